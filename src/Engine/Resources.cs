@@ -1,0 +1,72 @@
+namespace SunnyParcels.Engine;
+
+/// <summary>
+/// Read-only content shipped with the game (content/), reached by slash paths without extension,
+/// e.g. "Loc/loc_english" or "Data/CornData". Loaded objects are cached, so one path always gives the same instance.
+/// </summary>
+public static class Resources
+{
+    private static readonly Dictionary<(string, Type), object?> _cache = new();
+    private static readonly Dictionary<Type, Func<string, object?>> _loaders = new();
+    private static string? _root;
+
+    /// <summary>The content folder: beside the executable, else the first "content" folder found walking up.</summary>
+    public static string Root
+    {
+        get => _root ??= FindContentRoot(AppContext.BaseDirectory) ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        set { _root = System.IO.Path.GetFullPath(value); _cache.Clear(); }
+    }
+
+    public static string? FindContentRoot(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+        {
+            string candidate = System.IO.Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Registers how assets of type <typeparamref name="T"/> are made from a resource path.</summary>
+    public static void RegisterLoader<T>(Func<string, T?> loader) where T : class => _loaders[typeof(T)] = loader;
+
+    /// <summary>The file of a resource path with the first of the given extensions that exists, or null.</summary>
+    public static string? FindFile(string path, params string[] extensions)
+    {
+        if (path.Contains("..") || System.IO.Path.IsPathRooted(path)) return null;
+        string basePath = System.IO.Path.Combine(Root, path.Replace('\\', '/'));
+        if (extensions.Length == 0 && File.Exists(basePath)) return basePath;
+        foreach (string ext in extensions)
+        {
+            string file = basePath + ext;
+            if (File.Exists(file)) return file;
+        }
+        return null;
+    }
+
+    /// <summary>The text of a resource (".txt", ".xml", ".json" or no extension), or null when there is none.</summary>
+    public static string? LoadText(string path)
+    {
+        string? file = FindFile(path, ".txt", ".xml", ".json", "");
+        return file == null ? null : File.ReadAllText(file);
+    }
+
+    /// <summary>Loads an asset through the registered loader of its type; null (and cached as such) when it cannot be made.</summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        var key = (path, typeof(T));
+        if (_cache.TryGetValue(key, out object? hit)) return (T?)hit;
+        object? result = null;
+        if (typeof(T) == typeof(string)) result = LoadText(path);
+        else if (_loaders.TryGetValue(typeof(T), out var loader))
+        {
+            try { result = loader(path); }
+            catch (Exception e) { Log.Error($"Cannot load resource \"{path}\" as {typeof(T).Name}: {e.Message}"); }
+        }
+        else Log.Error($"No loader for resources of type {typeof(T).Name} (\"{path}\")");
+        _cache[key] = result;
+        return (T?)result;
+    }
+
+    public static void ClearCache() => _cache.Clear();
+}
