@@ -32,6 +32,16 @@ internal static class Cloner
         return copy;
     }
 
+    /// <summary>A copy of a tree that stays outside any scene (templates built on other templates).</summary>
+    public static SceneObject CopyDetached(SceneObject original)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        SceneObject copy = CopyTree(original, map);
+        foreach (var pair in map)
+            if (pair.Value is Component c && c is not Transform) Remap(c, map);
+        return copy;
+    }
+
     /// <summary>The component of <paramref name="copy"/>'s tree that stands where <paramref name="original"/> stood.</summary>
     public static Component Counterpart(Component original, SceneObject copy)
     {

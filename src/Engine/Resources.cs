@@ -30,6 +30,23 @@ public static class Resources
     /// <summary>Registers how assets of type <typeparamref name="T"/> are made from a resource path.</summary>
     public static void RegisterLoader<T>(Func<string, T?> loader) where T : class => _loaders[typeof(T)] = loader;
 
+    public static bool HasLoader(Type type) => _loaders.ContainsKey(type);
+
+    /// <summary>Loads an asset of a type known only at run time (content fields); null when it cannot be made.</summary>
+    public static object? Load(string path, Type type)
+    {
+        var key = (path, type);
+        if (_cache.TryGetValue(key, out object? hit)) return hit;
+        object? result = null;
+        if (_loaders.TryGetValue(type, out var loader))
+        {
+            try { result = loader(path); }
+            catch (Exception e) { Log.Error($"Cannot load resource \"{path}\" as {type.Name}: {e.Message}"); }
+        }
+        _cache[key] = result;
+        return result;
+    }
+
     /// <summary>The file of a resource path with the first of the given extensions that exists, or null.</summary>
     public static string? FindFile(string path, params string[] extensions)
     {
@@ -54,18 +71,13 @@ public static class Resources
     /// <summary>Loads an asset through the registered loader of its type; null (and cached as such) when it cannot be made.</summary>
     public static T? Load<T>(string path) where T : class
     {
-        var key = (path, typeof(T));
-        if (_cache.TryGetValue(key, out object? hit)) return (T?)hit;
-        object? result = null;
-        if (typeof(T) == typeof(string)) result = LoadText(path);
-        else if (_loaders.TryGetValue(typeof(T), out var loader))
+        if (typeof(T) == typeof(string)) return (T?)(object?)LoadText(path);
+        if (!_loaders.ContainsKey(typeof(T)))
         {
-            try { result = loader(path); }
-            catch (Exception e) { Log.Error($"Cannot load resource \"{path}\" as {typeof(T).Name}: {e.Message}"); }
+            Log.Error($"No loader for resources of type {typeof(T).Name} (\"{path}\")");
+            return null;
         }
-        else Log.Error($"No loader for resources of type {typeof(T).Name} (\"{path}\")");
-        _cache[key] = result;
-        return (T?)result;
+        return (T?)Load(path, typeof(T));
     }
 
     public static void ClearCache() => _cache.Clear();

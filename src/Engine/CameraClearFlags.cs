@@ -1,0 +1,3 @@
+namespace SunnyParcels.Engine;
+
+public enum CameraClearFlags { SolidColor, Depth, Nothing }

@@ -1,0 +1,3 @@
+namespace SunnyParcels.Engine;
+
+public enum LightShadows { None, Hard, Soft }
