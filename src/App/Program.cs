@@ -1,1 +1,80 @@
-namespace SunnyParcels.App; public static class Program { public static int Main(string[] args) => 0; }
+using SunnyParcels.Engine;
+using SunnyParcels.Engine.Raylib;
+
+namespace SunnyParcels.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out string? error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"SunnyParcels: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    public static int Run(CommandLine options)
+    {
+        if (options.DataDir != null) DataFolder.Path = options.DataDir;
+        DataFolder.Ensure();
+        Log.AttachFile(System.IO.Path.Combine(DataFolder.Path, "game.log"));
+        Log.Info($"{Application.ProductName} {Application.Version} starting; data in {DataFolder.Path}");
+        if (options.Seed.HasValue) Rand.Seed(options.Seed.Value);
+
+        IPlatform platform;
+        try
+        {
+            platform = options.Headless
+                ? new HeadlessPlatform()
+                : new RaylibPlatform(options.Width, options.Height, Application.ProductName);
+        }
+        catch (Exception e) when (e is DllNotFoundException or InvalidOperationException)
+        {
+            Log.Error($"The window could not be opened ({e.Message}); run with --headless");
+            return 1;
+        }
+        if (options.Headless) { Screen.Width = options.Width; Screen.Height = options.Height; }
+
+        using (platform)
+        {
+            EngineSetup.RegisterLoaders();
+            var scene = new Scene(options.Scene);
+            var host = new GameHost(platform, scene);
+            try
+            {
+                Composition.Start(scene, options.Scene);
+            }
+            catch (ContentException e)
+            {
+                Log.Error($"The scene could not be loaded: {e.Message}");
+                return 1;
+            }
+
+            bool commandsRun = false;
+            int? stopAt = options.Frames;
+            if (options.Screenshot != null) stopAt = stopAt.HasValue ? Math.Max(stopAt.Value, options.ScreenshotFrame) : options.ScreenshotFrame;
+            host.FrameEnded += frame =>
+            {
+                if (!commandsRun)
+                {
+                    commandsRun = true;
+                    foreach (var command in options.Exec) Console.WriteLine(DevConsole.Execute(command));
+                }
+                if (options.Screenshot != null && frame == options.ScreenshotFrame) platform.SaveScreenshot(options.Screenshot);
+            };
+            int frames = host.Run(stopAt);
+            Log.Info($"Stopped after {frames} frames");
+        }
+        Log.DetachFile();
+        return 0;
+    }
+}

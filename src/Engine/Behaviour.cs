@@ -25,7 +25,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            SceneObject.Scene?.RefreshBehaviour(this);
+            OwnerOrNull?.Scene?.RefreshBehaviour(this);
         }
     }
 

@@ -20,6 +20,9 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
+    /// <summary>The owner, or null before the component is attached.</summary>
+    internal SceneObject? OwnerOrNull => _sceneObject;
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public Component? GetComponent(Type type) => SceneObject.GetComponent(type);
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);

@@ -81,6 +81,13 @@ public sealed class SceneObject
         return AddComponentInstance((Component)Activator.CreateInstance(type)!);
     }
 
+    /// <summary>Attaches a component the caller made and set up; it wakes here, like any added component.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component is Transform || component.IsAlive) throw new ArgumentException("This component cannot be attached");
+        return (T)AddComponentInstance(component);
+    }
+
     internal Component AddComponentInstance(Component component)
     {
         component.Attach(this);

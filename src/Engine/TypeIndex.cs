@@ -6,6 +6,13 @@ namespace SunnyParcels.Engine;
 public static class TypeIndex
 {
     private static Dictionary<string, List<Type>>? _byName;
+    private static readonly HashSet<Assembly> _extra = new();
+
+    /// <summary>Also searches <paramref name="assembly"/> (tests, tools).</summary>
+    public static void AddAssembly(Assembly assembly)
+    {
+        if (_extra.Add(assembly)) _byName = null;
+    }
 
     private static Dictionary<string, List<Type>> Index
     {
@@ -15,7 +22,7 @@ public static class TypeIndex
             var index = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
             foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
             {
-                if (assembly.IsDynamic || !(assembly.GetName().Name ?? "").StartsWith("SunnyParcels", StringComparison.Ordinal)) continue;
+                if (assembly.IsDynamic || (!_extra.Contains(assembly) && !(assembly.GetName().Name ?? "").StartsWith("SunnyParcels", StringComparison.Ordinal))) continue;
                 Type[] types;
                 try { types = assembly.GetTypes(); }
                 catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }

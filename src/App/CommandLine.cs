@@ -1,0 +1,99 @@
+using System.Globalization;
+
+namespace SunnyParcels.App;
+
+/// <summary>The executable's options.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? DataDir { get; private set; }
+    public int? Seed { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int ScreenshotFrame { get; private set; } = 120;
+    public List<string> Exec { get; } = new();
+    public string Scene { get; private set; } = "Farm";
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage = """
+        Usage: SunnyParcels [options]
+          --headless               run without a window (fixed 1/60 s frames, as fast as possible)
+          --frames N               run N frames, then quit
+          --data-dir DIR           keep saves, preferences and the log in DIR
+          --seed N                 seed the random source (repeatable runs)
+          --screenshot FILE        save the screen to FILE (PNG) at --screenshot-frame, then quit
+          --screenshot-frame N     the frame of --screenshot (default 120)
+          --exec "Command args"    run a developer-console command once the game has started (repeatable)
+          --scene NAME             the scene of content/scenes to start (default Farm)
+          --size WxH               the game's screen size in pixels (default 540x960)
+          --help                   show this text
+        """;
+
+    /// <summary>Reads the arguments; null with <paramref name="error"/> set when they are wrong.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var result = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--headless": result.Headless = true; break;
+                case "--help": case "-h": result.ShowHelp = true; break;
+                case "--frames":
+                    if (!TryInt(Value(), 1, out int frames)) { error = "--frames takes a whole number of at least 1"; return null; }
+                    result.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!TryInt(Value(), int.MinValue, out int seed)) { error = "--seed takes a whole number"; return null; }
+                    result.Seed = seed;
+                    break;
+                case "--screenshot-frame":
+                    if (!TryInt(Value(), 1, out int sf)) { error = "--screenshot-frame takes a whole number of at least 1"; return null; }
+                    result.ScreenshotFrame = sf;
+                    break;
+                case "--data-dir":
+                    result.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(result.DataDir)) { error = "--data-dir takes a folder"; return null; }
+                    break;
+                case "--screenshot":
+                    result.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(result.Screenshot)) { error = "--screenshot takes a file name"; return null; }
+                    break;
+                case "--exec":
+                    string? command = Value();
+                    if (string.IsNullOrWhiteSpace(command)) { error = "--exec takes a command"; return null; }
+                    result.Exec.Add(command);
+                    break;
+                case "--scene":
+                    string? scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene) || scene.IndexOfAny(['/', '\\', '.']) >= 0) { error = "--scene takes a scene name"; return null; }
+                    result.Scene = scene;
+                    break;
+                case "--size":
+                    string? size = Value();
+                    var parts = size?.Split('x');
+                    if (parts is not { Length: 2 } || !TryInt(parts[0], 64, out int w) || !TryInt(parts[1], 64, out int h)) { error = "--size takes WxH, e.g. 540x960"; return null; }
+                    result.Width = w;
+                    result.Height = h;
+                    break;
+                default:
+                    error = $"unknown option \"{arg}\"";
+                    return null;
+            }
+        }
+        if (result.Screenshot != null && result.Headless) { error = "--screenshot needs the window (leave out --headless)"; return null; }
+        return result;
+    }
+
+    private static bool TryInt(string? text, int min, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min;
+}

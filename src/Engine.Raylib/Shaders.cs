@@ -1,0 +1,63 @@
+namespace SunnyParcels.Engine.Raylib;
+
+/// <summary>The lit shader: one directional light, ambient, vertex colours, optional emission and fog.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragWorld;
+        void main()
+        {
+            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragWorld;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 base = colDiffuse.rgb * fragColor.rgb;
+            vec3 color = base;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                // A soft wrap keeps shaded sides readable, as in a bright cartoon look.
+                float wrapped = diffuse * 0.8 + 0.2 * max(dot(n, -lightDir) * 0.5 + 0.5, 0.0);
+                color = base * (ambient + lightColor * wrapped) + emission;
+            }
+            if (fogOn == 1)
+            {
+                float d = length(fragWorld - viewPos);
+                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                color = mix(color, fogColor, f);
+            }
+            finalColor = vec4(color, colDiffuse.a * fragColor.a);
+        }
+        """;
+}
