@@ -95,6 +95,8 @@ public class SaveStorageTests
         { "null", "null" },
         { "wrong shape", "[1,2,3]" },
         { "bad member", "{\"GameSave\":{\"SessionsPlayed\":\"many\"}}" },
+        { "negative power", "{\"GameSave\":{\"Balance\":{\"mantis\":1.0,\"exponent\":-1}}}" },
+        { "bad time", "{\"InstallTime\":\"2024-13-45T99:00:00Z\"}" },
     };
 
     [Theory]

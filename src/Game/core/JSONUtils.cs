@@ -35,7 +35,7 @@ public static class JSONUtils
         {
             return JsonSerializer.Deserialize<T>(text, Options);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is JsonException or FormatException or OverflowException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             Log.Warning("Failed parsing json : " + e.Message);
             return default;

@@ -193,5 +193,5 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
 
     private static bool IsReadFailure(Exception e) =>
         e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException
-            or NotSupportedException or InvalidOperationException or ArgumentException;
+            or FormatException or OverflowException or NotSupportedException or InvalidOperationException or ArgumentException;
 }
