@@ -1,0 +1,8 @@
+namespace SunnyParcels.Game;
+
+/// <summary>An animal by its scene-object name, with the local time its loot was last collected.</summary>
+public class AnimalSave
+{
+    public string? Name;
+    public DateTime LastCollectTime;
+}

@@ -1,0 +1,121 @@
+using System.Text.Json.Serialization;
+using SunnyParcels.Engine;
+
+namespace SunnyParcels.Game;
+
+/// <summary>The farm's saved record. Other records are keyed by scene-object name, barn ID or grid position.</summary>
+public class FarmSave : GameSpecificSave, IJsonOnDeserialized
+{
+    public HugeNumber Balance = 7;
+    public List<CropSave> Crops = new();
+    public List<TreeSave> Trees = new();
+    public List<AnimalSave> Animals = new();
+    public List<FieldSave> Fields = new();
+    public List<BarnSave> Barns = new();
+    public List<ParcelPosition> UnlockedParcels = new();
+    public List<ParcelWallet> ParcelWallets = new();
+    public int SessionsPlayed;
+    public DateTime LastSessionEndDT;
+    public DateTime LastFishingDT;
+    public bool TutoFinished;
+    public bool TutoFieldPassed;
+    public bool TutoButtonPassed;
+    public bool TutoMerchandPassed;
+    public bool FishermanUnlock;
+    public DateTime LastSavedTime = WallClock.Now;
+    public bool HapticsActive = true;
+    public int BridgesUnlocked;
+    public bool UnlockedWorker;
+    public bool NeverSeenRV = true;
+    public bool TrackedMonetizerPlayerAfterD1;
+    public bool NotSeenRVThisSession = true;
+    public int LevelIdx;
+    public SuperFarmerSave SuperFarmerSave = new();
+    public Dictionary<string, int> GIPlacementTriggers = new();
+    public int GIFieldEncounter;
+    public float PlayTime;
+    public int LastTutoStep = -1;
+    public bool SeePets = true;
+    public string Pet1 = "n/a";
+    public string Pet2 = "n/a";
+    public string FlyingPet = "n/a";
+
+    /// <summary>The number of unlocked parcels. Written to the file for readers of it; never read back.</summary>
+    public int LandBalance => UnlockedParcels.Count;
+
+    public bool IsParcelUnlocked(ParcelPosition position) => UnlockedParcels.Contains(position);
+
+    /// <summary>The barn record with that ID (the last one if several); appended when missing and <paramref name="create"/>.</summary>
+    public BarnSave? GetBarnSave(string id, bool create)
+    {
+        for (int i = Barns.Count - 1; i >= 0; i--)
+            if (Barns[i].ID == id) return Barns[i];
+        if (!create) return null;
+        var barn = new BarnSave(id);
+        Barns.Add(barn);
+        return barn;
+    }
+
+    /// <summary>The wallet of that parcel (the last one if several); a 0-coin wallet is appended when missing and <paramref name="create"/>.</summary>
+    public ParcelWallet? GetWalletForParcel(ParcelPosition position, bool create)
+    {
+        for (int i = ParcelWallets.Count - 1; i >= 0; i--)
+            if (position.Equals(ParcelWallets[i])) return ParcelWallets[i];
+        if (!create) return null;
+        var wallet = new ParcelWallet(position);
+        ParcelWallets.Add(wallet);
+        return wallet;
+    }
+
+    public void RemoveWalletForParcel(ParcelPosition position) => ParcelWallets.RemoveAll(position.Equals);
+
+    public int GetGIPlacementTriggers(string placement) => GIPlacementTriggers.GetValueOrDefault(placement);
+
+    public void IncreaseGIPlacementTriggers(string placement) =>
+        GIPlacementTriggers[placement] = GIPlacementTriggers.GetValueOrDefault(placement) + 1;
+
+    // An explicit null in the file would otherwise reach every system that walks these lists.
+    void IJsonOnDeserialized.OnDeserialized()
+    {
+        var repaired = new List<string>();
+        Crops = Fill(Crops, "Crops", repaired);
+        Trees = Fill(Trees, "Trees", repaired);
+        Animals = Fill(Animals, "Animals", repaired);
+        Fields = Fill(Fields, "Fields", repaired);
+        Barns = Fill(Barns, "Barns", repaired);
+        UnlockedParcels = Fill(UnlockedParcels, "UnlockedParcels", repaired);
+        ParcelWallets = Fill(ParcelWallets, "ParcelWallets", repaired);
+        GIPlacementTriggers = Fill(GIPlacementTriggers, "GIPlacementTriggers", repaired);
+        SuperFarmerSave = Fill(SuperFarmerSave, "SuperFarmerSave", repaired);
+        Pet1 = Fill(Pet1, "n/a", "Pet1", repaired);
+        Pet2 = Fill(Pet2, "n/a", "Pet2", repaired);
+        FlyingPet = Fill(FlyingPet, "n/a", "FlyingPet", repaired);
+        RemoveNullEntries(Crops, "Crops", repaired);
+        RemoveNullEntries(Trees, "Trees", repaired);
+        RemoveNullEntries(Animals, "Animals", repaired);
+        RemoveNullEntries(Fields, "Fields", repaired);
+        RemoveNullEntries(Barns, "Barns", repaired);
+        RemoveNullEntries(UnlockedParcels, "UnlockedParcels", repaired);
+        RemoveNullEntries(ParcelWallets, "ParcelWallets", repaired);
+        if (repaired.Count > 0) Log.Warning("JSON> The save had empty members, now set to their defaults: " + string.Join(", ", repaired));
+    }
+
+    private static T Fill<T>(T? stored, string member, List<string> repaired) where T : class, new()
+    {
+        if (stored != null) return stored;
+        repaired.Add(member);
+        return new T();
+    }
+
+    private static string Fill(string? stored, string fallback, string member, List<string> repaired)
+    {
+        if (stored != null) return stored;
+        repaired.Add(member);
+        return fallback;
+    }
+
+    private static void RemoveNullEntries<T>(List<T> list, string member, List<string> repaired) where T : class
+    {
+        if (list.RemoveAll(entry => entry == null) > 0) repaired.Add(member + " entries");
+    }
+}

@@ -1,0 +1,123 @@
+using System.Reflection;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using SunnyParcels.Engine;
+
+namespace SunnyParcels.Game;
+
+/// <summary>
+/// JSON text of the game's records, and JSON files in the data folder. Records are written compact, with public
+/// fields (the record's own first, then its bases', most derived first) and then readable properties.
+/// </summary>
+public static class JSONUtils
+{
+    private static TimeZoneInfo? _localTimeZone;
+
+    public static JsonSerializerOptions Options { get; } = CreateOptions();
+
+    /// <summary>The zone of local times in JSON (their offset when written, their zone when read). Tests pin it.</summary>
+    public static TimeZoneInfo LocalTimeZone
+    {
+        get => _localTimeZone ?? TimeZoneInfo.Local;
+        set => _localTimeZone = value;
+    }
+
+    public static void ResetLocalTimeZone() => _localTimeZone = null;
+
+    public static string ToJson(object? value) =>
+        JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object), Options);
+
+    /// <summary>The value read from <paramref name="text"/>, or null (logged) when the text is not one.</summary>
+    public static T? FromJson<T>(string text)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, Options);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or OverflowException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            Log.Warning("Failed parsing json : " + e.Message);
+            return default;
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="value"/> to a file of the data folder, atomically (temporary file, then rename). With
+    /// <paramref name="keepBackup"/> the file it replaces is kept as <see cref="BackupName"/>. Failures reach the caller.
+    /// </summary>
+    public static void SaveJson(object value, string filePath, bool keepBackup = false)
+    {
+        string path = PathOf(filePath);
+        string text = ToJson(value);
+        DataFolder.WriteAllTextAtomic(path, text, keepBackup ? PathOf(BackupName(filePath)) : null);
+    }
+
+    /// <summary>The value read from a file of the data folder; null when the file does not exist. Read failures reach the caller.</summary>
+    public static T? LoadJson<T>(string filePath)
+    {
+        string path = PathOf(filePath);
+        Log.Info("JSON> Loading " + path);
+        if (!File.Exists(path))
+        {
+            Log.Info("JSON> File not found " + path);
+            return default;
+        }
+        return JsonSerializer.Deserialize<T>(File.ReadAllText(path), Options);
+    }
+
+    /// <summary>The value read from a text resource shipped with the game (see <see cref="Resources"/>), or null.</summary>
+    public static T? LoadJsonResource<T>(string resourcePath)
+    {
+        string? text = Resources.LoadText(resourcePath);
+        if (text == null)
+        {
+            Log.Warning("JSON> Resource not found " + resourcePath);
+            return default;
+        }
+        return FromJson<T>(text);
+    }
+
+    public static string BackupName(string fileName) => fileName + ".bak";
+
+    /// <summary>The full path of a plain file name in the data folder; anything else is refused.</summary>
+    public static string PathOf(string fileName) =>
+        DataFolder.FileIn(fileName) ?? throw new ArgumentException("File must be a file name under " + DataFolder.Path, nameof(fileName));
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            WriteIndented = false,
+            // The file is read by the game only; non-ASCII names and "+" in time offsets stay as they are.
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { OrderMembers } },
+        };
+        options.Converters.Add(new DoubleJsonConverter());
+        options.Converters.Add(new SingleJsonConverter());
+        options.Converters.Add(new DateTimeJsonConverter());
+        options.MakeReadOnly();
+        return options;
+    }
+
+    private static void OrderMembers(JsonTypeInfo typeInfo)
+    {
+        if (typeInfo.Kind != JsonTypeInfoKind.Object) return;
+        var ordered = typeInfo.Properties
+            .Select(property => (property, key: OrderKey(typeInfo.Type, property)))
+            .OrderBy(entry => entry.key.IsProperty)
+            .ThenBy(entry => entry.key.Depth)
+            .ThenBy(entry => entry.key.Token)
+            .ToList();
+        for (int i = 0; i < ordered.Count; i++) ordered[i].property.Order = i;
+    }
+
+    private static (bool IsProperty, int Depth, int Token) OrderKey(Type type, JsonPropertyInfo property)
+    {
+        if (property.AttributeProvider is not MemberInfo member) return (true, int.MaxValue, int.MaxValue);
+        int depth = 0;
+        for (Type? t = type; t != null && t != member.DeclaringType; t = t.BaseType) depth++;
+        return (member is PropertyInfo, depth, member.MetadataToken);
+    }
+}

@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Text;
+using SunnyParcels.Game;
+using Xunit;
+
+namespace SunnyParcels.Game.Tests;
+
+public class SaveDocumentTests
+{
+    [Fact]
+    public void FullDocumentIsWrittenByteForByte()
+    {
+        using var folder = new SaveTestDataFolder();
+        byte[] golden = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, SaveTestDocuments.GoldenFile));
+
+        Assert.Equal(Encoding.UTF8.GetString(golden), JSONUtils.ToJson(SaveTestDocuments.Full()));
+        JSONUtils.SaveJson(SaveTestDocuments.Full(), "save.json");
+        Assert.Equal(golden, File.ReadAllBytes(folder.File("save.json")));
+
+        // The writer never follows the player's culture.
+        using var culture = new HugeNumberCultureScope(CultureInfo.GetCultureInfo("fr-FR"));
+        Assert.Equal(Encoding.UTF8.GetString(golden), JSONUtils.ToJson(SaveTestDocuments.Full()));
+    }
+
+    [Fact]
+    public void FullDocumentRoundTrips()
+    {
+        using var folder = new SaveTestDataFolder();
+        string golden = SaveTestDocuments.GoldenText();
+
+        var read = JSONUtils.FromJson<GenericGameSave<FarmSave>>(golden)!;
+
+        Assert.Equal(golden, JSONUtils.ToJson(read));
+        FarmSave farm = read.GameSave;
+        Assert.Equal(new HugeNumber { mantis = 123.456, exponent = 4 }, farm.Balance);
+        Assert.Equal(DateTimeKind.Local, farm.LastSavedTime.Kind);
+        Assert.Equal(new DateTime(2024, 5, 2, 20, 15, 31, 500), farm.LastSavedTime);
+        Assert.Equal(DateTimeKind.Utc, read.InstallTime.Kind);
+        Assert.Equal(DateTimeKind.Unspecified, farm.Animals[0].LastCollectTime.Kind);
+        Assert.Equal(DateTimeKind.Utc, farm.SuperFarmerSave.SuperFarmerStartTime.Kind);
+        Assert.Equal(new DateTime(2024, 4, 1, 12, 0, 0).AddTicks(9999999), read.LastReviewTime);
+        Assert.Equal([0, 3, -1], farm.Barns[0].WorkersUpgradesIndexes);
+        Assert.Equal(3, farm.GetGIPlacementTriggers("Tree"));
+        Assert.Null(farm.Fields[1].Name);
+        Assert.Same(farm, read.GetSave());
+    }
+
+    [Fact]
+    public void NewDocumentHasTheDefaults()
+    {
+        using var folder = new SaveTestDataFolder();
+        string json = JSONUtils.ToJson(SaveStorage<FarmSave>.CreateNew());
+
+        Assert.StartsWith("{\"GameSave\":{\"Balance\":{\"mantis\":7.0,\"exponent\":0},\"Crops\":[],", json);
+        Assert.Contains("\"LastSavedTime\":\"2024-05-06T09:08:09+02:00\"", json);
+        Assert.Contains("\"LastTutoStep\":-1,\"SeePets\":true,\"Pet1\":\"n/a\",\"Pet2\":\"n/a\",\"FlyingPet\":\"n/a\",\"LandBalance\":0},", json);
+        Assert.Contains("\"LastReviewTime\":\"0001-01-01T00:00:00\",", json);
+        Assert.Contains("\"InstallTime\":\"2024-05-06T07:08:09Z\",", json);
+        Assert.EndsWith("\"LastReviewedVersion\":null,\"ShowAds\":true,\"ABTestPanel\":\"NotSet\",\"joinedABTestPanel\":\"NotSet\",\"SoundActive\":true,\"MusicActive\":true,\"RewardedAdSeen\":0,\"dolEstLTV\":0.0}", json);
+        Assert.DoesNotContain("LevelForAds", json);
+        Assert.DoesNotContain("Rounded", json);
+        Assert.DoesNotContain("IsSuperFarmerModeOn", json);
+    }
+
+    [Fact]
+    public void MissingMembersKeepDefaultsAndExtraMembersAreDropped()
+    {
+        using var folder = new SaveTestDataFolder();
+        const string text = "{\"Extra\":[1,{\"a\":2}],\"ABTestPanel\":\"P\",\"GameSave\":{\"LandBalance\":99,\"Unknown\":{\"x\":1},"
+            + "\"Balance\":{\"exponent\":1,\"mantis\":5000.0,\"more\":1},\"UnlockedParcels\":[{\"x\":1,\"y\":2}],\"PlayTime\":12}}";
+
+        var read = JSONUtils.FromJson<GenericGameSave<FarmSave>>(text)!;
+
+        Assert.Equal("P", read.ABTestPanel);
+        Assert.Equal("NotSet", read.joinedABTestPanel);
+        Assert.True(read.ShowAds);
+        FarmSave farm = read.GameSave;
+        Assert.Equal(1, farm.LandBalance);
+        Assert.Equal(-1, farm.LastTutoStep);
+        Assert.True(farm.HapticsActive);
+        Assert.Equal(12f, farm.PlayTime);
+        Assert.Equal(5000.0, farm.Balance.mantis);
+        Assert.Equal(1ul, farm.Balance.exponent);
+        string written = JSONUtils.ToJson(read);
+        Assert.DoesNotContain("Extra", written);
+        Assert.DoesNotContain("Unknown", written);
+        Assert.Contains("\"LandBalance\":1}", written);
+    }
+
+    [Fact]
+    public void NullAndShortMembersAreRepairedWithAWarning()
+    {
+        using var folder = new SaveTestDataFolder();
+        const string text = "{\"ABTestPanel\":null,\"GameSave\":{\"Crops\":null,\"Trees\":[null,{\"Name\":\"T\"}],\"SuperFarmerSave\":null,"
+            + "\"GIPlacementTriggers\":null,\"Pet1\":null,\"Barns\":[{\"ID\":\"B\",\"Crops\":[4],\"WorkersUpgradesIndexes\":null}]}}";
+
+        var read = JSONUtils.FromJson<GenericGameSave<FarmSave>>(text)!;
+
+        FarmSave farm = read.GameSave;
+        Assert.Equal("NotSet", read.ABTestPanel);
+        Assert.Empty(farm.Crops);
+        Assert.Equal("T", Assert.Single(farm.Trees).Name);
+        Assert.NotNull(farm.SuperFarmerSave);
+        Assert.Equal(0, farm.GetGIPlacementTriggers("x"));
+        Assert.Equal("n/a", farm.Pet1);
+        Assert.Equal([4, 0, 0], farm.Barns[0].Crops);
+        Assert.Equal([-1, -1, -1], farm.Barns[0].WorkersUpgradesIndexes);
+        Assert.True(folder.Logged("JSON> The save had empty members"));
+        Assert.True(folder.Logged("JSON> Barn B"));
+
+        var noRecord = JSONUtils.FromJson<GenericGameSave<FarmSave>>("{\"GameSave\":null}")!;
+        Assert.Equal(7, noRecord.GameSave.Balance.mantis);
+    }
+
+    [Theory]
+    [InlineData("\"2024-01-01T12:00:00+05:00\"", "2024-01-01T09:00:00", DateTimeKind.Local)]
+    [InlineData("\"2024-01-01T12:00:00-01:30\"", "2024-01-01T15:30:00", DateTimeKind.Local)]
+    [InlineData("\"2024-01-01T12:00:00.5Z\"", "2024-01-01T12:00:00.5", DateTimeKind.Utc)]
+    [InlineData("\"2024-01-01T12:00:00\"", "2024-01-01T12:00:00", DateTimeKind.Unspecified)]
+    [InlineData("\"0001-01-01T00:00:00\"", "0001-01-01T00:00:00", DateTimeKind.Unspecified)]
+    public void TimesKeepTheirKind(string json, string expected, DateTimeKind kind)
+    {
+        using var folder = new SaveTestDataFolder();
+        var read = JSONUtils.FromJson<AnimalSave>("{\"LastCollectTime\":" + json + "}")!;
+        Assert.Equal(DateTime.Parse(expected, CultureInfo.InvariantCulture), read.LastCollectTime);
+        Assert.Equal(kind, read.LastCollectTime.Kind);
+    }
+
+    [Theory]
+    [InlineData("{\"LastCollectTime\":\"yesterday\"}")]
+    [InlineData("{\"LastCollectTime\":12}")]
+    [InlineData("{\"Name\":")]
+    [InlineData("")]
+    public void UnreadableTextGivesNothingAndAWarning(string text)
+    {
+        using var folder = new SaveTestDataFolder();
+        Assert.Null(JSONUtils.FromJson<AnimalSave>(text));
+        Assert.Contains(folder.Lines, line => line.Level == SunnyParcels.Engine.Log.Level.Warning && line.Text.StartsWith("Failed parsing json : "));
+    }
+
+    [Theory]
+    [InlineData(7.0, "{\"mantis\":7.0,\"exponent\":0}")]
+    [InlineData(1e21, "{\"mantis\":1.0,\"exponent\":7}")]
+    [InlineData(0.1, "{\"mantis\":0.1,\"exponent\":0}")]
+    [InlineData(-1234.5, "{\"mantis\":-1.2345,\"exponent\":1}")]
+    [InlineData(1e-7, "{\"mantis\":1.0E-07,\"exponent\":0}")]
+    public void HugeNumberSavedForm(double value, string json)
+    {
+        Assert.Equal(json, JSONUtils.ToJson(new HugeNumber(value)));
+        Assert.Equal(new HugeNumber(value), JSONUtils.FromJson<HugeNumber>(json));
+    }
+
+    [Fact]
+    public void NonFiniteAmountsAreRefusedByTheWriter()
+    {
+        Assert.Throws<System.Text.Json.JsonException>(() => JSONUtils.ToJson(new HugeNumber(double.PositiveInfinity)));
+    }
+
+    [Fact]
+    public void BarnLookups()
+    {
+        var farm = new FarmSave();
+        Assert.Null(farm.GetBarnSave("A", false));
+        Assert.Empty(farm.Barns);
+
+        BarnSave created = farm.GetBarnSave("A", true)!;
+        Assert.Equal("A", created.ID);
+        Assert.Equal([-1, -1, -1], created.WorkersUpgradesIndexes);
+        Assert.Same(created, farm.GetBarnSave("A", true));
+        Assert.Single(farm.Barns);
+
+        var later = new BarnSave("A") { BarnUpgrade = 2 };
+        farm.Barns.Add(later);
+        Assert.Same(later, farm.GetBarnSave("A", false));
+    }
+
+    [Fact]
+    public void WalletAndParcelLookups()
+    {
+        var farm = new FarmSave();
+        var position = new ParcelPosition(2, -3);
+        Assert.Null(farm.GetWalletForParcel(position, false));
+
+        ParcelWallet first = farm.GetWalletForParcel(position, true)!;
+        Assert.Equal(new HugeNumber(0), first.Wallet);
+        Assert.Equal(position, first);
+        var second = new ParcelWallet(new ParcelPosition(2, -3)) { Wallet = 5 };
+        farm.ParcelWallets.Add(second);
+        farm.ParcelWallets.Add(new ParcelWallet(new ParcelPosition(3, 2)));
+        Assert.Same(second, farm.GetWalletForParcel(new ParcelPosition(2, -3), true));
+
+        farm.RemoveWalletForParcel(new ParcelPosition(2, -3));
+        Assert.Equal(new ParcelPosition(3, 2), Assert.Single(farm.ParcelWallets));
+
+        farm.UnlockedParcels.Add(new ParcelPosition(0, 1));
+        Assert.True(farm.IsParcelUnlocked(new ParcelPosition(0, 1)));
+        Assert.False(farm.IsParcelUnlocked(new ParcelPosition(1, 0)));
+        Assert.Equal(1, farm.LandBalance);
+
+        Assert.Equal(0, farm.GetGIPlacementTriggers("Tree"));
+        farm.IncreaseGIPlacementTriggers("Tree");
+        farm.IncreaseGIPlacementTriggers("Tree");
+        Assert.Equal(2, farm.GetGIPlacementTriggers("Tree"));
+        Assert.Equal(0, farm.LevelForAds);
+    }
+
+    [Theory]
+    [InlineData(-10, 30f, true, 30.0)]
+    [InlineData(29, 30f, true, 30.0)]
+    [InlineData(31, 30f, false, 0.0)]
+    public void BoostRecordReadsTheUtcClock(double minutesSinceStart, float duration, bool on, double remainingMinutes)
+    {
+        using var folder = new SaveTestDataFolder();
+        var boost = new SuperFarmerSave { SuperFarmerStartTime = folder.Clock.UtcNow.AddMinutes(-minutesSinceStart), SuperFarmerDuration = duration };
+        Assert.Equal(on, boost.IsSuperFarmerModeOn);
+        Assert.Equal(TimeSpan.FromMinutes(remainingMinutes), boost.RemainingSuperFarmerTime);
+        Assert.False(new SuperFarmerSave().IsSuperFarmerModeOn);
+    }
+}

@@ -1,0 +1,238 @@
+using SunnyParcels.Game;
+using Xunit;
+
+namespace SunnyParcels.Game.Tests;
+
+public class SaveStorageTests
+{
+    private static readonly SaveStorage<FarmSave> Storage = new();
+
+    private static string FullText() => SaveTestDocuments.GoldenText();
+
+    [Fact]
+    public void FirstStartGivesANewDocumentAndWritesNothing()
+    {
+        using var folder = new SaveTestDataFolder();
+
+        var document = Storage.Load(soundActiveByDefault: false, musicActiveByDefault: true);
+
+        Assert.Equal(new HugeNumber(7), document.GameSave.Balance);
+        Assert.Equal("NotSet", document.ABTestPanel);
+        Assert.False(document.SoundActive);
+        Assert.True(document.MusicActive);
+        Assert.Empty(folder.Files());
+        Assert.True(folder.Logged("JSON> Loading " + folder.File("save.json")));
+        Assert.True(folder.Logged("JSON> File not found " + folder.File("save.json")));
+    }
+
+    [Fact]
+    public void SavesAreReadBackAndTheReplacedFileIsKept()
+    {
+        using var folder = new SaveTestDataFolder();
+        var document = SaveTestDocuments.Full();
+
+        Storage.Save(document);
+        Assert.Equal(FullText(), File.ReadAllText(folder.File("save.json")));
+        Assert.Equal(["save.json"], folder.Files());
+
+        document.GameSave.SessionsPlayed = 43;
+        Storage.Save(document);
+
+        Assert.Equal(FullText(), File.ReadAllText(folder.File("save.json.bak")));
+        Assert.Equal(43, Storage.Load().GameSave.SessionsPlayed);
+        Assert.Equal(["save.json", "save.json.bak"], folder.Files());
+    }
+
+    [Fact]
+    public void LegacyRecordIsConvertedOnceAndLeftInPlace()
+    {
+        using var folder = new SaveTestDataFolder();
+        string legacy = JSONUtils.ToJson(SaveTestDocuments.Full().GameSave);
+        File.WriteAllText(folder.File("save2.json"), legacy);
+
+        var converted = Storage.Load(false, false);
+
+        Assert.Equal(42, converted.GameSave.SessionsPlayed);
+        Assert.Equal("NotSet", converted.ABTestPanel);
+        Assert.True(converted.SoundActive);
+        Assert.Equal(legacy, File.ReadAllText(folder.File("save2.json")));
+        Assert.Equal(JSONUtils.ToJson(converted), File.ReadAllText(folder.File("save.json")));
+
+        // Once save.json exists the legacy file is never read again.
+        File.WriteAllText(folder.File("save2.json"), "{\"SessionsPlayed\":1}");
+        Assert.Equal(42, Storage.Load().GameSave.SessionsPlayed);
+    }
+
+    [Fact]
+    public void LegacyFileIsIgnoredBesideASave()
+    {
+        using var folder = new SaveTestDataFolder();
+        File.WriteAllText(folder.File("save.json"), "{\"GameSave\":{\"SessionsPlayed\":5}}");
+        File.WriteAllText(folder.File("save2.json"), "{\"SessionsPlayed\":9}");
+
+        Assert.Equal(5, Storage.Load().GameSave.SessionsPlayed);
+        Assert.False(folder.Logged("Converting"));
+    }
+
+    [Fact]
+    public void UnreadableLegacyFileGivesANewDocument()
+    {
+        using var folder = new SaveTestDataFolder();
+        File.WriteAllText(folder.File("save2.json"), "{\"SessionsPl");
+
+        var document = Storage.Load();
+
+        Assert.Equal(0, document.GameSave.SessionsPlayed);
+        Assert.Equal(["save2.json"], folder.Files());
+        Assert.True(folder.Logged("JSON> Cannot read save2.json, left in place"));
+    }
+
+    public static TheoryData<string, string> BadSaves() => new()
+    {
+        { "truncated", SaveTestDocuments.GoldenText()[..(SaveTestDocuments.GoldenText().Length / 2)] },
+        { "empty", "" },
+        { "garbage", "\u0001\u00ff PK garbage \u0000 }{" },
+        { "null", "null" },
+        { "wrong shape", "[1,2,3]" },
+        { "bad member", "{\"GameSave\":{\"SessionsPlayed\":\"many\"}}" },
+        { "negative power", "{\"GameSave\":{\"Balance\":{\"mantis\":1.0,\"exponent\":-1}}}" },
+        { "bad time", "{\"InstallTime\":\"2024-13-45T99:00:00Z\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSaves))]
+    public void UnreadableSaveIsMovedAsideAndANewDocumentMade(string kind, string content)
+    {
+        using var folder = new SaveTestDataFolder();
+        File.WriteAllText(folder.File("save.json"), content);
+
+        var document = Storage.Load(false, false);
+
+        Assert.Equal(0, document.GameSave.SessionsPlayed);
+        Assert.False(document.SoundActive);
+        string aside = Assert.Single(folder.Files());
+        Assert.StartsWith("save.json.unreadable-20240506-070809", aside);
+        Assert.Equal(content, File.ReadAllText(folder.File(aside)));
+        Assert.True(folder.Logged("JSON> Cannot read save.json") || folder.Logged("JSON> save.json holds no save document"), kind);
+        Assert.True(folder.Logged("JSON> No backup"));
+        Assert.True(folder.Logged("JSON> Starting a new save"));
+
+        // The next save writes a sound file beside the kept one, and a second bad file never overwrites the first.
+        Storage.Save(document);
+        Assert.Equal(0, Storage.Load().GameSave.SessionsPlayed);
+        File.WriteAllText(folder.File("save.json"), content);
+        Storage.Load();
+        Assert.Equal(2, folder.Files().Count(name => name.StartsWith("save.json.unreadable-", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [MemberData(nameof(BadSaves))]
+    public void UnreadableSaveFallsBackToTheBackup(string kind, string content)
+    {
+        using var folder = new SaveTestDataFolder();
+        File.WriteAllText(folder.File("save.json"), content);
+        File.WriteAllText(folder.File("save.json.bak"), FullText());
+
+        var document = Storage.Load();
+
+        Assert.Equal(42, document.GameSave.SessionsPlayed);
+        Assert.True(folder.Logged("JSON> Using the backup"), kind);
+        // The backup is written back as the save, so a quit right now loses nothing; the backup stays as it was.
+        Assert.Equal(FullText(), File.ReadAllText(folder.File("save.json")));
+        Assert.Equal(FullText(), File.ReadAllText(folder.File("save.json.bak")));
+        Assert.Equal(3, folder.Files().Length);
+    }
+
+    [Fact]
+    public void UnreadableSaveAndBackupAreBothKept()
+    {
+        using var folder = new SaveTestDataFolder();
+        File.WriteAllText(folder.File("save.json"), "{");
+        File.WriteAllText(folder.File("save.json.bak"), "}");
+
+        var document = Storage.Load();
+
+        Assert.Equal(0, document.GameSave.SessionsPlayed);
+        Assert.Equal(["save.json.bak.unreadable-20240506-070809", "save.json.unreadable-20240506-070809"], folder.Files());
+        Assert.True(folder.Logged("JSON> Starting a new save"));
+    }
+
+    // A save cut short before its rename leaves only the temporary file half written: the save itself is untouched.
+    [Fact]
+    public void InterruptedSaveNeverBreaksTheSaveFile()
+    {
+        using var folder = new SaveTestDataFolder();
+        var document = SaveTestDocuments.Full();
+        Storage.Save(document);
+        string full = FullText();
+
+        for (int cut = 0; cut < full.Length; cut += 97)
+        {
+            File.WriteAllText(folder.File("save.json.tmp"), full[..cut]);
+            Assert.Equal(42, Storage.Load().GameSave.SessionsPlayed);
+            Assert.Equal(full, File.ReadAllText(folder.File("save.json")));
+        }
+
+        document.GameSave.SessionsPlayed = 50;
+        Storage.Save(document);
+        Assert.False(File.Exists(folder.File("save.json.tmp")));
+        Assert.Equal(50, Storage.Load().GameSave.SessionsPlayed);
+        Assert.False(folder.Logged("unreadable"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    [InlineData("../save.json")]
+    [InlineData("/tmp/save.json")]
+    public void LoadingAnotherFileNeedsAPlainName(string? name)
+    {
+        using var folder = new SaveTestDataFolder();
+        Assert.Null(Storage.LoadFromFile(name));
+        Assert.True(folder.Logged("File must be a file name under " + folder.Path));
+    }
+
+    [Fact]
+    public void LoadingAnotherFile()
+    {
+        using var folder = new SaveTestDataFolder();
+        Assert.Null(Storage.LoadFromFile("other.json"));
+        Assert.True(folder.Logged(folder.File("other.json") + " does not exists."));
+
+        File.WriteAllText(folder.File("other.json"), FullText());
+        var document = Storage.LoadFromFile("other.json");
+
+        Assert.Equal(42, document!.GameSave.SessionsPlayed);
+        Assert.Equal(FullText(), File.ReadAllText(folder.File("save.json")));
+
+        File.WriteAllText(folder.File("broken.json"), "{");
+        Assert.Null(Storage.LoadFromFile("broken.json"));
+        Assert.Equal(FullText(), File.ReadAllText(folder.File("save.json")));
+    }
+
+    [Fact]
+    public void DumpLogsTheDocumentAndWritesItWhenNamed()
+    {
+        using var folder = new SaveTestDataFolder();
+        var document = SaveTestDocuments.Full();
+
+        Assert.Equal(FullText(), Storage.Dump(document, ""));
+        Assert.True(folder.Logged(FullText()));
+        Assert.Empty(folder.Files());
+
+        Storage.Dump(document, "dump.json");
+        Assert.Equal(FullText(), File.ReadAllText(folder.File("dump.json")));
+        Assert.True(folder.Logged("Saved to " + folder.File("dump.json")));
+
+        Storage.Dump(document, "../dump.json");
+        Assert.True(folder.Logged("File must be a file name under "));
+    }
+
+    [Fact]
+    public void SaveFileMustBeAPlainName()
+    {
+        Assert.Throws<ArgumentException>(() => new SaveStorage<FarmSave>("../save.json"));
+        Assert.Throws<ArgumentException>(() => JSONUtils.SaveJson(new FarmSave(), "sub/save.json"));
+        Assert.Equal("custom.json.bak", new SaveStorage<FarmSave>("custom.json").BackupFile);
+    }
+}
