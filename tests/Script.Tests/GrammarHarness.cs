@@ -6,11 +6,11 @@ using Zorvex.Grammar;
 namespace SunnyParcels.Script.Tests;
 
 /// <summary>Runs the script lexer and parser the way the compiler does and renders the results.</summary>
-internal static class GrammarHarness
+public static class GrammarHarness
 {
     public enum Entry { StatementList, Assignment, Expression }
 
-    public sealed record Parsed(IParseTree Tree, CSharpParser Parser, CommonTokenStream Tokens, List<string> Errors);
+    internal sealed record Parsed(IParseTree Tree, CSharpParser Parser, CommonTokenStream Tokens, List<string> Errors);
 
     public static List<IToken> Lex(string source, out List<string> errors)
     {
@@ -31,7 +31,7 @@ internal static class GrammarHarness
         return t.Channel == 0 ? $"{name}:{t.Text}" : $"{name}:{t.Text}@{t.Channel}";
     }));
 
-    public static Parsed Parse(string source, Entry entry = Entry.StatementList)
+    internal static Parsed Parse(string source, Entry entry = Entry.StatementList)
     {
         var lexer = new CSharpLexer(new AntlrInputStream(source));
         var tokens = new CommonTokenStream(lexer);
