@@ -1,0 +1,9 @@
+namespace Zorvex;
+
+public partial class ScriptContext
+{
+    static ScriptContext()
+    {
+        InitUsings();
+    }
+}
