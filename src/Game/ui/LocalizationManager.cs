@@ -123,7 +123,7 @@ public sealed class LocalizationManager : Behaviour
                 Log.Error($"Localization: a string entry has no name attribute (text \"{node.InnerText}\"); the rest of the table is not loaded");
                 return;
             }
-            // Keys are lower-cased without the device's culture: a Turkish device would otherwise turn "I" into a dotless i.
+            // Keys are identifiers, lower-cased the same way whatever the device's culture.
             _localizer[name.ToLowerInvariant()] = node.InnerText;
         }
     }
