@@ -1,0 +1,23 @@
+using SunnyParcels.Engine;
+
+namespace SunnyParcels.Game;
+
+/// <summary>Localizes the fixed text of the UI text on the same object when it starts.</summary>
+public sealed class StaticLocalization : Behaviour
+{
+    /// <summary>The key of the text.</summary>
+    public string Key = "";
+
+    protected override void Start() => Refresh();
+
+    public void Refresh()
+    {
+        var text = GetComponent<ILocalizedText>();
+        if (text == null)
+        {
+            Log.Warning($"Localization: {SceneObject.Name} has a StaticLocalization (\"{Key}\") but no text to put it in");
+            return;
+        }
+        text.SetLocText(Key);
+    }
+}
