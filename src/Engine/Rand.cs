@@ -1,0 +1,58 @@
+namespace SunnyParcels.Engine;
+
+/// <summary>The one shared random source of the game; seed it for repeatable runs.</summary>
+public static class Rand
+{
+    private static System.Random _random = new();
+
+    public static void Seed(int seed) => _random = new System.Random(seed);
+
+    /// <summary>A float in [0, 1], both ends included.</summary>
+    public static float Value => (float)(_random.Next(0, 16777217) / 16777216.0);
+
+    /// <summary>An int in [min, max): the maximum is excluded (returns min when max &lt;= min).</summary>
+    public static int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public static float Range(float min, float max) => min + (max - min) * Value;
+
+    public static double NextDouble() => _random.NextDouble();
+
+    public static Vector3 InsideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (v.sqrMagnitude <= 1f) return v;
+            }
+        }
+    }
+
+    public static Vector2 InsideUnitCircle
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
+                if (v.sqrMagnitude <= 1f) return v;
+            }
+        }
+    }
+
+    public static Vector3 OnUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = InsideUnitSphere;
+                if (v.sqrMagnitude > 1e-6f) return v.normalized;
+            }
+        }
+    }
+
+    public static Quaternion Rotation => Quaternion.Euler(Range(0f, 360f), Range(0f, 360f), Range(0f, 360f));
+}
