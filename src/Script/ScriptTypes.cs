@@ -103,7 +103,7 @@ public static class ScriptTypes
             string inside = name.Substring(open + 1, name.Length - open - 2);
             if (inside.Any(c => c != ',')) return null;
             Type? element = Lookup(name.Substring(0, open));
-            if (element == null) return null;
+            if (element == null || element.IsGenericTypeDefinition) return null;
             return inside.Length == 0 ? element.MakeArrayType() : element.MakeArrayType(inside.Length + 1);
         }
         if (_framework.TryGetValue(name, out Type? fw)) return fw;

@@ -35,6 +35,9 @@ public static partial class TypeConversions
         return ScriptTypes.Find(ScriptContext.ResolveUsing(typeName));
     }
 
+    /// <summary>The type a keyword names ("int", "string", ...), or null.</summary>
+    public static Type? KeywordType(string name) => _typeKeywords.TryGetValue(name, out Type? t) ? t : null;
+
     /// <summary>The public methods of that name on the type (cached per type and name for the process).</summary>
     public static MethodDesc ResolveMethod(Type parentType, string name)
     {

@@ -237,8 +237,10 @@ public class BuildAstVisitor : CSharpParserBaseVisitor<ASTNode?>
     /// <summary>A written type name with its type arguments; null when nothing reachable has that name.</summary>
     public Type? ResolveType(string fullTypePath, List<ASTNode?>? typeParams)
     {
-        string path = ScriptContext.ResolveUsing(fullTypePath);
         int n = typeParams?.Count ?? 0;
+        // Keywords come first, so that no using can redefine them.
+        if (n == 0 && TypeConversions.KeywordType(fullTypePath) is Type keyword) return keyword;
+        string path = ScriptContext.ResolveUsing(fullTypePath);
         if (n > 0) path += "`" + n;
         Type? type = TypeConversions.ResolveType(path);
         if (type == null || n == 0) return type;
@@ -251,6 +253,12 @@ public class BuildAstVisitor : CSharpParserBaseVisitor<ASTNode?>
 
     public override ASTNode? VisitSimple_type(CSharpParser.Simple_typeContext context) =>
         new TypeNode(TypeConversions.ResolveType(context.GetText()), context);
+
+    /// <summary>The object and string forms resolve through the keyword table; a name goes on to its own rule.</summary>
+    public override ASTNode? VisitClass_type(CSharpParser.Class_typeContext context) =>
+        context.GetChild(0) is ITerminalNode keyword && TypeConversions.KeywordType(keyword.GetText()) is Type t
+            ? new TypeNode(t, context)
+            : VisitChildren(context);
 
     public override ASTNode? VisitIsType(CSharpParser.IsTypeContext context) =>
         new TypeNode(TypeConversions.ResolveType(context.GetText()), context);
