@@ -49,6 +49,11 @@ rm -f "$out"/*.interp
 # "\\u00EF..." (six characters each); the name is the three characters themselves.
 sed -i 's/"'"'"'\\\\u00EF\\\\u00BB\\\\u00BF'"'"'"/"'"'"'\\u00EF\\u00BB\\u00BF'"'"'"/' "$out"/CSharpLexer.cs "$out"/CSharpParser.cs
 
+# Prediction runs through our simulator, which places errors where the script writer expects
+# them (see ScriptPredictionSimulator.cs).
+sed -i 's/Interpreter = new ParserATNSimulator(this, _ATN, decisionToDFA, sharedContextCache);/Interpreter = new ScriptPredictionSimulator(this, _ATN, decisionToDFA, sharedContextCache);/' "$out"/CSharpParser.cs
+grep -q "new ScriptPredictionSimulator" "$out"/CSharpParser.cs || { echo "parser constructor not found" >&2; exit 1; }
+
 if [[ $check -eq 1 ]]; then
   status=0
   for f in "$out"/*; do

@@ -53,7 +53,11 @@ public class Script
         try
         {
             var lexer = new CSharpLexer(new AntlrInputStream(_sourceCode));
-            var parser = new CSharpParser(new CommonTokenStream(lexer));
+            var tokens = new CommonTokenStream(lexer);
+            // Deep nesting would overflow the parser's stack: refuse it before parsing.
+            string? tooDeep = ScriptNestingGuard.Check(tokens);
+            if (tooDeep != null) throw new ScriptException(tooDeep);
+            var parser = new CSharpParser(tokens);
             if ((_options & CompileOptions.Expression) != 0) tree = parser.expression();
             else if ((_options & CompileOptions.Assignment) != 0) tree = parser.assignment();
             else tree = parser.statement_list();

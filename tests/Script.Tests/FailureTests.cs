@@ -110,6 +110,15 @@ public class FailureTests
     }
 
     [Fact]
+    public void Deep_nesting_is_refused_before_parsing()
+    {
+        string deep = new string('(', 5000) + "1" + new string(')', 5000);
+        var e = Assert.Throws<ScriptException>(() => new Zorvex.Script(deep, Zorvex.Script.CompileOptions.Expression));
+        Assert.Equal("Failed Parsing script", e.Message);
+        Assert.StartsWith("Script nesting deeper than", e.InnerException!.Message);
+    }
+
+    [Fact]
     public void Mutual_recursion_through_a_struct_conversion_ends()
     {
         using var f = new ScriptFixture();

@@ -209,7 +209,7 @@ public partial class CSharpParser : Parser {
 		public CSharpParser(ITokenStream input, TextWriter output, TextWriter errorOutput)
 		: base(input, output, errorOutput)
 	{
-		Interpreter = new ParserATNSimulator(this, _ATN, decisionToDFA, sharedContextCache);
+		Interpreter = new ScriptPredictionSimulator(this, _ATN, decisionToDFA, sharedContextCache);
 	}
 
 	public partial class Namespace_or_type_nameContext : ParserRuleContext {

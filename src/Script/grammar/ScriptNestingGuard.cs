@@ -1,0 +1,226 @@
+using Antlr4.Runtime;
+
+namespace Zorvex.Grammar;
+
+/// <summary>
+/// Refuses scripts that nest too deeply before the parser sees them. The generated parser
+/// descends one method call per grammar rule, about twenty per bracket level, so deep input
+/// would overflow the thread's stack, an error no caller can catch.
+/// </summary>
+/// <remarks>
+/// The nesting measured at a token is the number of brackets ("(", "[", "{") open around it
+/// plus the constructs that nest without brackets and are still open there: prefix operators,
+/// casts, assignments, lambdas, "?" and "??", "&lt;" (type-argument lists), and the
+/// statements if, while, for, foreach and do written without a block. An expression's count
+/// ends at its ";" or "," and a statement's at the ";" or block that ends it. The count errs on
+/// the high side (a comparison or a call chain may count as a level), which only matters far
+/// beyond anything a hand-written script needs.
+/// </remarks>
+public static class ScriptNestingGuard
+{
+    /// <summary>The deepest nesting a script may have.</summary>
+    public const int MaxDepth = 100;
+
+    /// <summary>
+    /// Reads every token of the stream (the stream is filled; its position stays at the start,
+    /// so a parser can run on it afterwards) and measures the nesting of the default-channel
+    /// tokens.
+    /// </summary>
+    /// <returns>null when the nesting is within <see cref="MaxDepth"/>; otherwise the error
+    /// "Script nesting deeper than 100 levels at line N", N being the line of the first token
+    /// that goes past the limit.</returns>
+    public static string? Check(BufferedTokenStream tokens)
+    {
+        ArgumentNullException.ThrowIfNull(tokens);
+        tokens.Fill();
+        var visible = new List<IToken>();
+        foreach (var token in tokens.GetTokens())
+        {
+            if (token.Channel == TokenConstants.DefaultChannel && token.Type != TokenConstants.EOF)
+            {
+                visible.Add(token);
+            }
+        }
+
+        var line = FirstLineTooDeep(visible);
+        return line is null ? null : $"Script nesting deeper than {MaxDepth} levels at line {line}";
+    }
+
+    private sealed class Frame
+    {
+        public int Opener;
+        public int Head;
+        public bool StatementBlock;
+        public int Expressions;
+        public int Statements;
+        public bool TypeArguments;
+    }
+
+    private static int? FirstLineTooDeep(List<IToken> tokens)
+    {
+        var frames = new Stack<Frame>();
+        var root = new Frame { Opener = TokenConstants.EOF, StatementBlock = true };
+        frames.Push(root);
+        var depth = 0;
+        var lastClosedHead = TokenConstants.InvalidType;
+
+        for (var i = 0; i < tokens.Count; i++)
+        {
+            var type = tokens[i].Type;
+            var previous = i > 0 ? tokens[i - 1].Type : TokenConstants.InvalidType;
+            var next = i + 1 < tokens.Count ? tokens[i + 1].Type : TokenConstants.EOF;
+            var top = frames.Peek();
+
+            switch (type)
+            {
+                case CSharpLexer.OPEN_PARENS:
+                case CSharpLexer.OPEN_BRACKET:
+                case CSharpLexer.OPEN_BRACE:
+                    frames.Push(new Frame
+                    {
+                        Opener = type,
+                        Head = previous,
+                        StatementBlock = type == CSharpLexer.OPEN_BRACE && StartsBlock(previous, lastClosedHead),
+                    });
+                    depth++;
+                    break;
+
+                case CSharpLexer.CLOSE_PARENS:
+                case CSharpLexer.CLOSE_BRACKET:
+                case CSharpLexer.CLOSE_BRACE:
+                    // A closer that does not match stays uncounted: recovery may keep the
+                    // parser inside the open construct, so the frame is kept too.
+                    if (top == root || top.Opener != OpenerOf(type))
+                    {
+                        break;
+                    }
+
+                    frames.Pop();
+                    depth -= 1 + top.Expressions + top.Statements;
+                    var outer = frames.Peek();
+                    if (type == CSharpLexer.CLOSE_PARENS)
+                    {
+                        lastClosedHead = top.Head;
+                        if (MayStartOperand(next))
+                        {
+                            // a cast, or a call on a parenthesised value
+                            outer.Expressions++;
+                            depth++;
+                        }
+                    }
+                    else if (type == CSharpLexer.CLOSE_BRACE && top.StatementBlock && !ContinuesStatement(next))
+                    {
+                        depth -= outer.Statements;
+                        outer.Statements = 0;
+                    }
+
+                    break;
+
+                case CSharpLexer.SEMICOLON:
+                    depth -= top.Expressions;
+                    top.Expressions = 0;
+                    top.TypeArguments = false;
+                    if (!ContinuesStatement(next))
+                    {
+                        depth -= top.Statements;
+                        top.Statements = 0;
+                    }
+
+                    break;
+
+                case CSharpLexer.COMMA:
+                    // Inside "<...>" a comma separates type arguments and ends nothing.
+                    if (!top.TypeArguments)
+                    {
+                        depth -= top.Expressions;
+                        top.Expressions = 0;
+                    }
+
+                    break;
+
+                case CSharpLexer.IF:
+                case CSharpLexer.WHILE:
+                case CSharpLexer.FOR:
+                case CSharpLexer.FOREACH:
+                case CSharpLexer.DO:
+                    top.Statements++;
+                    depth++;
+                    break;
+
+                case CSharpLexer.LT:
+                    top.TypeArguments = true;
+                    top.Expressions++;
+                    depth++;
+                    break;
+
+                default:
+                    if (IsNestingOperator(type) || (IsPrefixCapable(type) && !EndsOperand(previous)))
+                    {
+                        top.Expressions++;
+                        depth++;
+                    }
+
+                    break;
+            }
+
+            if (depth > MaxDepth)
+            {
+                return tokens[i].Line;
+            }
+        }
+
+        return null;
+    }
+
+    private static int OpenerOf(int closer) => closer switch
+    {
+        CSharpLexer.CLOSE_PARENS => CSharpLexer.OPEN_PARENS,
+        CSharpLexer.CLOSE_BRACKET => CSharpLexer.OPEN_BRACKET,
+        _ => CSharpLexer.OPEN_BRACE,
+    };
+
+    // A "{" that opens a block of statements rather than an initialiser or a lambda body.
+    private static bool StartsBlock(int previous, int lastClosedHead) => previous switch
+    {
+        TokenConstants.InvalidType or CSharpLexer.SEMICOLON or CSharpLexer.OPEN_BRACE
+            or CSharpLexer.CLOSE_BRACE or CSharpLexer.COLON or CSharpLexer.ELSE or CSharpLexer.DO => true,
+        CSharpLexer.CLOSE_PARENS => lastClosedHead is CSharpLexer.IF or CSharpLexer.WHILE
+            or CSharpLexer.FOR or CSharpLexer.FOREACH or CSharpLexer.SWITCH,
+        _ => false,
+    };
+
+    // After ";" or "}" an "else" or a do loop's "while" keeps the statements before it open.
+    private static bool ContinuesStatement(int next) => next is CSharpLexer.ELSE or CSharpLexer.WHILE;
+
+    private static bool IsNestingOperator(int type) => type is CSharpLexer.ASSIGNMENT
+        or CSharpLexer.OP_ADD_ASSIGNMENT or CSharpLexer.OP_SUB_ASSIGNMENT or CSharpLexer.OP_MULT_ASSIGNMENT
+        or CSharpLexer.OP_DIV_ASSIGNMENT or CSharpLexer.OP_MOD_ASSIGNMENT or CSharpLexer.OP_AND_ASSIGNMENT
+        or CSharpLexer.OP_OR_ASSIGNMENT or CSharpLexer.OP_XOR_ASSIGNMENT or CSharpLexer.OP_LEFT_SHIFT_ASSIGNMENT
+        or CSharpLexer.OP_GE or CSharpLexer.OP_COALESCING or CSharpLexer.INTERR
+        or CSharpLexer.OP_INC or CSharpLexer.OP_DEC;
+
+    private static bool IsPrefixCapable(int type) => type is CSharpLexer.PLUS or CSharpLexer.MINUS
+        or CSharpLexer.BANG or CSharpLexer.TILDE or CSharpLexer.AMP or CSharpLexer.STAR;
+
+    // Tokens after which an operator is binary.
+    private static bool EndsOperand(int type) => type is CSharpLexer.IDENTIFIER or CSharpLexer.LITERAL_ACCESS
+        or CSharpLexer.INTEGER_LITERAL or CSharpLexer.HEX_INTEGER_LITERAL or CSharpLexer.REAL_LITERAL
+        or CSharpLexer.HUGENUMBER_LITERAL or CSharpLexer.CHARACTER_LITERAL or CSharpLexer.REGULAR_STRING
+        or CSharpLexer.VERBATIUM_STRING or CSharpLexer.TRUE or CSharpLexer.FALSE or CSharpLexer.NULL
+        or CSharpLexer.CLOSE_PARENS or CSharpLexer.CLOSE_BRACKET or CSharpLexer.CLOSE_BRACE
+        or CSharpLexer.ARGLIST or CSharpLexer.BY or CSharpLexer.SELECT or CSharpLexer.VAR
+        or CSharpLexer.WHEN or CSharpLexer.WHERE;
+
+    // Tokens that may begin the operand of a cast ("-" and "+" read as binary there).
+    private static bool MayStartOperand(int type) => type is CSharpLexer.IDENTIFIER or CSharpLexer.LITERAL_ACCESS
+        or CSharpLexer.INTEGER_LITERAL or CSharpLexer.HEX_INTEGER_LITERAL or CSharpLexer.REAL_LITERAL
+        or CSharpLexer.CHARACTER_LITERAL or CSharpLexer.REGULAR_STRING or CSharpLexer.VERBATIUM_STRING
+        or CSharpLexer.TRUE or CSharpLexer.FALSE or CSharpLexer.NULL or CSharpLexer.OPEN_PARENS
+        or CSharpLexer.BANG or CSharpLexer.TILDE or CSharpLexer.NEW or CSharpLexer.TYPEOF
+        or CSharpLexer.ARGLIST or CSharpLexer.BY or CSharpLexer.SELECT or CSharpLexer.VAR
+        or CSharpLexer.WHEN or CSharpLexer.WHERE
+        or CSharpLexer.BOOL or CSharpLexer.BYTE or CSharpLexer.CHAR or CSharpLexer.DECIMAL
+        or CSharpLexer.DOUBLE or CSharpLexer.FLOAT or CSharpLexer.INT or CSharpLexer.LONG
+        or CSharpLexer.OBJECT or CSharpLexer.SBYTE or CSharpLexer.SHORT or CSharpLexer.STRING
+        or CSharpLexer.UINT or CSharpLexer.ULONG or CSharpLexer.USHORT;
+}
