@@ -97,6 +97,16 @@ public class CompileTests
     }
 
     [Fact]
+    public void A_large_number_literal_is_reported_and_asks_the_game_for_its_value()
+    {
+        using var f = new ScriptFixture();
+        // The huge number lives in the game, which this test host does not load.
+        var e = Assert.Throws<ScriptException>(() => f.Exec("object h = 1.5#3;"));
+        Assert.Equal(["Script Syntex error line 1 1.5#3"], f.Warnings);
+        Assert.Equal("Cannot parse 1.5#3: HugeNumber is not loaded", e.InnerException!.Message);
+    }
+
+    [Fact]
     public void Builder_shapes()
     {
         var minus = (BinaryOperatorNode)new Zorvex.Script("a - b - c", Zorvex.Script.CompileOptions.Expression).RootNode!;
