@@ -39,6 +39,7 @@ public static class EngineSetup
     public static void Reset()
     {
         Scene.Active = null;
+        Tweening.Tweens.Clear();
         GameTime.Reset();
         Input.Reset();
         Camera.ResetAll();
