@@ -59,7 +59,7 @@ public static class Easing
             case Ease.InOutCirc:
                 return t < 0.5f ? (1f - MathF.Sqrt(1f - 4f * t * t)) * 0.5f : (MathF.Sqrt(1f - Pow(-2f * t + 2f, 2)) + 1f) * 0.5f;
             case Ease.InElastic: return InElastic(t, amplitude, period == 0f ? 0.3f : period);
-            case Ease.OutElastic: return 1f - InElastic(1f - t, amplitude, period == 0f ? 0.3f : period);
+            case Ease.OutElastic: return OutElastic(t, amplitude, period == 0f ? 0.3f : period);
             case Ease.InOutElastic:
             {
                 float p = period == 0f ? 0.45f : period;
@@ -103,6 +103,15 @@ public static class Easing
         else s = period / (2f * MathF.PI) * MathF.Asin(1f / a);
         float u = t - 1f;
         return -(a * MathF.Pow(2f, 10f * u) * MathF.Sin((u - s) * (2f * MathF.PI) / period));
+    }
+
+    private static float OutElastic(float t, float amplitude, float period)
+    {
+        if (t == 0f || t == 1f) return t;
+        float a = amplitude, s;
+        if (a < 1f) { a = 1f; s = period / 4f; }
+        else s = period / (2f * MathF.PI) * MathF.Asin(1f / a);
+        return a * MathF.Pow(2f, -10f * t) * MathF.Sin((t - s) * (2f * MathF.PI) / period) + 1f;
     }
 
     private static float OutBounce(float t)
