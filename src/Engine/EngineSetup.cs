@@ -40,6 +40,7 @@ public static class EngineSetup
     {
         Scene.Active = null;
         Tweening.Tweens.Clear();
+        Physics.Physics.Reset();
         GameTime.Reset();
         Input.Reset();
         Camera.ResetAll();

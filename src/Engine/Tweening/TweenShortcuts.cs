@@ -75,6 +75,13 @@ public static class TweenShortcuts
     public static PathTween Path(Func<Vector3> getter, Action<Vector3> setter, Vector3[] waypoints, float duration, PathType pathType = PathType.Linear) =>
         Tweens.Add(PathTween.Create(getter, setter, waypoints, duration, pathType));
 
+    /// <summary>A rigid body along waypoints through MovePosition, advanced in the fixed step.</summary>
+    public static PathTween TweenPath(this Physics.Rigidbody body, Vector3[] waypoints, float duration, PathType pathType = PathType.Linear) =>
+        Tweens.Add(PathTween.Create(() => body.Position, body.MovePosition, waypoints, duration, pathType)).SetUpdate(UpdateType.Fixed).SetTarget(body);
+
+    public static Tweener<Vector3> TweenMove(this Physics.Rigidbody body, Vector3 end, float duration) =>
+        Tweens.To(() => body.Position, body.MovePosition, end, duration).SetUpdate(UpdateType.Fixed).SetTarget(body);
+
     // ---- materials and cameras ----
 
     public static Tweener<Color> TweenColor(this Material m, Color end, float duration) => m.TweenColor(end, "_Color", duration);
