@@ -1,0 +1,21 @@
+namespace SunnyParcels.Game;
+
+/// <summary>Revenue of one ad impression, passed through unchanged to the attribution services.</summary>
+public sealed class AdRevenueData
+{
+    public string AdPlatform { get; set; } = "";
+    public string Currency { get; set; } = "";
+    public double Revenue { get; set; }
+    public string NetworkName { get; set; } = "";
+    public string AdType { get; set; } = "";
+    public string AdGroupType { get; set; } = "";
+    public string ImpressionId { get; set; } = "";
+    public string AdPlacamentName { get; set; } = "";
+    public string AdUnitId { get; set; } = "";
+    public string AdUnitName { get; set; } = "";
+    public string AdGroupId { get; set; } = "";
+    public string AdGroupName { get; set; } = "";
+    public string AdGroupPriority { get; set; } = "";
+    public string Precision { get; set; } = "";
+    public string PlacementId { get; set; } = "";
+}

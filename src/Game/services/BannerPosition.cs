@@ -1,0 +1,7 @@
+namespace SunnyParcels.Game;
+
+public enum BannerPosition
+{
+    TOP = 0,
+    BOTTOM = 1,
+}

@@ -1,0 +1,9 @@
+namespace SunnyParcels.Game;
+
+public enum BannerSize
+{
+    BANNER = 0,
+    LARGE = 1,
+    RECTANGLE = 2,
+    SMART = 3,
+}

@@ -1,0 +1,12 @@
+namespace SunnyParcels.Game;
+
+/// <summary>Passed through to the analytics services unchanged.</summary>
+public enum ErrorSeverity
+{
+    Undefined = 0,
+    Debug = 1,
+    Info = 2,
+    Warning = 3,
+    Error = 4,
+    Critical = 5,
+}
