@@ -1,14 +1,33 @@
 #!/usr/bin/env python3
-"""Writes content/scenes/Farm.json: a sunny ground of 6-unit parcels with a few props, lit, seen from above.
+"""Writes content/scenes/Farm.json: the game's managers, and a sunny ground of 6-unit parcels with a few props,
+lit, seen from above.
 
-The real farm replaces this scene as the world is authored; it stays a quick check that the engine draws.
+The real farm replaces the props as the world is authored; the managers start the game (configuration, save,
+session) as they will in the finished scene.
 """
 import json, os, random
 
 random.seed(7)
+# The managers come first: the configuration manager starts before the game manager, so a configuration that is
+# already at hand lets the whole start-up run in the first frame.
 objects = [
+    {"name": "Ostrel Lumbo", "components": [{"type": "OstrelLumbo"}]},
+    {"name": "Config Manager", "components": [{"type": "ConfigManager"}]},
+    {"name": "Localization Manager", "components": [{"type": "LocalizationManager"}]},
+    {"name": "Sound Manager", "components": [{"type": "SoundManager"}]},
+    {"name": "Notification Manager", "components": [{"type": "NotificationManager"}]},
+    {"name": "Ads Manager", "components": [{"type": "AdsManager"}]},
+    {"name": "World", "components": [{"type": "WorldController"}]},
+    {"name": "Camera Rig", "components": [{"type": "CameraRig"}]},
+    {"name": "UI", "components": [{"type": "UIController", "LoadingBGImage": "/Main Camera/Loading Screen"}]},
+    {"name": "Tuto Manager", "components": [{"type": "TutoManager"}]},
+    {"name": "Game Controller", "components": [{"type": "GameController", "Player": "/Farmer", "GameCamera": "/Main Camera",
+                                                 "LoadingBGColor": "#00FF00"}]},
     {"name": "Main Camera", "tag": "MainCamera", "position": [8, 34, -20], "rotation": [55, 0, 0],
-     "components": [{"type": "Camera", "FieldOfView": 40, "BackgroundColor": "#8FD3F4", "FarClipPlane": 300}]},
+     "components": [{"type": "Camera", "FieldOfView": 40, "BackgroundColor": "#8FD3F4", "FarClipPlane": 300}],
+     # The loading screen: a plate right in front of the lens, hidden once the game is initialised.
+     "children": [{"name": "Loading Screen", "active": False, "position": [0, 0, 0.5], "scale": [2, 2, 0.01],
+                   "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#00FF00", "CastShadows": False}]}]},
     {"name": "Sun", "rotation": [50, 35, 0], "components": [{"type": "Light", "Color": "#FFF1D6", "Intensity": 0.85}]},
 ]
 parcels = []
@@ -39,7 +58,7 @@ objects.append({"name": "Barn", "position": [12, 0, 7], "children": [
     {"name": "Roof", "position": [0, 3.4, 0], "rotation": [0, 0, 45], "scale": [2.3, 2.3, 3.2], "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#F4F1EA"}]},
     {"name": "Door", "position": [0, 1.0, -1.52], "scale": [1.4, 2, 0.05], "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#F7E9C8"}]},
 ]})
-objects.append({"name": "Farmer", "position": [0, 0, 0], "children": [
+objects.append({"name": "Farmer", "position": [0, 0, 0], "components": [{"type": "PlayerController"}], "children": [
     {"name": "Body", "position": [0, 0.75, 0], "scale": [0.7, 0.75, 0.7], "components": [{"type": "MeshRenderer", "Mesh": "Capsule", "Color": "#3B7DD8"}]},
     {"name": "Head", "position": [0, 1.7, 0], "scale": [0.55, 0.55, 0.55], "components": [{"type": "MeshRenderer", "Mesh": "Sphere", "Color": "#F5C9A0"}]},
     {"name": "Hat", "position": [0, 2.0, 0], "scale": [0.9, 0.12, 0.9], "components": [{"type": "MeshRenderer", "Mesh": "Cylinder", "Color": "#F2D16B"}]},

@@ -1,12 +1,19 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Game;
 
 namespace SunnyParcels.App;
 
-/// <summary>Puts the game together: the scene from content, and the game's systems on it.</summary>
+/// <summary>
+/// Puts the game together: the publisher SDK's load-time start, then the scene from content, whose managers
+/// (configuration, game controller, UI...) start the game.
+/// </summary>
 public static class Composition
 {
     public static void Start(Scene scene, string sceneName)
     {
+        // Content names the game's component types; the game assembly must be indexed before the scene is read.
+        TypeIndex.AddAssembly(typeof(GameController).Assembly);
+        SdkSetup.StartRemoteVariables();
         ContentLoader.LoadScene(sceneName, scene);
         foreach (var e in ContentLoader.Errors) Log.Warning("Content problem: " + e);
     }

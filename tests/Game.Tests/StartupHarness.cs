@@ -1,0 +1,138 @@
+using SunnyParcels.Engine;
+using Xunit;
+using SunnyParcels.Game;
+
+namespace SunnyParcels.Game.Tests;
+
+/// <summary>
+/// Boots the real Farm scene headless over a temporary data folder and a pinned clock, as the application does, and
+/// reads the design events the analytics service received. One data folder can be booted several times (restarts).
+/// </summary>
+public sealed class StartupHarness : IDisposable
+{
+    private readonly string _oldData = DataFolder.Path;
+    private readonly string _oldContent = Resources.Root;
+    private readonly IClock _oldClock = WallClock.Source;
+    private readonly List<(Log.Level Level, string Text)> _lines = new();
+    private readonly Action<Log.Level, string> _listener;
+
+    public StartupHarness()
+    {
+        DataPath = Path.Combine(Path.GetTempPath(), "sp-startup-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataPath);
+        DataFolder.Path = DataPath;
+        Resources.Root = RepositoryContent();
+        Clock = new ManualClock(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc), TimeSpan.FromHours(2));
+        WallClock.Source = Clock;
+        JSONUtils.LocalTimeZone = SaveTestDataFolder.Zone;
+        Log.EchoToConsole = false;
+        _listener = (level, text) => _lines.Add((level, text));
+        Log.LineWritten += _listener;
+        TypeIndex.AddAssembly(typeof(GameController).Assembly);
+    }
+
+    public string DataPath { get; }
+    public ManualClock Clock { get; }
+    public Scene? Scene { get; private set; }
+    public int FramesRun { get; private set; }
+
+    public string SavePath => Path.Combine(DataPath, "save.json");
+
+    public bool Logged(string part) => _lines.Any(l => l.Text.Contains(part, StringComparison.Ordinal));
+
+    /// <summary>The names of the design events received since the last boot, in order.</summary>
+    public List<string> DesignEvents => Designs.Select(e => e.Name).ToList();
+
+    public List<RecordedEvent> Designs => SdkServices.Analytics.Events.Where(e => e.Kind == "design").ToList();
+
+    public static GameController Controller => GameController.Instance ?? throw new InvalidOperationException("No game controller");
+
+    /// <summary>A fresh engine and SDK, then the Farm scene loaded from the repository's content; no frame is run yet.</summary>
+    public Scene Load()
+    {
+        Shutdown();
+        EngineSetup.Reset();
+        SdkSetup.Reset();
+        SdkServices.Analytics.WriteToFile = false;
+        SdkServices.Social.WriteToFile = false;
+        SdkServices.Attribution.WriteToFile = false;
+        // The SDK's grace periods and retries must not wait on the real clock.
+        SdkTiming.Delay = _ => new TaskCompletionSource().Task;
+        Application.InternetReachable = true;
+        Application.IsHeadless = true;
+        MainThread.Install();
+        Scene = new Scene("Farm");
+        Scene.Active = Scene;
+        FramesRun = 0;
+        ContentLoader.LoadScene("Farm", Scene);
+        Assert.Empty(ContentLoader.Errors);
+        return Scene;
+    }
+
+    /// <summary>Loads the scene and runs frames until the game reports itself initialised.</summary>
+    public GameController Boot()
+    {
+        Load();
+        RunUntil(() => DesignEvents.Contains("Session:GameInitialized"));
+        return Controller;
+    }
+
+    public void Frame()
+    {
+        Scene!.RunFrame(1 / 60f);
+        FramesRun++;
+    }
+
+    public void RunUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        while (!condition())
+        {
+            if (FramesRun >= maxFrames) throw new TimeoutException($"Not reached after {FramesRun} frames");
+            Frame();
+        }
+    }
+
+    /// <summary>The application quits (as the host does), and the scene goes away.</summary>
+    public void Quit()
+    {
+        Scene!.SendApplicationQuit();
+        Shutdown();
+    }
+
+    private void Shutdown()
+    {
+        if (Scene == null) return;
+        Scene.DestroyAll(keepPersistent: false);
+        Scene.RunFrame(1 / 60f);
+        Scene = null;
+    }
+
+    public static FarmSave ReadSavedRecord() =>
+        JSONUtils.LoadJson<GenericGameSave<FarmSave>>("save.json")?.GameSave ?? throw new InvalidOperationException("No save file");
+
+    public static GenericGameSave<FarmSave> ReadSavedDocument() =>
+        JSONUtils.LoadJson<GenericGameSave<FarmSave>>("save.json") ?? throw new InvalidOperationException("No save file");
+
+    private static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "SunnyParcels.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("The repository's content folder was not found");
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        ConfigManager.Panels.Clear();
+        Log.LineWritten -= _listener;
+        Log.EchoToConsole = true;
+        SdkSetup.Reset();
+        EngineSetup.Reset();
+        JSONUtils.ResetLocalTimeZone();
+        WallClock.Source = _oldClock;
+        DataFolder.Path = _oldData;
+        Resources.Root = _oldContent;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
