@@ -24,6 +24,9 @@ public sealed class ConfigFixture : IDisposable
         Directory.CreateDirectory(DataPath);
         DataFolder.Path = DataPath;
         Application.InternetReachable = true;
+        // Frames run faster than real time here: by default only the watchdog, on frame time, ends a download.
+        ConfigLoader.DownloadTimeout = TimeSpan.FromMinutes(5);
+        ConfigLoader.RequestTimeout = TimeSpan.FromMinutes(5);
         Settings = new ConfigSettings { CipherKey = Key, CipherSalt = Salt };
         ConfigSettings.Current = Settings;
         ConfigDocument.Reset();
@@ -85,6 +88,7 @@ public sealed class ConfigFixture : IDisposable
         ConfigScript.ClearNamedScripts();
         ConfigSettings.Reset();
         ConfigLoader.DownloadTimeout = TimeSpan.FromSeconds(8);
+        ConfigLoader.RequestTimeout = TimeSpan.FromSeconds(8);
         GameController.GainsMultiplier = 1;
         Application.InternetReachable = true;
         Application.Version = _oldVersion;

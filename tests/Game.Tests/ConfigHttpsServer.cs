@@ -76,6 +76,7 @@ public sealed class ConfigHttpsServer : IDisposable
                 using var tls = new SslStream(client.GetStream());
                 await tls.AuthenticateAsServerAsync(new SslServerAuthenticationOptions { ServerCertificate = _certificate }, bounded.Token);
                 string target = await ReadRequestTargetAsync(tls, bounded.Token);
+                if (target.Length == 0) return; // the client refused the handshake and went away
                 lock (_requests) _requests.Add(target);
                 string path = target.Split('?')[0];
                 (int Status, byte[] Body, Reply Reply) route;

@@ -15,8 +15,11 @@ public sealed class ConfigLoader
 {
     public const string BinSuffix = ".bin";
 
-    /// <summary>The request's time-out and the watchdog's; shortened by tests.</summary>
+    /// <summary>The watchdog's time-out, counted on the engine's frame clock; shortened by tests.</summary>
     public static TimeSpan DownloadTimeout { get; set; } = TimeSpan.FromSeconds(8);
+
+    /// <summary>The HTTP client's own time-out, in real time; whichever of the two fires first ends the download.</summary>
+    public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(8);
 
     private readonly ConfigSettings _settings;
     private CancellationTokenSource? _request;
@@ -84,8 +87,8 @@ public sealed class ConfigLoader
         {
             string separator = uri.Contains('?') ? "&" : "?";
             string url = uri + separator + "cb=" + Rand.Range(0, 99999).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            TimeSpan timeout = DownloadTimeout;
-            Task<Download> request = Task.Run(() => FetchAsync(url, timeout, _settings, cancel.Token));
+            TimeSpan timeout = DownloadTimeout, requestTimeout = RequestTimeout;
+            Task<Download> request = Task.Run(() => FetchAsync(url, requestTimeout, _settings, cancel.Token));
             double start = GameTime.UnscaledTimeAsDouble;
             bool timedOut = false;
 
