@@ -90,4 +90,23 @@ public sealed class ConfigPanelTests
         manager.DumpConfig(true);
         Assert.Equal(["config global:\n  X = 1\npanel A:\n  Y = 2\n"], f.Lines.Select(l => l.Text));
     }
+
+    [Theory]
+    [InlineData("Wide", 75f)]
+    [InlineData("Narrow", 45f)]
+    public void The_shipped_sample_changes_the_sun_and_the_camera(string panel, float fieldOfView)
+    {
+        using var f = new ConfigFixture();
+        string? text = Resources.LoadText("Config/sample-config");
+        Assert.NotNull(text);
+        ConfigParser.ParseConfig(text);
+        Assert.Equal(["Wide", "Narrow"], ConfigDocument.Panels.Select(p => p.Name));
+        Assert.Same(f.Camera, Camera.Main);
+        ConfigDocument.ApplyPanel(panel);
+        Assert.Empty(f.Errors);
+        Assert.Equal(fieldOfView, f.Camera.FieldOfView);
+        Assert.Equal(new Color(1f, 0.55f, 0.3f), Light.Main!.Color);
+        Assert.Equal(1.25f, f.Sun.Intensity);
+        Assert.True(f.Logged("CFG> The sample configuration was applied"));
+    }
 }
