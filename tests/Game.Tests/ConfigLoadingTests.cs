@@ -201,4 +201,36 @@ public sealed class ConfigLoadingTests
         for (int i = 0; i < 5; i++) run.Fixture.Scene.RunFrame(1f / 60f);
         Assert.Equal(["Cached"], run.Panels);
     }
+
+    [Fact]
+    public void The_manager_downloads_from_the_game_manager_address_into_its_cache_file()
+    {
+        using var run = new Run();
+        run.Server.Answer("/remote.txt", 200, ServedText);
+        var game = new SceneObject("Game").AddComponent<ConfigTestGameManager>();
+        game.ConfigUrl = run.Server.Address + "/remote.txt";
+        game.ConfigCacheFile = "remote.txt";
+        var manager = new SceneObject("Config Manager").AddComponent<ConfigManager>();
+        run.Fixture.FramesUntil(() => manager.IsLoaded);
+        Assert.Equal(["Served"], run.Panels);
+        Assert.Equal(Path.Combine(run.Fixture.DataPath, "remote.txt"), ConfigManager.CacheFile);
+        Assert.Equal(ServedText, run.Fixture.Cipher.Decrypt(File.ReadAllBytes(Path.Combine(run.Fixture.DataPath, "remote.txtr"))));
+    }
+
+    [Fact]
+    public void A_manager_destroyed_mid_download_ends_loaded_on_the_cache()
+    {
+        using var run = new Run();
+        run.Server.Answer("/config.txt", 200, ServedText, ConfigHttpsServer.Reply.Hold);
+        var game = new SceneObject("Game").AddComponent<ConfigTestGameManager>();
+        game.ConfigUrl = run.Server.Address + "/config.txt";
+        var manager = new SceneObject("Config Manager").AddComponent<ConfigManager>();
+        run.Fixture.Scene.RunFrame(1f / 60f);
+        Assert.False(manager.IsLoaded);
+        SceneObject.Destroy(manager.SceneObject);
+        run.Fixture.Scene.RunFrame(1f / 60f);
+        Assert.True(manager.IsLoaded);
+        Assert.Null(ConfigManager.Instance);
+        Assert.Equal(["Cached"], run.Panels);
+    }
 }

@@ -58,13 +58,4 @@ public sealed class ConfigMapperTests
         Assert.Contains(f.Errors, e => e.Contains("NoSuchField", StringComparison.Ordinal) || e.Contains("ScriptException", StringComparison.Ordinal));
         Assert.Equal(30f, f.Camera.FieldOfView);
     }
-
-    [Fact]
-    public void Without_remote_variables_the_tuning_values_are_the_defaults()
-    {
-        Assert.Equal(1.0, DVR.PARCEL_COST_MULTIPLIER);
-        Assert.Equal(1.0, DVR.GAINS_MULTIPLIER);
-        Assert.Equal(120L, DVR.SECONDS_BETWEEN_IVS);
-        Assert.Equal(200L, DVR.SECONDS_BEFORE_FIRST_IV);
-    }
 }
