@@ -14,6 +14,8 @@ public static class EngineSetup
         _loadersRegistered = true;
         Resources.RegisterLoader<Mesh>(Mesh.FromName);
         Resources.RegisterLoader<Material>(LoadMaterial);
+        Resources.RegisterLoader<Sprite>(SpriteLoader.Load);
+        Resources.RegisterLoader<Audio.AudioClip>(Audio.AudioClipLoader.Load);
     }
 
     /// <summary>content/materials/{name}.json: {"Shader": "Lit", "Color": "#RRGGBB", "Colors": {...}, "Floats": {...}}.</summary>
@@ -42,6 +44,8 @@ public static class EngineSetup
         GameTime.Reset();
         Input.Reset();
         Camera.ResetAll();
+        UI.Canvas.ResetAll();
+        Audio.AudioMixer.Main = new Audio.AudioMixer();
         DevConsole.Clear();
         Resources.ClearCache();
         ContentLoader.ClearTemplates();
