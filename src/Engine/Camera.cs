@@ -15,6 +15,8 @@ public sealed class Camera : Behaviour
     public float FarClipPlane { get; set; } = 500f;
     public Color BackgroundColor { get; set; } = new(0.53f, 0.81f, 0.92f);
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+    /// <summary>The bottom colour of a <see cref="CameraClearFlags.Sky"/> clear.</summary>
+    public Color HorizonColor { get; set; } = new(0.85f, 0.94f, 0.98f);
     /// <summary>Cameras draw in order of depth, lowest first.</summary>
     public float Depth
     {
