@@ -6,23 +6,11 @@ namespace SunnyParcels.Engine.UI;
 /// </summary>
 public sealed class UIEvent
 {
-    private Action[] _listeners = [];
+    private ListenerList<Action> _listeners;
 
-    public int ListenerCount => _listeners.Length;
-    public void AddListener(Action listener) => _listeners = [.. _listeners, listener];
-    public void RemoveListener(Action listener)
-    {
-        int i = Array.IndexOf(_listeners, listener);
-        if (i >= 0) _listeners = [.. _listeners[..i], .. _listeners[(i + 1)..]];
-    }
-    public void RemoveAllListeners() => _listeners = [];
-
-    public void Invoke()
-    {
-        foreach (var l in _listeners)
-        {
-            try { l(); }
-            catch (Exception e) { Log.Error($"UI listener failed: {e}"); }
-        }
-    }
+    public int ListenerCount => _listeners.Count;
+    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+    public void Invoke() => _listeners.Raise(static l => l());
 }
