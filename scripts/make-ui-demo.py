@@ -60,7 +60,7 @@ def market_row(i, sprite, name, price):
                image("panel", "#FFFFFF" if i % 2 == 0 else "#FFF1D0", sliced=True),
                children=[
                    obj("Icon", rect([0, 0.5], [0, 0.5], [0.5, 0.5], [80, 0], [100, 100]), image(sprite, raycast=False, PreserveAspect=True)),
-                   label("Name", name, 52, BROWN, (0, 0), (1, 1), (80, 0), (-200, 0), align="MiddleLeft"),
+                   label("Name", name, 52, BROWN, (0, 0), (1, 1), (50, 0), (-180, 0), align="MiddleLeft"),
                    obj("Price", rect([1, 0.5], [1, 0.5], [1, 0.5], [-30, 0], [300, 100]),
                        children=[
                            obj("Coin", rect([1, 0.5], [1, 0.5], [1, 0.5], [0, 0], [70, 70]), image("coin", raycast=False)),
@@ -91,7 +91,7 @@ canvas_children = [
                     children=[market_row(i, *c) for i, c in enumerate(CROPS)]),
             ]),
     ]),
-    obj("Growth Bar", centred([0, 90], [700, 56], anchor=(0.5, 0)), image(color="#5E3B1D"), children=[
+    obj("Growth Bar", centred([-40, 90], [600, 56], anchor=(0.5, 0)), image(color="#5E3B1D"), children=[
         obj("Fill", rect([0, 0], [1, 1], [0.5, 0.5], [0, 0], [-12, -12]), image("white", "#FFD23F", Type="Filled", FillMethod="Horizontal", FillAmount=0.65, raycast=False)),
     ]),
     obj("Play Button", centred([0, 270], [560, 170], anchor=(0.5, 0)), image("button", sliced=True), {"type": "Button", "PressedScale": 0.94}, children=[
@@ -102,6 +102,9 @@ canvas_children = [
         children=[obj(f"Tool {t}", rect([0, 1], [0, 1], [0.5, 0.5], [0, 0], [130, 130]), image("button_blue", sliced=True), {"type": "Button", "PressedScale": 0.9}, children=[
             obj("Icon", rect([0, 0], [1, 1], [0.5, 0.5], [0, 4], [-26, -26]), image(t, raycast=False)),
         ]) for t in ("tool_seed", "tool_water", "tool_harvest_gold")]),
+    obj("Mini Map", centred([-130, 160], [210, 210], anchor=(1, 0)), image("panel", sliced=True), children=[
+        obj("View", rect([0, 0], [1, 1], [0.5, 0.5], [0, 0], [-24, -24]), {"type": "RawImage", "SourceCamera": "/Map Camera"}),
+    ]),
     obj("Hand", centred([230, 190], [120, 120], anchor=(0.5, 0)), image("hand", raycast=False), {"type": "Outline", "EffectColor": "#FFFFFF55", "EffectDistance": [3, 3]}),
 ]
 
@@ -113,6 +116,8 @@ objects = [
     {"name": "Tree", "position": [-6, 0, 6], "children": [
         {"name": "Trunk", "position": [0, 0.9, 0], "scale": [0.5, 1.8, 0.5], "components": [{"type": "MeshRenderer", "Mesh": "Cylinder", "Color": "#8B5A2B"}]},
         {"name": "Crown", "position": [0, 2.6, 0], "scale": [2.4, 2.2, 2.4], "components": [{"type": "MeshRenderer", "Mesh": "Sphere", "Color": "#3FA34D"}]}]},
+    {"name": "Map Camera", "position": [0, 30, 4], "rotation": [90, 0, 0], "layer": 0,
+     "components": [{"type": "Camera", "Orthographic": True, "OrthographicSize": 9, "Depth": -1, "BackgroundColor": "#5E9E3A"}]},
     {"name": "EventSystem", "components": [{"type": "EventSystem"}]},
     {"name": "HUD", "components": [{"type": "RectTransform"}, {"type": "Canvas"},
                                    {"type": "CanvasScaler", "ReferenceResolution": [1080, 1920], "MatchWidthOrHeight": 0.5}],

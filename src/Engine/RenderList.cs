@@ -61,12 +61,13 @@ public sealed class RenderList
         foreach (var r in Meshes)
         {
             if (!camera.Draws(r.SceneObject.Layer)) continue;
-            Bounds b = r.WorldBounds;
+            var mesh = r is MeshRenderer m ? m.Mesh! : ((SkinnedMeshRenderer)r).SharedMesh!;
+            var world = r.Transform.LocalToWorldMatrix;
+            Bounds b = mesh.Bounds.Transformed(world); // what WorldBounds gives, without a second matrix
             bool cast = r is MeshRenderer { CastShadows: true } or SkinnedMeshRenderer { CastShadows: true };
             if (shadows && cast) AddShadow(view, b, eye, shadowDistanceSqr);
             if (!camera.SeesBounds(b)) continue;
-            var mesh = r is MeshRenderer m ? m.Mesh! : ((SkinnedMeshRenderer)r).SharedMesh!;
-            view.AddMesh(mesh, r.SharedMaterial, r.Transform.LocalToWorldMatrix);
+            view.AddMesh(mesh, r.SharedMaterial, world);
         }
         foreach (var s in Sprites) if (camera.Draws(s.SceneObject.Layer) && camera.SeesBounds(s.WorldBounds)) view.Sprites.Add(s);
         foreach (var t in Texts) if (camera.Draws(t.SceneObject.Layer) && camera.SeesBounds(t.WorldBounds)) view.Texts.Add(t);

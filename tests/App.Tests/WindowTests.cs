@@ -63,6 +63,8 @@ public class WindowTests
         Assert.True(Share(image, 145, 800, 200, 850, Green) > 0.9f, "no green play button at the bottom");
         Assert.True(Share(image, 210, 805, 330, 840, White) > 0.1f, "no label on the play button");
         Assert.True(Share(image, 67, 330, 72, 660, p => p.R is > 225 and < 245 && p.G is > 200 and < 222 && p.B is > 155 and < 180) > 0.9f, "the scroll view's viewport is missing");
+        // The mini-map's orthographic camera draws the ground into a texture the raw image shows.
+        Assert.True(Share(image, 455, 860, 495, 900, Green) > 0.8f, "the mini-map shows no ground");
         // The viewport clips its content: nothing of the list shows below the market panel.
         Assert.True(Share(image, 80, 690, 460, 720, Green) > 0.9f, "the list is drawn outside its viewport");
     }
