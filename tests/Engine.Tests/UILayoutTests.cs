@@ -102,5 +102,31 @@ public class UILayoutTests : UITestScene
         Assert.Equal(new Rect(255, 25, 100, 50), Round(cells[1].ScreenRect));
     }
 
+    [Fact]
+    public void Ui_templates_instantiated_under_a_root_take_their_place_in_it()
+    {
+        var canvas = MakeCanvas().SceneObject;
+        var root = Rect(canvas, "Popups", Vector2.zero, Vector2.one, new Vector2(0.5f, 0.5f), Vector2.zero, Vector2.zero);
+        var template = SceneObject.CreateTemplate("Gain");
+        var trt = template.AddComponent<RectTransform>();
+        trt.AnchorMin = trt.AnchorMax = new Vector2(1, 1);
+        trt.Pivot = new Vector2(1, 1);
+        trt.SizeDelta = new Vector2(200, 80);
+        template.AddComponent<Image>().FillAmount = float.NaN;
+        var copy = SceneObject.Instantiate(template, root.Transform);
+        Assert.Equal(new Rect(880, 1840, 200, 80), copy.GetComponent<RectTransform>()!.ScreenRect);
+        Assert.Equal(0f, copy.GetComponent<Image>()!.FillAmount);
+        Assert.Contains(UIRenderListItems(), g => g.SceneObject == copy);
+        foreach (var child in root.Transform.Children.ToArray()) SceneObject.Destroy(child.SceneObject);
+        Frames(1);
+        Assert.DoesNotContain(UIRenderListItems(), g => g.SceneObject.Name.StartsWith("Gain"));
+    }
+
+    private static List<Graphic> UIRenderListItems()
+    {
+        UIRenderList.Shared.Build();
+        return UIRenderList.Shared.Items.Select(i => i.Graphic).ToList();
+    }
+
     private static Rect Round(Rect r) => new(MathF.Round(r.x, 2), MathF.Round(r.y, 2), MathF.Round(r.width, 2), MathF.Round(r.height, 2));
 }
