@@ -13,27 +13,22 @@ internal static class Quads
     public static void Texture(uint id) => Rlgl.SetTexture(id == 0 ? Rlgl.GetTextureIdDefault() : id);
 
     /// <summary>A quad with corners a, b, c, d (counter-clockwise on screen) and their texture coordinates.</summary>
-    public static void Quad2D(uint texture, NVector2 a, NVector2 b, NVector2 c, NVector2 d, NVector2 ta, NVector2 tb, NVector2 tc, NVector2 td, Raylib_cs.Color color)
-    {
-        Texture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(ta.X, ta.Y); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(tb.X, tb.Y); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(tc.X, tc.Y); Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(td.X, td.Y); Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+    public static void Quad2D(uint texture, NVector2 a, NVector2 b, NVector2 c, NVector2 d, NVector2 ta, NVector2 tb, NVector2 tc, NVector2 td, Raylib_cs.Color color) =>
+        Emit2D(DrawMode.Quads, texture, color, [(a, ta), (b, tb), (c, tc), (d, td)]);
 
-    public static void Triangle2D(uint texture, NVector2 a, NVector2 b, NVector2 c, NVector2 ta, NVector2 tb, NVector2 tc, Raylib_cs.Color color)
+    public static void Triangle2D(uint texture, NVector2 a, NVector2 b, NVector2 c, NVector2 ta, NVector2 tb, NVector2 tc, Raylib_cs.Color color) =>
+        Emit2D(DrawMode.Triangles, texture, color, [(a, ta), (b, tb), (c, tc)]);
+
+    private static void Emit2D(DrawMode mode, uint texture, Raylib_cs.Color color, ReadOnlySpan<(NVector2 P, NVector2 Uv)> vertices)
     {
         Texture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(mode);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(ta.X, ta.Y); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(tb.X, tb.Y); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(tc.X, tc.Y); Rlgl.Vertex2f(c.X, c.Y);
+        foreach (var (p, uv) in vertices)
+        {
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
