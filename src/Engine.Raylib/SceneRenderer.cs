@@ -158,43 +158,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (transparent) Rlgl.EnableDepthMask();
     }
 
-    private static void DrawShadows(CameraView view)
+    /// <summary>Each shadow is one quad on the ground with the soft dot texture: cheap enough for thousands.</summary>
+    private void DrawShadows(CameraView view)
     {
         if (view.Shadows.Count == 0) return;
+        var texture = _textures.Get(SoftDot);
+        uint id = texture?.Id ?? 0;
         Rlgl.DisableDepthMask();
-        const int segments = 20;
         foreach (var s in view.Shadows)
         {
-            var centre = ToGl(s.Center);
-            byte inner = (byte)Math.Clamp((int)(s.Alpha * 255f), 0, 255);
-            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-            Rlgl.Begin(DrawMode.Triangles);
-            for (int i = 0; i < segments; i++)
-            {
-                float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
-                // Solid core to 55% of the radius, then a fade to the rim.
-                for (int ring = 0; ring < 2; ring++)
-                {
-                    float r0 = ring == 0 ? 0f : 0.55f, r1 = ring == 0 ? 0.55f : 1f;
-                    byte c0 = inner, c1 = ring == 0 ? inner : (byte)0;
-                    var p00 = centre + Ring(s, a0, r0); var p01 = centre + Ring(s, a1, r0);
-                    var p10 = centre + Ring(s, a0, r1); var p11 = centre + Ring(s, a1, r1);
-                    Vertex(p00, c0); Vertex(p10, c1); Vertex(p11, c1);
-                    if (ring == 1) { Vertex(p00, c0); Vertex(p11, c1); Vertex(p01, c0); }
-                }
-            }
-            Rlgl.End();
+            var c = ToGl(s.Center);
+            // The dot fades to nothing at its rim, so the quad spans a little more than the shadow's radius.
+            float rx = s.RadiusX * 1.3f, rz = s.RadiusZ * 1.3f;
+            var color = new Raylib_cs.Color((byte)20, (byte)32, (byte)40, (byte)Math.Clamp((int)(s.Alpha * 1.8f * 255f), 0, 255)); // the dot is mostly soft edge
+            Quads.Quad3D(id, c + new System.Numerics.Vector3(-rx, 0f, -rz), c + new System.Numerics.Vector3(-rx, 0f, rz),
+                c + new System.Numerics.Vector3(rx, 0f, rz), c + new System.Numerics.Vector3(rx, 0f, -rz),
+                new NVector2(0, 0), new NVector2(0, 1), new NVector2(1, 1), new NVector2(1, 0), color);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-
-        static System.Numerics.Vector3 Ring(in BlobShadow s, float angle, float f) =>
-            new(MathF.Cos(angle) * s.RadiusX * f, 0f, -MathF.Sin(angle) * s.RadiusZ * f);
-        static void Vertex(System.Numerics.Vector3 p, byte alpha)
-        {
-            Rlgl.Color4ub(20, 30, 40, alpha);
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
-        }
     }
 
     private void DrawSprites(CameraView view, Camera camera)
