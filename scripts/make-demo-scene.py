@@ -24,11 +24,12 @@ objects = [
     {"name": "Game Controller", "components": [{"type": "GameController", "Player": "/Farmer", "GameCamera": "/Main Camera",
                                                  "LoadingBGColor": "#00FF00"}]},
     {"name": "Main Camera", "tag": "MainCamera", "position": [8, 34, -20], "rotation": [55, 0, 0],
-     "components": [{"type": "Camera", "FieldOfView": 40, "BackgroundColor": "#8FD3F4", "FarClipPlane": 300}],
+     "components": [{"type": "Camera", "FieldOfView": 40, "ClearFlags": "Sky", "BackgroundColor": "#6EC6F5", "HorizonColor": "#E2F6FF", "FarClipPlane": 300}],
      # The loading screen: a plate right in front of the lens, hidden once the game is initialised.
      "children": [{"name": "Loading Screen", "active": False, "position": [0, 0, 0.5], "scale": [2, 2, 0.01],
                    "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#00FF00", "CastShadows": False}]}]},
-    {"name": "Sun", "rotation": [50, 35, 0], "components": [{"type": "Light", "Color": "#FFF1D6", "Intensity": 0.85}]},
+    {"name": "Sun", "rotation": [48, 40, 0], "components": [{"type": "Light", "Color": "#FFE7C2", "Intensity": 0.95}]},
+    {"name": "Lighting", "components": [{"type": "SceneLighting", "AmbientColor": "#8C94A8", "Fog": True, "FogColor": "#D6EEF8", "FogStart": 45, "FogEnd": 140, "ShadowDistance": 70}]},
 ]
 parcels = []
 for gx in range(-1, 4):
@@ -58,6 +59,15 @@ objects.append({"name": "Barn", "position": [12, 0, 7], "children": [
     {"name": "Roof", "position": [0, 3.4, 0], "rotation": [0, 0, 45], "scale": [2.3, 2.3, 3.2], "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#F4F1EA"}]},
     {"name": "Door", "position": [0, 1.0, -1.52], "scale": [1.4, 2, 0.05], "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#F7E9C8"}]},
 ]})
+objects.append({"name": "Sign", "position": [11, 0, -5], "children": [
+    {"name": "Post", "position": [0, 0.7, 0], "scale": [0.2, 1.4, 0.2], "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#8B5A2B"}]},
+    {"name": "Board", "position": [0, 1.6, 0], "rotation": [55, 0, 0], "scale": [2.2, 1.1, 0.12], "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#F7E9C8"}]},
+    {"name": "Price", "position": [0, 1.65, -0.25], "components": [{"type": "TextMesh", "Text": "<color=#B86E0A>250</color>", "CharacterSize": 0.7, "FaceCamera": True}]},
+    {"name": "Lock", "position": [0, 2.4, 1.2], "scale": [1.0, 1.0, 1.0], "components": [{"type": "SpriteRenderer", "Sprite": "Sprites/lock"}]},
+]})
+objects.append({"name": "Sparkles", "position": [6, 0.6, 0], "components": [{"type": "ParticleSystem", "EmissionRateOverTime": 24, "StartLifetime": 1.2,
+    "StartSpeed": 1.8, "StartSize": 0.6, "StartColor": "#FFE58A", "ColorOverLifetime": True, "EndColor": "#FFFFFF00", "EndSizeMultiplier": 0.3,
+    "ShapeRadius": 2.5, "ConeAngle": 20, "GravityModifier": -0.05}]})
 objects.append({"name": "Farmer", "position": [0, 0, 0], "components": [{"type": "PlayerController"}], "children": [
     {"name": "Body", "position": [0, 0.75, 0], "scale": [0.7, 0.75, 0.7], "components": [{"type": "MeshRenderer", "Mesh": "Capsule", "Color": "#3B7DD8"}]},
     {"name": "Head", "position": [0, 1.7, 0], "scale": [0.55, 0.55, 0.55], "components": [{"type": "MeshRenderer", "Mesh": "Sphere", "Color": "#F5C9A0"}]},

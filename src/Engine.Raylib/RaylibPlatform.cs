@@ -13,6 +13,10 @@ public sealed class RaylibPlatform : IPlatform
 {
     private RenderTexture2D _target;
     private readonly SceneRenderer _renderer;
+    private readonly UIRenderer _ui;
+    private readonly TextureCache _textures = new();
+    private readonly FontCache _fonts = new();
+    private readonly RaylibAudio _audio;
     private readonly ConsoleOverlay _console = new();
     private bool _firstFrame = true;
     private Rectangle _letterbox;
@@ -28,10 +32,22 @@ public sealed class RaylibPlatform : IPlatform
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         _target = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        int dpi = (int)(96 * RL.GetWindowScaleDPI().X);
-        Screen.Dpi = dpi > 0 ? dpi : Screen.FallbackDpi;
-        _renderer = new SceneRenderer();
+        Screen.Dpi = MonitorDpi();
+        _renderer = new SceneRenderer(_textures, _fonts);
+        _ui = new UIRenderer(_textures, _fonts, _renderer.TargetTexture);
+        _audio = new RaylibAudio();
+        Audio.AudioOutput.Backend = _audio;
         Application.UrlOpener = uri => Log.Info($"(desktop) open {uri} in a browser");
+    }
+
+    /// <summary>Pixels per inch of the window's monitor from its physical size; the fallback when the monitor does not say.</summary>
+    private static float MonitorDpi()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mm = RL.GetMonitorPhysicalWidth(monitor), px = RL.GetMonitorWidth(monitor);
+        if (mm > 0 && px > 0) return px / (mm / 25.4f);
+        float scale = RL.GetWindowScaleDPI().X;
+        return scale > 0f ? 96f * scale : Screen.FallbackDpi;
     }
 
     public bool IsHeadless => false;
@@ -85,9 +101,13 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Render(Scene scene)
     {
+        _audio.Update();
+        _renderer.Collect(scene);
+        _renderer.DrawOffscreenCameras();
         RL.BeginTextureMode(_target);
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        _renderer.Draw(scene);
+        _renderer.DrawScreenCameras();
+        _ui.Draw();
         DrawOverlay?.Invoke();
         RL.EndTextureMode();
     }
@@ -120,6 +140,10 @@ public sealed class RaylibPlatform : IPlatform
     public void Dispose()
     {
         _renderer.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+        Audio.AudioOutput.Backend = new Audio.SilentAudio();
+        _audio.Dispose();
         RL.UnloadRenderTexture(_target);
         RL.CloseWindow();
     }

@@ -3,25 +3,34 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RLMesh = Raylib_cs.Mesh;
 using RLMaterial = Raylib_cs.Material;
+using NVector2 = System.Numerics.Vector2;
 
 namespace SunnyParcels.Engine.Raylib;
 
 /// <summary>
-/// Draws the scene's cameras and mesh renderers. The game's world is y-up with +z forward (a left-handed frame);
-/// drawing mirrors z, so the picture matches the game's frame.
+/// Draws what each camera sees of the frame's <see cref="RenderList"/>: mesh batches (one instanced call per mesh and
+/// look) with the lit shader, blob shadows, sprites, 3D texts, lines, trails and particles. The game's world is y-up
+/// with +z forward (a left-handed frame); drawing mirrors z, so the picture matches the game's frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly Dictionary<SunnyParcels.Engine.Mesh, (RLMesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Shader _shader;
     private RLMaterial _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locUnlit, _locFogOn, _locFogColor, _locFogRange, _locViewPos;
-    private readonly List<MeshRenderer> _drawList = new();
+    private readonly RenderList _list = new();
+    private readonly TextureCache _textures;
+    private readonly FontCache _fonts;
+    private Matrix4x4[] _instances = new Matrix4x4[256];
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    public SceneRenderer()
+    public SceneRenderer(TextureCache textures, FontCache fonts)
     {
+        _textures = textures;
+        _fonts = fonts;
         _shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_shader, "instanceTransform");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
         _locLightDir = RL.GetShaderLocation(_shader, "lightDir");
@@ -35,32 +44,74 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locViewPos = RL.GetShaderLocation(_shader, "viewPos");
     }
 
-    public void Draw(Scene scene)
-    {
-        _drawList.Clear();
-        foreach (var so in scene.AllObjects(includeInactive: false))
-            foreach (var c in so.AllComponents)
-                if (c is MeshRenderer mr && mr.IsDrawn && mr.Mesh != null) _drawList.Add(mr);
+    /// <summary>The texture a camera draws into, made on first use.</summary>
+    public Texture2D? TargetTexture(RenderTexture texture) => _targets.TryGetValue(texture, out var t) ? t.Texture : null;
 
+    public void Collect(Scene scene) => _list.Collect(scene);
+
+    /// <summary>Cameras that draw into textures, each into its own (outside the screen's texture mode).</summary>
+    public void DrawOffscreenCameras()
+    {
         foreach (var camera in Camera.AllEnabled)
         {
-            if (!camera.IsAlive) continue;
-            if (camera.ClearFlags == CameraClearFlags.SolidColor) RL.ClearBackground(ToRl(camera.BackgroundColor));
-            else if (camera.ClearFlags == CameraClearFlags.Depth) Rlgl.DrawRenderBatchActive();
-            BeginCamera(camera);
-            SetFrameUniforms(camera);
-            Rlgl.DisableBackfaceCulling();
-            foreach (var renderer in _drawList)
-                if (camera.Draws(renderer.SceneObject.Layer)) DrawRenderer(renderer);
-            Rlgl.EnableBackfaceCulling();
-            RL.EndMode3D();
+            if (!camera.IsAlive || camera.TargetTexture == null) continue;
+            if (!_targets.TryGetValue(camera.TargetTexture, out var target))
+            {
+                target = RL.LoadRenderTexture(camera.TargetTexture.Width, camera.TargetTexture.Height);
+                RL.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+                _targets[camera.TargetTexture] = target;
+            }
+            RL.BeginTextureMode(target);
+            DrawCamera(camera, camera.TargetTexture.Width, camera.TargetTexture.Height);
+            RL.EndTextureMode();
         }
     }
 
-    private static void BeginCamera(Camera camera)
+    /// <summary>Cameras that draw to the screen, lowest depth first.</summary>
+    public void DrawScreenCameras()
+    {
+        foreach (var camera in Camera.AllEnabled)
+            if (camera.IsAlive && camera.TargetTexture == null) DrawCamera(camera, Screen.Width, Screen.Height);
+        _list.ForgetDeadCameras();
+    }
+
+    private void DrawCamera(Camera camera, int width, int height)
+    {
+        switch (camera.ClearFlags)
+        {
+            // A colour clear clears depth too.
+            case CameraClearFlags.SolidColor: RL.ClearBackground(Quads.ToRl(camera.BackgroundColor)); break;
+            case CameraClearFlags.Sky:
+                RL.ClearBackground(Quads.ToRl(camera.BackgroundColor));
+                RL.DrawRectangleGradientV(0, 0, width, height, Quads.ToRl(camera.BackgroundColor), Quads.ToRl(camera.HorizonColor));
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.DrawRenderBatchActive();
+                OpenGlDepth.Clear();
+                break;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var view = _list.ViewFor(camera);
+        var cam3 = BeginCamera(camera);
+        SetFrameUniforms(camera);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var batch in view.Batches) DrawBatch(batch);
+        Rlgl.DrawRenderBatchActive();
+        DrawShadows(view);
+        DrawSprites(view, camera);
+        DrawTexts(view, camera);
+        DrawLines(view, camera);
+        DrawParticles(view, camera, cam3);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        RL.EndMode3D();
+    }
+
+    private static Camera3D BeginCamera(Camera camera)
     {
         var t = camera.Transform;
-        Vector3 pos = ToGl(t.Position), forward = ToGl(t.Forward), up = ToGl(t.Up);
+        System.Numerics.Vector3 pos = ToGl(t.Position), forward = ToGl(t.Forward), up = ToGl(t.Up);
         var cam = new Camera3D
         {
             Position = pos,
@@ -69,44 +120,219 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
             Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
-        RL.BeginMode3D(cam);
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
+        RL.BeginMode3D(cam);
+        return cam;
     }
 
     private void SetFrameUniforms(Camera camera)
     {
         var light = Light.Main;
-        Vector3 dir = light != null && light.IsActiveAndEnabled ? ToGl(light.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
-        var lc = light != null && light.IsActiveAndEnabled ? light.Color * light.Intensity : SunnyParcels.Engine.Color.black;
+        bool lit = light != null && light.IsActiveAndEnabled;
+        System.Numerics.Vector3 dir = lit ? ToGl(light!.Transform.Forward) : System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(0.3f, -1f, 0.4f));
+        var lc = lit ? light!.Color * light.Intensity : SunnyParcels.Engine.Color.black;
         SetVec3(_locLightDir, dir);
-        SetVec3(_locLightColor, new Vector3(lc.r, lc.g, lc.b));
+        SetVec3(_locLightColor, new System.Numerics.Vector3(lc.r, lc.g, lc.b));
         var a = RenderSettings.AmbientColor;
-        SetVec3(_locAmbient, new Vector3(a.r, a.g, a.b));
+        SetVec3(_locAmbient, new System.Numerics.Vector3(a.r, a.g, a.b));
         RL.SetShaderValue(_shader, _locFogOn, RenderSettings.Fog ? 1 : 0, ShaderUniformDataType.Int);
         var fc = RenderSettings.FogColor;
-        SetVec3(_locFogColor, new Vector3(fc.r, fc.g, fc.b));
-        RL.SetShaderValue(_shader, _locFogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd), ShaderUniformDataType.Vec2);
+        SetVec3(_locFogColor, new System.Numerics.Vector3(fc.r, fc.g, fc.b));
+        RL.SetShaderValue(_shader, _locFogRange, new NVector2(RenderSettings.FogStart, RenderSettings.FogEnd), ShaderUniformDataType.Vec2);
         SetVec3(_locViewPos, ToGl(camera.Transform.Position));
     }
 
-    private void DrawRenderer(MeshRenderer renderer)
+    private void DrawBatch(MeshBatch batch)
     {
-        var mesh = Upload(renderer.Mesh!);
-        var material = renderer.SharedMaterial;
-        var color = material?.Color ?? SunnyParcels.Engine.Color.white;
-        _material.Maps[0].Color = ToRl(color);
-        var emission = material != null && material.HasProperty("_EmissionColor") ? material.GetColor("_EmissionColor") : SunnyParcels.Engine.Color.black;
-        SetVec3(_locEmission, new Vector3(emission.r, emission.g, emission.b));
-        RL.SetShaderValue(_shader, _locUnlit, material?.Shader == "Unlit" ? 1 : 0, ShaderUniformDataType.Int);
-        RL.DrawMesh(mesh, _material, ModelMatrix(renderer.Transform));
+        var mesh = Upload(batch.Mesh);
+        var key = batch.Key;
+        _material.Maps[0].Color = Quads.ToRl(key.Color);
+        SetVec3(_locEmission, new System.Numerics.Vector3(key.Emission.r, key.Emission.g, key.Emission.b));
+        RL.SetShaderValue(_shader, _locUnlit, key.Shader == "Unlit" ? 1 : 0, ShaderUniformDataType.Int);
+        int count = batch.Matrices.Count;
+        if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+        for (int i = 0; i < count; i++) _instances[i] = Matrix4x4.Transpose(batch.Matrices[i] * Mirror);
+        bool transparent = key.Color.a < 0.999f;
+        if (transparent) Rlgl.DisableDepthMask();
+        RL.DrawMeshInstanced(mesh, _material, _instances, count);
+        if (transparent) Rlgl.EnableDepthMask();
     }
 
-    /// <summary>The object's world matrix in the drawing frame, laid out as the window library expects.</summary>
-    private static Matrix4x4 ModelMatrix(Transform t)
+    /// <summary>Each shadow is one quad on the ground with the soft dot texture: cheap enough for thousands.</summary>
+    private void DrawShadows(CameraView view)
     {
-        Matrix4x4 world = t.LocalToWorldMatrix * Mirror;
-        return Matrix4x4.Transpose(world);
+        if (view.Shadows.Count == 0) return;
+        var texture = _textures.Get(SoftDot);
+        uint id = texture?.Id ?? 0;
+        Rlgl.DisableDepthMask();
+        foreach (var s in view.Shadows)
+        {
+            var c = ToGl(s.Center);
+            // The dot fades to nothing at its rim, so the quad spans a little more than the shadow's radius.
+            float rx = s.RadiusX * 1.3f, rz = s.RadiusZ * 1.3f;
+            var color = new Raylib_cs.Color((byte)20, (byte)32, (byte)40, (byte)Math.Clamp((int)(s.Alpha * 1.8f * 255f), 0, 255)); // the dot is mostly soft edge
+            Quads.Quad3D(id, c + new System.Numerics.Vector3(-rx, 0f, -rz), c + new System.Numerics.Vector3(-rx, 0f, rz),
+                c + new System.Numerics.Vector3(rx, 0f, rz), c + new System.Numerics.Vector3(rx, 0f, -rz),
+                new NVector2(0, 0), new NVector2(0, 1), new NVector2(1, 1), new NVector2(1, 0), color);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
+
+    private void DrawSprites(CameraView view, Camera camera)
+    {
+        if (view.Sprites.Count == 0) return;
+        var camRight = ToGl(camera.Transform.Right);
+        var camUp = ToGl(camera.Transform.Up);
+        foreach (var sr in view.Sprites)
+        {
+            var sprite = sr.Sprite!;
+            var texture = _textures.Get(sprite);
+            var t = sr.Transform;
+            Vector3 s = t.LossyScale;
+            var size = sr.BaseSize;
+            float w = size.x * s.x, h = size.y * s.y;
+            System.Numerics.Vector3 right = sr.Billboard ? camRight : ToGl(t.Right), up = sr.Billboard ? camUp : ToGl(t.Up);
+            var origin = ToGl(t.Position) - right * (w * sprite.Pivot.x) - up * (h * sprite.Pivot.y);
+            float u0 = sprite.X / (float)sprite.TextureWidth, u1 = (sprite.X + sprite.Width) / (float)sprite.TextureWidth;
+            float vt = sprite.Y / (float)sprite.TextureHeight, vb = (sprite.Y + sprite.Height) / (float)sprite.TextureHeight;
+            if (sr.FlipX) (u0, u1) = (u1, u0);
+            if (sr.FlipY) (vt, vb) = (vb, vt);
+            Quads.Quad3D(texture?.Id ?? 0, origin + up * h, origin, origin + right * w, origin + right * w + up * h,
+                new NVector2(u0, vt), new NVector2(u0, vb), new NVector2(u1, vb), new NVector2(u1, vt), Quads.ToRl(sr.Color));
+        }
+    }
+
+    private void DrawTexts(CameraView view, Camera camera)
+    {
+        if (view.Texts.Count == 0) return;
+        var font = SunnyParcels.Engine.Font.Default;
+        foreach (var tm in view.Texts) _fonts.Request(font, tm.Layout());
+        _fonts.Flush(font);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var tm in view.Texts)
+        {
+            var t = tm.Transform;
+            var layout = tm.Layout();
+            float k = tm.LayoutScale;
+            Vector3 s = t.LossyScale;
+            System.Numerics.Vector3 right = (tm.FaceCamera ? ToGl(camera.Transform.Right) : ToGl(t.Right)) * (k * s.x);
+            System.Numerics.Vector3 down = -(tm.FaceCamera ? ToGl(camera.Transform.Up) : ToGl(t.Up)) * (k * s.y);
+            var block = tm.BlockOffset;
+            var origin = ToGl(t.Position) + right * block.x + down * block.y;
+            foreach (var g in layout.Glyphs)
+            {
+                if (!_fonts.TryGlyph(font, g, out var texture, out var src, out float ox, out float oy, out float w, out float h)) continue;
+                var tl = origin + right * (g.X + ox) + down * (g.Baseline + oy);
+                float tw = texture.Width, th = texture.Height;
+                Quads.Quad3D(texture.Id, tl, tl + down * h, tl + down * h + right * w, tl + right * w,
+                    new NVector2(src.X / tw, src.Y / th), new NVector2(src.X / tw, (src.Y + src.Height) / th),
+                    new NVector2((src.X + src.Width) / tw, (src.Y + src.Height) / th), new NVector2((src.X + src.Width) / tw, src.Y / th),
+                    Quads.ToRl(g.Color));
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawLines(CameraView view, Camera camera)
+    {
+        var eye = ToGl(camera.Transform.Position);
+        foreach (var line in view.Lines)
+        {
+            int n = line.PositionCount;
+            for (int i = 0; i + 1 < n || (line.Loop && i < n && n > 2); i++)
+            {
+                int j = (i + 1) % n;
+                float f0 = n <= 1 ? 0f : i / (float)(n - 1), f1 = n <= 1 ? 1f : j / (float)(n - 1);
+                Strip(ToGl(line.WorldPosition(i)), ToGl(line.WorldPosition(j)), Lerp(line.StartWidth, line.EndWidth, f0), Lerp(line.StartWidth, line.EndWidth, f1),
+                    SunnyParcels.Engine.Color.Lerp(line.StartColor, line.EndColor, f0), SunnyParcels.Engine.Color.Lerp(line.StartColor, line.EndColor, f1), eye);
+                if (j == 0) break;
+            }
+        }
+        foreach (var trail in view.Trails)
+        {
+            int n = trail.PositionCount;
+            var head = ToGl(trail.Transform.Position);
+            for (int i = n - 1; i >= 0; i--)
+            {
+                var a = i == n - 1 ? head : ToGl(trail.GetPosition(i + 1));
+                var b = ToGl(trail.GetPosition(i));
+                float fa = i == n - 1 ? 0f : trail.AgeFraction(i + 1), fb = trail.AgeFraction(i);
+                Strip(a, b, Lerp(trail.StartWidth, trail.EndWidth, fa), Lerp(trail.StartWidth, trail.EndWidth, fb),
+                    SunnyParcels.Engine.Color.Lerp(trail.StartColor, trail.EndColor, fa), SunnyParcels.Engine.Color.Lerp(trail.StartColor, trail.EndColor, fb), eye);
+            }
+        }
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>A segment as a quad turned to face the eye.</summary>
+    private static void Strip(System.Numerics.Vector3 a, System.Numerics.Vector3 b, float wa, float wb, SunnyParcels.Engine.Color ca, SunnyParcels.Engine.Color cb, System.Numerics.Vector3 eye)
+    {
+        var along = b - a;
+        if (along.LengthSquared() < 1e-10f) return;
+        var side = System.Numerics.Vector3.Cross(along, eye - (a + b) * 0.5f);
+        if (side.LengthSquared() < 1e-10f) return;
+        side = System.Numerics.Vector3.Normalize(side) * 0.5f;
+        var c0 = Quads.ToRl(ca); var c1 = Quads.ToRl(cb);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A); Rlgl.Vertex3f(a.X + side.X * wa, a.Y + side.Y * wa, a.Z + side.Z * wa);
+        Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A); Rlgl.Vertex3f(a.X - side.X * wa, a.Y - side.Y * wa, a.Z - side.Z * wa);
+        Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A); Rlgl.Vertex3f(b.X - side.X * wb, b.Y - side.Y * wb, b.Z - side.Z * wb);
+        Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A); Rlgl.Vertex3f(b.X + side.X * wb, b.Y + side.Y * wb, b.Z + side.Z * wb);
+        Rlgl.End();
+    }
+
+    private void DrawParticles(CameraView view, Camera camera, Camera3D cam3)
+    {
+        if (view.Particles.Count == 0) return;
+        var right = ToGl(camera.Transform.Right);
+        var up = ToGl(camera.Transform.Up);
+        foreach (var ps in view.Particles)
+        {
+            if (ps.Mesh != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var mesh = Upload(ps.Mesh);
+                var look = MaterialKey.Of(ps.Material);
+                _material.Maps[0].Color = Quads.ToRl(look.Color);
+                SetVec3(_locEmission, new System.Numerics.Vector3(look.Emission.r, look.Emission.g, look.Emission.b));
+                RL.SetShaderValue(_shader, _locUnlit, look.Shader == "Unlit" ? 1 : 0, ShaderUniformDataType.Int);
+                var particles = ps.Particles;
+                if (_instances.Length < particles.Length) _instances = new Matrix4x4[Math.Max(particles.Length, _instances.Length * 2)];
+                for (int i = 0; i < particles.Length; i++)
+                {
+                    var (_, size) = ps.Look(particles[i]);
+                    var q = SunnyParcels.Engine.Quaternion.Euler(0f, particles[i].Rotation, 0f);
+                    var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(new System.Numerics.Quaternion(q.x, q.y, q.z, q.w));
+                    var p = particles[i].Position;
+                    m.Translation = new System.Numerics.Vector3(p.x, p.y, p.z);
+                    _instances[i] = Matrix4x4.Transpose(m * Mirror);
+                }
+                RL.DrawMeshInstanced(mesh, _material, _instances, particles.Length);
+                continue;
+            }
+            var texture = ps.Sprite != null ? _textures.Get(ps.Sprite) : _textures.Get(SoftDot);
+            uint id = texture?.Id ?? 0;
+            Rlgl.DisableDepthMask();
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var (color, size) = ps.Look(p);
+                var centre = ToGl(p.Position);
+                var r = right * (size * 0.5f); var u = up * (size * 0.5f);
+                Quads.Quad3D(id, centre - r + u, centre - r - u, centre + r - u, centre + r + u,
+                    new NVector2(0, 0), new NVector2(0, 1), new NVector2(1, 1), new NVector2(1, 0), Quads.ToRl(color));
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    /// <summary>The default particle picture: a soft white dot shipped with the sprites.</summary>
+    private const string SoftDot = "Sprites/particle.png";
 
     private RLMesh Upload(SunnyParcels.Engine.Mesh source)
     {
@@ -121,16 +347,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         mesh.AllocNormals();
         mesh.AllocColors();
         mesh.AllocIndices();
-        var vertices = mesh.VerticesAs<Vector3>();
-        var normals = mesh.NormalsAs<Vector3>();
+        var vertices = mesh.VerticesAs<System.Numerics.Vector3>();
+        var normals = mesh.NormalsAs<System.Numerics.Vector3>();
         var colors = mesh.ColorsAs<Raylib_cs.Color>();
         for (int i = 0; i < vertexCount; i++)
         {
             var v = source.Vertices[i];
-            vertices[i] = new Vector3(v.x, v.y, v.z);
+            vertices[i] = new System.Numerics.Vector3(v.x, v.y, v.z);
             var n = i < source.Normals.Length ? source.Normals[i] : SunnyParcels.Engine.Vector3.up;
-            normals[i] = new Vector3(n.x, n.y, n.z);
-            colors[i] = i < source.Colors.Length ? ToRl(source.Colors[i]) : Raylib_cs.Color.White;
+            normals[i] = new System.Numerics.Vector3(n.x, n.y, n.z);
+            colors[i] = i < source.Colors.Length ? Quads.ToRl(source.Colors[i]) : Raylib_cs.Color.White;
         }
         var indices = mesh.IndicesAs<ushort>();
         for (int i = 0; i < source.Triangles.Length; i++) indices[i] = (ushort)source.Triangles[i];
@@ -139,17 +365,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return mesh;
     }
 
-    private void SetVec3(int location, Vector3 value) => RL.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
+    private void SetVec3(int location, System.Numerics.Vector3 value) => RL.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
 
-    private static Vector3 ToGl(SunnyParcels.Engine.Vector3 v) => new(v.x, v.y, -v.z);
-
-    private static Raylib_cs.Color ToRl(SunnyParcels.Engine.Color c) =>
-        new(SunnyParcels.Engine.Color.To8(c.r), SunnyParcels.Engine.Color.To8(c.g), SunnyParcels.Engine.Color.To8(c.b), SunnyParcels.Engine.Color.To8(c.a));
+    private static System.Numerics.Vector3 ToGl(SunnyParcels.Engine.Vector3 v) => new(v.x, v.y, -v.z);
 
     public void Dispose()
     {
         foreach (var (mesh, _) in _meshes.Values) RL.UnloadMesh(mesh);
         _meshes.Clear();
+        foreach (var t in _targets.Values) RL.UnloadRenderTexture(t);
+        _targets.Clear();
         RL.UnloadShader(_shader);
     }
 }

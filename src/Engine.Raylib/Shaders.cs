@@ -1,25 +1,26 @@
 namespace SunnyParcels.Engine.Raylib;
 
-/// <summary>The lit shader: one directional light, ambient, vertex colours, optional emission and fog.</summary>
+/// <summary>The lit shader: one directional light, ambient, vertex colours, optional emission ("_EmissionColor") and fog.</summary>
 internal static class Shaders
 {
+    /// <summary>Instanced: every copy brings its world matrix as an attribute, so one call draws a whole batch.</summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragWorld;
         void main()
         {
-            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = normalize(mat3(transpose(inverse(instanceTransform))) * vertexNormal);
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
         }
         """;
 

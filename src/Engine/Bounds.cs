@@ -35,15 +35,17 @@ public struct Bounds
     public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Max(Min, Vector3.Min(Max, p));
 
     /// <summary>The world bounds of this local box after a transform's world matrix.</summary>
-    public readonly Bounds Transformed(Transform t)
+    public readonly Bounds Transformed(Transform t) => Transformed(t.LocalToWorldMatrix);
+
+    /// <summary>The box around this box's eight corners after <paramref name="m"/> (column vectors, as <see cref="Transform.LocalToWorldMatrix"/>).</summary>
+    public readonly Bounds Transformed(in System.Numerics.Matrix4x4 m)
     {
-        var result = new Bounds(t.TransformPoint(Center), Vector3.zero);
-        for (int i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? Min.x : Max.x, (i & 2) == 0 ? Min.y : Max.y, (i & 4) == 0 ? Min.z : Max.z);
-            result.Encapsulate(t.TransformPoint(corner));
-        }
-        return result;
+        // Centre moved, half sizes spread by the absolute rotation-and-scale part: the same box as the corners'.
+        var c = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(Center.x, Center.y, Center.z), m);
+        float ex = MathF.Abs(m.M11) * Extents.x + MathF.Abs(m.M21) * Extents.y + MathF.Abs(m.M31) * Extents.z;
+        float ey = MathF.Abs(m.M12) * Extents.x + MathF.Abs(m.M22) * Extents.y + MathF.Abs(m.M32) * Extents.z;
+        float ez = MathF.Abs(m.M13) * Extents.x + MathF.Abs(m.M23) * Extents.y + MathF.Abs(m.M33) * Extents.z;
+        return new Bounds(new Vector3(c.X, c.Y, c.Z), new Vector3(ex * 2f, ey * 2f, ez * 2f));
     }
 
     public override readonly string ToString() => $"Center: {Center}, Extents: {Extents}";

@@ -15,8 +15,15 @@ public sealed class Camera : Behaviour
     public float FarClipPlane { get; set; } = 500f;
     public Color BackgroundColor { get; set; } = new(0.53f, 0.81f, 0.92f);
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+    /// <summary>The bottom colour of a <see cref="CameraClearFlags.Sky"/> clear.</summary>
+    public Color HorizonColor { get; set; } = new(0.85f, 0.94f, 0.98f);
     /// <summary>Cameras draw in order of depth, lowest first.</summary>
-    public float Depth { get; set; }
+    public float Depth
+    {
+        get => _depth;
+        set { _depth = value; if (_enabled.Contains(this)) SortByDepth(); }
+    }
+    private float _depth;
     /// <summary>Which layers this camera draws.</summary>
     public int CullingMask { get; set; } = Layers.Everything;
 
@@ -39,7 +46,14 @@ public sealed class Camera : Behaviour
     /// <summary>Enabled cameras in drawing order.</summary>
     public static IReadOnlyList<Camera> AllEnabled => _enabled;
 
-    public float Aspect => Screen.Aspect;
+    /// <summary>When set, the camera draws into this texture instead of the screen (a mini-map shown by a raw image).</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>The pixel size of what the camera draws into: its target texture, else the screen.</summary>
+    public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
+    public int PixelHeight => TargetTexture?.Height ?? Screen.Height;
+
+    public float Aspect => PixelHeight == 0 ? 1f : (float)PixelWidth / PixelHeight;
 
     public void AddLayer(int layer) => CullingMask |= 1 << layer;
     public void RemoveLayer(int layer) => CullingMask &= ~(1 << layer);
@@ -48,7 +62,15 @@ public sealed class Camera : Behaviour
     protected internal override void OnEnable()
     {
         _enabled.Add(this);
-        _enabled.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        SortByDepth();
+    }
+
+    /// <summary>Re-sorts the drawing order after a depth change of an enabled camera (stable for equal depths).</summary>
+    public static void SortByDepth()
+    {
+        var sorted = _enabled.OrderBy(c => c.Depth).ToList();
+        _enabled.Clear();
+        _enabled.AddRange(sorted);
     }
 
     protected internal override void OnDisable() => _enabled.Remove(this);
@@ -58,14 +80,14 @@ public sealed class Camera : Behaviour
     {
         Vector3 local = Quaternion.Inverse(Transform.Rotation) * (world - Transform.Position);
         Vector2 ndc = ToNdc(local);
-        return new Vector3((ndc.x + 1f) * 0.5f * Screen.Width, (ndc.y + 1f) * 0.5f * Screen.Height, local.z);
+        return new Vector3((ndc.x + 1f) * 0.5f * PixelWidth, (ndc.y + 1f) * 0.5f * PixelHeight, local.z);
     }
 
     /// <summary>A world point to viewport coordinates (0..1 across the screen) and its view depth.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         Vector3 s = WorldToScreenPoint(world);
-        return new Vector3(s.x / Screen.Width, s.y / Screen.Height, s.z);
+        return new Vector3(s.x / PixelWidth, s.y / PixelHeight, s.z);
     }
 
     private Vector2 ToNdc(Vector3 local)
@@ -79,7 +101,7 @@ public sealed class Camera : Behaviour
     /// <summary>The ray from the camera through a screen point (pixels, y up).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
-        float nx = screen.x / Screen.Width * 2f - 1f, ny = screen.y / Screen.Height * 2f - 1f;
+        float nx = screen.x / PixelWidth * 2f - 1f, ny = screen.y / PixelHeight * 2f - 1f;
         Quaternion r = Transform.Rotation;
         if (Orthographic)
         {

@@ -15,6 +15,8 @@ public static class EngineSetup
         Resources.RegisterLoader<Mesh>(Mesh.FromName);
         Resources.RegisterLoader<Material>(LoadMaterial);
         Resources.RegisterLoader<Animation.AnimatorController>(Animation.AnimatorController.Load);
+        Resources.RegisterLoader<Sprite>(SpriteLoader.Load);
+        Resources.RegisterLoader<Audio.AudioClip>(Audio.AudioClipLoader.Load);
     }
 
     /// <summary>content/materials/{name}.json: {"Shader": "Lit", "Color": "#RRGGBB", "Colors": {...}, "Floats": {...}}.</summary>
@@ -46,6 +48,8 @@ public static class EngineSetup
         Input.Reset();
         Camera.ResetAll();
         Light.ResetAll();
+        UI.Canvas.ResetAll();
+        Audio.AudioMixer.Main = new Audio.AudioMixer();
         DevConsole.Clear();
         Resources.ClearCache();
         ContentLoader.ClearTemplates();

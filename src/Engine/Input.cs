@@ -27,6 +27,9 @@ public static class Input
     public static bool GetKeyDown(Key key) => _current.KeysHeld.Contains(key) && !_previous.KeysHeld.Contains(key);
     public static bool GetKeyUp(Key key) => !_current.KeysHeld.Contains(key) && _previous.KeysHeld.Contains(key);
 
+    /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
+    public static bool BackPressed => GetKeyDown(Key.Escape);
+
     /// <summary>The mouse stands in for one finger: one touch while button 0 is held.</summary>
     public static int TouchCount => _current.Buttons[0] || _previous.Buttons[0] ? 1 : 0;
     public static bool TouchSupported => false;

@@ -31,7 +31,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Sets this renderer's own main colour (content shorthand).</summary>
-    public Color Color
+    public virtual Color Color
     {
         get => _shared?.Color ?? Color.white;
         set => Material.Color = value;

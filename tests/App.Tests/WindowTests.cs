@@ -28,6 +28,47 @@ public class WindowTests
         Assert.True(greenish > 100, "no grass in the picture");
     }
 
+    /// <summary>The share of pixels in a box (x, y from the top-left, in screenshot pixels) that pass a test.</summary>
+    private static float Share(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
+    {
+        int hits = 0, total = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++, total++)
+                if (test(image[x, y])) hits++;
+        return total == 0 ? 0f : hits / (float)total;
+    }
+
+    [Fact]
+    public void The_window_draws_the_ui_demo_over_the_scene()
+    {
+        string dir = Directory.CreateTempSubdirectory("sp-ui-").FullName;
+        string shot = Path.Combine(dir, "ui.png");
+        var (exit, output) = WindowRun.Run(Path.Combine(dir, "data"), "--scene", "UIDemo", "--screenshot", shot, "--screenshot-frame", "10");
+        Assert.True(exit == 0, output);
+        var image = PngImage.Load(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+
+        // Layout at 540 x 960 is the 1080 x 1920 reference at half scale.
+        static bool Cream((byte R, byte G, byte B) p) => p.R > 225 && p.G > 215 && p.B > 180 && p.B < 240;
+        static bool Green((byte R, byte G, byte B) p) => p.G > p.R + 40 && p.G > p.B + 60;
+        static bool Gold((byte R, byte G, byte B) p) => p.R > 200 && p.G > 140 && p.B < 120;
+        static bool Sky((byte R, byte G, byte B) p) => p.B > p.R + 40 && p.B > 180;
+        static bool Orange((byte R, byte G, byte B) p) => p.R > 220 && p.G is > 100 and < 180 && p.B < 90;
+        static bool White((byte R, byte G, byte B) p) => p.R > 235 && p.G > 235 && p.B > 235;
+
+        Assert.True(Share(image, 480, 40, 505, 75, Cream) > 0.9f, "the top bar's panel is not at the top right");
+        Assert.True(Share(image, 40, 40, 80, 75, Gold) > 0.5f, "no coin icon at the top left");
+        Assert.True(Share(image, 5, 190, 40, 215, Sky) > 0.9f, "no sky between the title and the market");
+        Assert.True(Share(image, 265, 125, 490, 175, Orange) > 0.1f, "the rich-text colour of the title is missing");
+        Assert.True(Share(image, 145, 800, 200, 850, Green) > 0.9f, "no green play button at the bottom");
+        Assert.True(Share(image, 210, 805, 330, 840, White) > 0.1f, "no label on the play button");
+        Assert.True(Share(image, 67, 330, 72, 660, p => p.R is > 225 and < 245 && p.G is > 200 and < 222 && p.B is > 155 and < 180) > 0.9f, "the scroll view's viewport is missing");
+        // The mini-map's orthographic camera draws the ground into a texture the raw image shows.
+        Assert.True(Share(image, 455, 860, 495, 900, Green) > 0.8f, "the mini-map shows no ground");
+        // The viewport clips its content: nothing of the list shows below the market panel.
+        Assert.True(Share(image, 80, 690, 460, 720, Green) > 0.9f, "the list is drawn outside its viewport");
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames")]

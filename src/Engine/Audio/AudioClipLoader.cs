@@ -1,0 +1,69 @@
+using System.Buffers.Binary;
+
+namespace SunnyParcels.Engine.Audio;
+
+/// <summary>Reads "Sounds/coin" as content/Sounds/coin.wav or .ogg; only the header is read, for the length.</summary>
+public static class AudioClipLoader
+{
+    public static AudioClip? Load(string path)
+    {
+        string? file = Resources.FindFile(path, ".wav", ".ogg");
+        if (file == null) { Log.Warning($"No sound file for \"{path}\""); return null; }
+        string name = System.IO.Path.GetFileNameWithoutExtension(file);
+        try
+        {
+            byte[] data = File.ReadAllBytes(file);
+            if (file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && TryWav(data, out float length, out int channels, out int rate))
+                return new AudioClip(name, file, length, channels, rate);
+            if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) && TryOgg(data, out length, out channels, out rate))
+                return new AudioClip(name, file, length, channels, rate);
+        }
+        catch (IOException e) { Log.Warning($"Sound {file} cannot be read ({e.Message})"); return null; }
+        Log.Warning($"Sound {file} is not a WAV or OGG file we can read");
+        return null;
+    }
+
+    /// <summary>Length, channels and rate from a RIFF/WAVE header.</summary>
+    public static bool TryWav(ReadOnlySpan<byte> d, out float length, out int channels, out int rate)
+    {
+        length = 0f; channels = 0; rate = 0;
+        if (d.Length < 12 || !d[..4].SequenceEqual("RIFF"u8) || !d.Slice(8, 4).SequenceEqual("WAVE"u8)) return false;
+        int bytesPerSecond = 0;
+        for (int at = 12; at + 8 <= d.Length;)
+        {
+            var id = d.Slice(at, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(d[(at + 4)..]);
+            if (size < 0) return false;
+            if (id.SequenceEqual("fmt "u8) && at + 24 <= d.Length)
+            {
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(d[(at + 10)..]);
+                rate = BinaryPrimitives.ReadInt32LittleEndian(d[(at + 12)..]);
+                bytesPerSecond = BinaryPrimitives.ReadInt32LittleEndian(d[(at + 16)..]);
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (bytesPerSecond <= 0) return false;
+                length = Math.Min(size, d.Length - at - 8) / (float)bytesPerSecond;
+                return channels > 0 && rate > 0;
+            }
+            at += 8 + size + (size & 1);
+        }
+        return false;
+    }
+
+    /// <summary>Length from the last page's granule position and the Vorbis identification header.</summary>
+    public static bool TryOgg(ReadOnlySpan<byte> d, out float length, out int channels, out int rate)
+    {
+        length = 0f; channels = 0; rate = 0;
+        if (d.Length < 58 || !d[..4].SequenceEqual("OggS"u8)) return false;
+        int header = 27 + d[26];
+        if (header + 16 > d.Length || d[header] != 1 || !d.Slice(header + 1, 6).SequenceEqual("vorbis"u8)) return false;
+        channels = d[header + 11];
+        rate = BinaryPrimitives.ReadInt32LittleEndian(d[(header + 12)..]);
+        int last = d.LastIndexOf("OggS"u8);
+        if (last < 0 || last + 14 > d.Length || rate <= 0) return false;
+        long granule = BinaryPrimitives.ReadInt64LittleEndian(d[(last + 6)..]);
+        length = granule > 0 ? granule / (float)rate : 0f;
+        return true;
+    }
+}

@@ -1,0 +1,3 @@
+namespace SunnyParcels.Engine.UI;
+
+public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }

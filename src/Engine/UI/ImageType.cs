@@ -1,0 +1,3 @@
+namespace SunnyParcels.Engine.UI;
+
+public enum ImageType { Simple, Sliced, Filled }

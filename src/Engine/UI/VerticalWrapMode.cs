@@ -1,0 +1,3 @@
+namespace SunnyParcels.Engine.UI;
+
+public enum VerticalWrapMode { Truncate, Overflow }

@@ -1,0 +1,113 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Engine.UI;
+using Xunit;
+
+namespace SunnyParcels.Engine.Tests;
+
+public class RenderModelTests : EngineFixture
+{
+    private Camera MakeCamera(Vector3 position, Vector3 euler)
+    {
+        var so = new SceneObject("Camera");
+        so.Transform.LocalPosition = position;
+        so.Transform.LocalEulerAngles = euler;
+        return so.AddComponent<Camera>();
+    }
+
+    private static MeshRenderer Cube(Vector3 position, Color color, int layer = 0)
+    {
+        var so = new SceneObject("Cube") { Layer = layer };
+        so.Transform.LocalPosition = position;
+        var r = so.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Primitive(PrimitiveType.Cube);
+        r.Color = color;
+        return r;
+    }
+
+    [Fact]
+    public void Identical_meshes_with_equal_looks_share_one_batch_and_culling_follows_the_visibility_rule()
+    {
+        var camera = MakeCamera(new Vector3(0, 10, -10), new Vector3(45, 0, 0));
+        for (int i = 0; i < 50; i++) Cube(new Vector3(i % 10 * 0.4f - 1.8f, 0.5f, i / 10), Color.red);
+        for (int i = 0; i < 20; i++) Cube(new Vector3(i % 5 * 0.4f - 0.8f, 0.5f, 6), Color.blue);
+        var behind = Cube(new Vector3(0, 0.5f, -40), Color.red);
+        var hiddenLayer = Cube(new Vector3(1, 0.5f, 1), Color.red, layer: 5);
+        camera.RemoveLayer(5);
+        var list = new RenderList();
+        list.Collect(Scene);
+        var view = list.ViewFor(camera);
+
+        Assert.Equal(2, view.Batches.Count);
+        Assert.Equal([50, 20], view.Batches.Select(b => b.Matrices.Count).OrderByDescending(n => n));
+        Assert.False(Camera.IsVisibleToAny(behind));
+        Assert.False(Camera.IsVisibleToAny(hiddenLayer));
+        Assert.Equal(70, view.MeshCount);
+        camera.AddLayer(5);
+        Assert.Equal(71, list.ViewFor(camera).MeshCount);
+    }
+
+    [Fact]
+    public void Blob_shadows_fall_under_standing_objects_within_the_shadow_distance()
+    {
+        var camera = MakeCamera(new Vector3(0, 10, -10), new Vector3(45, 0, 0));
+        new SceneObject("Sun").AddComponent<Light>();
+        var ground = Cube(new Vector3(0, -0.25f, 0), Color.green);
+        ground.Transform.LocalScale = new Vector3(100, 0.5f, 100);
+        Cube(new Vector3(0, 0.5f, 0), Color.red);
+        Cube(new Vector3(0, 0.5f, 80), Color.red);
+        var list = new RenderList();
+        list.Collect(Scene);
+        RenderSettings.ShadowDistance = 60f;
+        var shadows = list.ViewFor(camera).Shadows;
+        Assert.Single(shadows);
+        Assert.Equal(0f, shadows[0].Center.x, 3);
+        RenderSettings.ShadowDistance = 0f;
+        Assert.Empty(list.ViewFor(camera).Shadows);
+        RenderSettings.ShadowDistance = 60f;
+    }
+
+    [Fact]
+    public void Skinned_meshes_swap_trails_clear_and_cameras_into_textures_use_their_size()
+    {
+        var so = new SceneObject("Farmer");
+        var skinned = so.AddComponent<SkinnedMeshRenderer>();
+        skinned.SharedMesh = Mesh.Primitive(PrimitiveType.Capsule);
+        float tall = skinned.WorldBounds.Size.y;
+        skinned.SharedMesh = Mesh.Primitive(PrimitiveType.Cube);
+        Assert.True(skinned.WorldBounds.Size.y < tall);
+
+        var trail = so.AddComponent<TrailRenderer>();
+        trail.Time = 1f;
+        trail.MinVertexDistance = 0.1f;
+        for (int i = 0; i < 10; i++) { so.Transform.Position = new Vector3(i, 0, 0); Frames(1); }
+        Assert.Equal(10, trail.PositionCount);
+        trail.Clear();
+        Assert.Equal(0, trail.PositionCount);
+        Frames(70);
+        Assert.Equal(1, trail.PositionCount); // standing still: one point, old ones aged out
+
+        var map = MakeCamera(new Vector3(0, 50, 0), new Vector3(90, 0, 0));
+        map.Orthographic = true;
+        map.TargetTexture = new RenderTexture(256, 128);
+        Assert.Equal(2f, map.Aspect);
+        var centre = map.WorldToScreenPoint(Vector3.zero);
+        Assert.Equal((128f, 64f), (MathF.Round(centre.x, 3), MathF.Round(centre.y, 3)));
+    }
+
+    [Fact]
+    public void Copies_of_a_template_do_not_share_ui_listeners_or_particles()
+    {
+        var template = SceneObject.CreateTemplate("Offer");
+        var button = template.AddComponent<Button>();
+        template.AddComponent<ParticleSystem>().PlayOnAwake = false;
+        var a = SceneObject.Instantiate(template);
+        var b = SceneObject.Instantiate(template);
+        int clicksA = 0;
+        a.GetComponent<Button>()!.OnClick.AddListener(() => clicksA++);
+        b.GetComponent<Button>()!.Click();
+        Assert.Equal(0, clicksA);
+        Assert.Equal(0, button.OnClick.ListenerCount);
+        a.GetComponent<ParticleSystem>()!.Emit(5);
+        Assert.Equal(0, b.GetComponent<ParticleSystem>()!.ParticleCount);
+    }
+}
