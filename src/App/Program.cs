@@ -44,6 +44,12 @@ public static class Program
         }
         if (options.Headless) { Screen.Width = options.Width; Screen.Height = options.Height; }
 
+        if (platform is RaylibPlatform window)
+        {
+            var overlay = new SimulatedAdOverlay();
+            window.DrawOverlay += overlay.Draw;
+        }
+
         using (platform)
         {
             EngineSetup.RegisterLoaders();

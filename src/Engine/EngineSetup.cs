@@ -14,6 +14,7 @@ public static class EngineSetup
         _loadersRegistered = true;
         Resources.RegisterLoader<Mesh>(Mesh.FromName);
         Resources.RegisterLoader<Material>(LoadMaterial);
+        Resources.RegisterLoader<Animation.AnimatorController>(Animation.AnimatorController.Load);
     }
 
     /// <summary>content/materials/{name}.json: {"Shader": "Lit", "Color": "#RRGGBB", "Colors": {...}, "Floats": {...}}.</summary>
@@ -39,6 +40,8 @@ public static class EngineSetup
     public static void Reset()
     {
         Scene.Active = null;
+        Tweening.Tweens.Clear();
+        Physics.Physics.Reset();
         GameTime.Reset();
         Input.Reset();
         Camera.ResetAll();

@@ -193,9 +193,13 @@ public sealed class Transform : Component
         foreach (var child in _children.ToArray()) child.SetParent(null);
     }
 
+    /// <summary>Bumped when any transform changes, so systems that mirror poses (physics) can skip checking them all.</summary>
+    internal static int AnyChange;
+
     private void Touch()
     {
         Version++;
+        AnyChange++;
         foreach (var child in _children) child.Touch();
     }
 

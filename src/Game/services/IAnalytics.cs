@@ -1,15 +1,9 @@
 namespace SunnyParcels.Game;
 
 /// <summary>An analytics service adapter, called by the SDK bridge on the main thread.</summary>
-public interface IAnalytics
+public interface IAnalytics : ISdkService
 {
     void Initialize();
-    void OnApplicationPause(bool pause);
-    void ValidateIntegration();
-    void SetUserIsAboveRequiredAge(bool consent);
-    void SetTermsAndConditionsAcceptance(bool consent);
-    void SetAnalyticsTrackingConsentGranted(bool consent);
-    void SetTailoredAdsConsentGranted(bool consent);
     void TrackResourceEvent(ResourceFlowType flowType, string currency, float amount, string itemType, string itemId);
     void TrackProgressionEvent(ProgressionStatus status, string progression01, int score);
     void TrackProgressionEvent(ProgressionStatus status, string progression01, string progression02, int score);

@@ -3,15 +3,9 @@ using SunnyParcels.Engine;
 namespace SunnyParcels.Game;
 
 /// <summary>An ad-mediation service adapter, called by the SDK bridge on the main thread.</summary>
-public interface IMediator
+public interface IMediator : ISdkService
 {
     void Initialize();
-    void OnApplicationPause(bool pause);
-    void ValidateIntegration();
-    void SetUserIsAboveRequiredAge(bool consent);
-    void SetTermsAndConditionsAcceptance(bool consent);
-    void SetAnalyticsTrackingConsentGranted(bool consent);
-    void SetTailoredAdsConsentGranted(bool consent);
     void RegisterEvents();
     void ShowRewardedVideoAd(string? placementId);
     bool IsRewardedVideoAdAvailable(string? placementId);

@@ -193,9 +193,7 @@ public sealed class OstrelBridge
 
     public void ValidateIntegration()
     {
-        foreach (var m in mediators) m.ValidateIntegration();
-        foreach (var a in attributions) a.ValidateIntegration();
-        foreach (var a in analytics) a.ValidateIntegration();
+        foreach (var service in AllServices()) service.ValidateIntegration();
     }
 
     // ---- consent ----
@@ -204,34 +202,29 @@ public sealed class OstrelBridge
     public void SetUserIsAboveRequiredAge(bool consent)
     {
         _aboveRequiredAge = consent;
-        foreach (var m in mediators) m.SetUserIsAboveRequiredAge(consent);
-        foreach (var a in attributions) a.SetUserIsAboveRequiredAge(consent);
-        foreach (var a in analytics) a.SetUserIsAboveRequiredAge(consent);
+        foreach (var service in AllServices()) service.SetUserIsAboveRequiredAge(consent);
     }
 
     public void SetTermsAndConditionsAcceptance(bool consent)
     {
         _termsAccepted = consent;
-        foreach (var m in mediators) m.SetTermsAndConditionsAcceptance(consent);
-        foreach (var a in attributions) a.SetTermsAndConditionsAcceptance(consent);
-        foreach (var a in analytics) a.SetTermsAndConditionsAcceptance(consent);
+        foreach (var service in AllServices()) service.SetTermsAndConditionsAcceptance(consent);
     }
 
     public void SetAnalyticsTrackingConsentGranted(bool consent)
     {
         _analyticsConsent = consent;
-        foreach (var m in mediators) m.SetAnalyticsTrackingConsentGranted(consent);
-        foreach (var a in attributions) a.SetAnalyticsTrackingConsentGranted(consent);
-        foreach (var a in analytics) a.SetAnalyticsTrackingConsentGranted(consent);
+        foreach (var service in AllServices()) service.SetAnalyticsTrackingConsentGranted(consent);
     }
 
     public void SetTailoredAdsConsentGranted(bool consent)
     {
         _tailoredAdsConsent = consent;
-        foreach (var m in mediators) m.SetTailoredAdsConsentGranted(consent);
-        foreach (var a in attributions) a.SetTailoredAdsConsentGranted(consent);
-        foreach (var a in analytics) a.SetTailoredAdsConsentGranted(consent);
+        foreach (var service in AllServices()) service.SetTailoredAdsConsentGranted(consent);
     }
+
+    /// <summary>Every adapter: ad mediation first, then attribution, then analytics.</summary>
+    private IEnumerable<ISdkService> AllServices() => mediators.Cast<ISdkService>().Concat(attributions).Concat(analytics);
 
     private void ReplayConsent()
     {

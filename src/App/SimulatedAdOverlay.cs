@@ -1,0 +1,45 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Game;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace SunnyParcels.App;
+
+/// <summary>
+/// Draws the simulated advertisement over the whole game picture while one is showing: a title, the countdown and a
+/// close button. A press on the button closes the ad; a rewarded one only pays once its countdown has run out.
+/// </summary>
+internal sealed class SimulatedAdOverlay
+{
+    private const int ButtonWidth = 220, ButtonHeight = 70;
+
+    public void Draw()
+    {
+        var ad = SimulatedAdScreen.Current;
+        if (ad == null || !ad.IsShowing) return;
+        int w = Screen.Width, h = Screen.Height;
+        RL.DrawRectangleGradientV(0, 0, w, h, new RColor(40, 44, 90, 255), new RColor(120, 60, 140, 255));
+        DrawCentered(ad.Title, h / 3, 34, RColor.White);
+        string countdown = ad.SecondsLeft > 0f ? $"{MathF.Ceiling(ad.SecondsLeft):0}" : (ad.Rewarded ? "Reward earned!" : "");
+        DrawCentered(countdown, h / 2 - 30, 64, new RColor(255, 220, 90, 255));
+        DrawCentered("This stands in for an advertisement on the desktop.", h / 2 + 60, 18, new RColor(220, 220, 240, 255));
+
+        var button = ButtonRect();
+        var pointer = Input.MousePosition;
+        bool hover = pointer.x >= button.x && pointer.x <= button.x + ButtonWidth
+            && h - pointer.y >= button.y && h - pointer.y <= button.y + ButtonHeight;
+        RL.DrawRectangleRounded(new Raylib_cs.Rectangle(button.x, button.y, ButtonWidth, ButtonHeight), 0.4f, 8,
+            hover ? new RColor(255, 255, 255, 255) : new RColor(235, 235, 245, 255));
+        DrawCentered("Close", (int)button.y + 20, 30, new RColor(60, 50, 110, 255));
+        if (hover && Input.GetMouseButtonUp(0)) ad.Close();
+    }
+
+    private static Vector2 ButtonRect() => new((Screen.Width - ButtonWidth) * 0.5f, Screen.Height * 0.75f);
+
+    private static void DrawCentered(string text, int y, int size, RColor color)
+    {
+        if (text.Length == 0) return;
+        int width = RL.MeasureText(text, size);
+        RL.DrawText(text, (Screen.Width - width) / 2, y, size, color);
+    }
+}

@@ -1,0 +1,100 @@
+namespace SunnyParcels.Engine.Tweening;
+
+/// <summary>Tweens of common properties. Each targets the object it animates, so <see cref="Tweens.Kill(object, bool)"/> finds it.</summary>
+public static class TweenShortcuts
+{
+    // ---- transform: position ----
+
+    public static Tweener<Vector3> TweenMove(this Transform t, Vector3 end, float duration) =>
+        Tweens.To(() => t.Position, v => t.Position = v, end, duration).SetTarget(t);
+
+    public static Tweener<float> TweenMoveX(this Transform t, float end, float duration) => Tweens.ToAxis(() => t.Position, v => t.Position = v, end, 0, duration).SetTarget(t);
+    public static Tweener<float> TweenMoveY(this Transform t, float end, float duration) => Tweens.ToAxis(() => t.Position, v => t.Position = v, end, 1, duration).SetTarget(t);
+    public static Tweener<float> TweenMoveZ(this Transform t, float end, float duration) => Tweens.ToAxis(() => t.Position, v => t.Position = v, end, 2, duration).SetTarget(t);
+
+    public static Tweener<Vector3> TweenLocalMove(this Transform t, Vector3 end, float duration) =>
+        Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).SetTarget(t);
+
+    public static Tweener<float> TweenLocalMoveX(this Transform t, float end, float duration) => Tweens.ToAxis(() => t.LocalPosition, v => t.LocalPosition = v, end, 0, duration).SetTarget(t);
+    public static Tweener<float> TweenLocalMoveY(this Transform t, float end, float duration) => Tweens.ToAxis(() => t.LocalPosition, v => t.LocalPosition = v, end, 1, duration).SetTarget(t);
+    public static Tweener<float> TweenLocalMoveZ(this Transform t, float end, float duration) => Tweens.ToAxis(() => t.LocalPosition, v => t.LocalPosition = v, end, 2, duration).SetTarget(t);
+
+    // ---- transform: rotation and scale ----
+
+    public static Tweener<Quaternion> TweenRotate(this Transform t, Quaternion end, float duration) =>
+        Tweens.To(() => t.Rotation, v => t.Rotation = v, end, duration).SetTarget(t);
+
+    public static Tween TweenRotate(this Transform t, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Shortest) =>
+        Tweens.ToRotation(() => t.Rotation, v => t.Rotation = v, endEuler, duration, mode).SetTarget(t);
+
+    public static Tweener<Quaternion> TweenLocalRotate(this Transform t, Quaternion end, float duration) =>
+        Tweens.To(() => t.LocalRotation, v => t.LocalRotation = v, end, duration).SetTarget(t);
+
+    public static Tween TweenLocalRotate(this Transform t, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Shortest) =>
+        Tweens.ToRotation(() => t.LocalRotation, v => t.LocalRotation = v, endEuler, duration, mode).SetTarget(t);
+
+    public static Tweener<Vector3> TweenScale(this Transform t, Vector3 end, float duration) =>
+        Tweens.To(() => t.LocalScale, v => t.LocalScale = v, end, duration).SetTarget(t);
+
+    public static Tweener<Vector3> TweenScale(this Transform t, float end, float duration) => t.TweenScale(Vector3.one * end, duration);
+
+    // ---- punch and shake ----
+
+    /// <summary>Knocks the local position towards <paramref name="punch"/> and lets it spring back.</summary>
+    public static Tween TweenPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Tweens.Add(VibrationTween.Punch(() => t.LocalPosition, v => t.LocalPosition = v, punch, duration, vibrato, elasticity)).SetTarget(t);
+
+    public static Tween TweenPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Tweens.Add(VibrationTween.Punch(() => t.LocalScale, v => t.LocalScale = v, punch, duration, vibrato, elasticity)).SetTarget(t);
+
+    /// <summary>Punches the local rotation by Euler degrees.</summary>
+    public static Tween TweenPunchRotation(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
+    {
+        var rest = Quaternion.identity;
+        return Tweens.Add(VibrationTween.Punch(() => { rest = t.LocalRotation; return Vector3.zero; },
+            v => t.LocalRotation = rest * Quaternion.Euler(v), punch, duration, vibrato, elasticity)).SetTarget(t);
+    }
+
+    public static Tween TweenShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        Tweens.Add(VibrationTween.Shake(() => t.LocalPosition, v => t.LocalPosition = v, strength, duration, vibrato, randomness, fadeOut)).SetTarget(t);
+
+    /// <summary>Shakes the local rotation by up to <paramref name="strength"/> Euler degrees per axis.</summary>
+    public static Tween TweenShakeRotation(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+    {
+        var rest = Quaternion.identity;
+        return Tweens.Add(VibrationTween.Shake(() => { rest = t.LocalRotation; return Vector3.zero; },
+            v => t.LocalRotation = rest * Quaternion.Euler(v), strength, duration, vibrato, randomness, fadeOut)).SetTarget(t);
+    }
+
+    // ---- paths ----
+
+    public static PathTween TweenPath(this Transform t, Vector3[] waypoints, float duration, PathType pathType = PathType.Linear) =>
+        Tweens.Add(PathTween.Create(() => t.Position, v => t.Position = v, waypoints, duration, pathType)).SetTarget(t);
+
+    /// <summary>A path through waypoints for any position (a rigid body's, through its MovePosition).</summary>
+    public static PathTween Path(Func<Vector3> getter, Action<Vector3> setter, Vector3[] waypoints, float duration, PathType pathType = PathType.Linear) =>
+        Tweens.Add(PathTween.Create(getter, setter, waypoints, duration, pathType));
+
+    /// <summary>A rigid body along waypoints through MovePosition, advanced in the fixed step.</summary>
+    public static PathTween TweenPath(this Physics.Rigidbody body, Vector3[] waypoints, float duration, PathType pathType = PathType.Linear) =>
+        Tweens.Add(PathTween.Create(() => body.Position, body.MovePosition, waypoints, duration, pathType)).SetUpdate(UpdateType.Fixed).SetTarget(body);
+
+    public static Tweener<Vector3> TweenMove(this Physics.Rigidbody body, Vector3 end, float duration) =>
+        Tweens.To(() => body.Position, body.MovePosition, end, duration).SetUpdate(UpdateType.Fixed).SetTarget(body);
+
+    // ---- materials and cameras ----
+
+    public static Tweener<Color> TweenColor(this Material m, Color end, float duration) => m.TweenColor(end, "_Color", duration);
+
+    public static Tweener<Color> TweenColor(this Material m, Color end, string property, float duration) =>
+        Tweens.To(() => m.GetColor(property), v => m.SetColor(property, v), end, duration).SetTarget(m);
+
+    public static Tweener<float> TweenFade(this Material m, float endAlpha, float duration) =>
+        Tweens.To(() => m.Color.a, v => m.Color = m.Color.WithAlpha(v), endAlpha, duration).SetTarget(m);
+
+    public static Tweener<float> TweenFloat(this Material m, float end, string property, float duration) =>
+        Tweens.To(() => m.GetFloat(property), v => m.SetFloat(property, v), end, duration).SetTarget(m);
+
+    public static Tweener<float> TweenFieldOfView(this Camera c, float end, float duration) =>
+        Tweens.To(() => c.FieldOfView, v => c.FieldOfView = v, end, duration).SetTarget(c);
+}

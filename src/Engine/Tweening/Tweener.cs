@@ -1,0 +1,95 @@
+namespace SunnyParcels.Engine.Tweening;
+
+/// <summary>A tween of one value, read through a getter when it starts and written through a setter every update.</summary>
+public sealed class Tweener<T> : Tween where T : struct
+{
+    private static readonly Stack<Tweener<T>> _pool = new();
+    private Func<T>? _getter;
+    private Action<T>? _setter;
+    private T _start, _end, _change;
+    private bool _relative;
+    private bool _hasFrom;
+    private T _from;
+
+    private Tweener() { }
+
+    public T StartValue => _start;
+    public T EndValue => _end;
+
+    internal static Tweener<T> Create(Func<T> getter, Action<T> setter, T endValue, float duration)
+    {
+        Tweener<T> tween;
+        if (Tweens.Recycle && _pool.Count > 0) tween = _pool.Pop();
+        else tween = new Tweener<T>();
+        tween.ResetState();
+        tween._getter = getter;
+        tween._setter = setter;
+        tween._end = endValue;
+        tween._duration = ClampDuration(duration);
+        return tween;
+    }
+
+    internal static void Prewarm(int count)
+    {
+        while (_pool.Count < count) _pool.Push(new Tweener<T>());
+    }
+
+    internal void ReturnToPool()
+    {
+        if (_pool.Count < Tweens.PoolLimit) _pool.Push(this);
+    }
+
+    /// <summary>The end value is an offset from the start value.</summary>
+    public Tweener<T> SetRelative(bool relative = true)
+    {
+        if (!_started) _relative = relative;
+        return this;
+    }
+
+    /// <summary>Starts from <paramref name="from"/> (set at once) and goes to the value the getter gives now.</summary>
+    public Tweener<T> From(T from)
+    {
+        if (_started || _getter == null || _setter == null) return this;
+        _end = _getter();
+        _hasFrom = true;
+        _from = from;
+        _setter(from);
+        return this;
+    }
+
+    protected override void OnFirstStart()
+    {
+        var math = TweenMath<T>.Instance;
+        _start = _hasFrom ? _from : _getter!();
+        if (_relative) _end = math.Add(_start, _end);
+        _change = math.Difference(_start, _end);
+    }
+
+    protected override void ApplyLoop(int loopIndex, float position)
+    {
+        float eased = EasedFraction(loopIndex, position);
+        T value = eased == 1f ? _end : eased == 0f ? _start : TweenMath<T>.Instance.Lerp(_start, _end, eased);
+        _setter!(value);
+    }
+
+    protected override void OnLoopWrapped(int completedLoop)
+    {
+        if (_loopType != LoopType.Incremental) return;
+        var math = TweenMath<T>.Instance;
+        _start = _end;
+        _end = math.Add(_end, _change);
+    }
+
+    internal override void ResetState()
+    {
+        base.ResetState();
+        _relative = _hasFrom = false;
+        _start = _end = _change = _from = default;
+    }
+
+    protected override void OnKilled()
+    {
+        _getter = null;
+        _setter = null;
+    }
+}

@@ -1,0 +1,120 @@
+using Antlr4.Runtime;
+using Antlr4.Runtime.Tree;
+using SunnyParcels.Engine;
+using Zorvex.Grammar;
+using Zorvex.Interpreter;
+
+namespace Zorvex;
+
+/// <summary>
+/// One script: compiled once into a syntax tree, then run any number of times against a context
+/// (the global one when none is given).
+/// </summary>
+public class Script
+{
+    [Flags]
+    public enum CompileOptions
+    {
+        Default = 0,
+        DebugCompile = 1,
+        Verbose = 2,
+        LastMinute = 4,
+        Expression = 8,
+        Assignment = 16,
+    }
+
+    private string? _sourceCode;
+    private readonly CompileOptions _options;
+    private ASTNode? _rootNode;
+
+    public Script(string script, CompileOptions options = CompileOptions.Default)
+    {
+        _sourceCode = script;
+        _options = options;
+        if ((options & CompileOptions.LastMinute) == 0) Compile();
+    }
+
+    /// <summary>Whether the script has a syntax tree to run.</summary>
+    public bool IsCompiled => _rootNode != null;
+
+    /// <summary>The root of the syntax tree, null until compiled.</summary>
+    public ASTNode? RootNode => _rootNode;
+
+    public void Compile()
+    {
+        if (_rootNode != null || _sourceCode == null) return;
+        if (string.IsNullOrWhiteSpace(_sourceCode))
+        {
+            _sourceCode = null;
+            return;
+        }
+
+        ParserRuleContext tree;
+        try
+        {
+            var lexer = new CSharpLexer(new AntlrInputStream(_sourceCode));
+            var tokens = new CommonTokenStream(lexer);
+            // Deep nesting would overflow the parser's stack: refuse it before parsing.
+            string? tooDeep = ScriptNestingGuard.Check(tokens);
+            if (tooDeep != null) throw new ScriptException(tooDeep);
+            var parser = new CSharpParser(tokens);
+            if ((_options & CompileOptions.Expression) != 0) tree = parser.expression();
+            else if ((_options & CompileOptions.Assignment) != 0) tree = parser.assignment();
+            else tree = parser.statement_list();
+            foreach (IErrorNode error in BuildAstVisitor.FindChildren<IErrorNode>(tree))
+                Log.Warning("Script Syntex error line " + error.Symbol.Line + " " + error.GetText());
+        }
+        catch (Exception e)
+        {
+            throw new ScriptException("Failed Parsing script", e);
+        }
+
+        if ((_options & CompileOptions.DebugCompile) != 0)
+        {
+            using var writer = new StringWriter();
+            DumpAST(tree, writer, 0);
+            Log.Info(writer.ToString());
+        }
+
+        try
+        {
+            _rootNode = new BuildAstVisitor().Visit(tree);
+        }
+        catch (Exception e)
+        {
+            throw new ScriptException("Failed Building Script AST", e);
+        }
+        _sourceCode = null;
+    }
+
+    /// <summary>Writes the indented parse tree; single-child rules fold into their child unless verbose.</summary>
+    public void DumpAST(ParserRuleContext? ctx, TextWriter writer, int indentLevel)
+    {
+        if (ctx == null) return;
+        bool verbose = (_options & CompileOptions.Verbose) != 0;
+        bool written = ctx.ChildCount > 1 || verbose;
+        if (written) writer.Write(new string(' ', indentLevel) + CSharpParser.ruleNames[ctx.RuleIndex] + "\n");
+        int childIndent = ctx.ChildCount > 1 ? indentLevel + 4 : indentLevel;
+        for (int i = 0; i < ctx.ChildCount; i++)
+        {
+            IParseTree child = ctx.GetChild(i);
+            if (child is ParserRuleContext rule) DumpAST(rule, writer, childIndent);
+            else writer.Write(new string(' ', childIndent) + child.GetText() + "\n");
+        }
+    }
+
+    /// <summary>
+    /// Runs the script (compiling it first when needed) and returns the value of its root node
+    /// (the value of an expression or assignment script; null for a statement list).
+    /// </summary>
+    public object? Run(ScriptContext? context = null)
+    {
+        context ??= ScriptContext.GlobalContext;
+        Compile();
+        if (_rootNode == null) return null;
+        object? result = _rootNode.Evaluate(context.Context);
+        context.ResetFlowControl();
+        ScriptContext.CleanupReferences();
+        return result;
+    }
+}

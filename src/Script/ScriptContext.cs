@@ -1,9 +1,0 @@
-namespace Zorvex;
-
-public partial class ScriptContext
-{
-    static ScriptContext()
-    {
-        InitUsings();
-    }
-}

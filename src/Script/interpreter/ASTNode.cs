@@ -1,0 +1,89 @@
+using Antlr4.Runtime;
+using SunnyParcels.Engine;
+
+namespace Zorvex.Interpreter;
+
+/// <summary>
+/// Base of every node: evaluation and assignment with error logging. A failure logs one line per node it passes
+/// on its way out (innermost first) and travels on unchanged.
+/// </summary>
+public class ASTNode : ASTNodeBase
+{
+    protected int _lineNumber;
+
+    public ASTNode(ParserRuleContext? rule)
+    {
+        _lineNumber = rule?.Start?.Line ?? 0;
+    }
+
+    public int LineNumber => _lineNumber;
+
+    public override object? _Evaluate(ExecutionContext context) => throw new ScriptException("Cannot evaluate " + GetType().FullName);
+
+    public override object? _Set(object? value, ExecutionContext context) => throw new ScriptException("Cannot set " + GetType().FullName);
+
+    public virtual string? ErrorContext => null;
+
+    public virtual bool MuteErrors => false;
+
+    public object? Evaluate(ExecutionContext context)
+    {
+        EvaluationGuard.Enter();
+        try
+        {
+            return _Evaluate(context);
+        }
+        catch (Exception e) when (LogFailure(e, "Evaluating"))
+        {
+            throw; // never reached: the filter logs and declines, so the exception travels on untouched
+        }
+        finally
+        {
+            EvaluationGuard.Exit();
+        }
+    }
+
+    public object? Set(object? value, ExecutionContext context)
+    {
+        EvaluationGuard.Enter();
+        try
+        {
+            return _Set(value, context);
+        }
+        catch (Exception e) when (LogFailure(e, "Setting"))
+        {
+            throw;
+        }
+        finally
+        {
+            EvaluationGuard.Exit();
+        }
+    }
+
+    private bool LogFailure(Exception e, string action)
+    {
+        if (e is ScriptDepthException)
+        {
+            // One line for the whole unwinding instead of one per level.
+            if (e.Data.Contains("logged")) return false;
+            e.Data["logged"] = true;
+        }
+        logError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Script error at line {0} " + action + " {1}", _lineNumber, GetType().Name));
+        return false;
+    }
+
+    public void logError(string err)
+    {
+        if (MuteErrors) return;
+        string? ctx = ErrorContext;
+        Log.Error(string.IsNullOrEmpty(ctx) ? err : err + " : " + ctx);
+    }
+
+    public static string SafeTostring(object? val, string defVal) => val?.ToString() ?? defVal;
+
+    public static string TypeList(object?[] values) =>
+        "(" + string.Join(", ", values.Select(v => v?.GetType().FullName ?? "null")) + ")";
+
+    public static string ToStringList<T>(T[] values) =>
+        "(" + string.Join(", ", values.Select(v => v?.ToString() ?? "null")) + ")";
+}

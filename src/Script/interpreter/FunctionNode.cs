@@ -1,0 +1,56 @@
+using Antlr4.Runtime;
+
+namespace Zorvex.Interpreter;
+
+/// <summary>
+/// A script function (declared or lambda). It is a value: evaluating it gives the node itself. Its body runs in
+/// a call scope under the root scope of the context it is called with, so it sees the top-level variables but
+/// not its caller's locals.
+/// </summary>
+public class FunctionNode : ASTNode, ICallable
+{
+    public Type? returnType;
+    public FunctionParam[] parametters = [];
+    public ASTNode? statements;
+
+    public FunctionNode(ParserRuleContext? rule) : base(rule) { }
+
+    public override object? _Evaluate(ExecutionContext context) => this;
+
+    public object? Call(ScriptContext context, object?[] paramsValues) => Call(context.Context, paramsValues);
+
+    public object? Call(ExecutionContext scope, object?[] paramsValues)
+    {
+        ExecutionContext call = scope.CreateSubContext(true, true);
+        for (int i = 0; i < parametters.Length; i++)
+        {
+            FunctionParam p = parametters[i];
+            object? value;
+            if (i < paramsValues.Length)
+                value = TypeConversions.ConvertType(paramsValues[i], p.paramType!);
+            else if (p.defaultValue != null)
+                value = p.defaultValue.Evaluate(call);
+            else
+                throw new NullReferenceException("No value for parameter " + p.identifier);
+            call.DeclareVariable(new LocalVariable(p.identifier!, p.paramType!, value));
+        }
+        if (statements != null)
+        {
+            EvaluationGuard.Enter();
+            try
+            {
+                statements.Evaluate(call);
+            }
+            finally
+            {
+                EvaluationGuard.Exit();
+            }
+        }
+        object? result = call.ReturnValue;
+        return returnType != null ? TypeConversions.ConvertType(result, returnType) : result;
+    }
+
+    public override string ToString() =>
+        (returnType?.FullName ?? "void") + " function("
+        + string.Join(", ", parametters.Select(p => (p.paramType?.FullName ?? "null") + " " + (p.identifier ?? "Anonymous"))) + ")";
+}

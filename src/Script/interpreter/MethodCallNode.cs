@@ -1,0 +1,74 @@
+using System.Reflection;
+using Antlr4.Runtime;
+
+namespace Zorvex.Interpreter;
+
+/// <summary>
+/// A call of a script function or of a method group. The overload is chosen at the first successful
+/// resolution and kept for this place in the script.
+/// </summary>
+public class MethodCallNode : ASTNode
+{
+    public ASTNode? method;
+    public List<ASTNode?> parametters = new();
+    private MethodInfo? _methodInfo;
+    private ParameterInfo[]? _methodParameters;
+
+    public MethodCallNode(ParserRuleContext? rule) : base(rule) { }
+
+    public override object? _Evaluate(ExecutionContext context)
+    {
+        var args = new object?[parametters.Count];
+        for (int i = 0; i < args.Length; i++) args[i] = parametters[i]!.Evaluate(context);
+
+        object? callee = method!.Evaluate(context);
+        if (callee is ICallable function)
+        {
+            try
+            {
+                return function.Call(context.ScriptContext, args);
+            }
+            catch (Exception e) when (e is not ScriptDepthException)
+            {
+                throw new ScriptException("Script function call failed " + function + " with parametters " + TypeList(args), e);
+            }
+        }
+        if (callee == null) throw new ScriptException("Unresolved Method on null with parametters " + TypeList(args));
+        if (callee is not MethodDesc group) throw new ScriptException("Unresolved Method on " + callee + " with parametters " + TypeList(args));
+        if (group.overloads.Count == 0) throw new ScriptException("Missing Method " + group);
+
+        if (_methodInfo == null)
+        {
+            Type[]? generics = (method as MemberAccessNode)?.genericParametters;
+            ResolveMethodInfo(args, group, generics);
+            if (_methodInfo == null) throw new ScriptException("Unresolved Signature " + group + " with parametters " + TypeList(args));
+        }
+
+        try
+        {
+            ParameterInfo[] ps = _methodParameters!;
+            var values = new object?[ps.Length];
+            for (int i = 0; i < ps.Length; i++)
+            {
+                if (i < args.Length) values[i] = TypeConversions.ConvertType(args[i], ps[i].ParameterType);
+                else if (ps[i].HasDefaultValue) values[i] = ps[i].DefaultValue;
+                else throw new ScriptException("No value for parameter " + ps[i].Name);
+            }
+            return ScriptInvoker.Invoke(_methodInfo, context.callerInstance, values);
+        }
+        catch (Exception e) when (e is not ScriptDepthException)
+        {
+            throw new ScriptException("Method call failed " + group + " with parametters " + TypeList(args), e);
+        }
+    }
+
+    public void ResolveMethodInfo(object?[] args, MethodDesc group, Type[]? generics)
+    {
+        MethodInfo? m = group.resolveMethod(TypeConversions.GetTypes(args), generics, null);
+        if (m == null) return;
+        _methodParameters = MethodDesc.ParametersOf(m);
+        _methodInfo = m;
+    }
+
+    public override string? ErrorContext => (_methodInfo?.ToString() ?? "Unresolved Method") + " Params(" + parametters.Count + ")";
+}
