@@ -58,10 +58,14 @@ public sealed class StartupHarness : IDisposable
         SdkServices.Social.WriteToFile = false;
         SdkServices.Attribution.WriteToFile = false;
         // The SDK's grace periods and retries must not wait on the real clock.
-        SdkTiming.Delay = _ => new TaskCompletionSource().Task;
+        SdkTiming.Delay = _ => Task.CompletedTask;
         Application.InternetReachable = true;
         Application.IsHeadless = true;
         MainThread.Install();
+        // As the application does before the scene: without it the SDK's identifier reads wait on worker threads
+        // for an engine that never starts, and those waits outlive the test.
+        SdkSetup.StartRemoteVariables();
+        Assert.True(Config.Initialized);
         Scene = new Scene("Farm");
         Scene.Active = Scene;
         FramesRun = 0;
@@ -103,9 +107,28 @@ public sealed class StartupHarness : IDisposable
     private void Shutdown()
     {
         if (Scene == null) return;
+        FinishSdkWork();
         Scene.DestroyAll(keepPersistent: false);
         Scene.RunFrame(1 / 60f);
         Scene = null;
+    }
+
+    /// <summary>
+    /// The SDK's start-up runs on worker threads that come back to the main thread; they end here, so none of them
+    /// reaches into the next test.
+    /// </summary>
+    private static void FinishSdkWork()
+    {
+        if (!OstrelLumbo.HasInstance) return;
+        var pending = OstrelLumbo.Instance.ostrelBridge.PendingWork.ToArray();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!pending.All(t => t.IsCompleted))
+        {
+            MainThread.Instance?.Pump();
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The SDK's start-up work did not end");
+            Thread.Sleep(1);
+        }
+        MainThread.Instance?.Pump();
     }
 
     public static FarmSave ReadSavedRecord() =>

@@ -1,0 +1,242 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Game;
+using Xunit;
+
+namespace SunnyParcels.Game.Tests;
+
+public sealed class GameControllerTests : IDisposable
+{
+    private readonly StartupHarness _game = new();
+    private readonly List<(long[] Timings, int[] Amplitudes, int Repeat)> _vibrations = new();
+
+    public GameControllerTests() => AndroidTriggerHaptics.Vibrated += OnVibrated;
+
+    public void Dispose()
+    {
+        AndroidTriggerHaptics.Vibrated -= OnVibrated;
+        _game.Dispose();
+    }
+
+    private void OnVibrated(long[] timings, int[] amplitudes, int repeat) => _vibrations.Add((timings, amplitudes, repeat));
+
+    [Fact]
+    public void ASaveAskedBeforeTheWorldIsInitialisedWritesNothing()
+    {
+        var scene = _game.Load();
+        var controller = scene.Roots.Single(o => o.Name == "Game Controller").GetComponent<GameController>()!;
+        controller.LoadSave();
+        DateTime stamp = controller.Save!.GameSave.LastSavedTime;
+        _game.Clock.Advance(600);
+
+        controller.SaveGame();
+        _game.Quit();
+
+        Assert.False(File.Exists(_game.SavePath));
+        Assert.Equal(stamp, controller.Save.GameSave.LastSavedTime);
+    }
+
+    [Fact]
+    public void AQuitBeforeTheGameIsInitialisedSendsAndWritesNothing()
+    {
+        _game.Load();
+
+        _game.Quit();
+
+        Assert.Empty(_game.DesignEvents);
+        Assert.False(File.Exists(_game.SavePath));
+    }
+
+    [Theory]
+    [InlineData("TryShowRating")]
+    [InlineData("SetPanel B")]
+    [InlineData("ResetSave")]
+    public void ConsoleCommandsThatSaveWriteTheFileStampedWithNow(string command)
+    {
+        _game.Boot();
+        _game.Clock.Advance(45);
+
+        string result = DevConsole.Execute(command);
+
+        Assert.DoesNotContain("Unknown", result);
+        Assert.True(File.Exists(_game.SavePath));
+        Assert.Equal(_game.Clock.Now, StartupHarness.ReadSavedRecord().LastSavedTime);
+    }
+
+    [Fact]
+    public void ResetSaveStartsTheSceneAgainWithANewDocument()
+    {
+        var first = _game.Boot();
+        first.Save!.GameSave.Balance = 5000;
+        _game.Quit();
+        _game.Boot();
+        Assert.Equal(new HugeNumber(5000), GameController.Instance!.CurrencyAmount);
+        SdkServices.Analytics.Clear();
+
+        DevConsole.Execute("ResetSave");
+        _game.Frame();
+        _game.RunUntil(() => _game.DesignEvents.Contains("Session:GameInitialized"), maxFrames: _game.FramesRun + 3);
+
+        var controller = GameController.Instance!;
+        Assert.NotSame(first, controller);
+        Assert.Equal(new HugeNumber(7), controller.CurrencyAmount);
+        Assert.Equal("GameLaunched", _game.DesignEvents[0]);
+    }
+
+    [Fact]
+    public void SetPanelStoresTheNameForTheNextStart()
+    {
+        ConfigManager.Panels.Add(new ConfigPanel("A", 50));
+        ConfigManager.Panels.Add(new ConfigPanel("B", 50));
+        _game.Boot();
+
+        DevConsole.Execute("SetPanel B");
+        _game.Frame();
+        _game.RunUntil(() => GameController.Instance?.Save != null && GameManagerBase.IsGameInitialized, maxFrames: _game.FramesRun + 3);
+
+        Assert.Equal("B", GameController.Instance!.Save!.ABTestPanel);
+        Assert.Equal("B", GameController.Instance.Save.joinedABTestPanel);
+    }
+
+    [Fact]
+    public void LoadSaveFromAnotherFilePlaysThatDocument()
+    {
+        var first = _game.Boot();
+        first.Save!.GameSave.Balance = 99;
+        first.DumpSave("copy.json");
+        first.Save.GameSave.Balance = 1;
+        _game.Quit();
+        _game.Boot();
+
+        DevConsole.Execute("LoadSave missing.json");
+        DevConsole.Execute("LoadSave copy.json");
+        _game.Frame();
+        _game.RunUntil(() => GameManagerBase.IsGameInitialized && GameController.Instance!.CurrencyAmount == new HugeNumber(99), maxFrames: _game.FramesRun + 3);
+
+        Assert.True(_game.Logged("missing.json does not exists."));
+    }
+
+    [Fact]
+    public void ResumeRedrawsThePassingAnimalTimeAndRecordsThePanel()
+    {
+        var controller = _game.Boot();
+        controller.Save!.ABTestPanel = "Joined";
+        DateTime before = controller.NextPigSpawn;
+        _game.Clock.Advance(1000);
+
+        _game.Scene!.SendApplicationPause(true);
+        Assert.Equal(before, controller.NextPigSpawn);
+        Assert.Equal(GenericSaveBase.DEFAULT_PANEL, controller.Save.joinedABTestPanel);
+        _game.Scene.SendApplicationPause(false);
+
+        double wait = (controller.NextPigSpawn - _game.Clock.Now).TotalSeconds;
+        Assert.InRange(wait, controller.MinPigSpawnInterval, controller.MaxPigSpawnInterval);
+        Assert.Equal("Joined", controller.Save.joinedABTestPanel);
+        // A pause is no save event.
+        Assert.False(File.Exists(_game.SavePath));
+    }
+
+    [Fact]
+    public void PlayTimeGrowsEachFrameOnceInitialised()
+    {
+        var controller = _game.Boot();
+        float start = controller.Save!.GameSave.PlayTime;
+
+        for (int i = 0; i < 60; i++) _game.Frame();
+
+        Assert.Equal(start + 1f, controller.Save.GameSave.PlayTime, 3);
+    }
+
+    [Fact]
+    public void MutedMusicIsReportedAtStartAndAtEachSettingsCheck()
+    {
+        var first = _game.Boot();
+        first.Save!.MusicActive = false;
+        first.Save.SoundActive = false;
+        _game.Quit();
+
+        var controller = _game.Boot();
+        Assert.Single(_game.DesignEvents, "Settings:MusicMuted");
+        Assert.True(SoundManager.Instance!.MusicMuted);
+        Assert.True(SoundManager.Instance.SoundMuted);
+
+        controller.CheckSettingsValue();
+        Assert.Equal(2, _game.DesignEvents.Count(e => e == "Settings:MusicMuted"));
+    }
+
+    [Fact]
+    public void ANewSaveTakesTheSoundManagersDefaults()
+    {
+        var scene = _game.Load();
+        scene.Roots.Single(o => o.Name == "Sound Manager").GetComponent<SoundManager>()!.MusicActiveByDefault = false;
+
+        _game.RunUntil(() => GameManagerBase.IsGameInitialized);
+
+        Assert.False(GameController.Instance!.Save!.MusicActive);
+        Assert.True(GameController.Instance.Save.SoundActive);
+    }
+
+    public static TheoryData<HapticKind, long[], int[]> HapticPatterns => new()
+    {
+        { HapticKind.SelectionChange, [13], [20] },
+        { HapticKind.LightImpact, [13], [30] },
+        { HapticKind.MediumImpact, [13], [50] },
+        { HapticKind.HeavyImpact, [13], [80] },
+        { HapticKind.Warning, [13], [100] },
+        { HapticKind.Success, [13, 4, 13, 4, 13], [20, 0, 50, 0, 80] },
+        { HapticKind.Failure, [13, 4, 13, 4, 13], [80, 0, 50, 0, 20] },
+        { (HapticKind)42, [13], [-1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(HapticPatterns))]
+    public void HapticsPlayTheirPatternOnlyWhileSwitchedOn(HapticKind kind, long[] timings, int[] amplitudes)
+    {
+        var controller = _game.Boot();
+        _vibrations.Clear();
+
+        controller.TriggerHaptics(kind);
+        var played = Assert.Single(_vibrations);
+        Assert.Equal(timings, played.Timings);
+        Assert.Equal(amplitudes, played.Amplitudes);
+        Assert.Equal(-1, played.Repeat);
+
+        controller.Save!.GameSave.HapticsActive = false;
+        controller.TriggerHaptics(kind);
+        Assert.Single(_vibrations);
+    }
+
+    [Fact]
+    public void HapticKindNonePlaysNothing()
+    {
+        var controller = _game.Boot();
+        _vibrations.Clear();
+        controller.TriggerHaptics(HapticKind.None);
+        Assert.Empty(_vibrations);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 60f)]
+    [InlineData(1080, 2340, 73.125f)]
+    [InlineData(1080, 2400, 75f)]
+    [InlineData(1920, 1080, 60f)]
+    public void TheFieldOfViewFollowsTheScreensShape(int width, int height, float expected)
+    {
+        Assert.Equal(expected, GameController.FieldOfViewFor(width, height), 3);
+    }
+
+    [Fact]
+    public void TheControllersCommandsAreRegisteredAtCreationAndTheManagersOnceStarted()
+    {
+        _game.Load();
+        Assert.True(DevConsole.Has("TriggerHaptics"));
+        Assert.True(DevConsole.Has("ResetSave"));
+        Assert.False(DevConsole.Has("SetPanel"));
+
+        _game.RunUntil(() => GameManagerBase.IsGameInitialized);
+
+        foreach (var name in new[] { "SetPanel", "DumpConfig", "DumpSave", "LoadSave", "TryAskPushNotifications", "SetHatVisible", "SetSimpleCharacter", "TryShowRating" })
+            Assert.True(DevConsole.Has(name), name);
+        _game.Quit();
+        Assert.False(DevConsole.Has("SetPanel"));
+    }
+}
