@@ -12,6 +12,7 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public int ScreenshotFrame { get; private set; } = 120;
     public List<string> Exec { get; } = new();
+    public int ExecFrame { get; private set; } = 1;
     public string Scene { get; private set; } = "Farm";
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
@@ -26,6 +27,7 @@ public sealed class CommandLine
           --screenshot FILE        save the screen to FILE (PNG) at --screenshot-frame, then quit
           --screenshot-frame N     the frame of --screenshot (default 120)
           --exec "Command args"    run a developer-console command once the game has started (repeatable)
+          --exec-frame N           the frame after which the --exec commands run (default 1)
           --scene NAME             the scene of content/scenes to start (default Farm)
           --size WxH               the game's screen size in pixels (default 540x960)
           --help                   show this text
@@ -59,6 +61,10 @@ public sealed class CommandLine
                 case "--screenshot-frame":
                     if (!TryInt(Value(), 1, out int sf)) { error = "--screenshot-frame takes a whole number of at least 1"; return null; }
                     result.ScreenshotFrame = sf;
+                    break;
+                case "--exec-frame":
+                    if (!TryInt(Value(), 1, out int ef)) { error = "--exec-frame takes a whole number of at least 1"; return null; }
+                    result.ExecFrame = ef;
                     break;
                 case "--data-dir":
                     result.DataDir = Value();

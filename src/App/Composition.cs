@@ -17,5 +17,17 @@ public static class Composition
         SdkSetup.StartRemoteVariables();
         ContentLoader.LoadScene(sceneName, scene);
         foreach (var e in ContentLoader.Errors) Log.Warning("Content problem: " + e);
+        if (OstrelLumbo.HasInstance) RegisterAdCommands(OstrelLumbo.Instance);
+    }
+
+    /// <summary>Lets a developer show the simulated advertisements from the console and see how they end.</summary>
+    private static void RegisterAdCommands(OstrelLumbo sdk)
+    {
+        DevConsole.Register(sdk, nameof(OstrelLumbo.ShowRewardedVideoAd));
+        DevConsole.Register(sdk, nameof(OstrelLumbo.ShowInsterstitial));
+        Events.onRewardedVideoAdRewardedEvent += reward => Log.Info($"Simulated rewarded video: reward earned ({reward})");
+        Events.onRewardedVideoAdClosedEvent += placement => Log.Info($"Simulated rewarded video {placement}: closed");
+        Events.onRewardedVideoAdShowFailedEvent += placement => Log.Info($"Simulated rewarded video {placement}: could not be shown");
+        Events.onInterstitialAdClosedEvent += () => Log.Info("Simulated interstitial: closed");
     }
 }

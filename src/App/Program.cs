@@ -65,14 +65,12 @@ public static class Program
                 return 1;
             }
 
-            bool commandsRun = false;
             int? stopAt = options.Frames;
             if (options.Screenshot != null) stopAt = stopAt.HasValue ? Math.Max(stopAt.Value, options.ScreenshotFrame) : options.ScreenshotFrame;
             host.FrameEnded += frame =>
             {
-                if (!commandsRun)
+                if (frame == options.ExecFrame)
                 {
-                    commandsRun = true;
                     foreach (var command in options.Exec) Console.WriteLine(DevConsole.Execute(command));
                 }
                 if (options.Screenshot != null && frame == options.ScreenshotFrame) platform.SaveScreenshot(options.Screenshot);

@@ -1,9 +1,13 @@
+using System.Text;
+
 namespace SunnyParcels.Game;
 
-/// <summary>One A/B panel of the remote configuration: its name and its odds of being drawn for a new player.</summary>
+/// <summary>One A/B panel: its items, and its odds of being drawn for a new player.</summary>
 public class ConfigPanel
 {
-    public ConfigPanel(string name, float odds = 100f)
+    public const float DefaultOdds = 100f;
+
+    public ConfigPanel(string name, float odds = DefaultOdds)
     {
         Name = name;
         Odds = odds;
@@ -11,4 +15,18 @@ public class ConfigPanel
 
     public string Name;
     public float Odds;
+
+    public List<ConfigItem> Patches { get; } = new();
+
+    public void Apply()
+    {
+        foreach (ConfigItem item in Patches) item.Apply();
+    }
+
+    public string Dump(int tabs)
+    {
+        var text = new StringBuilder(new string(' ', 2 * Math.Max(0, tabs))).Append("panel ").Append(Name).Append(":\n");
+        foreach (ConfigItem item in Patches) text.Append(item.Dump(tabs + 1));
+        return text.ToString();
+    }
 }

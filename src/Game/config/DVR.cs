@@ -10,4 +10,10 @@ public static class DVR
     public static readonly double GAINS_MULTIPLIER = DynamicVariable<double>.Get("F_GAINS_MULTIPLIER", 1.0);
     public static readonly long SECONDS_BETWEEN_IVS = DynamicVariable<long>.Get("I_SECONDS_BETWEEN_IVS", 120L);
     public static readonly long SECONDS_BEFORE_FIRST_IV = DynamicVariable<long>.Get("I_SECONDS_BEFORE_FIRST_IV", 200L);
+
+    // An explicit static constructor keeps the reads at the first use (not earlier), in the order above, since
+    // they may wait for the remote-variable engine.
+    static DVR()
+    {
+    }
 }

@@ -1,0 +1,213 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using SunnyParcels.Engine;
+
+namespace SunnyParcels.Game;
+
+/// <summary>
+/// Reads the configuration language into <see cref="ConfigDocument"/>. Bad lines are logged with their number and
+/// skipped; only a version that cannot be read ends the parse, with an exception to the caller.
+/// </summary>
+public static class ConfigParser
+{
+    private static readonly char[] _empties = [' ', '\t'];
+    private static readonly char[] _emptiesAndColumn = [' ', '\t', ':', ';'];
+    private const char NewLine = '\n';
+
+    private const string BlockComments = @"/\*(.*?)\*/";
+    private const string LineComments = @"//(.*?)\r?\n";
+    private const string Strings = "\"((\\\\[^\\n]|[^\"\\n])*)\"";
+    private const string VerbatimStrings = "@(\"[^\"]*\")+";
+
+    // String literals are matched too, so that comment markers inside quotes are left alone.
+    private static readonly Regex _comments = new(
+        BlockComments + "|" + LineComments + "|" + Strings + "|" + VerbatimStrings,
+        RegexOptions.Singleline, ReflectionPatcher.MatchTimeout);
+
+    /// <summary>Parses the whole text and replaces the parsed configuration with it.</summary>
+    public static void ParseConfig(string config)
+    {
+        ConfigDocument.Reset();
+        string[] lines = RemoveComments(config).Replace("\r", "").Split(NewLine);
+
+        ConfigPanel? currentPanel = null;
+        ConfigSet? currentSet = null;
+        StringBuilder? script = null;
+        string? scriptName = null;
+
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string raw = lines[i];
+            int lineIdx = i + 1;
+            string line = raw.Trim().TrimEnd(_emptiesAndColumn);
+            if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal)) continue;
+
+            int firstBlank = line.IndexOfAny(_empties);
+            string keyword = firstBlank < 0 ? line : line.Substring(0, firstBlank).ToLowerInvariant();
+            string[] words = line.Split(_empties, StringSplitOptions.RemoveEmptyEntries);
+
+            if (script != null)
+            {
+                if (keyword == "#endscript")
+                {
+                    string code = ReflectionPatcher.SubstitutesAliases(script.ToString(), hugeNumbersToCode: true);
+                    AddConfig(currentPanel, currentSet, new ConfigScript(code, scriptName));
+                    script = null;
+                    scriptName = null;
+                }
+                else
+                {
+                    script.Append(raw).Append('\n');
+                }
+                continue;
+            }
+
+            switch (keyword)
+            {
+                case "#script":
+                    script = new StringBuilder();
+                    scriptName = words.Length > 1 ? words[1] : null;
+                    break;
+                case "run":
+                    if (words.Length < 2) ParseError("Missing script name", raw, lineIdx);
+                    else AddConfig(currentPanel, currentSet, new ConfigScriptRun(words[1]));
+                    break;
+                case "#alias":
+                    if (words.Length != 3) ParseError("Syntax error", raw, lineIdx);
+                    else ReflectionPatcher.AddAlias(words[1], words[2]);
+                    break;
+                case "set":
+                    AddSetReference(words, raw, lineIdx, currentPanel, currentSet);
+                    break;
+                case "panel":
+                    if (words.Length < 2)
+                    {
+                        ParseError("Syntax error", raw, lineIdx);
+                        break;
+                    }
+                    currentPanel = ParsePanel(words);
+                    currentSet = null;
+                    break;
+                case "config":
+                    if (words.Length < 2)
+                    {
+                        ParseError("Syntax error", raw, lineIdx);
+                        break;
+                    }
+                    currentSet = ParseSet(words);
+                    currentPanel = null;
+                    break;
+                default:
+                    if (line.Contains('=')) AddConfig(currentPanel, currentSet, new ConfigPatch(line));
+                    else ParseError("Unrecognized sequence", raw, lineIdx);
+                    break;
+            }
+        }
+        // A block still open at the end is dropped.
+    }
+
+    /// <summary>The text without its block and line comments; quoted strings are kept whole.</summary>
+    public static string RemoveComments(string text) =>
+        _comments.Replace(text, match =>
+        {
+            if (match.Value.StartsWith("/*", StringComparison.Ordinal)) return "";
+            if (match.Value.StartsWith("//", StringComparison.Ordinal)) return "\n";
+            return match.Value;
+        });
+
+    /// <summary>Adds the item to the current panel, else the current set, else the global set.</summary>
+    public static void AddConfig(ConfigPanel? currentPanel, ConfigSet? currentSet, ConfigItem patch)
+    {
+        if (currentPanel != null) currentPanel.Patches.Add(patch);
+        else if (currentSet != null) currentSet.Patches.Add(patch);
+        else ConfigDocument.GlobalSet.Patches.Add(patch);
+    }
+
+    public static void ParseError(string msg, string line, int lineIdx) =>
+        Log.Error("CFG> Line " + lineIdx + " : " + msg + "\n" + line);
+
+    /// <summary>
+    /// A version as a number that orders like the version: pieces split at '.' or ',', each capped at 99 and
+    /// weighted a hundredth of the one before (1.2.3 is 1.0203). A piece that is not an integer throws.
+    /// </summary>
+    public static double ParseVersion(string v)
+    {
+        double result = 0, weight = 1;
+        foreach (string piece in v.Split(['.', ','], StringSplitOptions.RemoveEmptyEntries))
+        {
+            int value = int.Parse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture);
+            result += Math.Min(value, 99) * weight;
+            weight *= 0.01;
+        }
+        return result;
+    }
+
+    private static void AddSetReference(string[] words, string raw, int lineIdx, ConfigPanel? currentPanel, ConfigSet? currentSet)
+    {
+        if (words.Length != 2)
+        {
+            ParseError("Syntax error", raw, lineIdx);
+            return;
+        }
+        if (!ConfigDocument.ConfigSets.TryGetValue(words[1], out ConfigSet? set))
+        {
+            ParseError("Invalid Config Set [" + words[1] + "]", raw, lineIdx);
+            return;
+        }
+        // Only a set being filled can end up inside itself (panels never sit in sets).
+        if (currentPanel == null && currentSet != null && set.Reaches(currentSet))
+        {
+            ParseError("Config Set [" + words[1] + "] would contain itself", raw, lineIdx);
+            return;
+        }
+        AddConfig(currentPanel, currentSet, set);
+    }
+
+    private static ConfigPanel ParsePanel(string[] words)
+    {
+        var panel = new ConfigPanel(words[1]);
+        bool versionOk = true, platformOk = true;
+        for (int w = 2; w < words.Length; w++)
+        {
+            string tag = words[w];
+            if (double.TryParse(tag, NumberStyles.Float, CultureInfo.InvariantCulture, out double odds) && double.IsFinite(odds))
+                panel.Odds = (float)odds;
+            else if (tag.StartsWith("platform-", StringComparison.OrdinalIgnoreCase))
+                platformOk = IsOurPlatform(tag);
+            else if (tag.StartsWith("minversion-", StringComparison.OrdinalIgnoreCase))
+            {
+                if (!(ParseVersion(tag.Substring(11)) <= ParseVersion(Application.Version))) versionOk = false;
+            }
+            else if (tag.StartsWith("maxversion-", StringComparison.OrdinalIgnoreCase))
+            {
+                if (!(ParseVersion(tag.Substring(11)) >= ParseVersion(Application.Version))) versionOk = false;
+            }
+            else
+                Log.Warning("CFG> Unknown tag " + tag);
+        }
+        if (!versionOk || !platformOk) panel.Odds = 0f;
+        ConfigDocument.Panels.Add(panel);
+        return panel;
+    }
+
+    private static ConfigSet ParseSet(string[] words)
+    {
+        var set = new ConfigSet(words[1]);
+        bool platformOk = true;
+        for (int w = 2; w < words.Length; w++)
+        {
+            string tag = words[w];
+            if (tag.StartsWith("platform-", StringComparison.OrdinalIgnoreCase)) platformOk = IsOurPlatform(tag);
+            else Log.Warning("CFG> Unknown tag " + tag);
+        }
+        // A set for another platform is still filled by the lines below it, then lost.
+        if (!platformOk) return set;
+        if (ConfigDocument.ConfigSets.ContainsKey(set.Name)) Log.Warning("CFG> Duplicate config definition " + set.Name);
+        ConfigDocument.ConfigSets[set.Name] = set;
+        return set;
+    }
+
+    // The configuration's platform tags name the mobile build this game's tuning was written for.
+    private static bool IsOurPlatform(string tag) => tag.ToLowerInvariant().Contains("android");
+}

@@ -1,0 +1,61 @@
+using SunnyParcels.Engine;
+using Xunit;
+using Zorvex;
+
+namespace SunnyParcels.Game.Tests;
+
+public sealed class ConfigMapperTests
+{
+    private sealed class Recorder(List<string> calls) : ICallable
+    {
+        public object? Call(ScriptContext context, object?[] paramsValues)
+        {
+            calls.Add("after:" + paramsValues.Length);
+            return null;
+        }
+    }
+
+    [Theory]
+    [InlineData("S_NAME", "x = $val", "say \"hi\" \\o/", "x = \"say \\\"hi\\\" \\\\o/\"")]
+    [InlineData("B_ON", "x = $val", " True ", "x = true")]
+    [InlineData("I_COUNT", "x = $val + $val", "3", "x = 3 + 3")]
+    [InlineData("F_SPEED", "x", "2.5", "x = 2.5;")]
+    [InlineData("S_NAME", "x", "text", "x = text;")]
+    public void Bindings_become_statements(string upperKey, string expression, string value, string code)
+    {
+        Assert.Equal(code, PendrelConfigMapper.BuildCode(upperKey, expression, value));
+    }
+
+    [Fact]
+    public void Apply_runs_each_stored_binding_skips_missing_and_failing_ones_and_raises_the_event()
+    {
+        using var f = new ConfigFixture();
+        var mapper = new SceneObject("Mapper").AddComponent<PendrelConfigMapper>();
+        Assert.Same(mapper, PendrelConfigMapper.Instance);
+        Prefs.SetString("DV_F_GAINS", "2.5");
+        Prefs.SetString("DV_S_CAM", "Cam");
+        Prefs.SetString("DV_B_ORTHO", " True ");
+        Prefs.SetString("DV_I_BROKEN", "7");
+        ReflectionPatcher.AddAlias("GC", "GameController");
+        ReflectionPatcher.AddAlias("FOV", "@Cam.Camera.FieldOfView");
+
+        mapper.Bind("f_gains", "GC.GainsMultiplier");
+        mapper.Bind("F_MISSING", "GC.ParcelCostMultiplier");
+        mapper.Bind("i_broken", "GC.NoSuchField = $val;");
+        mapper.Bind("b_ortho", "@Cam.Camera.Orthographic = $val;");
+        mapper.Bind("s_cam", "FOV = $val.Length * 10;");
+        var calls = new List<string>();
+        mapper.AfterPendrelApply.AddCallback(new Recorder(calls));
+
+        mapper.Apply();
+
+        Assert.Equal(2.5, GameController.GainsMultiplier);
+        Assert.True(f.Camera.Orthographic);
+        Assert.Equal(["after:0"], calls);
+        Assert.True(f.Logged("Applying Pendrel Config"));
+        Assert.True(f.Logged("Pendrel binding > DV_F_MISSING not found"));
+        Assert.True(f.Logged("Pendrel binding > DV_F_GAINS = 2.5"));
+        Assert.Contains(f.Errors, e => e.Contains("NoSuchField", StringComparison.Ordinal) || e.Contains("ScriptException", StringComparison.Ordinal));
+        Assert.Equal(30f, f.Camera.FieldOfView);
+    }
+}
