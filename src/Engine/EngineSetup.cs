@@ -45,6 +45,7 @@ public static class EngineSetup
         GameTime.Reset();
         Input.Reset();
         Camera.ResetAll();
+        Light.ResetAll();
         DevConsole.Clear();
         Resources.ClearCache();
         ContentLoader.ClearTemplates();

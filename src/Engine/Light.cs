@@ -7,13 +7,23 @@ public sealed class Light : Behaviour
     public float Intensity { get; set; } = 1f;
     public LightShadows Shadows { get; set; } = LightShadows.Soft;
 
-    /// <summary>The first enabled light of the active scene.</summary>
-    public static Light? Main { get; private set; }
+    private static readonly List<Light> _enabled = new();
 
-    protected internal override void OnEnable() { Main ??= this; }
-
-    protected internal override void OnDisable()
+    /// <summary>The first enabled light, in the order they were enabled.</summary>
+    public static Light? Main
     {
-        if (Main == this) Main = SceneObject.FindObjectsOfType<Light>().FirstOrDefault(l => l != this && l.IsActiveAndEnabled);
+        get
+        {
+            foreach (var light in _enabled)
+                if (light.IsAlive) return light;
+            return null;
+        }
     }
+
+    protected internal override void OnEnable() => _enabled.Add(this);
+
+    protected internal override void OnDisable() => _enabled.Remove(this);
+
+    /// <summary>Forgets every light (a fresh engine).</summary>
+    public static void ResetAll() => _enabled.Clear();
 }

@@ -119,8 +119,9 @@ public sealed class StartupHarness : IDisposable
     /// </summary>
     private static void FinishSdkWork()
     {
-        if (!OstrelLumbo.HasInstance) return;
-        var pending = OstrelLumbo.Instance.ostrelBridge.PendingWork.ToArray();
+        var pending = new List<Task>();
+        if (Config.Running != null) pending.Add(Config.Running);
+        if (OstrelLumbo.HasInstance) pending.AddRange(OstrelLumbo.Instance.ostrelBridge.PendingWork);
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!pending.All(t => t.IsCompleted))
         {

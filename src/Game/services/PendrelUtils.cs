@@ -10,14 +10,19 @@ public static class PendrelUtils
     public const int WaitIterations = 8;
 
     /// <summary>Waits on a worker task for the engine's initialisation, at most 8 × 250 ms; ends either way.</summary>
-    public static Task WaitForInitialization() => Task.Run(() =>
+    public static Task WaitForInitialization()
     {
-        for (int i = 0; i < WaitIterations && !Config.Initialized; i++)
+        var sleep = SdkTiming.Sleep;
+        int generation = SdkTiming.Generation;
+        return Task.Run(() =>
         {
-            RurovaZedozLog.Debug(string.Format("Quarrow not yet initialized. Iteration: {0}. Waiting...", i));
-            SdkTiming.Sleep(WaitTickMs);
-        }
-    });
+            for (int i = 0; i < WaitIterations && !Config.Initialized && generation == SdkTiming.Generation; i++)
+            {
+                RurovaZedozLog.Debug(string.Format("Quarrow not yet initialized. Iteration: {0}. Waiting...", i));
+                sleep(WaitTickMs);
+            }
+        });
+    }
 
     public static Task<string> GetQuarrowScopeId() => GetQuarrowStringProperty(nameof(Config.ScopeId));
     public static Task<string> GetQuarrowVariantId() => GetQuarrowStringProperty(nameof(Config.VariantId));

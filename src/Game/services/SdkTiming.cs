@@ -10,10 +10,14 @@ public static class SdkTiming
 
     public static Action<int> Sleep { get; set; } = DefaultSleep;
 
+    /// <summary>Bumped by every reset: waits started before it end instead of reaching into what follows.</summary>
+    public static int Generation { get; private set; }
+
     public static void Reset()
     {
         Delay = DefaultDelay;
         Sleep = DefaultSleep;
+        Generation++;
     }
 
     private static Task DefaultDelay(int milliseconds) => Task.Delay(milliseconds);
