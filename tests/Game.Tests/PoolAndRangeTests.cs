@@ -78,4 +78,22 @@ public sealed class PoolAndRangeTests
         Assert.Null(new List<string>().RandomItem());
         Assert.Equal("only", new List<string> { "only" }.RandomItem());
     }
+
+    [Theory]
+    [InlineData(350f, 10f, 30f, 0.1f, false, 353f)]
+    [InlineData(10f, 350f, 30f, 0.1f, false, 7f)]
+    [InlineData(10f, 20f, 1000f, 0.1f, false, 20f)]
+    [InlineData(10f, 40f, 0f, 0.25f, true, 20f)]
+    public void TheRigStepsAnAngleTheShortWayCappedBySpeed(float x, float target, float speed, float frame, bool relative, float expected)
+    {
+        EngineSetup.Reset();
+        var scene = new Scene("Angles");
+        Scene.Active = scene;
+        scene.RunFrame(frame);
+        Assert.Equal(expected, CameraRig.MoveAngleToward(x, target, speed, relative), 3);
+        // The shared smoothing helper steps the same way (it does not wrap either).
+        if (!relative) Assert.Equal(expected, x.RemoveJittersAngles(target, speed), 3);
+        Scene.Active = null;
+    }
 }
+

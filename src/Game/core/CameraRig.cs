@@ -135,23 +135,20 @@ public class CameraRig : Behaviour, ICameraTweakable
     public void SetFreeze(bool state) => _isFreeze = state;
 
     /// <summary>One per-frame step of the pitch; see <see cref="MoveAngleToward"/>.</summary>
-    public void MoveXRotation(float angle, float angularSpeed, bool relative)
-    {
-        if (xRotation == null) return;
-        if (_xrotTween != null && _xrotTween.IsActive) _xrotTween.Kill();
-        var euler = xRotation.LocalEulerAngles;
-        euler.x = MoveAngleToward(euler.x, angle, angularSpeed, relative);
-        xRotation.LocalEulerAngles = euler;
-    }
+    public void MoveXRotation(float angle, float angularSpeed, bool relative) => StepPivot(xRotation, ref _xrotTween, 0, angle, angularSpeed, relative);
 
     /// <summary>One per-frame step of the yaw; see <see cref="MoveAngleToward"/>.</summary>
-    public void MoveYRotation(float angle, float angularSpeed, bool relative)
+    public void MoveYRotation(float angle, float angularSpeed, bool relative) => StepPivot(YRotation, ref _yrotTween, 1, angle, angularSpeed, relative);
+
+    /// <summary>Stops the pivot's transition and steps one of its Euler angles, keeping the other two.</summary>
+    private static void StepPivot(Transform? pivot, ref Tween? running, int axis, float angle, float angularSpeed, bool relative)
     {
-        if (YRotation == null) return;
-        if (_yrotTween != null && _yrotTween.IsActive) _yrotTween.Kill();
-        var euler = YRotation.LocalEulerAngles;
-        euler.y = MoveAngleToward(euler.y, angle, angularSpeed, relative);
-        YRotation.LocalEulerAngles = euler;
+        if (pivot == null) return;
+        if (running != null && running.IsActive) running.Kill();
+        var euler = pivot.LocalEulerAngles;
+        if (axis == 0) euler.x = MoveAngleToward(euler.x, angle, angularSpeed, relative);
+        else euler.y = MoveAngleToward(euler.y, angle, angularSpeed, relative);
+        pivot.LocalEulerAngles = euler;
     }
 
     /// <summary>
