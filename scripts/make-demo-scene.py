@@ -1,13 +1,36 @@
 #!/usr/bin/env python3
-"""Writes content/scenes/Farm.json: the game's managers, and a sunny ground of 6-unit parcels with a few props,
-lit, seen from above.
+"""Writes content/scenes/Farm.json: the game's managers, the camera rig, and a farm of five world sections along x,
+each three parcels of 6 units wide (+z is north), with fields, trees, an animal, a bridge and barns with workers.
 
-The real farm replaces the props as the world is authored; the managers start the game (configuration, save,
-session) as they will in the finished scene.
+The managers start the game (configuration, save, session) as they will in the finished scene; the world controller
+keeps the farmer's section and its neighbours awake.
 """
 import json, os, random
 
 random.seed(7)
+
+P = 6  # a parcel's side
+SECTIONS = 5
+COLUMNS_PER_SECTION = 3
+FIRST_COLUMN = -1
+ROWS = range(-2, 4)
+FIELD_CROPS = ["Wheat", "Corn", "Tomato", "Sunflower", "Eggplant"]
+CROPS = ["Wheat", "Corn", "Tomato", "Eggplant", "Sunflower", "SugarCane", "Turnip", "Weed", "Apple", "Orange", "Lemon",
+         "Peach", "Milk", "Egg", "Wool", "Honey", "SmallFish", "MediumFish", "RareFish"]
+
+
+def mv(value, duration=1.0):
+    return {"Value": value, "Duration": duration}
+
+
+def preset(yaw, pitch, height, distance, offset, duration=1.0):
+    return {"HorrizontalRotation": mv(yaw, duration), "VerticalRotation": mv(pitch, duration), "CameraHeight": mv(height, duration),
+            "CameraDistance": mv(distance, duration), "Offset": {"Value": offset, "Duration": duration}}
+
+
+GAME = (0, 52, 1, 30, [0, 0, 0])
+RIG = "/Camera Rig/YRotation/xRotation/Offset/Main Camera"
+
 # The managers come first: the configuration manager starts before the game manager, so a configuration that is
 # already at hand lets the whole start-up run in the first frame.
 objects = [
@@ -17,61 +40,110 @@ objects = [
     {"name": "Sound Manager", "components": [{"type": "SoundManager"}]},
     {"name": "Notification Manager", "components": [{"type": "NotificationManager"}]},
     {"name": "Ads Manager", "components": [{"type": "AdsManager"}]},
-    {"name": "World", "components": [{"type": "WorldController"}]},
-    {"name": "Camera Rig", "components": [{"type": "CameraRig"}]},
-    {"name": "UI", "components": [{"type": "UIController", "LoadingBGImage": "/Main Camera/Loading Screen"}]},
+    {"name": "UI", "components": [{"type": "UIController", "LoadingBGImage": RIG + "/Loading Screen",
+                                   "MarchandGainPrefab": "template:GainText", "SpritesRoot": "."}]},
     {"name": "Tuto Manager", "components": [{"type": "TutoManager"}]},
-    {"name": "Game Controller", "components": [{"type": "GameController", "Player": "/Farmer", "GameCamera": "/Main Camera",
-                                                 "LoadingBGColor": "#00FF00"}]},
-    {"name": "Main Camera", "tag": "MainCamera", "position": [8, 34, -20], "rotation": [55, 0, 0],
-     "components": [{"type": "Camera", "FieldOfView": 40, "ClearFlags": "Sky", "BackgroundColor": "#6EC6F5", "HorizonColor": "#E2F6FF", "FarClipPlane": 300}],
-     # The loading screen: a plate right in front of the lens, hidden once the game is initialised.
-     "children": [{"name": "Loading Screen", "active": False, "position": [0, 0, 0.5], "scale": [2, 2, 0.01],
-                   "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#00FF00", "CastShadows": False}]}]},
+    {"name": "Game Controller", "components": [{
+        "type": "GameController", "Player": "/Farmer", "GameCamera": RIG, "LoadingBGColor": "#00FF00",
+        "Crops": [f"Data/{c}Data" for c in CROPS], "SrpiteDropPrefab": "template:SpriteDrop", "CoinPrefab": "template:CoinDrop",
+        "GamePreset": preset(*GAME), "MiniGamePreset": preset(0, 35, 1, 12, [0, 0, 0]),
+        "MiniGameCowPreset": preset(20, 30, 1, 8, [0, 0.5, 0]), "MiniGameTreePreset": preset(0, 30, 2, 12, [0, 1, 0]),
+        "RainAnglePreset": preset(0, 40, 1, 26, [0, 0, 0], 2.0), "FishingPreset": preset(180, 35, 1, 14, [0, 0, 0])}]},
+    # The rig: yaw (and height) → pitch → offset → camera, placed as the game preset has it.
+    {"name": "Camera Rig", "components": [{"type": "CameraRig", "YRotation": "YRotation", "xRotation": "YRotation/xRotation",
+                                           "Offset": "YRotation/xRotation/Offset", "Camera": "YRotation/xRotation/Offset/Main Camera"}],
+     "position": [3, 0, 3],
+     "children": [{"name": "YRotation", "position": [0, GAME[2], 0], "rotation": [0, GAME[0], 0], "children": [
+         {"name": "xRotation", "rotation": [GAME[1], 0, 0], "children": [
+             {"name": "Offset", "position": GAME[4], "children": [
+                 {"name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -GAME[3]],
+                  "components": [{"type": "Camera", "FieldOfView": 40, "ClearFlags": "Sky", "BackgroundColor": "#6EC6F5", "HorizonColor": "#E2F6FF", "FarClipPlane": 300}],
+                  # The loading screen: a plate right in front of the lens, hidden once the game is initialised.
+                  "children": [{"name": "Loading Screen", "active": False, "position": [0, 0, 0.5], "scale": [2, 2, 0.01],
+                                "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#00FF00", "CastShadows": False}]}]}]}]}]}]},
     {"name": "Sun", "rotation": [48, 40, 0], "components": [{"type": "Light", "Color": "#FFE7C2", "Intensity": 0.95}]},
     {"name": "Lighting", "components": [{"type": "SceneLighting", "AmbientColor": "#8C94A8", "Fog": True, "FogColor": "#D6EEF8", "FogStart": 45, "FogEnd": 140, "ShadowDistance": 70}]},
 ]
-parcels = []
-for gx in range(-1, 4):
-    for gz in range(-2, 4):
-        locked = gx == 3 or gz == 3
-        green = "#7CC34F" if (gx + gz) % 2 == 0 else "#74BA48"
-        parcels.append({"name": f"Parcel_{gx}_{gz}", "position": [gx * 6, -0.25, gz * 6], "scale": [5.9, 0.5, 5.9],
-                        "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#9AA58E" if locked else green}]})
-objects.append({"name": "Ground", "layer": "Ground", "children": parcels})
-field = []
-for cx in range(5):
-    for cz in range(5):
-        field.append({"name": f"Cell_{cx}_{cz}", "position": [-2.4 + cx * 1.2, 0.06, -2.4 + cz * 1.2], "scale": [1.05, 0.12, 1.05],
-                      "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#8A5A3B" if (cx + cz) % 3 else "#6E452C"}]})
-        field.append({"name": f"Sprout_{cx}_{cz}", "position": [-2.4 + cx * 1.2, 0.45, -2.4 + cz * 1.2], "scale": [0.35, 0.7, 0.35],
-                      "components": [{"type": "MeshRenderer", "Mesh": "Cone", "Color": "#F2C94C" if cx % 2 else "#5DBB63"}]})
-objects.append({"name": "Field", "position": [6, 0, 0], "children": field})
-trees = []
-for i, (x, z) in enumerate([(-4, 14), (0, 16), (14, 14), (19, 8), (-5, -6)]):
-    trees.append({"name": f"Tree_{i}", "position": [x, 0, z], "children": [
-        {"name": "Trunk", "position": [0, 0.9, 0], "scale": [0.5, 1.8, 0.5], "components": [{"type": "MeshRenderer", "Mesh": "Cylinder", "Color": "#8B5A2B"}]},
-        {"name": "Crown", "position": [0, 2.6, 0], "scale": [2.4, 2.2, 2.4], "components": [{"type": "MeshRenderer", "Mesh": "Sphere", "Color": "#3FA34D"}]},
-    ]})
-objects.append({"name": "Trees", "children": trees})
-objects.append({"name": "Barn", "position": [12, 0, 7], "children": [
-    {"name": "Body", "position": [0, 1.5, 0], "scale": [4, 3, 3], "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#D64541"}]},
-    {"name": "Roof", "position": [0, 3.4, 0], "rotation": [0, 0, 45], "scale": [2.3, 2.3, 3.2], "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#F4F1EA"}]},
-    {"name": "Door", "position": [0, 1.0, -1.52], "scale": [1.4, 2, 0.05], "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#F7E9C8"}]},
-]})
-objects.append({"name": "Sign", "position": [11, 0, -5], "children": [
-    {"name": "Post", "position": [0, 0.7, 0], "scale": [0.2, 1.4, 0.2], "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#8B5A2B"}]},
-    {"name": "Board", "position": [0, 1.6, 0], "rotation": [55, 0, 0], "scale": [2.2, 1.1, 0.12], "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#F7E9C8"}]},
-    {"name": "Price", "position": [0, 1.65, -0.25], "components": [{"type": "TextMesh", "Text": "<color=#B86E0A>250</color>", "CharacterSize": 0.7, "FaceCamera": True}]},
-    {"name": "Lock", "position": [0, 2.4, 1.2], "scale": [1.0, 1.0, 1.0], "components": [{"type": "SpriteRenderer", "Sprite": "Sprites/lock"}]},
-]})
-objects.append({"name": "Sparkles", "position": [6, 0.6, 0], "components": [{"type": "ParticleSystem", "EmissionRateOverTime": 24, "StartLifetime": 1.2,
-    "StartSpeed": 1.8, "StartSize": 0.6, "StartColor": "#FFE58A", "ColorOverLifetime": True, "EndColor": "#FFFFFF00", "EndSizeMultiplier": 0.3,
-    "ShapeRadius": 2.5, "ConeAngle": 20, "GravityModifier": -0.05}]})
-objects.append({"name": "Farmer", "position": [0, 0, 0], "components": [{"type": "PlayerController"}], "children": [
-    {"name": "Body", "position": [0, 0.75, 0], "scale": [0.7, 0.75, 0.7], "components": [{"type": "MeshRenderer", "Mesh": "Capsule", "Color": "#3B7DD8"}]},
-    {"name": "Head", "position": [0, 1.7, 0], "scale": [0.55, 0.55, 0.55], "components": [{"type": "MeshRenderer", "Mesh": "Sphere", "Color": "#F5C9A0"}]},
-    {"name": "Hat", "position": [0, 2.0, 0], "scale": [0.9, 0.12, 0.9], "components": [{"type": "MeshRenderer", "Mesh": "Cylinder", "Color": "#F2D16B"}]},
+
+
+def mesh(name, kind, colour, position, scale, rotation=None, **extra):
+    o = {"name": name, "position": position, "scale": scale,
+         "components": [{"type": "MeshRenderer", "Mesh": kind, "Color": colour, **extra}]}
+    if rotation: o["rotation"] = rotation
+    return o
+
+
+def field(crop):
+    children = []
+    for cx in range(5):
+        for cz in range(5):
+            children.append({"name": f"Cell_{cx}_{cz}", "position": [-2.4 + cx * 1.2, 0.06, -2.4 + cz * 1.2], "layer": "Detection",
+                             "components": [{"type": "FieldCell"}], "children": [
+                                 mesh("Soil", "Cube", "#8A5A3B" if (cx + cz) % 3 else "#6E452C", [0, 0, 0], [1.05, 0.12, 1.05]),
+                                 mesh("Plant", "Cone", "#F2C94C" if cx % 2 else "#5DBB63", [0, 0.39, 0], [0.35, 0.7, 0.35])]})
+    return {"name": "Field", "components": [{"type": "Field", "Crop": f"Data/{crop}Data"}], "children": children}
+
+
+def tree(fruit, colour):
+    return {"name": "Tree", "position": [random.uniform(-1, 1), 0, random.uniform(-1, 1)],
+            "components": [{"type": "Tree", "Data": f"Data/{fruit}Data", "Fruits": [f"Crown/Fruit_{i}" for i in range(3)]}],
+            "children": [mesh("Trunk", "Cylinder", "#8B5A2B", [0, 0.9, 0], [0.5, 1.8, 0.5]),
+                         {"name": "Crown", "position": [0, 2.6, 0], "children": [mesh("Leaves", "Sphere", "#3FA34D", [0, 0, 0], [2.4, 2.2, 2.4])] +
+                          [mesh(f"Fruit_{i}", "Sphere", colour, [0.9 * (i - 1), -0.4, -1.0], [0.4, 0.4, 0.4]) for i in range(3)]}]}
+
+
+def barn(section, worker_field):
+    return {"name": "Barn", "components": [{"type": "Barn", "Capacity": 10000, "Workers": [f"Worker_{section}"]}], "children": [
+        mesh("Body", "Cube", "#D64541", [0, 1.5, 0], [4, 3, 3]),
+        mesh("Roof", "Cube", "#F4F1EA", [0, 3.4, 0], [2.3, 2.3, 3.2], [0, 0, 45]),
+        mesh("Door", "Cube", "#F7E9C8", [0, 1.0, -1.52], [1.4, 2, 0.05]),
+        {"name": f"Worker_{section}", "position": [2.6, 0, -1.8], "components": [{"type": "WorkerController", "Fields": [worker_field], "Level": 0}],
+         "children": [mesh("Body", "Capsule", "#E67E22", [0, 0.7, 0], [0.6, 0.7, 0.6]),
+                      mesh("Head", "Sphere", "#F5C9A0", [0, 1.55, 0], [0.45, 0.45, 0.45])]}]}
+
+
+sections = []
+for s in range(SECTIONS):
+    first = FIRST_COLUMN + s * COLUMNS_PER_SECTION
+    section = {"name": f"Section_{s}", "components": [{"type": "WorldSection", "LeftMostX": first * P}], "children": []}
+    crop = FIELD_CROPS[s]
+    for gx in range(first, first + COLUMNS_PER_SECTION):
+        for gz in ROWS:
+            locked = gz == 3 or (s == SECTIONS - 1 and gx == first + COLUMNS_PER_SECTION - 1)
+            local = gx - first
+            bridge = s == 2 and local == 1 and gz == -2
+            name = f"Parcel_{gx}_{gz}"
+            green = "#7CC34F" if (gx + gz) % 2 == 0 else "#74BA48"
+            parcel = {"name": name, "position": [gx * P + P / 2, 0, gz * P + P / 2], "components": [], "children": [
+                {"name": "Visual", "children": [mesh("Ground", "Cube", "#B07A4A" if bridge else green, [0, -0.25, 0],
+                                                     [5.9, 0.3 if bridge else 0.5, 5.9 if not bridge else 3.0])]},
+                {"name": "Locked", "children": [mesh("Ground", "Cube", "#9AA58E", [0, -0.25, 0], [5.9, 0.5, 5.9])]}]}
+            pc = {"type": "Parcel", "SectionIndex": s, "IsLocked": locked, "IsBridge": bridge, "VisualRoot": "Visual", "LockedSprite": "Locked"}
+            visual = parcel["children"][0]["children"]
+            if not locked and local == 1 and gz == 0:
+                visual.append(field(crop))
+                pc["Field"] = "Visual/Field"
+            elif not locked and local == 0 and gz == 2:
+                visual.append(tree(["Apple", "Orange", "Lemon", "Peach", "Apple"][s], ["#E74C3C", "#F39C12", "#F7DC6F", "#F8C471", "#E74C3C"][s]))
+                pc["Tree"] = "Visual/Tree"
+            elif not locked and s > 0 and s < SECTIONS - 1 and local == 2 and gz == 1:
+                visual.append(barn(s, f"/World/Section_{s}/Parcel_{first + 1}_0/Visual/Field"))
+                pc["Barn"] = "Visual/Barn"
+            elif not locked and s == 0 and local == 2 and gz == -1:
+                visual.append({"name": "Cow", "components": [{"type": "AnimalController", "Loot": "Data/MilkData"}], "children": [
+                    mesh("Body", "Cube", "#FDFEFE", [0, 0.9, 0], [1.6, 0.9, 0.8]),
+                    mesh("Head", "Cube", "#2C3E50", [0.95, 1.2, 0], [0.5, 0.5, 0.5])]})
+                pc["Animal"] = "Visual/Cow"
+            parcel["components"].append(pc)
+            section["children"].append(parcel)
+    sections.append(section)
+
+objects.append({"name": "World", "components": [{"type": "WorldController", "Sections": [f"/World/Section_{s}" for s in range(SECTIONS)]}],
+                "children": sections})
+objects.append({"name": "Farmer", "position": [3, 0, 3], "components": [{"type": "PlayerController", "VisualRoot": "."}], "children": [
+    mesh("Body", "Capsule", "#3B7DD8", [0, 0.75, 0], [0.7, 0.75, 0.7]),
+    mesh("Head", "Sphere", "#F5C9A0", [0, 1.7, 0], [0.55, 0.55, 0.55]),
+    mesh("Hat", "Cylinder", "#F2D16B", [0, 2.0, 0], [0.9, 0.12, 0.9]),
 ]})
 out = os.path.join(os.path.dirname(__file__), "..", "content", "scenes", "Farm.json")
 with open(out, "w") as f:

@@ -13,6 +13,7 @@ public static class Composition
     {
         // Content names the game's component types; the game assembly must be indexed before the scene is read.
         TypeIndex.AddAssembly(typeof(GameController).Assembly);
+        GameSetup.RegisterLoaders();
         SdkSetup.StartRemoteVariables();
         ContentLoader.LoadScene(sceneName, scene);
         foreach (var e in ContentLoader.Errors) Log.Warning("Content problem: " + e);

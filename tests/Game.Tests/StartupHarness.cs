@@ -52,6 +52,7 @@ public sealed class StartupHarness : IDisposable
     {
         Shutdown();
         EngineSetup.Reset();
+        GameSetup.RegisterLoaders();
         SdkSetup.Reset();
         SdkServices.Analytics.WriteToFile = false;
         SdkServices.Social.WriteToFile = false;

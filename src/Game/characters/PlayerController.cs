@@ -7,6 +7,9 @@ public class PlayerController : Behaviour
 {
     private static PlayerController? _instance;
 
+    /// <summary>The farmer's model root: what the world and the camera follow.</summary>
+    public Transform? VisualRoot;
+
     public static PlayerController? Instance => _instance != null && _instance.IsAlive ? _instance : null;
 
     /// <summary>While frozen the farmer neither moves nor interacts.</summary>

@@ -7,4 +7,12 @@ public class CameraMovementVector3
 {
     public Vector3 Value;
     public float Duration = 1f;
+
+    public CameraMovementVector3() { }
+
+    public CameraMovementVector3(Vector3 value, float duration = 1f)
+    {
+        Value = value;
+        Duration = duration;
+    }
 }

@@ -119,6 +119,7 @@ public partial class GameController : GameManager<FarmSave>
     private void RegisterCommands()
     {
         foreach (var name in ControllerCommands) DevConsole.Register(this, name);
+        foreach (var name in MoneyCommands) DevConsole.Register(this, name);
     }
 
     /// <summary>The camera's vertical field of view from the screen's shape: 60° up to 16:9, wider for taller screens.</summary>
@@ -161,7 +162,9 @@ public partial class GameController : GameManager<FarmSave>
         Guard("reload save", ReloadSaveKeepingPanel);
         Guard("session start", StartSession);
         Guard("apply save", ApplySave);
+        Guard("inventory", RestoreInventory);
         Guard("world", InitWorld);
+        InitMoneyAndPools();
         Guard("camera rig", () => CameraRig.Instance?.Init(Player != null ? Player.Transform : null));
         SuperFarmerManager = new SuperFarmerManager(SuperFarmerDurations);
         Guard("farmer", () => Player?.Init());

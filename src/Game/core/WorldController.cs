@@ -1,14 +1,28 @@
+using System.Text;
 using SunnyParcels.Engine;
 
 namespace SunnyParcels.Game;
 
-/// <summary>The world: its sections and parcels, and the catch-up of production made while away.</summary>
+/// <summary>
+/// The world: every parcel and section, the grid queries, the choice of awake sections around the farmer, and the
+/// credit of production made while sections slept, the application was paused or the game was closed.
+/// </summary>
 public class WorldController : Behaviour
 {
     private static WorldController? _instance;
 
-    /// <summary>The sections, ordered by increasing <see cref="WorldSection.LeftMostX"/>.</summary>
+    /// <summary>Every parcel active in the scene when the world was created.</summary>
+    public Parcel[] Parcels = [];
+
+    /// <summary>The sections, ordered by increasing <see cref="WorldSection.LeftMostX"/> (the queries rely on it).</summary>
     public WorldSection[] Sections = [];
+
+    public List<Field> Fields = new();
+    public SceneObject? AnimalBoundsPrefab;
+    public bool DebugMode;
+
+    private int _currentSectionIndex = -1;
+    private DateTime _pauseTime = DateTime.MaxValue;
 
     /// <summary>Set once <see cref="Init"/> has run; the game controller's save does nothing before.</summary>
     public static bool WorldIsInitialized { get; private set; }
@@ -22,12 +36,25 @@ public class WorldController : Behaviour
         }
     }
 
+    public int CurrentSectionIndex => _currentSectionIndex;
+
     protected override void Awake()
     {
         _instance = this;
         // A new scene starts a new world; the flag of the previous one must not let saves through early.
         WorldIsInitialized = false;
+        DevConsole.Register(this);
+        Parcels = SceneObject.FindObjectsOfType<Parcel>().ToArray();
+        foreach (var parcel in Parcels)
+        {
+            var field = parcel.GetComponentInChildren<Field>(includeInactive: true);
+            if (field != null) Fields.Add(field);
+        }
     }
+
+    protected override void OnDisable() => DevConsole.Unregister(this);
+
+    protected override void OnEnable() => DevConsole.Register(this);
 
     protected override void OnDestroy()
     {
@@ -42,9 +69,183 @@ public class WorldController : Behaviour
     public void Init()
     {
         var save = GameController.GameSave;
-        double away = save == null ? 0 : Math.Max(0, (WallClock.Now - save.LastSavedTime).TotalSeconds);
+        if (save != null)
+            foreach (var parcel in Parcels)
+                if (parcel.IsLocked && save.IsParcelUnlocked(parcel.Index)) parcel.Unlock(fromInit: true);
+        foreach (var parcel in Parcels) parcel.Init(fromInit: true);
+        RefreshParcels();
+        double away = save == null ? 0 : GameController.SecondsSince(save.LastSavedTime);
         foreach (var section in Sections)
             if (section != null) section.FastForward(away);
         WorldIsInitialized = true;
+    }
+
+    public void RefreshParcels()
+    {
+        foreach (var parcel in Parcels) parcel.RefreshSouldShowParcel();
+    }
+
+    public void RefreshFieldSigns()
+    {
+        foreach (var field in Fields) field.HideFieldSign();
+    }
+
+    /// <summary>The grid coordinate of a world coordinate: floor(value / 6).</summary>
+    public static int GetIndexComponent(float value) => (int)MathF.Floor(value / Parcel.Size);
+
+    /// <summary>The last parcel whose grid index is the cell of (x, z); null outside every parcel.</summary>
+    public Parcel? GetParcelAtPosition(float x, float z)
+    {
+        int ix = GetIndexComponent(x), iz = GetIndexComponent(z);
+        Parcel? found = null;
+        foreach (var parcel in Parcels)
+            if (parcel.Index.x == ix && parcel.Index.y == iz) found = parcel;
+        return found;
+    }
+
+    /// <summary>The last section starting at or before x; below section 1 is section 0, beyond the last start the last.</summary>
+    public int GetSectionIndexForX(float x)
+    {
+        for (int k = 1; ; k++)
+        {
+            if (k >= Sections.Length) return Sections.Length - 1;
+            if (x < Sections[k].LeftMostX) return k - 1;
+        }
+    }
+
+    public WorldSection GetSectionForX(float x) => Sections[GetSectionIndexForX(x)];
+
+    /// <summary>How many unlocked parcels produce the crop (fish: every unlocked bridge).</summary>
+    public int GetCropLevel(CropData crop)
+    {
+        int level = 0;
+        foreach (var section in Sections)
+        {
+            if (section == null) continue;
+            foreach (var parcel in section.UnlockedParcels)
+            {
+                if (parcel == null) continue;
+                bool produces = crop.CropType switch
+                {
+                    CropType.Field => parcel.Field != null && ReferenceEquals(parcel.Field.Crop, crop),
+                    CropType.Animal => parcel.Animal != null && ReferenceEquals(parcel.Animal.Loot, crop),
+                    CropType.Tree => parcel.Tree != null && ReferenceEquals(parcel.Tree.Data, crop),
+                    CropType.Fish => parcel.IsBridge,
+                    _ => false,
+                };
+                if (produces) level++;
+            }
+        }
+        return level;
+    }
+
+    public HugeNumber GetUnlockedGainPerMinute()
+    {
+        var total = new HugeNumber(0);
+        foreach (var section in Sections)
+        {
+            if (section == null) continue;
+            foreach (var parcel in section.UnlockedParcels)
+                if (parcel != null && !parcel.IsLocked) total += parcel.GetAverageGainPerMinute(null);
+        }
+        return total;
+    }
+
+    /// <summary>Whether the farmer's section has an unlocked field with cells that is not waiting for its harvest.</summary>
+    public bool CanFieldsGrow()
+    {
+        var farmer = FarmerRoot;
+        if (farmer == null || Sections.Length == 0) return false;
+        foreach (var parcel in GetSectionForX(farmer.Position.x).UnlockedParcels)
+            if (parcel != null && parcel.Field != null && parcel.Field.Cells.Count > 0 && parcel.Field.CurrentState != Field.State.Harvest)
+                return true;
+        return false;
+    }
+
+    private static Transform? FarmerRoot
+    {
+        get
+        {
+            var player = GameController.Instance?.Player;
+            if (player == null || !player.IsAlive) return null;
+            return player.VisualRoot != null && player.VisualRoot.IsAlive ? player.VisualRoot : player.Transform;
+        }
+    }
+
+    /// <summary>Only the farmer's section and its two neighbours stay awake; the work is done only when the farmer changes section.</summary>
+    protected override void Update()
+    {
+        if (GameController.Instance == null || Sections.Length == 0) return;
+        var farmer = FarmerRoot;
+        if (farmer == null) return;
+        UpdateAwakeSections(farmer.Position.x);
+    }
+
+    public void UpdateAwakeSections(float farmerX)
+    {
+        int index = GetSectionIndexForX(farmerX);
+        if (index == _currentSectionIndex) return;
+        _currentSectionIndex = index;
+        for (int i = 0; i < Sections.Length; i++)
+            if (Sections[i] != null) Sections[i].IsAwake = Math.Abs(i - index) < 2;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            _pauseTime = WallClock.Now;
+            return;
+        }
+        DateTime now = WallClock.Now;
+        if (now <= _pauseTime || !GameManagerBase.IsGameInitialized) return;
+        double seconds = (now - _pauseTime).TotalSeconds;
+        foreach (var section in Sections)
+        {
+            if (section == null) continue;
+            section.FastForward(seconds);
+            section.MarkCreditedUntil(now);
+        }
+        _pauseTime = DateTime.MaxValue;
+    }
+
+    // ---- developer-console commands ----
+
+    public void GrowAllFields()
+    {
+        foreach (var field in Fields) field.CompleteState(Field.State.Water, true);
+    }
+
+    public void UnlockAll()
+    {
+        foreach (var parcel in Parcels) parcel.Unlock(fromInit: false);
+        GameController.Instance?.SaveGame();
+    }
+
+    public void UnlockSections(int[]? sectionsIndexes)
+    {
+        if (sectionsIndexes == null) return;
+        foreach (var parcel in Parcels)
+            if (sectionsIndexes.Contains(parcel.SectionIndex)) parcel.Unlock(fromInit: false);
+    }
+
+    public void UnlockSectionsFromTo(int from, int to)
+    {
+        for (int i = from; i <= to; i++) UnlockSections([i]);
+    }
+
+    public void LogResourceParcelGainPerMinute()
+    {
+        var text = new StringBuilder();
+        foreach (var parcel in Parcels)
+        {
+            bool hasAnimalLoot = parcel.Animal != null && parcel.Animal.Loot != null;
+            if (!hasAnimalLoot && parcel.Field == null && parcel.Tree == null) continue;
+            CropData? crop = parcel.Animal != null ? parcel.Animal.Loot : parcel.Tree != null ? parcel.Tree.Data : parcel.Field!.Crop;
+            if (crop == null) continue;
+            text.Append('\n').Append(crop.cropName).Append('\t').Append(crop.CropType.ToString()).Append('\t')
+                .Append(parcel.GetAverageGainPerMinute(null).ToString());
+        }
+        Log.Info(text.ToString());
     }
 }

@@ -2,24 +2,89 @@ using SunnyParcels.Engine;
 
 namespace SunnyParcels.Game;
 
-/// <summary>One section of the farm along x. It is awake exactly while its scene object is active.</summary>
+/// <summary>
+/// One section of the farm along x: its unlocked parcels (also its path-finding nodes) and its barn. It is awake
+/// exactly while its scene object is active; while asleep its barn is credited later for the time away.
+/// </summary>
 public class WorldSection : Behaviour
 {
     /// <summary>The longest time credited at once, in seconds.</summary>
     public const double MaxCatchUpSeconds = 7200;
 
+    /// <summary>The smallest world x of the section.</summary>
     public float LeftMostX;
 
     private DateTime _lastAwakeTime = WallClock.Now;
+    private Barn? _sectionBarn;
+    private readonly List<Parcel> _unlockedParcels = new();
+    private readonly Dictionary<int, int[]> _pathFindingCache = new();
 
-    public bool IsAwake => SceneObject.ActiveSelf;
+    /// <summary>The point up to which the barn has been credited while asleep.</summary>
+    public DateTime LastAwakeTime => _lastAwakeTime;
 
-    /// <summary>Credits the section's barn with what its workers would have made in that time (clamped to [0, 7200] s).</summary>
+    public List<Parcel> UnlockedParcels => _unlockedParcels;
+
+    /// <summary>The cached predecessor arrays of the path search, per source parcel id.</summary>
+    public IReadOnlyDictionary<int, int[]> PathFindingCache => _pathFindingCache;
+
+    /// <summary>
+    /// Waking first credits the time away (still asleep), then activates the object; falling asleep deactivates it and
+    /// stamps now.
+    /// </summary>
+    public bool IsAwake
+    {
+        get => SceneObject.ActiveSelf;
+        set
+        {
+            if (value == IsAwake) return;
+            if (value)
+            {
+                FastForwardAwayTime();
+                SceneObject.SetActive(true);
+            }
+            else
+            {
+                SceneObject.SetActive(false);
+                _lastAwakeTime = WallClock.Now;
+            }
+        }
+    }
+
+    /// <summary>The barn of the first unlocked parcel that has one; cached while it lives.</summary>
+    public Barn? SectionBarn
+    {
+        get
+        {
+            if (_sectionBarn != null && _sectionBarn.IsAlive) return _sectionBarn;
+            foreach (var parcel in _unlockedParcels)
+                if (parcel != null && parcel.Barn != null)
+                    return _sectionBarn = parcel.Barn;
+            return null;
+        }
+    }
+
+    /// <summary>Adds a parcel to the path-finding graph; its id is its place in the list. The path cache is cleared.</summary>
+    public int AddToPathFinding(Parcel parcel)
+    {
+        int id = _unlockedParcels.Count;
+        _unlockedParcels.Add(parcel);
+        _pathFindingCache.Clear();
+        return id;
+    }
+
+    /// <summary>Credits the barn with what its hired workers would have made in that time (clamped to [0, 7200] s).</summary>
     public virtual void FastForward(double totalSeconds)
     {
+        if (double.IsNaN(totalSeconds)) return;
         totalSeconds = Math.Clamp(totalSeconds, 0, MaxCatchUpSeconds);
-        // A section without a barn has nothing to credit.
-        if (totalSeconds <= 0) return;
+        var barn = SectionBarn;
+        if (barn == null) return;
+        foreach (var worker in barn.Workers)
+        {
+            var crop = worker?.Crop;
+            if (worker == null || crop == null || !barn.IsWorkerOfCropTypeUnlocked(crop)) continue;
+            barn.AddToBarn(crop, (int)(totalSeconds / 60.0 * worker.GetFillPerMinute()));
+        }
     }
 
     /// <summary>A sleeping section is credited its whole minutes since it was last credited; partial minutes wait.</summary>
@@ -30,5 +95,14 @@ public class WorldSection : Behaviour
         if (minutes <= 0) return;
         FastForward(minutes * 60.0);
         _lastAwakeTime = _lastAwakeTime.AddMinutes(minutes);
+    }
+
+    /// <summary>
+    /// After a pause has been credited to every section: a sleeping section's stamp moves up to the resume time, so the
+    /// next save does not credit the paused interval a second time.
+    /// </summary>
+    public void MarkCreditedUntil(DateTime time)
+    {
+        if (!IsAwake && time > _lastAwakeTime) _lastAwakeTime = time;
     }
 }

@@ -14,6 +14,25 @@ public class UIController : IdleUI
     public SceneObject? MiniGameButtonsRoot;
     public SceneObject? CloseMiniGameButton;
     public SceneObject? BikeButton;
+    /// <summary>The template of the floating gain texts.</summary>
+    public SceneObject? MarchandGainPrefab;
+    /// <summary>Parent of the flying sprites and floating texts.</summary>
+    public Transform? SpritesRoot;
+
+    private readonly List<CropData> _inventoryRows = new();
+    private readonly Dictionary<CropData, int> _inventoryCounts = new();
+
+    /// <summary>What the coin counter shows.</summary>
+    public string CoinText { get; private set; } = "";
+
+    /// <summary>What the parcel counter shows.</summary>
+    public string ParcelText { get; private set; } = "";
+
+    /// <summary>The crops that have an inventory row, top to bottom.</summary>
+    public IReadOnlyList<CropData> InventoryRows => _inventoryRows;
+
+    /// <summary>Flights of icons started so far (crops, coins, land).</summary>
+    public int FlightsStarted { get; private set; }
 
     public static new UIController? Instance => _instance != null && _instance.IsAlive ? _instance : null;
 
@@ -47,6 +66,36 @@ public class UIController : IdleUI
         SignRoot?.SetActive(true);
         MiniGameScreen?.SetActive(false);
     }
+
+    public void RefreshCoin(HugeNumber amount) => CoinText = amount.ToString(1, true);
+
+    public void RefreshParcel(int count) => ParcelText = count.ToString(System.Globalization.CultureInfo.CurrentCulture);
+
+    /// <summary>Updates or creates the crop's inventory row.</summary>
+    public void RefreshInventory(CropData crop, int amount)
+    {
+        if (!_inventoryCounts.ContainsKey(crop)) _inventoryRows.Add(crop);
+        _inventoryCounts[crop] = amount;
+    }
+
+    public bool HasInventoryCell(CropData crop) => _inventoryCounts.ContainsKey(crop);
+
+    /// <summary>The count a crop's row shows; null when it has no row.</summary>
+    public int? GetInventoryCount(CropData crop) => _inventoryCounts.TryGetValue(crop, out int n) ? n : null;
+
+    public void RemoveCell(CropData crop)
+    {
+        if (_inventoryCounts.Remove(crop)) _inventoryRows.Remove(crop);
+    }
+
+    /// <summary>Flies the crop's icon between a world point and its inventory row (toward the row when <paramref name="toInventory"/>).</summary>
+    public void FlyCrop(CropData crop, Vector3 worldStart, float duration, float delay, bool toInventory) => FlightsStarted++;
+
+    /// <summary>Flies a picture from a world point to the coin counter.</summary>
+    public void FlyCoin(Vector3 worldStart, string? picture, float scale, float duration, float delay) => FlightsStarted++;
+
+    /// <summary>Flies a picture from a world point to the parcel counter.</summary>
+    public void FlyParcel(Vector3 worldStart, string? picture, float scale, float duration, float delay) => FlightsStarted++;
 
     /// <summary>The tutorial is over (or skipped): a success haptic, then the bike button.</summary>
     public void OnTutoEnded()

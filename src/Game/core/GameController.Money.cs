@@ -1,0 +1,368 @@
+using System.Collections;
+using SunnyParcels.Engine;
+using SunnyParcels.Engine.Tweening;
+
+namespace SunnyParcels.Game;
+
+public partial class GameController
+{
+    /// <summary>Receives the coins of one sale, once they are due to the player.</summary>
+    public delegate void SellDelegate(HugeNumber coins);
+
+    /// <summary>The developer-console commands of money, inventory and selling.</summary>
+    public static readonly IReadOnlyList<string> MoneyCommands =
+        ["SetCurrency", "AddToInventory", "GetCrop", "SellAll", "ThrowCrop", "PlaceFarmer"];
+
+    private static List<string> _allCrops = new();
+
+    /// <summary>The goods held, in the order they were added (a new entry takes the place of the last one removed).</summary>
+    public Dictionary<CropData, int> Inventory = new();
+
+    /// <summary>Every crop definition of the game (scene data).</summary>
+    public List<CropData> Crops = new();
+
+    /// <summary>The template of the pooled flat pickups (the name is the scene's).</summary>
+    public SpriteDrop? SrpiteDropPrefab;
+
+    /// <summary>The template of thrown coins.</summary>
+    public CoinDrop? CoinPrefab;
+
+    public Pool<SpriteDrop>? SpriteDropsPool { get; private set; }
+
+    public Pool<SceneObject>? GainPool { get; private set; }
+
+    /// <summary>The asset names of every crop definition in <see cref="Crops"/> (completion of <see cref="GetCrop"/>).</summary>
+    public static List<string> AllCrops => _allCrops;
+
+    // ---- money ----
+
+    public void AddMoney(HugeNumber amount)
+    {
+        _currencyAmount += amount;
+        OnMoneyChange(_currencyAmount);
+    }
+
+    /// <summary>Pays what the balance allows: the amount, or the whole balance when it is short, or 0 from an empty balance.</summary>
+    public HugeNumber SpendMoney(HugeNumber amount)
+    {
+        var zero = new HugeNumber(0);
+        if (_currencyAmount <= zero) return zero;
+        if (_currencyAmount >= amount)
+        {
+            _currencyAmount -= amount;
+            OnMoneyChange(_currencyAmount);
+            return amount;
+        }
+        var paid = _currencyAmount;
+        _currencyAmount = zero;
+        OnMoneyChange(_currencyAmount);
+        return paid;
+    }
+
+    /// <summary>The HUD shows the balance and the document holds it; the file is written at the next save event.</summary>
+    public void OnMoneyChange(HugeNumber newBalance)
+    {
+        UIController.Instance?.RefreshCoin(newBalance);
+        if (Save != null) Save.GameSave.Balance = newBalance;
+    }
+
+    /// <summary>Balance = amount × 1000^power.</summary>
+    public void SetCurrency(int amount, uint power)
+    {
+        var value = new HugeNumber();
+        value.Set(amount, power);
+        _currencyAmount = value;
+        OnMoneyChange(_currencyAmount);
+    }
+
+    // ---- inventory ----
+
+    /// <summary>
+    /// Adds to a crop's entry (any sign, nothing clamps it). A missing entry is made unless the amount is negative, or 0
+    /// with <paramref name="hideZeroItems"/>. The document is not changed: callers follow with <see cref="UpdateCropsSave"/>.
+    /// </summary>
+    public void AddToInventory(CropData crop, int amount, bool hideZeroItems)
+    {
+        if (Inventory.TryGetValue(crop, out int held)) Inventory[crop] = held + amount;
+        else if (amount < 0 || (amount == 0 && hideZeroItems)) return;
+        else Inventory[crop] = amount;
+        UIController.Instance?.RefreshInventory(crop, Inventory[crop]);
+    }
+
+    /// <summary>The console form: the crop by its name.</summary>
+    public bool AddToInventory(string cropName, int amount, bool hideZeroItems)
+    {
+        var crop = GetCropDataByName(cropName);
+        if (crop == null) return false;
+        AddToInventory(crop, amount, hideZeroItems);
+        UpdateCropsSave();
+        return true;
+    }
+
+    /// <summary>Copies the inventory into the document's crop lines; lines of crops without entry stay as they are.</summary>
+    public void UpdateCropsSave()
+    {
+        if (Save == null) return;
+        var lines = Save.GameSave.Crops;
+        foreach (var (crop, count) in Inventory)
+        {
+            bool found = false;
+            foreach (var line in lines)
+            {
+                if (line.Name != crop.cropName) continue;
+                line.Amount = count;
+                found = true;
+            }
+            if (!found) lines.Add(new CropSave(crop.cropName ?? "", count));
+        }
+    }
+
+    /// <summary>The crop definition at "Data/" + name + "Data"; null when there is none.</summary>
+    public static CropData? GetCropDataByName(string name) =>
+        string.IsNullOrEmpty(name) ? null : Resources.Load<CropData>(CropData.PathFor(name));
+
+    /// <summary>Adds units of the crop of <see cref="Crops"/> whose asset name is <paramref name="cropName"/>.</summary>
+    public bool GetCrop(string cropName, int amount)
+    {
+        var crop = Crops.FirstOrDefault(c => c != null && c.Name == cropName);
+        if (crop == null) return false;
+        AddToInventory(crop, amount, false);
+        UpdateCropsSave();
+        return true;
+    }
+
+    /// <summary>Restores the saved lines whose crop loads; lines of 0 make no entry.</summary>
+    private void RestoreInventory()
+    {
+        _allCrops = Crops.Where(c => c != null).Select(c => c.Name).ToList();
+        if (Save == null) return;
+        foreach (var line in Save.GameSave.Crops.ToList())
+        {
+            var crop = line.Name == null ? null : GetCropDataByName(line.Name);
+            if (crop != null) AddToInventory(crop, line.Amount, true);
+        }
+    }
+
+    /// <summary>What the whole inventory is worth at today's prices, without the sale factor.</summary>
+    public HugeNumber GetInventoryValue()
+    {
+        var total = new HugeNumber(0);
+        foreach (var (crop, count) in Inventory) total += new HugeNumber(count) * GetCropPrice(crop, null);
+        return total;
+    }
+
+    // ---- prices ----
+
+    /// <summary>The unit price at a level: gains multiplier × (value + per-level extra × level), rounded.</summary>
+    public static HugeNumber GetCropPriceAtLevel(CropData crop, int levelZeroBased)
+    {
+        float p = crop.DropValue + crop.LevelExtraValue * levelZeroBased;
+        return new HugeNumber(GainsMultiplier * p).Rounded;
+    }
+
+    /// <summary>
+    /// The unit price in the current world (level = max(1, producing parcels − 1)), or at the level of
+    /// <paramref name="cropLevels"/> (1 for a crop it does not list).
+    /// </summary>
+    public static HugeNumber GetCropPrice(CropData crop, Dictionary<CropData, int>? cropLevels)
+    {
+        int level;
+        if (cropLevels == null) level = Math.Max(1, (WorldController.Instance?.GetCropLevel(crop) ?? 0) - 1);
+        else level = cropLevels.TryGetValue(crop, out int stored) ? stored : 1;
+        return GetCropPriceAtLevel(crop, level);
+    }
+
+    // ---- selling ----
+
+    /// <summary>The units of one sale call: min(held, Lerp(2, 100 × speed, held / 500)), never below 0.</summary>
+    public static int GetBatchSize(int held, float speedMultiplier)
+    {
+        float t = Maths.Clamp01(held / 500f);
+        int lerped = (int)(2f + (100f * speedMultiplier - 2f) * t);
+        return Math.Max(0, Math.Min(held, lerped));
+    }
+
+    /// <summary>
+    /// Sells one batch of the first crop of the inventory that the merchant buys (any crop without merchant). The coins
+    /// come 0.6 s later through <paramref name="callback"/>, also while the time scale is 0; the result is their amount.
+    /// A crop held in a negative amount is never sold.
+    /// </summary>
+    public HugeNumber Sell(Merchand? merchant, SellDelegate? callback, Transform from, float speedMultiplier)
+    {
+        CropData? crop = null;
+        foreach (var (candidate, count) in Inventory)
+        {
+            if (count < 0 || (merchant != null && !merchant.Crops.Contains(candidate))) continue;
+            crop = candidate;
+            break;
+        }
+        if (crop == null) return new HugeNumber(0);
+
+        int held = Inventory[crop];
+        int batch = GetBatchSize(held, speedMultiplier);
+        int left = held - batch;
+        Inventory[crop] = left;
+        var gain = new HugeNumber(batch) * GetCropPrice(crop, null) * new HugeNumber(CatCoinMultiplier);
+        bool fromMerchant = merchant != null && ReferenceEquals(from, merchant.Transform);
+        if (fromMerchant) merchant!.AddSoldAmount(gain);
+
+        var ui = UIController.Instance;
+        ui?.RefreshInventory(crop, left);
+        UpdateCropsSave();
+        ui?.FlyCrop(crop, from.Position, 0.6f, 0f, false);
+        Tweens.DelayedCall(0.6f, () => callback?.Invoke(gain), ignoreTimeScale: true);
+        if (left == 0)
+        {
+            Inventory.Remove(crop);
+            var sold = crop;
+            Tweens.DelayedCall(0.2f, () => UIController.Instance?.RemoveCell(sold), ignoreTimeScale: true);
+        }
+        if (fromMerchant && !merchant!.CanSellToThisMerchand()) merchant.FlushSoldAmount();
+        return gain;
+    }
+
+    /// <summary>
+    /// Throws a pickup out of <paramref name="origin"/> to a point 1.75 to 3.25 units away, 0.25 above; it lands 1 to 1.2 s
+    /// later and <paramref name="onComplete"/> runs.
+    /// </summary>
+    public void SpawnDrop(Transform drop, Action? onComplete, Vector3 origin)
+    {
+        drop.Position = origin;
+        PickupThrow.Throw(drop, origin + new Vector3(0f, 0.25f, 0f), 1.75f, 3.25f, 0f, onComplete);
+    }
+
+    /// <summary>Throws <paramref name="count"/> coins sharing <paramref name="total"/>; each is collected when it lands.</summary>
+    public void ThrowCoins(HugeNumber total, Vector3 origin, int count)
+    {
+        if (count <= 0) return;
+        var share = total / new HugeNumber(count);
+        for (int i = 0; i < count; i++)
+        {
+            var coin = CoinPrefab != null ? SceneObject.Instantiate(CoinPrefab) : new SceneObject("Coin").AddComponent<CoinDrop>();
+            coin.SceneObject.SetActive(true);
+            coin.Init();
+            SpawnDrop(coin.Transform, () => coin.Collect(share, 0.2f), origin);
+        }
+    }
+
+    /// <summary>
+    /// The pickup object for a crop: a pooled flat pickup unless 3D pickups are asked for or the crop has no flat version,
+    /// else a copy of the crop's template. Null (logged) when neither can be had.
+    /// </summary>
+    public Drop? CreateDrop(CropData crop)
+    {
+        Drop? drop = null;
+        if (!Use3DDrops && crop.HasSpriteVersion) drop = SpriteDropsPool?.Grab();
+        if (drop == null && crop.Drop != null) drop = SceneObject.Instantiate(crop.Drop);
+        if (drop == null && SpriteDropsPool != null) drop = SpriteDropsPool.Grab();
+        if (drop == null)
+        {
+            Log.Warning($"No pickup for the crop {crop}: neither a pooled one nor a template");
+            return null;
+        }
+        drop.SceneObject.SetActive(true);
+        drop.Init(crop);
+        return drop;
+    }
+
+    // ---- parcels ----
+
+    /// <summary>Records the parcel as unlocked and saves.</summary>
+    public void UnlockParcel(ParcelPosition position)
+    {
+        if (Save == null) return;
+        if (!Save.GameSave.UnlockedParcels.Contains(position)) Save.GameSave.UnlockedParcels.Add(position);
+        SaveGame();
+    }
+
+    public void RefreshParcelCount() => UIController.Instance?.RefreshParcel(Save?.GameSave.UnlockedParcels.Count ?? 0);
+
+    /// <summary>Characters slow down on field cells.</summary>
+    public static float GetSpeedMultiplierForDetectableType(IDetectable? detectable) => detectable is FieldCell ? 0.4f : 1f;
+
+    // ---- initialisation steps ----
+
+    /// <summary>After the world: the tween capacity, the HUD's counters and the pools.</summary>
+    private void InitMoneyAndPools()
+    {
+        Tweens.SetCapacity(500, 500);
+        Guard("counters", () =>
+        {
+            UIController.Instance?.RefreshCoin(_currencyAmount);
+            RefreshParcelCount();
+        });
+        Guard("pools", CreatePools);
+    }
+
+    private void CreatePools()
+    {
+        if (SrpiteDropPrefab != null)
+        {
+            var template = SrpiteDropPrefab;
+            SpriteDropsPool = new Pool<SpriteDrop>(() =>
+                {
+                    var drop = SceneObject.Instantiate(template, Transform);
+                    drop.SceneObject.SetActive(false);
+                    return drop;
+                },
+                d => d.SceneObject.SetActive(true), d => d.SceneObject.SetActive(false), 50, "SpriteDrop");
+        }
+        else Log.Warning("No sprite pickup template: crops use their own pickups");
+
+        var ui = UIController.Instance;
+        if (ui?.MarchandGainPrefab != null)
+        {
+            var template = ui.MarchandGainPrefab;
+            var root = ui.SpritesRoot != null ? ui.SpritesRoot : ui.Transform;
+            GainPool = new Pool<SceneObject>(() =>
+                {
+                    var text = SceneObject.Instantiate(template, root);
+                    text.SetActive(false);
+                    return text;
+                },
+                t => t.SetActive(true), t => t.SetActive(false), 10, "GainPoppingText");
+        }
+        else Log.Warning("No gain text template: gains are not shown");
+    }
+
+    // ---- developer-console commands ----
+
+    /// <summary>Sells everything held, one batch per frame, the coins thrown out of the farmer.</summary>
+    public void SellAll()
+    {
+        var from = Player != null ? Player.Transform : Transform;
+        StartRoutine(SellAllRoutine(from));
+    }
+
+    private IEnumerator SellAllRoutine(Transform from)
+    {
+        while (Inventory.Any(e => e.Value >= 0))
+        {
+            Sell(null, coins => ThrowCoins(coins, from.Position, 5), from, 1f);
+            yield return null;
+        }
+    }
+
+    /// <summary>Throws <paramref name="count"/> pickups of a crop out of the farmer; each is collected 0.2 s after it lands.</summary>
+    public bool ThrowCrop(string cropName, int count)
+    {
+        var crop = GetCropDataByName(cropName);
+        if (crop == null) return false;
+        var origin = Player != null ? Player.Transform.Position : Transform.Position;
+        for (int i = 0; i < count; i++)
+        {
+            var drop = CreateDrop(crop);
+            if (drop == null) return false;
+            var thrown = drop;
+            SpawnDrop(drop.Transform, () => thrown.Collect(0.2f, 1), origin);
+        }
+        return true;
+    }
+
+    /// <summary>Puts the farmer at a point of the farm (the camera follows).</summary>
+    public void PlaceFarmer(float x, float z)
+    {
+        if (Player == null) return;
+        Player.Transform.Position = new Vector3(x, Player.Transform.Position.y, z);
+    }
+}

@@ -1,0 +1,6 @@
+namespace SunnyParcels.Game;
+
+/// <summary>The pickup of the lemon model.</summary>
+public class LemonDrop : Drop
+{
+}

@@ -1,0 +1,6 @@
+namespace SunnyParcels.Game;
+
+/// <summary>The pickup of the orange model.</summary>
+public class OrangeDrop : Drop
+{
+}

@@ -1,0 +1,37 @@
+using SunnyParcels.Engine;
+
+namespace SunnyParcels.Game;
+
+/// <summary>
+/// The flat crop pickup, owned by the game controller's "SpriteDrop" pool: it shows the crop's picture turned to the
+/// camera, and goes back to the pool instead of being destroyed.
+/// </summary>
+public class SpriteDrop : Drop
+{
+    /// <summary>The flat renderer that shows the crop's picture.</summary>
+    public Renderer? Sprite;
+    public CameraFacing? CameraFacing;
+
+    /// <summary>The picture shown now, as a sprite path.</summary>
+    public string? ShownIcon { get; private set; }
+
+    public override void Init(CropData crop)
+    {
+        ShownIcon = crop.Icon;
+        // Until the sprite renderer draws pictures, the crop's bar colour stands for its icon.
+        if (Sprite != null && crop.UpgradeBarColor.a > 0f) Sprite.Color = crop.UpgradeBarColor;
+        CameraFacing?.Reset();
+        base.Init(crop);
+    }
+
+    public override void Destroy()
+    {
+        var pool = GameController.Instance?.SpriteDropsPool;
+        if (pool == null)
+        {
+            base.Destroy();
+            return;
+        }
+        pool.Drop(this);
+    }
+}

@@ -1,0 +1,6 @@
+namespace SunnyParcels.Game;
+
+/// <summary>The pickup of the sugar cane model.</summary>
+public class SugarCaneDrop : Drop
+{
+}

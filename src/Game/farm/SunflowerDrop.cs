@@ -1,0 +1,6 @@
+namespace SunnyParcels.Game;
+
+/// <summary>The pickup of the sunflower model.</summary>
+public class SunflowerDrop : Drop
+{
+}
