@@ -43,13 +43,6 @@ public class FieldCell : Behaviour, IDetectable
     /// <summary>The crop model shown now, if any.</summary>
     public SceneObject? CurrentCropObject => _currentCropObject;
 
-    /// <summary>Forgets the shared haptic and rare-item stamps, as a fresh launch does.</summary>
-    public static void ResetShared()
-    {
-        _lastHaptics = 0f;
-        _lastRareDrop = DateTime.MinValue;
-    }
-
     /// <summary>Back to a fresh cell: no work, state Seed, dry soil.</summary>
     public void Init()
     {

@@ -140,7 +140,11 @@ public class Parcel : Behaviour, IDetectable
         }
         MinimapPOI?.SetActive(false);
         Bound?.SetActive(true);
-        DebugText?.SceneObject.SetActive(WorldController.Instance?.DebugMode == true);
+        if (DebugText != null)
+        {
+            DebugText.Text = TrackingIndex;
+            DebugText.SceneObject.SetActive(WorldController.Instance?.DebugMode == true);
+        }
         RefreshVisuals();
         GroundRoot?.SceneObject.SetActive(!IsBridge && !IsDock);
         foreach (var dependency in ParcelDependencies)
