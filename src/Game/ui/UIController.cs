@@ -7,6 +7,7 @@ public class UIController : IdleUI
 {
     private static UIController? _instance;
 
+    public ToolBox? ToolBox;
     public SceneObject? GameScreen;
     public SceneObject? ButtonRoot;
     public SceneObject? SignRoot;
@@ -46,6 +47,19 @@ public class UIController : IdleUI
     {
         base.OnDestroy();
         if (_instance == this) _instance = null;
+    }
+
+    public void ProposeTool(IDetectable? detectable, int toolIndex) => ToolBox?.ShowTools(detectable, toolIndex);
+
+    public void Hidetool() => ToolBox?.HideTools();
+
+    public void TryProposeFishing(IFishingSpot? spot) => ToolBox?.ShowTools(spot, -1);
+
+    /// <summary>Offers a special character's rewarded action while it has something to do.</summary>
+    public void TryProposePNJButton(ISpecialPNJ? pnj)
+    {
+        if (pnj == null || !pnj.IsRVActionReady) return;
+        ToolBox?.TryShowRVInteractionButton(pnj.RVPicto, pnj.OnRVWatched, pnj.RVPlacement);
     }
 
     /// <summary>Hides the game screen and everything of the mini-game screen (a mini-game starts).</summary>
