@@ -277,11 +277,10 @@ public class UIController : IdleUI
     // ---- flying sprites ----
 
     /// <summary>Flies the crop's icon between a world point and its inventory row (toward the row when <paramref name="toInventory"/>).</summary>
-    public void FlyCrop(CropData crop, Vector3 worldStart, float duration, float delay, bool toInventory)
+    public FlySprite? FlyCrop(CropData crop, Vector3 worldStart, float duration, float delay, bool toInventory)
     {
         var target = GetInventoryCell(crop)?.Picto?.RectTransform ?? InventoryRoot;
-        if (target == null) return;
-        FlySprite(worldStart, target, crop.Icon, crop.DropSpriteScale, duration, delay, !toInventory);
+        return target == null ? null : FlySprite(worldStart, target, crop.Icon, crop.DropSpriteScale, duration, delay, !toInventory);
     }
 
     /// <summary>Flies a picture from a world point to the coin counter.</summary>
