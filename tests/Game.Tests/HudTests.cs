@@ -230,6 +230,21 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void ToggleUIHidesTheWholeUIOnlyWhenForced()
+    {
+        _game.Boot();
+        var canvas = UI.GetComponent<Canvas>()!;
+        Assert.Equal("OK", DevConsole.Execute("ToggleUI false"));
+        Assert.True(canvas.Enabled);
+        Assert.Equal("OK", DevConsole.Execute("ToggleUI false true"));
+        Assert.False(canvas.Enabled);
+        Assert.Equal("OK", DevConsole.Execute("OpenPopUpSettings"));
+        Assert.True(UI.PopUpSettings!.ActiveSelf);
+        UI.ToggleUI(true, true);
+        Assert.True(canvas.Enabled);
+    }
+
+    [Fact]
     public void TheHudsReferencesAreAllSetInTheScene()
     {
         _game.Boot();
