@@ -8,6 +8,8 @@ Canvas units are those of the 1080 x 1920 reference layout; the canvas scaler fi
 """
 import json, os, shutil
 
+from ui_content import image, obj, rect, text
+
 ROOT = os.path.join(os.path.dirname(__file__), "..", "content")
 TEMPLATES = os.path.join(ROOT, "templates")
 SPRITES = os.path.join(ROOT, "Sprites")
@@ -23,11 +25,6 @@ CROP_ICONS = {"Wheat": "wheat", "Corn": "corn", "Tomato": "tomato", "Eggplant": 
               "SmallFish": "fish", "MediumFish": "fish", "RareFish": "fish", "Strawberry": "strawberry", "Grape": "grape"}
 
 
-def rect(anchor_min, anchor_max, pivot, pos, size):
-    return {"type": "RectTransform", "AnchorMin": list(anchor_min), "AnchorMax": list(anchor_max), "Pivot": list(pivot),
-            "AnchoredPosition": list(pos), "SizeDelta": list(size)}
-
-
 def at(anchor, pos, size, pivot=(0.5, 0.5)):
     return rect(anchor, anchor, pivot, pos, size)
 
@@ -36,33 +33,8 @@ def stretch(inset=(0, 0)):
     return rect((0, 0), (1, 1), (0.5, 0.5), (0, 0), inset)
 
 
-def image(sprite=None, color="#FFFFFF", sliced=False, raycast=True, **extra):
-    c = {"type": "Image", "Color": color, "RaycastTarget": raycast}
-    if sprite:
-        c["Sprite"] = "Sprites/" + sprite
-    if sliced:
-        c["Type"] = "Sliced"
-    c.update(extra)
-    return c
-
-
-def text(content, size, color="#FFFFFF", align="MiddleCenter", **extra):
-    c = {"type": "Text", "Content": content, "FontSize": size, "Color": color, "Alignment": align}
-    c.update(extra)
-    return c
-
-
 def shadow(color="#00000055", distance=(0, -6)):
     return {"type": "Shadow", "EffectColor": color, "EffectDistance": list(distance)}
-
-
-def obj(name, *components, children=None, active=True):
-    o = {"name": name, "components": [c for c in components if c]}
-    if children:
-        o["children"] = children
-    if not active:
-        o["active"] = False
-    return o
 
 
 def label(name, content, size, color, r, align="MiddleCenter", drop=None, **extra):

@@ -45,12 +45,7 @@ public class PoppingTextGain : Behaviour
             Icon.Sprite = picto;
         }
         var rect = RectTransform.Of(SceneObject);
-        var camera = GameController.Instance?.GameCamera ?? Camera.Main;
-        if (camera != null)
-        {
-            var s = camera.WorldToScreenPoint(worldPosition);
-            rect.AnchoredPosition = UIController.AnchoredPositionAt(rect, new Vector2(s.x, s.y));
-        }
+        rect.AnchoredPosition = UIController.AnchoredPositionAt(rect, UIController.WorldToScreen(worldPosition));
 
         var group = Group;
         if (group != null)

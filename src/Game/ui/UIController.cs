@@ -355,7 +355,8 @@ public class UIController : IdleUI
 
     // ---- positions ----
 
-    private static Vector2 WorldToScreen(Vector3 world)
+    /// <summary>A world point on the screen as the game camera sees it (pixels, y up).</summary>
+    public static Vector2 WorldToScreen(Vector3 world)
     {
         var camera = GameController.Instance?.GameCamera ?? Camera.Main;
         if (camera == null) return Vector2.zero;
