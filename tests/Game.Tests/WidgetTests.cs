@@ -163,4 +163,36 @@ public sealed class WidgetTests : IDisposable
         _game.Frame();
         Assert.False(UI.IsPopupOpened);
     }
+
+    [Fact]
+    public void ANestedListPassesItsDragsToTheEnclosingScrollView()
+    {
+        _game.Boot();
+        var outer = new SceneObject("Outer");
+        outer.Transform.SetParent(UI.Transform);
+        var scroll = outer.AddComponent<ScrollRect>();
+        var inner = new SceneObject("Inner");
+        inner.Transform.SetParent(outer.Transform);
+        var fixedScroll = inner.AddComponent<FixedScrollRect>();
+        Assert.Same(scroll, fixedScroll.MainScroll);
+        var pointer = EventSystem.Current!.Pointer;
+        fixedScroll.OnBeginDrag(pointer);
+        Assert.True(scroll.IsDragging);
+        fixedScroll.OnEndDrag(pointer);
+        Assert.False(scroll.IsDragging);
+    }
+
+    [Fact]
+    public void AnObjectShownComesInFrontOfItsSiblings()
+    {
+        _game.Boot();
+        var parent = new SceneObject("Parent");
+        var first = new SceneObject("First");
+        first.Transform.SetParent(parent.Transform);
+        first.AddComponent<SetAsLastSibling>();
+        new SceneObject("Second").Transform.SetParent(parent.Transform);
+        first.SetActive(false);
+        first.SetActive(true);
+        Assert.Equal(1, first.Transform.GetSiblingIndex());
+    }
 }

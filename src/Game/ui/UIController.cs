@@ -119,7 +119,8 @@ public class UIController : IdleUI
     protected override void Update()
     {
         base.Update();
-        // The boost timer's text and bars follow the boost manager once it reports its time.
+        var boost = GameController.Instance?.SuperFarmerManager?.Save;
+        if (boost != null && SFTimer != null) SFTimer.Content = FormatBoostTime(boost.RemainingSuperFarmerTime);
     }
 
     // ---- tool box and action buttons ----
@@ -167,6 +168,24 @@ public class UIController : IdleUI
 
     /// <summary>The running mini-game closes itself (the close button's action).</summary>
     public void OnClick_CloseMiniGame() => RunningMiniGame()?.EndMiniGame();
+
+    /// <summary>A copy of the sign template under the signs' root, for the field to set up; none without a template.</summary>
+    public SceneObject? ShowSign(Field field) => CopySign(field.SceneObject.Name);
+
+    /// <summary>A copy of the sign template for a tree, to be set up at <paramref name="root"/>.</summary>
+    public SceneObject? ShowSign(Tree tree, Transform root) => CopySign(tree.SceneObject.Name);
+
+    private SceneObject? CopySign(string owner)
+    {
+        if (Sign == null)
+        {
+            Log.Warning($"No sign template: {owner} shows no sign");
+            return null;
+        }
+        var copy = SceneObject.Instantiate(Sign, SignRoot?.Transform ?? Transform);
+        copy.SetActive(true);
+        return copy;
+    }
 
     public void OpenPopUpSettings()
     {
