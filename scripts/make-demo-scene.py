@@ -40,8 +40,9 @@ objects = [
     {"name": "Sound Manager", "components": [{"type": "SoundManager"}]},
     {"name": "Notification Manager", "components": [{"type": "NotificationManager"}]},
     {"name": "Ads Manager", "components": [{"type": "AdsManager"}]},
-    {"name": "UI", "components": [{"type": "UIController", "LoadingBGImage": RIG + "/Loading Screen",
-                                   "MarchandGainPrefab": "template:GainText", "SpritesRoot": "."}]},
+    # The game screen: the HUD template (scripts/make-hud.py) carries the UI controller and all it references.
+    {"name": "EventSystem", "components": [{"type": "EventSystem"}]},
+    {"name": "HUD", "template": "HUD"},
     {"name": "Tuto Manager", "components": [{"type": "TutoManager"}]},
     {"name": "Game Controller", "components": [{
         "type": "GameController", "Player": "/Farmer", "GameCamera": RIG, "LoadingBGColor": "#00FF00",

@@ -5,41 +5,13 @@ Canvas units are those of the 1080 x 1920 reference layout; the window scales th
 """
 import json, os
 
+from ui_content import image, obj, rect, text
+
 BROWN = "#6B4424"
-
-
-def rect(anchor_min, anchor_max, pivot, pos, size):
-    return {"type": "RectTransform", "AnchorMin": anchor_min, "AnchorMax": anchor_max, "Pivot": pivot,
-            "AnchoredPosition": pos, "SizeDelta": size}
 
 
 def centred(pos, size, anchor=(0.5, 0.5)):
     return rect(list(anchor), list(anchor), [0.5, 0.5], pos, size)
-
-
-def image(sprite=None, color="#FFFFFF", sliced=False, raycast=True, **extra):
-    c = {"type": "Image", "Color": color, "RaycastTarget": raycast}
-    if sprite:
-        c["Sprite"] = "Sprites/" + sprite
-    if sliced:
-        c["Type"] = "Sliced"
-    c.update(extra)
-    return c
-
-
-def text(content, size, color="#FFFFFF", align="MiddleCenter", **extra):
-    c = {"type": "Text", "Content": content, "FontSize": size, "Color": color, "Alignment": align}
-    c.update(extra)
-    return c
-
-
-def obj(name, *components, children=None, active=True):
-    o = {"name": name, "components": list(components)}
-    if children:
-        o["children"] = children
-    if not active:
-        o["active"] = False
-    return o
 
 
 def label(name, content, size, color, anchor_min=(0, 0), anchor_max=(1, 1), pos=(0, 0), size_delta=(0, 0), align="MiddleCenter", shadow=None, **extra):

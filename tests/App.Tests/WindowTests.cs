@@ -29,7 +29,7 @@ public class WindowTests
     }
 
     /// <summary>The share of pixels in a box (x, y from the top-left, in screenshot pixels) that pass a test.</summary>
-    private static float Share(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
+    internal static float Share(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
     {
         int hits = 0, total = 0;
         for (int y = y0; y < y1; y++)

@@ -50,6 +50,22 @@ public class LocalizationTextTests
     }
 
     [Fact]
+    public void The_toolkit_text_is_localized_by_SetLocText_and_StaticLocalization()
+    {
+        using var f = new LocalizationFixture("en_US", ("Coins", "{0} coins"), ("Play", "Play!"));
+        var coins = new SceneObject("Coins").AddComponent<SunnyParcels.Engine.UI.Text>();
+        coins.SetLocText("coins", "12");
+        Assert.Equal("12 coins", coins.Content);
+
+        var label = new SceneObject("Play label");
+        var text = label.AddComponent<SunnyParcels.Engine.UI.Text>();
+        text.Content = "unset";
+        label.AddComponent<StaticLocalization>().Key = "PLAY";
+        f.Scene.RunFrame(1 / 60f);
+        Assert.Equal("Play!", text.Content);
+    }
+
+    [Fact]
     public void StaticLocalization_without_a_text_logs_a_warning()
     {
         using var f = new LocalizationFixture("en_US", ("Unlock", "Unlock"));

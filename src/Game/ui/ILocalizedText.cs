@@ -1,7 +1,11 @@
+using SunnyParcels.Engine.UI;
+
 namespace SunnyParcels.Game;
 
-/// <summary>A UI element that shows one text; what <see cref="LocalizationExtentions.SetLocText"/> and <see cref="StaticLocalization"/> write into.</summary>
-public interface ILocalizedText
+/// <summary>
+/// A game-side element that shows one text. The toolkit's own text already is an <see cref="ITextTarget"/>; both are
+/// what <see cref="LocalizationExtentions.SetLocText"/> and <see cref="StaticLocalization"/> write into.
+/// </summary>
+public interface ILocalizedText : ITextTarget
 {
-    string Text { get; set; }
 }

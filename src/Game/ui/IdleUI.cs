@@ -1,66 +1,142 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.UI;
 
 namespace SunnyParcels.Game;
 
 /// <summary>
-/// The base of the UI controller: the loading screen, the message pop-ups and the initialised flag. Every element is
-/// a reference set in the scene data.
+/// The base of the UI controller: the pop-up registry, the back key, the message pop-ups, the loading screen and the
+/// pointer-over-UI test. Every element is a reference set in the scene data.
 /// </summary>
 public class IdleUI : Behaviour
 {
+    /// <summary>Screens this tall or taller than wide (height / width) are tall phones; this short or shorter, tablets.</summary>
+    public const float TallRatio = 2.0444443f;
+    public const float PadRatio = 1.3433334f;
+
     private static IdleUI? _instance;
 
-    protected bool _initialized;
+    public static string STRING_EXITMSG = "Do you want to quit {0}?";
 
+    protected bool _initialized;
+    protected DeviceType _deviceType;
+    protected CanvasScaler? _canvasScaler;
+
+    public SceneObject? PopUpRoot;
     public SceneObject? PopUpInfoRoot;
     public SceneObject? PopUpInfoPrefab;
     public SceneObject? CustomRatingPopUp;
+    public List<PopUp> OpenedPopUps = new();
 
-    /// <summary>The loading screen's background, splash picture and text.</summary>
-    public SceneObject? LoadingBGImage;
-    public SceneObject? LoadingSplashImage;
-    public SceneObject? LoadingText;
+    /// <summary>The loading screen: the background carries the splash picture and the text.</summary>
+    public Image? LoadingBGImage;
+    public Image? LoadingSplashImage;
+    public Text? LoadingText;
 
     public static IdleUI? Instance => _instance != null && _instance.IsAlive ? _instance : null;
 
     public bool IsInitialized => _initialized;
 
-    protected override void Awake() => _instance = this;
+    public DeviceType DeviceType => _deviceType;
+
+    public bool IsPopupOpened => OpenedPopUps.Count > 0;
+
+    public static float ScreenRatio => Screen.Width <= 0 ? 0f : Screen.Height / (float)Screen.Width;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        _canvasScaler = GetComponentInParent<CanvasScaler>() ?? GetComponentInChildren<CanvasScaler>();
+        float r = ScreenRatio;
+        if (r <= PadRatio)
+        {
+            if (_canvasScaler != null) _canvasScaler.MatchWidthOrHeight = 1f;
+            _deviceType = DeviceType.iPad;
+        }
+        else _deviceType = r > TallRatio ? DeviceType.iPhoneX : DeviceType.iPhone;
+        DevConsole.Register(this, nameof(ToggleUI));
+    }
+
+    protected override void Update()
+    {
+        if (GameManagerBase.IsGameInitialized && Input.GetKeyDown(Key.Escape)) HandleBackButton();
+    }
 
     protected override void OnDestroy()
     {
+        DevConsole.Unregister(this);
         if (_instance == this) _instance = null;
     }
 
     /// <summary>Called once by the game manager at the end of start-up.</summary>
     public virtual void Initialize() => _initialized = true;
 
-    /// <summary>Colours the loading background (and sets its picture when one is given) and shows it with its text.</summary>
+    /// <summary>
+    /// Whether a press is taken by the UI: no event system, a registered pop-up open, or a UI element under the pointer.
+    /// </summary>
+    public static bool IsPointerOverUIObject()
+    {
+        if (EventSystem.Current == null) return true;
+        if (Instance?.IsPopupOpened == true) return true;
+        return EventSystem.IsPointerOverUI();
+    }
+
+    /// <summary>Console command: with <paramref name="force"/>, draws the whole UI or none of it.</summary>
+    public void ToggleUI(bool on, bool force = false)
+    {
+        if (!force) return;
+        var canvas = _canvasScaler?.GetComponent<Canvas>() ?? GetComponentInParent<Canvas>();
+        if (canvas != null) canvas.Enabled = on;
+    }
+
+    // ---- loading screen ----
+
+    /// <summary>Colours the loading background, gives it its splash picture when there is one, and shows it.</summary>
     public void ShowLoadingScreen(Color background, string? splashImage)
     {
         if (LoadingBGImage != null)
         {
-            var renderer = LoadingBGImage.GetComponent<Renderer>();
-            if (renderer != null) renderer.Color = background;
-            LoadingBGImage.SetActive(true);
+            LoadingBGImage.Color = background;
+            LoadingBGImage.SceneObject.SetActive(true);
         }
-        if (LoadingSplashImage != null) LoadingSplashImage.SetActive(!string.IsNullOrEmpty(splashImage));
-        LoadingText?.SetActive(true);
+        if (LoadingSplashImage != null)
+        {
+            var sprite = string.IsNullOrEmpty(splashImage) ? null : Resources.Load<Sprite>(splashImage);
+            if (sprite != null) LoadingSplashImage.Sprite = sprite;
+            LoadingSplashImage.SceneObject.SetActive(sprite != null || LoadingSplashImage.Sprite != null);
+        }
+        LoadingText?.SceneObject.SetActive(true);
     }
 
-    /// <summary>Hides the loading screen: its background carries the picture and the text.</summary>
-    public void HideLoadingScreen() => LoadingBGImage?.SetActive(false);
+    public void HideLoadingScreen() => LoadingBGImage?.SceneObject.SetActive(false);
 
-    public bool IsLoadingScreenShown => LoadingBGImage != null && LoadingBGImage.ActiveSelf;
+    public bool IsLoadingScreenShown => LoadingBGImage != null && LoadingBGImage.SceneObject.ActiveInHierarchy;
+
+    // ---- registered pop-ups ----
+
+    public void RegisterPopup(PopUp popup)
+    {
+        if (!OpenedPopUps.Contains(popup)) OpenedPopUps.Add(popup);
+    }
+
+    public void UnRegisterPopup(PopUp popup) => OpenedPopUps.Remove(popup);
+
+    // ---- message pop-ups ----
 
     public PopUpInfo? ShowMessage(string title, string description, string acceptLabel, string declineLabel, PopUpInfo.PopupCompleteCallback? callback) =>
-        OpenMessage(PopUpInfoPrefab, title, description, acceptLabel, declineLabel, callback);
+        ShowMessage(title, description, acceptLabel, declineLabel, null, callback);
+
+    public PopUpInfo? ShowMessage(string title, string description, string acceptLabel, string declineLabel, Sprite? picture, PopUpInfo.PopupCompleteCallback? callback) =>
+        OpenMessage(PopUpInfoPrefab, title, description, acceptLabel, declineLabel, picture, callback);
+
+    public PopUpInfo? ShowRatingMessage(string title, string description, string acceptLabel, string declineLabel, PopUpInfo.PopupCompleteCallback? callback) =>
+        ShowRatingMessage(title, description, acceptLabel, declineLabel, null, callback);
 
     /// <summary>The rating question: the custom rating template when there is one, else the plain message.</summary>
-    public PopUpInfo? ShowRatingMessage(string title, string description, string acceptLabel, string declineLabel, PopUpInfo.PopupCompleteCallback? callback) =>
-        OpenMessage(CustomRatingPopUp ?? PopUpInfoPrefab, title, description, acceptLabel, declineLabel, callback);
+    public PopUpInfo? ShowRatingMessage(string title, string description, string acceptLabel, string declineLabel, Sprite? picture, PopUpInfo.PopupCompleteCallback? callback) =>
+        OpenMessage(CustomRatingPopUp ?? PopUpInfoPrefab, title, description, acceptLabel, declineLabel, picture, callback);
 
-    private PopUpInfo? OpenMessage(SceneObject? template, string title, string description, string acceptLabel, string declineLabel, PopUpInfo.PopupCompleteCallback? callback)
+    private PopUpInfo? OpenMessage(SceneObject? template, string title, string description, string acceptLabel, string declineLabel,
+        Sprite? picture, PopUpInfo.PopupCompleteCallback? callback)
     {
         if (template == null)
         {
@@ -69,7 +145,45 @@ public class IdleUI : Behaviour
         }
         var copy = SceneObject.Instantiate(template, PopUpInfoRoot?.Transform);
         var popup = copy.GetComponent<PopUpInfo>() ?? copy.AddComponent<PopUpInfo>();
-        popup.Open(title, description, acceptLabel, declineLabel, callback);
+        popup.Open(title, description, acceptLabel, declineLabel, picture, callback);
         return popup;
     }
+
+    // ---- back key ----
+
+    /// <summary>Without the farm's controller: close the top registered pop-up, else ask whether to quit.</summary>
+    public virtual void HandleBackButton()
+    {
+        if (IsPopupOpened) CloseTopPopUp(PopUpRoot);
+        else ShowExitMessage();
+    }
+
+    /// <summary>Called after a rewarded video that was not watched to the end was reported.</summary>
+    public virtual void HandleAfterPopUps() { }
+
+    /// <summary>The last shown child of the root that is a registered pop-up gets the back key; true when one did.</summary>
+    protected static bool CloseTopPopUp(SceneObject? root)
+    {
+        if (root == null) return false;
+        var t = root.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).SceneObject;
+            var popup = child.GetComponent<PopUp>();
+            if (popup == null || !child.ActiveInHierarchy) continue;
+            popup.CloseWithBackButton();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>"Yes" saves and quits; "No" goes on.</summary>
+    protected PopUpInfo? ShowExitMessage() =>
+        ShowMessage("", string.Format(STRING_EXITMSG, Application.ProductName), GameManagerBase.STRING_YES, GameManagerBase.STRING_NO, null,
+            accepted =>
+            {
+                if (!accepted) return;
+                GameManagerBase.Instance?.SaveGame();
+                Application.Quit();
+            });
 }

@@ -1,4 +1,5 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.UI;
 
 namespace SunnyParcels.Game;
 
@@ -8,7 +9,7 @@ public static class LocalizationExtentions
     /// Shows the text of <paramref name="key"/>: formatted with <paramref name="formatvalues"/> when there is at least one,
     /// else plainly localized. Without a localization manager the key itself is shown.
     /// </summary>
-    public static void SetLocText(this ILocalizedText text, string key, params string?[]? formatvalues)
+    public static void SetLocText(this ITextTarget text, string key, params string?[]? formatvalues)
     {
         var manager = LocalizationManager.Instance;
         if (manager == null)

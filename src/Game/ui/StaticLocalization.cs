@@ -1,4 +1,5 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.UI;
 
 namespace SunnyParcels.Game;
 
@@ -12,7 +13,7 @@ public sealed class StaticLocalization : Behaviour
 
     public void Refresh()
     {
-        var text = GetComponent<ILocalizedText>();
+        var text = GetComponent<ITextTarget>();
         if (text == null)
         {
             Log.Warning($"Localization: {SceneObject.Name} has a StaticLocalization (\"{Key}\") but no text to put it in");

@@ -1,46 +1,114 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.Tweening;
+using SunnyParcels.Engine.UI;
 
 namespace SunnyParcels.Game;
 
-/// <summary>The game's UI: the HUD, the action buttons and the mini-game screen. Every element is set in the scene data.</summary>
+/// <summary>
+/// The farm game's screen: the HUD counters, the inventory column, the tool and action buttons, the signs, the
+/// mini-game screen and the flying sprites. Everything on screen is a reference set in the scene data.
+/// </summary>
 public class UIController : IdleUI
 {
+    public const int FlySpritePoolSize = 30;
+    public const float TabletRatio = 1.61f;
+    public const float TallHeaderOffset = -50f;
+    /// <summary>Inventory rows count as this many units high when the column is fitted.</summary>
+    public const float InventoryRowHeight = 100f;
+
     private static UIController? _instance;
 
+    public ToolBox? ToolBox;
     public SceneObject? GameScreen;
-    public SceneObject? ButtonRoot;
-    public SceneObject? SignRoot;
-    public SceneObject? MiniGameScreen;
-    public SceneObject? MiniGameButtonsRoot;
-    public SceneObject? CloseMiniGameButton;
-    public SceneObject? BikeButton;
+    public RectTransform? Header;
+    public RectTransform? InventoryScaleRoot;
+    public RectTransform? InventoryRoot;
+    public SceneObject? InventoryCellPrefab;
+    public List<InventoryCell> Inventory = new();
+    public Text? CoinText;
+    public RectTransform? CoinRoot;
+    public Text? ParcelText;
+    public RectTransform? ParcelRoot;
+    public SceneObject? FlySpritePrefab;
+    /// <summary>Parent of the flying sprites and of the game controller's floating gain texts.</summary>
+    public Transform? SpritesRoot;
     /// <summary>The template of the floating gain texts.</summary>
     public SceneObject? MarchandGainPrefab;
-    /// <summary>Parent of the flying sprites and floating texts.</summary>
-    public Transform? SpritesRoot;
+    public SceneObject? ButtonRoot;
+    public SceneObject? Sign;
+    public SceneObject? SignRoot;
+    public SceneObject? MiniGameScreen;
+    public Text? MinigameText;
+    public Image? MinigameFillBar;
+    public SceneObject? MiniGameButtonsRoot;
+    public InteractionButtonRV? MiniGameInteractionRVButton;
+    public CustomButton? CloseMiniGameButton;
+    public Text? SFTimer;
+    public Image? SFFillBar1;
+    public Image? SFFillBar2;
+    public SceneObject? PopUpSettings;
+    public CustomButton? SettingsButton;
+    public Popup? PopupWorker;
+    public Popup? PopupRain;
+    public PopUpAd? AdScreen;
+    public ButtonBike? BikeButton;
+    public bool IsTablet;
 
-    private readonly List<CropData> _inventoryRows = new();
-    private readonly Dictionary<CropData, int> _inventoryCounts = new();
-
-    /// <summary>What the coin counter shows.</summary>
-    public string CoinText { get; private set; } = "";
-
-    /// <summary>What the parcel counter shows.</summary>
-    public string ParcelText { get; private set; } = "";
-
-    /// <summary>The crops that have an inventory row, top to bottom.</summary>
-    public IReadOnlyList<CropData> InventoryRows => _inventoryRows;
-
-    /// <summary>Flights of icons started so far (crops, coins, land).</summary>
-    public int FlightsStarted { get; private set; }
+    private Pool<FlySprite>? _flySpritePool;
+    private Tween? _sfFillTween;
 
     public static new UIController? Instance => _instance != null && _instance.IsAlive ? _instance : null;
+
+    public Pool<FlySprite>? FlySpritePool => _flySpritePool;
+
+    /// <summary>The crops that have an inventory row, top to bottom.</summary>
+    public IReadOnlyList<CropData> InventoryRows => Inventory.Where(c => c.Data != null).Select(c => c.Data!).ToList();
+
+    public bool IsBarTweenRunning => _sfFillTween != null;
 
     protected override void Awake()
     {
         base.Awake();
         _instance = this;
+        DevConsole.Register(this, nameof(OpenPopUpSettings));
+        ApplyLayout(ScreenRatio);
     }
+
+    /// <summary>Fits the screen's shape: tablets match the reference height, tall phones lower the header by 50 units.</summary>
+    public void ApplyLayout(float ratio)
+    {
+        IsTablet = ratio <= TabletRatio;
+        if (IsTablet && _canvasScaler != null) _canvasScaler.MatchWidthOrHeight = 1f;
+        float offset = ratio > TallRatio ? TallHeaderOffset : 0f;
+        if (Header != null) Header.AnchoredPosition = new Vector2(0f, offset);
+        if (InventoryScaleRoot != null)
+        {
+            var size = InventoryScaleRoot.SizeDelta;
+            InventoryScaleRoot.SizeDelta = new Vector2(size.x, size.y + offset);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (SettingsButton != null) SettingsButton.OnButtonClicked += OpenPopUpSettings;
+        ToolBox?.HideTools();
+        MiniGameScreen?.SetActive(false);
+        AdScreen?.SceneObject.SetActive(false);
+        var template = FlySpritePrefab;
+        var root = SpritesRoot ?? Transform;
+        if (template != null)
+            _flySpritePool = new Pool<FlySprite>(() =>
+                {
+                    var copy = SceneObject.Instantiate(template, root);
+                    return copy.GetComponent<FlySprite>() ?? copy.AddComponent<FlySprite>();
+                },
+                s => s.SceneObject.SetActive(true), s => { s.Hide(); s.SceneObject.SetActive(false); }, FlySpritePoolSize, "FlySprite");
+        else Log.Warning("No fly sprite template: gains do not fly to their counters");
+        var loc = LocalizationManager.Instance;
+        if (loc != null) STRING_EXITMSG = loc.Localize("ExitMsg");
+    }
+
+    protected override void OnDisable() => DevConsole.Unregister(this);
 
     protected override void OnDestroy()
     {
@@ -48,13 +116,44 @@ public class UIController : IdleUI
         if (_instance == this) _instance = null;
     }
 
+    protected override void Update()
+    {
+        base.Update();
+        var boost = GameController.Instance?.SuperFarmerManager?.Save;
+        if (boost != null && SFTimer != null) SFTimer.Content = FormatBoostTime(boost.RemainingSuperFarmerTime);
+    }
+
+    // ---- tool box and action buttons ----
+
+    public void ProposeTool(IDetectable? detectable, int toolIndex) => ToolBox?.ShowTools(detectable, toolIndex);
+
+    public void Hidetool() => ToolBox?.HideTools();
+
+    public void TryProposeFishing(IFishingSpot? spot) => ToolBox?.ShowTools(spot, -1);
+
+    /// <summary>Offers another throw of the fishing game (a rewarded action).</summary>
+    public void TryProposeFishAgain(IFishingSpot spot, Action action)
+    {
+        MiniGameInteractionRVButton?.Init(spot.FishingPicto, action, "Fishing");
+        MiniGameButtonsRoot?.SetActive(true);
+    }
+
+    /// <summary>Offers a special character's rewarded action while it has something to do.</summary>
+    public void TryProposePNJButton(ISpecialPNJ? pnj)
+    {
+        if (pnj == null || !pnj.IsRVActionReady) return;
+        ToolBox?.TryShowRVInteractionButton(pnj.RVPicto, pnj.OnRVWatched, pnj.RVPlacement);
+    }
+
+    // ---- screens ----
+
     /// <summary>Hides the game screen and everything of the mini-game screen (a mini-game starts).</summary>
     public void HideAll()
     {
         GameScreen?.SetActive(false);
         MiniGameScreen?.SetActive(false);
         MiniGameButtonsRoot?.SetActive(false);
-        CloseMiniGameButton?.SetActive(false);
+        CloseMiniGameButton?.SceneObject.SetActive(false);
         SignRoot?.SetActive(false);
     }
 
@@ -67,40 +166,274 @@ public class UIController : IdleUI
         MiniGameScreen?.SetActive(false);
     }
 
-    public void RefreshCoin(HugeNumber amount) => CoinText = amount.ToString(1, true);
+    /// <summary>The running mini-game closes itself (the close button's action).</summary>
+    public void OnClick_CloseMiniGame() => RunningMiniGame()?.EndMiniGame();
 
-    public void RefreshParcel(int count) => ParcelText = count.ToString(System.Globalization.CultureInfo.CurrentCulture);
+    /// <summary>A copy of the sign template under the signs' root, for the field to set up; none without a template.</summary>
+    public SceneObject? ShowSign(Field field) => CopySign(field.SceneObject.Name);
 
-    /// <summary>Updates or creates the crop's inventory row.</summary>
-    public void RefreshInventory(CropData crop, int amount)
+    /// <summary>A copy of the sign template for a tree, to be set up at <paramref name="root"/>.</summary>
+    public SceneObject? ShowSign(Tree tree, Transform root) => CopySign(tree.SceneObject.Name);
+
+    private SceneObject? CopySign(string owner)
     {
-        if (!_inventoryCounts.ContainsKey(crop)) _inventoryRows.Add(crop);
-        _inventoryCounts[crop] = amount;
+        if (Sign == null)
+        {
+            Log.Warning($"No sign template: {owner} shows no sign");
+            return null;
+        }
+        var copy = SceneObject.Instantiate(Sign, SignRoot?.Transform ?? Transform);
+        copy.SetActive(true);
+        return copy;
     }
 
-    public bool HasInventoryCell(CropData crop) => _inventoryCounts.ContainsKey(crop);
-
-    /// <summary>The count a crop's row shows; null when it has no row.</summary>
-    public int? GetInventoryCount(CropData crop) => _inventoryCounts.TryGetValue(crop, out int n) ? n : null;
-
-    public void RemoveCell(CropData crop)
+    public void OpenPopUpSettings()
     {
-        if (_inventoryCounts.Remove(crop)) _inventoryRows.Remove(crop);
+        GameController.Instance?.TriggerHaptics(HapticKind.SelectionChange);
+        PopUpSettings?.SetActive(true);
     }
-
-    /// <summary>Flies the crop's icon between a world point and its inventory row (toward the row when <paramref name="toInventory"/>).</summary>
-    public void FlyCrop(CropData crop, Vector3 worldStart, float duration, float delay, bool toInventory) => FlightsStarted++;
-
-    /// <summary>Flies a picture from a world point to the coin counter.</summary>
-    public void FlyCoin(Vector3 worldStart, string? picture, float scale, float duration, float delay) => FlightsStarted++;
-
-    /// <summary>Flies a picture from a world point to the parcel counter.</summary>
-    public void FlyParcel(Vector3 worldStart, string? picture, float scale, float duration, float delay) => FlightsStarted++;
 
     /// <summary>The tutorial is over (or skipped): a success haptic, then the bike button.</summary>
     public void OnTutoEnded()
     {
         GameController.Instance?.TriggerHaptics(HapticKind.Success);
-        BikeButton?.SetActive(true);
+        BikeButton?.SceneObject.SetActive(true);
     }
+
+    public void TriggerHapticsSelectionChange() => GameController.Instance?.TriggerHaptics(HapticKind.SelectionChange);
+
+    /// <summary>Shows nothing: the answer is "accepted" at once.</summary>
+    public void ShowLocMessage(string description, string acceptLabel, string declineLabel, PopUpInfo.PopupCompleteCallback? callback) =>
+        callback?.Invoke(true);
+
+    // ---- boost HUD ----
+
+    /// <summary>The boost timer's text: minutes (0 to 59) and seconds, two digits each; whole hours are not shown.</summary>
+    public static string FormatBoostTime(TimeSpan remaining) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", remaining.Minutes, remaining.Seconds);
+
+    /// <summary>Per-frame boost refresh: the timer, and both bars unless a bar animation runs.</summary>
+    public void RefreshBoost(TimeSpan remaining, float fraction)
+    {
+        if (SFTimer != null) SFTimer.Content = FormatBoostTime(remaining);
+        if (_sfFillTween != null) return;
+        if (SFFillBar1 != null) SFFillBar1.FillAmount = fraction;
+        if (SFFillBar2 != null) SFFillBar2.FillAmount = fraction;
+    }
+
+    /// <summary>Bar 1 jumps to the new fill; bar 2 follows in 0.5 s, stepped with physics.</summary>
+    public void TweenSFBars(float fill)
+    {
+        if (SFFillBar1 != null) SFFillBar1.FillAmount = fill;
+        if (SFFillBar2 == null) return;
+        var bar = SFFillBar2;
+        _sfFillTween?.Kill();
+        _sfFillTween = Tweens.Value(bar.FillAmount, fill, 0.5f, v => bar.FillAmount = v)
+            .SetUpdate(UpdateType.Fixed).SetLink(bar.SceneObject).OnComplete(() => _sfFillTween = null).OnKill(() => _sfFillTween = null);
+    }
+
+    // ---- counters and inventory ----
+
+    public void RefreshCoin(HugeNumber amount)
+    {
+        if (CoinText != null) CoinText.Content = amount.ToString(1, true);
+    }
+
+    public void RefreshParcel(int count)
+    {
+        if (ParcelText != null) ParcelText.Content = count.ToString(System.Globalization.CultureInfo.CurrentCulture);
+    }
+
+    /// <summary>Updates or creates the crop's inventory row, then fits the column.</summary>
+    public void RefreshInventory(CropData crop, int amount)
+    {
+        var cell = GetInventoryCell(crop);
+        if (cell != null) cell.Refresh(amount);
+        else
+        {
+            var parent = InventoryRoot?.Transform ?? Transform;
+            var copy = InventoryCellPrefab != null ? SceneObject.Instantiate(InventoryCellPrefab, parent) : new SceneObject("InventoryCell");
+            if (InventoryCellPrefab == null) copy.Transform.SetParent(parent);
+            copy.SetActive(true);
+            cell = copy.GetComponent<InventoryCell>() ?? copy.AddComponent<InventoryCell>();
+            cell.Init(crop, amount);
+            Inventory.Add(cell);
+        }
+        UpdateInventoryScale();
+    }
+
+    public InventoryCell? GetInventoryCell(CropData crop) => Inventory.FirstOrDefault(c => c != null && ReferenceEquals(c.Data, crop));
+
+    public bool HasInventoryCell(CropData crop) => GetInventoryCell(crop) != null;
+
+    /// <summary>The count a crop's row is heading for; null when it has no row.</summary>
+    public int? GetInventoryCount(CropData crop) => GetInventoryCell(crop)?.prevAmount;
+
+    /// <summary>Removes the crop's row; the column is refitted at the next refresh.</summary>
+    public void RemoveCell(CropData crop)
+    {
+        var cell = GetInventoryCell(crop);
+        if (cell == null) return;
+        Inventory.Remove(cell);
+        SceneObject.Destroy(cell.SceneObject);
+    }
+
+    /// <summary>Scales the column so its rows (100 units each plus the layout's spacing) fit its parent's height.</summary>
+    public void UpdateInventoryScale()
+    {
+        if (InventoryRoot == null || Inventory.Count == 0) return;
+        var parent = InventoryRoot.Transform.Parent;
+        var parentRect = parent?.SceneObject.GetComponent<RectTransform>();
+        if (parentRect == null) return;
+        float spacing = InventoryRoot.GetComponent<VerticalLayoutGroup>()?.Spacing ?? 0f;
+        float scale = InventoryScale(parentRect.Rect.height, spacing, Inventory.Count);
+        InventoryRoot.Transform.LocalScale = new Vector3(scale, scale, 1f);
+    }
+
+    public static float InventoryScale(float parentHeight, float spacing, int rows) =>
+        rows <= 0 ? 1f : MathF.Min(1f, parentHeight / ((spacing + InventoryRowHeight) * rows));
+
+    // ---- flying sprites ----
+
+    /// <summary>Flies the crop's icon between a world point and its inventory row (toward the row when <paramref name="toInventory"/>).</summary>
+    public FlySprite? FlyCrop(CropData crop, Vector3 worldStart, float duration, float delay, bool toInventory)
+    {
+        var target = GetInventoryCell(crop)?.Picto?.RectTransform ?? InventoryRoot;
+        return target == null ? null : FlySprite(worldStart, target, crop.Icon, crop.DropSpriteScale, duration, delay, !toInventory);
+    }
+
+    /// <summary>Flies a picture from a world point to the coin counter.</summary>
+    public void FlyCoin(Vector3 worldStart, string? picture, float scale, float duration, float delay)
+    {
+        if (CoinRoot != null) FlySprite(worldStart, CoinRoot, picture, scale, duration, delay, false);
+    }
+
+    /// <summary>Flies a picture from a world point to the parcel counter.</summary>
+    public void FlyParcel(Vector3 worldStart, string? picture, float scale, float duration, float delay)
+    {
+        if (ParcelRoot != null) FlySprite(worldStart, ParcelRoot, picture, scale, duration, delay, false);
+    }
+
+    /// <summary>
+    /// One flight between a world point and a HUD rectangle (from the HUD into the world when <paramref name="backWard"/>,
+    /// following the point as the camera moves). Two random exponents bend the path; the sprite returns to its pool at the end.
+    /// </summary>
+    public FlySprite? FlySprite(Vector3 worldStart, RectTransform target, string? picture, float scale, float duration, float delay, bool backWard)
+    {
+        var sprite = _flySpritePool?.Grab();
+        if (sprite == null) return null;
+        var rect = sprite.RectTransform;
+        sprite.Init(InteractionButton.LoadSprite(picture), WorldToScreen(worldStart), scale);
+        Vector2 start = rect.AnchoredPosition;
+        Vector2 end = AnchoredPositionAt(rect, target.ToScreen(target.Rect.center));
+        if (backWard) (start, end) = (end, start);
+        float ex = Rand.Range(0.5f, 2f), ey = Rand.Range(0.5f, 2f);
+        sprite.Hide();
+        var pool = _flySpritePool!;
+        Tweens.Value(0f, 1f, duration, f =>
+            {
+                if (backWard) end = AnchoredPositionAt(rect, WorldToScreen(worldStart));
+                rect.AnchoredPosition = new Vector2(Maths.Lerp(start.x, end.x, MathF.Pow(f, ex)), Maths.Lerp(start.y, end.y, MathF.Pow(f, ey)));
+            })
+            .SetEase(Ease.Linear).SetDelay(delay).SetLink(sprite.SceneObject)
+            .OnStart(sprite.Show).OnComplete(() => pool.Drop(sprite));
+        return sprite;
+    }
+
+    // ---- floating texts ----
+
+    /// <summary>A gain text with the coin icon, black, scale 1.4.</summary>
+    public PoppingTextGain? SpawnPoppingText(string text, Vector3 worldPosition)
+    {
+        var gain = GrabGain();
+        gain?.Init(text, worldPosition);
+        return gain;
+    }
+
+    public PoppingTextGain? SpawnPoppingText(string text, Vector3 worldPosition, Color color, float scale, bool useCoinPicto)
+    {
+        var gain = GrabGain();
+        gain?.Init(text, worldPosition, color, scale, useCoinPicto);
+        return gain;
+    }
+
+    /// <summary>"New!" for a crop's first level, "LevelUp!" after, with the crop's outlined icon.</summary>
+    public PoppingTextGain? SpawnProduceLevelText(CropData crop, Vector3 worldPosition)
+    {
+        var gain = GrabGain();
+        gain?.Init(crop, worldPosition);
+        return gain;
+    }
+
+    private static PoppingTextGain? GrabGain()
+    {
+        var copy = GameController.Instance?.GainPool?.Grab();
+        if (copy == null) return null;
+        return copy.GetComponent<PoppingTextGain>() ?? copy.AddComponent<PoppingTextGain>();
+    }
+
+    // ---- positions ----
+
+    /// <summary>A world point on the screen as the game camera sees it (pixels, y up).</summary>
+    public static Vector2 WorldToScreen(Vector3 world)
+    {
+        var camera = GameController.Instance?.GameCamera ?? Camera.Main;
+        if (camera == null) return Vector2.zero;
+        var s = camera.WorldToScreenPoint(world);
+        return new Vector2(s.x, s.y);
+    }
+
+    /// <summary>The anchored position that puts a rectangle's pivot on a screen point (pixels, y up).</summary>
+    public static Vector2 AnchoredPositionAt(RectTransform rect, Vector2 screenPoint)
+    {
+        var parent = rect.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        if (parent == null || !parent.ScreenPointToLocalPoint(screenPoint, out var local)) return screenPoint;
+        var pr = parent.Rect;
+        var anchor = new Vector2(pr.x + pr.width * (rect.AnchorMin.x + rect.AnchorMax.x) * 0.5f,
+            pr.y + pr.height * (rect.AnchorMin.y + rect.AnchorMax.y) * 0.5f);
+        return local - anchor;
+    }
+
+    // ---- back key ----
+
+    /// <summary>
+    /// The back key's chain, first step that applies: pop-ups, the barn pop-up, the fishing game, the offer screen,
+    /// the rain pop-up; inside another mini-game nothing; else the exit question.
+    /// </summary>
+    public override void HandleBackButton()
+    {
+        if (IsPopupOpened)
+        {
+            CloseTopPopUp(PopUpRoot);
+            CloseTopPopUp(PopUpInfoRoot);
+            return;
+        }
+        if (PopupWorker != null && PopupWorker.IsOpened)
+        {
+            PopupWorker.OnBackKey();
+            return;
+        }
+        var miniGame = RunningMiniGame();
+        if (miniGame is ILeavableMiniGame)
+        {
+            if (CloseMiniGameButton != null && CloseMiniGameButton.SceneObject.ActiveInHierarchy) miniGame.EndMiniGame();
+            return;
+        }
+        if (AdScreen != null && AdScreen.SceneObject.ActiveInHierarchy)
+        {
+            AdScreen.OnDismiss();
+            return;
+        }
+        if (PopupRain != null && PopupRain.SceneObject.ActiveInHierarchy)
+        {
+            PopupRain.OnBackKey();
+            return;
+        }
+        if (miniGame != null) return;
+        ShowExitMessage();
+    }
+
+    /// <summary>The mini-game whose host says it is running, if any.</summary>
+    public static MiniGame? RunningMiniGame() =>
+        SceneObject.FindObjectsOfType<MiniGame>().FirstOrDefault(g => g.LinkedObject?.MiniGameOngoing == true);
 }

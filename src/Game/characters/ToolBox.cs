@@ -1,0 +1,172 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Engine.Tweening;
+
+namespace SunnyParcels.Game;
+
+/// <summary>
+/// The strip of action buttons that fits where the farmer stands: the field's tool, a tree's shake, a fishing spot's
+/// throw, and the rewarded actions. At most one plain set and one rewarded button at a time; a new offer needs a hide.
+/// </summary>
+public class ToolBox : Behaviour
+{
+    private static ToolBox? _instance;
+
+    public SceneObject? InteractionButtonPrefab;
+    public SceneObject? InteractionButtonRVPrefab;
+    /// <summary>Tool pictures by tool index (seed, water, harvest); the boosted farmer is shown the gold ones.</summary>
+    public Sprite?[] FieldToolSprites = [];
+    public Sprite?[] GoldFieldToolSprites = [];
+    public Transform? InteractionButtonsRoot;
+    public SceneObject? SuperFarmerRoot;
+    public List<SceneObject> InteractionButtons = new();
+
+    // Starts true so nothing is offered before the controller's first hide at scene start.
+    private bool _displayed = true;
+    private bool _rvToolsDisplayed;
+
+    /// <summary>The farmer takes the tool of that index; the farmer subscribes when it is created.</summary>
+    public static event Action<int>? ToolTaken;
+
+    public static ToolBox? Instance => _instance != null && _instance.IsAlive ? _instance : null;
+
+    public bool IsDisplayed => _displayed;
+    public bool IsRvToolDisplayed => _rvToolsDisplayed;
+
+    protected override void Awake() => _instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Offers the buttons for a field cell (tool index = its field's state), a fruit tree or a fishing spot (-1).</summary>
+    public void ShowTools(IDetectable? detectable, int toolIndex)
+    {
+        if (_displayed) return;
+        TryShowRVTool(toolIndex, detectable);
+        if (detectable == null) return;
+        switch (detectable)
+        {
+            case Tree tree:
+                _displayed = false;
+                if (!IsShakeable(tree)) return;
+                AddPlain()?.Init(tree);
+                _displayed = true;
+                PointTutoHand();
+                break;
+            case FieldCell cell:
+                SuperFarmerRoot?.SetActive(false);
+                AddPlain()?.Init(toolIndex, cell, true, true);
+                _displayed = true;
+                PointTutoHand();
+                break;
+            case IFishingSpot spot:
+                AddPlain()?.Init(spot);
+                _displayed = true;
+                break;
+            default:
+                _displayed = false;
+                break;
+        }
+    }
+
+    /// <summary>Offers the rewarded refill of a tree; true when a button was created. Fields get none (the boost is permanent).</summary>
+    public bool TryShowRVTool(int toolIndex, IDetectable? detectable)
+    {
+        var controller = GameController.Instance;
+        if (_rvToolsDisplayed || detectable == null || controller == null) return false;
+        if (!controller.UseGoldInteractions || !controller.ShouldMonetize) return false;
+        if (detectable is not Tree tree || FillRatio(tree) > 0.8f || !GoldCooldownElapsed(controller)) return false;
+        _rvToolsDisplayed = true;
+        var button = AddRewarded();
+        button?.Init(tree);
+        return true;
+    }
+
+    /// <summary>Offers a special character's rewarded action; it shares the tree refill's cool-down.</summary>
+    public void TryShowRVInteractionButton(Sprite? icon, Action? action, string placement)
+    {
+        var controller = GameController.Instance;
+        if (_displayed || controller == null) return;
+        if (AdsManager.Instance?.IsRewardedAdAvailable() != true) return;
+        if (!GoldCooldownElapsed(controller)) return;
+        _displayed = true;
+        AddRewarded()?.Init(icon, action, placement);
+    }
+
+    public void HideTools()
+    {
+        if (!_displayed && !_rvToolsDisplayed) return;
+        SuperFarmerRoot?.SetActive(false);
+        _displayed = false;
+        _rvToolsDisplayed = false;
+        foreach (var button in InteractionButtons) SceneObject.Destroy(button);
+        InteractionButtons.Clear();
+        var tuto = TutoManager.Instance;
+        if (tuto != null && tuto.IsInTutorial) tuto.HideTutoHand();
+    }
+
+    /// <summary>
+    /// Whether the rewarded button of a placement runs without a video: only a special character's first use. Fishing,
+    /// fields and tree refills always need a video, and nothing is free during the tutorial.
+    /// </summary>
+    public bool IsRvToolFree(string placement)
+    {
+        if (placement == "Fishing" || TutoManager.Instance?.IsInTutorial == true) return false;
+        if (placement.Contains("Field", StringComparison.Ordinal)) return false;
+        if (placement.Contains("Tree", StringComparison.Ordinal) && !placement.Contains("PNJ", StringComparison.Ordinal)) return false;
+        var save = GameController.GameSave;
+        return save == null || save.GetGIPlacementTriggers(placement) == 0;
+    }
+
+    /// <summary>The farmer takes a tool (the field button's action).</summary>
+    public static void TakeTool(int toolIndex) => ToolTaken?.Invoke(toolIndex);
+
+    public Sprite? ToolSprite(int toolIndex, bool gold)
+    {
+        var sprites = gold ? GoldFieldToolSprites : FieldToolSprites;
+        return toolIndex >= 0 && toolIndex < sprites.Length ? sprites[toolIndex] : null;
+    }
+
+    /// <summary>Fruits shown over fruit slots.</summary>
+    public static float FillRatio(Tree tree) => tree.Fruits.Length == 0 ? 0f : ShownFruits(tree) / (float)tree.Fruits.Length;
+
+    public static bool IsShakeable(Tree tree) =>
+        ShownFruits(tree) > (GameController.Instance?.MinFruitNumberToHarvest ?? 4);
+
+    private static int ShownFruits(Tree tree)
+    {
+        int shown = 0;
+        foreach (var fruit in tree.Fruits)
+            if (fruit != null && fruit.ActiveSelf) shown++;
+        return shown;
+    }
+
+    private static bool GoldCooldownElapsed(GameController controller) =>
+        controller.LastTreeGolded == DateTime.MinValue
+        || controller.LastTreeGolded.AddSeconds(controller.SecondsBetweenTreeGoldAction) <= WallClock.Now;
+
+    private InteractionButton? AddPlain() => Add<InteractionButton>(InteractionButtonPrefab);
+
+    private InteractionButtonRV? AddRewarded() => Add<InteractionButtonRV>(InteractionButtonRVPrefab);
+
+    private T? Add<T>(SceneObject? template) where T : Behaviour, new()
+    {
+        if (template == null)
+        {
+            Log.Warning($"Tool box: no {typeof(T).Name} template, no button is shown");
+            return null;
+        }
+        var copy = SceneObject.Instantiate(template, InteractionButtonsRoot ?? Transform);
+        copy.SetActive(true);
+        InteractionButtons.Add(copy);
+        return copy.GetComponent<T>() ?? copy.AddComponent<T>();
+    }
+
+    private void PointTutoHand()
+    {
+        var tuto = TutoManager.Instance;
+        if (tuto == null || !tuto.IsInTutorial) return;
+        Tweens.DelayedCall(1f, () => tuto.ShowTutoHand(TutoState.TapTap)).SetTarget(this);
+    }
+}

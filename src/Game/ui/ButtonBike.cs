@@ -1,0 +1,49 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Engine.UI;
+
+namespace SunnyParcels.Game;
+
+/// <summary>The bike button: mounts and unmounts the farmer; its picture shows what a press will do.</summary>
+public class ButtonBike : Behaviour
+{
+    private PlayerController? _player;
+
+    public Image? PictoImage;
+    public Sprite? MountPicto;
+    public Sprite? UnMountPicto;
+    public Image? BGImage;
+    public Sprite? RedBG;
+    public Sprite? GreenBG;
+
+    /// <summary>The farmer gets on or off its bike; the farmer subscribes when it is created.</summary>
+    public static event Action? BikeToggleRequested;
+
+    public PlayerController? Player => _player ??= GameController.Instance?.Player;
+
+    public bool Riding { get; private set; }
+
+    protected override void Awake()
+    {
+        var button = GetComponent<CustomButton>();
+        if (button != null) button.OnButtonClicked += OnBikeButtonClicked;
+    }
+
+    protected override void Start()
+    {
+        if (BGImage != null && GreenBG != null) BGImage.Sprite = GreenBG;
+        SetState(false);
+    }
+
+    public void SetState(bool active)
+    {
+        Riding = active;
+        if (PictoImage != null) PictoImage.Sprite = active ? UnMountPicto : MountPicto;
+    }
+
+    public void OnBikeButtonClicked()
+    {
+        _ = Player;
+        BikeToggleRequested?.Invoke();
+        GameController.Instance?.TriggerHaptics(HapticKind.SelectionChange);
+    }
+}

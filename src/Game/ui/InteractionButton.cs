@@ -1,0 +1,77 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Engine.UI;
+
+namespace SunnyParcels.Game;
+
+/// <summary>The plain action button of the tool box: a field's tool, a tree's shake or a fishing spot's throw.</summary>
+public class InteractionButton : Behaviour
+{
+    public Image? ToolImage;
+    public Image? CropImage;
+    public SceneObject? UnlimitedRoot;
+
+    private Action? _onClickEvent;
+
+    /// <summary>Raised when a tree's button is pressed; the tree starts its shaking game.</summary>
+    public static event Action<Tree>? TreeShakeRequested;
+
+    public bool HasAction => _onClickEvent != null;
+
+    /// <summary>The button for a field cell: the tool's picture (gold when <paramref name="overrideWithGold"/>), the crop for seeding.</summary>
+    public void Init(int toolIndex, FieldCell cell, bool overrideWithGold, bool isUnlimited)
+    {
+        SceneObject.SetActive(true);
+        CropImage?.SceneObject.SetActive(false);
+        UnlimitedRoot?.SetActive(isUnlimited);
+        if (ToolImage != null) ToolImage.Sprite = ToolBox.Instance?.ToolSprite(toolIndex, overrideWithGold);
+        if (toolIndex == 0 && CropImage != null)
+        {
+            var crop = cell.GetComponentInParent<Field>()?.Crop;
+            CropImage.Sprite = LoadSprite(crop?.OutlinedIcon ?? crop?.Icon);
+            CropImage.SceneObject.SetActive(true);
+        }
+        _onClickEvent = () =>
+        {
+            ToolBox.TakeTool(toolIndex);
+            ToolBox.Instance?.HideTools();
+        };
+    }
+
+    public void Init(Tree tree)
+    {
+        if (CropImage != null)
+        {
+            CropImage.Sprite = LoadSprite(tree.Data?.OutlinedIcon ?? tree.Data?.Icon);
+            CropImage.SceneObject.SetActive(true);
+        }
+        UnlimitedRoot?.SetActive(false);
+        _onClickEvent = () => TreeShakeRequested?.Invoke(tree);
+    }
+
+    public void Init(IFishingSpot spot)
+    {
+        if (ToolImage != null) ToolImage.Sprite = spot.FishingPicto;
+        if (CropImage != null)
+        {
+            CropImage.Sprite = spot.FishingPicto;
+            CropImage.SceneObject.SetActive(false);
+        }
+        UnlimitedRoot?.SetActive(false);
+        _onClickEvent = spot.StartMiniGame;
+    }
+
+    /// <summary>Bound to the button's press: a selection haptic, then the action.</summary>
+    public void OnDown()
+    {
+        GameController.Instance?.TriggerHaptics(HapticKind.SelectionChange);
+        _onClickEvent?.Invoke();
+    }
+
+    protected override void Awake()
+    {
+        var trigger = SceneObject.GetComponent<EventTrigger>() ?? SceneObject.AddComponent<EventTrigger>();
+        trigger.PointerDown.AddListener(_ => OnDown());
+    }
+
+    internal static Sprite? LoadSprite(string? path) => string.IsNullOrEmpty(path) ? null : Resources.Load<Sprite>(path);
+}

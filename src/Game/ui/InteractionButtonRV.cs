@@ -1,0 +1,79 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Engine.UI;
+
+namespace SunnyParcels.Game;
+
+/// <summary>
+/// The rewarded action button: its action runs after a rewarded video watched to the end, or at once when the tool box
+/// says the placement is free. Clickable only while online with a video ready (checked about once a second).
+/// </summary>
+public class InteractionButtonRV : Behaviour
+{
+    public Image? IconImage;
+    public SceneObject? FreeMarker;
+    public SceneObject? VideoMarker;
+    public Text? TimeText;
+
+    private Action? _onClick;
+    private float _nextCheck;
+
+    /// <summary>Raised when a tree's refill was earned; the tree regrows its fruit.</summary>
+    public static event Action<Tree>? TreeRefilled;
+
+    public string Placement { get; private set; } = "";
+    public bool IsFree { get; private set; }
+    public bool IsClickable { get; private set; }
+
+    public void Init(Tree tree)
+    {
+        Prepare(InteractionButton.LoadSprite(tree.Data?.Icon), () =>
+        {
+            TreeRefilled?.Invoke(tree);
+            var controller = GameController.Instance;
+            if (controller != null) controller.LastTreeGolded = WallClock.Now;
+        }, "Tree");
+    }
+
+    public void Init(Sprite? icon, Action? onClickDelegate, string placement) => Prepare(icon, onClickDelegate, placement);
+
+    private void Prepare(Sprite? icon, Action? action, string placement)
+    {
+        if (IconImage != null) IconImage.Sprite = icon;
+        TimeText?.SceneObject.SetActive(false);
+        _onClick = action;
+        Placement = placement;
+        IsFree = ToolBox.Instance?.IsRvToolFree(placement) == true;
+        FreeMarker?.SetActive(IsFree);
+        VideoMarker?.SetActive(!IsFree);
+        RefreshClickable();
+    }
+
+    protected override void Awake()
+    {
+        var trigger = SceneObject.GetComponent<EventTrigger>() ?? SceneObject.AddComponent<EventTrigger>();
+        trigger.PointerUp.AddListener(_ => OnClick());
+    }
+
+    protected override void Update()
+    {
+        _nextCheck -= GameTime.UnscaledDeltaTime;
+        if (_nextCheck <= 0f) RefreshClickable();
+    }
+
+    private void RefreshClickable()
+    {
+        _nextCheck = 1f;
+        IsClickable = Application.InternetReachable && AdsManager.Instance?.IsRewardedAdAvailable() == true;
+    }
+
+    public void OnClick()
+    {
+        if (!IsClickable) return;
+        GameController.Instance?.TriggerHaptics(HapticKind.SelectionChange);
+        GameController.GameSave?.IncreaseGIPlacementTriggers(Placement);
+        var action = _onClick;
+        if (IsFree) action?.Invoke();
+        else RewardedVideo.Show("InterBut_" + Placement, watched => { if (watched) action?.Invoke(); });
+        ToolBox.Instance?.HideTools();
+    }
+}

@@ -1,0 +1,44 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Engine.Tweening;
+using SunnyParcels.Engine.UI;
+
+namespace SunnyParcels.Game;
+
+/// <summary>One row of the inventory column: the crop's icon and its count, which counts up or down to each new value.</summary>
+public class InventoryCell : Behaviour
+{
+    public const float CountSeconds = 0.5f;
+
+    public CropData? Data;
+    public Image? Picto;
+    public Text? AmountText;
+    public int prevAmount;
+
+    private Tween? _increaseTween;
+
+    /// <summary>The count the row shows now.</summary>
+    public int Shown { get; private set; }
+
+    public void Init(CropData data, int amount)
+    {
+        Data = data;
+        if (Picto != null) Picto.Sprite = InteractionButton.LoadSprite(data.Icon);
+        prevAmount = amount;
+        Show(amount);
+    }
+
+    public void Refresh(int newAmount)
+    {
+        // A count still running jumps to its end, so the next one starts from the value it was heading for.
+        if (_increaseTween is { IsActive: true, IsPlaying: true }) _increaseTween.Kill(true);
+        _increaseTween = Tweens.Value(prevAmount, newAmount, CountSeconds, v => Show((int)MathF.Floor(v)))
+            .SetEase(Ease.Linear).SetLink(SceneObject);
+        prevAmount = newAmount;
+    }
+
+    private void Show(int amount)
+    {
+        Shown = amount;
+        if (AmountText != null) AmountText.Content = amount.ToString(System.Globalization.CultureInfo.CurrentCulture);
+    }
+}

@@ -1,0 +1,196 @@
+using SunnyParcels.Engine;
+using Xunit;
+
+namespace SunnyParcels.Game.Tests;
+
+/// <summary>The tool box of the booted Farm scene: what it offers for fields, trees, fishing spots and special characters.</summary>
+public sealed class ToolBoxTests : IDisposable
+{
+    private readonly StartupHarness _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private static ToolBox Box => ToolBox.Instance ?? throw new InvalidOperationException("No tool box");
+
+    private static Tree MakeTree(int shown, int slots)
+    {
+        var so = new SceneObject("Test Tree");
+        var tree = so.AddComponent<Tree>();
+        tree.Data = WorldHarness.Crop("Apple");
+        tree.Fruits = Enumerable.Range(0, slots).Select(i =>
+        {
+            var fruit = new SceneObject("Fruit " + i);
+            fruit.Transform.SetParent(so.Transform);
+            fruit.SetActive(i < shown);
+            return (SceneObject?)fruit;
+        }).ToArray();
+        return tree;
+    }
+
+    private sealed class Spot : IFishingSpot
+    {
+        public int Started;
+        public Sprite? FishingPicto => null;
+        public void StartMiniGame() => Started++;
+        public void Interact(SceneObject sender) { }
+    }
+
+    private sealed class Character : ISpecialPNJ
+    {
+        public int Watched;
+        public Sprite? RVPicto => null;
+        public string RVPlacement => "PNJ_Tree";
+        public bool IsRVActionReady { get; set; } = true;
+        public void OnRVWatched() => Watched++;
+    }
+
+    /// <summary>Boots and waits for the simulated rewarded video to load.</summary>
+    private GameController BootWithVideo()
+    {
+        var controller = _game.Boot();
+        _game.RunUntil(() => AdsManager.Instance?.IsRewardedAdAvailable() == true, 2000);
+        return controller;
+    }
+
+    private static (int Plain, int Rewarded) Offered() =>
+        (Box.InteractionButtons.Count(b => b.GetComponent<InteractionButton>() != null),
+         Box.InteractionButtons.Count(b => b.GetComponent<InteractionButtonRV>() != null));
+
+    [Theory]
+    [InlineData(3, 10, 0, 1)]
+    [InlineData(7, 10, 1, 1)]
+    [InlineData(9, 10, 1, 0)]
+    [InlineData(4, 10, 0, 1)]
+    public void ATreeGetsItsShakeAboveFourFruitsAndItsRefillAtEightyPercentOrLess(int shown, int slots, int plain, int rewarded)
+    {
+        _game.Boot();
+        Assert.False(Box.IsDisplayed);
+        var tree = MakeTree(shown, slots);
+        UIController.Instance!.ProposeTool(tree, -1);
+        Assert.Equal((plain, rewarded), Offered());
+        UIController.Instance.Hidetool();
+        Assert.Empty(Box.InteractionButtons);
+        Assert.False(Box.IsDisplayed || Box.IsRvToolDisplayed);
+    }
+
+    [Fact]
+    public void TheRefillWaitsForItsCoolDownAndTheSpecialCharactersShareIt()
+    {
+        var controller = BootWithVideo();
+        controller.LastTreeGolded = WallClock.Now.AddSeconds(-30);
+        UIController.Instance!.ProposeTool(MakeTree(3, 10), -1);
+        Assert.Equal((0, 0), Offered());
+        Box.HideTools();
+
+        var pnj = new Character();
+        UIController.Instance.TryProposePNJButton(pnj);
+        Assert.Equal((0, 0), Offered());
+        controller.LastTreeGolded = WallClock.Now.AddSeconds(-61);
+        pnj.IsRVActionReady = false;
+        UIController.Instance.TryProposePNJButton(pnj);
+        Assert.Equal((0, 0), Offered());
+        pnj.IsRVActionReady = true;
+        UIController.Instance.TryProposePNJButton(pnj);
+        Assert.Equal((0, 1), Offered());
+        // One offer at a time: a second character waits for the hide.
+        UIController.Instance.TryProposePNJButton(new Character());
+        Assert.Equal((0, 1), Offered());
+    }
+
+    [Fact]
+    public void ASpecialCharactersFirstPressIsFreeAndLaterOnesNeedAVideo()
+    {
+        BootWithVideo();
+        var pnj = new Character();
+        UIController.Instance!.TryProposePNJButton(pnj);
+        var button = Box.InteractionButtons.Single().GetComponent<InteractionButtonRV>()!;
+        Assert.True(button.IsFree);
+        button.OnClick();
+        Assert.Equal(1, pnj.Watched);
+        Assert.Equal(1, GameController.GameSave!.GetGIPlacementTriggers("PNJ_Tree"));
+        Assert.Empty(Box.InteractionButtons);
+        Assert.False(Box.IsRvToolFree("PNJ_Tree"));
+    }
+
+    [Theory]
+    [InlineData(0, "Sprites/tool_seed_gold", true)]
+    [InlineData(1, "Sprites/tool_water_gold", false)]
+    [InlineData(2, "Sprites/tool_harvest_gold", false)]
+    public void AFieldCellGetsTheGoldToolOfItsStageAndTheCropForSeeding(int tool, string sprite, bool cropShown)
+    {
+        _game.Boot();
+        var cell = SceneObject.FindObjectsOfType<FieldCell>().First();
+        int? taken = null;
+        void Take(int t) => taken = t;
+        ToolBox.ToolTaken += Take;
+        try
+        {
+            UIController.Instance!.ProposeTool(cell, tool);
+            var button = Box.InteractionButtons.Single().GetComponent<InteractionButton>()!;
+            Assert.Same(Resources.Load<Sprite>(sprite), button.ToolImage!.Sprite);
+            Assert.Equal(cropShown, button.CropImage!.SceneObject.ActiveSelf);
+            Assert.True(button.UnlimitedRoot!.ActiveSelf);
+            // Asked again every frame while the farmer stays: nothing more is created.
+            UIController.Instance.ProposeTool(cell, tool);
+            Assert.Single(Box.InteractionButtons);
+            button.OnDown();
+            Assert.Equal(tool, taken);
+            Assert.Empty(Box.InteractionButtons);
+        }
+        finally
+        {
+            ToolBox.ToolTaken -= Take;
+        }
+    }
+
+    [Fact]
+    public void AFishingSpotGetsItsThrowButton()
+    {
+        _game.Boot();
+        var spot = new Spot();
+        UIController.Instance!.TryProposeFishing(spot);
+        var button = Box.InteractionButtons.Single().GetComponent<InteractionButton>()!;
+        Assert.False(button.CropImage!.SceneObject.ActiveSelf);
+        button.OnDown();
+        Assert.Equal(1, spot.Started);
+    }
+
+    [Theory]
+    [InlineData("Fishing", 0, false)]
+    [InlineData("Field", 0, false)]
+    [InlineData("GoldField_2", 0, false)]
+    [InlineData("Tree", 0, false)]
+    [InlineData("PNJ_Tree", 0, true)]
+    [InlineData("PNJ_Tree", 1, false)]
+    [InlineData("PNJ_Cowboy", 0, true)]
+    [InlineData("PNJ_Cowboy", 3, false)]
+    public void OnlyASpecialCharactersFirstUseIsFree(string placement, int uses, bool free)
+    {
+        _game.Boot();
+        for (int i = 0; i < uses; i++) GameController.GameSave!.IncreaseGIPlacementTriggers(placement);
+        Assert.Equal(free, Box.IsRvToolFree(placement));
+    }
+
+    [Fact]
+    public void TheBikeButtonShowsWhatAPressWillDo()
+    {
+        _game.Boot();
+        var bike = UIController.Instance!.BikeButton!;
+        _game.Frame();
+        Assert.Same(bike.MountPicto, bike.PictoImage!.Sprite);
+        int toggles = 0;
+        void Toggle() => toggles++;
+        ButtonBike.BikeToggleRequested += Toggle;
+        try
+        {
+            bike.OnBikeButtonClicked();
+            Assert.Equal(1, toggles);
+            bike.SetState(true);
+            Assert.Same(bike.UnMountPicto, bike.PictoImage.Sprite);
+        }
+        finally
+        {
+            ButtonBike.BikeToggleRequested -= Toggle;
+        }
+    }
+}
