@@ -29,7 +29,7 @@ public sealed class FirstPlayTests : IDisposable
         Assert.Equal(new HugeNumber(2), controller.CurrencyAmount);
         // The land icon is thrown 0.5 s after the 0.65 s animation and reaches the counter about 2 s later.
         WorldHarness.RunSeconds(_game, 4f);
-        Assert.Equal("1", UIController.Instance!.ParcelText);
+        Assert.Equal("1", UIController.Instance!.ParcelText!.Content);
 
         var wheat = WorldHarness.Crop("Wheat");
         Assert.Equal("Field_0_0: Seed -> Water", DevConsole.Execute("WorkField 0 1"));

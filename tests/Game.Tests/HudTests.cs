@@ -160,7 +160,9 @@ public sealed class HudTests : IDisposable
     public void ANewCropReadsNewWithItsIconAndNoCoin()
     {
         _game.Boot();
-        var gain = UI.SpawnProduceLevelText(WorldHarness.Crop("Corn"), Vector3.zero)!;
+        // "New!" is for a crop on its first unlocked field.
+        var firstField = GameController.Instance!.Crops.First(c => WorldController.Instance!.GetCropLevel(c) == 1);
+        var gain = UI.SpawnProduceLevelText(firstField, Vector3.zero)!;
         Assert.Equal(LocalizationManager.Instance!.Localize("New!"), gain.TextAmount!.Content);
         Assert.NotSame(gain.CoinPicto, gain.Icon!.Sprite);
         var plain = UI.SpawnPoppingText("x", Vector3.zero, Color.red, 1f, false)!;

@@ -159,9 +159,10 @@ public sealed class ParcelTests : IDisposable
         Assert.False(parcel.IsInUnlockAnim);
         Assert.Equal(Vector3.one, parcel.VisualRoot!.Transform.LocalScale);
         Assert.False(parcel.LockedSprite!.ActiveSelf);
-        int flights = UIController.Instance!.FlightsStarted;
-        WorldHarness.RunSeconds(_game, 2.5f);
-        Assert.True(UIController.Instance.FlightsStarted > flights);
+        // The land icon flies to the parcel counter, which counts one more once it lands.
+        string before = UIController.Instance!.ParcelText!.Content;
+        WorldHarness.RunSeconds(_game, 4f);
+        Assert.NotEqual(before, UIController.Instance.ParcelText!.Content);
     }
 
     [Fact]
