@@ -58,10 +58,7 @@ objects = [
          {"name": "xRotation", "rotation": [GAME[1], 0, 0], "children": [
              {"name": "Offset", "position": GAME[4], "children": [
                  {"name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -GAME[3]],
-                  "components": [{"type": "Camera", "FieldOfView": 40, "ClearFlags": "Sky", "BackgroundColor": "#6EC6F5", "HorizonColor": "#E2F6FF", "FarClipPlane": 300}],
-                  # The loading screen: a plate right in front of the lens, hidden once the game is initialised.
-                  "children": [{"name": "Loading Screen", "active": False, "position": [0, 0, 0.5], "scale": [2, 2, 0.01],
-                                "components": [{"type": "MeshRenderer", "Mesh": "Cube", "Color": "#00FF00", "CastShadows": False}]}]}]}]}]}]},
+                  "components": [{"type": "Camera", "FieldOfView": 40, "ClearFlags": "Sky", "BackgroundColor": "#6EC6F5", "HorizonColor": "#E2F6FF", "FarClipPlane": 300}]}]}]}]}]},
     {"name": "Sun", "rotation": [48, 40, 0], "components": [{"type": "Light", "Color": "#FFE7C2", "Intensity": 0.95}]},
     {"name": "Lighting", "components": [{"type": "SceneLighting", "AmbientColor": "#8C94A8", "Fog": True, "FogColor": "#D6EEF8", "FogStart": 45, "FogEnd": 140, "ShadowDistance": 70}]},
 ]
