@@ -140,11 +140,26 @@ for s in range(SECTIONS):
 
 objects.append({"name": "World", "components": [{"type": "WorldController", "Sections": [f"/World/Section_{s}" for s in range(SECTIONS)]}],
                 "children": sections})
-objects.append({"name": "Farmer", "position": [3, 0, 3], "components": [{"type": "PlayerController", "VisualRoot": "."}], "children": [
-    mesh("Body", "Capsule", "#3B7DD8", [0, 0.75, 0], [0.7, 0.75, 0.7]),
-    mesh("Head", "Sphere", "#F5C9A0", [0, 1.7, 0], [0.55, 0.55, 0.55]),
-    mesh("Hat", "Cylinder", "#F2D16B", [0, 2.0, 0], [0.9, 0.12, 0.9]),
-]})
+# ---- characters (templates written by scripts/make-characters.py) ----
+objects.append({"name": "Farmer", "template": "Farmer", "position": [3, 0, 3]})
+objects += [{"name": "FarmGround", "template": "FarmGround"}, {"name": "MerchandBubble", "template": "MerchandBubble"},
+            {"name": "Characters HUD", "template": "CharactersHUD"},
+            {"name": "GrainMerchant", "template": "GrainMerchant", "position": [9, 0, 10]},
+            {"name": "GreenGrocer", "template": "GreenGrocer", "position": [15, 0, 4]}]
+
+
+def touchable(o):
+    """Field cells and locked grounds are found by the farmer's scan: each gets a collider when it has none."""
+    kinds = {c["type"] for c in o.get("components", [])}
+    if not kinds & {"BoxCollider", "SphereCollider", "CapsuleCollider", "MeshCollider"}:
+        if "FieldCell" in kinds: o["components"].append({"type": "BoxCollider", "Size": [1.1, 0.4, 1.1], "IsTrigger": True})
+        elif o.get("name") == "Locked" and o.get("layer") is None:
+            o["layer"] = "LockedParcel"
+            o.setdefault("components", []).append({"type": "BoxCollider", "Center": [0, -0.25, 0], "Size": [5.9, 0.5, 5.9], "IsTrigger": True})
+    for child in o.get("children", []): touchable(child)
+
+
+for o in objects: touchable(o)
 out = os.path.join(os.path.dirname(__file__), "..", "content", "scenes", "Farm.json")
 with open(out, "w") as f:
     json.dump({"objects": objects}, f, indent=1)

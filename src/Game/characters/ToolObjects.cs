@@ -1,0 +1,9 @@
+using SunnyParcels.Engine;
+
+namespace SunnyParcels.Game;
+
+/// <summary>The objects shown while one tool is in hand.</summary>
+public class ToolObjects
+{
+    public SceneObject?[] Objs = [];
+}
