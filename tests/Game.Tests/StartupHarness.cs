@@ -82,8 +82,10 @@ public sealed class StartupHarness : IDisposable
         return Controller;
     }
 
+    /// <summary>One frame as the host runs it: the input of <see cref="SimulatedPointer"/> first, then the scene.</summary>
     public void Frame()
     {
+        Input.Advance();
         Scene!.RunFrame(1 / 60f);
         FramesRun++;
     }

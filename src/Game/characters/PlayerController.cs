@@ -53,12 +53,19 @@ public partial class PlayerController : HumanController
 
     private static float Dpi => Screen.Dpi > 0f ? Screen.Dpi : Screen.FallbackDpi;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake()
+    {
+        _instance = this;
+        ToolBox.ToolTaken += OnToolTaken;
+    }
 
     protected override void OnDestroy()
     {
+        ToolBox.ToolTaken -= OnToolTaken;
         if (_instance == this) _instance = null;
     }
+
+    private void OnToolTaken(int toolIndex) => TakeTool((Field.State)toolIndex);
 
     /// <summary>Called once by the game controller's initialisation, after the save is loaded and the camera attached.</summary>
     public void Init()

@@ -20,6 +20,9 @@ public class ToolBox : Behaviour
     private bool _displayed = true;
     private bool _rvToolsDisplayed;
 
+    /// <summary>Raised when a tool button is pressed, with the tool's index; the farmer takes that tool.</summary>
+    public static event Action<int>? ToolTaken;
+
     public static ToolBox? Instance => _instance != null && _instance.IsAlive ? _instance : null;
 
     /// <summary>The tool index of the shown button; null while none is.</summary>
@@ -60,12 +63,13 @@ public class ToolBox : Behaviour
         InteractionButtons.Clear();
     }
 
-    /// <summary>The press of a tool button: the farmer takes the tool, and the strip hides.</summary>
-    public void PressTool(int toolIndex)
+    public static void TakeTool(int toolIndex) => ToolTaken?.Invoke(toolIndex);
+
+    /// <summary>The press of a tool button: the tool is taken, and the strip hides.</summary>
+    private void PressTool(int toolIndex)
     {
-        var farmer = PlayerController.Instance;
-        farmer?.TakeTool((Field.State)toolIndex);
-        GameController.Instance?.TriggerHaptics(HapticKind.LightImpact);
+        GameController.Instance?.TriggerHaptics(HapticKind.SelectionChange);
+        TakeTool(toolIndex);
         HideTools();
     }
 
