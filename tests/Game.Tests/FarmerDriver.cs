@@ -70,5 +70,7 @@ public sealed class FarmerDriver
         _game.Frame();
         SimulatedPointer.Release(at);
         _game.Frame();
+        // The press lands after the farmer's step of that frame; the tool is used from the next one.
+        _game.Frame();
     }
 }
