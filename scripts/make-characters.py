@@ -113,7 +113,7 @@ def merchant(name, coat, crops, awning):
                     mesh("Head", "Sphere", "#E0AC80", [0, 1.7, 0], [0.55, 0.55, 0.55]),
                     mesh("Moustache", "Cube", "#4A2F1B", [0, 1.6, 0.27], [0.25, 0.06, 0.05]),
                     mesh("Cap", "Cylinder", "#2C3E50", [0, 2.0, 0], [0.5, 0.15, 0.5])]},
-                group("Stall", [0, 0, 1.3], [
+                group("Stall", [0, 0, -1.2], [
                     mesh("Counter", "Cube", "#A0522D", [0, 0.5, 0], [2.6, 1.0, 0.8]),
                     mesh("Top", "Cube", "#D2A679", [0, 1.02, 0], [2.7, 0.06, 0.9]),
                     mesh("PostL", "Cylinder", "#8B5A2B", [-1.25, 1.5, 0.35], [0.1, 1.5, 0.1]),
@@ -121,7 +121,7 @@ def merchant(name, coat, crops, awning):
                     mesh("Awning", "Cube", awning, [0, 2.95, 0.2], [2.9, 0.08, 1.3], [12, 0, 0]),
                     mesh("AwningStripe", "Cube", "#F4F1EA", [0, 2.97, 0.2], [0.9, 0.09, 1.31], [12, 0, 0])] +
                     [mesh(f"Crate_{i}", "Cube", "#C8A165", [-0.8 + 0.8 * i, 1.2, 0], [0.5, 0.3, 0.4]) for i in range(3)],
-                    rotation=[0, 180, 0])]}
+                    )]}
 
 
 def crop_icon(i):
@@ -160,7 +160,7 @@ hud = {"name": "Characters HUD", "components": [{"type": "EventSystem"}, {"type"
                                          {"type": "Image", "Sprite": "Sprites/joystick_base", "RaycastTarget": False, "Color": "#FFFFFFB0"}],
                           "children": [{"name": "Knob", "components": [ui_rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [110, 110]),
                                                                        {"type": "Image", "Sprite": "Sprites/joystick_knob", "RaycastTarget": False}]}]}]},
-           {"name": "Tool Box", "components": [ui_rect([0.5, 0], [0.5, 0], [0.5, 0], [0, 60], [220, 220]),
+           {"name": "Tool Box", "components": [ui_rect([0.5, 0], [0.5, 0], [0.5, 0], [0, 50], [160, 160]),
                                                {"type": "ToolBox", "InteractionButtonsRoot": ".",
                                                 "GoldFieldToolSprites": ["Sprites/tool_seed_gold", "Sprites/tool_water_gold", "Sprites/tool_harvest_gold"]}]}]}
 

@@ -79,7 +79,7 @@ public class ToolBox : Behaviour
         so.Transform.SetParent(InteractionButtonsRoot ?? Transform, false);
         var rect = so.AddComponent<RectTransform>();
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(200f, 200f);
+        rect.SizeDelta = new Vector2(150f, 150f);
         var image = so.AddComponent<Image>();
         image.Sprite = toolIndex < GoldFieldToolSprites.Length ? GoldFieldToolSprites[toolIndex] : null;
         image.PreserveAspect = true;
