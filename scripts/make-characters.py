@@ -54,9 +54,11 @@ def preset(yaw, pitch, height, distance, offset, duration=1.0):
 
 M = "Model/"
 farmer = {
-    "name": "Farmer", "layer": "Player",
+    # Parcels find the farmer by its collider tagged "Leader" on the "Player" layer.
+    "name": "Farmer", "tag": "Leader", "layer": "Player",
     "components": [
         {"type": "Rigidbody", "IsKinematic": True, "UseGravity": False},
+        {"type": "CapsuleCollider", "Radius": 0.35, "Height": 1.6, "Center": [0, 0.8, 0], "IsTrigger": True},
         {"type": "PlayerController", "Rigidbody": ".", "VisualRoot": "Model", "Animator": "Model", "Renderer": "Model/Body",
          "Bike": "Model/Bike", "BikeSpeed": "Model/BikeSpeed", "Wheels": ["Model/Bike/FrontWheel", "Model/Bike/BackWheel"],
          "Tools": [{"Objs": [M + "Hand/SeedBag", M + "Hand/SeedPouch"]}, {"Objs": [M + "Hand/WaterCan"]}, {"Objs": [M + "Hand/Scythe"]}],

@@ -312,6 +312,7 @@ public static class ContentLoader
         if (type == typeof(int)) return value.GetInt32();
         if (type == typeof(uint)) return value.GetUInt32();
         if (type == typeof(long)) return value.GetInt64();
+        if (type == typeof(ulong)) return value.GetUInt64();
         if (type == typeof(float)) return value.GetSingle();
         if (type == typeof(double)) return value.GetDouble();
         if (type == typeof(byte)) return value.GetByte();

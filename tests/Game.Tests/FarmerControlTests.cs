@@ -64,7 +64,7 @@ public sealed class FarmerControlTests : IDisposable
         Farmer.ToggleBike();
 
         Farmer.TakeTool(Field.State.Water);
-        StartupHarness.Controller.PlaceFarmer(3f, -9f);
+        StartupHarness.Controller.PlaceFarmer(3f, -15f);
         Farmer.CurrentField = null;
         Farmer.ToggleBike();
         Assert.Equal(Field.State.Water, Farmer.FieldTool);
@@ -90,10 +90,10 @@ public sealed class FarmerControlTests : IDisposable
     public void StartFishingWithoutCallbackStillMovesAndLocksTheFarmer()
     {
         Farmer.ToggleBike();
-        Farmer.StartFishing(new Vector3(4f, 0f, -8f), 90f, null);
+        Farmer.StartFishing(new Vector3(4f, 0f, -15f), 90f, null);
         Assert.False(Farmer.IsOnbike);
         WorldHarness.RunSeconds(_game, 0.7f);
-        Assert.Equal(new Vector3(4f, 0f, -8f), Farmer.Transform.Position);
+        Assert.Equal(new Vector3(4f, 0f, -15f), Farmer.Transform.Position);
         Assert.True(Farmer.Rigidbody!.IsKinematic);
         _driver.Steer(new Vector2(1f, 0f));
         WorldHarness.RunSeconds(_game, 0.3f);
@@ -103,12 +103,12 @@ public sealed class FarmerControlTests : IDisposable
     [Fact]
     public void ShakingPlacesTheFarmerBesideTheTrunkFromItsOwnSide()
     {
-        StartupHarness.Controller.PlaceFarmer(0f, -6f);
+        StartupHarness.Controller.PlaceFarmer(0f, -14f);
         _game.Frame();
-        Farmer.StartShakingTree(new Vector3(0f, 5f, -9f));
+        Farmer.StartShakingTree(new Vector3(0f, 5f, -17f));
         WorldHarness.RunSeconds(_game, 0.7f);
         Assert.True(Farmer.JoinedTree);
-        Assert.Equal(-8.7f, Farmer.Transform.Position.z, 3);
+        Assert.Equal(-16.7f, Farmer.Transform.Position.z, 3);
         Assert.True(Farmer.Animator!.IsInState("Shake", 0));
         Farmer.StopShaking();
         Assert.True(Farmer.MovementAllowed);

@@ -16,7 +16,7 @@ public sealed class FarmerMovementTests : IDisposable
         _driver = new FarmerDriver(_game);
         _driver.WaitForControl();
         // Off the field and away from every merchant: nothing slows the walk.
-        StartupHarness.Controller.PlaceFarmer(3f, -6f);
+        StartupHarness.Controller.PlaceFarmer(3f, -15f);
         _game.Frame();
     }
 
@@ -112,7 +112,7 @@ public sealed class FarmerMovementTests : IDisposable
         SimulatedPointer.Release();
         _game.Frame();
 
-        StartupHarness.Controller.PlaceFarmer(3f, -6f);
+        StartupHarness.Controller.PlaceFarmer(3f, -15f);
         var start = onButton + new Vector2(0f, 300f);
         SimulatedPointer.Press(start);
         _game.Frame();

@@ -7,7 +7,7 @@ namespace SunnyParcels.Game.Tests;
 /// <summary>The farmer's per-frame scan: which objects around it are touched, worked or offered, by layer and reach.</summary>
 public sealed class FarmerScanTests : IDisposable
 {
-    private static readonly Vector3 Clear = new(3f, 0f, -9f);
+    private static readonly Vector3 Clear = new(3f, 0f, -15f);
     private readonly StartupHarness _game = new();
     private readonly FarmerDriver _driver;
 
@@ -54,12 +54,12 @@ public sealed class FarmerScanTests : IDisposable
     }
 
     [Theory]
-    // The field's cells run from z 0.05 to 5.95 around the parcel at (3, 3); the selection reach is 1.5.
+    // The field's cells run from 0.5 to 5.5 in x and z on the parcel at (3, 3); the selection reach is 1.5.
     [InlineData(3f, 3f, 0)]
-    [InlineData(3f, -1.3f, 0)]
-    [InlineData(3f, -1.7f, null)]
-    [InlineData(-0.8f, 3f, 0)]
-    [InlineData(-1.6f, 3f, null)]
+    [InlineData(3f, -0.9f, 0)]
+    [InlineData(3f, -1.1f, null)]
+    [InlineData(-0.9f, 3f, 0)]
+    [InlineData(-1.1f, 3f, null)]
     public void StandingAtAFieldOffersTheToolOfItsState(float x, float z, int? offered)
     {
         Stand(x, z);

@@ -19,6 +19,10 @@ public static class WorldHarness
         return barn.GetStock(barn.Workers[0].Crop!);
     }
 
+    /// <summary>The parcel at grid index (x, y).</summary>
+    public static Parcel Parcel(int x, int y) =>
+        World.GetParcelAtPosition(x * Game.Parcel.Size + 3f, y * Game.Parcel.Size + 3f) ?? throw new InvalidOperationException($"No parcel {x}_{y}");
+
     public static CropData Crop(string name) => GameController.GetCropDataByName(name) ?? throw new InvalidOperationException("No crop " + name);
 
     /// <summary>Puts the farmer at x and runs one frame, so the world picks the awake sections.</summary>

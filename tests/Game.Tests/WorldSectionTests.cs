@@ -154,12 +154,19 @@ public sealed class WorldSectionTests : IDisposable
         WorldHarness.World.Sections[2].FastForward(600);
         Assert.Equal(0, WorldHarness.BarnStock(2));
 
+        // At start only the first wheat field is unlocked; the barns produce no crop.
         var world = WorldHarness.World;
         Assert.Equal(1, world.GetCropLevel(WorldHarness.Crop("Wheat")));
+        Assert.Equal(0, world.GetCropLevel(WorldHarness.Crop("Milk")));
+        Assert.Equal(0, world.GetCropLevel(WorldHarness.Crop("RareFish")));
+
+        world.UnlockAll();
+        Assert.Equal(2, world.GetCropLevel(WorldHarness.Crop("Wheat")));
+        Assert.Equal(3, world.GetCropLevel(WorldHarness.Crop("Corn")));
         Assert.Equal(1, world.GetCropLevel(WorldHarness.Crop("Milk")));
         Assert.Equal(2, world.GetCropLevel(WorldHarness.Crop("Apple")));
         // Every unlocked bridge counts for every fish.
         Assert.Equal(1, world.GetCropLevel(WorldHarness.Crop("RareFish")));
-        Assert.Equal(0, world.GetCropLevel(WorldHarness.Crop("Peach")) - 1);
+        Assert.Equal(1, world.GetCropLevel(WorldHarness.Crop("Peach")));
     }
 }

@@ -37,7 +37,7 @@ public abstract class HumanController : EntityController
 
     public FarmerMode? CurrentFarmerMode { get => _currentFarmerMode; set => _currentFarmerMode = value; }
 
-    public bool IsWorking => CurrentField != null && CurrentField.IsAlive && FieldTool == CurrentField.CurrentState;
+    public bool IsWorking => CurrentField != null && CurrentField.IsAlive && FieldTool == CurrentField.FieldState;
 
     protected override void OnStartHook()
     {

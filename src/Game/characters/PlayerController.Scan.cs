@@ -41,8 +41,8 @@ public partial class PlayerController
             if (Tools[i] == null) continue;
             foreach (var o in Tools[i]!.Objs) o?.SetActive(i == (int)FieldTool);
         }
-        if (CurrentField != null && CurrentField.IsAlive && FieldTool != CurrentField.CurrentState && CurrentField.Cells.Count > 0)
-            ToolBox.Instance?.ShowTools(CurrentField.Cells[0], (int)CurrentField.CurrentState);
+        if (CurrentField != null && CurrentField.IsAlive && FieldTool != CurrentField.FieldState && CurrentField.FieldCells.Count > 0)
+            ToolBox.Instance?.ShowTools(CurrentField.FieldCells[0], (int)CurrentField.FieldState);
         if (CurrentTree != null && CurrentTree.IsAlive) ToolBox.Instance?.ShowTools(CurrentTree, -1);
         if (ClampPlayerY)
         {

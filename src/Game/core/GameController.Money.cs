@@ -27,6 +27,9 @@ public partial class GameController
     /// <summary>The template of thrown coins.</summary>
     public CoinDrop? CoinPrefab;
 
+    /// <summary>The rare items a harvest may throw; earlier entries are much more likely.</summary>
+    public List<Drop> RareDrops = new();
+
     public Pool<SpriteDrop>? SpriteDropsPool { get; private set; }
 
     public Pool<SceneObject>? GainPool { get; private set; }

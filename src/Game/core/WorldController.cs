@@ -157,7 +157,7 @@ public class WorldController : Behaviour
         var farmer = FarmerRoot;
         if (farmer == null || Sections.Length == 0) return false;
         foreach (var parcel in GetSectionForX(farmer.Position.x).UnlockedParcels)
-            if (parcel != null && parcel.Field != null && parcel.Field.Cells.Count > 0 && parcel.Field.CurrentState != Field.State.Harvest)
+            if (parcel != null && parcel.Field != null && parcel.Field.FieldCells.Count > 0 && parcel.Field.FieldState != Field.State.Harvest)
                 return true;
         return false;
     }

@@ -1,11 +1,221 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.Tweening;
 
 namespace SunnyParcels.Game;
 
-/// <summary>One cell of a field, worked by standing on it with the tool of its state.</summary>
+/// <summary>
+/// One cell of a field, worked by standing on it with the tool of its state: once the work reaches the crop's time
+/// for the state, the cell moves on (seed, water, harvest, then seed again) and a harvest throws pickups.
+/// </summary>
 public class FieldCell : Behaviour, IDetectable
 {
-    public Field.State CurrentState { get; set; } = Field.State.Seed;
+    /// <summary>The chance of a pickup turning into a rare item.</summary>
+    public const float RareDropChance = 1f / 30f;
+    public const float HapticInterval = 0.1f;
 
-    public void Interact(SceneObject sender) { }
+    /// <summary>The soil; its colour shows dry or wet soil, and whether it is drawn decides if a harvest throws pickups.</summary>
+    public MeshRenderer? FieldRoot;
+    /// <summary>Where crop models, harvest effects and pickups appear.</summary>
+    public Transform? PlantRoot;
+    public SceneObject? ChangeStateParticles;
+    public Color WetColor = new(0.36f, 0.22f, 0.13f, 1f);
+    public Color DryColor = new(0.6f, 0.42f, 0.27f, 1f);
+    public float DryingDuration = 5f;
+
+    private Field.State _state = Field.State.Seed;
+    private Field? _field;
+    private SceneObject? _currentCropObject;
+    private float _timer;
+    private Tween? _soilTween;
+
+    private static float _lastHaptics;
+    private static DateTime _lastRareDrop = DateTime.MinValue;
+
+    public Field.State CurrentState => _state;
+
+    public Field? ParentField => _field;
+
+    /// <summary>Work accumulated in the current state, in seconds.</summary>
+    public float Timer => _timer;
+
+    /// <summary>The crop model shown now, if any.</summary>
+    public SceneObject? CurrentCropObject => _currentCropObject;
+
+    /// <summary>Forgets the shared haptic and rare-item stamps, as a fresh launch does.</summary>
+    public static void ResetShared()
+    {
+        _lastHaptics = 0f;
+        _lastRareDrop = DateTime.MinValue;
+    }
+
+    /// <summary>Back to a fresh cell: no work, state Seed, dry soil.</summary>
+    public void Init()
+    {
+        _timer = 0f;
+        _state = Field.State.Seed;
+        KillSoilTween();
+        SetSoil(DryColor);
+    }
+
+    /// <summary>Takes <paramref name="field"/> as owner and joins its cell list; binding to the current owner does nothing.</summary>
+    public void BindToField(Field field)
+    {
+        if (_field == field) return;
+        _field = field;
+        field.FieldCells.Add(this);
+        SceneObject.Name = "FieldCell" + (field.Crop?.cropName ?? "");
+    }
+
+    /// <summary>One frame of work: the cell moves on once the work reaches the crop's time for its state.</summary>
+    public void Interact(SceneObject sender)
+    {
+        var crop = _field?.Crop;
+        if (_field != null && crop != null && _state == _field.FieldState && _state >= 0 && (int)_state < crop.Timers.Length
+            && _timer >= crop.Timers[(int)_state])
+            Upgrade(IsHuman(sender) ? sender : null);
+        _timer += GameTime.DeltaTime;
+    }
+
+    private static bool IsHuman(SceneObject? sender) =>
+        sender != null && (sender.GetComponent<PlayerController>() != null || sender.GetComponent<WorkerController>() != null);
+
+    /// <summary>Moves on by one state; off screen the change is instant and throws nothing.</summary>
+    public void Upgrade(SceneObject? entity)
+    {
+        bool visible = FieldRoot != null && FieldRoot.IsDrawn;
+        ChangeState(Field.Next(_state), true, visible, entity, !visible, false);
+    }
+
+    public void ChangeState(Field.State newState, bool playParticles, bool spawn, SceneObject? entity, bool instant, bool init)
+    {
+        _state = newState;
+        _timer = 0f;
+        bool isFarmer = entity != null && entity.GetComponent<PlayerController>() != null;
+        if (!init) _field?.OnCellStateChanged(this, isFarmer);
+        if (_currentCropObject != null)
+        {
+            SceneObject.Destroy(_currentCropObject);
+            _currentCropObject = null;
+        }
+        ChangeStateParticles?.SetActive(playParticles && !instant);
+        var crop = _field?.Crop;
+        if (newState is Field.State.Water or Field.State.Harvest)
+        {
+            if (isFarmer) Haptic(HapticKind.SelectionChange);
+            if (newState == Field.State.Harvest)
+            {
+                KillSoilTween();
+                if (instant) SetSoil(WetColor);
+                else if (FieldRoot != null) _soilTween = FieldRoot.Material.TweenColor(WetColor, 1f).SetEase(Ease.Linear).SetLink(SceneObject);
+            }
+            int model = (int)newState - 1;
+            var template = crop != null && model < crop.Prefabs.Length ? crop.Prefabs[model] : null;
+            if (template != null)
+            {
+                var root = PlantRoot ?? Transform;
+                _currentCropObject = SceneObject.Instantiate(template, root);
+                _currentCropObject.Transform.LocalPosition = template.Transform.LocalPosition;
+                _currentCropObject.Transform.LocalRotation = Quaternion.Euler(0f, Rand.Range(0f, 360f), 0f);
+                if (!instant) Grow(_currentCropObject.Transform);
+            }
+        }
+        else if (newState == Field.State.Seed)
+        {
+            KillSoilTween();
+            if (instant) SetSoil(DryColor);
+            else
+            {
+                if (FieldRoot != null)
+                    _soilTween = FieldRoot.Material.TweenColor(DryColor, DryingDuration).SetEase(Ease.Linear).SetDelay(1f).SetLink(SceneObject);
+                if (playParticles && crop?.DestroyFX != null) SceneObject.Instantiate(crop.DestroyFX, (PlantRoot ?? Transform).Position, Quaternion.identity);
+            }
+            if (spawn) SpawnDrops(entity);
+        }
+    }
+
+    // The crop model grows out of the soil.
+    private static void Grow(Transform model)
+    {
+        var scale = model.LocalScale;
+        model.LocalScale = new Vector3(scale.x, scale.y * 0.1f, scale.z);
+        model.TweenScale(scale, 0.35f).SetEase(Ease.OutBack).SetLink(model.SceneObject);
+    }
+
+    /// <summary>The harvest's pickups: the crop's drop amount, some turned into rare items, thrown around the cell.</summary>
+    public void SpawnDrops(SceneObject? entity)
+    {
+        var crop = _field?.Crop;
+        var controller = GameController.Instance;
+        if (crop == null || controller == null) return;
+        int amount = crop.DropAmount.GetRandom();
+        var worker = entity?.GetComponent<WorkerController>();
+        if (worker == null) Haptic(HapticKind.SelectionChange);
+        if (amount < 1) return;
+        var root = PlantRoot ?? Transform;
+        for (int i = 0; i < amount; i++)
+        {
+            Drop? pickup = null;
+            bool rare = false;
+            if (worker == null && TutoManager.Instance?.IsInTutorial != true && controller.RareDrops.Count > 0
+                && Rand.Value < RareDropChance
+                && (WallClock.Now - _lastRareDrop).TotalMinutes > controller.RareDropIntervalMinutes)
+            {
+                _lastRareDrop = WallClock.Now;
+                float v = Rand.Value;
+                var template = controller.RareDrops[(int)MathF.Round(v * v * (controller.RareDrops.Count - 1), MidpointRounding.ToEven)];
+                if (template != null)
+                {
+                    pickup = SceneObject.Instantiate(template);
+                    pickup.Init(crop);
+                    rare = true;
+                }
+            }
+            pickup ??= controller.CreateDrop(crop);
+            if (pickup == null) continue;
+            pickup.Transform.Position = root.Position;
+            var drop = pickup;
+            if (rare)
+            {
+                controller.TriggerHaptics(HapticKind.MediumImpact);
+                PickupThrow.Throw(drop.Transform, RareTarget(root.Position), 0f, 0f, 0f, null);
+            }
+            else
+            {
+                Action landed = worker != null ? () => drop.Attract(worker.Transform, null) : () => drop.Collect(0.2f, 1);
+                PickupThrow.Throw(drop.Transform, root.Position, 1.75f, 3.25f, 0.25f, landed);
+            }
+        }
+    }
+
+    // A landing spot 3 to 4 units away with ground under it; the 15th try when none has.
+    private static Vector3 RareTarget(Vector3 from)
+    {
+        Vector3 candidate = from;
+        int ground = 1 << Layers.NameToLayer("Ground");
+        for (int tries = 0; tries < 15; tries++)
+        {
+            candidate = from + Quaternion.Euler(0f, Rand.Range(0f, 360f), 0f) * Vector3.forward * Rand.Range(3f, 4f) + new Vector3(0f, 0.4f, 0f);
+            if (SunnyParcels.Engine.Physics.Physics.Raycast(candidate, Vector3.down, out _, 1000f, ground)) break;
+        }
+        return candidate;
+    }
+
+    // The farmer's tool can work many cells in one frame: one haptic per 0.1 s across all cells.
+    private static void Haptic(HapticKind kind)
+    {
+        if (GameTime.Time - _lastHaptics < HapticInterval && _lastHaptics > 0f) return;
+        _lastHaptics = GameTime.Time;
+        GameController.Instance?.TriggerHaptics(kind);
+    }
+
+    private void KillSoilTween()
+    {
+        _soilTween?.Kill();
+        _soilTween = null;
+    }
+
+    private void SetSoil(Color colour)
+    {
+        if (FieldRoot != null) FieldRoot.Material.Color = colour;
+    }
 }
