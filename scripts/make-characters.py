@@ -42,8 +42,10 @@ def water_can(name, colour, active=False):
 
 
 def scythe(name, colour, active=False):
-    return group(name, [0.5, 0.9, 0.3], [mesh("Handle", "Cylinder", "#8B5A2B", [0, 0, 0], [0.07, 0.6, 0.07], [20, 0, 0]),
-                                         mesh("Blade", "Cube", colour, [0, 0.55, 0.45], [0.06, 0.08, 0.7])], active=active)
+    # The blade comes first: the boosted harvest reaches what the blade's box covers, down to the crops.
+    return group(name, [0.5, 0.9, 0.3], [mesh("Blade", "Cube", colour, [-0.5, -0.7, 0.7], [2.0, 0.5, 0.9]),
+                                         mesh("Handle", "Cylinder", "#8B5A2B", [0, -0.2, 0.35], [0.07, 0.55, 0.07], [50, 0, 0])],
+                 active=active)
 
 
 def preset(yaw, pitch, height, distance, offset, duration=1.0):

@@ -3,6 +3,7 @@ using SunnyParcels.Engine;
 namespace SunnyParcels.Game;
 
 /// <summary>One look of the farmer: body colour, tool models, particles, boosted tool bounds and slash speed.</summary>
+[Serializable]
 public class FarmerMode
 {
     public Color FarmerColor = Color.white;
