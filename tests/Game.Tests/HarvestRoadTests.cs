@@ -22,6 +22,8 @@ public sealed class HarvestRoadTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
+    private static readonly string[] Started = ["GameLaunched", "Session:GameInitialized"];
+
     private static GameController Controller => StartupHarness.Controller;
 
     /// <summary>Walks the field's rows back and forth until it leaves <paramref name="state"/>.</summary>
@@ -62,6 +64,7 @@ public sealed class HarvestRoadTests : IDisposable
         Assert.False(Controller.Inventory.ContainsKey(wheat));
         WorkUntilFieldLeaves(field, Field.State.Harvest);
         Assert.Equal(Field.State.Seed, field.FieldState);
+        Assert.Equal(Started, _game.DesignEvents);
 
         // 2. The pickups land and collect themselves into the inventory, and the document follows.
         WorldHarness.RunSeconds(_game, 2f);
@@ -80,6 +83,7 @@ public sealed class HarvestRoadTests : IDisposable
         var afterSale = Controller.CurrencyAmount;
         Assert.Equal(new HugeNumber(7) + expectedGain, afterSale);
         Assert.Equal(afterSale, Controller.Save.GameSave.Balance);
+        Assert.Equal(Started, _game.DesignEvents);
 
         // 4. Standing on the locked parcel north of the field streams coins into it until it opens; the game saves.
         var parcel = WorldHarness.Parcel(0, 1);
@@ -94,6 +98,6 @@ public sealed class HarvestRoadTests : IDisposable
         Assert.Contains(parcel.Index, saved.UnlockedParcels);
         Assert.Equal(Controller.CurrencyAmount.ToLossyDouble(), saved.Balance.ToLossyDouble(), 6);
         Assert.Equal(0, saved.Crops.Single(c => c.Name == wheat.cropName).Amount);
-        Assert.Contains(_game.DesignEvents, e => e == "Unlock:" + wheat.TrackingName + ":0_1");
+        Assert.Equal(Started.Append("Unlock:" + wheat.TrackingName + ":0_1"), _game.DesignEvents);
     }
 }
