@@ -5,22 +5,8 @@ using Xunit;
 namespace SunnyParcels.Game.Tests;
 
 /// <summary>What other parts do to the farmer: freeze and release, the bike, the rain pose, placements; and the boost record.</summary>
-public sealed class FarmerControlTests : IDisposable
+public sealed class FarmerControlTests : PlayingFarm
 {
-    private readonly StartupHarness _game = new();
-    private readonly FarmerDriver _driver;
-
-    public FarmerControlTests()
-    {
-        _game.Boot();
-        _driver = new FarmerDriver(_game);
-        _driver.WaitForControl();
-    }
-
-    public void Dispose() => _game.Dispose();
-
-    private static PlayerController Farmer => FarmerDriver.Farmer;
-
     private void TakeSeedAtTheField()
     {
         StartupHarness.Controller.PlaceFarmer(3f, 3f);

@@ -5,24 +5,14 @@ using Xunit;
 namespace SunnyParcels.Game.Tests;
 
 /// <summary>The farmer's walk on the manual clock: speed by state, the capped turn, the joystick's start and release.</summary>
-public sealed class FarmerMovementTests : IDisposable
+public sealed class FarmerMovementTests : PlayingFarm
 {
-    private readonly StartupHarness _game = new();
-    private readonly FarmerDriver _driver;
-
     public FarmerMovementTests()
     {
-        _game.Boot();
-        _driver = new FarmerDriver(_game);
-        _driver.WaitForControl();
         // Off the field and away from every merchant: nothing slows the walk.
         StartupHarness.Controller.PlaceFarmer(3f, -15f);
         _game.Frame();
     }
-
-    public void Dispose() => _game.Dispose();
-
-    private static PlayerController Farmer => FarmerDriver.Farmer;
 
     [Theory]
     [InlineData(false, 15f, 6f)]

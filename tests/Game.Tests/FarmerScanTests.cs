@@ -5,22 +5,9 @@ using Xunit;
 namespace SunnyParcels.Game.Tests;
 
 /// <summary>The farmer's per-frame scan: which objects around it are touched, worked or offered, by layer and reach.</summary>
-public sealed class FarmerScanTests : IDisposable
+public sealed class FarmerScanTests : PlayingFarm
 {
     private static readonly Vector3 Clear = new(3f, 0f, -15f);
-    private readonly StartupHarness _game = new();
-    private readonly FarmerDriver _driver;
-
-    public FarmerScanTests()
-    {
-        _game.Boot();
-        _driver = new FarmerDriver(_game);
-        _driver.WaitForControl();
-    }
-
-    public void Dispose() => _game.Dispose();
-
-    private static PlayerController Farmer => FarmerDriver.Farmer;
 
     /// <summary>Puts the farmer at a point, facing north (+z), and runs a frame.</summary>
     private void Stand(float x, float z)

@@ -8,23 +8,9 @@ namespace SunnyParcels.Game.Tests;
 /// The road of one harvest, played with the simulated finger alone on the real farm: seed, water and harvest the start
 /// field, pick up the crop, sell it at the grain merchant, and pay off the parcel north of the field.
 /// </summary>
-public sealed class HarvestRoadTests : IDisposable
+public sealed class HarvestRoadTests : PlayingFarm
 {
-    private readonly StartupHarness _game = new();
-    private readonly FarmerDriver _driver;
-
-    public HarvestRoadTests()
-    {
-        _game.Boot();
-        _driver = new FarmerDriver(_game);
-        _driver.WaitForControl();
-    }
-
-    public void Dispose() => _game.Dispose();
-
     private static readonly string[] Started = ["GameLaunched", "Session:GameInitialized"];
-
-    private static GameController Controller => StartupHarness.Controller;
 
     /// <summary>Walks the field's rows back and forth until it leaves <paramref name="state"/>.</summary>
     private void WorkUntilFieldLeaves(Field field, Field.State state)

@@ -5,21 +5,14 @@ using Xunit;
 namespace SunnyParcels.Game.Tests;
 
 /// <summary>A merchant's sale streaks, its coins and the shared speech bubble's price list.</summary>
-public sealed class MerchantTests : IDisposable
+public sealed class MerchantTests : PlayingFarm
 {
-    private readonly StartupHarness _game = new();
     private readonly Merchand _merchant;
 
     public MerchantTests()
     {
-        _game.Boot();
-        new FarmerDriver(_game).WaitForControl();
         _merchant = SceneObject.Find("GrainMerchant")!.GetComponent<Merchand>()!;
     }
-
-    public void Dispose() => _game.Dispose();
-
-    private static GameController Controller => StartupHarness.Controller;
 
     private void StandBy() => Controller.PlaceFarmer(_merchant.Transform.Position.x + 1.5f, _merchant.Transform.Position.z - 0.5f);
 
