@@ -69,13 +69,18 @@ def crop(name, kind, **fields):
 
 for name, cls, hexc, timers, (lo, hi), value, generic, scale, tool, extra in FIELD:
     pickup_template(name + "Drop", cls, hexc)
-    # The crop models of a cell: a sprout once seeded, the ripe plant once watered.
+    # The crop models of a cell: a tuft of sprouts once seeded, the ripe plant (leaves and its crop) once watered.
     write(os.path.join(ROOT, "templates", "Crops", name + "Sprout.json"), {
-        "name": name + "Sprout", "position": [0, 0.2, 0], "scale": [0.25, 0.4, 0.25],
-        "components": [{"type": "MeshRenderer", "Mesh": "Cone", "Color": "#5DBB63"}]})
+        "name": name + "Sprout", "position": [0, 0, 0], "children": [
+            {"name": f"Leaf_{k}", "position": [0.18 * dx, 0.14, 0.18 * dz], "scale": [0.12, 0.28, 0.12],
+             "components": [{"type": "MeshRenderer", "Mesh": "Cone", "Color": "#6CC551", "CastShadows": False}]}
+            for k, (dx, dz) in enumerate([(-1, -0.6), (1, -0.4), (0.1, 0.9)])]})
     write(os.path.join(ROOT, "templates", "Crops", name + "Ripe.json"), {
-        "name": name + "Ripe", "position": [0, 0.4, 0], "scale": [0.4, 0.8, 0.4],
-        "components": [{"type": "MeshRenderer", "Mesh": "Cone", "Color": hexc}]})
+        "name": name + "Ripe", "position": [0, 0, 0], "children": [
+            {"name": "Leaves", "position": [0, 0.25, 0], "scale": [0.55, 0.5, 0.55],
+             "components": [{"type": "MeshRenderer", "Mesh": "Cone", "Color": "#4FA843"}]},
+            {"name": "Crop", "position": [0, 0.62, 0], "scale": [0.34, 0.34, 0.34],
+             "components": [{"type": "MeshRenderer", "Mesh": "Sphere", "Color": hexc}]}]})
     crop(name, "Field", Prefabs=[f"template:Crops/{name}Sprout", f"template:Crops/{name}Ripe"], Timers=timers,
          Drop=f"template:{name}Drop", DropAmount={"Min": lo, "Max": hi}, DropValue=value, DropGenericTime=generic,
          DropSpriteScale=scale, HarvestingTool=tool, UpgradeBarColor=colour(hexc), LevelExtraValue=extra)

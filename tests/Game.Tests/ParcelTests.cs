@@ -167,6 +167,36 @@ public sealed class ParcelTests : IDisposable
     }
 
     [Fact]
+    public void DecorationsPopInOneAfterAnotherAfterAnUnlock()
+    {
+        _game.Boot();
+        var parcel = At(1, 0);
+        var props = parcel.AssetRooot!.Children.Where(c => c.CompareTag(Parcel.DecorationTag)).ToList();
+        Assert.True(props.Count >= 2);
+        var sizes = props.Select(p => p.LocalScale).ToList();
+
+        parcel.Unlock(false);
+        Assert.All(props, p => Assert.False(p.SceneObject.ActiveSelf));
+        WorldHarness.RunSeconds(_game, 0.36f);
+        Assert.True(props[0].SceneObject.ActiveSelf);
+        Assert.False(props[^1].SceneObject.ActiveSelf);
+        WorldHarness.RunSeconds(_game, 0.05f * props.Count + 2.2f);
+        Assert.All(props, p => Assert.True(p.SceneObject.ActiveSelf));
+        Assert.All(props.Zip(sizes), pair => Assert.Equal(0f, Vector3.Distance(pair.First.LocalScale, pair.Second), 4));
+    }
+
+    [Fact]
+    public void AFarmerOutsideTheParcelPaysNothing()
+    {
+        var (controller, parcel, farmer) = StandOn(0, 1);
+        // Beyond the 3.1-unit half size of the parcel's detection box.
+        controller.PlaceFarmer(3f, 15.2f);
+        for (int i = 0; i < 10; i++) PayFrame(parcel, farmer);
+        Assert.Equal(new HugeNumber(0), parcel.WalletAmount);
+        Assert.Equal(new HugeNumber(7), controller.CurrencyAmount);
+    }
+
+    [Fact]
     public void ASavedParcelIsUnlockedAtStartWithoutEventsOrASecondEntry()
     {
         var (_, parcel, farmer) = StandOn(0, 1);

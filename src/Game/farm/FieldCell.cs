@@ -12,6 +12,7 @@ public class FieldCell : Behaviour, IDetectable
     /// <summary>The chance of a pickup turning into a rare item.</summary>
     public const float RareDropChance = 1f / 30f;
     public const float HapticInterval = 0.1f;
+    public const float ParticlesDuration = 0.4f;
 
     /// <summary>The soil; its colour shows dry or wet soil, and whether it is drawn decides if a harvest throws pickups.</summary>
     public MeshRenderer? FieldRoot;
@@ -27,6 +28,7 @@ public class FieldCell : Behaviour, IDetectable
     private SceneObject? _currentCropObject;
     private float _timer;
     private Tween? _soilTween;
+    private Tween? _particlesTween;
 
     private static float _lastHaptics;
     private static DateTime _lastRareDrop = DateTime.MinValue;
@@ -40,13 +42,6 @@ public class FieldCell : Behaviour, IDetectable
 
     /// <summary>The crop model shown now, if any.</summary>
     public SceneObject? CurrentCropObject => _currentCropObject;
-
-    /// <summary>Forgets the shared haptic and rare-item stamps, as a fresh launch does.</summary>
-    public static void ResetShared()
-    {
-        _lastHaptics = 0f;
-        _lastRareDrop = DateTime.MinValue;
-    }
 
     /// <summary>Back to a fresh cell: no work, state Seed, dry soil.</summary>
     public void Init()
@@ -97,7 +92,7 @@ public class FieldCell : Behaviour, IDetectable
             SceneObject.Destroy(_currentCropObject);
             _currentCropObject = null;
         }
-        ChangeStateParticles?.SetActive(playParticles && !instant);
+        ShowParticles(playParticles && !instant);
         var crop = _field?.Crop;
         if (newState is Field.State.Water or Field.State.Harvest)
         {
@@ -131,6 +126,18 @@ public class FieldCell : Behaviour, IDetectable
             }
             if (spawn) SpawnDrops(entity);
         }
+    }
+
+    // The burst is a short effect: shown for a moment, then put away for the next change.
+    private void ShowParticles(bool show)
+    {
+        if (ChangeStateParticles == null) return;
+        _particlesTween?.Kill();
+        _particlesTween = null;
+        ChangeStateParticles.SetActive(show);
+        if (show)
+            _particlesTween = Tweens.DelayedCall(ParticlesDuration, () => ChangeStateParticles.SetActive(false), ignoreTimeScale: false)
+                .SetLink(SceneObject);
     }
 
     // The crop model grows out of the soil.

@@ -140,7 +140,11 @@ public class Parcel : Behaviour, IDetectable
         }
         MinimapPOI?.SetActive(false);
         Bound?.SetActive(true);
-        DebugText?.SceneObject.SetActive(WorldController.Instance?.DebugMode == true);
+        if (DebugText != null)
+        {
+            DebugText.Text = TrackingIndex;
+            DebugText.SceneObject.SetActive(WorldController.Instance?.DebugMode == true);
+        }
         RefreshVisuals();
         GroundRoot?.SceneObject.SetActive(!IsBridge && !IsDock);
         foreach (var dependency in ParcelDependencies)
@@ -255,8 +259,8 @@ public class Parcel : Behaviour, IDetectable
         Pay();
     }
 
-    /// <summary>One frame of payment (the farmer's presence already checked).</summary>
-    public void Pay()
+    // One frame of payment, the farmer's presence already checked.
+    private void Pay()
     {
         if (!IsLocked || LandRequirementUnmet) return;
         var controller = GameController.Instance;
@@ -425,7 +429,12 @@ public class Parcel : Behaviour, IDetectable
             .Append(asset.TweenScale(new Vector3(1.2f * scale.x, 0.5f * scale.y, 1.2f * scale.z), 0.1f).SetEase(Ease.OutQuad))
             .Insert(0.1f, asset.TweenScale(scale, 2f).SetEase(Ease.OutElastic, 1.55f))
             .SetLink(link)
-            .OnComplete(() => onComplete?.Invoke());
+            .OnComplete(() =>
+            {
+                // The elastic curve with a large amplitude stops a hair off its end value.
+                asset.LocalScale = scale;
+                onComplete?.Invoke();
+            });
     }
 
     /// <summary>The crop of the content: the animal's loot, else the tree's, else the field's.</summary>
