@@ -61,7 +61,9 @@ farmer = {
     "components": [
         {"type": "Rigidbody", "IsKinematic": True, "UseGravity": False},
         {"type": "CapsuleCollider", "Radius": 0.35, "Height": 1.6, "Center": [0, 0.8, 0], "IsTrigger": True},
-        {"type": "PlayerController", "Rigidbody": ".", "VisualRoot": "Model", "Animator": "Model", "Renderer": "Model/Body",
+        # The animator sits with the controller so that the boost show's animation can call its ChangeColor.
+        {"type": "Animator", "Controller": "Farmer"},
+        {"type": "PlayerController", "Rigidbody": ".", "VisualRoot": "Model", "Animator": ".", "Renderer": "Model/Body",
          "Bike": "Model/Bike", "BikeSpeed": "Model/BikeSpeed", "Wheels": ["Model/Bike/FrontWheel", "Model/Bike/BackWheel"],
          "Tools": [{"Objs": [M + "Hand/SeedBag", M + "Hand/SeedPouch"]}, {"Objs": [M + "Hand/WaterCan"]}, {"Objs": [M + "Hand/Scythe"]}],
          "FX_Water": M + "WaterFX", "FX_Seed": M + "SeedFX", "FX_Slash": [M + "Slash"], "WateringCanRoot": M + "CanRoot",
@@ -75,7 +77,7 @@ farmer = {
                              "BoundWater": [1.6, 1, 1.6], "BoundSeed": [1.8, 1, 1.8], "SlashingSpeed": 1.6},
          "CamSuperFarmerPreset": preset(0, 25, 1, 12, [0, 1, 0])}],
     "children": [
-        {"name": "Model", "components": [{"type": "Animator", "Controller": "Farmer"}], "children": [
+        {"name": "Model", "children": [
             mesh("Body", "Capsule", "#3B7DD8", [0, 0.75, 0], [0.7, 0.75, 0.7]),
             mesh("Belt", "Cylinder", "#6E452C", [0, 0.62, 0], [0.74, 0.06, 0.74]),
             mesh("Head", "Sphere", "#F5C9A0", [0, 1.7, 0], [0.55, 0.55, 0.55]),
@@ -178,7 +180,7 @@ farmer_animator = {
         {"Name": "Locomotion", "Weight": 1, "DefaultState": "Idle",
          "States": [{"Name": "Idle", "Length": 1.5}, {"Name": "Walk", "Length": 0.8, "SpeedParameter": "Speed", "Speed": 0.25},
                     {"Name": "Bike-Idle", "Length": 1}, {"Name": "Looking", "Length": 2}, {"Name": "Shake", "Length": 0.6},
-                    {"Name": "Strong", "Length": 2.2, "Loop": False}],
+                    {"Name": "Strong", "Length": 2.2, "Loop": False, "Events": [{"Time": 0.25, "Function": "ChangeColor"}]}],
          "Transitions": [{"From": "Idle", "To": "Walk", "Conditions": [{"Parameter": "Speed", "Mode": "Greater", "Threshold": 0.1}], "Duration": 0.15},
                          {"From": "Walk", "To": "Idle", "Conditions": [{"Parameter": "Speed", "Mode": "Less", "Threshold": 0.1}], "Duration": 0.15},
                          {"From": "Strong", "To": "Idle", "HasExitTime": True, "ExitTime": 1, "Duration": 0.2}]},

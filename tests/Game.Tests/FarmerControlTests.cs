@@ -146,5 +146,7 @@ public sealed class FarmerControlTests : PlayingFarm
         Assert.Same(Farmer.SuperFarmerMode.Sycthe, Farmer.Tools[2]!.Objs[0]);
         Assert.Same(Farmer.SuperFarmerMode.SeedFX, Farmer.FX_Seed);
         Assert.Equal(1.6f, Farmer.Animator!.GetFloat("SlashingSpeed"));
+        // The show's pose turned the body to the boosted colour.
+        Assert.Equal(Farmer.SuperFarmerMode.FarmerColor, Farmer.Renderer!.Color);
     }
 }

@@ -1,4 +1,5 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.Animation;
 using SunnyParcels.Engine.Physics;
 using SunnyParcels.Engine.Tweening;
 using SunnyParcels.Engine.UI;
@@ -56,6 +57,7 @@ public partial class PlayerController : HumanController
     protected override void Awake()
     {
         _instance = this;
+        AnimationEvents.Register<PlayerController>("ChangeColor", farmer => farmer.ChangeColor());
         ToolBox.ToolTaken += OnToolTaken;
     }
 
