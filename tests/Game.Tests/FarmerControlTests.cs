@@ -113,6 +113,17 @@ public sealed class FarmerControlTests : PlayingFarm
     }
 
     [Theory]
+    [InlineData(3f, 0.7f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-2f, -0.1f)]
+    public void TheHeightIsClampedEachFrame(float height, float clamped)
+    {
+        Farmer.Transform.Position = new Vector3(3f, height, -15f);
+        _game.Frame();
+        Assert.Equal(clamped, Farmer.Transform.Position.y, 4);
+    }
+
+    [Theory]
     [InlineData(10f, 0, 4f)]
     [InlineData(1f, 0, 1f + 30f / 90f)]
     [InlineData(0.75f, 0, 1f + 15f / 90f)]
