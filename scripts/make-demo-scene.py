@@ -263,13 +263,35 @@ for s in range(SECTIONS):
 objects.append({"name": "World", "components": [{"type": "WorldController", "Sections": [f"/World/Section_{s}" for s in range(SECTIONS)]}],
                 "children": sections})
 objects.append({"name": "Farm Commands", "components": [{"type": "FarmCommands"}]})
-# Parcels find the farmer by its collider tagged "Leader" on layer 14 ("Player").
-objects.append({"name": "Farmer", "tag": "Leader", "layer": "Player", "position": [3, 0, 3],
-                "components": [{"type": "PlayerController", "VisualRoot": "."}, {"type": "CapsuleCollider", "Radius": 0.35, "Height": 1.6, "Center": [0, 0.8, 0], "IsTrigger": True}], "children": [
-    mesh("Body", "Capsule", "#3B7DD8", [0, 0.75, 0], [0.7, 0.75, 0.7]),
-    mesh("Head", "Sphere", "#F5C9A0", [0, 1.7, 0], [0.55, 0.55, 0.55]),
-    mesh("Hat", "Cylinder", "#F2D16B", [0, 2.0, 0], [0.9, 0.12, 0.9]),
-]})
+# ---- characters (templates written by scripts/make-characters.py) ----
+objects.append({"name": "Farmer", "template": "Farmer", "position": [3, 0, 3]})
+objects += [{"name": "FarmGround", "template": "FarmGround"}, {"name": "MerchandBubble", "template": "MerchandBubble"},
+            {"name": "Characters HUD", "template": "CharactersHUD"}]
+# Merchants stand on their places: the first one's parcel is open from the start, so the first harvest can be sold.
+for section, gx, merchant, open_at_start in [(0, -1, "GrainMerchant", True), (1, 4, "GreenGrocer", False)]:
+    gz = 0 if section == 0 else -1
+    parcel = next(p for p in sections[section]["children"] if p["name"] == f"Parcel_{gx}_{gz}")
+    assets = next(c for c in parcel["children"] if c["name"] == "Visual")["children"][1]["children"]
+    assets.append({"name": merchant, "template": merchant, "position": [0, 0, 0.6]})
+    pc = next(c for c in parcel["components"] if c["type"] == "Parcel")
+    pc["Merchant"] = f"Visual/Assets/{merchant}"
+    if open_at_start:
+        pc["IsLocked"] = False
+        pc.pop("UnlockPrice", None)
+
+
+def touchable(o):
+    """Field cells and the locked look of parcels are found by the farmer's scan: each gets a collider when it has none."""
+    kinds = {c["type"] for c in o.get("components", [])}
+    if not kinds & {"BoxCollider", "SphereCollider", "CapsuleCollider", "MeshCollider"}:
+        if "FieldCell" in kinds: o["components"].append({"type": "BoxCollider", "Size": [1.1, 0.4, 1.1], "IsTrigger": True})
+        elif o.get("name") == "Bound" and o.get("layer") is None:
+            o["layer"] = "LockedParcel"
+            o.setdefault("components", []).append({"type": "BoxCollider", "Center": [0, -0.3, 0], "Size": [5.9, 0.4, 5.9], "IsTrigger": True})
+    for child in o.get("children", []): touchable(child)
+
+
+for o in objects: touchable(o)
 out = os.path.join(os.path.dirname(__file__), "..", "content", "scenes", "Farm.json")
 with open(out, "w") as f:
     json.dump({"objects": objects}, f, indent=1)

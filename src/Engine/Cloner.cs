@@ -6,7 +6,8 @@ namespace SunnyParcels.Engine;
 /// <summary>
 /// Deep copies of object trees. Every field of every component is copied; references to objects and components
 /// inside the copied tree are redirected to their copies, lists and arrays are copied with the same redirection,
-/// and any other reference (materials, data assets, templates outside the tree) stays shared.
+/// records marked <see cref="SerializableAttribute"/> (plain data a component owns) are copied the same way, and any
+/// other reference (materials, data assets, templates outside the tree) stays shared.
 /// </summary>
 internal static class Cloner
 {
@@ -121,7 +122,21 @@ internal static class Cloner
             try { return Activator.CreateInstance(type, value) ?? value; }
             catch (MissingMethodException) { return value; }
         }
+        if (type.IsClass && type != typeof(string) && type.IsDefined(typeof(SerializableAttribute), false)) return CopyRecord(value, map);
         return value;
+    }
+
+    /// <summary>A copy of an owned record whose references are redirected like a component's.</summary>
+    private static object CopyRecord(object record, Dictionary<object, object> map)
+    {
+        var copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(record.GetType());
+        for (Type? t = record.GetType(); t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                object? value = f.GetValue(record);
+                f.SetValue(copy, value == null ? null : RemapValue(value, f.FieldType, map));
+            }
+        return copy;
     }
 
     private static FieldInfo[] FieldsOf(Type type)

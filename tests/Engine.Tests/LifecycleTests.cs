@@ -119,6 +119,27 @@ public class LifecycleTests : EngineFixture
     }
 
     [Fact]
+    public void Instantiate_gives_each_copy_its_own_records_pointing_into_the_copy()
+    {
+        var template = SceneObject.CreateTemplate("Farmer");
+        var hat = SceneObject.CreateTemplate("Hat");
+        hat.Transform.SetParent(template.Transform, worldPositionStays: false);
+        var holder = template.AddComponent<Holder>();
+        holder.Own = new Look { Part = hat, Size = 2f };
+        holder.Looks = [new Look { Part = hat }, new Look { Part = holder.Outside = new SceneObject("Outside") }];
+
+        var copy = SceneObject.Instantiate(template).GetComponent<Holder>()!;
+
+        var copiedHat = copy.Transform.Find("Hat")!.SceneObject;
+        Assert.NotSame(holder.Own, copy.Own);
+        Assert.Same(copiedHat, copy.Own.Part);
+        Assert.Equal(2f, copy.Own.Size);
+        Assert.Same(copiedHat, copy.Looks[0].Part);
+        Assert.Same(holder.Outside, copy.Looks[1].Part);
+        Assert.Same(hat, holder.Own.Part);
+    }
+
+    [Fact]
     public void Find_by_name_and_path_skips_inactive_unless_asked()
     {
         var root = new SceneObject("Canvas");
@@ -135,11 +156,20 @@ public class LifecycleTests : EngineFixture
         Assert.Same(button, SceneObject.FindIncludingInactive("Canvas/Panel/Button"));
     }
 
+    [Serializable]
+    public sealed class Look
+    {
+        public SceneObject? Part;
+        public float Size;
+    }
+
     public sealed class Holder : Behaviour
     {
         public SceneObject? Target;
         public List<Transform> Items = new();
         public SceneObject? Outside;
+        public Look Own = new();
+        public Look[] Looks = [];
         public bool Woken;
         protected override void Awake() => Woken = true;
     }

@@ -9,7 +9,7 @@ namespace SunnyParcels.Game.Tests;
 /// </summary>
 public sealed class BackKeyTests : IDisposable
 {
-    private readonly StartupHarness _game = new();
+    private readonly StartupHarness _game = new() { FreezeFarmer = true };
 
     public BackKeyTests() => Application.ResetQuit();
 
@@ -47,10 +47,8 @@ public sealed class BackKeyTests : IDisposable
     private void PressBack()
     {
         Input.Next.KeysHeld.Add(Key.Escape);
-        Input.Advance();
         _game.Frame();
         Input.Next.KeysHeld.Remove(Key.Escape);
-        Input.Advance();
     }
 
     private static PopUpInfo? ExitQuestion() =>

@@ -7,7 +7,7 @@ namespace SunnyParcels.Game.Tests;
 /// <summary>The game screen of the booted Farm scene: counters, the inventory column, flights, gain texts, the boost bars and the layout.</summary>
 public sealed class HudTests : IDisposable
 {
-    private readonly StartupHarness _game = new();
+    private readonly StartupHarness _game = new() { FreezeFarmer = true };
 
     public void Dispose() => _game.Dispose();
 
@@ -108,6 +108,14 @@ public sealed class HudTests : IDisposable
     public void ACropSoldFliesFromItsRowIntoTheWorld()
     {
         _game.Boot();
+        // The camera rig eases into its preset at start; the flight is measured against a still camera.
+        var lens = GameController.Instance!.GameCamera!.Transform;
+        Vector3 last;
+        do
+        {
+            last = lens.Position;
+            WorldHarness.RunSeconds(_game, 0.25f);
+        } while ((lens.Position - last).magnitude > 1e-3f && _game.FramesRun < 3000);
         var tomato = WorldHarness.Crop("Tomato");
         UI.RefreshInventory(tomato, 3);
         var picto = UI.GetInventoryCell(tomato)!.Picto!.RectTransform;

@@ -27,6 +27,8 @@ public sealed class ParcelTests : IDisposable
     private (GameController Controller, Parcel Parcel, SceneObject Farmer) StandOn(int x, int y)
     {
         var controller = _game.Boot();
+        // Frozen, the farmer's own scan makes no contact: each test's frames decide when the parcel is touched.
+        controller.Player!.FreezePlayer();
         controller.PlaceFarmer(x * Parcel.Size + 3f, y * Parcel.Size + 3f);
         _game.Frame();
         return (controller, At(x, y), controller.Player!.SceneObject);

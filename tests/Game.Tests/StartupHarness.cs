@@ -74,16 +74,29 @@ public sealed class StartupHarness : IDisposable
         return Scene;
     }
 
+    /// <summary>
+    /// Tests of the screen alone set this: the farmer is frozen once the game runs, so its scan (it starts on a field)
+    /// offers no tools and moves no camera behind the test's back.
+    /// </summary>
+    public bool FreezeFarmer { get; init; }
+
     /// <summary>Loads the scene and runs frames until the game reports itself initialised.</summary>
     public GameController Boot()
     {
         Load();
         RunUntil(() => DesignEvents.Contains("Session:GameInitialized"));
+        if (FreezeFarmer)
+        {
+            PlayerController.Instance?.FreezePlayer();
+            ToolBox.Instance?.HideTools();
+        }
         return Controller;
     }
 
+    /// <summary>One frame as the host runs it: the input of <see cref="SimulatedPointer"/> first, then the scene.</summary>
     public void Frame()
     {
+        Input.Advance();
         Scene!.RunFrame(1 / 60f);
         FramesRun++;
     }

@@ -6,7 +6,7 @@ namespace SunnyParcels.Game.Tests;
 /// <summary>The tool box of the booted Farm scene: what it offers for fields, trees, fishing spots and special characters.</summary>
 public sealed class ToolBoxTests : IDisposable
 {
-    private readonly StartupHarness _game = new();
+    private readonly StartupHarness _game = new() { FreezeFarmer = true };
 
     public void Dispose() => _game.Dispose();
 

@@ -7,7 +7,7 @@ namespace SunnyParcels.Game.Tests;
 /// <summary>The game's buttons, switch, click feedback and message pop-ups, pressed with the simulated pointer over the booted Farm scene.</summary>
 public sealed class WidgetTests : IDisposable
 {
-    private readonly StartupHarness _game = new();
+    private readonly StartupHarness _game = new() { FreezeFarmer = true };
 
     public void Dispose()
     {
@@ -23,11 +23,7 @@ public sealed class WidgetTests : IDisposable
         return rect.ToScreen(rect.Rect.center);
     }
 
-    private void Step()
-    {
-        Input.Advance();
-        _game.Frame();
-    }
+    private void Step() => _game.Frame();
 
     private void Tap(Vector2 press, Vector2? release = null)
     {

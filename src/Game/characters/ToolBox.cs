@@ -30,6 +30,9 @@ public class ToolBox : Behaviour
     public static ToolBox? Instance => _instance != null && _instance.IsAlive ? _instance : null;
 
     public bool IsDisplayed => _displayed;
+
+    /// <summary>The field tool whose button is offered (the field's state), or null when no field button shows.</summary>
+    public int? OfferedTool { get; private set; }
     public bool IsRvToolDisplayed => _rvToolsDisplayed;
 
     protected override void Awake() => _instance = this;
@@ -58,6 +61,7 @@ public class ToolBox : Behaviour
                 SuperFarmerRoot?.SetActive(false);
                 AddPlain()?.Init(toolIndex, cell, true, true);
                 _displayed = true;
+                OfferedTool = toolIndex;
                 PointTutoHand();
                 break;
             case IFishingSpot spot:
@@ -100,6 +104,7 @@ public class ToolBox : Behaviour
         SuperFarmerRoot?.SetActive(false);
         _displayed = false;
         _rvToolsDisplayed = false;
+        OfferedTool = null;
         foreach (var button in InteractionButtons) SceneObject.Destroy(button);
         InteractionButtons.Clear();
         var tuto = TutoManager.Instance;

@@ -1,0 +1,112 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Engine.Tweening;
+
+namespace SunnyParcels.Game;
+
+/// <summary>
+/// A person who works fields: the tool in hand (equal to the cell state it works), the work animations on the upper
+/// body (1), harvest (2) and spine (3) layers, and the work effects.
+/// </summary>
+public abstract class HumanController : EntityController
+{
+    public const int NoTask = -5;
+
+    public Field.State FieldTool = Field.State.Null;
+    public ToolObjects?[] Tools = [];
+    public SmoothFXActivation? FX_Water;
+    public SmoothFXActivation? FX_Seed;
+    public SceneObject?[] FX_Slash = [];
+    public Transform? WateringCanRoot;
+    public float AnimBlendingDuration = 0.25f;
+
+    protected CropData? _prevCrop;
+    public Field? CurrentField;
+    public IDetectable? CurrentPNJ;
+    public IDetectable? CurrentFishingSpot;
+    protected int _taskInt = NoTask;
+    protected Tween? _TopAvatarTween;
+    protected Tween? _SpineAvatarTween;
+    protected Tween? _HarvestTween;
+    protected float _lastHarvestTime = float.MinValue;
+    protected bool isInHarvestAnimation;
+    public bool IsFreeze;
+    protected FarmerMode? _currentFarmerMode;
+
+    /// <summary>The work animation playing; −5 for none.</summary>
+    public int TaskInt => _taskInt;
+
+    public FarmerMode? CurrentFarmerMode { get => _currentFarmerMode; set => _currentFarmerMode = value; }
+
+    public bool IsWorking => CurrentField != null && CurrentField.IsAlive && FieldTool == CurrentField.FieldState;
+
+    protected override void OnStartHook()
+    {
+        FX_Seed?.Desactive(false);
+        HideSlash();
+        _TopAvatarTween = Tweens.Sequence();
+        _SpineAvatarTween = Tweens.Sequence();
+        _HarvestTween = Tweens.Sequence();
+        Animator?.SetLayerWeight(1, 0f);
+        Animator?.SetLayerWeight(2, 0f);
+    }
+
+    public virtual void TakeTool(Field.State tool)
+    {
+        FieldTool = tool;
+        if (this is PlayerController farmer) farmer.SetBikeState(false, false);
+        if (tool == Field.State.Seed) Animator?.Play("SpineIdle", 3);
+        else if (tool == Field.State.Water)
+        {
+            Animator?.Play("PrepareToIrigate", 1);
+            Animator?.Play("SpineWaving", 3);
+        }
+        if (tool is Field.State.Seed or Field.State.Water)
+        {
+            _SpineAvatarTween?.Kill();
+            _SpineAvatarTween = BlendLayer(3, 0.5f, AnimBlendingDuration);
+        }
+    }
+
+    public void PlayAnimationForTask(Field.State state, bool force = false)
+    {
+        if (!force && (IsFreeze || (int)state == _taskInt)) return;
+        _taskInt = (int)state;
+        if (_TopAvatarTween != null && _TopAvatarTween.IsActive) _TopAvatarTween.Complete();
+        _TopAvatarTween = BlendLayer(state == Field.State.Harvest ? 2 : 1, 1f, AnimBlendingDuration);
+        switch (state)
+        {
+            case Field.State.Seed:
+                Animator?.Play("Seeding", 1, 0.75f);
+                FX_Seed?.Active();
+                break;
+            case Field.State.Harvest:
+                Animator?.Play("Slashing", 2);
+                Animator?.Play("TopIdle", 1);
+                foreach (var slash in FX_Slash) slash?.SetActive(true);
+                break;
+            case Field.State.Water:
+                Animator?.Play("Irrigate", 1);
+                FX_Water?.Active();
+                break;
+        }
+    }
+
+    /// <summary>Blends a layer's weight from its current value, linked to this person's lifetime.</summary>
+    protected Tween BlendLayer(int layer, float to, float duration)
+    {
+        float from = Animator != null ? Animator.GetLayerWeight(layer) : 0f;
+        return Tweens.Value(from, to, duration, v => Animator?.SetLayerWeight(layer, v)).SetLink(SceneObject);
+    }
+
+    protected void HideSlash()
+    {
+        foreach (var slash in FX_Slash) slash?.SetActive(false);
+    }
+
+    protected void HideAllTools()
+    {
+        foreach (var tool in Tools)
+            if (tool != null)
+                foreach (var o in tool.Objs) o?.SetActive(false);
+    }
+}

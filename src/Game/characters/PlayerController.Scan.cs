@@ -1,0 +1,243 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Engine.Physics;
+using SunnyParcels.Engine.Tweening;
+
+namespace SunnyParcels.Game;
+
+/// <summary>The farmer's per-frame scan: every contact between the farmer and the farm goes through it.</summary>
+public partial class PlayerController
+{
+    public const float ContactRadius = 1.25f;
+    public const float SelectionRadius = 1.5f;
+    public const float HarvestReach = 1.75f;
+
+    /// <summary>Where the farmer is put back after falling through the ground.</summary>
+    public static readonly Vector3 RescuePoint = new(3f, 3f, -8f);
+
+    // The game controller's tool volumes, for a farmer without one.
+    private static readonly Vector3 DefaultSeedBox = new(1.2f, 2f, 1.2f);
+    private static readonly Vector3 DefaultWaterBox = new(1.25f, 1.7f, 1.25f);
+    private static readonly Vector3 DefaultHarvestBox = new(0.5f, 1.5f, 0.5f);
+
+    /// <summary>The tool volume's colliders of the last frame (for tests and the debug view).</summary>
+    public IReadOnlyList<Collider> LastToolVolume => _toolVolume;
+
+    private Collider[] _toolVolume = [];
+
+    protected override void FrameStep()
+    {
+        if (CreativeCameraManager.IsEnabled || IsFreeze) return;
+        MovementStep();
+        if (!GroundCheck()) return;
+        ProximityContacts();
+        _toolVolume = QueryToolVolume();
+        var seen = SelectionScan();
+        ApplySelectionChanges(seen);
+        bool harvestContact = UpdateWorkState();
+        WorkToolVolume(harvestContact);
+        if (IsFreeze) return;
+        for (int i = 0; i < Tools.Length; i++)
+        {
+            if (Tools[i] == null) continue;
+            foreach (var o in Tools[i]!.Objs) o?.SetActive(i == (int)FieldTool);
+        }
+        if (CurrentField != null && CurrentField.IsAlive && FieldTool != CurrentField.FieldState && CurrentField.FieldCells.Count > 0)
+            ToolBox.Instance?.ShowTools(CurrentField.FieldCells[0], (int)CurrentField.FieldState);
+        if (CurrentTree != null && CurrentTree.IsAlive) ToolBox.Instance?.ShowTools(CurrentTree, -1);
+        if (ClampPlayerY)
+        {
+            var p = Transform.Position;
+            float y = Maths.Clamp(p.y, -0.1f, 0.7f);
+            if (y != p.y) Transform.Position = new Vector3(p.x, y, p.z);
+        }
+        if (IsSuperFarmer) SuperFarmerManager.CheckForSuperFarmer(this);
+    }
+
+    /// <summary>False when the farmer fell through the ground and was put back this frame.</summary>
+    private bool GroundCheck()
+    {
+        _nextBoundCheck -= GameTime.DeltaTime;
+        if (_nextBoundCheck >= 0f) return true;
+        _nextBoundCheck = Rand.Range(2f, 5f);
+        if (Physics.Raycast(Transform.Position + Vector3.up * 10f, Vector3.down, out _, 1000f, Layers.GetMask("Ground")))
+        {
+            _nbBoundStrikes = 0;
+            return true;
+        }
+        if (Rigidbody == null || !Rigidbody.IsAlive) return true;
+        if (++_nbBoundStrikes < 3) return true;
+        _nbBoundStrikes = 0;
+        Rigidbody.Position = RescuePoint;
+        Transform.TweenMoveY(0f, 0.25f).SetEase(Ease.OutBounce);
+        return false;
+    }
+
+    private void ProximityContacts()
+    {
+        var hits = Physics.OverlapSphere(Transform.Position, ContactRadius, Layers.GetMask("Interaction", "Animal", "LockedParcel"));
+        foreach (var hit in hits)
+        {
+            if (!hit.IsAlive) continue;
+            hit.SceneObject.GetComponentInParent<IDetectable>()?.Interact(SceneObject);
+        }
+    }
+
+    private Collider[] QueryToolVolume()
+    {
+        var settings = GameController.Instance;
+        int mask = Layers.GetMask("Detection");
+        var forward = Model.Forward;
+        var position = Transform.Position;
+        switch (FieldTool)
+        {
+            case Field.State.Water:
+            {
+                var can = WateringCanRoot != null && WateringCanRoot.IsAlive ? WateringCanRoot : Model;
+                if (IsSuperFarmer)
+                    return Physics.OverlapBox(position + forward * 2f, SuperFarmerMode.BoundWater, can.Rotation, mask);
+                var bounds = settings?.WaterBoundingBox ?? DefaultWaterBox;
+                var centre = can.Position + can.Forward * bounds.x;
+                return Physics.OverlapCapsule(centre - can.Right * bounds.y, centre + can.Right * bounds.y, bounds.z, mask);
+            }
+            case Field.State.Harvest:
+            {
+                var scythe = ToolObject(2, 0);
+                var body = scythe != null && scythe.IsAlive ? scythe.GetComponentInChildren<Renderer>(includeInactive: true) : null;
+                if (IsSuperFarmer && body != null)
+                {
+                    var b = body.WorldBounds;
+                    return Physics.OverlapBox(b.Center, b.Extents, scythe!.Transform.Rotation, mask);
+                }
+                var half = settings?.HarvestBoundingBox ?? DefaultHarvestBox;
+                return Physics.OverlapBox(position + forward, half, Transform.Rotation, mask);
+            }
+            default:
+            {
+                if (IsSuperFarmer) return Physics.OverlapSphere(position + forward * 2f, SuperFarmerMode.BoundSeed.x, mask);
+                float radius = (settings?.SeedBoundingBox ?? DefaultSeedBox).x;
+                return Physics.OverlapSphere(position + forward * 1.2f, radius, mask);
+            }
+        }
+    }
+
+    /// <summary>What the selection scan saw this frame: at most one of its kinds.</summary>
+    private readonly record struct Seen(FieldCell? Cell, Tree? Tree);
+
+    private Seen SelectionScan()
+    {
+        var hits = Physics.OverlapSphere(Transform.Position, SelectionRadius, Layers.GetMask("Detection"));
+        foreach (var hit in hits)
+        {
+            if (!hit.IsAlive) continue;
+            var detectable = hit.SceneObject.GetComponent<IDetectable>();
+            if (detectable is FieldCell cell)
+            {
+                var field = cell.GetComponentInParent<Field>();
+                if (field == null) continue;
+                CurrentField = field;
+                return new Seen(cell, null);
+            }
+            if (detectable is Tree tree)
+            {
+                CurrentTree = tree;
+                return new Seen(null, tree);
+            }
+        }
+        return default;
+    }
+
+    private void ApplySelectionChanges(Seen seen)
+    {
+        var crop = seen.Cell != null ? CurrentField?.Crop : null;
+        if ((crop != null && _prevCrop != null && crop != _prevCrop) || (seen.Cell == null && CurrentField != null))
+        {
+            CurrentField = null;
+            ToolBox.Instance?.HideTools();
+        }
+        _prevCrop = crop;
+        if (seen.Tree == null && CurrentTree != null)
+        {
+            CurrentTree = null;
+            ToolBox.Instance?.HideTools();
+        }
+    }
+
+    /// <summary>Drops the tool off the field, or keeps the harvest going; true when ripe cells are within reach.</summary>
+    private bool UpdateWorkState()
+    {
+        if (!IsWorking && !_isShaking)
+        {
+            if (_taskInt != NoTask)
+            {
+                if (_TopAvatarTween == null || !_TopAvatarTween.IsActive || _TopAvatarTween.IsPlaying)
+                {
+                    _TopAvatarTween?.Kill();
+                    float from = Animator != null ? Animator.GetLayerWeight(1) : 0f;
+                    _TopAvatarTween = Tweens.Value(from, 0f, AnimBlendingDuration, v =>
+                    {
+                        Animator?.SetLayerWeight(1, v);
+                        Animator?.SetLayerWeight(2, v);
+                    }).SetLink(SceneObject);
+                }
+                if (_SpineAvatarTween == null || !_SpineAvatarTween.IsActive || _SpineAvatarTween.IsPlaying)
+                {
+                    _SpineAvatarTween?.Kill();
+                    _SpineAvatarTween = BlendLayer(3, 0f, AnimBlendingDuration);
+                }
+                Animator?.CrossFade("TopIdle", 0.25f, 1);
+            }
+            _taskInt = NoTask;
+            FX_Water?.Desactive(false);
+            FX_Seed?.Desactive(false);
+            HideSlash();
+            FieldTool = Field.State.Null;
+            return false;
+        }
+        if (FieldTool != Field.State.Harvest) return false;
+        var hits = Physics.OverlapSphere(Transform.Position + Vector3.up, HarvestReach, Layers.GetMask("Detection"));
+        foreach (var hit in hits)
+        {
+            if (!hit.IsAlive || hit.SceneObject.GetComponent<IDetectable>() is not FieldCell { CurrentState: Field.State.Harvest }) continue;
+            PlayAnimationForTask(Field.State.Harvest);
+            isInHarvestAnimation = true;
+            _lastHarvestTime = GameTime.Time;
+            return true;
+        }
+        if (isInHarvestAnimation && GameTime.Time - _lastHarvestTime > 1f)
+        {
+            _taskInt = NoTask;
+            isInHarvestAnimation = false;
+            _TopAvatarTween?.Kill();
+            _TopAvatarTween = BlendLayer(2, 0f, 0.2f).OnComplete(HideSlash);
+        }
+        return false;
+    }
+
+    private void WorkToolVolume(bool harvestContact)
+    {
+        float factor = 1f;
+        foreach (var hit in _toolVolume)
+        {
+            if (!hit.IsAlive) continue;
+            var detectable = hit.SceneObject.GetComponent<IDetectable>();
+            if (detectable == null)
+            {
+                Log.Warning("huh");
+                continue;
+            }
+            if (detectable is FieldCell cell)
+            {
+                if (cell.CurrentState == FieldTool)
+                {
+                    cell.Interact(SceneObject);
+                    if (FieldTool != Field.State.Harvest) PlayAnimationForTask(FieldTool);
+                }
+            }
+            else detectable.Interact(SceneObject);
+            float f = IsWorking ? GameController.GetSpeedMultiplierForDetectableType(detectable) : 1f;
+            if (FieldTool == Field.State.Harvest && !harvestContact) f = 1f;
+            factor = Maths.Min(factor, f);
+        }
+        _speedMultiplier = factor;
+    }
+}

@@ -1,0 +1,103 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Game;
+using Xunit;
+
+namespace SunnyParcels.Game.Tests;
+
+/// <summary>A merchant's sale streaks, its coins and the shared speech bubble's price list.</summary>
+public sealed class MerchantTests : PlayingFarm
+{
+    private readonly Merchand _merchant;
+
+    public MerchantTests()
+    {
+        _merchant = SceneObject.Find("GrainMerchant")!.GetComponent<Merchand>()!;
+    }
+
+    private void StandBy() => Controller.PlaceFarmer(_merchant.Transform.Position.x + 1.5f, _merchant.Transform.Position.z - 0.5f);
+
+    private void Leave() => Controller.PlaceFarmer(3f, -15f);
+
+    [Fact]
+    public void LeavingMidStreakAnnouncesTheTotalOnTheNextUpdateAndFinishingAnnouncesItAtOnce()
+    {
+        var wheat = WorldHarness.Crop("Wheat");
+        Controller.AddToInventory(wheat, 400, false);
+        StandBy();
+        _game.Frame();
+        _game.Frame();
+        Assert.True(Controller.Inventory[wheat] < 400);
+        Assert.Null(_merchant.LastAnnouncedText);
+        var streak = _merchant.SoldAmount;
+        Assert.True(streak > new HugeNumber(0));
+
+        // The first update after a frame without contact announces the streak.
+        Leave();
+        _game.Frame();
+        _game.Frame();
+        Assert.Equal("+" + streak.ToString(1, true), _merchant.LastAnnouncedText);
+        Assert.Equal(new HugeNumber(0), _merchant.SoldAmount);
+
+        // Back again: the rest is sold, and the last batch announces the second streak at once.
+        int rest = Controller.Inventory[wheat];
+        var expected = new HugeNumber(rest) * GameController.GetCropPrice(wheat, null) * new HugeNumber(Controller.CatCoinMultiplier);
+        StandBy();
+        _game.RunUntil(() => !Controller.Inventory.ContainsKey(wheat), _game.FramesRun + 120);
+        Assert.Equal("+" + expected.ToString(1, true), _merchant.LastAnnouncedText);
+    }
+
+    [Fact]
+    public void EachBatchThrowsACoinThatCreditsItsValueAfterLanding()
+    {
+        var wheat = WorldHarness.Crop("Wheat");
+        Controller.AddToInventory(wheat, 10, false);
+        var before = Controller.CurrencyAmount;
+        StandBy();
+        _game.Frame();
+        int left = Controller.Inventory.TryGetValue(wheat, out int n) ? n : 0;
+        Assert.Equal(10 - GameController.GetBatchSize(10, 1f), left);
+        var gain = new HugeNumber(10 - left) * GameController.GetCropPrice(wheat, null) * new HugeNumber(Controller.CatCoinMultiplier);
+        Leave();
+        // 0.6 s to the coin, up to 0.2 s of wait, 1 s of bounce, then the collect's 0.4 + 0.2 × 3 s.
+        WorldHarness.RunSeconds(_game, 2.5f);
+        Assert.Equal(before, Controller.CurrencyAmount);
+        WorldHarness.RunSeconds(_game, 0.5f);
+        Assert.Equal(before + gain, Controller.CurrencyAmount);
+    }
+
+    [Fact]
+    public void ThePriceListShowsEachCropsPriceAndABadgeOnlyForLevelsAboveZero()
+    {
+        var bubble = MerchandBubble.Instance!;
+        var crops = new List<CropData> { WorldHarness.Crop("Wheat"), WorldHarness.Crop("Corn") };
+        var far = new SceneObject("Nobody").Transform;
+        var first = bubble.Icons[2]!;
+        first.Text!.Text = "old";
+        bubble.Active(crops, far);
+        Assert.True(bubble.IsShown);
+        Assert.Equal("x" + GameController.GetCropPrice(crops[0], null), bubble.Icons[0]!.Text!.Text);
+        // The wheat field is unlocked (level 1); no corn grows yet (level 0).
+        Assert.True(bubble.Icons[0]!.CropLevelRoot!.SceneObject.ActiveSelf);
+        Assert.False(bubble.Icons[1]!.CropLevelRoot!.SceneObject.ActiveSelf);
+        Assert.Equal("old", bubble.Icons[2]!.Text!.Text);
+
+        // The same target again does not refresh the bubble; another owner takes it over.
+        bubble.Icons[0]!.Text!.Text = "kept";
+        bubble.Active(crops, far);
+        Assert.Equal("kept", bubble.Icons[0]!.Text!.Text);
+        bubble.Active("MyBarnIsFull", _merchant.Transform);
+        Assert.Same(_merchant.Transform, bubble.Target);
+        bubble.Desactive();
+        Assert.False(bubble.IsShown);
+        Assert.Null(bubble.Target);
+    }
+
+    [Theory]
+    [InlineData(0.456f, "46")]
+    [InlineData(float.NaN, "0")]
+    [InlineData(1f, "100")]
+    public void ARatioReadsAsAWholePercentage(float ratio, string number)
+    {
+        Assert.Equal(number + "% full", MerchandBubble.RatioToPercentageText(ratio));
+    }
+}
