@@ -148,7 +148,7 @@ buttons = obj("Buttons", stretch(), children=[
             {"type": "HorizontalLayoutGroup", "Spacing": 40, "ChildAlignment": "MiddleCenter"}),
     ]),
     button("Bike Button", at((1, 0), (-130, 420), (170, 170)), "button", None,
-           extra=[{"type": "ButtonBike", "PictoImage": "Picto", "MountPicto": "Sprites/joystick_knob", "UnMountPicto": "Sprites/joystick_base",
+           extra=[{"type": "ButtonBike", "PictoImage": "Picto", "MountPicto": "Sprites/bike", "UnMountPicto": "Sprites/boot",
                    "BGImage": "."}],
            children=[obj("Picto", stretch((-50, -50)), image(raycast=False, PreserveAspect=True))], active=False),
 ])

@@ -338,6 +338,24 @@ def hand(cv):
     flat(cv, rrect(44, 100, 96, 106, 3), hexc("#E5DCD2"))
 
 
+def bike(cv):
+    for cx in (34, 94):
+        blob(cv, ring(cx, 84, 22, 8), hexc("#3A3F4A"), hexc("#15181E"), width=3, gloss=False)
+        flat(cv, circle(cx, 84, 5), hexc("#C9CFD8"))
+    frame = union(segment(34, 84, 58, 56, 5), segment(58, 56, 94, 84, 5), segment(58, 56, 82, 56, 5),
+                  segment(82, 56, 64, 84, 5), segment(34, 84, 64, 84, 5), segment(82, 56, 88, 36, 5))
+    blob(cv, frame, hexc("#FF5A4F"), hexc("#8E1F18"), width=3, gloss=False)
+    blob(cv, rrect(44, 44, 70, 52, 4), hexc("#5A3B25"), hexc("#2A1A0E"), width=2.5, shadow=False, gloss=False)
+    blob(cv, segment(80, 34, 100, 30, 4), hexc("#3A3F4A"), hexc("#15181E"), width=2.5, shadow=False, gloss=False)
+
+
+def boot(cv):
+    shape = union(rrect(42, 18, 82, 92, 12), rrect(42, 70, 114, 108, 18))
+    blob(cv, shape, hexc("#8B5A2B"), hexc("#4A2C12"))
+    blob(cv, rrect(38, 100, 118, 114, 6), hexc("#4A2C12"), hexc("#2A180A"), width=2, shadow=False, gloss=False)
+    flat(cv, rrect(42, 26, 82, 34, 3), hexc("#C98A4B"))
+
+
 def goldify(cv):
     """Repaints an icon in gold, keeping its light and shade, and adds a sparkle."""
     dark, mid, bright = hexc("#7A4A00"), hexc("#F2B705"), hexc("#FFF6B0")
@@ -353,7 +371,7 @@ def goldify(cv):
 ICONS = {
     "coin": coin, "gem": gem, "land": land, "wheat": wheat, "corn": corn, "carrot": carrot, "tomato": tomato,
     "pumpkin": pumpkin, "strawberry": strawberry, "grape": grape, "apple": apple, "orange": orange, "milk": milk,
-    "wool": wool, "egg": egg, "honey": honey, "fish": fish, "lock": lock, "hand": hand,
+    "wool": wool, "egg": egg, "honey": honey, "fish": fish, "lock": lock, "hand": hand, "bike": bike, "boot": boot,
 }
 TOOLS = {"tool_seed": seed_bag, "tool_water": watering_can, "tool_harvest": sickle}
 
