@@ -35,7 +35,7 @@ public sealed class ToolBoxTests : IDisposable
         public void Interact(SceneObject sender) { }
     }
 
-    private sealed class Character : ISpecialPNJ
+    private sealed class Character : IRewardedCharacter
     {
         public int Watched;
         public Sprite? RVPicto => null;

@@ -139,7 +139,7 @@ public class UIController : IdleUI
     }
 
     /// <summary>Offers a special character's rewarded action while it has something to do.</summary>
-    public void TryProposePNJButton(ISpecialPNJ? pnj)
+    public void TryProposePNJButton(IRewardedCharacter? pnj)
     {
         if (pnj == null || !pnj.IsRVActionReady) return;
         ToolBox?.TryShowRVInteractionButton(pnj.RVPicto, pnj.OnRVWatched, pnj.RVPlacement);

@@ -3,7 +3,7 @@ using SunnyParcels.Engine;
 namespace SunnyParcels.Game;
 
 /// <summary>A special character whose rewarded action the tool box offers while the character's condition holds.</summary>
-public interface ISpecialPNJ
+public interface IRewardedCharacter
 {
     Sprite? RVPicto { get; }
     string RVPlacement { get; }
