@@ -1,0 +1,216 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Game;
+using static SunnyParcels.ContentBuilder.Make;
+using static SunnyParcels.ContentBuilder.Parts;
+using CropRange = SunnyParcels.Game.Range;
+
+namespace SunnyParcels.ContentBuilder;
+
+/// <summary>
+/// The crop definitions (content/Data/{Name}Data.json), the pickups and crop models they name, and the pickups the
+/// game controller and parcels pool. A unit sells for DropValue coins plus LevelExtraValue per crop level; Timers are
+/// the seconds of work on one cell in the seed, water and harvest states; DropGenericTime is the refill time of a
+/// tree and the ready time of an animal. Icons are sprite paths ("Sprites/Crops/Wheat", outlined
+/// "Sprites/Crops/WheatOutlined"), copied from the HUD's pictures by <see cref="CopyIcons"/>.
+/// </summary>
+public static class CropContent
+{
+    private sealed record FieldCrop(string Name, Func<string, string, TemplateFile> Pickup, string Colour, float[] Timers,
+                                    int Min, int Max, int Value, float Generic, float SpriteScale, HarvestingTool Tool, float LevelExtra);
+
+    private sealed record TreeCrop(string Name, Func<string, string, TemplateFile> Pickup, string Colour, float Generic, int Value, float LevelExtra);
+
+    private sealed record AnimalCrop(string Name, string Colour, float Generic, int Min, int Max, int Value, float LevelExtra);
+
+    private sealed record FishCrop(string Name, string Colour, int Min, int Max, int Value, float LevelExtra);
+
+    private static readonly FieldCrop[] FieldCrops =
+    [
+        new("Wheat", Pickup<WheatDrop>, "#F2C94C", [0.25f, 0.25f, 0.2f], 1, 2, 1, 0, 1.0f, HarvestingTool.Synthe, 0.5f),
+        new("Corn", Pickup<CornDrop>, "#F4D03F", [0.3f, 0.3f, 0.25f], 1, 2, 2, 0, 1.0f, HarvestingTool.Synthe, 0.75f),
+        new("Tomato", Pickup<TomatoDrop>, "#E74C3C", [0.35f, 0.35f, 0.3f], 1, 3, 3, 0, 1.0f, HarvestingTool.Hand, 1.0f),
+        new("Eggplant", Pickup<EggplantDrop>, "#8E44AD", [0.4f, 0.4f, 0.35f], 1, 3, 5, 0, 1.0f, HarvestingTool.Hand, 1.5f),
+        new("Sunflower", Pickup<SunflowerDrop>, "#F1C40F", [0.45f, 0.45f, 0.4f], 1, 2, 8, 0, 1.1f, HarvestingTool.Sickle, 2.0f),
+        new("SugarCane", Pickup<SugarCaneDrop>, "#A9DFBF", [0.5f, 0.5f, 0.45f], 1, 3, 12, 0, 1.0f, HarvestingTool.Synthe, 3.0f),
+        new("Turnip", Pickup<TurnipDrop>, "#F5B7B1", [0.55f, 0.55f, 0.5f], 1, 2, 18, 0, 1.0f, HarvestingTool.Hand, 4.0f),
+        new("Weed", Pickup<WeedDrop>, "#58D68D", [0.6f, 0.6f, 0.55f], 1, 2, 25, 0, 1.0f, HarvestingTool.Sickle, 6.0f),
+    ];
+
+    private static readonly TreeCrop[] TreeCrops =
+    [
+        new("Apple", Pickup<AppleDrop>, "#E74C3C", 30, 4, 1.0f),
+        new("Orange", Pickup<OrangeDrop>, "#F39C12", 45, 7, 1.5f),
+        new("Lemon", Pickup<LemonDrop>, "#F7DC6F", 60, 11, 2.0f),
+        new("Peach", Pickup<PeachDrop>, "#F8C471", 90, 16, 3.0f),
+    ];
+
+    private static readonly AnimalCrop[] AnimalCrops =
+    [
+        new("Milk", "#FDFEFE", 20, 2, 3, 6, 1.5f),
+        new("Egg", "#FAE5D3", 15, 1, 3, 4, 1.0f),
+        new("Wool", "#F2F3F4", 40, 3, 5, 9, 2.0f),
+        new("Honey", "#F5B041", 60, 2, 4, 14, 3.0f),
+    ];
+
+    private static readonly FishCrop[] FishCrops =
+    [
+        new("SmallFish", "#85C1E9", 1, 1, 10, 2.0f),
+        new("MediumFish", "#5DADE2", 1, 1, 25, 4.0f),
+        new("RareFish", "#AF7AC5", 1, 1, 80, 10.0f),
+    ];
+
+    /// <summary>Crop name to the HUD picture standing for it.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Icons = new Dictionary<string, string>
+    {
+        ["Wheat"] = "wheat", ["Corn"] = "corn", ["Tomato"] = "tomato", ["Eggplant"] = "grape", ["Sunflower"] = "pumpkin",
+        ["SugarCane"] = "wheat", ["Turnip"] = "carrot", ["Weed"] = "wheat", ["Apple"] = "apple", ["Orange"] = "orange",
+        ["Lemon"] = "orange", ["Peach"] = "apple", ["Milk"] = "milk", ["Egg"] = "egg", ["Wool"] = "wool", ["Honey"] = "honey",
+        ["SmallFish"] = "fish", ["MediumFish"] = "fish", ["RareFish"] = "fish", ["Strawberry"] = "strawberry", ["Grape"] = "grape",
+    };
+
+    private static readonly List<TemplateFile> _templates = new();
+    private static readonly List<(string Path, IFields Data)> _data = new();
+
+    /// <summary>Every crop by name, in the order the game controller lists them.</summary>
+    public static IReadOnlyList<string> Names { get; } =
+        FieldCrops.Select(c => c.Name).Concat(TreeCrops.Select(c => c.Name)).Concat(AnimalCrops.Select(c => c.Name)).Concat(FishCrops.Select(c => c.Name)).ToList();
+
+    /// <summary>The resource path of a crop's definition ("Data/WheatData").</summary>
+    public static string Data(string crop) =>
+        Names.Contains(crop) ? CropData.PathFor(crop) : throw new ContentBuildException($"there is no crop \"{crop}\"");
+
+    // The flat pickup of the "SpriteDrop" pool: a card turned to the camera, tinted with the crop's colour.
+    public static readonly TemplateFile SpriteDrop = Template("SpriteDrop", () =>
+    {
+        var root = new Part("SpriteDrop");
+        var card = Mesh("Card", "Cube", "#FFFFFF", V(0, 0.25f, 0), V(0.5f, 0.5f, 0.04f), castShadows: false);
+        return root.Add(C<SpriteDrop>().Ref(d => d.DropCenter, root).Ref(d => d.Sprite, card).Ref(d => d.CameraFacing, root),
+                        C<CameraFacing>(), card);
+    });
+
+    public static readonly TemplateFile CoinDrop = Template("CoinDrop", () => O("CoinDrop",
+        C<CoinDrop>().Asset(d => d.CoinSprite, "Sprites/UI/Coin"),
+        Mesh("Model", "Cylinder", "#F7C531", V(0, 0.25f, 0), V(0.45f, 0.05f, 0.45f), V(90, 0, 0), castShadows: false)));
+
+    public static readonly TemplateFile ParcelDrop = Template("ParcelDrop", () => O("ParcelDrop",
+        C<ParcelDrop>().Asset(d => d.CoinSprite, "Sprites/UI/Land"),
+        Mesh("Model", "Cube", "#7CC34F", V(0, 0.25f, 0), V(0.6f, 0.1f, 0.6f), castShadows: false)));
+
+    static CropContent()
+    {
+        foreach (var c in FieldCrops)
+        {
+            var drop = c.Pickup(c.Name + "Drop", c.Colour);
+            // The crop models of a cell: a tuft of sprouts once seeded, the ripe plant (leaves and its crop) once watered.
+            (double X, double Z)[] tuft = [(-1, -0.6), (1, -0.4), (0.1, 0.9)];
+            var sprout = Template("Crops/" + c.Name + "Sprout", () => new Part(c.Name + "Sprout") { Position = V(0, 0, 0) }.Add(
+                tuft.Select((d, k) => Mesh($"Leaf_{k}", "Cone", "#6CC551", V((float)(0.18 * d.X), 0.14f, (float)(0.18 * d.Z)), V(0.12f, 0.28f, 0.12f), castShadows: false))));
+            var ripe = Template("Crops/" + c.Name + "Ripe", () => new Part(c.Name + "Ripe") { Position = V(0, 0, 0) }.Add(
+                Mesh("Leaves", "Cone", "#4FA843", V(0, 0.25f, 0), V(0.55f, 0.5f, 0.55f)),
+                Mesh("Crop", "Sphere", c.Colour, V(0, 0.62f, 0), V(0.34f, 0.34f, 0.34f))));
+            Crop(c.Name, CropType.Field)
+                .Templates(d => d.Prefabs, sprout, ripe)
+                .Set(d => d.Timers, c.Timers)
+                .Template(d => d.Drop, drop)
+                .Record(d => d.DropAmount, Amount(c.Min, c.Max))
+                .Set(d => d.DropValue, c.Value)
+                .Set(d => d.DropGenericTime, c.Generic)
+                .Set(d => d.DropSpriteScale, c.SpriteScale)
+                .Set(d => d.HarvestingTool, c.Tool)
+                .Set(d => d.UpgradeBarColor, BarColour(c.Colour))
+                .Set(d => d.LevelExtraValue, c.LevelExtra);
+        }
+        foreach (var c in TreeCrops)
+        {
+            var drop = c.Pickup(c.Name + "Drop", c.Colour);
+            Crop(c.Name, CropType.Tree)
+                .Template(d => d.Drop, drop)
+                .Record(d => d.DropAmount, Amount(1, 1))
+                .Set(d => d.DropValue, c.Value)
+                .Set(d => d.DropGenericTime, c.Generic)
+                .Set(d => d.HarvestingTool, HarvestingTool.Hand)
+                .Set(d => d.UpgradeBarColor, BarColour(c.Colour))
+                .Set(d => d.LevelExtraValue, c.LevelExtra);
+        }
+        foreach (var c in AnimalCrops)
+        {
+            var drop = Pickup<Drop>(c.Name + "Drop", c.Colour, "Cylinder", V(0.35f, 0.45f, 0.35f));
+            Crop(c.Name, CropType.Animal)
+                .Template(d => d.Drop, drop)
+                .Record(d => d.DropAmount, Amount(c.Min, c.Max))
+                .Set(d => d.DropValue, c.Value)
+                .Set(d => d.DropGenericTime, c.Generic)
+                .Set(d => d.HarvestingTool, HarvestingTool.Hand)
+                .Set(d => d.UpgradeBarColor, BarColour(c.Colour))
+                .Set(d => d.LevelExtraValue, c.LevelExtra);
+        }
+        foreach (var c in FishCrops)
+        {
+            var drop = Pickup<Drop>(c.Name + "Drop", c.Colour, "Capsule", V(0.25f, 0.45f, 0.25f));
+            // Fish are only shown as their 3D catch.
+            Crop(c.Name, CropType.Fish)
+                .Template(d => d.Drop, drop)
+                .Record(d => d.DropAmount, Amount(c.Min, c.Max))
+                .Set(d => d.DropValue, c.Value)
+                .Set(d => d.HarvestingTool, HarvestingTool.Hand)
+                .Set(d => d.UpgradeBarColor, BarColour(c.Colour))
+                .Set(d => d.HasSpriteVersion, false)
+                .Set(d => d.LevelExtraValue, c.LevelExtra);
+        }
+    }
+
+    public static IReadOnlyList<TemplateFile> Templates => _templates;
+
+    /// <summary>Resource path (under content, without ".json") to crop definition.</summary>
+    public static IReadOnlyList<(string Path, IFields Data)> Definitions => _data;
+
+    /// <summary>The pickup template of a crop by name ("WheatDrop").</summary>
+    public static TemplateFile Pickup(string name) =>
+        _templates.FirstOrDefault(t => t.Name == name) ?? throw new ContentBuildException($"there is no pickup \"{name}\"");
+
+    /// <summary>Gives the crop data's icon paths and the coin pickup's picture their files, taken from the HUD's sprites.</summary>
+    public static void CopyIcons(string contentRoot)
+    {
+        string sprites = Path.Combine(contentRoot, "Sprites");
+        Directory.CreateDirectory(Path.Combine(sprites, "Crops"));
+        Directory.CreateDirectory(Path.Combine(sprites, "UI"));
+        foreach (var (crop, picture) in Icons)
+            foreach (string suffix in new[] { "", "Outlined" })
+                File.Copy(Path.Combine(sprites, picture + ".png"), Path.Combine(sprites, "Crops", crop + suffix + ".png"), overwrite: true);
+        File.Copy(Path.Combine(sprites, "coin.png"), Path.Combine(sprites, "UI", "Coin.png"), overwrite: true);
+        File.Copy(Path.Combine(sprites, "land.png"), Path.Combine(sprites, "UI", "Land.png"), overwrite: true);
+    }
+
+    private static TemplateFile Template(string name, Func<Part> build)
+    {
+        var t = new TemplateFile(name, build);
+        _templates.Add(t);
+        return t;
+    }
+
+    private static TemplateFile Pickup<T>(string name, string colour) where T : Drop => Pickup<T>(name, colour, "Sphere", V(0.45f, 0.45f, 0.45f));
+
+    private static TemplateFile Pickup<T>(string name, string colour, string mesh, Vector3 scale) where T : Drop => Template(name, () =>
+    {
+        var root = new Part(name);
+        return root.Add(C<T>().Ref(d => d.DropCenter, root), Mesh("Model", mesh, colour, V(0, 0.2f, 0), scale, castShadows: false));
+    });
+
+    private static Fields<CropData> Crop(string name, CropType kind)
+    {
+        var data = R<CropData>()
+            .Set(d => d.CropType, kind).Set(d => d.cropName, name).Set(d => d.TrackingName, name)
+            .Set(d => d.Icon, $"Sprites/Crops/{name}").Set(d => d.OutlinedIcon, $"Sprites/Crops/{name}Outlined");
+        _data.Add((CropData.PathFor(name), data));
+        return data;
+    }
+
+    private static Fields<CropRange> Amount(int min, int max) => R<CropRange>().Set(r => r.Min, min).Set(r => r.Max, max);
+
+    /// <summary>The upgrade bar's colour: the crop's colour with channels rounded to three decimals, opaque.</summary>
+    private static Color BarColour(string html)
+    {
+        float Channel(int i) => (float)Math.Round(Convert.ToInt32(html.Substring(1 + 2 * i, 2), 16) / 255.0, 3, MidpointRounding.ToEven);
+        return new Color(Channel(0), Channel(1), Channel(2), 1f);
+    }
+}
