@@ -3,7 +3,7 @@ namespace SunnyParcels.ContentBuilder;
 /// <summary>Every file the builder writes, and where content/ is.</summary>
 public static class ContentFiles
 {
-    public static IEnumerable<TemplateFile> Templates => CropContent.Templates.Concat(HudContent.Templates);
+    public static IEnumerable<TemplateFile> Templates => CropContent.Templates.Concat(HudContent.Templates).Concat(CharacterContent.Templates);
 
     public static IEnumerable<SceneFile> Scenes => [UIDemoScene.Scene];
 
@@ -17,6 +17,7 @@ public static class ContentFiles
         CropContent.CopyIcons(contentRoot);
         foreach (var t in Templates) count += Write(contentRoot, "templates/" + t.Name + ".json", ContentWriter.Template(t));
         foreach (var s in Scenes) count += Write(contentRoot, "scenes/" + s.Name + ".json", ContentWriter.Scene(s));
+        foreach (var a in CharacterContent.Animators) count += Write(contentRoot, "animators/" + a.Name + ".json", ContentWriter.Data(a.Definition, a.Name));
         foreach (var (path, data) in Data) count += Write(contentRoot, path + ".json", ContentWriter.Data(data, path));
         return count;
     }

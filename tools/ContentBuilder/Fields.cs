@@ -13,7 +13,16 @@ namespace SunnyParcels.ContentBuilder;
 /// </summary>
 public sealed class Fields<T> : IFields
 {
-    public Fields(bool isComponent) { IsComponent = isComponent; }
+    private readonly bool _contract;
+
+    /// <param name="isComponent">A component (written with its "type") rather than a record inside one.</param>
+    /// <param name="contract">The content loader sets these members, so each must be open to content; false for
+    /// definitions read by their own deserialiser (animator controllers).</param>
+    public Fields(bool isComponent, bool contract = true)
+    {
+        IsComponent = isComponent;
+        _contract = contract;
+    }
 
     public Type Type => typeof(T);
     public bool IsComponent { get; }
@@ -111,7 +120,7 @@ public sealed class Fields<T> : IFields
     }
 
     /// <summary>The member a lambda names, with its type; it must be a member the content may set.</summary>
-    private static (string Name, Type Type) Member(LambdaExpression lambda)
+    private (string Name, Type Type) Member(LambdaExpression lambda)
     {
         Expression body = lambda.Body;
         while (body is UnaryExpression { NodeType: ExpressionType.Convert or ExpressionType.ConvertChecked } u) body = u.Operand;
@@ -123,7 +132,7 @@ public sealed class Fields<T> : IFields
             PropertyInfo p when p.SetMethod != null => p.PropertyType,
             _ => throw new ContentBuildException($"{typeof(T).Name}.{m.Member.Name} cannot be set"),
         };
-        ContentContract.Check(typeof(T), m.Member);
+        if (_contract) ContentContract.Check(typeof(T), m.Member);
         return (m.Member.Name, type);
     }
 
