@@ -3,9 +3,9 @@ namespace SunnyParcels.ContentBuilder;
 /// <summary>Every file the builder writes, and where content/ is.</summary>
 public static class ContentFiles
 {
-    public static IEnumerable<TemplateFile> Templates => CropContent.Templates.Concat(HudContent.Templates).Concat(CharacterContent.Templates);
+    public static IEnumerable<TemplateFile> Templates => CropContent.Templates.Concat(HudContent.Templates).Concat(CharacterContent.Templates).Concat(FarmScene.Templates);
 
-    public static IEnumerable<SceneFile> Scenes => [UIDemoScene.Scene];
+    public static IEnumerable<SceneFile> Scenes => [FarmScene.Scene, UIDemoScene.Scene];
 
     /// <summary>Resource path (without ".json") to data record.</summary>
     public static IEnumerable<(string Path, IFields Data)> Data => CropContent.Definitions;

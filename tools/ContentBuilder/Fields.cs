@@ -119,6 +119,13 @@ public sealed class Fields<T> : IFields
         return this;
     }
 
+    /// <summary>Leaves a member as the type sets it.</summary>
+    public Fields<T> Unset(Expression<Func<T, object?>> member)
+    {
+        Values.Remove(Member(member).Name);
+        return this;
+    }
+
     /// <summary>The member a lambda names, with its type; it must be a member the content may set.</summary>
     private (string Name, Type Type) Member(LambdaExpression lambda)
     {

@@ -1,0 +1,323 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Engine.Physics;
+using SunnyParcels.Game;
+using static SunnyParcels.ContentBuilder.Make;
+using static SunnyParcels.ContentBuilder.Parts;
+
+namespace SunnyParcels.ContentBuilder;
+
+/// <summary>
+/// The Farm scene: the game's managers, the camera rig, and a farm of five world sections along x, each three parcels
+/// of 6 units wide (+z is north), with fields, trees, an animal, a bridge and barns with workers. The managers start
+/// the game (configuration, save, session); the world controller keeps the farmer's section and its neighbours awake.
+/// </summary>
+public static class FarmScene
+{
+    private const int P = 6; // a parcel's side
+    private const int SectionCount = 5;
+    private const int ColumnsPerSection = 3;
+    private const int FirstColumn = -1;
+    private static readonly int[] Rows = [-2, -1, 0, 1, 2, 3];
+
+    private const string SoilDry = "#9C6B43";
+    private const string SoilWet = "#5A3A22";
+
+    // Each section is 3 columns × 6 rows of parcels. The farm starts on the wheat field at grid (0, 0); the price of
+    // land grows section by section and, inside a section, with the distance from its entry parcel (local column 0,
+    // row 0). Every locked parcel of a later section waits for that section's entry, which asks for land.
+    private static readonly int[] SectionBasePrice = [5, 150, 1200, 9000, 60000];
+    private static readonly int[] SectionLand = [0, 4, 10, 16, 22];
+    private static readonly string[] MainCrop = ["Wheat", "Corn", "Tomato", "Sunflower", "Eggplant"]; // local (1, 0) and (1, 1): the barn worker's field pair
+    private static readonly string[] SideCrop = ["Corn", "SugarCane", "Turnip", "Weed", "SugarCane"]; // local (0, -1)
+    private static readonly string[] TreeFruit = ["Apple", "Orange", "Lemon", "Peach", "Apple"];
+    private static readonly string[] TreeColour = ["#E74C3C", "#F39C12", "#F7DC6F", "#F8C471", "#E74C3C"];
+    // Parcels kept for what comes later: merchants (local (0, 0) of section 0 and (2, -1) of sections 1-4), pens, hives.
+    private static readonly Dictionary<(int Section, int Local, int Row), string> Reserved = new()
+    {
+        [(0, 0, 0)] = "MerchantPlace", [(0, 2, 2)] = "PenPlace", [(1, 2, -1)] = "MerchantPlace", [(2, 2, -1)] = "MerchantPlace",
+        [(3, 2, -1)] = "MerchantPlace", [(4, 2, -1)] = "MerchantPlace", [(3, 0, 3)] = "HivePlace", [(1, 0, 3)] = "PenPlace",
+    };
+    private static readonly HashSet<(int, int)> StartUnlocked = [(0, 0)];
+    // Merchants stand on their places: the first one's parcel is open from the start, so the first harvest can be sold.
+    private static readonly (int Section, int Column, TemplateFile Merchant, bool OpenAtStart)[] Merchants =
+        [(0, -1, CharacterContent.GrainMerchant, true), (1, 4, CharacterContent.GreenGrocer, false)];
+
+    // One cell of a field: the soil (dry, darkening once watered), the plant root where crop models appear, a puff shown
+    // when work changes the state, and a trigger on "Detection" for the farmer's tool.
+    public static readonly TemplateFile FieldCell = new("FieldCell", () =>
+    {
+        var soil = Mesh("Soil", "Cube", SoilDry, V(0, 0.02f, 0), V(0.92f, 0.14f, 0.92f), castShadows: false);
+        var plant = new Part("Plant") { Position = V(0, 0.09f, 0) };
+        var puff = Mesh("Puff", "Sphere", "#F4EBD0", V(0, 0.3f, 0), V(0.5f, 0.2f, 0.5f), castShadows: false, active: false);
+        return new Part("FieldCell") { Layer = "Detection" }.Add(
+            C<Game.FieldCell>().Ref(c => c.FieldRoot, soil).Ref(c => c.PlantRoot, plant).Ref(c => c.ChangeStateParticles, puff)
+                .Set(c => c.WetColor, SoilWet).Set(c => c.DryColor, SoilDry).Set(c => c.DryingDuration, 5),
+            C<BoxCollider>().Set(b => b.Size, V(1, 0.5f, 1)).Set(b => b.IsTrigger, true),
+            soil, plant, puff);
+    });
+
+    public static readonly SceneFile Scene = new("Farm", Build);
+
+    public static IReadOnlyList<TemplateFile> Templates { get; } = [FieldCell];
+
+    private static IReadOnlyList<Part> Build()
+    {
+        var trees = new MersenneTwister(7);
+        var props = new MersenneTwister(11);
+
+        // The rig: yaw (and height) → pitch → offset → camera, placed as the game preset has it.
+        (float Yaw, float Pitch, float Height, float Distance) game = (0, 52, 1, 30);
+        var mainCamera = new Part("Main Camera") { Tag = "MainCamera", Position = V(0, 0, -game.Distance) }.Add(
+            C<Camera>().Set(c => c.FieldOfView, 40).Set(c => c.ClearFlags, CameraClearFlags.Sky).Set(c => c.BackgroundColor, "#6EC6F5")
+                .Set(c => c.HorizonColor, "#E2F6FF").Set(c => c.FarClipPlane, 300));
+        var offset = new Part("Offset") { Position = V(0, 0, 0) }.Add(mainCamera);
+        var xRotation = new Part("xRotation") { Rotation = V(game.Pitch, 0, 0) }.Add(offset);
+        var yRotation = new Part("YRotation") { Position = V(0, game.Height, 0), Rotation = V(0, game.Yaw, 0) }.Add(xRotation);
+        var rig = new Part("Camera Rig") { Position = V(3, 0, 3) }.Add(
+            C<CameraRig>().Ref(r => r.YRotation, yRotation).Ref(r => r.xRotation, xRotation).Ref(r => r.Offset, offset).Ref(r => r.Camera, mainCamera),
+            yRotation);
+
+        var farmer = new Part("Farmer") { Template = CharacterContent.Farmer, Position = V(3, 0, 3) };
+        var world = BuildWorld(trees, props);
+
+        // The managers come first: the configuration manager starts before the game manager, so a configuration that
+        // is already at hand lets the whole start-up run in the first frame.
+        return
+        [
+            O("Ostrel Lumbo", C<OstrelLumbo>()),
+            O("Config Manager", C<ConfigManager>()),
+            O("Localization Manager", C<LocalizationManager>()),
+            O("Sound Manager", C<SoundManager>()),
+            O("Notification Manager", C<NotificationManager>()),
+            O("Ads Manager", C<AdsManager>()),
+            // The game screen: the HUD template carries the UI controller and all it references.
+            O("EventSystem", C<Engine.UI.EventSystem>()),
+            new Part("HUD") { Template = HudContent.Hud },
+            O("Tuto Manager", C<TutoManager>()),
+            O("Game Controller", C<GameController>()
+                .Ref(g => g.Player, farmer).Ref(g => g.GameCamera, mainCamera).Set(g => g.LoadingBGColor, "#00FF00")
+                .Assets(g => g.Crops, CropContent.Names.Select(CropContent.Data))
+                .Template(g => g.SrpiteDropPrefab, CropContent.SpriteDrop).Template(g => g.CoinPrefab, CropContent.CoinDrop)
+                .Record(g => g.GamePreset, Presets.Camera(game.Yaw, game.Pitch, game.Height, game.Distance, V(0, 0, 0)))
+                .Record(g => g.MiniGamePreset, Presets.Camera(0, 35, 1, 12, V(0, 0, 0)))
+                .Record(g => g.MiniGameCowPreset, Presets.Camera(20, 30, 1, 8, V(0, 0.5f, 0)))
+                .Record(g => g.MiniGameTreePreset, Presets.Camera(0, 30, 2, 12, V(0, 1, 0)))
+                .Record(g => g.RainAnglePreset, Presets.Camera(0, 40, 1, 26, V(0, 0, 0), 2))
+                .Record(g => g.FishingPreset, Presets.Camera(180, 35, 1, 14, V(0, 0, 0)))),
+            rig,
+            new Part("Sun") { Rotation = V(48, 40, 0) }.Add(C<Light>().Set(l => l.Color, "#FFE7C2").Set(l => l.Intensity, 0.95f)),
+            O("Lighting", C<SceneLighting>().Set(l => l.AmbientColor, "#8C94A8").Set(l => l.Fog, true).Set(l => l.FogColor, "#D6EEF8")
+                .Set(l => l.FogStart, 45).Set(l => l.FogEnd, 140).Set(l => l.ShadowDistance, 70)),
+            world,
+            O("Farm Commands", C<FarmCommands>()),
+            // The characters.
+            farmer,
+            new Part("FarmGround") { Template = CharacterContent.FarmGround },
+            new Part("MerchandBubble") { Template = CharacterContent.MerchandBubble },
+            new Part("Characters HUD") { Template = CharacterContent.CharactersHud },
+        ];
+    }
+
+    private static Part BuildWorld(MersenneTwister trees, MersenneTwister props)
+    {
+        var sections = new List<Part>();
+        var parcels = new Dictionary<(int X, int Z), (Part Parcel, Fields<Parcel> Component, Part Assets)>();
+        var fields = new Dictionary<(int X, int Z), Part>();
+        for (int s = 0; s < SectionCount; s++)
+        {
+            int first = FirstColumn + s * ColumnsPerSection;
+            var entry = (X: first, Z: 0);
+            var section = O($"Section_{s}", C<WorldSection>().Set(w => w.LeftMostX, first * P));
+            sections.Add(section);
+            // Prices: by distance from the entry (the start field in section 0), ties broken north first.
+            int entryX = s > 0 ? entry.X : 0;
+            var cells = Enumerable.Range(first, ColumnsPerSection).SelectMany(gx => Rows.Select(gz => (X: gx, Z: gz)))
+                .OrderBy(c => Math.Abs(c.X - entryX) + Math.Abs(c.Z)).ThenBy(c => -c.Z).ThenBy(c => c.X).ToList();
+            var rank = cells.Where(c => !StartUnlocked.Contains(c)).Select((c, i) => (c, i)).ToDictionary(x => x.c, x => x.i);
+            // The parcels first, so that any of them can refer to the section's entry.
+            var placed = cells.ToDictionary(c => c, c => new Part($"Parcel_{c.X}_{c.Z}") { Position = V(c.X * P + P / 2f, 0, c.Z * P + P / 2f) });
+            for (int gx = first; gx < first + ColumnsPerSection; gx++)
+            {
+                foreach (int gz in Rows)
+                {
+                    int local = gx - first;
+                    bool isBarn = s > 0 && s < SectionCount - 1 && local == 2 && gz == 1;
+                    bool locked = !StartUnlocked.Contains((gx, gz)) && !isBarn;
+                    bool bridge = s == 2 && local == 1 && gz == -2;
+                    string green = (gx + gz) % 2 == 0 ? "#7CC34F" : "#74BA48";
+                    var ground = Mesh("Ground", "Cube", green, V(0, -0.25f, 0), V(5.9f, 0.5f, 5.9f));
+                    var assets = O("Assets");
+                    var visual = O("Visual", ground, assets);
+                    var sign = LockedSign();
+                    var bound = Bound(bridge);
+                    var parcel = placed[(gx, gz)].Add(visual, sign, bound);
+                    var pc = C<Parcel>().Set(p => p.SectionIndex, s).Set(p => p.IsLocked, locked).Set(p => p.IsBridge, bridge)
+                        .Ref(p => p.VisualRoot, visual).Ref(p => p.GroundRoot, ground).Ref(p => p.AssetRooot, assets)
+                        .Ref(p => p.LockedSprite, sign).Ref(p => p.Bound, bound)
+                        .Ref(p => p.AmountToUnlockText, sign.Find("Text")).Ref(p => p.Picto, sign.Find("Picto"))
+                        .Asset(p => p.CoinSprite, "Sprites/coin").Asset(p => p.LandSprite, "Sprites/land")
+                        .Template(p => p.ParcelDrop, CropContent.ParcelDrop);
+                    if (locked)
+                    {
+                        pc.Record(p => p.UnlockPrice, Coins(Nice(SectionBasePrice[s] * Math.Pow(1.45, rank[(gx, gz)]))));
+                        if (s > 0 && (gx, gz) == entry)
+                            pc.Set(p => p.LandUnlockPrice, SectionLand[s]).Set(p => p.OverrideLandUnlockPrice, 1).Set(p => p.TrackingID, $"Section{s}");
+                        else if (s > 0)
+                            pc.Refs(p => p.ParcelDependencies, placed[entry]);
+                    }
+                    if (bridge)
+                    {
+                        visual.Replace(ground, Mesh("Ground", "Cube", "#6D9BC3", V(0, -0.45f, 0), V(5.9f, 0.2f, 5.9f)));
+                        pc.Ref(p => p.GroundRoot, visual.Find("Ground"));
+                        visual.Add(O("Deck", Enumerable.Range(0, 8).Select(k =>
+                            Mesh($"Plank_{k}", "Cube", "#B07A4A", V(0, 0.05f, (float)(-2.5 + k * 0.72)), V(3.2f, 0.12f, 0.62f)))));
+                    }
+                    else if ((local == 1 && gz is 0 or 1) || (local == 0 && gz == -1))
+                    {
+                        var field = FieldOf(local == 1 ? MainCrop[s] : SideCrop[s], gx, gz);
+                        fields[(gx, gz)] = field;
+                        visual.Add(field);
+                        pc.Ref(p => p.Field, field);
+                    }
+                    else if (local == 0 && gz == 2)
+                    {
+                        var tree = TreeOf(trees, TreeFruit[s], TreeColour[s]);
+                        visual.Add(tree);
+                        pc.Ref(p => p.Tree, tree);
+                    }
+                    else if (isBarn)
+                    {
+                        var barn = BarnOf(s, fields[(first + 1, 0)]);
+                        visual.Add(barn);
+                        pc.Ref(p => p.Barn, barn);
+                    }
+                    else if (s == 0 && local == 2 && gz == -1)
+                    {
+                        var cow = O("Cow", C<AnimalController>().Asset(a => a.Loot, CropContent.Data("Milk")),
+                            Mesh("Body", "Cube", "#FDFEFE", V(0, 0.9f, 0), V(1.6f, 0.9f, 0.8f)),
+                            Mesh("Head", "Cube", "#2C3E50", V(0.95f, 1.2f, 0), V(0.5f, 0.5f, 0.5f)));
+                        visual.Add(cow);
+                        pc.Ref(p => p.Animal, cow);
+                    }
+                    else
+                    {
+                        // A flat slab marks a reserved place; the later content stands on it.
+                        if (Reserved.TryGetValue((s, local, gz), out var place))
+                            visual.Add(Mesh(place, "Cube", "#D9C49A", V(0, 0.01f, 0), V(3, 0.04f, 3), castShadows: false));
+                        assets.Add(Decorations(props, props.Between(3, 6)));
+                    }
+                    parcel.Add(pc);
+                    parcels[(gx, gz)] = (parcel, pc, assets);
+                    section.Add(parcel);
+                }
+            }
+        }
+        foreach (var (section, gx, merchant, openAtStart) in Merchants)
+        {
+            int gz = section == 0 ? 0 : -1;
+            var (_, pc, assets) = parcels[(gx, gz)];
+            var stand = new Part(merchant.Name) { Template = merchant, Position = V(0, 0, 0.6f) };
+            assets.Add(stand);
+            pc.Ref(p => p.Merchant, stand);
+            if (openAtStart) pc.Set(p => p.IsLocked, false).Unset(p => p.UnlockPrice);
+        }
+        return O("World", C<WorldController>().Refs(w => w.Sections, sections), sections);
+    }
+
+    /// <summary>A field; its cells are built at start from the template, and its name keys its saved state.</summary>
+    private static Part FieldOf(string crop, int gx, int gz) =>
+        O($"Field_{gx}_{gz}", C<Field>().Asset(f => f.Crop, CropContent.Data(crop)).Template(f => f.FieldCellPrefab, FieldCell));
+
+    private static Part TreeOf(MersenneTwister random, string fruit, string colour)
+    {
+        float x = (float)random.Uniform(-1, 1), z = (float)random.Uniform(-1, 1);
+        var fruits = Enumerable.Range(0, 3).Select(i => Mesh($"Fruit_{i}", "Sphere", colour, V((float)(0.9 * (i - 1)), -0.4f, -1.0f), V(0.4f, 0.4f, 0.4f))).ToArray();
+        var crown = Group("Crown", V(0, 2.6f, 0), Mesh("Leaves", "Sphere", "#3FA34D", V(0, 0, 0), V(2.4f, 2.2f, 2.4f)), fruits);
+        return new Part("Tree") { Position = V(x, 0, z) }.Add(
+            C<Tree>().Asset(t => t.Data, CropContent.Data(fruit)).Refs(t => t.Fruits, fruits),
+            Mesh("Trunk", "Cylinder", "#8B5A2B", V(0, 0.9f, 0), V(0.5f, 1.8f, 0.5f)), crown);
+    }
+
+    private static Part BarnOf(int section, Part workerField)
+    {
+        var worker = new Part($"Worker_{section}") { Position = V(2.6f, 0, -1.8f) }.Add(
+            C<WorkerController>().Refs(w => w.Fields, workerField).Set(w => w.Level, 0),
+            Mesh("Body", "Capsule", "#E67E22", V(0, 0.7f, 0), V(0.6f, 0.7f, 0.6f)),
+            Mesh("Head", "Sphere", "#F5C9A0", V(0, 1.55f, 0), V(0.45f, 0.45f, 0.45f)));
+        return O("Barn", C<Barn>().Set(b => b.Capacity, 10000).Refs(b => b.Workers, worker),
+            Mesh("Body", "Cube", "#D64541", V(0, 1.5f, 0), V(4, 3, 3)),
+            Mesh("Roof", "Cube", "#F4F1EA", V(0, 3.4f, 0), V(2.3f, 2.3f, 3.2f), V(0, 0, 45)),
+            Mesh("Door", "Cube", "#F7E9C8", V(0, 1.0f, -1.52f), V(1.4f, 2, 0.05f)),
+            worker);
+    }
+
+    /// <summary>Two significant digits: prices read well on the sign.</summary>
+    private static long Nice(double price)
+    {
+        if (price < 100) return Math.Max(1, (long)Math.Round(price, MidpointRounding.ToEven));
+        int digits = ((long)price).ToString(System.Globalization.CultureInfo.InvariantCulture).Length - 2;
+        long unit = (long)Math.Pow(10, digits);
+        return (long)Math.Round(price / unit, MidpointRounding.ToEven) * unit;
+    }
+
+    /// <summary>A coin amount in its stored form: a mantissa below 1000 and a power of 1000.</summary>
+    private static Fields<HugeNumber> Coins(long value)
+    {
+        double mantissa = value;
+        ulong power = 0;
+        while (mantissa >= 1000)
+        {
+            mantissa /= 1000;
+            power++;
+        }
+        return R<HugeNumber>().Set(h => h.mantis, mantissa).Set(h => h.exponent, power);
+    }
+
+    /// <summary>Small props of an unlocked parcel, tagged "Decoration" so they pop in when it unlocks.</summary>
+    private static IEnumerable<Part> Decorations(MersenneTwister random, int count)
+    {
+        string[] bushes = ["#4E9F3D", "#5BAE46", "#3F8F35"];
+        string[] flowers = ["#F7F1E3", "#F9D56E", "#E86A92", "#B38CF2"];
+        var props = new List<Part>();
+        for (int i = 0; i < count; i++)
+        {
+            double x = random.Uniform(-2.5, 2.5), z = random.Uniform(-2.5, 2.5);
+            if (Math.Abs(x) < 1.2 && Math.Abs(z) < 1.2) x += 1.8;
+            double kind = random.NextDouble();
+            Part prop = kind < 0.45 ? Mesh($"Bush_{i}", "Sphere", random.Choice(bushes), V((float)x, 0.3f, (float)z), V(0.8f, 0.6f, 0.8f))
+                : kind < 0.8 ? Mesh($"Flower_{i}", "Sphere", random.Choice(flowers), V((float)x, 0.12f, (float)z), V(0.22f, 0.22f, 0.22f))
+                : Mesh($"Rock_{i}", "Sphere", "#A7A9A3", V((float)x, 0.1f, (float)z), V(0.5f, 0.3f, 0.4f));
+            prop.Tag = "Decoration";
+            props.Add(prop);
+        }
+        return props;
+    }
+
+    /// <summary>The sign over a locked parcel: a plate with the coin (or land) picture and the remaining price.</summary>
+    private static Part LockedSign()
+    {
+        static Fields<SpriteRenderer> Picture(string sprite) => C<SpriteRenderer>().Asset(s => s.Sprite, "Sprites/" + sprite).Set(s => s.Billboard, true);
+        return new Part("Locked") { Position = V(0, 2.4f, 0) }.Add(
+            new Part("Plate") { Position = V(0, 0, 0.05f), Scale = V(2.6f, 1.1f, 1) }.Add(
+                C<SpriteRenderer>().Asset(s => s.Sprite, "Sprites/panel").Set(s => s.Color, "#FFFFFF").Set(s => s.Billboard, true)),
+            new Part("Picto") { Position = V(-0.8f, 0, 0), Scale = V(0.7f, 0.7f, 1) }.Add(Picture("coin")),
+            new Part("Text") { Position = V(0.3f, 0, 0) }.Add(
+                C<TextMesh>().Set(t => t.Text, "").Set(t => t.CharacterSize, 0.6f).Set(t => t.Color, "#5A3A22").Set(t => t.FaceCamera, true)),
+            new Part("Lock") { Position = V(0, 0.9f, 0), Scale = V(0.6f, 0.6f, 1) }.Add(Picture("lock")));
+    }
+
+    /// <summary>What a locked parcel looks like: wild grass with fence posts along its edges, touchable by the farmer's scan.</summary>
+    private static Part Bound(bool bridge)
+    {
+        var bound = new Part("Bound") { Layer = "LockedParcel" }.Add(
+            C<BoxCollider>().Set(b => b.Center, V(0, -0.3f, 0)).Set(b => b.Size, V(5.9f, 0.4f, 5.9f)).Set(b => b.IsTrigger, true),
+            Mesh("Wild", "Cube", bridge ? "#6D9BC3" : "#5E7D4A", V(0, -0.3f, 0), V(5.9f, 0.4f, 5.9f)));
+        for (int k = 0; k < 4; k++)
+        {
+            float o = (float)(-2.7 + k * 1.8);
+            bound.Add(Mesh($"Post_S{k}", "Cube", "#A47A4E", V(o, 0.2f, -2.8f), V(0.14f, 0.6f, 0.14f)),
+                      Mesh($"Post_N{k}", "Cube", "#A47A4E", V(o, 0.2f, 2.8f), V(0.14f, 0.6f, 0.14f)));
+        }
+        return bound;
+    }
+}
