@@ -5,7 +5,7 @@ public static class ContentFiles
 {
     public static IEnumerable<TemplateFile> Templates => CropContent.Templates.Concat(HudContent.Templates).Concat(CharacterContent.Templates).Concat(FarmScene.Templates);
 
-    public static IEnumerable<SceneFile> Scenes => [FarmScene.Scene, UIDemoScene.Scene];
+    public static IEnumerable<SceneFile> Scenes => [FarmScene.Scene, UIDemoScene.Scene, ToolkitDemoScene.Scene];
 
     /// <summary>Resource path (without ".json") to data record.</summary>
     public static IEnumerable<(string Path, IFields Data)> Data => CropContent.Definitions;
