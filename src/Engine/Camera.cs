@@ -8,16 +8,24 @@ public sealed class Camera : Behaviour
 {
     private static readonly List<Camera> _enabled = new();
 
+    [Content]
     public float FieldOfView { get; set; } = 60f;
+    [Content]
     public bool Orthographic { get; set; }
+    [Content]
     public float OrthographicSize { get; set; } = 5f;
     public float NearClipPlane { get; set; } = 0.3f;
+    [Content]
     public float FarClipPlane { get; set; } = 500f;
+    [Content]
     public Color BackgroundColor { get; set; } = new(0.53f, 0.81f, 0.92f);
+    [Content]
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
     /// <summary>The bottom colour of a <see cref="CameraClearFlags.Sky"/> clear.</summary>
+    [Content]
     public Color HorizonColor { get; set; } = new(0.85f, 0.94f, 0.98f);
     /// <summary>Cameras draw in order of depth, lowest first.</summary>
+    [Content]
     public float Depth
     {
         get => _depth;

@@ -14,6 +14,7 @@ public abstract class Collider : Component
     protected Collider() { PhysicsWorld.Install(); }
 
     public bool Enabled { get => _enabled; set { _enabled = value; ShapeChanged(); } }
+    [Content]
     public bool IsTrigger { get => _isTrigger; set { _isTrigger = value; ShapeChanged(); } }
 
     /// <summary>Creation order in the physics world: the tie-breaker of every query's order.</summary>

@@ -11,7 +11,8 @@ namespace SunnyParcels.Engine;
 /// a component is <c>{"type": "TypeName", "Field": value, ...}</c> and its fields and properties are set by name.
 /// References: "/Root/Child" (scene path), "./Child" or "Child/Sub" (relative to the object), "." (the object itself),
 /// "template:Name" (a template); asset-typed fields take a resource path. "template" on an object starts it as a copy
-/// of that template, then applies the object's own values on top.
+/// of that template, then applies the object's own values on top. Only members marked <see cref="ContentAttribute"/>
+/// are set; after a file is wired, its required members that are still unset are reported.
 /// </summary>
 public static class ContentLoader
 {
@@ -44,6 +45,7 @@ public static class ContentLoader
             // Objects are built inactive outside the scene's callbacks, wired, then woken together.
             foreach (var element in objects.EnumerateArray()) roots.Add(BuildObject(element, null, build, detached: true));
             build.ResolveReferences();
+            ReportUnsetRequired(roots, build);
             foreach (var root in roots) scene.Adopt(root);
         }
         finally { Scene.Active = previous ?? scene; }
@@ -63,6 +65,7 @@ public static class ContentLoader
             using var doc = ParseFile(file);
             var root = BuildObject(doc.RootElement, null, build, detached: true);
             build.ResolveReferences();
+            ReportUnsetRequired([root], build);
             _templates[name] = root;
             return root;
         }
@@ -236,6 +239,11 @@ public static class ContentLoader
             Report($"{where}: no field or property \"{memberName}\"");
             return;
         }
+        if (!IsContent(member))
+        {
+            Report($"{where}: field \"{memberName}\" is not open to content (no [Content])");
+            return;
+        }
         Type memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
         try
         {
@@ -274,6 +282,59 @@ public static class ContentLoader
             if (property != null && property.CanWrite && property.GetIndexParameters().Length == 0) return property;
         }
         return null;
+    }
+
+    /// <summary>True when content may set the member: it carries <see cref="ContentAttribute"/>.</summary>
+    public static bool IsContent(MemberInfo member) => Attribute.IsDefined(member, typeof(ContentAttribute), inherit: true);
+
+    private static readonly Dictionary<Type, MemberInfo[]> _required = new();
+
+    /// <summary>The members of <paramref name="type"/> (and its bases) marked <c>[Content(Required = true)]</c>.</summary>
+    public static MemberInfo[] RequiredMembers(Type type)
+    {
+        lock (_required)
+        {
+            if (_required.TryGetValue(type, out var cached)) return cached;
+            var members = new List<MemberInfo>();
+            for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
+                foreach (var m in t.GetMembers(MemberFlags | BindingFlags.DeclaredOnly))
+                    if (m is FieldInfo or PropertyInfo && Attribute.GetCustomAttribute(m, typeof(ContentAttribute), inherit: true) is ContentAttribute { Required: true }) members.Add(m);
+            return _required[type] = members.ToArray();
+        }
+    }
+
+    /// <summary>
+    /// The required members left unset on the components of <paramref name="roots"/> and everything below them, one
+    /// line each ("/Path: Component.Member"): a null value, or a list that is empty or has an empty entry.
+    /// </summary>
+    public static List<string> UnsetRequired(IEnumerable<SceneObject> roots)
+    {
+        var lines = new List<string>();
+        void Visit(Transform t)
+        {
+            foreach (var component in t.SceneObject.Components)
+                foreach (var member in RequiredMembers(component.GetType()))
+                {
+                    object? value = member is FieldInfo f ? f.GetValue(component) : ((PropertyInfo)member).GetValue(component);
+                    if (!IsSet(value)) lines.Add($"{PathOf(t.SceneObject)}: {component.GetType().Name}.{member.Name}");
+                }
+            foreach (var child in t.Children) Visit(child);
+        }
+        foreach (var root in roots) Visit(root.Transform);
+        return lines;
+    }
+
+    private static bool IsSet(object? value) => value switch
+    {
+        null => false,
+        string s => s.Length > 0,
+        IList list => list.Count > 0 && list.Cast<object?>().All(x => x != null),
+        _ => true,
+    };
+
+    private static void ReportUnsetRequired(IEnumerable<SceneObject> roots, Build build)
+    {
+        foreach (string line in UnsetRequired(roots)) Report($"{build.File}: object {line}: required field left unset");
     }
 
     private static bool IsReference(Type t) => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t);
@@ -384,6 +445,7 @@ public static class ContentLoader
     private static void SetPlainMember(object target, string name, JsonElement value)
     {
         var member = FindMember(target.GetType(), name) ?? throw new ContentException($"no field or property \"{name}\" on {target.GetType().Name}");
+        if (!IsContent(member)) throw new ContentException($"field \"{name}\" of {target.GetType().Name} is not open to content (no [Content])");
         Type memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
         Assign(member, target, ConvertValue(value, memberType));
     }

@@ -3,7 +3,9 @@ namespace SunnyParcels.Engine;
 /// <summary>The scene's directional light: it shines along its object's forward axis.</summary>
 public sealed class Light : Behaviour
 {
+    [Content]
     public Color Color { get; set; } = new(1f, 0.96f, 0.88f);
+    [Content]
     public float Intensity { get; set; } = 1f;
     public LightShadows Shadows { get; set; } = LightShadows.Soft;
 

@@ -18,15 +18,21 @@ public sealed class ParticleSystem : Behaviour
     private bool _startedByAwake;
 
     public float Duration { get; set; } = 5f;
+    [Content]
     public bool Loop { get; set; } = true;
+    [Content]
     public bool PlayOnAwake { get; set; } = true;
+    [Content]
     public float StartLifetime { get; set; } = 1f;
     /// <summary>Lifetimes are picked between <see cref="StartLifetime"/> and this when it is larger.</summary>
     public float StartLifetimeMax { get; set; }
+    [Content]
     public float StartSpeed { get; set; } = 5f;
     public float StartSpeedMax { get; set; }
+    [Content]
     public float StartSize { get; set; } = 0.3f;
     public float StartSizeMax { get; set; }
+    [Content]
     public Color StartColor { get; set; } = Color.white;
     /// <summary>Colour over life: the start colour is multiplied from white toward <see cref="EndColor"/>.</summary>
     public bool ColorOverLifetime { get; set; }

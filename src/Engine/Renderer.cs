@@ -31,6 +31,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Sets this renderer's own main colour (content shorthand).</summary>
+    [Content]
     public virtual Color Color
     {
         get => _shared?.Color ?? Color.white;

@@ -6,11 +6,17 @@ namespace SunnyParcels.Engine;
 /// </summary>
 public sealed class SceneLighting : Behaviour
 {
+    [Content]
     public Color AmbientColor { get; set; } = RenderSettings.AmbientColor;
+    [Content]
     public bool Fog { get; set; }
+    [Content]
     public Color FogColor { get; set; } = RenderSettings.FogColor;
+    [Content]
     public float FogStart { get; set; } = RenderSettings.FogStart;
+    [Content]
     public float FogEnd { get; set; } = RenderSettings.FogEnd;
+    [Content]
     public float ShadowDistance { get; set; } = RenderSettings.ShadowDistance;
 
     protected internal override void Awake() => Apply();

@@ -8,12 +8,15 @@ public sealed class SpriteRenderer : Renderer
 {
     private Color _color = Color.white;
 
+    [Content]
     public Sprite? Sprite { get; set; }
     public override Color Color { get => _color; set => _color = value; }
+    [Content]
     public bool Billboard { get; set; } = true;
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
     /// <summary>Overrides the sprite's world size when both values are above zero.</summary>
+    [Content]
     public Vector2 Size { get; set; }
 
     /// <summary>Width and height in world units before the object's scale.</summary>

@@ -11,8 +11,10 @@ public sealed class TextMesh : Renderer
     private (string Text, float Size, TextAnchor Alignment, bool Rich, Color Color) _layoutKey;
     private Color _color = Color.white;
 
+    [Content]
     public string Text { get => _text; set => _text = value ?? ""; }
     /// <summary>The height of an em in world units (before the object's scale).</summary>
+    [Content]
     public float CharacterSize { get; set; } = 1f;
     /// <summary>Where the object's origin sits on the text's block.</summary>
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
@@ -20,6 +22,7 @@ public sealed class TextMesh : Renderer
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public override Color Color { get => _color; set => _color = value; }
     public bool RichText { get; set; } = true;
+    [Content]
     public bool FaceCamera { get; set; }
 
     /// <summary>The layout in ems times <see cref="CharacterSize"/>: x right, y down from the block's top-left.</summary>

@@ -9,11 +9,39 @@ public class ContentAndPrefsTests : EngineFixture
 
     public sealed class Spinner : Behaviour
     {
+        [Content]
         public float Speed;
+        [Content]
         public Color Tint;
+        [Content]
         public Vector3 Axis;
+        [Content]
         public SceneObject? Partner;
+        [Content]
         public List<int> Steps = new();
+        [Content]
+        public Gear? Gear;
+        /// <summary>Set by the game at run time, never by content.</summary>
+        public int Turns;
+    }
+
+    /// <summary>A plain record inside a component: its members follow the same contract.</summary>
+    public sealed class Gear
+    {
+        [Content]
+        public int Teeth;
+        public float Wear;
+    }
+
+    /// <summary>A component that cannot work without its references.</summary>
+    public sealed class Wheel : Behaviour
+    {
+        [Content(Required = true)]
+        public Transform? Hub;
+        [Content(Required = true)]
+        public List<Transform?> Spokes = new();
+        [Content]
+        public Transform? Cap;
     }
 
     private string WriteScene(string json)
@@ -52,11 +80,42 @@ public class ContentAndPrefsTests : EngineFixture
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Spinner", "Partner": "/Nowhere" } ] } ] }""", "scene.json: object /A: component Spinner: field \"Partner\": nothing at \"/Nowhere\"")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Spinner", "Speed": "fast" } ] } ] }""", "scene.json: object /A: component Spinner: field \"Speed\"")]
     [InlineData("""{ "objects": [ { "name": "A", "layer": "Nope" } ] }""", "scene.json: object /A: unknown layer \"Nope\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Spinner", "Turns": 3 } ] } ] }""", "scene.json: object /A: component Spinner: field \"Turns\" is not open to content")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Spinner", "Gear": { "Teeth": 9, "Wear": 1 } } ] } ] }""", "scene.json: object /A: component Spinner: field \"Gear\": field \"Wear\" is not open to content")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Wheel", "Spokes": ["."] } ] } ] }""", "scene.json: object /A: Wheel.Hub: required field left unset")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Wheel", "Hub": "/Gone", "Spokes": ["."] } ] } ] }""", "scene.json: object /A: Wheel.Hub: required field left unset")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Wheel", "Hub": "." } ] } ] }""", "scene.json: object /A: Wheel.Spokes: required field left unset")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Wheel", "Hub": ".", "Spokes": [".", "/Gone"] } ] } ] }""", "scene.json: object /A: Wheel.Spokes: required field left unset")]
+    [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "B", "active": false, "components": [ { "type": "Wheel" } ] } ] } ] }""", "scene.json: object /A/B: Wheel.Hub: required field left unset")]
     public void What_cannot_be_read_is_reported_with_file_object_and_field(string json, string expected)
     {
         ContentLoader.LoadSceneFile(WriteScene(json), Scene);
         Assert.Contains(ContentLoader.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
         Assert.NotNull(SceneObject.Find("A")); // the rest of the scene still loads
+    }
+
+    [Fact]
+    public void Members_not_open_to_content_keep_their_values_and_the_rest_of_the_component_loads()
+    {
+        var roots = ContentLoader.LoadSceneFile(WriteScene("""
+            { "objects": [ { "name": "A", "components": [ { "type": "Spinner", "Turns": 3, "Speed": 2, "Gear": { "Wear": 0.5, "Teeth": 12 } } ] } ] }
+            """), Scene);
+        var spinner = roots[0].GetComponent<Spinner>()!;
+        Assert.Equal(0, spinner.Turns);
+        Assert.Equal(2f, spinner.Speed);
+        Assert.Equal(12, spinner.Gear!.Teeth);
+        Assert.Equal(0f, spinner.Gear.Wear);
+    }
+
+    [Fact]
+    public void A_component_with_its_required_references_set_loads_without_errors()
+    {
+        var roots = ContentLoader.LoadSceneFile(WriteScene("""
+            { "objects": [ { "name": "A", "components": [ { "type": "Wheel", "Hub": "Hub", "Spokes": ["Hub", "."] } ], "children": [ { "name": "Hub" } ] } ] }
+            """), Scene);
+        Assert.Empty(ContentLoader.Errors);
+        Assert.Empty(ContentLoader.UnsetRequired(roots));
+        Assert.Null(roots[0].GetComponent<Wheel>()!.Cap); // optional references may stay unset
     }
 
     [Fact]

@@ -34,6 +34,8 @@ public sealed class StartupHarness : IDisposable
     public string DataPath { get; }
     public ManualClock Clock { get; }
     public Scene? Scene { get; private set; }
+    /// <summary>The root objects the last load created.</summary>
+    public List<SceneObject> Roots { get; private set; } = new();
     public int FramesRun { get; private set; }
 
     public string SavePath => Path.Combine(DataPath, "save.json");
@@ -47,8 +49,8 @@ public sealed class StartupHarness : IDisposable
 
     public static GameController Controller => GameController.Instance ?? throw new InvalidOperationException("No game controller");
 
-    /// <summary>A fresh engine and SDK, then the Farm scene loaded from the repository's content; no frame is run yet.</summary>
-    public Scene Load()
+    /// <summary>A fresh engine and SDK, then the Farm scene (or another) loaded from the repository's content; no frame is run yet.</summary>
+    public Scene Load(string scene = "Farm")
     {
         Shutdown();
         EngineSetup.Reset();
@@ -66,10 +68,10 @@ public sealed class StartupHarness : IDisposable
         // for an engine that never starts, and those waits outlive the test.
         SdkSetup.StartRemoteVariables();
         Assert.True(Config.Initialized);
-        Scene = new Scene("Farm");
+        Scene = new Scene(scene);
         Scene.Active = Scene;
         FramesRun = 0;
-        ContentLoader.LoadScene("Farm", Scene);
+        Roots = ContentLoader.LoadScene(scene, Scene);
         Assert.Empty(ContentLoader.Errors);
         return Scene;
     }
@@ -151,7 +153,7 @@ public sealed class StartupHarness : IDisposable
     public static GenericGameSave<FarmSave> ReadSavedDocument() =>
         JSONUtils.LoadJson<GenericGameSave<FarmSave>>("save.json") ?? throw new InvalidOperationException("No save file");
 
-    private static string RepositoryContent()
+    public static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "SunnyParcels.slnx"))) return Path.Combine(dir.FullName, "content");

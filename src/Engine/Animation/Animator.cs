@@ -32,6 +32,7 @@ public sealed class Animator : Behaviour
     private List<Behaviour> _scratch = new();
     private HashSet<string> _warned = new(StringComparer.Ordinal);
 
+    [Content]
     public AnimatorController? Controller
     {
         get => _controller;

@@ -6,7 +6,9 @@ public sealed class BoxCollider : Collider
     private Vector3 _center;
     private Vector3 _size = Vector3.one;
 
+    [Content]
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    [Content]
     public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
 
     internal override Bounds ComputeBounds() => GetShape(0).Bounds;

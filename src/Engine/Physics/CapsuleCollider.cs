@@ -11,8 +11,11 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private int _direction = 1;
 
+    [Content]
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    [Content]
     public float Radius { get => _radius; set { _radius = MathF.Max(0f, value); ShapeChanged(); } }
+    [Content]
     public float Height { get => _height; set { _height = MathF.Max(0f, value); ShapeChanged(); } }
     public int Direction { get => _direction; set { _direction = Math.Clamp(value, 0, 2); ShapeChanged(); } }
 

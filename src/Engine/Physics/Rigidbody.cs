@@ -17,6 +17,7 @@ public sealed class Rigidbody : Component
     /// <summary>Linear damping per second.</summary>
     public float Drag { get; set; }
     public float AngularDrag { get; set; } = 0.05f;
+    [Content]
     public bool UseGravity { get; set; } = true;
     /// <summary>0 keeps no speed into a surface, 1 bounces back at full speed.</summary>
     public float Bounciness { get; set; }
@@ -24,6 +25,7 @@ public sealed class Rigidbody : Component
     public float Friction { get; set; } = 0.4f;
     public RigidbodyConstraints Constraints { get; set; }
 
+    [Content]
     public bool IsKinematic
     {
         get => _isKinematic;

@@ -6,7 +6,9 @@ public sealed class SphereCollider : Collider
     private Vector3 _center;
     private float _radius = 0.5f;
 
+    [Content]
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    [Content]
     public float Radius { get => _radius; set { _radius = MathF.Max(0f, value); ShapeChanged(); } }
 
     internal override Bounds ComputeBounds() => GetShape(0).Bounds;

@@ -10,6 +10,7 @@ public sealed class Canvas : Behaviour
     private static readonly List<Canvas> _enabled = new();
     private int _sortingOrder;
 
+    [Content]
     public int SortingOrder { get => _sortingOrder; set { _sortingOrder = value; Sort(); } }
 
     /// <summary>Canvas units to screen pixels.</summary>

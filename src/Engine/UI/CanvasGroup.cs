@@ -10,6 +10,7 @@ public sealed class CanvasGroup : Component
 
     public float Alpha { get => _alpha; set => _alpha = float.IsNaN(value) ? 0f : Maths.Clamp01(value); }
     public bool Interactable { get; set; } = true;
+    [Content]
     public bool BlocksRaycasts { get; set; } = true;
     /// <summary>Groups above this one are not applied.</summary>
     public bool IgnoreParentGroups { get; set; }

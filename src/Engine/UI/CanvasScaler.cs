@@ -12,7 +12,9 @@ public sealed class CanvasScaler : Component
     private float _scaleFactor = 1f;
 
     public CanvasScaleMode ScaleMode { get => _mode; set { _mode = value; RectTransform.MarkLayoutChanged(); } }
+    [Content]
     public Vector2 ReferenceResolution { get => _reference; set { _reference = value; RectTransform.MarkLayoutChanged(); } }
+    [Content]
     public float MatchWidthOrHeight { get => _match; set { _match = Maths.Clamp01(value); RectTransform.MarkLayoutChanged(); } }
     /// <summary>The scale in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor { get => _scaleFactor; set { _scaleFactor = value > 0f ? value : 1f; RectTransform.MarkLayoutChanged(); } }

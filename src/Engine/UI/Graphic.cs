@@ -7,7 +7,9 @@ public abstract class Graphic : Behaviour
 {
     private Color _tint = Color.white;
 
+    [Content]
     public virtual Color Color { get; set; } = Color.white;
+    [Content]
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Press and hover feedback of a control, multiplied into <see cref="Color"/> when drawn.</summary>

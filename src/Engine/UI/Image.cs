@@ -8,12 +8,17 @@ public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
 
+    [Content]
     public Sprite? Sprite { get; set; }
+    [Content]
     public ImageType Type { get; set; } = ImageType.Simple;
+    [Content]
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    [Content]
     public float FillAmount { get => _fillAmount; set => _fillAmount = float.IsNaN(value) ? 0f : Maths.Clamp01(value); }
     public int FillOrigin { get; set; }
     public bool FillClockwise { get; set; } = true;
+    [Content]
     public bool PreserveAspect { get; set; }
     /// <summary>Scales the sprite's borders when sliced (1: border pixels are canvas units).</summary>
     public float PixelsPerUnitMultiplier { get; set; } = 1f;

@@ -7,12 +7,18 @@ namespace SunnyParcels.Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Behaviour
 {
+    [Content]
     public RectOffset Padding { get; set; } = new();
+    [Content]
     public float Spacing { get; set; }
+    [Content]
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
     /// <summary>Children are stretched across the group (width of a vertical group, height of a horizontal one).</summary>
+    [Content]
     public bool ControlChildCrossSize { get; set; }
+    [Content]
     public bool FitContent { get; set; }
+    [Content]
     public bool ReverseArrangement { get; set; }
 
     protected abstract int Axis { get; }

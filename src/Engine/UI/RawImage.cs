@@ -8,6 +8,7 @@ public sealed class RawImage : Graphic
 {
     public RenderTexture? Texture { get; set; }
     public Sprite? Sprite { get; set; }
+    [Content]
     public Camera? SourceCamera { get; set; }
     /// <summary>The part of the texture shown, in 0..1 from the bottom-left.</summary>
     public Rect UvRect { get; set; } = new(0f, 0f, 1f, 1f);

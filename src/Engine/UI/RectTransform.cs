@@ -28,10 +28,15 @@ public sealed class RectTransform : Component
     private Matrix3x2 _toScreen = Matrix3x2.Identity;
     private Rect _rect;
 
+    [Content]
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Changed(); } }
+    [Content]
     public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Changed(); } }
+    [Content]
     public Vector2 Pivot { get => _pivot; set { _pivot = value; Changed(); } }
+    [Content]
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Changed(); } }
+    [Content]
     public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Changed(); } }
 
     /// <summary>The object's local scale (x, y) as a plain property.</summary>

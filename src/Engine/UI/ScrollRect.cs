@@ -11,10 +11,13 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     private bool _dragging;
     private ScrollRect? _routedTo;
 
+    [Content]
     public RectTransform? Content { get; set; }
     /// <summary>The visible window (this object's rectangle when not set).</summary>
     public RectTransform? Viewport { get; set; }
+    [Content]
     public bool Horizontal { get; set; }
+    [Content]
     public bool Vertical { get; set; } = true;
     public bool Inertia { get; set; } = true;
     /// <summary>The share of the speed kept after one second of gliding.</summary>

@@ -18,6 +18,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public Color PressedColor { get; set; } = new(0.82f, 0.82f, 0.82f, 1f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.6f);
     /// <summary>Scale while pressed (1: none).</summary>
+    [Content]
     public float PressedScale { get; set; } = 1f;
 
     public bool IsPressed => _pressed;

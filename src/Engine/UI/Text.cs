@@ -13,15 +13,20 @@ public sealed class Text : Graphic, ITextTarget
     string ITextTarget.Text { get => _text; set => Content = value; }
 
     /// <summary>The string shown (also reachable as <see cref="ITextTarget.Text"/>).</summary>
+    [Content]
     public string Content { get => _text; set => _text = value ?? ""; }
+    [Content]
     public float FontSize { get; set; } = 40f;
     public Font? Font { get; set; }
+    [Content]
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
     public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
     public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
     public bool Ellipsis { get; set; }
     public bool RichText { get; set; } = true;
+    [Content]
     public bool BestFit { get; set; }
+    [Content]
     public float MinFontSize { get; set; } = 10f;
     public float LineSpacing { get; set; } = 1f;
 

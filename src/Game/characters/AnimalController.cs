@@ -6,6 +6,7 @@ namespace SunnyParcels.Game;
 public class AnimalController : Behaviour, IDetectable
 {
     /// <summary>What the animal produces; absent on passing-by animals.</summary>
+    [Content(Required = true)]
     public CropData? Loot;
 
     public void Interact(SceneObject sender) { }

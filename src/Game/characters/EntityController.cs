@@ -10,17 +10,24 @@ namespace SunnyParcels.Game;
 /// </summary>
 public abstract class EntityController : Behaviour
 {
+    [Content(Required = true)]
     public Rigidbody? Rigidbody;
+    [Content(Required = true)]
     public Transform? VisualRoot;
+    [Content(Required = true)]
     public SceneObject? Bike;
+    [Content(Required = true)]
     public SceneObject? BikeSpeed;
+    [Content(Required = true)]
     public Transform?[] Wheels = [];
     public float SpeedMultiplier = 0.5f;
     public float BaseSpeed = 15f;
     public float BikeSpeedMultiplier = 2f;
     public float BikeRotation = 10f;
     public float BikeWheelSpeed = 10f;
+    [Content(Required = true)]
     public Animator? Animator;
+    [Content(Required = true)]
     public Renderer? Renderer;
 
     protected bool _canMove = true;

@@ -12,11 +12,17 @@ public abstract class HumanController : EntityController
     public const int NoTask = -5;
 
     public Field.State FieldTool = Field.State.Null;
+    [Content(Required = true)]
     public ToolObjects?[] Tools = [];
+    [Content(Required = true)]
     public SmoothFXActivation? FX_Water;
+    [Content(Required = true)]
     public SmoothFXActivation? FX_Seed;
+    [Content(Required = true)]
     public SceneObject?[] FX_Slash = [];
+    [Content(Required = true)]
     public Transform? WateringCanRoot;
+    [Content]
     public float AnimBlendingDuration = 0.25f;
 
     protected CropData? _prevCrop;

@@ -11,10 +11,14 @@ namespace SunnyParcels.Game;
 /// </summary>
 public class Merchand : Behaviour, IDetectable
 {
+    [Content]
     public Transform? MerchandPos;
+    [Content(Required = true)]
     public CoinDrop? CoinDrop;
+    [Content(Required = true)]
     public Animator? Anim;
     /// <summary>The crops this merchant buys, in display order.</summary>
+    [Content(Required = true)]
     public List<CropData> Crops = new();
     private float _danceStart = float.MinValue;
     public float HappyDuration = 5f;

@@ -11,11 +11,16 @@ public class MerchandBubble : Behaviour
 {
     private static MerchandBubble? _instance;
 
+    [Content(Required = true)]
     public SceneObject? StringAndIconRoot;
+    [Content(Required = true)]
     public CropIcon?[] Icons = [];
+    [Content(Required = true)]
     public SceneObject? StringOnlyRoot;
+    [Content(Required = true)]
     public TextMesh? MessageText;
     /// <summary>What is shown and hidden; the bubble's object itself keeps running.</summary>
+    [Content(Required = true)]
     public SceneObject? Body;
 
     private Transform? _target;

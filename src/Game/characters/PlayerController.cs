@@ -19,13 +19,20 @@ public partial class PlayerController : HumanController
     public bool ClampPlayerY = true;
     public float delaySelectionChange = 15f;
     public float LastMiniGameCompleted = float.MinValue;
+    [Content]
     public FarmerMode NormalFarmerMode = new();
+    [Content]
     public FarmerMode SuperFarmerMode = new();
     public bool IsSuperFarmer;
+    [Content]
     public CameraRig.CameraPreset CamSuperFarmerPreset;
+    [Content(Required = true)]
     public ParticleSystem? FX_SuperFarmer;
+    [Content]
     public Transform? RodTip;
+    [Content]
     public SceneObject? FishingRod;
+    [Content]
     public Transform? LeftHand;
     private bool _isShaking;
     private float _nextBoundCheck = 2f;

@@ -5,6 +5,7 @@ namespace SunnyParcels.Game;
 /// <summary>A particle effect switched on and off; switched off smoothly, what was already emitted lives on.</summary>
 public class SmoothFXActivation : Behaviour
 {
+    [Content(Required = true)]
     public ParticleSystem? Particles;
 
     public bool IsOn { get; private set; }

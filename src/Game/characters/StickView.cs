@@ -6,7 +6,9 @@ namespace SunnyParcels.Game;
 /// <summary>The joystick's picture: its base where the finger went down, its knob following the finger.</summary>
 public class StickView : Behaviour
 {
+    [Content(Required = true)]
     public RectTransform? Base;
+    [Content(Required = true)]
     public RectTransform? Knob;
     /// <summary>How far the knob leaves the centre, in canvas units.</summary>
     public float KnobTravel = 70f;

@@ -11,12 +11,18 @@ public class ToolBox : Behaviour
 {
     private static ToolBox? _instance;
 
+    [Content(Required = true)]
     public SceneObject? InteractionButtonPrefab;
+    [Content(Required = true)]
     public SceneObject? InteractionButtonRVPrefab;
     /// <summary>Tool pictures by tool index (seed, water, harvest); the boosted farmer is shown the gold ones.</summary>
+    [Content]
     public Sprite?[] FieldToolSprites = [];
+    [Content]
     public Sprite?[] GoldFieldToolSprites = [];
+    [Content(Required = true)]
     public Transform? InteractionButtonsRoot;
+    [Content(Required = true)]
     public SceneObject? SuperFarmerRoot;
     public List<SceneObject> InteractionButtons = new();
 

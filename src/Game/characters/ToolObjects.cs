@@ -6,5 +6,6 @@ namespace SunnyParcels.Game;
 [Serializable]
 public class ToolObjects
 {
+    [Content(Required = true)]
     public SceneObject?[] Objs = [];
 }

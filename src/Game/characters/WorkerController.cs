@@ -6,9 +6,11 @@ namespace SunnyParcels.Game;
 public class WorkerController : Behaviour
 {
     /// <summary>The fields served; the first one's crop is the worker's crop.</summary>
+    [Content(Required = true)]
     public List<Field> Fields = new();
 
     /// <summary>The worker's level; −1 while not hired.</summary>
+    [Content]
     public int Level;
 
     public CropData? Crop => Fields.Count > 0 && Fields[0] != null ? Fields[0].Crop : null;

@@ -12,10 +12,15 @@ public class CameraRig : Behaviour, ICameraTweakable
     /// <summary>A camera placement: yaw, pitch, height, distance and offset, each with its transition time.</summary>
     public struct CameraPreset
     {
+        [Content]
         public CameraMovementFloat HorrizontalRotation;
+        [Content]
         public CameraMovementFloat VerticalRotation;
+        [Content]
         public CameraMovementFloat CameraHeight;
+        [Content]
         public CameraMovementFloat CameraDistance;
+        [Content]
         public CameraMovementVector3 Offset;
     }
 
@@ -23,12 +28,16 @@ public class CameraRig : Behaviour, ICameraTweakable
 
     public Transform? Target;
     /// <summary>The yaw pivot: local rotation (0, yaw, 0), local position (0, height, 0).</summary>
+    [Content(Required = true)]
     public Transform? YRotation;
     /// <summary>The pitch pivot: local rotation (pitch, 0, 0).</summary>
+    [Content(Required = true)]
     public Transform? xRotation;
     /// <summary>The offset pivot: local position is the preset's offset.</summary>
+    [Content(Required = true)]
     public Transform? Offset;
     /// <summary>The camera: local position (0, 0, −distance).</summary>
+    [Content(Required = true)]
     public Camera? Camera;
     /// <summary>Follow speed cap in world units per real second.</summary>
     public float SpeedLimit = 20f;

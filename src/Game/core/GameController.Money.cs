@@ -19,12 +19,15 @@ public partial class GameController
     public Dictionary<CropData, int> Inventory = new();
 
     /// <summary>Every crop definition of the game (scene data).</summary>
+    [Content(Required = true)]
     public List<CropData> Crops = new();
 
     /// <summary>The template of the pooled flat pickups (the name is the scene's).</summary>
+    [Content(Required = true)]
     public SpriteDrop? SrpiteDropPrefab;
 
     /// <summary>The template of thrown coins.</summary>
+    [Content(Required = true)]
     public CoinDrop? CoinPrefab;
 
     /// <summary>The rare items a harvest may throw; earlier entries are much more likely.</summary>

@@ -53,13 +53,21 @@ public partial class GameController : GameManager<FarmSave>
     public int FishingCooldown = 60;
     public int SecondsBetweenChangingSpots = 20;
 
+    [Content(Required = true)]
     public Camera? GameCamera;
+    [Content]
     public CameraRig.CameraPreset GamePreset;
+    [Content]
     public CameraRig.CameraPreset MiniGamePreset;
+    [Content]
     public CameraRig.CameraPreset MiniGameCowPreset;
+    [Content]
     public CameraRig.CameraPreset MiniGameTreePreset;
+    [Content]
     public CameraRig.CameraPreset RainAnglePreset;
+    [Content]
     public CameraRig.CameraPreset FishingPreset;
+    [Content(Required = true)]
     public PlayerController? Player;
     public bool Use3DDrops;
     public string PrivacyURL = "";

@@ -32,6 +32,7 @@ public abstract class GameManagerBase : Behaviour
     public string AndroidPlayStoreURL = "";
     public Color AndroidNotifsColor = Color.white;
     public bool UseRemoteNotifs;
+    [Content]
     public string ConfigUrl = "";
     public string? ConfigUrlDevBuilds;
     public string ConfigCacheFile = DefaultConfigCacheFile;
@@ -43,6 +44,7 @@ public abstract class GameManagerBase : Behaviour
     public float SecondsBetweenInterstitials = 60f;
     public float SecondsBeforeFirstInterstitial = 30f;
     public int LevelsBetweenInterstitials = 100;
+    [Content]
     public Color LoadingBGColor = new(0f, 1f, 0f, 1f);
     public string? LoadingSplashImage;
     public string SaveFile = DefaultSaveFile;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
+using SunnyParcels.Engine;
 
 namespace SunnyParcels.Game;
 
@@ -15,7 +16,9 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>
     // A power suffix repeats one letter; past this many the text would be absurdly long (or not fit in memory).
     private const int MaxSuffixLetters = 256;
 
+    [Content]
     public double mantis;
+    [Content]
     public ulong exponent;
 
     public HugeNumber(double value)

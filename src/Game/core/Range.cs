@@ -5,7 +5,9 @@ namespace SunnyParcels.Game;
 /// <summary>An integer range from scene data; both ends are included.</summary>
 public class Range
 {
+    [Content]
     public int Min;
+    [Content]
     public int Max;
 
     public Range() { }

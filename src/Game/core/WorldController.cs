@@ -15,6 +15,7 @@ public class WorldController : Behaviour
     public Parcel[] Parcels = [];
 
     /// <summary>The sections, ordered by increasing <see cref="WorldSection.LeftMostX"/> (the queries rely on it).</summary>
+    [Content(Required = true)]
     public WorldSection[] Sections = [];
 
     public List<Field> Fields = new();

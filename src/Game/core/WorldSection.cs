@@ -12,6 +12,7 @@ public class WorldSection : Behaviour
     public const double MaxCatchUpSeconds = 7200;
 
     /// <summary>The smallest world x of the section.</summary>
+    [Content]
     public float LeftMostX;
 
     private DateTime _lastAwakeTime = WallClock.Now;

@@ -6,8 +6,10 @@ namespace SunnyParcels.Game;
 public class Barn : Behaviour, IDetectable
 {
     /// <summary>The three worker slots.</summary>
+    [Content(Required = true)]
     public List<WorkerController> Workers = new();
 
+    [Content]
     public int Capacity = 100;
 
     private readonly Dictionary<CropData, int> _stock = new();

@@ -8,6 +8,7 @@ namespace SunnyParcels.Game;
 public class CoinDrop : Behaviour
 {
     /// <summary>The picture that flies to the HUD, as a sprite path.</summary>
+    [Content]
     public string? CoinSprite = "Sprites/UI/Coin";
 
     public virtual void Init() { }

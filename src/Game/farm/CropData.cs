@@ -10,27 +10,43 @@ namespace SunnyParcels.Game;
 /// </summary>
 public class CropData
 {
+    [Content]
     public CropType CropType = CropType.Field;
+    [Content]
     public string? cropName;
+    [Content]
     public string? TrackingName;
     /// <summary>The crop's picture, as a sprite path under content ("Sprites/Crops/Wheat").</summary>
+    [Content]
     public string? Icon;
     /// <summary>The outlined picture for buttons, bubbles and level texts, as a sprite path.</summary>
+    [Content]
     public string? OutlinedIcon;
     /// <summary>Crop models of a field cell: [0] seeded (state Water), [1] ripe (state Harvest).</summary>
+    [Content]
     public SceneObject?[] Prefabs = new SceneObject?[2];
     public SceneObject? DestroyFX;
     /// <summary>Work on one cell in each state, indexed by <see cref="Field.State"/>, in seconds.</summary>
+    [Content]
     public float[] Timers = new float[3];
+    [Content]
     public Drop? Drop;
     public Drop? SpriteDrop;
+    [Content]
     public Range DropAmount = new();
+    [Content]
     public int DropValue;
+    [Content]
     public float DropGenericTime;
+    [Content]
     public float DropSpriteScale = 1f;
+    [Content]
     public HarvestingTool HarvestingTool = HarvestingTool.Synthe;
+    [Content]
     public Color UpgradeBarColor = new(0f, 0f, 0f, 0f);
+    [Content]
     public bool HasSpriteVersion = true;
+    [Content]
     public float LevelExtraValue = 1f;
 
     /// <summary>The asset's name: the last part of its resource path ("WheatData").</summary>
@@ -73,6 +89,11 @@ public class CropData
         if (field == null)
         {
             Log.Error($"Crop data \"{path}\": no field \"{property.Name}\"");
+            return;
+        }
+        if (!ContentLoader.IsContent(field))
+        {
+            Log.Error($"Crop data \"{path}\": field \"{property.Name}\" is not open to content (no [Content])");
             return;
         }
         try

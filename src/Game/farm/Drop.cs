@@ -12,6 +12,7 @@ public class Drop : Behaviour
     protected CropData? _type;
 
     /// <summary>Where the collected icon starts its flight to the HUD.</summary>
+    [Content(Required = true)]
     public Transform? DropCenter;
 
     public CropData? Type => _type;

@@ -27,8 +27,10 @@ public class Field : Behaviour
     public const float SignDistanceSquared = 80f;
 
     /// <summary>The crop grown.</summary>
+    [Content(Required = true)]
     public CropData? Crop;
     public int UnlockOrder = 1;
+    [Content(Required = true)]
     public FieldCell? FieldCellPrefab;
     /// <summary>The cells this field owns; non-empty only for a master field.</summary>
     public List<FieldCell> FieldCells = new();

@@ -15,12 +15,18 @@ public class FieldCell : Behaviour, IDetectable
     public const float ParticlesDuration = 0.4f;
 
     /// <summary>The soil; its colour shows dry or wet soil, and whether it is drawn decides if a harvest throws pickups.</summary>
+    [Content(Required = true)]
     public MeshRenderer? FieldRoot;
     /// <summary>Where crop models, harvest effects and pickups appear.</summary>
+    [Content(Required = true)]
     public Transform? PlantRoot;
+    [Content(Required = true)]
     public SceneObject? ChangeStateParticles;
+    [Content]
     public Color WetColor = new(0.36f, 0.22f, 0.13f, 1f);
+    [Content]
     public Color DryColor = new(0.6f, 0.42f, 0.27f, 1f);
+    [Content]
     public float DryingDuration = 5f;
 
     private Field.State _state = Field.State.Seed;

@@ -17,44 +17,67 @@ public class Parcel : Behaviour, IDetectable
     public const string DecorationTag = "Decoration";
     public const string LeaderTag = "Leader";
 
+    [Content]
     public int SectionIndex;
+    [Content]
     public List<Parcel> ParcelDependencies = new();
     /// <summary>The parcels that list this one as a dependency; filled when the parcels are created.</summary>
     public List<Parcel> ParcelDepedents = new();
+    [Content]
     public bool IsLocked = true;
+    [Content]
     public bool IsBridge;
     public bool IsDock;
     public bool AddPointWhenUnlock = true;
     /// <summary>The land icon thrown at the end of the unlock.</summary>
+    [Content(Required = true)]
     public ParcelDrop? ParcelDrop;
     /// <summary>The unlocked look (ground and content).</summary>
+    [Content(Required = true)]
     public SceneObject? VisualRoot;
     /// <summary>The ground model, hidden on bridges and docks.</summary>
+    [Content(Required = true)]
     public Transform? GroundRoot;
     /// <summary>Parent of the decorations; those tagged "Decoration" pop in on unlock.</summary>
+    [Content(Required = true)]
     public Transform? AssetRooot;
     /// <summary>The locked sign floating over a locked parcel.</summary>
+    [Content(Required = true)]
     public SceneObject? LockedSprite;
     /// <summary>The boundary shown while locked.</summary>
+    [Content(Required = true)]
     public SceneObject? Bound;
+    [Content(Required = true)]
     public TextMesh? AmountToUnlockText;
+    [Content(Required = true)]
     public SpriteRenderer? Picto;
+    [Content]
     public Sprite? CoinSprite;
+    [Content]
     public Sprite? LandSprite;
+    [Content]
     public HugeNumber UnlockPrice = 30;
     /// <summary>Unlocked parcels needed before payment is accepted; 0 or less: none.</summary>
+    [Content]
     public int LandUnlockPrice;
     /// <summary>When positive, <see cref="LandUnlockPrice"/> is scaled by the parcel-cost multiplier at start.</summary>
+    [Content]
     public int OverrideLandUnlockPrice = -1;
     public TextMesh? DebugText;
+    [Content]
     public Field? Field;
+    [Content]
     public AnimalController? Animal;
+    [Content]
     public Tree? Tree;
+    [Content]
     public Barn? Barn;
+    [Content]
     public Merchand? Merchant;
     public Transform[] TransformsToPop = [];
     public float BoxCastExtend = 0.1f;
     /// <summary>The parcel's name in the "UnlockPlayTime:" event; empty: no event.</summary>
+    [Content]
     public string TrackingID = "";
     public SceneObject? MinimapPOI;
     public int pathfindingWeight;

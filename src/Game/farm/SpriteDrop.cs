@@ -9,7 +9,9 @@ namespace SunnyParcels.Game;
 public class SpriteDrop : Drop
 {
     /// <summary>The flat renderer that shows the crop's picture.</summary>
+    [Content]
     public Renderer? Sprite;
+    [Content(Required = true)]
     public CameraFacing? CameraFacing;
 
     /// <summary>The picture shown now, as a sprite path.</summary>

@@ -6,9 +6,11 @@ namespace SunnyParcels.Game;
 public class Tree : Behaviour, IDetectable
 {
     /// <summary>The fruit it bears.</summary>
+    [Content(Required = true)]
     public CropData? Data;
 
     /// <summary>The fruit slots; each holds one fruit model.</summary>
+    [Content(Required = true)]
     public SceneObject?[] Fruits = [];
 
     /// <summary>Shaking starts from the tree's action button, not from contact.</summary>

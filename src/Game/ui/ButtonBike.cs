@@ -8,9 +8,13 @@ public class ButtonBike : Behaviour
 {
     private PlayerController? _player;
 
+    [Content(Required = true)]
     public Image? PictoImage;
+    [Content]
     public Sprite? MountPicto;
+    [Content]
     public Sprite? UnMountPicto;
+    [Content(Required = true)]
     public Image? BGImage;
     public Sprite? RedBG;
     public Sprite? GreenBG;

@@ -12,8 +12,10 @@ public class CustomButton : Behaviour
     public delegate void ButtonclickedDelegate();
 
     public bool RefreshColors = true;
+    [Content]
     public Text? LabelText;
     public List<Image> imagesToDeActivate = new();
+    [Content(Required = true)]
     public Image? ButtonImage;
     public Color ActiveColor = Color.white;
     public Color UnactiveColor = Color.white;

@@ -6,6 +6,7 @@ namespace SunnyParcels.Game;
 /// <summary>A pooled picture that flies over the HUD; hidden while it waits.</summary>
 public class FlySprite : Behaviour
 {
+    [Content(Required = true)]
     public Image? Image;
 
     public RectTransform RectTransform => RectTransform.Of(SceneObject);

@@ -21,15 +21,21 @@ public class IdleUI : Behaviour
     protected DeviceType _deviceType;
     protected CanvasScaler? _canvasScaler;
 
+    [Content(Required = true)]
     public SceneObject? PopUpRoot;
+    [Content(Required = true)]
     public SceneObject? PopUpInfoRoot;
+    [Content(Required = true)]
     public SceneObject? PopUpInfoPrefab;
     public SceneObject? CustomRatingPopUp;
     public List<PopUp> OpenedPopUps = new();
 
     /// <summary>The loading screen: the background carries the splash picture and the text.</summary>
+    [Content(Required = true)]
     public Image? LoadingBGImage;
+    [Content(Required = true)]
     public Image? LoadingSplashImage;
+    [Content(Required = true)]
     public Text? LoadingText;
 
     public static IdleUI? Instance => _instance != null && _instance.IsAlive ? _instance : null;

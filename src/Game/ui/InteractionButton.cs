@@ -6,8 +6,11 @@ namespace SunnyParcels.Game;
 /// <summary>The plain action button of the tool box: a field's tool, a tree's shake or a fishing spot's throw.</summary>
 public class InteractionButton : Behaviour
 {
+    [Content(Required = true)]
     public Image? ToolImage;
+    [Content(Required = true)]
     public Image? CropImage;
+    [Content(Required = true)]
     public SceneObject? UnlimitedRoot;
 
     private Action? _onClickEvent;

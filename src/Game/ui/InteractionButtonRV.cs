@@ -9,9 +9,13 @@ namespace SunnyParcels.Game;
 /// </summary>
 public class InteractionButtonRV : Behaviour
 {
+    [Content(Required = true)]
     public Image? IconImage;
+    [Content(Required = true)]
     public SceneObject? FreeMarker;
+    [Content(Required = true)]
     public SceneObject? VideoMarker;
+    [Content(Required = true)]
     public Text? TimeText;
 
     private Action? _onClick;

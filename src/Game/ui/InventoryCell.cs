@@ -10,7 +10,9 @@ public class InventoryCell : Behaviour
     public const float CountSeconds = 0.5f;
 
     public CropData? Data;
+    [Content(Required = true)]
     public Image? Picto;
+    [Content(Required = true)]
     public Text? AmountText;
     public int prevAmount;
 

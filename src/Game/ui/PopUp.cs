@@ -9,6 +9,7 @@ namespace SunnyParcels.Game;
 public class PopUp : Behaviour
 {
     /// <summary>An optional close button of the pop-up's own.</summary>
+    [Content]
     public CustomButton? CloseButton;
 
     protected override void Start()

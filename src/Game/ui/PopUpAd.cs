@@ -9,10 +9,15 @@ namespace SunnyParcels.Game;
 /// </summary>
 public class PopUpAd : Behaviour
 {
+    [Content(Required = true)]
     public Image? CoinImage;
+    [Content(Required = true)]
     public Image? BoostImage;
+    [Content(Required = true)]
     public Text? MessageText;
+    [Content(Required = true)]
     public CustomButton? WatchButton;
+    [Content(Required = true)]
     public CustomButton? DismissButton;
 
     private Action<bool>? _callback;

@@ -8,12 +8,19 @@ public class PopUpInfo : PopUp
 {
     public delegate void PopupCompleteCallback(bool accepted);
 
+    [Content(Required = true)]
     public Text? TitleText;
+    [Content(Required = true)]
     public Image? Image;
+    [Content(Required = true)]
     public Text? DescriptionText;
+    [Content(Required = true)]
     public Text? DeclineButtonText;
+    [Content(Required = true)]
     public Text? AcceptButtonText;
+    [Content(Required = true)]
     public CustomButton? DeclineButton;
+    [Content(Required = true)]
     public CustomButton? AcceptButton;
 
     private PopupCompleteCallback? _callback;

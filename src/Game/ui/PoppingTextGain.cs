@@ -12,9 +12,13 @@ public class PoppingTextGain : Behaviour
     public const float FadeSeconds = 0.3f;
     public const float Rise = 170f;
 
+    [Content(Required = true)]
     public Text? TextAmount;
+    [Content(Required = true)]
     public Image? Icon;
+    [Content(Required = true)]
     public CanvasGroup? Group;
+    [Content]
     public Sprite? CoinPicto;
 
     public void Init(string amount, Vector3 worldPosition) => Init(CoinPicto, amount, Color.black, worldPosition, 1.4f);

@@ -18,39 +18,70 @@ public class UIController : IdleUI
 
     private static UIController? _instance;
 
+    [Content(Required = true)]
     public ToolBox? ToolBox;
+    [Content(Required = true)]
     public SceneObject? GameScreen;
+    [Content(Required = true)]
     public RectTransform? Header;
+    [Content(Required = true)]
     public RectTransform? InventoryScaleRoot;
+    [Content(Required = true)]
     public RectTransform? InventoryRoot;
+    [Content(Required = true)]
     public SceneObject? InventoryCellPrefab;
     public List<InventoryCell> Inventory = new();
+    [Content(Required = true)]
     public Text? CoinText;
+    [Content(Required = true)]
     public RectTransform? CoinRoot;
+    [Content(Required = true)]
     public Text? ParcelText;
+    [Content(Required = true)]
     public RectTransform? ParcelRoot;
+    [Content(Required = true)]
     public SceneObject? FlySpritePrefab;
     /// <summary>Parent of the flying sprites and of the game controller's floating gain texts.</summary>
+    [Content(Required = true)]
     public Transform? SpritesRoot;
     /// <summary>The template of the floating gain texts.</summary>
+    [Content(Required = true)]
     public SceneObject? MarchandGainPrefab;
+    [Content(Required = true)]
     public SceneObject? ButtonRoot;
+    [Content]
     public SceneObject? Sign;
+    [Content(Required = true)]
     public SceneObject? SignRoot;
+    [Content(Required = true)]
     public SceneObject? MiniGameScreen;
+    [Content]
     public Text? MinigameText;
+    [Content]
     public Image? MinigameFillBar;
+    [Content(Required = true)]
     public SceneObject? MiniGameButtonsRoot;
+    [Content(Required = true)]
     public InteractionButtonRV? MiniGameInteractionRVButton;
+    [Content(Required = true)]
     public CustomButton? CloseMiniGameButton;
+    [Content(Required = true)]
     public Text? SFTimer;
+    [Content(Required = true)]
     public Image? SFFillBar1;
+    [Content(Required = true)]
     public Image? SFFillBar2;
+    [Content(Required = true)]
     public SceneObject? PopUpSettings;
+    [Content(Required = true)]
     public CustomButton? SettingsButton;
+    [Content]
     public Popup? PopupWorker;
+    [Content]
     public Popup? PopupRain;
+    [Content(Required = true)]
     public PopUpAd? AdScreen;
+    [Content(Required = true)]
     public ButtonBike? BikeButton;
     public bool IsTablet;
 
