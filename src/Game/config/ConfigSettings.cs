@@ -5,8 +5,9 @@ namespace SunnyParcels.Game;
 /// <summary>
 /// Settings of the remote configuration shipped in content/Config/ConfigSettings.json: the cipher key and IV of the
 /// cache and of ".bin" configurations (16 ASCII characters each, the same as whoever prepares ".bin" files uses),
-/// and optionally the file name, in the data folder, of one extra server certificate to trust (a local test server's
-/// self-signed certificate; empty means only the system's usual checks).
+/// optionally the file name, in the data folder, of one extra server certificate to trust (a local test server's
+/// self-signed certificate; empty means only the system's usual checks), and the largest configuration reply the
+/// download accepts.
 /// </summary>
 public sealed class ConfigSettings
 {
@@ -17,6 +18,14 @@ public sealed class ConfigSettings
     public string CipherKey { get; set; } = "";
     public string CipherSalt { get; set; } = "";
     public string TrustedCertificate { get; set; } = "";
+
+    public const long DefaultMaxReplyBytes = 1024 * 1024;
+
+    /// <summary>The largest reply body, in bytes, a download accepts; a larger one is refused like a failed download.</summary>
+    public long MaxReplyBytes { get; set; } = DefaultMaxReplyBytes;
+
+    /// <summary><see cref="MaxReplyBytes"/>, or the default when the setting is not a positive number.</summary>
+    public long ReplyLimit => MaxReplyBytes > 0 ? MaxReplyBytes : DefaultMaxReplyBytes;
 
     /// <summary>The settings in use: read from content at first use, or set by the host.</summary>
     public static ConfigSettings Current
