@@ -36,6 +36,8 @@ RIG = "/Camera Rig/YRotation/xRotation/Offset/Main Camera"
 objects = [
     {"name": "Ostrel Lumbo", "components": [{"type": "OstrelLumbo"}]},
     {"name": "Config Manager", "components": [{"type": "ConfigManager"}]},
+    # Binds remote variables to script expressions for the configuration's scripts, which reach it by its class name.
+    {"name": "Pendrel Config Mapper", "components": [{"type": "PendrelConfigMapper"}]},
     {"name": "Localization Manager", "components": [{"type": "LocalizationManager"}]},
     {"name": "Sound Manager", "components": [{"type": "SoundManager"}]},
     {"name": "Notification Manager", "components": [{"type": "NotificationManager"}]},

@@ -31,6 +31,7 @@ public sealed class ConfigFixture : IDisposable
         ConfigLoader.RealTime = () => RealNow;
         Settings = new ConfigSettings { CipherKey = Key, CipherSalt = Salt };
         ConfigSettings.Current = Settings;
+        LocalSettings.Reset();
         ConfigDocument.Reset();
         ConfigScript.ClearNamedScripts();
         Scene = new Scene("ConfigTest");
@@ -93,6 +94,7 @@ public sealed class ConfigFixture : IDisposable
         ConfigDocument.Reset();
         ConfigScript.ClearNamedScripts();
         ConfigSettings.Reset();
+        LocalSettings.Reset();
         ConfigLoader.DownloadTimeout = TimeSpan.FromSeconds(8);
         ConfigLoader.RequestTimeout = TimeSpan.FromSeconds(8);
         ConfigLoader.RealTime = ConfigLoader.SystemRealTime;

@@ -314,6 +314,68 @@ public sealed class ConfigLoadingTests
     }
 
     [Fact]
+    public void The_local_settings_give_the_address_and_the_certificate_without_touching_content()
+    {
+        using var run = new Run(trust: false);
+        run.Server.Answer("/local.txt", 200, ServedText);
+        run.Server.Answer("/scene.txt", 200, "panel Scene");
+        File.WriteAllText(Path.Combine(run.Fixture.DataPath, CertificateFile), run.Server.CertificatePem);
+        File.WriteAllText(Path.Combine(run.Fixture.DataPath, LocalSettings.FileName),
+            "{ \"ConfigUrl\": \"" + run.Server.Address + "/local.txt\", \"TrustedCertificate\": \"" + CertificateFile + "\" }");
+        // The settings in use come from content and the local settings, as in the game.
+        ConfigSettings.Reset();
+        var game = new SceneObject("Game").AddComponent<ConfigTestGameManager>();
+        game.ConfigUrl = run.Server.Address + "/scene.txt";
+        var manager = new SceneObject("Config Manager").AddComponent<ConfigManager>();
+        run.Fixture.FramesUntil(() => manager.IsLoaded);
+
+        Assert.Equal(["Served"], run.Panels);
+        Assert.StartsWith("/local.txt?cb=", Assert.Single(run.Server.Requests));
+        Assert.True(run.Fixture.Logged("CFG> Configuration address from the local settings: " + run.Server.Address + "/local.txt"));
+        Assert.Equal(CertificateFile, ConfigSettings.Current.TrustedCertificate);
+        Assert.Equal("", ConfigSettings.Load().TrustedCertificate);
+        Assert.Empty(run.Fixture.Errors);
+    }
+
+    public static TheoryData<string?, string?, string?, string?, string?, string[]> LocalSettingsFiles => new()
+    {
+        // file (null: none), command-line address, command-line certificate, address and certificate in use, warnings
+        { null, null, null, null, null, [] },
+        { "{\"ConfigUrl\": \"https://a/c.txt\", \"TrustedCertificate\": \"a.crt\"}", null, null, "https://a/c.txt", "a.crt", [] },
+        { "{\"ConfigUrl\": \"https://a/c.txt\", \"TrustedCertificate\": \"a.crt\"}", "https://b/c.txt", null, "https://b/c.txt", "a.crt", [] },
+        { "{\"ConfigUrl\": \"https://a/c.txt\"}", null, "b.crt", "https://a/c.txt", "b.crt", [] },
+        { "// a comment\n{\"ConfigUrl\": \"https://a/c.txt\",}", null, null, "https://a/c.txt", null, [] },
+        { "{\"ConfigUrl\": 5, \"Colour\": \"red\"}", null, null, null, null, ["The local setting ConfigUrl of", "Unknown local setting Colour in"] },
+        { "{ not json", "https://b/c.txt", null, "https://b/c.txt", null, ["The local settings "] },
+        { "[1, 2]", null, null, null, null, ["The local settings "] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LocalSettingsFiles))]
+    public void Local_settings_come_from_the_data_folder_file_and_the_command_line_wins(
+        string? file, string? cliUrl, string? cliCertificate, string? url, string? certificate, string[] warnings)
+    {
+        using var f = new ConfigFixture();
+        if (file != null) File.WriteAllText(Path.Combine(f.DataPath, LocalSettings.FileName), file);
+        LocalSettings.ApplyCommandLine(cliUrl, cliCertificate);
+        Assert.Equal(url, LocalSettings.Current.ConfigUrl);
+        Assert.Equal(certificate, LocalSettings.Current.TrustedCertificate);
+        Assert.Equal(warnings.Length, f.Warnings.Count());
+        foreach (string warning in warnings) Assert.Contains(f.Warnings, w => w.StartsWith(warning, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_local_address_that_is_not_https_is_reported_and_nothing_is_downloaded()
+    {
+        using var run = new Run();
+        LocalSettings.ApplyCommandLine("http://127.0.0.1:9/config.txt", null);
+        var manager = new SceneObject("Config Manager").AddComponent<ConfigManager>();
+        run.Fixture.FramesUntil(() => manager.IsLoaded);
+        Assert.Contains(run.Fixture.Warnings, w => w.StartsWith("CFG> The local ConfigUrl http://127.0.0.1:9/config.txt is not an HTTPS address", StringComparison.Ordinal));
+        Assert.Equal(["Cached"], run.Panels);
+    }
+
+    [Fact]
     public void A_manager_destroyed_mid_download_ends_loaded_on_the_cache()
     {
         using var run = new Run();

@@ -151,7 +151,7 @@ public sealed class StartupHarness : IDisposable
     public static GenericGameSave<FarmSave> ReadSavedDocument() =>
         JSONUtils.LoadJson<GenericGameSave<FarmSave>>("save.json") ?? throw new InvalidOperationException("No save file");
 
-    private static string RepositoryContent()
+    public static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "SunnyParcels.slnx"))) return Path.Combine(dir.FullName, "content");

@@ -27,16 +27,27 @@ public sealed class ConfigSettings
     /// <summary><see cref="MaxReplyBytes"/>, or the default when the setting is not a positive number.</summary>
     public long ReplyLimit => MaxReplyBytes > 0 ? MaxReplyBytes : DefaultMaxReplyBytes;
 
-    /// <summary>The settings in use: read from content at first use, or set by the host.</summary>
+    /// <summary>
+    /// The settings in use: read from content at first use, with the local settings' certificate when they name
+    /// one (<see cref="LocalSettings"/>), or set by the host.
+    /// </summary>
     public static ConfigSettings Current
     {
-        get => _current ??= Load();
+        get => _current ??= WithLocalSettings(Load());
         set => _current = value;
+    }
+
+    private static ConfigSettings WithLocalSettings(ConfigSettings settings)
+    {
+        string? certificate = LocalSettings.Given(LocalSettings.Current.TrustedCertificate);
+        if (certificate != null) settings.TrustedCertificate = certificate;
+        return settings;
     }
 
     /// <summary>Forgets the settings in use, so the next read loads them again.</summary>
     public static void Reset() => _current = null;
 
+    /// <summary>The shipped settings alone.</summary>
     public static ConfigSettings Load()
     {
         try
