@@ -219,6 +219,24 @@ public sealed class ConfigLoadingTests
     }
 
     [Fact]
+    public void A_text_of_many_bad_lines_logs_the_first_ones_and_counts_the_rest()
+    {
+        using var run = new Run();
+        var text = new StringBuilder(ServedText);
+        for (int i = 0; i < 5000; i++) text.Append("\nbad ").Append(i);
+        text.Append("\npanel Late 10 shiny");
+        run.Server.Answer("/config.txt", 200, text.ToString());
+        run.Load(run.Server.Address + "/config.txt");
+        Assert.Equal(["Served", "Late"], run.Panels);
+        Assert.Equal(ConfigParser.MaxParseMessages, run.Fixture.Errors.Count());
+        Assert.Equal("CFG> Line 4 : Unrecognized sequence\nbad 0", run.Fixture.Errors.First());
+        Assert.Equal(["CFG> 4901 more messages about this configuration were not logged"], run.Fixture.Warnings);
+        // The next parse logs again.
+        ConfigParser.ParseConfig("bad");
+        Assert.Equal("CFG> Line 1 : Unrecognized sequence\nbad", run.Fixture.Errors.Last());
+    }
+
+    [Fact]
     public void Long_lines_of_a_downloaded_text_are_cut_in_the_log()
     {
         using var run = new Run();

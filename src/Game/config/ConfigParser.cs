@@ -14,8 +14,32 @@ public static class ConfigParser
     private static readonly char[] _emptiesAndColumn = [' ', '\t', ':', ';'];
     private const char NewLine = '\n';
 
+    /// <summary>
+    /// The most messages (bad lines, unknown tags, duplicate sets) one parse logs; the rest are counted in one line
+    /// at the end, so a downloaded text of a million bad lines cannot flood the log and hold the loading screen.
+    /// </summary>
+    public const int MaxParseMessages = 100;
+
+    // Messages of the parse running; -1 outside a parse, where every message is logged.
+    private static int _messages = -1;
+
     /// <summary>Parses the whole text and replaces the parsed configuration with it.</summary>
     public static void ParseConfig(string config)
+    {
+        _messages = 0;
+        try
+        {
+            Parse(config);
+        }
+        finally
+        {
+            int unlogged = _messages - MaxParseMessages;
+            _messages = -1;
+            if (unlogged > 0) Log.Warning("CFG> " + unlogged + " more messages about this configuration were not logged");
+        }
+    }
+
+    private static void Parse(string config)
     {
         ConfigDocument.Reset();
         string[] lines = RemoveComments(config).Replace("\r", "").Split(NewLine);
@@ -107,8 +131,18 @@ public static class ConfigParser
         else ConfigDocument.GlobalSet.Patches.Add(patch);
     }
 
-    public static void ParseError(string msg, string line, int lineIdx) =>
-        Log.Error("CFG> Line " + lineIdx + " : " + ConfigLogText.Cut(msg) + "\n" + ConfigLogText.Cut(line));
+    public static void ParseError(string msg, string line, int lineIdx)
+    {
+        if (Counted()) Log.Error("CFG> Line " + lineIdx + " : " + ConfigLogText.Cut(msg) + "\n" + ConfigLogText.Cut(line));
+    }
+
+    private static void ParseWarning(string message)
+    {
+        if (Counted()) Log.Warning(message);
+    }
+
+    // Whether the next message of the parse is still logged.
+    private static bool Counted() => _messages < 0 || ++_messages <= MaxParseMessages;
 
     /// <summary>
     /// A version as a number that orders like the version: pieces split at '.' or ',', each capped at 99 and
@@ -167,7 +201,7 @@ public static class ConfigParser
                 if (!(ParseVersion(tag.Substring(11)) >= ParseVersion(Application.Version))) versionOk = false;
             }
             else
-                Log.Warning("CFG> Unknown tag " + ConfigLogText.Cut(tag));
+                ParseWarning("CFG> Unknown tag " + ConfigLogText.Cut(tag));
         }
         if (!versionOk || !platformOk) panel.Odds = 0f;
         ConfigDocument.Panels.Add(panel);
@@ -186,11 +220,11 @@ public static class ConfigParser
         {
             string tag = words[w];
             if (tag.StartsWith("platform-", StringComparison.OrdinalIgnoreCase)) platformOk = IsOurPlatform(tag);
-            else Log.Warning("CFG> Unknown tag " + ConfigLogText.Cut(tag));
+            else ParseWarning("CFG> Unknown tag " + ConfigLogText.Cut(tag));
         }
         // A set for another platform is still filled by the lines below it, then lost.
         if (!platformOk) return set;
-        if (ConfigDocument.ConfigSets.ContainsKey(set.Name)) Log.Warning("CFG> Duplicate config definition " + ConfigLogText.Cut(set.Name));
+        if (ConfigDocument.ConfigSets.ContainsKey(set.Name)) ParseWarning("CFG> Duplicate config definition " + ConfigLogText.Cut(set.Name));
         ConfigDocument.ConfigSets[set.Name] = set;
         return set;
     }
