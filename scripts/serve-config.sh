@@ -5,8 +5,9 @@
 #
 # CONFIG_FILE defaults to content/Config/sample-config.txt. It is served as /config.txt and, enciphered with the
 # key and IV of content/Config/ConfigSettings.json, as /config.bin. A fresh self-signed certificate is made for
-# each run and copied into the game's data folder as "config-server.crt"; the game trusts it only while the
-# "TrustedCertificate" setting names that file. Stop the server with Ctrl+C.
+# each run and copied into the game's data folder as "config-server.crt"; the game trusts it only while its
+# command line (--trusted-certificate) or the data folder's local-settings.json names that file. Nothing of the
+# repository is changed. Stop the server with Ctrl+C.
 set -euo pipefail
 
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -18,11 +19,13 @@ while [ $# -gt 0 ]; do
     case "$1" in
         --port) port="$2"; shift 2 ;;
         --data-dir) data_dir="$2"; shift 2 ;;
-        -h|--help) sed -n '2,10p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -h|--help) sed -n '2,11p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
         *) config="$1"; shift ;;
     esac
 done
 
+data_option=""
+[ -n "$data_dir" ] && data_option=" --data-dir $(printf '%q' "$data_dir")"
 if [ -z "$data_dir" ]; then
     case "${XDG_DATA_HOME:-}" in
         /*) data_dir="$XDG_DATA_HOME/SunnyParcels" ;;
@@ -59,6 +62,10 @@ openssl enc -aes-128-cbc -K "$key_hex" -iv "$iv_hex" -in "$work/www/config.txt" 
 echo "Serving $config"
 echo "  https://127.0.0.1:$port/config.txt (plain) and https://127.0.0.1:$port/config.bin (enciphered)"
 echo "  certificate: $data_dir/config-server.crt"
+echo "Run the game against it (in the window, or add --headless --frames 600):"
+echo "  dotnet run --project src/App --$data_option --config-url https://127.0.0.1:$port/config.txt --trusted-certificate config-server.crt"
+echo "or keep the two settings in $data_dir/local-settings.json:"
+echo "  { \"ConfigUrl\": \"https://127.0.0.1:$port/config.txt\", \"TrustedCertificate\": \"config-server.crt\" }"
 python3 - "$work/www" "$work/tls" "$port" <<'PY'
 import functools, http.server, ssl, sys
 www, tls, port = sys.argv[1], sys.argv[2], int(sys.argv[3])

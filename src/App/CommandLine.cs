@@ -17,6 +17,8 @@ public sealed class CommandLine
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public bool ShowHelp { get; private set; }
+    public string? ConfigUrl { get; private set; }
+    public string? TrustedCertificate { get; private set; }
 
     public const string Usage = """
         Usage: SunnyParcels [options]
@@ -30,6 +32,8 @@ public sealed class CommandLine
           --exec-frame N           the frame after which the --exec commands run (default 1)
           --scene NAME             the scene of content/scenes to start (default Farm)
           --size WxH               the game's screen size in pixels (default 540x960)
+          --config-url URL         download the remote configuration from URL (HTTPS) instead of the scene's address
+          --trusted-certificate F  trust the certificate file F of the data folder for that server (a test server's)
           --help                   show this text
         """;
 
@@ -90,6 +94,14 @@ public sealed class CommandLine
                     if (parts is not { Length: 2 } || !TryInt(parts[0], 64, out int w) || !TryInt(parts[1], 64, out int h)) { error = "--size takes WxH, e.g. 540x960"; return null; }
                     result.Width = w;
                     result.Height = h;
+                    break;
+                case "--config-url":
+                    result.ConfigUrl = Value();
+                    if (!Uri.TryCreate(result.ConfigUrl, UriKind.Absolute, out Uri? address) || address.Scheme != Uri.UriSchemeHttps) { error = "--config-url takes an https:// address"; return null; }
+                    break;
+                case "--trusted-certificate":
+                    result.TrustedCertificate = Value();
+                    if (string.IsNullOrWhiteSpace(result.TrustedCertificate)) { error = "--trusted-certificate takes a file name of the data folder"; return null; }
                     break;
                 default:
                     error = $"unknown option \"{arg}\"";

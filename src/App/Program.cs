@@ -29,6 +29,7 @@ public static class Program
         Log.AttachFile(System.IO.Path.Combine(DataFolder.Path, "game.log"));
         Log.Info($"{Application.ProductName} {Application.Version} starting; data in {DataFolder.Path}");
         if (options.Seed.HasValue) Rand.Seed(options.Seed.Value);
+        Game.LocalSettings.ApplyCommandLine(options.ConfigUrl, options.TrustedCertificate);
 
         IPlatform platform;
         try

@@ -73,6 +73,9 @@ public class WindowTests
     [InlineData("--bogus")]
     [InlineData("--frames")]
     [InlineData("--frames", "zero")]
+    [InlineData("--config-url", "http://127.0.0.1:8443/config.txt")]
+    [InlineData("--config-url")]
+    [InlineData("--trusted-certificate")]
     public void Wrong_options_print_the_usage_and_exit_with_2(params string[] args)
     {
         var options = CommandLine.Parse(args, out string? error);
@@ -89,5 +92,10 @@ public class WindowTests
         Assert.Equal(4, o.Seed);
         Assert.Equal(new[] { "AddCoins 5", "Help" }, o.Exec);
         Assert.Equal((600, 1000), (o.Width, o.Height));
+        Assert.Null(o.ConfigUrl);
+
+        var remote = CommandLine.Parse(["--config-url", "https://127.0.0.1:8443/config.txt", "--trusted-certificate", "config-server.crt"], out _)!;
+        Assert.Equal("https://127.0.0.1:8443/config.txt", remote.ConfigUrl);
+        Assert.Equal("config-server.crt", remote.TrustedCertificate);
     }
 }

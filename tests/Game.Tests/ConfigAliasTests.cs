@@ -20,8 +20,12 @@ public sealed class ConfigAliasTests
         { [], "Price = 2#1", true, "Price = HugeNumber.FromString(\"2#1\")" },
         { [], "Price = 2#1", false, "Price = 2#1" },
         { [], "Price = 1.5#3 + 12#0", true, "Price = HugeNumber.FromString(\"1.5#3\") + HugeNumber.FromString(\"12#0\")" },
-        // Inside quotes too, and a comma is not a decimal point.
-        { [], "s = \"3#2\"; f(1,2#3)", true, "s = \"HugeNumber.FromString(\"3#2\")\"; f(1,HugeNumber.FromString(\"2#3\"))" },
+        // Not inside string literals (text shown to the player stays text), and a comma is not a decimal point.
+        { [], "s = \"3#2\"; f(1,2#3)", true, "s = \"3#2\"; f(1,HugeNumber.FromString(\"2#3\"))" },
+        { [], "s = \"a \\\" 1#2\" + 1#2", true, "s = \"a \\\" 1#2\" + HugeNumber.FromString(\"1#2\")" },
+        { [], "s = @\"a \"\" 1#2\nb 3#4\" + 5#6", true, "s = @\"a \"\" 1#2\nb 3#4\" + HugeNumber.FromString(\"5#6\")" },
+        { [], "c = '\"'; d = 7#8; e = \"9#1", true, "c = '\"'; d = HugeNumber.FromString(\"7#8\"); e = \"9#1" },
+        { [], "s = \"open 1#2\nt = 3#4", true, "s = \"open 1#2\nt = HugeNumber.FromString(\"3#4\")" },
         // The first alias in table order wins at one position.
         { ["A=first", "A.B=second"], "A.B", false, "first.B" },
     };

@@ -80,6 +80,19 @@ public sealed class ConfigCipherTests
         Assert.Contains(f.Errors, e => e.Contains("CryptographicException", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_cache_write_that_fails_leaves_no_temporary_file()
+    {
+        using var f = new ConfigFixture();
+        var loader = new ConfigLoader(null, f.Settings);
+        // A folder where the cache file should be: the temporary file is written, the move onto the cache fails.
+        Directory.CreateDirectory(Path.Combine(f.DataPath, "config.txtr"));
+        loader.Cache.SaveToCache("panel X");
+        Assert.NotEmpty(f.Errors);
+        Assert.Empty(Directory.GetFiles(f.DataPath));
+        Assert.Equal(["config.txtr"], Directory.GetDirectories(f.DataPath).Select(Path.GetFileName));
+    }
+
     [Theory]
     [InlineData("../config.txt")]
     [InlineData("sub/config.txt")]

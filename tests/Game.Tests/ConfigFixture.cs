@@ -24,11 +24,14 @@ public sealed class ConfigFixture : IDisposable
         Directory.CreateDirectory(DataPath);
         DataFolder.Path = DataPath;
         Application.InternetReachable = true;
-        // Frames run faster than real time here: by default only the watchdog, on frame time, ends a download.
+        // The watchdog reads a hand-moved clock (FramesUntil moves it a frame's worth per frame); by default only
+        // the watchdog, never the request's own time-out, ends a download.
         ConfigLoader.DownloadTimeout = TimeSpan.FromMinutes(5);
         ConfigLoader.RequestTimeout = TimeSpan.FromMinutes(5);
+        ConfigLoader.RealTime = () => RealNow;
         Settings = new ConfigSettings { CipherKey = Key, CipherSalt = Salt };
         ConfigSettings.Current = Settings;
+        LocalSettings.Reset();
         ConfigDocument.Reset();
         ConfigScript.ClearNamedScripts();
         Scene = new Scene("ConfigTest");
@@ -43,6 +46,9 @@ public sealed class ConfigFixture : IDisposable
     }
 
     public string DataPath { get; }
+
+    /// <summary>What the download watchdog reads as real time.</summary>
+    public TimeSpan RealNow { get; set; }
     public ConfigSettings Settings { get; }
     public Scene Scene { get; }
     public Camera Camera { get; }
@@ -74,6 +80,7 @@ public sealed class ConfigFixture : IDisposable
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("The condition did not hold within 30 s");
             Scene.RunFrame(1f / 60f);
+            RealNow += TimeSpan.FromSeconds(1.0 / 60);
             Thread.Sleep(1);
         }
     }
@@ -87,8 +94,10 @@ public sealed class ConfigFixture : IDisposable
         ConfigDocument.Reset();
         ConfigScript.ClearNamedScripts();
         ConfigSettings.Reset();
+        LocalSettings.Reset();
         ConfigLoader.DownloadTimeout = TimeSpan.FromSeconds(8);
         ConfigLoader.RequestTimeout = TimeSpan.FromSeconds(8);
+        ConfigLoader.RealTime = ConfigLoader.SystemRealTime;
         GameController.GainsMultiplier = 1;
         Application.InternetReachable = true;
         Application.Version = _oldVersion;

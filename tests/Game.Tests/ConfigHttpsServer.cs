@@ -9,11 +9,12 @@ namespace SunnyParcels.Game.Tests;
 
 /// <summary>
 /// An HTTPS server on 127.0.0.1 for one test, with a fresh self-signed certificate. It answers by path: a status
-/// and body, a body cut off half-way, or no answer at all until the server is disposed. Every wait is bounded.
+/// and body (with its length in the head, or ended only by closing the connection), a body cut off half-way, or no
+/// answer at all until the server is disposed. Every wait is bounded.
 /// </summary>
 public sealed class ConfigHttpsServer : IDisposable
 {
-    public enum Reply { Normal, Cut, Hold }
+    public enum Reply { Normal, Cut, Hold, NoLength }
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly X509Certificate2 _certificate;
@@ -88,11 +89,13 @@ public sealed class ConfigHttpsServer : IDisposable
                     return;
                 }
                 string reason = route.Status switch { 200 => "OK", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status" };
-                string head = $"HTTP/1.1 {route.Status} {reason}\r\nContent-Length: {route.Body.Length}\r\nConnection: close\r\n\r\n";
+                string length = route.Reply == Reply.NoLength ? "" : $"Content-Length: {route.Body.Length}\r\n";
+                string head = $"HTTP/1.1 {route.Status} {reason}\r\n{length}Connection: close\r\n\r\n";
                 await tls.WriteAsync(Encoding.ASCII.GetBytes(head), bounded.Token);
-                int length = route.Reply == Reply.Cut ? route.Body.Length / 2 : route.Body.Length;
-                await tls.WriteAsync(route.Body.AsMemory(0, length), bounded.Token);
+                int sent = route.Reply == Reply.Cut ? route.Body.Length / 2 : route.Body.Length;
+                await tls.WriteAsync(route.Body.AsMemory(0, sent), bounded.Token);
                 await tls.FlushAsync(bounded.Token);
+                if (route.Reply == Reply.NoLength) await tls.ShutdownAsync(); // the end of the body is the end of the connection
             }
             catch (Exception)
             {

@@ -40,6 +40,62 @@ public sealed class ConfigLanguageTests
         Assert.Empty(f.Errors);
     }
 
+    [Fact]
+    public void A_line_with_an_open_quote_and_many_backslashes_keeps_the_rest_of_the_text()
+    {
+        using var f = new ConfigFixture();
+        string line = "s = \"open" + new string('\\', 40);
+        ConfigParser.ParseConfig(line + "\n// a comment\npanel After /* and a block */ 30\nX = 1 // tail\n");
+        Assert.Equal("config global:\n  " + line + "\npanel After:\n  X = 1\n", Dump());
+        Assert.Equal(30f, Assert.Single(ConfigDocument.Panels).Odds);
+        Assert.Empty(f.Errors);
+    }
+
+    public static TheoryData<string, string> CommentRemovals => new()
+    {
+        // text, text after comment removal
+        { "a /* x\ny */ b // c\nd", "a  b \nd" },
+        { "a // c\r\nd", "a \nd" },
+        { "/**/x/*/y", "x/*/y" },
+        { "a // no line feed at the end", "a // no line feed at the end" },
+        { "\"// kept\" // gone\n", "\"// kept\" \n" },
+        { "\"a\\\"b // c\" // d\n", "\"a\\\"b // c\" \n" },
+        // Every quote of the line escaped: the literal ends at the last one, and what follows is read again.
+        { "\"a\\\" // c\\\" /* x */\n", "\"a\\\" // c\\\" \n" },
+        // A quote left open on its line protects nothing.
+        { "\"open // c\n\" // d\n", "\"open \n\" \n" },
+        { "@\"x \"\" // y\n z\" // w\n", "@\"x \"\" // y\n z\" \n" },
+        { "@\"never closed // c\n", "@\"never closed \n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CommentRemovals))]
+    public void Comments_are_removed_and_string_literals_kept(string text, string expected)
+    {
+        Assert.Equal(expected, ConfigParser.RemoveComments(text));
+    }
+
+    // The pattern the comment removal was first written with: correct, but exponential on some lines.
+    private static readonly System.Text.RegularExpressions.Regex _referencePattern = new(
+        @"/\*(.*?)\*/" + "|" + @"//(.*?)\r?\n" + "|" + "\"((\\\\[^\\n]|[^\"\\n])*)\"" + "|" + "@(\"[^\"]*\")+",
+        System.Text.RegularExpressions.RegexOptions.Singleline, TimeSpan.FromSeconds(10));
+
+    [Fact]
+    public void Comment_removal_agrees_with_the_reference_pattern_on_generated_texts()
+    {
+        const string alphabet = "/*\"\\@\n\ra ";
+        var random = new Random(2024);
+        for (int n = 0; n < 20000; n++)
+        {
+            var text = new char[random.Next(0, 24)];
+            for (int i = 0; i < text.Length; i++) text[i] = alphabet[random.Next(alphabet.Length)];
+            string input = new(text);
+            string expected = _referencePattern.Replace(input, m =>
+                m.Value.StartsWith("/*", StringComparison.Ordinal) ? "" : m.Value.StartsWith("//", StringComparison.Ordinal) ? "\n" : m.Value);
+            Assert.True(expected == ConfigParser.RemoveComments(input), "differs on " + System.Text.Json.JsonSerializer.Serialize(input));
+        }
+    }
+
     public static TheoryData<string, string> MalformedLines => new()
     {
         { "panel", "CFG> Line 1 : Syntax error\npanel" },
@@ -79,11 +135,15 @@ public sealed class ConfigLanguageTests
             "panel Old 40 maxversion-1.1.9",
             "panel Ios 50 platform-ios",
             "panel Open 60 minversion-1.1.9 MAXVERSION-2",
-            "panel Tagged 70 shiny"));
+            "panel Tagged 70 shiny",
+            // Numbers that are no weight of a draw are refused like any unknown tag.
+            "panel Bad 20 -30 NaN 1e39 -0.5 Infinity"));
         Assert.Equal(
-            [("Plain", 100f), ("Odds", 12.5f), ("Fast", 0f), ("Old", 40f), ("Ios", 0f), ("Open", 60f), ("Tagged", 70f)],
+            [("Plain", 100f), ("Odds", 12.5f), ("Fast", 0f), ("Old", 40f), ("Ios", 0f), ("Open", 60f), ("Tagged", 70f), ("Bad", 20f)],
             ConfigDocument.Panels.Select(p => (p.Name, p.Odds)));
-        Assert.Equal(["CFG> Unknown tag shiny"], f.Warnings);
+        Assert.Equal(
+            ["CFG> Unknown tag shiny", "CFG> Unknown tag -30", "CFG> Unknown tag NaN", "CFG> Unknown tag 1e39", "CFG> Unknown tag -0.5", "CFG> Unknown tag Infinity"],
+            f.Warnings);
     }
 
     [Fact]
@@ -202,13 +262,13 @@ public sealed class ConfigLanguageTests
     }
 
     [Fact]
-    public void Large_number_literals_of_patches_become_huge_numbers()
+    public void Large_number_literals_of_patches_become_huge_numbers_but_not_inside_strings()
     {
         using var f = new ConfigFixture();
-        ConfigParser.ParseConfig("GameController.GainsMultiplier = (1.5#1).ToLossyDouble()");
+        ConfigParser.ParseConfig("GameController.GainsMultiplier = (1.5#1).ToLossyDouble() + \"1#3\".Length");
         ConfigDocument.ApplyPanel("NotSet");
         Assert.Empty(f.Errors);
-        Assert.Equal(1500, GameController.GainsMultiplier);
+        Assert.Equal(1503, GameController.GainsMultiplier);
     }
 
     [Fact]

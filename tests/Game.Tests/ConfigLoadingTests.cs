@@ -1,3 +1,4 @@
+using System.Text;
 using SunnyParcels.Engine;
 using Xunit;
 
@@ -108,33 +109,146 @@ public sealed class ConfigLoadingTests
     }
 
     [Fact]
-    public void The_watchdog_aborts_a_reply_slower_than_the_time_out()
+    public void The_watchdog_counts_real_time_not_frames()
     {
         using var run = new Run();
-        // The request's own time-out is long; the watchdog counts frame time: 0.5 s is 30 frames, and it fires once more has passed.
+        // The request's own time-out is long; the watchdog fires once more than 0.5 s of real time has passed,
+        // however many frames that took (headless frames come far faster than the time they count).
         ConfigLoader.DownloadTimeout = TimeSpan.FromSeconds(0.5);
         run.Server.Answer("/config.txt", 200, ServedText, ConfigHttpsServer.Reply.Hold);
         run.Fixture.ClearLog();
         run.Loader.Begin(run.Fixture.Host, run.Server.Address + "/config.txt");
-        for (int i = 0; i < 29; i++) run.Fixture.Scene.RunFrame(1f / 60f);
+        for (int i = 0; i < 600; i++) run.Fixture.Scene.RunFrame(1f / 60f);
         Assert.False(run.Loader.IsLoaded);
-        for (int i = 0; i < 3; i++) run.Fixture.Scene.RunFrame(1f / 60f);
+        run.Fixture.RealNow += TimeSpan.FromSeconds(0.5);
+        run.Fixture.Scene.RunFrame(1f / 60f);
+        Assert.False(run.Loader.IsLoaded);
+        run.Fixture.RealNow += TimeSpan.FromSeconds(0.01);
+        run.Fixture.Scene.RunFrame(1f / 60f);
         Assert.True(run.Loader.IsLoaded);
         Assert.Equal(["Error loading config : Timeout Abortion"], run.Fixture.Errors);
         Assert.Equal(["Cached"], run.Panels);
     }
 
+    [Fact]
+    public void The_default_watchdog_clock_is_the_system_timer()
+    {
+        TimeSpan before = ConfigLoader.SystemRealTime();
+        Thread.Sleep(30);
+        Assert.InRange(ConfigLoader.SystemRealTime() - before, TimeSpan.FromMilliseconds(25), TimeSpan.FromSeconds(10));
+    }
+
+    private static string BodyOf(int bytes)
+    {
+        string body = ServedText + "\n//";
+        return body + new string('x', bytes - Encoding.UTF8.GetByteCount(body));
+    }
+
+    public static TheoryData<int, ConfigHttpsServer.Reply, long, bool> SizedReplies => new()
+    {
+        // body bytes, reply, limit (0: the default of 1 MB), accepted
+        { 2 * 1024 * 1024, ConfigHttpsServer.Reply.Normal, 0, false },
+        { 2 * 1024 * 1024, ConfigHttpsServer.Reply.NoLength, 0, false },
+        { 1024 * 1024, ConfigHttpsServer.Reply.NoLength, 0, true },
+        { 4096, ConfigHttpsServer.Reply.Normal, 4096, true },
+        { 4096, ConfigHttpsServer.Reply.NoLength, 4096, true },
+        { 4097, ConfigHttpsServer.Reply.Normal, 4096, false },
+        { 4097, ConfigHttpsServer.Reply.NoLength, 4096, false },
+    };
+
     [Theory]
-    [InlineData("/config.txt", "panel P minversion-1.x")]
-    [InlineData("/config.bin", "not enciphered at all")]
-    public void A_body_that_does_not_parse_leaves_the_cache_byte_for_byte(string path, string body)
+    [MemberData(nameof(SizedReplies))]
+    public void A_reply_over_the_size_limit_is_refused_and_leaves_the_cache(int bytes, ConfigHttpsServer.Reply reply, long limit, bool accepted)
+    {
+        using var run = new Run();
+        run.Fixture.Settings.MaxReplyBytes = limit;
+        string body = BodyOf(bytes);
+        run.Server.Answer("/config.txt", 200, body, reply);
+        run.Load(run.Server.Address + "/config.txt");
+        if (accepted)
+        {
+            Assert.Empty(run.Fixture.Errors);
+            Assert.Equal(["Served"], run.Panels);
+            Assert.Equal(body, run.CachedNow);
+        }
+        else
+        {
+            long shown = limit > 0 ? limit : ConfigSettings.DefaultMaxReplyBytes;
+            Assert.Equal(["Error loading config : the reply is larger than " + shown + " bytes"], run.Fixture.Errors);
+            Assert.Equal(["Cached"], run.Panels);
+            Assert.Equal(run.OldCache, File.ReadAllBytes(run.CachePath));
+        }
+    }
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    private static byte[] Enciphered(string text) => new ConfigCipher(ConfigFixture.Key, ConfigFixture.Salt).Encrypt(text);
+
+    private static byte[] RandomBytes(int seed, int count)
+    {
+        var bytes = new byte[count];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
+    public static TheoryData<string, byte[], string> Unusable => new()
+    {
+        // path, body, the last error after "Failed parsing web config : " (empty: any message)
+        { "/config.txt", Utf8("panel P minversion-1.x"), "" },
+        { "/config.bin", Utf8("not enciphered at all"), "" },
+        // Random bytes and a cipher text served as plain are not text at all.
+        { "/config.txt", RandomBytes(16, 4096), "the reply is not UTF-8 text" },
+        { "/config.txt", Enciphered(ServedText + "\n" + new string('x', 3000)), "the reply is not UTF-8 text" },
+        // Text, but no configuration: nothing but bad lines and comments, or nothing at all.
+        { "/config.txt", Utf8("Lorem ipsum dolor\nsit amet // consectetur\n"), "the reply holds no configuration item" },
+        { "/config.txt", [], "the reply holds no configuration item" },
+        { "/config.bin", Enciphered("/* just a comment */\n#alias A B\n"), "the reply holds no configuration item" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void A_body_that_does_not_parse_or_holds_nothing_leaves_the_cache_byte_for_byte(string path, byte[] body, string why)
     {
         using var run = new Run();
         run.Server.Answer(path, 200, body);
         run.Load(run.Server.Address + path);
-        Assert.StartsWith("Failed parsing web config : ", Assert.Single(run.Fixture.Errors));
+        Assert.StartsWith("Failed parsing web config : " + why, run.Fixture.Errors.Last());
         Assert.Equal(run.OldCache, File.ReadAllBytes(run.CachePath));
         Assert.Equal(["Cached"], run.Panels);
+        Assert.True(run.Fixture.Logged("Loading config from cyphered cache"));
+    }
+
+    [Fact]
+    public void A_text_of_many_bad_lines_logs_the_first_ones_and_counts_the_rest()
+    {
+        using var run = new Run();
+        var text = new StringBuilder(ServedText);
+        for (int i = 0; i < 5000; i++) text.Append("\nbad ").Append(i);
+        text.Append("\npanel Late 10 shiny");
+        run.Server.Answer("/config.txt", 200, text.ToString());
+        run.Load(run.Server.Address + "/config.txt");
+        Assert.Equal(["Served", "Late"], run.Panels);
+        Assert.Equal(ConfigParser.MaxParseMessages, run.Fixture.Errors.Count());
+        Assert.Equal("CFG> Line 4 : Unrecognized sequence\nbad 0", run.Fixture.Errors.First());
+        Assert.Equal(["CFG> 4901 more messages about this configuration were not logged"], run.Fixture.Warnings);
+        // The next parse logs again.
+        ConfigParser.ParseConfig("bad");
+        Assert.Equal("CFG> Line 1 : Unrecognized sequence\nbad", run.Fixture.Errors.Last());
+    }
+
+    [Fact]
+    public void Long_lines_of_a_downloaded_text_are_cut_in_the_log()
+    {
+        using var run = new Run();
+        string line = "not a configuration line " + new string('y', 100_000);
+        run.Server.Answer("/config.txt", 200, ServedText + "\n" + line + "\npanel " + new string('p', 5000) + " " + new string('t', 5000));
+        run.Load(run.Server.Address + "/config.txt");
+        Assert.Equal(["Served", new string('p', 5000)], run.Panels);
+        Assert.All(run.Fixture.Lines, l => Assert.InRange(l.Text.Length, 0, 999));
+        string error = Assert.Single(run.Fixture.Errors);
+        Assert.StartsWith("CFG> Line 4 : Unrecognized sequence\nnot a configuration line yyy", error);
+        Assert.EndsWith("… (" + line.Length + " characters)", error);
+        Assert.Contains(run.Fixture.Warnings, w => w.StartsWith("CFG> Unknown tag ttt", StringComparison.Ordinal) && w.EndsWith("(5000 characters)", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -215,6 +329,68 @@ public sealed class ConfigLoadingTests
         Assert.Equal(["Served"], run.Panels);
         Assert.Equal(Path.Combine(run.Fixture.DataPath, "remote.txt"), ConfigManager.CacheFile);
         Assert.Equal(ServedText, run.Fixture.Cipher.Decrypt(File.ReadAllBytes(Path.Combine(run.Fixture.DataPath, "remote.txtr"))));
+    }
+
+    [Fact]
+    public void The_local_settings_give_the_address_and_the_certificate_without_touching_content()
+    {
+        using var run = new Run(trust: false);
+        run.Server.Answer("/local.txt", 200, ServedText);
+        run.Server.Answer("/scene.txt", 200, "panel Scene");
+        File.WriteAllText(Path.Combine(run.Fixture.DataPath, CertificateFile), run.Server.CertificatePem);
+        File.WriteAllText(Path.Combine(run.Fixture.DataPath, LocalSettings.FileName),
+            "{ \"ConfigUrl\": \"" + run.Server.Address + "/local.txt\", \"TrustedCertificate\": \"" + CertificateFile + "\" }");
+        // The settings in use come from content and the local settings, as in the game.
+        ConfigSettings.Reset();
+        var game = new SceneObject("Game").AddComponent<ConfigTestGameManager>();
+        game.ConfigUrl = run.Server.Address + "/scene.txt";
+        var manager = new SceneObject("Config Manager").AddComponent<ConfigManager>();
+        run.Fixture.FramesUntil(() => manager.IsLoaded);
+
+        Assert.Equal(["Served"], run.Panels);
+        Assert.StartsWith("/local.txt?cb=", Assert.Single(run.Server.Requests));
+        Assert.True(run.Fixture.Logged("CFG> Configuration address from the local settings: " + run.Server.Address + "/local.txt"));
+        Assert.Equal(CertificateFile, ConfigSettings.Current.TrustedCertificate);
+        Assert.Equal("", ConfigSettings.Load().TrustedCertificate);
+        Assert.Empty(run.Fixture.Errors);
+    }
+
+    public static TheoryData<string?, string?, string?, string?, string?, string[]> LocalSettingsFiles => new()
+    {
+        // file (null: none), command-line address, command-line certificate, address and certificate in use, warnings
+        { null, null, null, null, null, [] },
+        { "{\"ConfigUrl\": \"https://a/c.txt\", \"TrustedCertificate\": \"a.crt\"}", null, null, "https://a/c.txt", "a.crt", [] },
+        { "{\"ConfigUrl\": \"https://a/c.txt\", \"TrustedCertificate\": \"a.crt\"}", "https://b/c.txt", null, "https://b/c.txt", "a.crt", [] },
+        { "{\"ConfigUrl\": \"https://a/c.txt\"}", null, "b.crt", "https://a/c.txt", "b.crt", [] },
+        { "// a comment\n{\"ConfigUrl\": \"https://a/c.txt\",}", null, null, "https://a/c.txt", null, [] },
+        { "{\"ConfigUrl\": 5, \"Colour\": \"red\"}", null, null, null, null, ["The local setting ConfigUrl of", "Unknown local setting Colour in"] },
+        { "{ not json", "https://b/c.txt", null, "https://b/c.txt", null, ["The local settings "] },
+        { "[1, 2]", null, null, null, null, ["The local settings "] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LocalSettingsFiles))]
+    public void Local_settings_come_from_the_data_folder_file_and_the_command_line_wins(
+        string? file, string? cliUrl, string? cliCertificate, string? url, string? certificate, string[] warnings)
+    {
+        using var f = new ConfigFixture();
+        if (file != null) File.WriteAllText(Path.Combine(f.DataPath, LocalSettings.FileName), file);
+        LocalSettings.ApplyCommandLine(cliUrl, cliCertificate);
+        Assert.Equal(url, LocalSettings.Current.ConfigUrl);
+        Assert.Equal(certificate, LocalSettings.Current.TrustedCertificate);
+        Assert.Equal(warnings.Length, f.Warnings.Count());
+        foreach (string warning in warnings) Assert.Contains(f.Warnings, w => w.StartsWith(warning, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_local_address_that_is_not_https_is_reported_and_nothing_is_downloaded()
+    {
+        using var run = new Run();
+        LocalSettings.ApplyCommandLine("http://127.0.0.1:9/config.txt", null);
+        var manager = new SceneObject("Config Manager").AddComponent<ConfigManager>();
+        run.Fixture.FramesUntil(() => manager.IsLoaded);
+        Assert.Contains(run.Fixture.Warnings, w => w.StartsWith("CFG> The local ConfigUrl http://127.0.0.1:9/config.txt is not an HTTPS address", StringComparison.Ordinal));
+        Assert.Equal(["Cached"], run.Panels);
     }
 
     [Fact]

@@ -21,7 +21,20 @@ public sealed class ConfigMapperTests
     [InlineData("I_COUNT", "x = $val + $val", "3", "x = 3 + 3")]
     [InlineData("F_SPEED", "x", "2.5", "x = 2.5;")]
     [InlineData("S_NAME", "x", "text", "x = text;")]
-    public void Bindings_become_statements(string upperKey, string expression, string value, string code)
+    [InlineData("I_COUNT", "x = $val", "-3 * (2 + 1)", "x = -3 * (2 + 1)")]
+    // A value is one expression or nothing: it never brings a statement of its own.
+    [InlineData("I_COUNT", "x = $val", "1; GC.DogBarnMultiplier = 9", null)]
+    [InlineData("F_SPEED", "x", "2.5; GC.DogBarnMultiplier = 9", null)]
+    [InlineData("B_ON", "x = $val", "true; y = 9", null)]
+    [InlineData("S_NAME", "x", "a; y = 9", null)]
+    [InlineData("I_COUNT", "x = $val", "2.5;", null)]
+    [InlineData("I_COUNT", "x = $val", "(1", null)]
+    [InlineData("I_COUNT", "x = $val", "1) + (2", null)]
+    [InlineData("I_COUNT", "x = $val", "f(1) { y = 9; }", null)]
+    [InlineData("I_COUNT", "x = $val", "", null)]
+    // A string value is written as a literal of its own, whatever it holds.
+    [InlineData("S_NAME", "x = $val", "1; y = 9", "x = \"1; y = 9\"")]
+    public void Bindings_become_statements(string upperKey, string expression, string value, string? code)
     {
         Assert.Equal(code, PendrelConfigMapper.BuildCode(upperKey, expression, value));
     }
@@ -57,5 +70,27 @@ public sealed class ConfigMapperTests
         Assert.True(f.Logged("Pendrel binding > DV_F_GAINS = 2.5"));
         Assert.Contains(f.Errors, e => e.Contains("NoSuchField", StringComparison.Ordinal) || e.Contains("ScriptException", StringComparison.Ordinal));
         Assert.Equal(30f, f.Camera.FieldOfView);
+    }
+
+    [Fact]
+    public void A_remote_value_with_a_second_statement_is_refused_and_runs_nothing()
+    {
+        using var f = new ConfigFixture();
+        var mapper = new SceneObject("Mapper").AddComponent<PendrelConfigMapper>();
+        Prefs.SetString("DV_I_FOV", "1; GameController.GainsMultiplier = 9");
+        Prefs.SetString("DV_F_FOV", "2; GameController.GainsMultiplier = 9");
+        Prefs.SetString("DV_I_GOOD", "45");
+        mapper.Bind("i_fov", "@Cam.Camera.FieldOfView = $val");
+        mapper.Bind("f_fov", "@Cam.Camera.FieldOfView");
+        mapper.Bind("i_good", "@Cam.Camera.FieldOfView = $val + 1");
+
+        mapper.Apply();
+
+        Assert.Equal(1, GameController.GainsMultiplier);
+        Assert.Equal(46f, f.Camera.FieldOfView);
+        Assert.Equal(
+            ["Pendrel binding > DV_I_FOV refused: the value 1; GameController.GainsMultiplier = 9 is not one expression",
+             "Pendrel binding > DV_F_FOV refused: the value 2; GameController.GainsMultiplier = 9 is not one expression"],
+            f.Errors);
     }
 }

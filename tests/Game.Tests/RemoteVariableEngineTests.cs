@@ -183,16 +183,66 @@ public sealed class RemoteVariableEngineTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_server_address_the_requests_fail_and_nothing_is_sent()
+    public void Without_a_server_address_nothing_is_asked_and_the_engine_completes_at_once()
     {
         _env.WriteQuarrowSettings(AppId);
         SdkSettings.RemoteVariableServer = "";
+        int raised = 0;
+        Config.onInitialized += () => raised++;
+
+        Config.Start();
+
+        Assert.True(Config.Initialized);
+        Assert.Equal(1, raised);
+        Assert.Null(Config.Running);
+        Assert.Empty(_server.Requests);
+        Assert.Equal(1, _env.CountLines("[Quarrow] No remote-variable server is set"));
+        Assert.Equal(0, _env.CountLines("Http Caller error"));
+        // Nothing was answered, so the next start with a server still makes the first run.
+        Assert.Equal(0, Prefs.GetInt(Config.FirstTimeKey, 0));
+    }
+
+    [Fact]
+    public void A_server_address_not_http_fails_the_requests()
+    {
+        _env.WriteQuarrowSettings(AppId);
+        SdkSettings.RemoteVariableServer = "ftp://127.0.0.1:9";
 
         StartAndComplete();
 
         Assert.Empty(_server.Requests);
         Assert.Equal(2, _env.CountLines("[Quarrow] Http Caller error: no server address is set"));
         Assert.Equal(2, _env.CountLines("[Quarrow] Get: /ov"));
+    }
+
+    public static TheoryData<string, string, string, string> ServerChoices => new()
+    {
+        // host setting, local settings file, settings asset, server asked
+        { "http://host:1", "http://local:2", "http://asset:3", "http://host:1" },
+        { "", "http://local:2", "http://asset:3", "http://local:2" },
+        { " ", "", "http://asset:3", "http://asset:3" },
+        { "", "", "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ServerChoices))]
+    public void The_server_is_the_host_setting_else_the_local_settings_else_the_asset(string host, string local, string asset, string asked)
+    {
+        SdkSettings.RemoteVariableServer = host;
+        Directory.CreateDirectory(DataFolder.Path);
+        File.WriteAllText(Path.Combine(DataFolder.Path, LocalSettings.FileName), "{\"RemoteVariableServer\": \"" + local + "\"}");
+        LocalSettings.Reset();
+        Assert.Equal(asked, Config.ServerAddress(new QuarrowSettings { serverAddress = asset }));
+    }
+
+    [Fact]
+    public void The_shipped_settings_asset_names_the_game_and_no_server()
+    {
+        string text = File.ReadAllText(Path.Combine(StartupHarness.RepositoryContent(), "Quarrow", "Settings.json"));
+        QuarrowSettings settings = Assert.IsType<QuarrowSettings>(QuarrowSettings.Parse(text));
+        Assert.Equal(Application.Identifier, settings.androidAppID);
+        Assert.Equal("", settings.serverAddress);
+        Assert.False(settings.debugEnabled);
     }
 
     [Fact]

@@ -146,6 +146,28 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void AConfigurationScriptReachesTheSceneRemoteVariableMapper()
+    {
+        _game.Boot();
+        Assert.NotNull(PendrelConfigMapper.Instance);
+        Prefs.SetString("DV_F_GAINS_MULTIPLIER", "2.5");
+
+        try
+        {
+            ConfigManager.ParseConfig("#script\nPendrelConfigMapper.Instance.Bind(\"f_gains_multiplier\", \"GameController.GainsMultiplier\");\nPendrelConfigMapper.Instance.Apply();\n#endscript");
+            ConfigDocument.ApplyPanel("NotSet");
+
+            Assert.Equal(2.5, GameController.GainsMultiplier);
+            Assert.True(_game.Logged("Pendrel binding > DV_F_GAINS_MULTIPLIER = 2.5"));
+        }
+        finally
+        {
+            ConfigDocument.Reset();
+            GameController.GainsMultiplier = 1;
+        }
+    }
+
+    [Fact]
     public void WithoutAConfigurationManagerTheGameStillStarts()
     {
         var scene = _game.Load();

@@ -86,6 +86,8 @@ public static class FarmScene
         [
             O("Ostrel Lumbo", C<OstrelLumbo>()),
             O("Config Manager", C<ConfigManager>()),
+            // Binds remote variables to script expressions for the configuration's scripts, which reach it by its class name.
+            O("Pendrel Config Mapper", C<PendrelConfigMapper>()),
             O("Localization Manager", C<LocalizationManager>()),
             O("Sound Manager", C<SoundManager>()),
             O("Notification Manager", C<NotificationManager>()),

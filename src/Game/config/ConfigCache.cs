@@ -50,13 +50,14 @@ public sealed class ConfigCache
     /// <summary>Enciphers the text and replaces the cache with it. A failure is logged; the configuration in effect stays.</summary>
     public void SaveToCache(string cfgText)
     {
+        string? temp = null;
         try
         {
             if (CachePath == null) throw new InvalidOperationException("File must be a file name under " + DataFolder.Path);
             byte[] data = _cipher().Encrypt(cfgText);
             // Through a temporary file, so a crash mid-write never leaves a cache that cannot be deciphered.
             Directory.CreateDirectory(Path.GetDirectoryName(CachePath)!);
-            string temp = CachePath + ".tmp";
+            temp = CachePath + ".tmp";
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(data);
@@ -67,6 +68,20 @@ public sealed class ConfigCache
         catch (Exception e)
         {
             Log.Exception(e);
+            // A write that failed half-way leaves nothing of itself behind.
+            if (temp != null) TryDelete(temp);
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("CFG> Cannot remove the unfinished cache file " + file + ": " + e.Message);
         }
     }
 

@@ -18,6 +18,9 @@ public static class ConfigDocument
     public static Dictionary<string, ConfigSet> ConfigSets => _configSets;
     public static ConfigSet GlobalSet => _globalSet;
 
+    /// <summary>Whether the last parse gave nothing at all: no panel, no registered set, an empty global set.</summary>
+    public static bool IsEmpty => _panels.Count == 0 && _configSets.Count == 0 && _globalSet.Patches.Count == 0;
+
     /// <summary>Forgets everything parsed: no panels, no sets, no aliases and an empty global set.</summary>
     public static void Reset()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Net.Security;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
@@ -15,8 +16,18 @@ public sealed class ConfigLoader
 {
     public const string BinSuffix = ".bin";
 
-    /// <summary>The watchdog's time-out, counted on the engine's frame clock; shortened by tests.</summary>
+    /// <summary>The watchdog's time-out, counted in real time (<see cref="RealTime"/>); shortened by tests.</summary>
     public static TimeSpan DownloadTimeout { get; set; } = TimeSpan.FromSeconds(8);
+
+    private static readonly long _origin = Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// The watchdog's clock: real time since an arbitrary origin, from the monotonic system timer (frame time would
+    /// run ahead in headless runs, whose frames take far less than they count). Tests put a hand-moved clock here.
+    /// </summary>
+    public static Func<TimeSpan> RealTime { get; set; } = SystemRealTime;
+
+    public static TimeSpan SystemRealTime() => Stopwatch.GetElapsedTime(_origin);
 
     /// <summary>The HTTP client's own time-out, in real time; whichever of the two fires first ends the download.</summary>
     public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(8);
@@ -89,12 +100,13 @@ public sealed class ConfigLoader
             string url = uri + separator + "cb=" + Rand.Range(0, 99999).ToString(System.Globalization.CultureInfo.InvariantCulture);
             TimeSpan timeout = DownloadTimeout, requestTimeout = RequestTimeout;
             Task<Download> request = Task.Run(() => FetchAsync(url, requestTimeout, _settings, cancel.Token));
-            double start = GameTime.UnscaledTimeAsDouble;
+            Func<TimeSpan> clock = RealTime;
+            TimeSpan start = clock();
             bool timedOut = false;
 
             while (!request.IsCompleted)
             {
-                if (GameTime.UnscaledTimeAsDouble - start > timeout.TotalSeconds)
+                if (clock() - start > timeout)
                 {
                     cancel.Cancel();
                     timedOut = true;
@@ -117,12 +129,15 @@ public sealed class ConfigLoader
                 {
                     string text = uri.EndsWith(BinSuffix, StringComparison.Ordinal) ? Cache.Decrypt(result.Body!) : ReadText(result.Body!);
                     ConfigParser.ParseConfig(text);
+                    // Bytes that are no configuration (a cipher text served as plain, a stray page) mostly parse into
+                    // nothing but bad lines; they must not take the place of the last good configuration.
+                    if (ConfigDocument.IsEmpty) throw new InvalidDataException("the reply holds no configuration item");
                     // Only a text that parsed replaces the cache.
                     Cache.SaveToCache(text);
                 }
                 catch (Exception e)
                 {
-                    Log.Error("Failed parsing web config : " + e.Message);
+                    Log.Error("Failed parsing web config : " + ConfigLogText.Cut(e.Message));
                     Cache.TryLoadingFromCache();
                 }
             }
@@ -139,9 +154,20 @@ public sealed class ConfigLoader
 
     private void MarkLoaded() => IsLoaded = true;
 
+    private static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>A plain body as text; bytes that are not UTF-8 (random bytes, a cipher text) are no configuration.</summary>
     private static string ReadText(byte[] body)
     {
-        string text = new UTF8Encoding(false).GetString(body);
+        string text;
+        try
+        {
+            text = _strictUtf8.GetString(body);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new InvalidDataException("the reply is not UTF-8 text");
+        }
         return text.Length > 0 && text[0] == '\uFEFF' ? text.Substring(1) : text;
     }
 
@@ -157,15 +183,41 @@ public sealed class ConfigLoader
                 errors == SslPolicyErrors.None
                 || (trusted != null && certificate != null && certificate.GetRawCertData().AsSpan().SequenceEqual(trusted.RawData));
             using var client = new HttpClient(handler) { Timeout = timeout };
-            using HttpResponseMessage response = await client.GetAsync(url, HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false);
+            // The client's time-out covers the answer's head only; the body is read under the same bound.
+            using var bounded = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            bounded.CancelAfter(timeout);
+            using HttpResponseMessage response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, bounded.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 return new Download(null, "HTTP/" + response.Version + " " + (int)response.StatusCode + " " + response.ReasonPhrase);
-            byte[] body = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
-            return new Download(body, null);
+            long limit = settings.ReplyLimit;
+            if (response.Content.Headers.ContentLength > limit) return new Download(null, TooLarge(limit));
+            await using Stream stream = await response.Content.ReadAsStreamAsync(bounded.Token).ConfigureAwait(false);
+            byte[]? body = await ReadAtMostAsync(stream, limit, bounded.Token).ConfigureAwait(false);
+            return body == null ? new Download(null, TooLarge(limit)) : new Download(body, null);
         }
         catch (Exception e)
         {
             return new Download(null, Describe(e));
+        }
+    }
+
+    private static string TooLarge(long limit) => "the reply is larger than " + limit + " bytes";
+
+    /// <summary>
+    /// The whole body when it holds at most <paramref name="limit"/> bytes, else null. At most one byte beyond the
+    /// limit is read, so an oversized reply costs neither memory nor time.
+    /// </summary>
+    private static async Task<byte[]?> ReadAtMostAsync(Stream stream, long limit, CancellationToken cancel)
+    {
+        using var body = new MemoryStream();
+        byte[] chunk = new byte[16384];
+        while (true)
+        {
+            int wanted = (int)Math.Min(chunk.Length, limit + 1 - body.Length);
+            int read = await stream.ReadAsync(chunk.AsMemory(0, wanted), cancel).ConfigureAwait(false);
+            if (read == 0) return body.ToArray();
+            body.Write(chunk, 0, read);
+            if (body.Length > limit) return null;
         }
     }
 

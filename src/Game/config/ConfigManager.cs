@@ -46,7 +46,17 @@ public class ConfigManager : Behaviour
 
     protected override void Start()
     {
-        Loader.Begin(this, GameManagerBase.Instance?.ConfigUrl);
+        Loader.Begin(this, ConfigAddress());
+    }
+
+    /// <summary>The address the configuration is downloaded from: the local settings' when given, else the game manager's.</summary>
+    public static string? ConfigAddress()
+    {
+        string? local = LocalSettings.Given(LocalSettings.Current.ConfigUrl);
+        if (local == null) return GameManagerBase.Instance?.ConfigUrl;
+        if (IsHttpsAddress(local)) Log.Info("CFG> Configuration address from the local settings: " + local);
+        else Log.Warning("CFG> The local ConfigUrl " + local + " is not an HTTPS address; the configuration is not downloaded");
+        return local;
     }
 
     // A download cut short by the object going away must still leave the manager loaded.

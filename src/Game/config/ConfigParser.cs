@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.RegularExpressions;
 using SunnyParcels.Engine;
 
 namespace SunnyParcels.Game;
@@ -15,18 +14,32 @@ public static class ConfigParser
     private static readonly char[] _emptiesAndColumn = [' ', '\t', ':', ';'];
     private const char NewLine = '\n';
 
-    private const string BlockComments = @"/\*(.*?)\*/";
-    private const string LineComments = @"//(.*?)\r?\n";
-    private const string Strings = "\"((\\\\[^\\n]|[^\"\\n])*)\"";
-    private const string VerbatimStrings = "@(\"[^\"]*\")+";
+    /// <summary>
+    /// The most messages (bad lines, unknown tags, duplicate sets) one parse logs; the rest are counted in one line
+    /// at the end, so a downloaded text of a million bad lines cannot flood the log and hold the loading screen.
+    /// </summary>
+    public const int MaxParseMessages = 100;
 
-    // String literals are matched too, so that comment markers inside quotes are left alone.
-    private static readonly Regex _comments = new(
-        BlockComments + "|" + LineComments + "|" + Strings + "|" + VerbatimStrings,
-        RegexOptions.Singleline, ReflectionPatcher.MatchTimeout);
+    // Messages of the parse running; -1 outside a parse, where every message is logged.
+    private static int _messages = -1;
 
     /// <summary>Parses the whole text and replaces the parsed configuration with it.</summary>
     public static void ParseConfig(string config)
+    {
+        _messages = 0;
+        try
+        {
+            Parse(config);
+        }
+        finally
+        {
+            int unlogged = _messages - MaxParseMessages;
+            _messages = -1;
+            if (unlogged > 0) Log.Warning("CFG> " + unlogged + " more messages about this configuration were not logged");
+        }
+    }
+
+    private static void Parse(string config)
     {
         ConfigDocument.Reset();
         string[] lines = RemoveComments(config).Replace("\r", "").Split(NewLine);
@@ -108,13 +121,7 @@ public static class ConfigParser
     }
 
     /// <summary>The text without its block and line comments; quoted strings are kept whole.</summary>
-    public static string RemoveComments(string text) =>
-        _comments.Replace(text, match =>
-        {
-            if (match.Value.StartsWith("/*", StringComparison.Ordinal)) return "";
-            if (match.Value.StartsWith("//", StringComparison.Ordinal)) return "\n";
-            return match.Value;
-        });
+    public static string RemoveComments(string text) => CommentStripper.Strip(text);
 
     /// <summary>Adds the item to the current panel, else the current set, else the global set.</summary>
     public static void AddConfig(ConfigPanel? currentPanel, ConfigSet? currentSet, ConfigItem patch)
@@ -124,8 +131,18 @@ public static class ConfigParser
         else ConfigDocument.GlobalSet.Patches.Add(patch);
     }
 
-    public static void ParseError(string msg, string line, int lineIdx) =>
-        Log.Error("CFG> Line " + lineIdx + " : " + msg + "\n" + line);
+    public static void ParseError(string msg, string line, int lineIdx)
+    {
+        if (Counted()) Log.Error("CFG> Line " + lineIdx + " : " + ConfigLogText.Cut(msg) + "\n" + ConfigLogText.Cut(line));
+    }
+
+    private static void ParseWarning(string message)
+    {
+        if (Counted()) Log.Warning(message);
+    }
+
+    // Whether the next message of the parse is still logged.
+    private static bool Counted() => _messages < 0 || ++_messages <= MaxParseMessages;
 
     /// <summary>
     /// A version as a number that orders like the version: pieces split at '.' or ',', each capped at 99 and
@@ -152,13 +169,13 @@ public static class ConfigParser
         }
         if (!ConfigDocument.ConfigSets.TryGetValue(words[1], out ConfigSet? set))
         {
-            ParseError("Invalid Config Set [" + words[1] + "]", raw, lineIdx);
+            ParseError("Invalid Config Set [" + ConfigLogText.Cut(words[1]) + "]", raw, lineIdx);
             return;
         }
         // Only a set being filled can end up inside itself (panels never sit in sets).
         if (currentPanel == null && currentSet != null && set.Reaches(currentSet))
         {
-            ParseError("Config Set [" + words[1] + "] would contain itself", raw, lineIdx);
+            ParseError("Config Set [" + ConfigLogText.Cut(words[1]) + "] would contain itself", raw, lineIdx);
             return;
         }
         AddConfig(currentPanel, currentSet, set);
@@ -171,7 +188,7 @@ public static class ConfigParser
         for (int w = 2; w < words.Length; w++)
         {
             string tag = words[w];
-            if (double.TryParse(tag, NumberStyles.Float, CultureInfo.InvariantCulture, out double odds) && double.IsFinite(odds))
+            if (double.TryParse(tag, NumberStyles.Float, CultureInfo.InvariantCulture, out double odds) && IsOdds(odds))
                 panel.Odds = (float)odds;
             else if (tag.StartsWith("platform-", StringComparison.OrdinalIgnoreCase))
                 platformOk = IsOurPlatform(tag);
@@ -184,12 +201,16 @@ public static class ConfigParser
                 if (!(ParseVersion(tag.Substring(11)) >= ParseVersion(Application.Version))) versionOk = false;
             }
             else
-                Log.Warning("CFG> Unknown tag " + tag);
+                ParseWarning("CFG> Unknown tag " + ConfigLogText.Cut(tag));
         }
         if (!versionOk || !platformOk) panel.Odds = 0f;
         ConfigDocument.Panels.Add(panel);
         return panel;
     }
+
+    // Odds are weights of one draw: a negative weight (or one beyond a float) would skew every other panel's chance,
+    // so such a number is refused like any tag that is not understood.
+    private static bool IsOdds(double odds) => odds >= 0 && float.IsFinite((float)odds);
 
     private static ConfigSet ParseSet(string[] words)
     {
@@ -199,11 +220,11 @@ public static class ConfigParser
         {
             string tag = words[w];
             if (tag.StartsWith("platform-", StringComparison.OrdinalIgnoreCase)) platformOk = IsOurPlatform(tag);
-            else Log.Warning("CFG> Unknown tag " + tag);
+            else ParseWarning("CFG> Unknown tag " + ConfigLogText.Cut(tag));
         }
         // A set for another platform is still filled by the lines below it, then lost.
         if (!platformOk) return set;
-        if (ConfigDocument.ConfigSets.ContainsKey(set.Name)) Log.Warning("CFG> Duplicate config definition " + set.Name);
+        if (ConfigDocument.ConfigSets.ContainsKey(set.Name)) ParseWarning("CFG> Duplicate config definition " + ConfigLogText.Cut(set.Name));
         ConfigDocument.ConfigSets[set.Name] = set;
         return set;
     }

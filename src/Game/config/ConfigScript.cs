@@ -44,7 +44,7 @@ public class ConfigScript : ConfigItem
     public static void RunNamedScript(string name)
     {
         if (_namedScripts.TryGetValue(name, out ConfigScript? script)) script.Run();
-        else Log.Error("CFG> Missing script " + name);
+        else Log.Error("CFG> Missing script " + ConfigLogText.Cut(name));
     }
 
     public static void ClearNamedScripts() => _namedScripts.Clear();

@@ -5,8 +5,9 @@ namespace SunnyParcels.Game;
 /// <summary>
 /// Settings of the remote configuration shipped in content/Config/ConfigSettings.json: the cipher key and IV of the
 /// cache and of ".bin" configurations (16 ASCII characters each, the same as whoever prepares ".bin" files uses),
-/// and optionally the file name, in the data folder, of one extra server certificate to trust (a local test server's
-/// self-signed certificate; empty means only the system's usual checks).
+/// optionally the file name, in the data folder, of one extra server certificate to trust (a local test server's
+/// self-signed certificate; empty means only the system's usual checks), and the largest configuration reply the
+/// download accepts.
 /// </summary>
 public sealed class ConfigSettings
 {
@@ -18,16 +19,35 @@ public sealed class ConfigSettings
     public string CipherSalt { get; set; } = "";
     public string TrustedCertificate { get; set; } = "";
 
-    /// <summary>The settings in use: read from content at first use, or set by the host.</summary>
+    public const long DefaultMaxReplyBytes = 1024 * 1024;
+
+    /// <summary>The largest reply body, in bytes, a download accepts; a larger one is refused like a failed download.</summary>
+    public long MaxReplyBytes { get; set; } = DefaultMaxReplyBytes;
+
+    /// <summary><see cref="MaxReplyBytes"/>, or the default when the setting is not a positive number.</summary>
+    public long ReplyLimit => MaxReplyBytes > 0 ? MaxReplyBytes : DefaultMaxReplyBytes;
+
+    /// <summary>
+    /// The settings in use: read from content at first use, with the local settings' certificate when they name
+    /// one (<see cref="LocalSettings"/>), or set by the host.
+    /// </summary>
     public static ConfigSettings Current
     {
-        get => _current ??= Load();
+        get => _current ??= WithLocalSettings(Load());
         set => _current = value;
+    }
+
+    private static ConfigSettings WithLocalSettings(ConfigSettings settings)
+    {
+        string? certificate = LocalSettings.Given(LocalSettings.Current.TrustedCertificate);
+        if (certificate != null) settings.TrustedCertificate = certificate;
+        return settings;
     }
 
     /// <summary>Forgets the settings in use, so the next read loads them again.</summary>
     public static void Reset() => _current = null;
 
+    /// <summary>The shipped settings alone.</summary>
     public static ConfigSettings Load()
     {
         try

@@ -46,9 +46,14 @@ public class PendrelConfigMapper : Behaviour
                 continue;
             }
             string value = Prefs.GetString(name);
-            string code = BuildCode(upper, expression, value);
+            string? code = BuildCode(upper, expression, value);
+            if (code == null)
+            {
+                Log.Error("Pendrel binding > " + name + " refused: the value " + ConfigLogText.Cut(value) + " is not one expression");
+                continue;
+            }
             code = ReflectionPatcher.SubstitutesAliases(code, hugeNumbersToCode: false);
-            Log.Info("Pendrel binding > " + name + " = " + value);
+            Log.Info("Pendrel binding > " + name + " = " + ConfigLogText.Cut(value));
             try
             {
                 new Script(code).Run();
@@ -61,17 +66,26 @@ public class PendrelConfigMapper : Behaviour
         AfterPendrelApply.Call([]);
     }
 
-    /// <summary>The statement for one binding; <paramref name="upperKey"/> is the key in upper case.</summary>
-    public static string BuildCode(string upperKey, string expression, string value)
+    /// <summary>
+    /// The statement for one binding; <paramref name="upperKey"/> is the key in upper case. Null when the value, as
+    /// it would be written into the code, is not exactly one expression: a remote value is data and must never
+    /// bring statements of its own ("1; X = 9").
+    /// </summary>
+    public static string? BuildCode(string upperKey, string expression, string value)
     {
-        if (!expression.Contains(ValuePlaceholder, StringComparison.Ordinal)) return expression + " = " + value + ";";
+        if (!expression.Contains(ValuePlaceholder, StringComparison.Ordinal))
+            return ScriptExpressionCheck.IsOneExpression(value) ? expression + " = " + value + ";" : null;
         string written;
         if (upperKey.StartsWith("S_", StringComparison.Ordinal))
+        {
+            // A string literal made here, every quote and backslash escaped: one expression whatever the value holds.
             written = "\"" + value.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
-        else if (upperKey.StartsWith("B_", StringComparison.Ordinal))
-            written = value.ToLowerInvariant().Trim();
+        }
         else
-            written = value;
+        {
+            written = upperKey.StartsWith("B_", StringComparison.Ordinal) ? value.ToLowerInvariant().Trim() : value;
+            if (!ScriptExpressionCheck.IsOneExpression(written)) return null;
+        }
         return expression.Replace(ValuePlaceholder, written, StringComparison.Ordinal);
     }
 }

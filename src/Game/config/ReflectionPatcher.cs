@@ -6,8 +6,8 @@ namespace SunnyParcels.Game;
 /// <summary>
 /// The configuration's alias table and the two rewritings a patch or script goes through before it compiles:
 /// aliases standing as whole words outside string literals become their text (repeatedly, so an alias may use
-/// others), and large-number literals such as 1.5#3 become <c>HugeNumber.FromString("1.5#3")</c>, since the
-/// script language has no such literal.
+/// others), and large-number literals such as 1.5#3 outside string literals become
+/// <c>HugeNumber.FromString("1.5#3")</c>, since the script language has no such literal.
 /// </summary>
 public static class ReflectionPatcher
 {
@@ -68,9 +68,72 @@ public static class ReflectionPatcher
             }
         }
 
-        if (hugeNumbersToCode)
-            str = _regexHugeNumbers.Replace(str, match => "HugeNumber.FromString(\"" + match.Value + "\")");
+        if (hugeNumbersToCode) str = RewriteHugeNumbers(str);
         return str;
+    }
+
+    /// <summary>
+    /// Large-number literals become calls; text inside string literals is text and stays as written (a price shown
+    /// as "1#3" in a label must not turn into code inside the quotes).
+    /// </summary>
+    private static string RewriteHugeNumbers(string code)
+    {
+        List<(int Start, int End)> strings = StringLiterals(code);
+        int next = 0;
+        return _regexHugeNumbers.Replace(code, match =>
+        {
+            while (next < strings.Count && strings[next].End <= match.Index) next++;
+            bool quoted = next < strings.Count && strings[next].Start <= match.Index;
+            return quoted ? match.Value : "HugeNumber.FromString(\"" + match.Value + "\")";
+        });
+    }
+
+    /// <summary>
+    /// The spans of the string literals of script code, in order, each from its opening to after its closing quote:
+    /// regular literals (a backslash escapes the next character; a literal left open ends with its line), verbatim
+    /// ones after "@" (two quotes stand for one; line breaks allowed). Character literals are stepped over, so that
+    /// '"' opens nothing.
+    /// </summary>
+    private static List<(int Start, int End)> StringLiterals(string code)
+    {
+        var spans = new List<(int, int)>();
+        int p = 0;
+        while (p < code.Length)
+        {
+            char c = code[p];
+            if (c == '\'')
+            {
+                int q = p + 1;
+                if (q < code.Length && code[q] == '\\') q++;
+                q++;
+                p = q < code.Length && code[q] == '\'' ? q + 1 : p + 1;
+            }
+            else if (c == '"')
+            {
+                bool verbatim = p > 0 && code[p - 1] == '@' || p > 1 && code[p - 1] == '$' && code[p - 2] == '@';
+                int start = p++;
+                while (p < code.Length)
+                {
+                    char d = code[p];
+                    if (verbatim)
+                    {
+                        if (d == '"')
+                        {
+                            if (p + 1 < code.Length && code[p + 1] == '"') p += 2;
+                            else { p++; break; }
+                        }
+                        else p++;
+                    }
+                    else if (d == '\\' && p + 1 < code.Length) p += 2;
+                    else if (d == '\n') break;
+                    else if (d == '"') { p++; break; }
+                    else p++;
+                }
+                spans.Add((start, Math.Min(p, code.Length)));
+            }
+            else p++;
+        }
+        return spans;
     }
 
     private static Regex BuildAliasPattern()

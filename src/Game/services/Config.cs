@@ -130,13 +130,28 @@ public static class Config
             QuarrowLog.Warning("Could not request remote configuration for empty App Id");
             return;
         }
-        string? firstUrl = SdkHttp.Address(SdkSettings.RemoteVariableServer, RequestPathAndQuery(FirstTimePath, appId, advertisingId));
-        string? everyUrl = SdkHttp.Address(SdkSettings.RemoteVariableServer, RequestPathAndQuery(EveryTimePath, appId, advertisingId));
+        string server = ServerAddress(settings);
+        // No server, no requests: the engine completes at once as without a settings asset, and a later start with a
+        // server set still makes its first run.
+        if (string.IsNullOrWhiteSpace(server))
+        {
+            QuarrowLog.Info("No remote-variable server is set; the remote variables keep their defaults");
+            Complete(generation);
+            return;
+        }
+        string? firstUrl = SdkHttp.Address(server, RequestPathAndQuery(FirstTimePath, appId, advertisingId));
+        string? everyUrl = SdkHttp.Address(server, RequestPathAndQuery(EveryTimePath, appId, advertisingId));
         string shownFirst = firstUrl ?? FirstTimePath, shownEvery = everyUrl ?? EveryTimePath;
         Running = firstTimeRun
             ? Task.Run(() => FirstRunAsync(generation, firstUrl, shownFirst, everyUrl, shownEvery))
             : Task.Run(() => LaterRunAsync(generation, everyUrl, shownEvery));
     }
+
+    /// <summary>The server asked: the host's setting when made, else the machine's local settings, else the settings asset.</summary>
+    public static string ServerAddress(QuarrowSettings settings) =>
+        LocalSettings.Given(SdkSettings.RemoteVariableServer)
+        ?? LocalSettings.Given(LocalSettings.Current.RemoteVariableServer)
+        ?? settings.serverAddress;
 
     private static QuarrowSettings? LoadSettings()
     {

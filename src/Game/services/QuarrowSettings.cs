@@ -2,7 +2,10 @@ using System.Text.Json;
 
 namespace SunnyParcels.Game;
 
-/// <summary>The remote-variable engine's settings asset: the application ids sent to the server and the debug switch.</summary>
+/// <summary>
+/// The remote-variable engine's settings asset: the application ids sent to the server, the debug switch, and the
+/// server's base address ("http://host:port"; empty: no request leaves the machine).
+/// </summary>
 public sealed class QuarrowSettings
 {
     /// <summary>Where the asset lives under content/.</summary>
@@ -11,6 +14,7 @@ public sealed class QuarrowSettings
     public string androidAppID { get; set; } = "";
     public string iOSAppID { get; set; } = "";
     public bool debugEnabled { get; set; }
+    public string serverAddress { get; set; } = "";
 
     /// <summary>Reads the asset's JSON text; null when it is not a JSON object.</summary>
     public static QuarrowSettings? Parse(string text)
@@ -25,6 +29,7 @@ public sealed class QuarrowSettings
                 case nameof(androidAppID): settings.androidAppID = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() ?? "" : ""; break;
                 case nameof(iOSAppID): settings.iOSAppID = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() ?? "" : ""; break;
                 case nameof(debugEnabled): settings.debugEnabled = p.Value.ValueKind == JsonValueKind.True; break;
+                case nameof(serverAddress): settings.serverAddress = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() ?? "" : ""; break;
             }
         }
         return settings;

@@ -13,6 +13,7 @@ public static class SdkSetup
         Events.ClearAll();
         Config.Reset();
         SdkSettings.Reset();
+        LocalSettings.Reset();
         SdkTiming.Reset();
         SdkServices.Reset();
         SdkServiceRegistry.Reset();
