@@ -3,31 +3,33 @@ namespace SunnyParcels.ContentBuilder;
 /// <summary>Every file the builder writes, and where content/ is.</summary>
 public static class ContentFiles
 {
-    public static IEnumerable<TemplateFile> Templates => CropContent.Templates.Concat(HudContent.Templates).Concat(CharacterContent.Templates).Concat(FarmScene.Templates);
+    public static IEnumerable<TemplateFile> Templates =>
+        CropContent.Templates.Concat(HudContent.Templates).Concat(CharacterContent.Templates).Concat(FarmScene.Templates);
 
     public static IEnumerable<SceneFile> Scenes => [FarmScene.Scene, UIDemoScene.Scene, ToolkitDemoScene.Scene];
 
-    /// <summary>Resource path (without ".json") to data record.</summary>
-    public static IEnumerable<(string Path, IFields Data)> Data => CropContent.Definitions;
+    /// <summary>Each JSON file by its path under content/, with the text it gets.</summary>
+    public static IEnumerable<(string Path, Func<string> Text)> Json()
+    {
+        foreach (var t in Templates) yield return ("templates/" + t.Name + ".json", () => ContentWriter.Template(t));
+        foreach (var s in Scenes) yield return ("scenes/" + s.Name + ".json", () => ContentWriter.Scene(s));
+        foreach (var a in CharacterContent.Animators) yield return ("animators/" + a.Name + ".json", () => ContentWriter.Data(a.Definition, a.Name));
+        foreach (var (path, data) in CropContent.Definitions) yield return (path + ".json", () => ContentWriter.Data(data, path));
+    }
 
-    /// <summary>Writes every file; returns how many.</summary>
+    /// <summary>Writes every file (and the crop icons, copied from the sprites); returns how many JSON files.</summary>
     public static int WriteAll(string contentRoot)
     {
         int count = 0;
         CropContent.CopyIcons(contentRoot);
-        foreach (var t in Templates) count += Write(contentRoot, "templates/" + t.Name + ".json", ContentWriter.Template(t));
-        foreach (var s in Scenes) count += Write(contentRoot, "scenes/" + s.Name + ".json", ContentWriter.Scene(s));
-        foreach (var a in CharacterContent.Animators) count += Write(contentRoot, "animators/" + a.Name + ".json", ContentWriter.Data(a.Definition, a.Name));
-        foreach (var (path, data) in Data) count += Write(contentRoot, path + ".json", ContentWriter.Data(data, path));
+        foreach (var (relative, text) in Json())
+        {
+            string path = Path.Combine(contentRoot, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text(), new System.Text.UTF8Encoding(false));
+            count++;
+        }
         return count;
-    }
-
-    private static int Write(string root, string relative, string text)
-    {
-        string path = Path.Combine(root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text, new System.Text.UTF8Encoding(false));
-        return 1;
     }
 
     /// <summary>The content/ folder of the repository the current folder is in.</summary>
