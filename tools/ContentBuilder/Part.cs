@@ -48,12 +48,10 @@ public sealed class Part
         return this;
     }
 
-    /// <summary>Inserts a child before the others.</summary>
-    public Part Insert(int index, Part child)
+    /// <summary>Makes the object start inactive.</summary>
+    public Part Hidden()
     {
-        Add(child);
-        _children.Remove(child);
-        _children.Insert(index, child);
+        Active = false;
         return this;
     }
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using SunnyParcels.Engine;
 using SunnyParcels.Engine.UI;
 using static SunnyParcels.ContentBuilder.Make;
-using static SunnyParcels.ContentBuilder.Parts;
 using static SunnyParcels.ContentBuilder.Ui;
 
 namespace SunnyParcels.ContentBuilder;

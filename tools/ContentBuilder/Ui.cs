@@ -35,11 +35,4 @@ public static class Ui
 
     public static Fields<Shadow> Shadow(string color, Vector2 distance) =>
         C<Shadow>().Set(s => s.EffectColor, color).Set(s => s.EffectDistance, distance);
-
-    /// <summary>An inactive object.</summary>
-    public static Part Hidden(this Part part)
-    {
-        part.Active = false;
-        return part;
-    }
 }
