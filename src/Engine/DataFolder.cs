@@ -14,6 +14,9 @@ public static class DataFolder
         set => _path = System.IO.Path.GetFullPath(value);
     }
 
+    /// <summary>Back to <see cref="DefaultPath"/> (forgets a <c>--data-dir</c> or a test's folder).</summary>
+    public static void Reset() => _path = null;
+
     public static string DefaultPath()
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

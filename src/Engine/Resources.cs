@@ -17,6 +17,14 @@ public static class Resources
         set { _root = System.IO.Path.GetFullPath(value); _cache.Clear(); }
     }
 
+    /// <summary>Back to a fresh process: the content folder found from the executable, nothing cached, no loaders.</summary>
+    internal static void Reset()
+    {
+        _root = null;
+        _cache.Clear();
+        _loaders.Clear();
+    }
+
     public static string? FindContentRoot(string start)
     {
         for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)

@@ -11,32 +11,26 @@ public sealed class ConfigFixture : IDisposable
     public const string Key = "TestCipherKey-16";
     public const string Salt = "TestCipherIV--16";
 
-    private readonly string _oldData = DataFolder.Path;
-    private readonly string _oldVersion = Application.Version;
     private readonly Action<Log.Level, string> _listener;
     private readonly List<(Log.Level Level, string Text)> _lines = new();
 
     public ConfigFixture()
     {
-        EngineSetup.Reset();
+        GameSetup.Reset();
         Log.EchoToConsole = false;
         DataPath = Path.Combine(Path.GetTempPath(), "sp-config-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
         DataFolder.Path = DataPath;
-        Application.InternetReachable = true;
         // Frames run faster than real time here: by default only the watchdog, on frame time, ends a download.
         ConfigLoader.DownloadTimeout = TimeSpan.FromMinutes(5);
         ConfigLoader.RequestTimeout = TimeSpan.FromMinutes(5);
         Settings = new ConfigSettings { CipherKey = Key, CipherSalt = Salt };
         ConfigSettings.Current = Settings;
-        ConfigDocument.Reset();
-        ConfigScript.ClearNamedScripts();
         Scene = new Scene("ConfigTest");
         Scene.Active = Scene;
         Camera = new SceneObject("Cam").AddComponent<Camera>();
         Sun = new SceneObject("Sun").AddComponent<Light>();
         Host = new SceneObject("Host").AddComponent<RoutineHost>();
-        GameController.GainsMultiplier = 1;
         _listener = (level, text) => { lock (_lines) _lines.Add((level, text)); };
         Log.LineWritten += _listener;
         Scene.RunFrame(1f / 60f);
@@ -80,20 +74,9 @@ public sealed class ConfigFixture : IDisposable
 
     public void Dispose()
     {
-        Log.LineWritten -= _listener;
-        Log.EchoToConsole = true;
         Scene.DestroyAll(keepPersistent: false);
         Scene.RunFrame(1f / 60f);
-        ConfigDocument.Reset();
-        ConfigScript.ClearNamedScripts();
-        ConfigSettings.Reset();
-        ConfigLoader.DownloadTimeout = TimeSpan.FromSeconds(8);
-        ConfigLoader.RequestTimeout = TimeSpan.FromSeconds(8);
-        GameController.GainsMultiplier = 1;
-        Application.InternetReachable = true;
-        Application.Version = _oldVersion;
-        EngineSetup.Reset();
-        DataFolder.Path = _oldData;
+        GameSetup.Reset();
         try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

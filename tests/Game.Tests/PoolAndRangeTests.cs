@@ -86,7 +86,7 @@ public sealed class PoolAndRangeTests
     [InlineData(10f, 40f, 0f, 0.25f, true, 20f)]
     public void TheRigStepsAnAngleTheShortWayCappedBySpeed(float x, float target, float speed, float frame, bool relative, float expected)
     {
-        EngineSetup.Reset();
+        GameSetup.Reset();
         var scene = new Scene("Angles");
         Scene.Active = scene;
         scene.RunFrame(frame);

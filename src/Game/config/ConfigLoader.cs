@@ -15,11 +15,13 @@ public sealed class ConfigLoader
 {
     public const string BinSuffix = ".bin";
 
+    internal static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(8);
+
     /// <summary>The watchdog's time-out, counted on the engine's frame clock; shortened by tests.</summary>
-    public static TimeSpan DownloadTimeout { get; set; } = TimeSpan.FromSeconds(8);
+    public static TimeSpan DownloadTimeout { get; set; } = DefaultTimeout;
 
     /// <summary>The HTTP client's own time-out, in real time; whichever of the two fires first ends the download.</summary>
-    public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(8);
+    public static TimeSpan RequestTimeout { get; set; } = DefaultTimeout;
 
     private readonly ConfigSettings _settings;
     private CancellationTokenSource? _request;
