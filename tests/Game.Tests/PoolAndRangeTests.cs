@@ -93,7 +93,7 @@ public sealed class PoolAndRangeTests
         Assert.Equal(expected, CameraRig.MoveAngleToward(x, target, speed, relative), 3);
         // The shared smoothing helper steps the same way (it does not wrap either).
         if (!relative) Assert.Equal(expected, x.RemoveJittersAngles(target, speed), 3);
-        Scene.Active = null;
+        GameSetup.Reset();
     }
 }
 
