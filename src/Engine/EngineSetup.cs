@@ -66,6 +66,7 @@ public static class EngineSetup
         Rand.Reset();
         Log.Reset();
         MainThread.Instance = null;
+        if (SynchronizationContext.Current is MainThread) SynchronizationContext.SetSynchronizationContext(null);
         DataFolder.Reset();
         Resources.Reset();
         Layers.Reset();

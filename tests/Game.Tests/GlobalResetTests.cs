@@ -1,5 +1,6 @@
 using System.Reflection;
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.Tests;
 using SunnyParcels.Engine.Tweening;
 using Xunit;
 
@@ -17,35 +18,18 @@ public sealed class GlobalResetTests : IDisposable
         typeof(Engine.Raylib.RaylibPlatform).Assembly, typeof(App.Composition).Assembly,
     ];
 
-    /// <summary>Static fields the reset leaves alone on purpose, with the reason.</summary>
-    private static readonly Dictionary<string, string> Exempt = new(StringComparer.Ordinal)
+    /// <summary>The game's static fields the reset leaves alone on purpose (the engine's are listed beside the scan).</summary>
+    private static readonly Dictionary<string, string> Exempt = new(SettableStatics.EngineExempt, StringComparer.Ordinal)
     {
-        // Filled once from code or from the types themselves; the same in every test.
-        ["Cloner._fields"] = "fields of a type, found by reflection",
-        ["Mesh._primitives"] = "the built-in meshes, built from code",
-        ["Font._default"] = "the built-in font",
-        ["Easing._menuNames"] = "names of the eases",
-        ["Perlin._p"] = "the noise permutation, never written",
         ["HugePowerCache._cache"] = "powers of ten",
         ["ConfigParser._empties"] = "separator characters, never written",
         ["ConfigParser._emptiesAndColumn"] = "separator characters, never written",
         ["SuperFarmerManager.DefaultDurations"] = "the shipped durations, never written",
-        ["TypeIndex._byName"] = "types by name; assemblies only add types",
-        ["TypeIndex._extra"] = "assemblies registered for content types; only adds types",
         ["KeyMap.All"] = "the window's key table, never written",
         ["OpenGlDepth._unavailable"] = "a fact about the graphics driver, probed once",
-        ["Prefs._loadedFrom"] = "read with the values; the reset empties those",
-        // Hooks into the frame loop are added once per process; the hooked code finds nothing to do after a reset.
-        ["Tweens._installed"] = "frame hooks added once", ["PhysicsWorld._installed"] = "frame hooks added once",
-        ["TrailRenderer._hooked"] = "frame hooks added once", ["SceneReload._hooked"] = "frame hooks added once",
-        // Counters that only grow: work or caches from before a reset see the change and stop or rebuild.
+        ["SceneReload._hooked"] = "frame hooks added once",
         ["Config._generation"] = "grows so that requests from before a reset are dropped",
         ["SdkTiming.Generation"] = "grows so that delays from before a reset are dropped",
-        ["PhysicsWorld.ShapeStamp"] = "grows on each shape change", ["Transform.AnyChange"] = "grows on each move",
-        ["RectTransform._layoutVersion"] = "grows on each layout change",
-        // Killed tweens kept for reuse carry nothing a test can see; the running lists are checked by hand below.
-        ["CallbackTween._pool"] = "recycled tweens", ["Tweener`1._pool"] = "recycled tweens",
-        ["Tweens._running"] = "emptied by the reset; see the tween case below",
         ["ScriptContext._defaultUsings"] = "the usings every script starts with, never written",
         ["ScriptContext._cleanupList"] = "emptied by the reset; its elements are the script library's own",
     };
@@ -61,20 +45,12 @@ public sealed class GlobalResetTests : IDisposable
     [Fact]
     public void Every_static_the_engine_or_the_game_keeps_comes_back_after_the_reset()
     {
-        var leaks = new List<string>();
-        var fields = SettableStatics.Fields(Ours).ToList();
-        foreach (var field in fields)
-        {
-            string name = SettableStatics.NameOf(field);
-            if (Exempt.ContainsKey(name) || IsScriptCache(field)) continue;
-            string? fault = SettableStatics.Check(field, GameSetup.Reset);
-            if (fault != null) leaks.Add($"{name} {fault}");
-        }
+        var leaks = SettableStatics.Leaks(Ours, Exempt, GameSetup.Reset, IsScriptCache);
         Assert.True(leaks.Count == 0,
             "Reset these in EngineSetup.Reset or GameSetup.Reset (or exempt them here with the reason):\n" + string.Join("\n", leaks));
 
         // The exemptions stay true: each still names a field.
-        var names = fields.Select(SettableStatics.NameOf).ToHashSet(StringComparer.Ordinal);
+        var names = SettableStatics.Fields(Ours).Select(SettableStatics.NameOf).ToHashSet(StringComparer.Ordinal);
         Assert.DoesNotContain(Exempt.Keys, k => !names.Contains(k));
     }
 

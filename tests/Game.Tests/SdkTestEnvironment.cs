@@ -90,7 +90,6 @@ public sealed class SdkTestEnvironment : IDisposable
     public void Dispose()
     {
         GameSetup.Reset();
-        SynchronizationContext.SetSynchronizationContext(null);
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

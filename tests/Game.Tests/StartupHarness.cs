@@ -168,7 +168,6 @@ public sealed class StartupHarness : IDisposable
     {
         Shutdown();
         GameSetup.Reset();
-        SynchronizationContext.SetSynchronizationContext(null);
         try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -30,6 +30,7 @@ public static class GameSetup
         ConfigLoader.RequestTimeout = ConfigLoader.DefaultTimeout;
         ReflectionPatcher.ClearAliases();
         Zorvex.ScriptContext.ResetUsings();
+        Zorvex.ScriptContext.ResetGlobalContext();
         Zorvex.ScriptContext.CleanupReferences();
 
         GameController.GainsMultiplier = 1;

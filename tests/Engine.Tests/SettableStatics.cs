@@ -3,7 +3,7 @@ using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace SunnyParcels.Game.Tests;
+namespace SunnyParcels.Engine.Tests;
 
 /// <summary>
 /// Finds every static field of our assemblies that a test could leave changed, gives each an odd value (a collection
@@ -11,6 +11,43 @@ namespace SunnyParcels.Game.Tests;
 /// </summary>
 internal static class SettableStatics
 {
+    /// <summary>The engine's static fields the reset leaves alone on purpose, with the reason.</summary>
+    public static readonly Dictionary<string, string> EngineExempt = new(StringComparer.Ordinal)
+    {
+        // Filled once from code or from the types themselves; the same in every test.
+        ["Cloner._fields"] = "fields of a type, found by reflection",
+        ["Mesh._primitives"] = "the built-in meshes, built from code",
+        ["Font._default"] = "the built-in font",
+        ["Easing._menuNames"] = "names of the eases",
+        ["Perlin._p"] = "the noise permutation, never written",
+        ["TypeIndex._byName"] = "types by name; assemblies only add types",
+        ["TypeIndex._extra"] = "assemblies registered for content types; only adds types",
+        ["Prefs._loadedFrom"] = "read with the values; the reset empties those",
+        // Hooks into the frame loop are added once per process; the hooked code finds nothing to do after a reset.
+        ["Tweens._installed"] = "frame hooks added once", ["PhysicsWorld._installed"] = "frame hooks added once",
+        ["TrailRenderer._hooked"] = "frame hooks added once",
+        // Counters that only grow: caches from before a reset see the change and rebuild.
+        ["PhysicsWorld.ShapeStamp"] = "grows on each shape change", ["Transform.AnyChange"] = "grows on each move",
+        ["RectTransform._layoutVersion"] = "grows on each layout change",
+        // Killed tweens kept for reuse carry nothing a test can see; the running lists are checked by hand.
+        ["CallbackTween._pool"] = "recycled tweens", ["Tweener`1._pool"] = "recycled tweens",
+        ["Tweens._running"] = "emptied by the reset; a running tween is checked by hand",
+    };
+
+    /// <summary>Every field of <paramref name="assemblies"/> that is neither exempt nor back after <paramref name="reset"/>, with why.</summary>
+    public static List<string> Leaks(IEnumerable<Assembly> assemblies, IReadOnlyDictionary<string, string> exempt, Action reset, Func<FieldInfo, bool>? skip = null)
+    {
+        var leaks = new List<string>();
+        foreach (var field in Fields(assemblies))
+        {
+            string name = NameOf(field);
+            if (exempt.ContainsKey(name) || skip?.Invoke(field) == true) continue;
+            string? fault = Check(field, reset);
+            if (fault != null) leaks.Add($"{name} {fault}");
+        }
+        return leaks;
+    }
+
     /// <summary>A field as the reports name it: "Type.Field", properties by their own name.</summary>
     public static string NameOf(FieldInfo field)
     {
