@@ -13,7 +13,10 @@ public static class Resources
     /// <summary>The content folder: beside the executable, else the first "content" folder found walking up.</summary>
     public static string Root
     {
-        get => _root ??= FindContentRoot(AppContext.BaseDirectory) ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        // Filled in only while none was set: a worker thread reading it cannot put the default back over a set root.
+        get => Volatile.Read(ref _root)
+            ?? Interlocked.CompareExchange(ref _root, FindContentRoot(AppContext.BaseDirectory) ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content"), null)
+            ?? _root!;
         set { _root = System.IO.Path.GetFullPath(value); _cache.Clear(); }
     }
 
