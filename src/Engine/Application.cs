@@ -3,9 +3,13 @@ namespace SunnyParcels.Engine;
 /// <summary>The running application: its name and version, quitting, the network, and opening links.</summary>
 public static class Application
 {
-    public static string ProductName { get; set; } = "Sunny Parcels";
-    public static string Version { get; set; } = "1.0.0";
-    public static string Identifier { get; set; } = "games.sunnyparcels";
+    private const string DefaultProductName = "Sunny Parcels";
+    private const string DefaultVersion = "1.0.0";
+    private const string DefaultIdentifier = "games.sunnyparcels";
+
+    public static string ProductName { get; set; } = DefaultProductName;
+    public static string Version { get; set; } = DefaultVersion;
+    public static string Identifier { get; set; } = DefaultIdentifier;
     public static bool IsHeadless { get; set; } = true;
     public static bool QuitRequested { get; private set; }
 
@@ -18,6 +22,18 @@ public static class Application
     public static void Quit() => QuitRequested = true;
 
     public static void ResetQuit() => QuitRequested = false;
+
+    /// <summary>Back to a fresh process: the shipped name and version, headless, online, no quit asked, links go nowhere.</summary>
+    internal static void Reset()
+    {
+        ProductName = DefaultProductName;
+        Version = DefaultVersion;
+        Identifier = DefaultIdentifier;
+        IsHeadless = true;
+        InternetReachable = true;
+        UrlOpener = null;
+        QuitRequested = false;
+    }
 
     /// <summary>Opens an absolute http or https link; anything else is refused and logged. Returns whether it was opened.</summary>
     public static bool OpenUrl(string? url)

@@ -76,7 +76,11 @@ public static class ContentLoader
     /// <summary>Registers a template made in code under a name that content can refer to.</summary>
     public static void RegisterTemplate(string name, SceneObject template) => _templates[name] = template;
 
-    public static void ClearTemplates() => _templates.Clear();
+    public static void ClearTemplates()
+    {
+        _templates.Clear();
+        _loadingTemplates.Clear();
+    }
 
     private static JsonDocument ParseFile(string file)
     {

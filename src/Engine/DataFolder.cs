@@ -8,11 +8,18 @@ public static class DataFolder
 {
     private static string? _path;
 
+    /// <summary>
+    /// The folder in use. The default is filled in only while no folder was set, so a worker thread that reads the
+    /// path at the moment a folder is set cannot put the default back over it.
+    /// </summary>
     public static string Path
     {
-        get => _path ??= DefaultPath();
-        set => _path = System.IO.Path.GetFullPath(value);
+        get => Volatile.Read(ref _path) ?? Interlocked.CompareExchange(ref _path, DefaultPath(), null) ?? _path!;
+        set => Volatile.Write(ref _path, System.IO.Path.GetFullPath(value));
     }
+
+    /// <summary>Back to <see cref="DefaultPath"/> (forgets a <c>--data-dir</c> or a test's folder).</summary>
+    public static void Reset() => _path = null;
 
     public static string DefaultPath()
     {

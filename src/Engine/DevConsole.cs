@@ -51,7 +51,11 @@ public static class DevConsole
 
     public static bool Has(string name) => _commands.ContainsKey(name);
 
-    public static void Clear() => _commands.Clear();
+    public static void Clear()
+    {
+        _commands.Clear();
+        History.Clear();
+    }
 
     private static IEnumerable<MethodInfo> CommandMethods(Type type)
     {

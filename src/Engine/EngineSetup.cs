@@ -36,26 +36,44 @@ public static class EngineSetup
     }
 
     /// <summary>
-    /// Back to a fresh process: no scene, time at zero, no input, no cameras, no commands, no cached content.
-    /// Tests call it before each boot.
+    /// Back to a fresh process: every value the engine keeps for the whole process returns to its default. No scene,
+    /// time at zero, no input, no cameras, lights or canvases, no tweens, no commands, no cached content, no log
+    /// listeners, the system clock, an unseeded random source, the default screen, data folder and content folder.
+    /// Test fixtures call it before and after each test, so a value one test changes cannot reach the next.
     /// </summary>
     public static void Reset()
     {
         Scene.Active = null;
         Tweening.Tweens.Clear();
         Physics.Physics.Reset();
+        Physics.PhysicsWorld.DefaultCellSize = Physics.PhysicsWorld.StandardCellSize;
         GameTime.Reset();
         Input.Reset();
         Camera.ResetAll();
         Light.ResetAll();
         UI.Canvas.ResetAll();
+        UI.EventSystem.Current = null;
+        TrailRenderer.ForgetAll();
+        RenderSettings.Reset();
+        RenderList.ShadowPlaneHeight = RenderList.StandardShadowPlaneHeight;
+        Screen.Reset();
         Audio.AudioMixer.Main = new Audio.AudioMixer();
+        Audio.AudioOutput.Backend = new Audio.SilentAudio();
+        Animation.AnimationEvents.Clear();
         DevConsole.Clear();
-        Resources.ClearCache();
+        Application.Reset();
+        WallClock.Reset();
+        Rand.Reset();
+        Log.Reset();
+        MainThread.Instance = null;
+        if (SynchronizationContext.Current is MainThread) SynchronizationContext.SetSynchronizationContext(null);
+        DataFolder.Reset();
+        Resources.Reset();
+        Layers.Reset();
         ContentLoader.ClearTemplates();
         ContentLoader.Errors.Clear();
-        Application.ResetQuit();
         Prefs.Reload();
+        _loadersRegistered = false;
         RegisterLoaders();
     }
 }

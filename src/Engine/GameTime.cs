@@ -17,13 +17,16 @@ public static class GameTime
     public static double UnscaledTimeAsDouble { get; private set; }
     /// <summary>Seconds since the process started the engine, in real time.</summary>
     public static float RealtimeSinceStartup => (float)UnscaledTimeAsDouble;
-    public static float FixedDeltaTime { get; set; } = 0.02f;
+    private const float DefaultFixedDeltaTime = 0.02f, DefaultMaximumDeltaTime = 1f / 3f;
+    private const int DefaultTargetFrameRate = 60;
+
+    public static float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
     /// <summary>The longest frame that counts; a longer stall (debugger, window drag) is cut to this.</summary>
-    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public static float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
     public static int FrameCount { get; private set; }
     public static bool InFixedStep { get; internal set; }
     /// <summary>Frames a second the host aims for.</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    public static int TargetFrameRate { get; set; } = DefaultTargetFrameRate;
 
     public static float TimeScale
     {
@@ -47,9 +50,10 @@ public static class GameTime
         _timeScale = 1f;
         FrameDeltaTime = UnscaledDeltaTime = 0f;
         TimeAsDouble = UnscaledTimeAsDouble = 0;
-        FixedDeltaTime = 0.02f;
+        FixedDeltaTime = DefaultFixedDeltaTime;
+        MaximumDeltaTime = DefaultMaximumDeltaTime;
         FrameCount = 0;
         InFixedStep = false;
-        TargetFrameRate = 60;
+        TargetFrameRate = DefaultTargetFrameRate;
     }
 }

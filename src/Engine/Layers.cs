@@ -14,6 +14,9 @@ public static class Layers
 
     private static string[] Names => _names ??= Load();
 
+    /// <summary>Forgets the names read, so the next use reads the content folder of the time.</summary>
+    internal static void Reset() => _names = null;
+
     private static string[] Load()
     {
         var names = new string[Count];

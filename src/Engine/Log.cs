@@ -46,6 +46,14 @@ public static class Log
         }
     }
 
+    /// <summary>Back to a fresh process: echo on, no file, nobody listening.</summary>
+    public static void Reset()
+    {
+        DetachFile();
+        EchoToConsole = true;
+        lock (_lock) _listeners.Clear();
+    }
+
     public static void DetachFile()
     {
         lock (_lock)

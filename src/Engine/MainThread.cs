@@ -11,7 +11,7 @@ public sealed class MainThread : SynchronizationContext
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
     private readonly int _threadId = Environment.CurrentManagedThreadId;
 
-    public static MainThread? Instance { get; private set; }
+    public static MainThread? Instance { get; internal set; }
 
     /// <summary>Makes a context for the calling thread and installs it there.</summary>
     public static MainThread Install()

@@ -7,6 +7,9 @@ public static class Rand
 
     public static void Seed(int seed) => _random = new System.Random(seed);
 
+    /// <summary>Forgets any seed: a fresh, unseeded source as in a new process.</summary>
+    public static void Reset() => _random = new System.Random();
+
     /// <summary>A float in [0, 1], both ends included.</summary>
     public static float Value => (float)(_random.Next(0, 16777217) / 16777216.0);
 

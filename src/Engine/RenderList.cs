@@ -19,7 +19,9 @@ public sealed class RenderList
     public List<ParticleSystem> Particles { get; } = new();
 
     /// <summary>Height of the ground blob shadows lie on.</summary>
-    public static float ShadowPlaneHeight { get; set; } = 0.02f;
+    public static float ShadowPlaneHeight { get; set; } = StandardShadowPlaneHeight;
+
+    internal const float StandardShadowPlaneHeight = 0.02f;
 
     public void Collect(Scene scene)
     {

@@ -13,8 +13,19 @@ public static class Resources
     /// <summary>The content folder: beside the executable, else the first "content" folder found walking up.</summary>
     public static string Root
     {
-        get => _root ??= FindContentRoot(AppContext.BaseDirectory) ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+        // Filled in only while none was set: a worker thread reading it cannot put the default back over a set root.
+        get => Volatile.Read(ref _root)
+            ?? Interlocked.CompareExchange(ref _root, FindContentRoot(AppContext.BaseDirectory) ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content"), null)
+            ?? _root!;
         set { _root = System.IO.Path.GetFullPath(value); _cache.Clear(); }
+    }
+
+    /// <summary>Back to a fresh process: the content folder found from the executable, nothing cached, no loaders.</summary>
+    internal static void Reset()
+    {
+        _root = null;
+        _cache.Clear();
+        _loaders.Clear();
     }
 
     public static string? FindContentRoot(string start)

@@ -8,8 +8,10 @@ public static class Screen
     public const float FallbackDpi = 160f;
     private static float _dpi = FallbackDpi;
 
-    public static int Width { get; set; } = 540;
-    public static int Height { get; set; } = 960;
+    private const int DefaultWidth = 540, DefaultHeight = 960;
+
+    public static int Width { get; set; } = DefaultWidth;
+    public static int Height { get; set; } = DefaultHeight;
 
     /// <summary>Dots per inch; never 0 (an unknown density reads as <see cref="FallbackDpi"/>).</summary>
     public static float Dpi
@@ -20,6 +22,15 @@ public static class Screen
 
     /// <summary>Keep the display awake (a request to the platform; the desktop ignores it).</summary>
     public static bool NeverSleep { get; set; }
+
+    /// <summary>Back to the portrait default size at the fallback density, allowed to sleep.</summary>
+    public static void Reset()
+    {
+        Width = DefaultWidth;
+        Height = DefaultHeight;
+        _dpi = FallbackDpi;
+        NeverSleep = false;
+    }
 
     public static float Aspect => Height == 0 ? 1f : (float)Width / Height;
 }

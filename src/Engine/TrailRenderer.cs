@@ -46,6 +46,9 @@ public sealed class TrailRenderer : Renderer
         Track(this);
     }
 
+    /// <summary>Forgets the trails of earlier scenes (engine reset).</summary>
+    internal static void ForgetAll() => _live.Clear();
+
     private static void Track(TrailRenderer trail)
     {
         _live.Add(trail);

@@ -6,4 +6,7 @@ public static class WallClock
     public static IClock Source { get; set; } = new SystemClock();
     public static DateTime Now => Source.Now;
     public static DateTime UtcNow => Source.UtcNow;
+
+    /// <summary>Back to the system's clock.</summary>
+    public static void Reset() => Source = new SystemClock();
 }

@@ -7,7 +7,7 @@ namespace Zorvex;
 public partial class ScriptContext
 {
     private static readonly HashSet<ICleanable> _cleanupList;
-    private static readonly ScriptContext _globalContext;
+    private static ScriptContext _globalContext;
 
     private readonly ExecutionContext _context;
 
@@ -25,6 +25,9 @@ public partial class ScriptContext
     }
 
     public static ScriptContext GlobalContext => _globalContext;
+
+    /// <summary>A new, empty global context: the top-level variables and functions of earlier scripts are forgotten.</summary>
+    public static void ResetGlobalContext() => _globalContext = new ScriptContext();
 
     /// <summary>The root scope.</summary>
     public ExecutionContext Context => _context;

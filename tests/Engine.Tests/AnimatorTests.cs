@@ -172,7 +172,6 @@ public class AnimatorTests : TweenFixture
         string root = Path.Combine(Path.GetTempPath(), "sp-anim-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "animators"));
         File.WriteAllText(Path.Combine(root, "animators", "Farmer.json"), Json);
-        string previous = Resources.Root;
         try
         {
             Resources.Root = root;
@@ -183,7 +182,6 @@ public class AnimatorTests : TweenFixture
         }
         finally
         {
-            Resources.Root = previous;
             Directory.Delete(root, true);
         }
     }

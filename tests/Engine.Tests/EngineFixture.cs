@@ -8,8 +8,6 @@ public abstract class EngineFixture : IDisposable
     protected EngineFixture()
     {
         EngineSetup.Reset();
-        Screen.Width = 540;
-        Screen.Height = 960;
         Log.EchoToConsole = false;
         TypeIndex.AddAssembly(typeof(EngineFixture).Assembly);
         Scene = new Scene("Test");

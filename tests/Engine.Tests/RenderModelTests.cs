@@ -63,7 +63,6 @@ public class RenderModelTests : EngineFixture
         Assert.Equal(0f, shadows[0].Center.x, 3);
         RenderSettings.ShadowDistance = 0f;
         Assert.Empty(list.ViewFor(camera).Shadows);
-        RenderSettings.ShadowDistance = 60f;
     }
 
     [Fact]

@@ -10,7 +10,6 @@ public abstract class UITestScene : EngineFixture
     {
         Screen.Width = 1080;
         Screen.Height = 1920;
-        Screen.Dpi = Screen.FallbackDpi;
     }
 
     protected Canvas MakeCanvas(float match = 0f)

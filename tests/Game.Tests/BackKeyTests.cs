@@ -11,14 +11,7 @@ public sealed class BackKeyTests : IDisposable
 {
     private readonly StartupHarness _game = new() { FreezeFarmer = true };
 
-    public BackKeyTests() => Application.ResetQuit();
-
-    public void Dispose()
-    {
-        Input.Reset();
-        Application.ResetQuit();
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private static UIController UI => UIController.Instance ?? throw new InvalidOperationException("No UI controller");
 

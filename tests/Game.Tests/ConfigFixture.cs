@@ -11,14 +11,12 @@ public sealed class ConfigFixture : IDisposable
     public const string Key = "TestCipherKey-16";
     public const string Salt = "TestCipherIV--16";
 
-    private readonly string _oldData = DataFolder.Path;
-    private readonly string _oldVersion = Application.Version;
     private readonly Action<Log.Level, string> _listener;
     private readonly List<(Log.Level Level, string Text)> _lines = new();
 
     public ConfigFixture()
     {
-        EngineSetup.Reset();
+        GameSetup.Reset();
         Log.EchoToConsole = false;
         DataPath = Path.Combine(Path.GetTempPath(), "sp-config-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
@@ -31,15 +29,11 @@ public sealed class ConfigFixture : IDisposable
         ConfigLoader.RealTime = () => RealNow;
         Settings = new ConfigSettings { CipherKey = Key, CipherSalt = Salt };
         ConfigSettings.Current = Settings;
-        LocalSettings.Reset();
-        ConfigDocument.Reset();
-        ConfigScript.ClearNamedScripts();
         Scene = new Scene("ConfigTest");
         Scene.Active = Scene;
         Camera = new SceneObject("Cam").AddComponent<Camera>();
         Sun = new SceneObject("Sun").AddComponent<Light>();
         Host = new SceneObject("Host").AddComponent<RoutineHost>();
-        GameController.GainsMultiplier = 1;
         _listener = (level, text) => { lock (_lines) _lines.Add((level, text)); };
         Log.LineWritten += _listener;
         Scene.RunFrame(1f / 60f);
@@ -87,22 +81,9 @@ public sealed class ConfigFixture : IDisposable
 
     public void Dispose()
     {
-        Log.LineWritten -= _listener;
-        Log.EchoToConsole = true;
         Scene.DestroyAll(keepPersistent: false);
         Scene.RunFrame(1f / 60f);
-        ConfigDocument.Reset();
-        ConfigScript.ClearNamedScripts();
-        ConfigSettings.Reset();
-        LocalSettings.Reset();
-        ConfigLoader.DownloadTimeout = TimeSpan.FromSeconds(8);
-        ConfigLoader.RequestTimeout = TimeSpan.FromSeconds(8);
-        ConfigLoader.RealTime = ConfigLoader.SystemRealTime;
-        GameController.GainsMultiplier = 1;
-        Application.InternetReachable = true;
-        Application.Version = _oldVersion;
-        EngineSetup.Reset();
-        DataFolder.Path = _oldData;
+        GameSetup.Reset();
         try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -9,13 +9,7 @@ public sealed class GameControllerTests : IDisposable
     private readonly StartupHarness _game = new();
     private readonly List<(long[] Timings, int[] Amplitudes, int Repeat)> _vibrations = new();
 
-    public GameControllerTests() => AndroidTriggerHaptics.Vibrated += OnVibrated;
-
-    public void Dispose()
-    {
-        AndroidTriggerHaptics.Vibrated -= OnVibrated;
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private void OnVibrated(long[] timings, int[] amplitudes, int repeat) => _vibrations.Add((timings, amplitudes, repeat));
 
@@ -192,7 +186,7 @@ public sealed class GameControllerTests : IDisposable
     public void HapticsPlayTheirPatternOnlyWhileSwitchedOn(HapticKind kind, long[] timings, int[] amplitudes)
     {
         var controller = _game.Boot();
-        _vibrations.Clear();
+        AndroidTriggerHaptics.Vibrated += OnVibrated;
 
         controller.TriggerHaptics(kind);
         var played = Assert.Single(_vibrations);
@@ -209,7 +203,7 @@ public sealed class GameControllerTests : IDisposable
     public void HapticKindNonePlaysNothing()
     {
         var controller = _game.Boot();
-        _vibrations.Clear();
+        AndroidTriggerHaptics.Vibrated += OnVibrated;
         controller.TriggerHaptics(HapticKind.None);
         Assert.Empty(_vibrations);
     }

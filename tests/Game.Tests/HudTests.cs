@@ -224,19 +224,10 @@ public sealed class HudTests : IDisposable
     [InlineData(1000, 2100, DeviceType.iPhoneX)]
     public void TheScreenClassIsFoundWhenTheUIIsCreated(int width, int height, DeviceType expected)
     {
-        int w = Screen.Width, h = Screen.Height;
-        try
-        {
-            Screen.Width = width;
-            Screen.Height = height;
-            _game.Load();
-            Assert.Equal(expected, UI.DeviceType);
-        }
-        finally
-        {
-            Screen.Width = w;
-            Screen.Height = h;
-        }
+        Screen.Width = width;
+        Screen.Height = height;
+        _game.Load();
+        Assert.Equal(expected, UI.DeviceType);
     }
 
     [Fact]

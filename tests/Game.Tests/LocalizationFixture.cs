@@ -10,9 +10,6 @@ namespace SunnyParcels.Game.Tests;
 public sealed class LocalizationFixture : IDisposable
 {
     private readonly string? _tempRoot;
-    private readonly string _previousRoot;
-    private readonly Func<string> _previousQuery;
-    private readonly Scene? _previousScene;
 
     public Scene Scene { get; }
     public LocalizationManager Manager { get; }
@@ -23,9 +20,7 @@ public sealed class LocalizationFixture : IDisposable
 
     public LocalizationFixture(string language, string? tableXml)
     {
-        _previousRoot = Resources.Root;
-        _previousQuery = LocalizationManager.DeviceLanguageQuery;
-        _previousScene = Scene.Active;
+        GameSetup.Reset();
         Log.LineWritten += Record;
         if (tableXml != null)
         {
@@ -58,11 +53,8 @@ public sealed class LocalizationFixture : IDisposable
 
     public void Dispose()
     {
-        Log.LineWritten -= Record;
         Scene.DestroyAll(keepPersistent: false);
-        Scene.Active = _previousScene;
-        LocalizationManager.DeviceLanguageQuery = _previousQuery;
-        Resources.Root = _previousRoot;
+        GameSetup.Reset();
         if (_tempRoot != null) Directory.Delete(_tempRoot, recursive: true);
     }
 }

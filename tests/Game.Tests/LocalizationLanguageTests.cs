@@ -3,8 +3,12 @@ using Xunit;
 
 namespace SunnyParcels.Game.Tests;
 
-public class LocalizationLanguageTests
+public sealed class LocalizationLanguageTests : IDisposable
 {
+    public LocalizationLanguageTests() => GameSetup.Reset();
+
+    public void Dispose() => GameSetup.Reset();
+
     [Theory]
     [InlineData("en_US", SupportedLanguage.English)]
     [InlineData("en", SupportedLanguage.English)]
@@ -32,23 +36,13 @@ public class LocalizationLanguageTests
     [InlineData("", SupportedLanguage.English)]
     public void The_device_language_picks_the_table(string identifier, SupportedLanguage expected)
     {
-        var previous = LocalizationManager.DeviceLanguageQuery;
         var lines = new List<string>();
-        void Record(Log.Level _, string message) => lines.Add(message);
-        Log.LineWritten += Record;
-        try
-        {
-            LocalizationManager.DeviceLanguageQuery = () => identifier;
-            Assert.Equal(expected, LocalizationManager.DeviceLanguage());
-            Assert.Contains("Localization, ISO Language is " + identifier, lines);
-            bool known = identifier.Length >= 2 && "en fr de it es ja ko pt ru tr vi zh".Split(' ').Contains(identifier[..2]);
-            Assert.Equal(!known, lines.Contains("No loc found, set to English"));
-        }
-        finally
-        {
-            Log.LineWritten -= Record;
-            LocalizationManager.DeviceLanguageQuery = previous;
-        }
+        Log.LineWritten += (_, message) => lines.Add(message);
+        LocalizationManager.DeviceLanguageQuery = () => identifier;
+        Assert.Equal(expected, LocalizationManager.DeviceLanguage());
+        Assert.Contains("Localization, ISO Language is " + identifier, lines);
+        bool known = identifier.Length >= 2 && "en fr de it es ja ko pt ru tr vi zh".Split(' ').Contains(identifier[..2]);
+        Assert.Equal(!known, lines.Contains("No loc found, set to English"));
     }
 
     [Fact]

@@ -86,14 +86,14 @@ public sealed class PoolAndRangeTests
     [InlineData(10f, 40f, 0f, 0.25f, true, 20f)]
     public void TheRigStepsAnAngleTheShortWayCappedBySpeed(float x, float target, float speed, float frame, bool relative, float expected)
     {
-        EngineSetup.Reset();
+        GameSetup.Reset();
         var scene = new Scene("Angles");
         Scene.Active = scene;
         scene.RunFrame(frame);
         Assert.Equal(expected, CameraRig.MoveAngleToward(x, target, speed, relative), 3);
         // The shared smoothing helper steps the same way (it does not wrap either).
         if (!relative) Assert.Equal(expected, x.RemoveJittersAngles(target, speed), 3);
-        Scene.Active = null;
+        GameSetup.Reset();
     }
 }
 

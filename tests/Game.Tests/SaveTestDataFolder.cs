@@ -5,18 +5,15 @@ namespace SunnyParcels.Game.Tests;
 
 /// <summary>
 /// A fresh data folder, a pinned clock (local = UTC + 2 h) and a pinned JSON zone for one test, and the log lines
-/// written meanwhile. Everything is put back on dispose.
+/// written meanwhile. The one reset puts everything back on dispose.
 /// </summary>
 internal sealed class SaveTestDataFolder : IDisposable
 {
     public static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("Test+02", TimeSpan.FromHours(2), "Test+02", "Test+02");
 
-    private readonly string _previousPath = DataFolder.Path;
-    private readonly IClock _previousClock = WallClock.Source;
-    private readonly bool _previousEcho = Log.EchoToConsole;
-
     public SaveTestDataFolder()
     {
+        GameSetup.Reset();
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sp-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
         DataFolder.Path = Path;
@@ -41,11 +38,7 @@ internal sealed class SaveTestDataFolder : IDisposable
 
     public void Dispose()
     {
-        Log.LineWritten -= OnLine;
-        Log.EchoToConsole = _previousEcho;
-        JSONUtils.ResetLocalTimeZone();
-        WallClock.Source = _previousClock;
-        DataFolder.Path = _previousPath;
+        GameSetup.Reset();
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
     }
 }

@@ -8,26 +8,19 @@ namespace SunnyParcels.Game.Tests;
 /// </summary>
 public sealed class SdkTestEnvironment : IDisposable
 {
-    private readonly string _oldData;
-    private readonly string _oldContent;
     private readonly Action<Log.Level, string> _listener;
     private readonly List<(Log.Level Level, string Text)> _lines = new();
 
     public SdkTestEnvironment()
     {
-        _oldData = DataFolder.Path;
-        _oldContent = Resources.Root;
+        GameSetup.Reset();
         Root = Path.Combine(Path.GetTempPath(), "sdk-tests-" + Guid.NewGuid().ToString("N"));
         DataFolder.Path = Path.Combine(Root, "data");
         Directory.CreateDirectory(Path.Combine(Root, "content"));
         // The shipped SDK configuration file, so the ad-mediation adapter starts as in the game.
-        string shipped = Path.Combine(_oldContent, "Ostrel Games", "Ostrel Lumbo", "config.json");
+        string shipped = Path.Combine(Resources.Root, "Ostrel Games", "Ostrel Lumbo", "config.json");
         if (File.Exists(shipped)) WriteContent("Ostrel Games/Ostrel Lumbo/config.json", File.ReadAllText(shipped));
         Resources.Root = Path.Combine(Root, "content");
-        EngineSetup.Reset();
-        SdkSetup.Reset();
-        Application.InternetReachable = true;
-        Application.IsHeadless = true;
         Main = MainThread.Install();
         Scene = new Scene("Test");
         Scene.Active = Scene;
@@ -96,14 +89,7 @@ public sealed class SdkTestEnvironment : IDisposable
 
     public void Dispose()
     {
-        Log.LineWritten -= _listener;
-        Log.EchoToConsole = true;
-        SdkSetup.Reset();
-        EngineSetup.Reset();
-        Application.InternetReachable = true;
-        DataFolder.Path = _oldData;
-        Resources.Root = _oldContent;
-        SynchronizationContext.SetSynchronizationContext(null);
+        GameSetup.Reset();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -10,9 +10,6 @@ namespace SunnyParcels.Game.Tests;
 /// </summary>
 public sealed class StartupHarness : IDisposable
 {
-    private readonly string _oldData = DataFolder.Path;
-    private readonly string _oldContent = Resources.Root;
-    private readonly IClock _oldClock = WallClock.Source;
     private readonly List<(Log.Level Level, string Text)> _lines = new();
     private readonly Action<Log.Level, string> _listener;
 
@@ -20,15 +17,24 @@ public sealed class StartupHarness : IDisposable
     {
         DataPath = Path.Combine(Path.GetTempPath(), "sp-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
+        Clock = new ManualClock(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc), TimeSpan.FromHours(2));
+        _listener = (level, text) => _lines.Add((level, text));
+        GameSetup.Reset();
+        UseMachine();
+    }
+
+    /// <summary>What stays from one run of the game to the next: the data folder, the content, the clock, the log capture.</summary>
+    private void UseMachine()
+    {
         DataFolder.Path = DataPath;
         Resources.Root = RepositoryContent();
-        Clock = new ManualClock(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc), TimeSpan.FromHours(2));
         WallClock.Source = Clock;
         JSONUtils.LocalTimeZone = SaveTestDataFolder.Zone;
         Log.EchoToConsole = false;
-        _listener = (level, text) => _lines.Add((level, text));
         Log.LineWritten += _listener;
         TypeIndex.AddAssembly(typeof(GameController).Assembly);
+        Application.InternetReachable = true;
+        Application.IsHeadless = true;
     }
 
     public string DataPath { get; }
@@ -53,16 +59,16 @@ public sealed class StartupHarness : IDisposable
     public Scene Load(string scene = "Farm")
     {
         Shutdown();
-        EngineSetup.Reset();
-        GameSetup.RegisterLoaders();
-        SdkSetup.Reset();
+        // A fresh process on the same machine: the screen a test chose stays.
+        (int width, int height, float dpi) = (Screen.Width, Screen.Height, Screen.Dpi);
+        GameSetup.Reset();
+        UseMachine();
+        (Screen.Width, Screen.Height, Screen.Dpi) = (width, height, dpi);
         SdkServices.Analytics.WriteToFile = false;
         SdkServices.Social.WriteToFile = false;
         SdkServices.Attribution.WriteToFile = false;
         // The SDK's grace periods and retries must not wait on the real clock.
         SdkTiming.Delay = _ => Task.CompletedTask;
-        Application.InternetReachable = true;
-        Application.IsHeadless = true;
         MainThread.Install();
         // As the application does before the scene: without it the SDK's identifier reads wait on worker threads
         // for an engine that never starts, and those waits outlive the test.
@@ -163,16 +169,7 @@ public sealed class StartupHarness : IDisposable
     public void Dispose()
     {
         Shutdown();
-        ConfigManager.Panels.Clear();
-        Log.LineWritten -= _listener;
-        Log.EchoToConsole = true;
-        SdkSetup.Reset();
-        EngineSetup.Reset();
-        JSONUtils.ResetLocalTimeZone();
-        WallClock.Source = _oldClock;
-        DataFolder.Path = _oldData;
-        Resources.Root = _oldContent;
-        SynchronizationContext.SetSynchronizationContext(null);
+        GameSetup.Reset();
         try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

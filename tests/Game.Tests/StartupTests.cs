@@ -182,9 +182,10 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void APanelChosenAtStartIsKeptThroughTheReReadAndWrittenWithTheNextSave()
     {
+        _game.Load();
         ConfigManager.Panels.Add(new ConfigPanel("OnlyPanel", 100));
-
-        var controller = _game.Boot();
+        _game.RunUntil(() => _game.DesignEvents.Contains("Session:GameInitialized"));
+        var controller = StartupHarness.Controller;
 
         // The panel changed, so a save was asked for; the world was not initialised yet, so nothing was written.
         Assert.False(File.Exists(_game.SavePath));

@@ -26,5 +26,5 @@ internal sealed class ScriptFixture : IDisposable
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == Log.Level.Error).Select(l => l.Text);
     public IEnumerable<string> Warnings => Lines.Where(l => l.Level == Log.Level.Warning).Select(l => l.Text);
 
-    public void Dispose() => Log.LineWritten -= OnLine;
+    public void Dispose() => EngineSetup.Reset();
 }

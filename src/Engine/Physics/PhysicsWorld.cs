@@ -45,7 +45,9 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Edge of a broad-phase cell in world units, for worlds made from now on.</summary>
-    public static float DefaultCellSize { get; set; } = 2f;
+    public static float DefaultCellSize { get; set; } = StandardCellSize;
+
+    internal const float StandardCellSize = 2f;
 
     /// <summary>Hooks the fixed step of the active scene's world into the frame (colliders and bodies do it when made).</summary>
     public static void Install()

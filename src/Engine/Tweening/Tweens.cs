@@ -21,7 +21,9 @@ public static class Tweens
     /// whatever tween reuses the object.
     /// </summary>
     public static bool Recycle { get; set; }
-    internal static int PoolLimit { get; private set; } = 1024;
+    internal static int PoolLimit { get; private set; } = StandardPoolLimit;
+
+    private const int StandardPoolLimit = 1024;
 
     /// <summary>Hooks the tween updates into the frame (done by the first tween too).</summary>
     public static void Install()
@@ -184,6 +186,7 @@ public static class Tweens
         DefaultEase = Ease.OutQuad;
         DefaultUpdateType = UpdateType.Normal;
         Recycle = false;
+        PoolLimit = StandardPoolLimit;
     }
 
     // ---- running ----

@@ -15,7 +15,7 @@ public sealed class EventSystem : Behaviour
     private SceneObject? _clickTarget;
     private bool _pressed;
 
-    public static EventSystem? Current { get; private set; }
+    public static EventSystem? Current { get; internal set; }
 
     /// <summary>Pixels at 160 dpi the pointer must travel before a press becomes a drag (scaled by the screen's density).</summary>
     public float DragThreshold { get; set; } = 10f;

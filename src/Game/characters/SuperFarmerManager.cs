@@ -11,7 +11,11 @@ public class SuperFarmerManager
 {
     public const float ShowLength = 2.65f;
 
-    private static int[] _superFarmerDurations = [30, 90, 180, 300];
+    private static readonly int[] DefaultDurations = [30, 90, 180, 300];
+    private static int[] _superFarmerDurations = [.. DefaultDurations];
+
+    /// <summary>Back to the shipped durations (a fresh process; the remote configuration may have changed them).</summary>
+    internal static void ResetDurations() => _superFarmerDurations = [.. DefaultDurations];
 
     public SuperFarmerManager(int[] durations)
     {

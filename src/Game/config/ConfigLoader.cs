@@ -16,8 +16,10 @@ public sealed class ConfigLoader
 {
     public const string BinSuffix = ".bin";
 
+    internal static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(8);
+
     /// <summary>The watchdog's time-out, counted in real time (<see cref="RealTime"/>); shortened by tests.</summary>
-    public static TimeSpan DownloadTimeout { get; set; } = TimeSpan.FromSeconds(8);
+    public static TimeSpan DownloadTimeout { get; set; } = DefaultTimeout;
 
     private static readonly long _origin = Stopwatch.GetTimestamp();
 
@@ -30,7 +32,7 @@ public sealed class ConfigLoader
     public static TimeSpan SystemRealTime() => Stopwatch.GetElapsedTime(_origin);
 
     /// <summary>The HTTP client's own time-out, in real time; whichever of the two fires first ends the download.</summary>
-    public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(8);
+    public static TimeSpan RequestTimeout { get; set; } = DefaultTimeout;
 
     private readonly ConfigSettings _settings;
     private CancellationTokenSource? _request;

@@ -13,9 +13,11 @@ public abstract class GameManagerBase : Behaviour
     public const string DefaultSaveFile = "save.json";
     public const string DefaultISRegexPattern = @"[\w]*";
 
-    public static string STRING_YES = "Yes";
-    public static string STRING_NO = "No";
-    public static string STRING_LIKEMSG = "Do you like {0}?";
+    internal const string DefaultYes = "Yes", DefaultNo = "No", DefaultLikeMessage = "Do you like {0}?";
+
+    public static string STRING_YES = DefaultYes;
+    public static string STRING_NO = DefaultNo;
+    public static string STRING_LIKEMSG = DefaultLikeMessage;
 
     // Patterns come from the remote configuration: a slow one must not hold the game.
     private static readonly TimeSpan RegexTimeout = TimeSpan.FromMilliseconds(100);

@@ -13,6 +13,9 @@ public static class SceneReload
 
     public static bool IsPending => _pending != null;
 
+    /// <summary>Drops a reload asked for and not yet run (a fresh process).</summary>
+    internal static void Forget() => _pending = null;
+
     public static void Request()
     {
         var scene = Scene.Active;

@@ -26,7 +26,7 @@ public class WorldController : Behaviour
     private DateTime _pauseTime = DateTime.MaxValue;
 
     /// <summary>Set once <see cref="Init"/> has run; the game controller's save does nothing before.</summary>
-    public static bool WorldIsInitialized { get; private set; }
+    public static bool WorldIsInitialized { get; internal set; }
 
     public static WorldController? Instance
     {

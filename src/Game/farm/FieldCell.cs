@@ -39,6 +39,13 @@ public class FieldCell : Behaviour, IDetectable
     private static float _lastHaptics;
     private static DateTime _lastRareDrop = DateTime.MinValue;
 
+    /// <summary>Forgets when the last buzz and the last rare drop came (a fresh process).</summary>
+    internal static void ResetPacing()
+    {
+        _lastHaptics = 0f;
+        _lastRareDrop = DateTime.MinValue;
+    }
+
     public Field.State CurrentState => _state;
 
     public Field? ParentField => _field;

@@ -7,7 +7,9 @@ namespace SunnyParcels.Game;
 public static class AndroidTriggerHaptics
 {
     /// <summary>The platform's default vibration amplitude, as the platform encodes it.</summary>
-    public static int defaultAmplitude = -1;
+    internal const int DeviceAmplitude = -1;
+
+    public static int defaultAmplitude = DeviceAmplitude;
 
     public static event Action<long[], int[], int>? Vibrated;
 

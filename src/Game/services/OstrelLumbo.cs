@@ -214,7 +214,7 @@ public class OstrelLumbo : Behaviour
     /// <summary>Forgets the live facade (a fresh process, in tests).</summary>
     internal static void ForgetInstance()
     {
-        _instance?.ostrelBridge.Shutdown();
+        _instance?.ostrelBridge?.Shutdown();
         _instance = null;
     }
 }

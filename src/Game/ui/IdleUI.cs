@@ -15,7 +15,9 @@ public class IdleUI : Behaviour
 
     private static IdleUI? _instance;
 
-    public static string STRING_EXITMSG = "Do you want to quit {0}?";
+    internal const string DefaultExitMessage = "Do you want to quit {0}?";
+
+    public static string STRING_EXITMSG = DefaultExitMessage;
 
     protected bool _initialized;
     protected DeviceType _deviceType;
