@@ -204,7 +204,7 @@ public class WorldController : Behaviour
         {
             if (section == null) continue;
             section.FastForward(seconds);
-            section.MarkCreditedUntil(now);
+            section.SkipCreditedInterval(_pauseTime, now);
         }
         _pauseTime = DateTime.MaxValue;
     }
