@@ -87,12 +87,30 @@ public class SaveDocumentTests
         Assert.Contains("\"LandBalance\":1}", written);
     }
 
+    [Theory]
+    [InlineData("{\"GIPlacementTriggers\":{\"Tree\":3,\"InterBut_Fishing\":1}}", 3, 1)]
+    // Both names in one file: the current one wins, the early one only adds placements it lacks, in either order.
+    [InlineData("{\"GIPlacementTriggered\":{\"Tree\":5},\"GIPlacementTriggers\":{\"Tree\":3,\"InterBut_Fishing\":1}}", 5, 1)]
+    [InlineData("{\"GIPlacementTriggers\":{\"Tree\":3,\"InterBut_Fishing\":1},\"GIPlacementTriggered\":{\"Tree\":5}}", 5, 1)]
+    public void PlacementCountersOfEarlySavesAreKeptAndWrittenUnderTheCurrentName(string record, int tree, int fishing)
+    {
+        using var folder = new SaveTestDataFolder();
+
+        var read = JSONUtils.FromJson<GenericGameSave<FarmSave>>("{\"GameSave\":" + record + "}")!;
+
+        Assert.Equal(tree, read.GameSave.GetGIPlacementTriggers("Tree"));
+        Assert.Equal(fishing, read.GameSave.GetGIPlacementTriggers("InterBut_Fishing"));
+        string written = JSONUtils.ToJson(read);
+        Assert.Contains($"\"GIPlacementTriggered\":{{\"Tree\":{tree},\"InterBut_Fishing\":{fishing}}}", written.Replace($"{{\"InterBut_Fishing\":{fishing},\"Tree\":{tree}}}", $"{{\"Tree\":{tree},\"InterBut_Fishing\":{fishing}}}"));
+        Assert.DoesNotContain("GIPlacementTriggers", written);
+    }
+
     [Fact]
     public void NullAndShortMembersAreRepairedWithAWarning()
     {
         using var folder = new SaveTestDataFolder();
         const string text = "{\"ABTestPanel\":null,\"GameSave\":{\"Crops\":null,\"Trees\":[null,{\"Name\":\"T\"}],\"SuperFarmerSave\":null,"
-            + "\"GIPlacementTriggers\":null,\"Pet1\":null,\"Barns\":[{\"ID\":\"B\",\"Crops\":[4],\"WorkersUpgradesIndexes\":null}]}}";
+            + "\"GIPlacementTriggered\":null,\"Pet1\":null,\"Barns\":[{\"ID\":\"B\",\"Crops\":[4],\"WorkersUpgradesIndexes\":null}]}}";
 
         var read = JSONUtils.FromJson<GenericGameSave<FarmSave>>(text)!;
 
