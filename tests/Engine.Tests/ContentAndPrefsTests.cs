@@ -104,6 +104,15 @@ public class ContentAndPrefsTests : EngineFixture
         Assert.Equal(Mode.Fast, target.Current);
         Assert.Equal(new[] { 1, 2, 3 }, target.Unlocked);
         Assert.StartsWith("Bad arguments", DevConsole.Execute("AddCoins lots"));
+        // Only marked methods are commands: an unmarked public method, or an unmarked overload of a command, is not.
+        Assert.StartsWith("Unknown command", DevConsole.Execute("Reset"));
+        Assert.False(DevConsole.Has("Reset"));
+        Assert.Equal("OK", DevConsole.Execute("Load"));
+        Assert.Equal("from \"\"", target.Loaded);
+        Assert.Equal("OK", DevConsole.Execute("Load other.json"));
+        Assert.Equal("from \"other.json\"", target.Loaded);
+        // An overridden command runs once, in its derived form.
+        Assert.Equal("derived 2", DevConsole.Execute("Describe 2"));
         SceneObject.Destroy(target.SceneObject);
         Frames(1);
         Assert.StartsWith("Unknown command", DevConsole.Execute("AddCoins 1"));
@@ -111,13 +120,28 @@ public class ContentAndPrefsTests : EngineFixture
 
     public enum Mode { Slow, Fast }
 
-    public sealed class Bank : Behaviour
+    public class BankBase : Behaviour
+    {
+        [ConsoleCommand]
+        public virtual string Describe(int n) => "base " + n;
+    }
+
+    public sealed class Bank : BankBase
     {
         public int Coins;
         public Mode Current;
         public int[] Unlocked = [];
+        public string Loaded = "";
+        [ConsoleCommand]
         public void AddCoins(int amount) => Coins += amount;
+        [ConsoleCommand]
         public void SetMode(Mode mode) => Current = mode;
+        [ConsoleCommand]
         public void Unlock(int[] ids) => Unlocked = ids;
+        public void Reset() => Coins = 0;
+        public void Load() => Loaded = "the own file";
+        [ConsoleCommand]
+        public void Load([ConsoleDefault("")] string name) => Loaded = $"from \"{name}\"";
+        public override string Describe(int n) => "derived " + n;
     }
 }

@@ -174,6 +174,10 @@ public sealed class WorldSectionTests : IDisposable
         _game.Boot();
         Assert.Equal(200, WorldHarness.BarnStock(1));
         Assert.Equal(200, WorldHarness.BarnStock(3));
+        // The time away is credited once: initialising the world again does nothing.
+        WorldHarness.World.Init();
+        Assert.Equal(200, WorldHarness.BarnStock(1));
+        Assert.True(_game.Logged("The world is already initialised"));
 
         _game.Quit();
         _game.Clock.Advance(TimeSpan.FromDays(2));

@@ -70,6 +70,7 @@ public partial class GameController
     }
 
     /// <summary>Balance = amount × 1000^power.</summary>
+    [ConsoleCommand]
     public void SetCurrency(int amount, uint power)
     {
         var value = new HugeNumber();
@@ -93,6 +94,7 @@ public partial class GameController
     }
 
     /// <summary>The console form: the crop by its name.</summary>
+    [ConsoleCommand]
     public bool AddToInventory(string cropName, int amount, bool hideZeroItems)
     {
         var crop = GetCropDataByName(cropName);
@@ -125,6 +127,7 @@ public partial class GameController
         string.IsNullOrEmpty(name) ? null : Resources.Load<CropData>(CropData.PathFor(name));
 
     /// <summary>Adds units of the crop of <see cref="Crops"/> whose asset name is <paramref name="cropName"/>.</summary>
+    [ConsoleCommand]
     public bool GetCrop(string cropName, int amount)
     {
         var crop = Crops.FirstOrDefault(c => c != null && c.Name == cropName);
@@ -331,6 +334,7 @@ public partial class GameController
     // ---- developer-console commands ----
 
     /// <summary>Sells everything held, one batch per frame, the coins thrown out of the farmer.</summary>
+    [ConsoleCommand]
     public void SellAll()
     {
         var from = Player != null ? Player.Transform : Transform;
@@ -347,6 +351,7 @@ public partial class GameController
     }
 
     /// <summary>Throws <paramref name="count"/> pickups of a crop out of the farmer; each is collected 0.2 s after it lands.</summary>
+    [ConsoleCommand]
     public bool ThrowCrop(string cropName, int count)
     {
         var crop = GetCropDataByName(cropName);
@@ -363,6 +368,7 @@ public partial class GameController
     }
 
     /// <summary>Puts the farmer at a point of the farm (the camera follows).</summary>
+    [ConsoleCommand]
     public void PlaceFarmer(float x, float z)
     {
         if (Player == null) return;

@@ -315,6 +315,7 @@ public partial class GameController : GameManager<FarmSave>
     }
 
     /// <summary>Plays one haptic pattern, unless haptics are off in the save.</summary>
+    [ConsoleCommand]
     public void TriggerHaptics(HapticKind kind)
     {
         if (Save == null || !Save.GameSave.HapticsActive) return;
@@ -354,6 +355,7 @@ public partial class GameController : GameManager<FarmSave>
 
     // ---- developer-console commands ----
 
+    [ConsoleCommand]
     public void SetHatVisible(bool visible)
     {
         var hat = SceneObject.Find("Hat");
@@ -361,6 +363,7 @@ public partial class GameController : GameManager<FarmSave>
         if (renderer != null) renderer.Enabled = visible;
     }
 
+    [ConsoleCommand]
     public void SetSimpleCharacter(string colour)
     {
         SetHatVisible(false);
@@ -369,5 +372,6 @@ public partial class GameController : GameManager<FarmSave>
         if (body != null) body.Color = color;
     }
 
+    [ConsoleCommand]
     public void TryShowRating() => TryShowingRating(true);
 }

@@ -154,6 +154,7 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
     // ---- developer-console commands ----
 
     /// <summary>Moves the player to that panel, saves and starts the scene again.</summary>
+    [ConsoleCommand]
     public void SetPanel(string panel)
     {
         if (Save == null) return;
@@ -162,9 +163,11 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
         SceneReload.Request();
     }
 
+    [ConsoleCommand]
     public void DumpConfig(bool allPanels) => ConfigManager.Instance?.DumpConfig(allPanels);
 
     /// <summary>A new document with every default, saved (once the world allows it), and the scene again from the start.</summary>
+    [ConsoleCommand]
     public void ResetSave()
     {
         Save = SaveStorage<TSave>.CreateNew();
@@ -172,13 +175,18 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
         SceneReload.Request();
     }
 
-    public void DumpSave(string fileName)
+    [ConsoleCommand]
+    public void DumpSave(string fileName = "")
     {
         if (Save != null) Storage.Dump(Save, fileName);
     }
 
-    /// <summary>Plays the document of another file of the data folder: it becomes the save file and the scene starts again.</summary>
-    public void LoadSave(string fileName)
+    /// <summary>
+    /// Plays the document of another file of the data folder: it becomes the save file and the scene starts again.
+    /// Without a name (from the console) it only warns; the document in play stays.
+    /// </summary>
+    [ConsoleCommand]
+    public void LoadSave([ConsoleDefault("")] string fileName)
     {
         var loaded = Storage.LoadFromFile(fileName);
         if (loaded == null) return;
@@ -186,5 +194,6 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
         SceneReload.Request();
     }
 
+    [ConsoleCommand]
     public bool TryAskPushNotifications(bool force) => false;
 }
