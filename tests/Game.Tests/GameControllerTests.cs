@@ -138,6 +138,34 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Fact]
+    public void ANonFiniteAmountIsRefusedAndLaterSavesGoOn()
+    {
+        var controller = _game.Boot();
+        controller.AddMoney(100);
+
+        controller.AddMoney(new HugeNumber(double.NaN));
+        controller.AddMoney(new HugeNumber(1) / new HugeNumber(0));
+        Assert.Equal(new HugeNumber(0), controller.SpendMoney(new HugeNumber(double.NegativeInfinity)));
+        WorldHarness.Parcel(1, 0).WalletAmount = new HugeNumber(double.PositiveInfinity);
+
+        Assert.Equal(new HugeNumber(107), controller.CurrencyAmount);
+        Assert.True(_game.Logged("Money> A non-finite amount (NaN) added was refused"));
+        Assert.True(_game.Logged("Parcel 1_0: a non-finite wallet amount was refused"));
+        controller.SaveGame();
+        Assert.Equal(new HugeNumber(107), StartupHarness.ReadSavedRecord().Balance);
+
+        // A value put straight into the record costs that one save, logged; the file keeps the last good one.
+        controller.Save!.GameSave.Balance = new HugeNumber { mantis = double.NaN };
+        controller.SaveGame();
+        Assert.True(_game.Logged("JSON> The game could not be saved"));
+        Assert.Equal(new HugeNumber(107), StartupHarness.ReadSavedRecord().Balance);
+
+        controller.AddMoney(5);
+        controller.SaveGame();
+        Assert.Equal(new HugeNumber(112), StartupHarness.ReadSavedRecord().Balance);
+    }
+
+    [Fact]
     public void ResumeRedrawsThePassingAnimalTimeAndRecordsThePanel()
     {
         var controller = _game.Boot();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using SunnyParcels.Engine;
 using SunnyParcels.Engine.Tweening;
 
@@ -41,6 +42,7 @@ public partial class GameController
 
     public void AddMoney(HugeNumber amount)
     {
+        if (IsRefused(amount, "added") || IsRefused(_currencyAmount + amount, "added")) return;
         _currencyAmount += amount;
         OnMoneyChange(_currencyAmount);
     }
@@ -49,6 +51,7 @@ public partial class GameController
     public HugeNumber SpendMoney(HugeNumber amount)
     {
         var zero = new HugeNumber(0);
+        if (IsRefused(amount, "spent")) return zero;
         if (_currencyAmount <= zero) return zero;
         if (_currencyAmount >= amount)
         {
@@ -65,8 +68,20 @@ public partial class GameController
     /// <summary>The HUD shows the balance and the document holds it; the file is written at the next save event.</summary>
     public void OnMoneyChange(HugeNumber newBalance)
     {
+        if (IsRefused(newBalance, "set as the balance")) return;
         UIController.Instance?.RefreshCoin(newBalance);
         if (Save != null) Save.GameSave.Balance = newBalance;
+    }
+
+    /// <summary>
+    /// An infinite or not-a-number amount (a division by zero, a broken tuning value) would make the balance, and so
+    /// every save, unwritable: it is refused with a log line and the balance stays as it was.
+    /// </summary>
+    private static bool IsRefused(HugeNumber amount, string what)
+    {
+        if (amount.IsFinite) return false;
+        Log.Error($"Money> A non-finite amount ({amount.mantis.ToString(CultureInfo.InvariantCulture)}) {what} was refused; the balance stays");
+        return true;
     }
 
     /// <summary>Balance = amount × 1000^power.</summary>
