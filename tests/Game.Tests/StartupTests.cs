@@ -129,20 +129,28 @@ public sealed class StartupTests : IDisposable
         Assert.NotNull(StartupHarness.ReadSavedDocument());
     }
 
-    [Fact]
-    public void ADamagedSaveFallsBackToTheBackupOfThePreviousSave()
+    [Theory]
+    [InlineData("{\"GameSave\": {\"Balance\": ")]
+    [InlineData("{}")]
+    [InlineData("{\"GameSave\":null}")]
+    [InlineData(null)]
+    public void ADamagedOrMissingSaveFallsBackToTheBackupOfThePreviousSave(string? content)
     {
         var first = _game.Boot();
         first.Save!.GameSave.Balance = 321;
         _game.Quit();
         _game.Boot();
         _game.Quit();
-        File.WriteAllText(_game.SavePath, "{\"GameSave\": {\"Balance\": ");
+        if (content == null) File.Delete(_game.SavePath);
+        else File.WriteAllText(_game.SavePath, content);
 
         var controller = _game.Boot();
 
         Assert.Equal(new HugeNumber(321), controller.CurrencyAmount);
         Assert.Equal("Session:1:Started", _game.DesignEvents[0]);
+        // The first save of this session keeps the good record as the backup.
+        _game.Quit();
+        Assert.Equal(new HugeNumber(321), JSONUtils.LoadJson<GenericGameSave<FarmSave>>("save.json.bak")!.GameSave.Balance);
     }
 
     [Fact]
