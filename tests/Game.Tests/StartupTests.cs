@@ -166,6 +166,33 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void ADisabledConfigurationManagerHoldsTheStartForABoundedTimeOnly()
+    {
+        ConfigManager.Panels.Add(new ConfigPanel("OnlyPanel", 100));
+        var scene = _game.Load();
+        scene.Roots.Single(o => o.Name == "Config Manager").GetComponent<ConfigManager>()!.Enabled = false;
+        var controller = scene.Roots.Single(o => o.Name == "Game Controller").GetComponent<GameController>()!;
+        Assert.Equal(12f, controller.ConfigWaitSeconds);
+
+        for (int i = 0; i < 30; i++) _game.Frame();
+        _game.Clock.Advance(11.9);
+        _game.Frame();
+        Assert.False(GameManagerBase.IsGameInitialized);
+        Assert.True(UIController.Instance!.IsLoadingScreenShown);
+
+        _game.Clock.Advance(0.1);
+        _game.Frame();
+        _game.Frame();
+
+        Assert.True(_game.Logged("CFG> The configuration did not load within 12 s; starting with the defaults"));
+        Assert.True(GameManagerBase.IsGameInitialized);
+        Assert.False(UIController.Instance.IsLoadingScreenShown);
+        Assert.Contains("Session:GameInitialized", _game.DesignEvents);
+        // Nothing of the configuration was applied: the panel stays unset.
+        Assert.Equal(GenericSaveBase.DEFAULT_PANEL, controller.Save!.ABTestPanel);
+    }
+
+    [Fact]
     public void APanelChosenAtStartIsKeptThroughTheReReadAndWrittenWithTheNextSave()
     {
         ConfigManager.Panels.Add(new ConfigPanel("OnlyPanel", 100));
