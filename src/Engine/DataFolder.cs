@@ -51,7 +51,7 @@ public static class DataFolder
     /// Called after each step of <see cref="WriteAllTextAtomic"/> with the step's name and the file it wrote. Tests
     /// throw from it to cut a write where a kill could, and look at what is left.
     /// </summary>
-    internal static Action<string, string>? WriteStepHook { get; set; }
+    public static Action<string, string>? WriteStepHook { get; set; }
 
     /// <summary>
     /// Writes a file atomically: a temporary file beside it is written and flushed, then renamed over the target,
