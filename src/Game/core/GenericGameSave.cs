@@ -25,7 +25,7 @@ public class GenericGameSave<TSave> : GenericSaveBase, IJsonOnDeserializing, IJs
         joinedABTestPanel ??= DEFAULT_PANEL;
         if (GameSave == null)
         {
-            SunnyParcels.Engine.Log.Warning("JSON> The save has no game record: starting a new one");
+            // The storage reports it and keeps the file aside; other readers get a usable document.
             GameSave = new TSave();
             LacksGameRecord = true;
         }
