@@ -187,6 +187,7 @@ public class UIController : IdleUI
         return copy;
     }
 
+    [ConsoleCommand]
     public void OpenPopUpSettings()
     {
         GameController.Instance?.TriggerHaptics(HapticKind.SelectionChange);
