@@ -35,7 +35,7 @@ public class SaveBenchmarks
         }
         for (int i = 0; i < 40; i++) farm.Barns.Add(new BarnSave("Barn_" + i) { WorkersUpgradesIndexes = [i % 7, 2, -1], Crops = [i, 2 * i, 3 * i] });
         for (int i = 0; i < 30; i++) farm.Crops.Add(new CropSave("Crop_" + i, i * 11));
-        for (int i = 0; i < 20; i++) farm.GIPlacementTriggers["Placement_" + i] = i;
+        for (int i = 0; i < 20; i++) farm.GIPlacementTriggered["Placement_" + i] = i;
         _text = JSONUtils.ToJson(_document);
         _storage.Save(_document);
     }

@@ -19,7 +19,11 @@ public static class DataFolder
     }
 
     /// <summary>Back to <see cref="DefaultPath"/> (forgets a <c>--data-dir</c> or a test's folder).</summary>
-    public static void Reset() => _path = null;
+    public static void Reset()
+    {
+        _path = null;
+        WriteStepHook = null;
+    }
 
     public static string DefaultPath()
     {
@@ -55,22 +59,74 @@ public static class DataFolder
         && fileName.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) < 0;
 
     /// <summary>
+    /// Called after each step of <see cref="WriteAllTextAtomic"/> with the step's name and the file it wrote. Tests
+    /// throw from it to cut a write where a kill could, and look at what is left.
+    /// </summary>
+    public static Action<string, string>? WriteStepHook { get; set; }
+
+    /// <summary>
     /// Writes a file atomically: a temporary file beside it is written and flushed, then renamed over the target,
-    /// so a crash mid-write never leaves a half-written file. With <paramref name="backupPath"/> the previous file is kept there.
+    /// so a crash mid-write never leaves a half-written file. With <paramref name="backupPath"/> the previous file is
+    /// kept there, itself through a temporary copy and a rename: at every moment the target and the backup are each
+    /// either their old or their new whole content. A write that fails removes its temporary file.
     /// </summary>
     public static void WriteAllTextAtomic(string path, string contents, string? backupPath = null)
     {
         string dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
+        try
         {
-            writer.Write(contents);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
+            {
+                writer.Write(contents);
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            WriteStepHook?.Invoke("temp", temp);
+            if (backupPath != null && File.Exists(path)) KeepBackup(path, backupPath);
+            File.Move(temp, path, overwrite: true);
+            WriteStepHook?.Invoke("replace", path);
         }
-        if (backupPath != null && File.Exists(path)) File.Copy(path, backupPath, overwrite: true);
-        File.Move(temp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void KeepBackup(string path, string backupPath)
+    {
+        string temp = backupPath + ".tmp";
+        try
+        {
+            using (var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            using (var target = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                source.CopyTo(target);
+                target.Flush(flushToDisk: true);
+            }
+            WriteStepHook?.Invoke("backup-copy", temp);
+            File.Move(temp, backupPath, overwrite: true);
+            WriteStepHook?.Invoke("backup", backupPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the next write replaces it.
+        }
     }
 }

@@ -4,9 +4,11 @@ using System.Reflection;
 namespace SunnyParcels.Engine;
 
 /// <summary>
-/// The developer console: live objects register their public methods as commands under the methods' own names.
+/// The developer console: live objects register their public methods marked <see cref="ConsoleCommandAttribute"/>
+/// as commands under the methods' own names; no other method of the object becomes a command.
 /// A command line is the name followed by arguments separated by spaces (quotes group words); arguments are parsed
-/// as int, uint, long, float, double, bool, string, enum names or values, and int arrays ("1,2,3").
+/// as int, uint, long, float, double, bool, string, enum names or values, and int arrays ("1,2,3"). Trailing
+/// arguments with a C# default or a <see cref="ConsoleDefaultAttribute"/> may be left out.
 /// </summary>
 public static class DevConsole
 {
@@ -20,24 +22,22 @@ public static class DevConsole
     /// <summary>What the console printed, newest last; the overlay shows it.</summary>
     public static List<string> History { get; } = new();
 
-    /// <summary>Registers the public methods declared by <paramref name="target"/>'s own class hierarchy (not the engine's base classes).</summary>
+    /// <summary>Registers the command methods (marked <see cref="ConsoleCommandAttribute"/>) of <paramref name="target"/>'s own class hierarchy.</summary>
     public static void Register(object target)
     {
-        foreach (var method in CommandMethods(target.GetType()))
-        {
-            if (!_commands.TryGetValue(method.Name, out var list)) _commands[method.Name] = list = new List<Command>();
-            if (!list.Any(c => ReferenceEquals(c.Target, target) && c.Method == method)) list.Add(new Command(method.Name, target, method));
-        }
+        foreach (var method in CommandMethods(target.GetType())) Add(target, method);
     }
 
-    /// <summary>Registers one method of a target under its own name.</summary>
+    /// <summary>Registers the command methods of that name only (an object whose commands arrive at different times).</summary>
     public static void Register(object target, string methodName)
     {
-        foreach (var method in CommandMethods(target.GetType()).Where(m => m.Name == methodName))
-        {
-            if (!_commands.TryGetValue(method.Name, out var list)) _commands[method.Name] = list = new List<Command>();
-            if (!list.Any(c => ReferenceEquals(c.Target, target) && c.Method == method)) list.Add(new Command(method.Name, target, method));
-        }
+        foreach (var method in CommandMethods(target.GetType()).Where(m => m.Name == methodName)) Add(target, method);
+    }
+
+    private static void Add(object target, MethodInfo method)
+    {
+        if (!_commands.TryGetValue(method.Name, out var list)) _commands[method.Name] = list = new List<Command>();
+        if (!list.Any(c => ReferenceEquals(c.Target, target) && c.Method == method)) list.Add(new Command(method.Name, target, method));
     }
 
     public static void Unregister(object target)
@@ -57,11 +57,17 @@ public static class DevConsole
         History.Clear();
     }
 
+    /// <summary>
+    /// The marked public instance methods of the type and its bases whose arguments the console can parse; an
+    /// overridden command counts once (its most derived form, which a call reaches anyway).
+    /// </summary>
     private static IEnumerable<MethodInfo> CommandMethods(Type type)
     {
+        var seen = new HashSet<MethodInfo>();
         for (Type? t = type; t != null && t != typeof(object) && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
             foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
-                if (!m.IsSpecialName && !m.IsGenericMethodDefinition && m.GetParameters().All(p => IsParsable(p.ParameterType)))
+                if (!m.IsSpecialName && !m.IsGenericMethodDefinition && Attribute.IsDefined(m, typeof(ConsoleCommandAttribute), inherit: true)
+                    && m.GetParameters().All(p => IsParsable(p.ParameterType)) && seen.Add(m.GetBaseDefinition()))
                     yield return m;
     }
 
@@ -89,13 +95,13 @@ public static class DevConsole
         foreach (var command in candidates.ToList())
         {
             var parameters = command.Method.GetParameters();
-            int required = parameters.Count(p => !p.HasDefaultValue);
+            int required = parameters.Count(p => !p.HasDefaultValue && !p.IsDefined(typeof(ConsoleDefaultAttribute)));
             if (args.Count < required || args.Count > parameters.Length) continue;
             var values = new object?[parameters.Length];
             bool ok = true;
             for (int i = 0; i < parameters.Length && ok; i++)
             {
-                if (i >= args.Count) { values[i] = parameters[i].DefaultValue; continue; }
+                if (i >= args.Count) { values[i] = LeftOutValue(parameters[i]); continue; }
                 ok = TryParse(args[i], parameters[i].ParameterType, out values[i]);
             }
             if (!ok) continue;
@@ -113,6 +119,9 @@ public static class DevConsole
         var usage = candidates.Select(c => c.Name + "(" + string.Join(", ", c.Method.GetParameters().Select(p => p.ParameterType.Name + " " + p.Name)) + ")");
         return "Bad arguments; usage: " + string.Join(" | ", usage.Distinct());
     }
+
+    private static object? LeftOutValue(ParameterInfo parameter) =>
+        parameter.GetCustomAttribute<ConsoleDefaultAttribute>() is { } console ? console.Value : parameter.DefaultValue;
 
     public static bool TryParse(string text, Type type, out object? value)
     {

@@ -3,13 +3,17 @@ namespace SunnyParcels.Engine;
 /// <summary>
 /// The game's log: plain text lines to stderr and, once a file is attached, to a log file in the data folder.
 /// Callers add their own prefixes ("JSON> ", "CFG> ", ...). Lines written from worker threads are serialised.
+/// Logging never throws: text that cannot be encoded (a lone surrogate) is replaced, and a line that cannot be
+/// written (a full disk, a closed stderr, an unwritable file) is lost, not the game.
 /// </summary>
 public static class Log
 {
     public enum Level { Info, Warning, Error }
 
     private static readonly object _lock = new();
-    private static TextWriter? _file;
+    private static Stream? _file;
+    private static bool _fileFailureReported;
+    private static readonly System.Text.Encoding FileEncoding = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: false);
     private static readonly List<Action<Level, string>> _listeners = new();
 
     /// <summary>When false, nothing goes to stderr (the log file and listeners still get every line).</summary>
@@ -32,16 +36,18 @@ public static class Log
     {
         lock (_lock)
         {
-            _file?.Dispose();
+            CloseFile();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                // Unbuffered: a line the disk refuses is dropped whole and never held back to fail again.
+                _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                _fileFailureReported = false;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 _file = null;
-                Console.Error.WriteLine($"Cannot open the log file {path}: {e.Message}");
+                WriteToConsole($"Cannot open the log file {path}: {e.Message}");
             }
         }
     }
@@ -51,20 +57,31 @@ public static class Log
     {
         DetachFile();
         EchoToConsole = true;
+        _fileFailureReported = false;
         lock (_lock) _listeners.Clear();
     }
 
     public static void DetachFile()
     {
-        lock (_lock)
+        lock (_lock) CloseFile();
+    }
+
+    private static void CloseFile()
+    {
+        try
         {
             _file?.Dispose();
-            _file = null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing was buffered; closing cannot lose a line.
+        }
+        _file = null;
     }
 
     private static void Write(Level level, string message)
     {
+        message = Printable(message ?? "");
         string line = level switch
         {
             Level.Warning => "Warning: " + message,
@@ -74,10 +91,71 @@ public static class Log
         Action<Level, string>[] listeners;
         lock (_lock)
         {
-            if (EchoToConsole) Console.Error.WriteLine(line);
-            _file?.WriteLine(line);
+            if (EchoToConsole) WriteToConsole(line);
+            if (_file != null) WriteToFile(line);
             listeners = _listeners.Count == 0 ? [] : _listeners.ToArray();
         }
-        foreach (var listener in listeners) listener(level, message);
+        foreach (var listener in listeners)
+        {
+            try
+            {
+                listener(level, message);
+            }
+            catch (Exception e)
+            {
+                WriteToConsole($"A log listener failed: {e.Message}");
+            }
+        }
+    }
+
+    private static void WriteToConsole(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or ArgumentException)
+        {
+            // stderr closed or full: the line is lost.
+        }
+    }
+
+    private static void WriteToFile(string line)
+    {
+        try
+        {
+            _file!.Write(FileEncoding.GetBytes(line + "\n"));
+            _fileFailureReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            // A full disk costs this line; the next one is tried again. Said once per run of failures.
+            if (_fileFailureReported) return;
+            _fileFailureReported = true;
+            WriteToConsole($"The log file cannot be written ({e.Message}); lines are lost until it can");
+        }
+    }
+
+    /// <summary>The text with every unpaired surrogate (which no encoding can write) replaced by U+FFFD.</summary>
+    public static string Printable(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !char.IsSurrogate(text[i])) i++;
+        if (i == text.Length) return text;
+        var builder = new System.Text.StringBuilder(text.Length);
+        builder.Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                builder.Append(c).Append(text[++i]);
+            }
+            else
+            {
+                builder.Append(char.IsSurrogate(c) ? '\uFFFD' : c);
+            }
+        }
+        return builder.ToString();
     }
 }

@@ -30,15 +30,30 @@ public static class Prefs
         _loadedFrom = path;
         _values = new Dictionary<string, JsonNode?>();
         if (!File.Exists(path)) return;
+        string problem;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject obj)
+            JsonNode? root = JsonNode.Parse(File.ReadAllText(path));
+            if (root is JsonObject obj)
+            {
                 foreach (var pair in obj) _values[pair.Key] = pair.Value?.DeepClone();
+                return;
+            }
+            // Valid JSON of another shape holds no preference; the next save would silently replace it.
+            problem = root == null ? "null is not an object of preferences" : $"a JSON {root.GetValueKind().ToString().ToLowerInvariant()} is not an object of preferences";
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Preferences in {path} could not be read ({e.Message}); starting with none");
-            try { File.Copy(path, path + ".bad", overwrite: true); } catch (IOException) { }
+            problem = e.Message;
+        }
+        Log.Warning($"Preferences in {path} could not be read ({problem}); starting with none");
+        try
+        {
+            File.Copy(path, path + ".bad", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The damaged preferences could not be kept aside: {e.Message}");
         }
     }
 

@@ -141,14 +141,109 @@ public class ContentAndPrefsTests : EngineFixture
         Assert.False(File.Exists(Path.Combine(_dir, "prefs.json.tmp")));
     }
 
-    [Fact]
-    public void A_damaged_preference_file_is_kept_aside_and_the_game_goes_on()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("5")]
+    [InlineData("\"runs\"")]
+    [InlineData("null")]
+    public void A_damaged_preference_file_is_kept_aside_and_the_game_goes_on(string content)
     {
         DataFolder.Path = _dir;
-        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "{ not json");
+        var lines = new List<string>();
+        void OnLine(Log.Level level, string text) => lines.Add(text);
+        Log.LineWritten += OnLine;
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), content);
+        try
+        {
+            Prefs.Reload();
+            Assert.Equal(7, Prefs.GetInt("runs", 7));
+        }
+        finally
+        {
+            Log.LineWritten -= OnLine;
+        }
+        Assert.Equal(content, File.ReadAllText(Path.Combine(_dir, "prefs.json.bad")));
+        Assert.Contains(lines, line => line.StartsWith("Preferences in " + Path.Combine(_dir, "prefs.json") + " could not be read", StringComparison.Ordinal));
+
+        // The next save writes sound preferences; the damaged text stays aside.
+        Prefs.SetInt("runs", 1);
+        Prefs.Save();
         Prefs.Reload();
-        Assert.Equal(7, Prefs.GetInt("runs", 7));
-        Assert.True(File.Exists(Path.Combine(_dir, "prefs.json.bad")));
+        Assert.Equal(1, Prefs.GetInt("runs"));
+        Assert.Equal(content, File.ReadAllText(Path.Combine(_dir, "prefs.json.bad")));
+    }
+
+    private sealed class FullWriter : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) => throw new IOException("No space left on device");
+        public override void WriteLine(string? value) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void Logging_never_throws_when_stderr_or_the_log_file_cannot_be_written()
+    {
+        string logFile = Path.Combine(_dir, "game.log");
+        File.CreateSymbolicLink(logFile, "/dev/full");
+        var lines = new List<string>();
+        void OnLine(Log.Level level, string text) => lines.Add(text);
+        TextWriter previousError = Console.Error;
+        bool previousEcho = Log.EchoToConsole;
+        Log.LineWritten += OnLine;
+        Console.SetError(new FullWriter());
+        Log.EchoToConsole = true;
+        try
+        {
+            Log.AttachFile(logFile);
+            Log.Info("first line");
+            Log.Warning("second line");
+            Log.LineWritten += Throwing;
+            Log.Error("third line");
+            Log.LineWritten -= Throwing;
+        }
+        finally
+        {
+            Log.DetachFile();
+            Log.LineWritten -= OnLine;
+            Console.SetError(previousError);
+            Log.EchoToConsole = previousEcho;
+        }
+        // Every listener still got every line, in order.
+        Assert.Equal(["first line", "second line", "third line"], lines);
+
+        static void Throwing(Log.Level level, string text) => throw new InvalidOperationException("listener");
+    }
+
+    [Fact]
+    public void Text_the_log_cannot_encode_is_replaced()
+    {
+        string logFile = Path.Combine(_dir, "game.log");
+        var echoed = new StringWriter();
+        TextWriter previousError = Console.Error;
+        bool previousEcho = Log.EchoToConsole;
+        var lines = new List<string>();
+        void OnLine(Log.Level level, string text) => lines.Add(text);
+        Log.LineWritten += OnLine;
+        Console.SetError(echoed);
+        Log.EchoToConsole = true;
+        try
+        {
+            Log.AttachFile(logFile);
+            Log.Info("lone \ud800 high, lone \udc00 low, pair \ud83c\udf3b, end \ud800");
+            Log.Info("next line");
+        }
+        finally
+        {
+            Log.DetachFile();
+            Log.LineWritten -= OnLine;
+            Console.SetError(previousError);
+            Log.EchoToConsole = previousEcho;
+        }
+        const string expected = "lone \ufffd high, lone \ufffd low, pair \ud83c\udf3b, end \ufffd";
+        Assert.Equal(expected + "\nnext line\n", File.ReadAllText(logFile, System.Text.Encoding.UTF8));
+        Assert.Contains(expected, echoed.ToString());
+        Assert.Equal([expected, "next line"], lines);
     }
 
     [Fact]
@@ -163,6 +258,15 @@ public class ContentAndPrefsTests : EngineFixture
         Assert.Equal(Mode.Fast, target.Current);
         Assert.Equal(new[] { 1, 2, 3 }, target.Unlocked);
         Assert.StartsWith("Bad arguments", DevConsole.Execute("AddCoins lots"));
+        // Only marked methods are commands: an unmarked public method, or an unmarked overload of a command, is not.
+        Assert.StartsWith("Unknown command", DevConsole.Execute("Reset"));
+        Assert.False(DevConsole.Has("Reset"));
+        Assert.Equal("OK", DevConsole.Execute("Load"));
+        Assert.Equal("from \"\"", target.Loaded);
+        Assert.Equal("OK", DevConsole.Execute("Load other.json"));
+        Assert.Equal("from \"other.json\"", target.Loaded);
+        // An overridden command runs once, in its derived form.
+        Assert.Equal("derived 2", DevConsole.Execute("Describe 2"));
         SceneObject.Destroy(target.SceneObject);
         Frames(1);
         Assert.StartsWith("Unknown command", DevConsole.Execute("AddCoins 1"));
@@ -170,13 +274,28 @@ public class ContentAndPrefsTests : EngineFixture
 
     public enum Mode { Slow, Fast }
 
-    public sealed class Bank : Behaviour
+    public class BankBase : Behaviour
+    {
+        [ConsoleCommand]
+        public virtual string Describe(int n) => "base " + n;
+    }
+
+    public sealed class Bank : BankBase
     {
         public int Coins;
         public Mode Current;
         public int[] Unlocked = [];
+        public string Loaded = "";
+        [ConsoleCommand]
         public void AddCoins(int amount) => Coins += amount;
+        [ConsoleCommand]
         public void SetMode(Mode mode) => Current = mode;
+        [ConsoleCommand]
         public void Unlock(int[] ids) => Unlocked = ids;
+        public void Reset() => Coins = 0;
+        public void Load() => Loaded = "the own file";
+        [ConsoleCommand]
+        public void Load([ConsoleDefault("")] string name) => Loaded = $"from \"{name}\"";
+        public override string Describe(int n) => "derived " + n;
     }
 }

@@ -110,6 +110,56 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Fact]
+    public void LoadSaveWithoutANameWarnsAndKeepsTheLiveDocument()
+    {
+        _game.Boot();
+        _game.Quit();
+        var controller = _game.Boot();
+        var document = controller.Save!;
+        Assert.Equal(2, document.GameSave.SessionsPlayed);
+        _game.Clock.Advance(120);
+
+        Assert.Equal("OK", DevConsole.Execute("LoadSave"));
+        _game.Frame();
+
+        Assert.True(_game.Logged("File must be a file name under " + _game.DataPath));
+        Assert.Same(controller, GameController.Instance);
+        Assert.Same(document, controller.Save);
+        _game.Quit();
+        var played = _game.Designs[^1];
+        Assert.Equal("Session:2:Played", played.Name);
+        Assert.Equal(120, played.Value!.Value, 3);
+    }
+
+    [Fact]
+    public void ANonFiniteAmountIsRefusedAndLaterSavesGoOn()
+    {
+        var controller = _game.Boot();
+        controller.AddMoney(100);
+
+        controller.AddMoney(new HugeNumber(double.NaN));
+        controller.AddMoney(new HugeNumber(1) / new HugeNumber(0));
+        Assert.Equal(new HugeNumber(0), controller.SpendMoney(new HugeNumber(double.NegativeInfinity)));
+        WorldHarness.Parcel(1, 0).WalletAmount = new HugeNumber(double.PositiveInfinity);
+
+        Assert.Equal(new HugeNumber(107), controller.CurrencyAmount);
+        Assert.True(_game.Logged("Money> A non-finite amount (NaN) added was refused"));
+        Assert.True(_game.Logged("Parcel 1_0: a non-finite wallet amount was refused"));
+        controller.SaveGame();
+        Assert.Equal(new HugeNumber(107), StartupHarness.ReadSavedRecord().Balance);
+
+        // A value put straight into the record costs that one save, logged; the file keeps the last good one.
+        controller.Save!.GameSave.Balance = new HugeNumber { mantis = double.NaN };
+        controller.SaveGame();
+        Assert.True(_game.Logged("JSON> The game could not be saved"));
+        Assert.Equal(new HugeNumber(107), StartupHarness.ReadSavedRecord().Balance);
+
+        controller.AddMoney(5);
+        controller.SaveGame();
+        Assert.Equal(new HugeNumber(112), StartupHarness.ReadSavedRecord().Balance);
+    }
+
+    [Fact]
     public void ResumeRedrawsThePassingAnimalTimeAndRecordsThePanel()
     {
         var controller = _game.Boot();
@@ -232,5 +282,45 @@ public sealed class GameControllerTests : IDisposable
             Assert.True(DevConsole.Has(name), name);
         _game.Quit();
         Assert.False(DevConsole.Has("SetPanel"));
+    }
+
+    // The public operations the game calls on the world, the controller and the UI are not commands.
+    [Theory]
+    [InlineData("Init")]
+    [InlineData("UpdateAwakeSections 40")]
+    [InlineData("RefreshParcels")]
+    [InlineData("RefreshFieldSigns")]
+    [InlineData("GetSectionIndexForX 3")]
+    [InlineData("CanFieldsGrow")]
+    [InlineData("SaveGame")]
+    [InlineData("CheckSettingsValue")]
+    [InlineData("ComputeFOV")]
+    [InlineData("UpdateNextPigSpawn")]
+    [InlineData("UpdateCropsSave")]
+    [InlineData("CreateNewGameSave")]
+    [InlineData("InitConfig")]
+    [InlineData("GDPRPopupAccepted")]
+    [InlineData("OnInitialized")]
+    [InlineData("ApplyDefaultSettings")]
+    [InlineData("TrackPanel")]
+    [InlineData("HitURL http://localhost/ 1")]
+    [InlineData("Initialize")]
+    public void OnlyTheNamedCommandsAreCommands(string line)
+    {
+        _game.Boot();
+
+        Assert.StartsWith("Unknown command", DevConsole.Execute(line));
+    }
+
+    [Fact]
+    public void TheWorldsCommandsAreRegisteredUnderTheirNames()
+    {
+        _game.Boot();
+
+        foreach (var name in new[] { "GrowAllFields", "UnlockAll", "UnlockSections", "UnlockSectionsFromTo", "LogResourceParcelGainPerMinute" })
+            Assert.True(DevConsole.Has(name), name);
+        Assert.Equal("OK", DevConsole.Execute("UnlockSectionsFromTo 3 1"));
+        Assert.Equal("OK", DevConsole.Execute("UnlockSections 1"));
+        Assert.DoesNotContain(WorldController.Instance!.Parcels, p => p.SectionIndex == 1 && p.IsLocked);
     }
 }

@@ -24,6 +24,7 @@ public sealed class GlobalResetTests : IDisposable
         ["HugePowerCache._cache"] = "powers of ten",
         ["ConfigParser._empties"] = "separator characters, never written",
         ["ConfigParser._emptiesAndColumn"] = "separator characters, never written",
+        ["DateTimeJsonConverter.WallFormats"] = "the time formats the reader accepts, never written",
         ["ConfigParser._messages"] = "counts the messages of the parse running; its finally sets it back",
         ["SuperFarmerManager.DefaultDurations"] = "the shipped durations, never written",
         ["KeyMap.All"] = "the window's key table, never written",
@@ -142,6 +143,7 @@ public sealed class GlobalResetTests : IDisposable
 
     private sealed class ConsoleTarget
     {
+        [ConsoleCommand]
         public void OddCommand() { }
     }
 }

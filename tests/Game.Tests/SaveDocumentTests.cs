@@ -87,12 +87,30 @@ public class SaveDocumentTests
         Assert.Contains("\"LandBalance\":1}", written);
     }
 
+    [Theory]
+    [InlineData("{\"GIPlacementTriggers\":{\"Tree\":3,\"InterBut_Fishing\":1}}", 3, 1)]
+    // Both names in one file: the current one wins, the early one only adds placements it lacks, in either order.
+    [InlineData("{\"GIPlacementTriggered\":{\"Tree\":5},\"GIPlacementTriggers\":{\"Tree\":3,\"InterBut_Fishing\":1}}", 5, 1)]
+    [InlineData("{\"GIPlacementTriggers\":{\"Tree\":3,\"InterBut_Fishing\":1},\"GIPlacementTriggered\":{\"Tree\":5}}", 5, 1)]
+    public void PlacementCountersOfEarlySavesAreKeptAndWrittenUnderTheCurrentName(string record, int tree, int fishing)
+    {
+        using var folder = new SaveTestDataFolder();
+
+        var read = JSONUtils.FromJson<GenericGameSave<FarmSave>>("{\"GameSave\":" + record + "}")!;
+
+        Assert.Equal(tree, read.GameSave.GetGIPlacementTriggers("Tree"));
+        Assert.Equal(fishing, read.GameSave.GetGIPlacementTriggers("InterBut_Fishing"));
+        string written = JSONUtils.ToJson(read);
+        Assert.Contains($"\"GIPlacementTriggered\":{{\"Tree\":{tree},\"InterBut_Fishing\":{fishing}}}", written.Replace($"{{\"InterBut_Fishing\":{fishing},\"Tree\":{tree}}}", $"{{\"Tree\":{tree},\"InterBut_Fishing\":{fishing}}}"));
+        Assert.DoesNotContain("GIPlacementTriggers", written);
+    }
+
     [Fact]
     public void NullAndShortMembersAreRepairedWithAWarning()
     {
         using var folder = new SaveTestDataFolder();
         const string text = "{\"ABTestPanel\":null,\"GameSave\":{\"Crops\":null,\"Trees\":[null,{\"Name\":\"T\"}],\"SuperFarmerSave\":null,"
-            + "\"GIPlacementTriggers\":null,\"Pet1\":null,\"Barns\":[{\"ID\":\"B\",\"Crops\":[4],\"WorkersUpgradesIndexes\":null}]}}";
+            + "\"GIPlacementTriggered\":null,\"Pet1\":null,\"Barns\":[{\"ID\":\"B\",\"Crops\":[4],\"WorkersUpgradesIndexes\":null}]}}";
 
         var read = JSONUtils.FromJson<GenericGameSave<FarmSave>>(text)!;
 
@@ -126,9 +144,81 @@ public class SaveDocumentTests
         Assert.Equal(kind, read.LastCollectTime.Kind);
     }
 
+    private static readonly TimeZoneInfo SummerTimeZone = TimeZoneInfo.CreateCustomTimeZone("Test+01/+02", TimeSpan.FromHours(1), "Test+01/+02", "Test+01", "Test+02",
+    [
+        TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday)),
+    ]);
+
+    public static TheoryData<string, DateTime> WrittenTimes()
+    {
+        var zones = new[]
+        {
+            SaveTestDataFolder.Zone,
+            TimeZoneInfo.CreateCustomTimeZone("Test-05", TimeSpan.FromHours(-5), "Test-05", "Test-05"),
+            TimeZoneInfo.CreateCustomTimeZone("Test+14", TimeSpan.FromHours(14), "Test+14", "Test+14"),
+            TimeZoneInfo.CreateCustomTimeZone("Test-12", TimeSpan.FromHours(-12), "Test-12", "Test-12"),
+            SummerTimeZone,
+        };
+        var times = new[]
+        {
+            DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Local),
+            DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Local),
+            DateTime.SpecifyKind(DateTime.MinValue.AddTicks(1), DateTimeKind.Local),
+            DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc),
+            DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc),
+            DateTime.MinValue,
+            DateTime.MaxValue,
+            new DateTime(2024, 7, 1, 12, 0, 0, DateTimeKind.Local).AddTicks(1),
+            // The hour skipped and the hour repeated by the summer-time zone.
+            new DateTime(2024, 3, 31, 2, 30, 0, DateTimeKind.Local),
+            new DateTime(2024, 10, 27, 2, 30, 0, DateTimeKind.Local),
+        };
+        var data = new TheoryData<string, DateTime>();
+        foreach (var zone in zones)
+            foreach (var time in times)
+                data.Add(zone.Id, time);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WrittenTimes))]
+    public void EveryTimeTheWriterProducesReadsBack(string zoneId, DateTime time)
+    {
+        using var folder = new SaveTestDataFolder();
+        JSONUtils.LocalTimeZone = zoneId == SummerTimeZone.Id ? SummerTimeZone
+            : TimeZoneInfo.CreateCustomTimeZone(zoneId, TimeSpan.FromHours(int.Parse(zoneId[4..], CultureInfo.InvariantCulture)), zoneId, zoneId);
+        var document = SaveStorage<FarmSave>.CreateNew();
+        document.GameSave.LastSavedTime = time;
+        new SaveStorage<FarmSave>().Save(document);
+
+        var read = new SaveStorage<FarmSave>().Load();
+
+        Assert.Equal(time, read.GameSave.LastSavedTime);
+        Assert.Equal(time.Kind, read.GameSave.LastSavedTime.Kind);
+        Assert.False(folder.Logged("Cannot read"));
+    }
+
+    [Theory]
+    // Written in another zone: the instant is kept, seen from this zone, and clamped at the ends of the calendar.
+    [InlineData("\"0001-01-01T00:00:00+05:00\"", "0001-01-01T00:00:00")]
+    [InlineData("\"0001-01-01T04:00:00+05:00\"", "0001-01-01T01:00:00")]
+    [InlineData("\"9999-12-31T23:00:00-05:00\"", "9999-12-31T23:59:59.9999999")]
+    [InlineData("\"2024-01-01T12:00:00.25+0530\"", "2024-01-01T08:30:00.25")]
+    public void TimesWrittenInAnotherZoneAreConvertedWithinTheCalendar(string json, string expected)
+    {
+        using var folder = new SaveTestDataFolder();
+        var read = JSONUtils.FromJson<AnimalSave>("{\"LastCollectTime\":" + json + "}")!;
+        Assert.Equal(DateTime.Parse(expected, CultureInfo.InvariantCulture), read.LastCollectTime);
+        Assert.Equal(DateTimeKind.Local, read.LastCollectTime.Kind);
+    }
+
     [Theory]
     [InlineData("{\"LastCollectTime\":\"yesterday\"}")]
     [InlineData("{\"LastCollectTime\":12}")]
+    [InlineData("{\"LastCollectTime\":\"2024-01-01T12:00:00+15:00\"}")]
+    [InlineData("{\"LastCollectTime\":\"2024-01-01T12:00:00+ab\"}")]
     [InlineData("{\"Name\":")]
     [InlineData("")]
     public void UnreadableTextGivesNothingAndAWarning(string text)

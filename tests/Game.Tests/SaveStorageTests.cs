@@ -97,6 +97,10 @@ public class SaveStorageTests
         { "bad member", "{\"GameSave\":{\"SessionsPlayed\":\"many\"}}" },
         { "negative power", "{\"GameSave\":{\"Balance\":{\"mantis\":1.0,\"exponent\":-1}}}" },
         { "bad time", "{\"InstallTime\":\"2024-13-45T99:00:00Z\"}" },
+        // A document without its game record would start the player from nothing and overwrite the backup.
+        { "no record", "{}" },
+        { "null record", "{\"GameSave\":null}" },
+        { "no record but members", "{\"ABTestPanel\":\"A\",\"SoundActive\":false}" },
     };
 
     [Theory]
@@ -113,7 +117,8 @@ public class SaveStorageTests
         string aside = Assert.Single(folder.Files());
         Assert.StartsWith("save.json.unreadable-20240506-070809", aside);
         Assert.Equal(content, File.ReadAllText(folder.File(aside)));
-        Assert.True(folder.Logged("JSON> Cannot read save.json") || folder.Logged("JSON> save.json holds no save document"), kind);
+        Assert.True(folder.Logged("JSON> Cannot read save.json") || folder.Logged("JSON> save.json holds no save document")
+            || folder.Logged("JSON> save.json holds no game record"), kind);
         Assert.True(folder.Logged("JSON> No backup"));
         Assert.True(folder.Logged("JSON> Starting a new save"));
 
@@ -141,6 +146,86 @@ public class SaveStorageTests
         Assert.Equal(FullText(), File.ReadAllText(folder.File("save.json")));
         Assert.Equal(FullText(), File.ReadAllText(folder.File("save.json.bak")));
         Assert.Equal(3, folder.Files().Length);
+    }
+
+    [Fact]
+    public void AMissingSaveWithAReadableBackupLoadsTheBackup()
+    {
+        using var folder = new SaveTestDataFolder();
+        File.WriteAllText(folder.File("save.json.bak"), FullText());
+        File.WriteAllText(folder.File("save2.json"), "{\"SessionsPlayed\":9}");
+
+        var document = Storage.Load();
+
+        Assert.Equal(42, document.GameSave.SessionsPlayed);
+        Assert.True(folder.Logged("JSON> save.json is missing; trying the backup"));
+        Assert.Equal(FullText(), File.ReadAllText(folder.File("save.json")));
+        Assert.Equal(FullText(), File.ReadAllText(folder.File("save.json.bak")));
+        Assert.False(folder.Logged("Converting"));
+    }
+
+    [Theory]
+    [InlineData("{")]
+    [InlineData("{}")]
+    public void AMissingSaveWithAnUnreadableBackupGoesOnToTheLegacyFileOrANewDocument(string backup)
+    {
+        using var folder = new SaveTestDataFolder();
+        File.WriteAllText(folder.File("save.json.bak"), backup);
+
+        Assert.Equal(0, Storage.Load().GameSave.SessionsPlayed);
+        Assert.Equal(["save.json.bak.unreadable-20240506-070809"], folder.Files());
+
+        File.WriteAllText(folder.File("save.json.bak"), backup);
+        File.WriteAllText(folder.File("save2.json"), "{\"SessionsPlayed\":9}");
+        Assert.Equal(9, Storage.Load().GameSave.SessionsPlayed);
+    }
+
+    private sealed class SimulatedKill : Exception
+    {
+    }
+
+    // A kill can stop a save after any step of the write; a kill inside a copy leaves that copy half written.
+    [Theory]
+    [InlineData("temp", false)]
+    [InlineData("backup-copy", false)]
+    [InlineData("backup-copy", true)]
+    [InlineData("backup", false)]
+    [InlineData("replace", false)]
+    public void AKillAtAnyStepOfASaveLeavesAWholeSaveAndAWholeBackup(string step, bool halfWritten)
+    {
+        using var folder = new SaveTestDataFolder();
+        var document = SaveTestDocuments.Full();
+        Storage.Save(document);
+        document.GameSave.SessionsPlayed = 43;
+        Storage.Save(document);
+        document.GameSave.SessionsPlayed = 44;
+
+        SunnyParcels.Engine.DataFolder.WriteStepHook = (name, path) =>
+        {
+            if (name != step) return;
+            if (halfWritten) File.WriteAllText(path, File.ReadAllText(path)[..40]);
+            throw new SimulatedKill();
+        };
+        try
+        {
+            Assert.Throws<SimulatedKill>(() => Storage.Save(document));
+        }
+        finally
+        {
+            SunnyParcels.Engine.DataFolder.WriteStepHook = null;
+        }
+
+        int saved = JSONUtils.FromJson<GenericGameSave<FarmSave>>(File.ReadAllText(folder.File("save.json")))!.GameSave.SessionsPlayed;
+        int backup = JSONUtils.FromJson<GenericGameSave<FarmSave>>(File.ReadAllText(folder.File("save.json.bak")))!.GameSave.SessionsPlayed;
+        Assert.Equal(step == "replace" ? 44 : 43, saved);
+        Assert.Equal(step is "backup" or "replace" ? 43 : 42, backup);
+        Assert.Equal(saved, Storage.Load().GameSave.SessionsPlayed);
+        Assert.False(folder.Logged("unreadable"));
+
+        // The next save goes through and leaves no temporary file.
+        Storage.Save(document);
+        Assert.Equal(44, Storage.Load().GameSave.SessionsPlayed);
+        Assert.Equal(["save.json", "save.json.bak"], folder.Files());
     }
 
     [Fact]

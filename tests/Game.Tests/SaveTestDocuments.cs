@@ -44,7 +44,7 @@ internal static class SaveTestDocuments
             NotSeenRVThisSession = false,
             LevelIdx = 3,
             SuperFarmerSave = new SuperFarmerSave { SuperFarmerStartTime = Utc(2024, 5, 1, 8, 0, 0), SuperFarmerDuration = 30 },
-            GIPlacementTriggers = { ["Tree"] = 3, ["InterBut_Fishing"] = 1 },
+            GIPlacementTriggered = { ["Tree"] = 3, ["InterBut_Fishing"] = 1 },
             GIFieldEncounter = 9,
             PlayTime = 3600.5f,
             LastTutoStep = 7,

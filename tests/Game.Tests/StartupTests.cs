@@ -129,20 +129,28 @@ public sealed class StartupTests : IDisposable
         Assert.NotNull(StartupHarness.ReadSavedDocument());
     }
 
-    [Fact]
-    public void ADamagedSaveFallsBackToTheBackupOfThePreviousSave()
+    [Theory]
+    [InlineData("{\"GameSave\": {\"Balance\": ")]
+    [InlineData("{}")]
+    [InlineData("{\"GameSave\":null}")]
+    [InlineData(null)]
+    public void ADamagedOrMissingSaveFallsBackToTheBackupOfThePreviousSave(string? content)
     {
         var first = _game.Boot();
         first.Save!.GameSave.Balance = 321;
         _game.Quit();
         _game.Boot();
         _game.Quit();
-        File.WriteAllText(_game.SavePath, "{\"GameSave\": {\"Balance\": ");
+        if (content == null) File.Delete(_game.SavePath);
+        else File.WriteAllText(_game.SavePath, content);
 
         var controller = _game.Boot();
 
         Assert.Equal(new HugeNumber(321), controller.CurrencyAmount);
         Assert.Equal("Session:1:Started", _game.DesignEvents[0]);
+        // The first save of this session keeps the good record as the backup.
+        _game.Quit();
+        Assert.Equal(new HugeNumber(321), JSONUtils.LoadJson<GenericGameSave<FarmSave>>("save.json.bak")!.GameSave.Balance);
     }
 
     [Fact]
@@ -177,6 +185,33 @@ public sealed class StartupTests : IDisposable
 
         Assert.True(_game.Logged("No configuration manager in the scene"));
         _game.RunUntil(() => _game.DesignEvents.Contains("Session:GameInitialized"), maxFrames: 4);
+    }
+
+    [Fact]
+    public void ADisabledConfigurationManagerHoldsTheStartForABoundedTimeOnly()
+    {
+        ConfigManager.Panels.Add(new ConfigPanel("OnlyPanel", 100));
+        var scene = _game.Load();
+        scene.Roots.Single(o => o.Name == "Config Manager").GetComponent<ConfigManager>()!.Enabled = false;
+        var controller = scene.Roots.Single(o => o.Name == "Game Controller").GetComponent<GameController>()!;
+        Assert.Equal(12f, controller.ConfigWaitSeconds);
+
+        for (int i = 0; i < 30; i++) _game.Frame();
+        _game.Clock.Advance(11.9);
+        _game.Frame();
+        Assert.False(GameManagerBase.IsGameInitialized);
+        Assert.True(UIController.Instance!.IsLoadingScreenShown);
+
+        _game.Clock.Advance(0.1);
+        _game.Frame();
+        _game.Frame();
+
+        Assert.True(_game.Logged("CFG> The configuration did not load within 12 s; starting with the defaults"));
+        Assert.True(GameManagerBase.IsGameInitialized);
+        Assert.False(UIController.Instance.IsLoadingScreenShown);
+        Assert.Contains("Session:GameInitialized", _game.DesignEvents);
+        // Nothing of the configuration was applied: the panel stays unset.
+        Assert.Equal(GenericSaveBase.DEFAULT_PANEL, controller.Save!.ABTestPanel);
     }
 
     [Fact]

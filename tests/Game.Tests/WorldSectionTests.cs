@@ -109,6 +109,42 @@ public sealed class WorldSectionTests : IDisposable
     }
 
     [Fact]
+    public void ASleepBeforeAPauseIsStillCreditedAndThePauseOnlyOnce()
+    {
+        _game.Boot();
+        var scene = _game.Scene!;
+
+        // Section 2 sleeps 30 min 30 s, then the game is paused for 10 min.
+        _game.Clock.Advance(TimeSpan.FromSeconds(30 * 60 + 30));
+        scene.SendApplicationPause(true);
+        _game.Clock.Advance(TimeSpan.FromMinutes(10));
+        scene.SendApplicationPause(false);
+        Assert.Equal(200, WorldHarness.BarnStock(2));
+
+        // The save credits the 30 whole minutes of sleep before the pause: 40 minutes in all, not 10 and not 50.
+        StartupHarness.Controller.SaveGame();
+        Assert.Equal(800, WorldHarness.BarnStock(2));
+        Assert.Equal(800, WorldHarness.BarnStock(3));
+
+        // The 30 s left before the pause and 30 s after it make the next minute.
+        _game.Clock.Advance(29);
+        StartupHarness.Controller.SaveGame();
+        Assert.Equal(800, WorldHarness.BarnStock(2));
+        _game.Clock.Advance(1);
+        StartupHarness.Controller.SaveGame();
+        Assert.Equal(820, WorldHarness.BarnStock(2));
+
+        // A section that wakes after a pause is credited its sleep before the pause the same way.
+        scene.SendApplicationPause(true);
+        _game.Clock.Advance(TimeSpan.FromMinutes(5));
+        scene.SendApplicationPause(false);
+        Assert.Equal(920, WorldHarness.BarnStock(3));
+        _game.Clock.Advance(TimeSpan.FromMinutes(2));
+        WorldHarness.PlaceFarmer(_game, 40f);
+        Assert.Equal(960, WorldHarness.BarnStock(3));
+    }
+
+    [Fact]
     public void AClockSetBackCreditsNothing()
     {
         _game.Boot();
@@ -138,6 +174,10 @@ public sealed class WorldSectionTests : IDisposable
         _game.Boot();
         Assert.Equal(200, WorldHarness.BarnStock(1));
         Assert.Equal(200, WorldHarness.BarnStock(3));
+        // The time away is credited once: initialising the world again does nothing.
+        WorldHarness.World.Init();
+        Assert.Equal(200, WorldHarness.BarnStock(1));
+        Assert.True(_game.Logged("The world is already initialised"));
 
         _game.Quit();
         _game.Clock.Advance(TimeSpan.FromDays(2));

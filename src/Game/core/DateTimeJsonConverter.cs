@@ -48,17 +48,42 @@ internal sealed class DateTimeJsonConverter : JsonConverter<DateTime>
 
     public static DateTime Parse(string text, TimeZoneInfo localZone)
     {
-        if (HasOffset(text))
-        {
-            DateTimeOffset withOffset = DateTimeOffset.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.None);
-            return DateTime.SpecifyKind(TimeZoneInfo.ConvertTime(withOffset, localZone).DateTime, DateTimeKind.Local);
-        }
-        return DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+        int offsetAt = OffsetStart(text);
+        if (offsetAt < 0) return DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+        DateTime wall = DateTime.ParseExact(text[..offsetAt], WallFormats, CultureInfo.InvariantCulture, DateTimeStyles.None);
+        TimeSpan offset = ParseOffset(text[offsetAt..]);
+        // What the writer produced for this zone reads back as it was, even at the ends of the calendar, where the
+        // same instant in UTC cannot be represented (the first day written at +02:00).
+        if (localZone.GetUtcOffset(wall) == offset) return DateTime.SpecifyKind(wall, DateTimeKind.Local);
+        // Another zone's time: the same instant seen from this zone, kept within the calendar.
+        long utcTicks = wall.Ticks - offset.Ticks;
+        TimeSpan localOffset = localZone.GetUtcOffset(new DateTime(ClampTicks(utcTicks), DateTimeKind.Utc));
+        return new DateTime(ClampTicks(utcTicks + localOffset.Ticks), DateTimeKind.Local);
     }
 
-    private static bool HasOffset(string text)
+    private static readonly string[] WallFormats =
+    [
+        "yyyy'-'MM'-'dd'T'HH':'mm':'ss",
+        "yyyy'-'MM'-'dd'T'HH':'mm':'ss'.'FFFFFFF",
+        "yyyy'-'MM'-'dd'T'HH':'mm",
+    ];
+
+    private static long ClampTicks(long ticks) => Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks);
+
+    /// <summary>"+hh:mm" or "-hh:mm" (also "+hhmm" and "+hh"), at most 14 hours as in ISO 8601 practice.</summary>
+    private static TimeSpan ParseOffset(string text)
+    {
+        string digits = text[1..];
+        if (!TimeSpan.TryParseExact(digits, ["hh':'mm", "hhmm", "hh"], CultureInfo.InvariantCulture, out TimeSpan offset)
+            || offset > TimeSpan.FromHours(14))
+            throw new FormatException($"\"{text}\" is not a time offset.");
+        return text[0] == '-' ? -offset : offset;
+    }
+
+    /// <summary>Where the offset of the time of day begins (its sign), or -1 when there is none.</summary>
+    private static int OffsetStart(string text)
     {
         int time = text.IndexOf('T');
-        return time >= 0 && text.IndexOfAny(['+', '-'], time) >= 0;
+        return time < 0 ? -1 : text.IndexOfAny(['+', '-'], time);
     }
 }

@@ -31,7 +31,7 @@ public class FarmSave : GameSpecificSave, IJsonOnDeserialized
     public bool NotSeenRVThisSession = true;
     public int LevelIdx;
     public SuperFarmerSave SuperFarmerSave = new();
-    public Dictionary<string, int> GIPlacementTriggers = new();
+    public Dictionary<string, int> GIPlacementTriggered = new();
     public int GIFieldEncounter;
     public float PlayTime;
     public int LastTutoStep = -1;
@@ -39,6 +39,16 @@ public class FarmSave : GameSpecificSave, IJsonOnDeserialized
     public string Pet1 = "n/a";
     public string Pet2 = "n/a";
     public string FlyingPet = "n/a";
+
+    // Early saves of this game named the placement counters "GIPlacementTriggers"; they are read into the counters.
+    private Dictionary<string, int>? _earlyPlacementCounters;
+
+    [JsonInclude, JsonPropertyName("GIPlacementTriggers"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    private Dictionary<string, int>? EarlyPlacementCounters
+    {
+        get => null;
+        set => _earlyPlacementCounters = value;
+    }
 
     /// <summary>The number of unlocked parcels. Written to the file for readers of it; never read back.</summary>
     public int LandBalance => UnlockedParcels.Count;
@@ -69,10 +79,10 @@ public class FarmSave : GameSpecificSave, IJsonOnDeserialized
 
     public void RemoveWalletForParcel(ParcelPosition position) => ParcelWallets.RemoveAll(position.Equals);
 
-    public int GetGIPlacementTriggers(string placement) => GIPlacementTriggers.GetValueOrDefault(placement);
+    public int GetGIPlacementTriggers(string placement) => GIPlacementTriggered.GetValueOrDefault(placement);
 
     public void IncreaseGIPlacementTriggers(string placement) =>
-        GIPlacementTriggers[placement] = GIPlacementTriggers.GetValueOrDefault(placement) + 1;
+        GIPlacementTriggered[placement] = GIPlacementTriggered.GetValueOrDefault(placement) + 1;
 
     // An explicit null in the file would otherwise reach every system that walks these lists.
     void IJsonOnDeserialized.OnDeserialized()
@@ -85,7 +95,12 @@ public class FarmSave : GameSpecificSave, IJsonOnDeserialized
         Barns = Fill(Barns, "Barns", repaired);
         UnlockedParcels = Fill(UnlockedParcels, "UnlockedParcels", repaired);
         ParcelWallets = Fill(ParcelWallets, "ParcelWallets", repaired);
-        GIPlacementTriggers = Fill(GIPlacementTriggers, "GIPlacementTriggers", repaired);
+        GIPlacementTriggered = Fill(GIPlacementTriggered, "GIPlacementTriggered", repaired);
+        if (_earlyPlacementCounters != null)
+        {
+            foreach (var (placement, count) in _earlyPlacementCounters) GIPlacementTriggered.TryAdd(placement, count);
+            _earlyPlacementCounters = null;
+        }
         SuperFarmerSave = Fill(SuperFarmerSave, "SuperFarmerSave", repaired);
         Pet1 = Fill(Pet1, "n/a", "Pet1", repaired);
         Pet2 = Fill(Pet2, "n/a", "Pet2", repaired);

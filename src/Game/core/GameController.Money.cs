@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using SunnyParcels.Engine;
 using SunnyParcels.Engine.Tweening;
 
@@ -44,6 +45,7 @@ public partial class GameController
 
     public void AddMoney(HugeNumber amount)
     {
+        if (IsRefused(amount, "added") || IsRefused(_currencyAmount + amount, "added")) return;
         _currencyAmount += amount;
         OnMoneyChange(_currencyAmount);
     }
@@ -52,6 +54,7 @@ public partial class GameController
     public HugeNumber SpendMoney(HugeNumber amount)
     {
         var zero = new HugeNumber(0);
+        if (IsRefused(amount, "spent")) return zero;
         if (_currencyAmount <= zero) return zero;
         if (_currencyAmount >= amount)
         {
@@ -68,11 +71,24 @@ public partial class GameController
     /// <summary>The HUD shows the balance and the document holds it; the file is written at the next save event.</summary>
     public void OnMoneyChange(HugeNumber newBalance)
     {
+        if (IsRefused(newBalance, "set as the balance")) return;
         UIController.Instance?.RefreshCoin(newBalance);
         if (Save != null) Save.GameSave.Balance = newBalance;
     }
 
+    /// <summary>
+    /// An infinite or not-a-number amount (a division by zero, a broken tuning value) would make the balance, and so
+    /// every save, unwritable: it is refused with a log line and the balance stays as it was.
+    /// </summary>
+    private static bool IsRefused(HugeNumber amount, string what)
+    {
+        if (amount.IsFinite) return false;
+        Log.Error($"Money> A non-finite amount ({amount.mantis.ToString(CultureInfo.InvariantCulture)}) {what} was refused; the balance stays");
+        return true;
+    }
+
     /// <summary>Balance = amount × 1000^power.</summary>
+    [ConsoleCommand]
     public void SetCurrency(int amount, uint power)
     {
         var value = new HugeNumber();
@@ -96,6 +112,7 @@ public partial class GameController
     }
 
     /// <summary>The console form: the crop by its name.</summary>
+    [ConsoleCommand]
     public bool AddToInventory(string cropName, int amount, bool hideZeroItems)
     {
         var crop = GetCropDataByName(cropName);
@@ -128,6 +145,7 @@ public partial class GameController
         string.IsNullOrEmpty(name) ? null : Resources.Load<CropData>(CropData.PathFor(name));
 
     /// <summary>Adds units of the crop of <see cref="Crops"/> whose asset name is <paramref name="cropName"/>.</summary>
+    [ConsoleCommand]
     public bool GetCrop(string cropName, int amount)
     {
         var crop = Crops.FirstOrDefault(c => c != null && c.Name == cropName);
@@ -334,6 +352,7 @@ public partial class GameController
     // ---- developer-console commands ----
 
     /// <summary>Sells everything held, one batch per frame, the coins thrown out of the farmer.</summary>
+    [ConsoleCommand]
     public void SellAll()
     {
         var from = Player != null ? Player.Transform : Transform;
@@ -350,6 +369,7 @@ public partial class GameController
     }
 
     /// <summary>Throws <paramref name="count"/> pickups of a crop out of the farmer; each is collected 0.2 s after it lands.</summary>
+    [ConsoleCommand]
     public bool ThrowCrop(string cropName, int count)
     {
         var crop = GetCropDataByName(cropName);
@@ -366,6 +386,7 @@ public partial class GameController
     }
 
     /// <summary>Puts the farmer at a point of the farm (the camera follows).</summary>
+    [ConsoleCommand]
     public void PlaceFarmer(float x, float z)
     {
         if (Player == null) return;

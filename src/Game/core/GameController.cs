@@ -256,7 +256,7 @@ public partial class GameController : GameManager<FarmSave>
 
     /// <summary>
     /// Writes the document, once the world is initialised (before, nothing happens): sleeping sections are caught up
-    /// first and the save time is stamped. A write that fails is logged; the game goes on.
+    /// first and the save time is stamped. A write that fails is logged, the file stays as it was, and the game goes on.
     /// </summary>
     public override void SaveGame()
     {
@@ -270,8 +270,10 @@ public partial class GameController : GameManager<FarmSave>
         {
             base.SaveGame();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
+            // A value the file cannot hold (a non-finite number) refuses this save only: the file keeps the last
+            // good save and the next save is tried as usual.
             Log.Error($"JSON> The game could not be saved: {e.Message}");
         }
     }
@@ -323,6 +325,7 @@ public partial class GameController : GameManager<FarmSave>
     }
 
     /// <summary>Plays one haptic pattern, unless haptics are off in the save.</summary>
+    [ConsoleCommand]
     public void TriggerHaptics(HapticKind kind)
     {
         if (Save == null || !Save.GameSave.HapticsActive) return;
@@ -362,6 +365,7 @@ public partial class GameController : GameManager<FarmSave>
 
     // ---- developer-console commands ----
 
+    [ConsoleCommand]
     public void SetHatVisible(bool visible)
     {
         var hat = SceneObject.Find("Hat");
@@ -369,6 +373,7 @@ public partial class GameController : GameManager<FarmSave>
         if (renderer != null) renderer.Enabled = visible;
     }
 
+    [ConsoleCommand]
     public void SetSimpleCharacter(string colour)
     {
         SetHatVisible(false);
@@ -377,5 +382,6 @@ public partial class GameController : GameManager<FarmSave>
         if (body != null) body.Color = color;
     }
 
+    [ConsoleCommand]
     public void TryShowRating() => TryShowingRating(true);
 }

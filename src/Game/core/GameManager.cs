@@ -64,14 +64,33 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
         return true;
     }
 
+    /// <summary>
+    /// Waits, at the end of each frame, for the configuration's loaded flag, at most <see cref="GameManagerBase.ConfigWaitSeconds"/>
+    /// of wall-clock time (a clock set back restarts the count rather than stretching it).
+    /// </summary>
     private IEnumerator WaitForConfiguration()
     {
-        while (!ConfigurationLoaded()) yield return Wait.EndOfFrame;
-        RunStartupSteps();
+        DateTime start = WallClock.UtcNow;
+        bool loaded;
+        while (!(loaded = ConfigurationLoaded()))
+        {
+            DateTime now = WallClock.UtcNow;
+            if (now < start) start = now;
+            if ((now - start).TotalSeconds >= ConfigWaitSeconds)
+            {
+                Log.Warning($"CFG> The configuration did not load within {ConfigWaitSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s; starting with the defaults");
+                break;
+            }
+            yield return Wait.EndOfFrame;
+        }
+        RunStartupSteps(loaded);
     }
 
-    /// <summary>Everything of the frame in which the configuration is found loaded. A failing step is logged and the next runs.</summary>
-    private void RunStartupSteps()
+    /// <summary>
+    /// Everything of the frame in which the configuration is found loaded (or the wait gave up: then no panel is chosen
+    /// or applied). A failing step is logged and the next runs.
+    /// </summary>
+    private void RunStartupSteps(bool configurationLoaded)
     {
         Guard("LoadSave", LoadSave);
         if (Save == null)
@@ -80,7 +99,7 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
             Save = SaveStorage<TSave>.CreateNew();
         }
         Guard("ApplyDefaultSettings", ApplyDefaultSettings);
-        Guard("InitConfig", InitConfig);
+        if (configurationLoaded) Guard("InitConfig", InitConfig);
         Guard("GDPRPopupAccepted", GDPRPopupAccepted);
         Guard("RegisterCommands", () => { foreach (var name in ManagerCommands) DevConsole.Register(this, name); });
         Guard("UI Initialize", () => IdleUI.Instance?.Initialize());
@@ -154,6 +173,7 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
     // ---- developer-console commands ----
 
     /// <summary>Moves the player to that panel, saves and starts the scene again.</summary>
+    [ConsoleCommand]
     public void SetPanel(string panel)
     {
         if (Save == null) return;
@@ -162,9 +182,11 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
         SceneReload.Request();
     }
 
+    [ConsoleCommand]
     public void DumpConfig(bool allPanels) => ConfigManager.Instance?.DumpConfig(allPanels);
 
     /// <summary>A new document with every default, saved (once the world allows it), and the scene again from the start.</summary>
+    [ConsoleCommand]
     public void ResetSave()
     {
         Save = SaveStorage<TSave>.CreateNew();
@@ -172,13 +194,18 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
         SceneReload.Request();
     }
 
-    public void DumpSave(string fileName)
+    [ConsoleCommand]
+    public void DumpSave(string fileName = "")
     {
         if (Save != null) Storage.Dump(Save, fileName);
     }
 
-    /// <summary>Plays the document of another file of the data folder: it becomes the save file and the scene starts again.</summary>
-    public void LoadSave(string fileName)
+    /// <summary>
+    /// Plays the document of another file of the data folder: it becomes the save file and the scene starts again.
+    /// Without a name (from the console) it only warns; the document in play stays.
+    /// </summary>
+    [ConsoleCommand]
+    public void LoadSave([ConsoleDefault("")] string fileName)
     {
         var loaded = Storage.LoadFromFile(fileName);
         if (loaded == null) return;
@@ -186,5 +213,6 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
         SceneReload.Request();
     }
 
+    [ConsoleCommand]
     public bool TryAskPushNotifications(bool force) => false;
 }

@@ -51,6 +51,12 @@ public abstract class GameManagerBase : Behaviour
     public string? LoadingSplashImage;
     public string SaveFile = DefaultSaveFile;
 
+    /// <summary>
+    /// The longest real time start-up waits for the configuration's loaded flag before it goes on with the defaults
+    /// (a manager that is disabled or stuck would otherwise keep the loading screen up). Above the download's own limit.
+    /// </summary>
+    public float ConfigWaitSeconds = 12f;
+
     protected bool _isInitialized;
     protected DateTime _startTime = WallClock.UtcNow;
     protected bool _GDPRConsentGiven;

@@ -85,6 +85,9 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>
         }
     }
 
+    /// <summary>False for an infinite or not-a-number mantissa (a division by zero): such an amount cannot be saved.</summary>
+    public readonly bool IsFinite => double.IsFinite(mantis);
+
     public readonly HugeNumber Add(HugeNumber second) => this + second;
     public readonly HugeNumber Sub(HugeNumber b) => this - b;
     public readonly HugeNumber Multiply(HugeNumber second) => this * second;

@@ -34,34 +34,40 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
         new() { SoundActive = soundActive, MusicActive = musicActive };
 
     /// <summary>
-    /// The document to play with; never fails. In order: the legacy "save2.json" is converted once when the save file
-    /// is missing; the save file is read; an unreadable one is moved aside and the backup is read instead (and written
-    /// back as the save file); failing all that, or with no file at all, a new document.
+    /// The document to play with; never fails. In order: when the save file is missing, its backup is read (and
+    /// written back as the save file), else the legacy "save2.json" is converted once; the save file is read; an
+    /// unreadable one (a document without its game record included) is moved aside and the backup is read instead;
+    /// failing all that, or with no file at all, a new document.
     /// </summary>
     public GenericGameSave<TSave> Load(bool soundActiveByDefault = true, bool musicActiveByDefault = true)
     {
-        if (!File.Exists(FilePath) && File.Exists(JSONUtils.PathOf(LegacySaveFile)))
+        GenericGameSave<TSave>? document;
+        if (!File.Exists(FilePath))
         {
-            GenericGameSave<TSave>? converted = ConvertLegacy();
-            if (converted != null) return converted;
+            // A save file gone while its backup is there (removed by hand, lost in a crash): the backup is the game.
+            if (File.Exists(BackupPath))
+            {
+                Log.Warning($"JSON> {SaveFile} is missing; trying the backup {BackupPath}");
+                document = TryBackup();
+                if (document != null) return document;
+            }
+            if (File.Exists(JSONUtils.PathOf(LegacySaveFile)))
+            {
+                GenericGameSave<TSave>? converted = ConvertLegacy();
+                if (converted != null) return converted;
+            }
         }
 
         bool exists = File.Exists(FilePath);
-        GenericGameSave<TSave>? document = TryRead(SaveFile);
+        document = TryRead(SaveFile);
         if (document != null) return document;
         if (!exists) return CreateNew(soundActiveByDefault, musicActiveByDefault);
         MoveAside(SaveFile);
 
         if (File.Exists(BackupPath))
         {
-            document = TryRead(BackupFile);
-            if (document != null)
-            {
-                Log.Warning("JSON> Using the backup " + BackupPath);
-                WriteRecovered(document);
-                return document;
-            }
-            MoveAside(BackupFile);
+            document = TryBackup();
+            if (document != null) return document;
         }
         else
         {
@@ -70,6 +76,20 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
 
         Log.Warning("JSON> Starting a new save");
         return CreateNew(soundActiveByDefault, musicActiveByDefault);
+    }
+
+    /// <summary>The backup, written back as the save file; null (the backup moved aside) when it cannot be read.</summary>
+    private GenericGameSave<TSave>? TryBackup()
+    {
+        GenericGameSave<TSave>? document = TryRead(BackupFile);
+        if (document == null)
+        {
+            MoveAside(BackupFile);
+            return null;
+        }
+        Log.Warning("JSON> Using the backup " + BackupPath);
+        WriteRecovered(document);
+        return document;
     }
 
     /// <summary>Writes the whole document, replacing the save file. Failures (a full disk...) reach the caller.</summary>
@@ -152,6 +172,11 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
         {
             GenericGameSave<TSave>? document = JSONUtils.LoadJson<GenericGameSave<TSave>>(fileName);
             if (document == null && File.Exists(JSONUtils.PathOf(fileName))) Log.Error($"JSON> {fileName} holds no save document");
+            if (document is { LacksGameRecord: true })
+            {
+                Log.Error($"JSON> {fileName} holds no game record");
+                return null;
+            }
             return document;
         }
         catch (Exception e) when (IsReadFailure(e))

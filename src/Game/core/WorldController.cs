@@ -66,9 +66,17 @@ public class WorldController : Behaviour
         }
     }
 
-    /// <summary>Called once by the game controller's initialisation, after the save is loaded.</summary>
+    /// <summary>
+    /// Called once by the game controller's initialisation, after the save is loaded. A second call would credit the
+    /// time since the last save again, so it does nothing.
+    /// </summary>
     public void Init()
     {
+        if (WorldIsInitialized)
+        {
+            Log.Warning("The world is already initialised");
+            return;
+        }
         var save = GameController.GameSave;
         if (save != null)
             foreach (var parcel in Parcels)
@@ -205,24 +213,27 @@ public class WorldController : Behaviour
         {
             if (section == null) continue;
             section.FastForward(seconds);
-            section.MarkCreditedUntil(now);
+            section.SkipCreditedInterval(_pauseTime, now);
         }
         _pauseTime = DateTime.MaxValue;
     }
 
     // ---- developer-console commands ----
 
+    [ConsoleCommand]
     public void GrowAllFields()
     {
         foreach (var field in Fields) field.CompleteState(Field.State.Water, true);
     }
 
+    [ConsoleCommand]
     public void UnlockAll()
     {
         foreach (var parcel in Parcels) parcel.Unlock(fromInit: false);
         GameController.Instance?.SaveGame();
     }
 
+    [ConsoleCommand]
     public void UnlockSections(int[]? sectionsIndexes)
     {
         if (sectionsIndexes == null) return;
@@ -230,11 +241,13 @@ public class WorldController : Behaviour
             if (sectionsIndexes.Contains(parcel.SectionIndex)) parcel.Unlock(fromInit: false);
     }
 
+    [ConsoleCommand]
     public void UnlockSectionsFromTo(int from, int to)
     {
         for (int i = from; i <= to; i++) UnlockSections([i]);
     }
 
+    [ConsoleCommand]
     public void LogResourceParcelGainPerMinute()
     {
         var text = new StringBuilder();

@@ -99,11 +99,14 @@ public class WorldSection : Behaviour
     }
 
     /// <summary>
-    /// After a pause has been credited to every section: a sleeping section's stamp moves up to the resume time, so the
-    /// next save does not credit the paused interval a second time.
+    /// The interval [<paramref name="from"/>, <paramref name="to"/>] (a pause) has just been credited to every section.
+    /// A sleeping section's stamp moves on by the part of it that the stamp had not reached yet: the sleep before the
+    /// interval, partial minutes included, stays to be credited by the next catch-up, and the interval itself is never
+    /// credited a second time.
     /// </summary>
-    public void MarkCreditedUntil(DateTime time)
+    public void SkipCreditedInterval(DateTime from, DateTime to)
     {
-        if (!IsAwake && time > _lastAwakeTime) _lastAwakeTime = time;
+        if (IsAwake || to <= from || _lastAwakeTime >= to) return;
+        _lastAwakeTime = _lastAwakeTime >= from ? to : _lastAwakeTime + (to - from);
     }
 }

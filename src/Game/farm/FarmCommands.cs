@@ -10,6 +10,7 @@ public class FarmCommands : Behaviour
     protected override void OnDisable() => DevConsole.Unregister(this);
 
     /// <summary>Pays what the balance allows toward the locked parcel at grid (x, y); it unlocks once fully paid.</summary>
+    [ConsoleCommand]
     public string PayParcel(int x, int y)
     {
         var parcel = FindParcel(x, y);
@@ -23,6 +24,7 @@ public class FarmCommands : Behaviour
     }
 
     /// <summary>Moves every cell of the field group at grid (x, y) that is in the group's state on by one step.</summary>
+    [ConsoleCommand]
     public string WorkField(int x, int y)
     {
         var field = FindParcel(x, y)?.Field;

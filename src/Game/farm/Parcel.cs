@@ -139,6 +139,12 @@ public class Parcel : Behaviour, IDetectable
         }
         set
         {
+            if (!value.IsFinite)
+            {
+                // It could never be saved, and every later save would fail on it.
+                Log.Error($"Parcel {Index.x}_{Index.y}: a non-finite wallet amount was refused");
+                return;
+            }
             if (value == WalletAmount) return;
             var save = GameController.GameSave;
             if (save == null) return;

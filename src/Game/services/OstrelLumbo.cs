@@ -125,6 +125,7 @@ public class OstrelLumbo : Behaviour
 
     public virtual bool IsInitialized => ostrelBridge.initializationStatus.initialized;
 
+    [ConsoleCommand]
     public virtual void ShowRewardedVideoAd(string? placementId)
     {
         if (!Application.InternetReachable)
@@ -161,6 +162,7 @@ public class OstrelLumbo : Behaviour
 
     public virtual void DestroyBanner(string? placementId) => ostrelBridge.DestroyBanner(placementId);
 
+    [ConsoleCommand]
     public virtual void ShowInsterstitial(string? placementId)
     {
         if (!Application.InternetReachable)

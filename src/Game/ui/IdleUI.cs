@@ -89,6 +89,7 @@ public class IdleUI : Behaviour
     }
 
     /// <summary>Console command: with <paramref name="force"/>, draws the whole UI or none of it.</summary>
+    [ConsoleCommand]
     public void ToggleUI(bool on, bool force = false)
     {
         if (!force) return;

@@ -218,6 +218,7 @@ public class UIController : IdleUI
         return copy;
     }
 
+    [ConsoleCommand]
     public void OpenPopUpSettings()
     {
         GameController.Instance?.TriggerHaptics(HapticKind.SelectionChange);
