@@ -8,6 +8,7 @@ namespace SunnyParcels.Engine;
 /// A command line is the name followed by arguments separated by spaces (quotes group words); arguments are parsed
 /// as int, uint, long, float, double, bool, string, enum names or values, and int arrays ("1,2,3").
 /// </summary>
+[ScriptHidden]
 public static class DevConsole
 {
     private sealed record Command(string Name, object Target, MethodInfo Method);

@@ -13,9 +13,11 @@ public static class Log
     private static readonly List<Action<Level, string>> _listeners = new();
 
     /// <summary>When false, nothing goes to stderr (the log file and listeners still get every line).</summary>
+    [ScriptHidden]
     public static bool EchoToConsole { get; set; } = true;
 
     /// <summary>Called for every line, after it was written. Tests use it to read what was logged.</summary>
+    [ScriptHidden]
     public static event Action<Level, string> LineWritten
     {
         add { lock (_lock) _listeners.Add(value); }
@@ -28,6 +30,7 @@ public static class Log
     public static void Exception(Exception exception) => Write(Level.Error, exception.ToString());
 
     /// <summary>Starts copying every line into <paramref name="path"/> (appended). Replaces an earlier file.</summary>
+    [ScriptHidden]
     public static void AttachFile(string path)
     {
         lock (_lock)
@@ -46,6 +49,7 @@ public static class Log
         }
     }
 
+    [ScriptHidden]
     public static void DetachFile()
     {
         lock (_lock)

@@ -11,12 +11,14 @@ public static class Resources
     private static string? _root;
 
     /// <summary>The content folder: beside the executable, else the first "content" folder found walking up.</summary>
+    [ScriptHidden]
     public static string Root
     {
         get => _root ??= FindContentRoot(AppContext.BaseDirectory) ?? System.IO.Path.Combine(AppContext.BaseDirectory, "content");
         set { _root = System.IO.Path.GetFullPath(value); _cache.Clear(); }
     }
 
+    [ScriptHidden]
     public static string? FindContentRoot(string start)
     {
         for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
@@ -48,6 +50,7 @@ public static class Resources
     }
 
     /// <summary>The file of a resource path with the first of the given extensions that exists, or null.</summary>
+    [ScriptHidden]
     public static string? FindFile(string path, params string[] extensions)
     {
         if (path.Contains("..") || System.IO.Path.IsPathRooted(path)) return null;

@@ -8,6 +8,7 @@ namespace SunnyParcels.Game;
 /// and optionally the file name, in the data folder, of one extra server certificate to trust (a local test server's
 /// self-signed certificate; empty means only the system's usual checks).
 /// </summary>
+[ScriptHidden]
 public sealed class ConfigSettings
 {
     public const string ResourcePath = "Config/ConfigSettings";

@@ -172,12 +172,14 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
         SceneReload.Request();
     }
 
+    [ScriptHidden]
     public void DumpSave(string fileName)
     {
         if (Save != null) Storage.Dump(Save, fileName);
     }
 
     /// <summary>Plays the document of another file of the data folder: it becomes the save file and the scene starts again.</summary>
+    [ScriptHidden]
     public void LoadSave(string fileName)
     {
         var loaded = Storage.LoadFromFile(fileName);
