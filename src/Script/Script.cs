@@ -107,6 +107,7 @@ public class Script
     /// The step budget of runs and callbacks that are given none (0: unlimited). A host that runs scripts it did not
     /// write sets it, so that also the functions those scripts leave behind (event callbacks, hooks) cannot freeze it.
     /// </summary>
+    [ScriptHidden]
     public static long DefaultStepBudget { get; set; }
 
     /// <summary>

@@ -58,4 +58,25 @@ public sealed class ConfigMapperTests
         Assert.Contains(f.Errors, e => e.Contains("NoSuchField", StringComparison.Ordinal) || e.Contains("ScriptException", StringComparison.Ordinal));
         Assert.Equal(30f, f.Camera.FieldOfView);
     }
+
+    [Fact]
+    public void An_endless_binding_or_callback_is_stopped_by_the_step_budget_and_the_rest_applies()
+    {
+        using var f = new ConfigFixture();
+        f.Settings.ScriptStepBudget = 50_000;
+        var mapper = new SceneObject("Mapper").AddComponent<PendrelConfigMapper>();
+        Prefs.SetString("DV_I_SPIN", "1");
+        Prefs.SetString("DV_F_GAINS", "4");
+        mapper.Bind("i_spin", "while (true) { } GameController.ParcelCostMultiplier");
+        mapper.Bind("f_gains", "GameController.GainsMultiplier");
+        // a configuration script leaves an endless callback behind; the game raises it later
+        ConfigParser.ParseConfig("#script\nPendrelConfigMapper.Instance.AfterPendrelApply.AddCallback(() => { while (true) { } });\n#endscript");
+        ConfigDocument.ApplyPanel("NotSet");
+
+        mapper.Apply();
+
+        Assert.Equal(4, GameController.GainsMultiplier);
+        Assert.Equal(1, GameController.ParcelCostMultiplier);
+        Assert.Equal(2, f.Errors.Count(e => e.Contains(nameof(ScriptBudgetException), StringComparison.Ordinal)));
+    }
 }

@@ -19,6 +19,9 @@ public sealed class ConfigSettings
     public string CipherSalt { get; set; } = "";
     public string TrustedCertificate { get; set; } = "";
 
+    /// <summary>How many evaluation steps one configuration script may take before it is stopped (below 1: the default).</summary>
+    public long ScriptStepBudget { get; set; } = ConfigScripting.DefaultStepBudget;
+
     /// <summary>The settings in use: read from content at first use, or set by the host.</summary>
     public static ConfigSettings Current
     {

@@ -51,7 +51,7 @@ public class PendrelConfigMapper : Behaviour
             Log.Info("Pendrel binding > " + name + " = " + value);
             try
             {
-                new Script(code).Run();
+                ConfigScripting.Run(new Script(code));
             }
             catch (Exception e)
             {
