@@ -31,6 +31,9 @@ public sealed class ConfigScriptReachTests
         { "using SunnyParcels.Engine.ContentLoader; ContentLoader.LoadSceneFile(\"{dir}/scene.json\", null);", "Invalid Member LoadSceneFile on System.Object" },
         { "using SunnyParcels.Engine.ContentLoader; ContentLoader.LoadScene(\"../../x\", null);", "Invalid Member LoadScene on System.Object" },
         { "using SunnyParcels.Engine.FontFile; object r = FontFile.Load(\"{dir}/f.ttf\", \"f\");", "Invalid Member Load on System.Object" },
+        // the window reads what a sprite or a sound names
+        { "using SunnyParcels.Engine.Sprite; object r = new Sprite(\"/etc/hostname\", 1, 1);", "Unresolved constructor SunnyParcels.Engine.Sprite" },
+        { "using SunnyParcels.Engine.Audio.AudioClip; object r = new AudioClip(\"x\", \"/etc/hostname\", 1, 1, 1);", "Unresolved constructor SunnyParcels.Engine.Audio.AudioClip" },
         { "JSONUtils.SaveJson(1, \"x.json\");", "Invalid Member SaveJson on System.Object" },
         { "object r = JSONUtils.PathOf(\"x.json\");", "Invalid Member PathOf on System.Object" },
         { "object r = JSONUtils.LoadJson<int>(\"save.json\");", "Invalid Member LoadJson on System.Object" },
