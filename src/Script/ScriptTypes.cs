@@ -178,11 +178,12 @@ public static class ScriptTypes
         if (IsHiddenType(declaring)) return true;
         if (m is not MethodInfo method) return false;
         if (method.IsSpecialName && IsHiddenAccessor(declaring, method)) return true;
-        if (!declaring.IsInterface && !method.IsStatic)
+        if (!declaring.IsInterface && !declaring.IsArray && !method.IsStatic)
         {
             foreach (Type itf in declaring.GetInterfaces())
             {
-                if (!itf.IsVisible) continue;
+                // only our own interfaces carry the mark
+                if (!itf.IsVisible || !OwnAssemblies.Contains(itf.Assembly)) continue;
                 InterfaceMapping map = declaring.GetInterfaceMap(itf);
                 for (int i = 0; i < map.TargetMethods.Length; i++)
                     if (map.TargetMethods[i] == method && IsHiddenMember(map.InterfaceMethods[i])) return true;

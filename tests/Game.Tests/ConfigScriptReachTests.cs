@@ -34,6 +34,9 @@ public sealed class ConfigScriptReachTests
         // the window reads what a sprite or a sound names
         { "using SunnyParcels.Engine.Sprite; object r = new Sprite(\"/etc/hostname\", 1, 1);", "Unresolved constructor SunnyParcels.Engine.Sprite" },
         { "using SunnyParcels.Engine.Audio.AudioClip; object r = new AudioClip(\"x\", \"/etc/hostname\", 1, 1, 1);", "Unresolved constructor SunnyParcels.Engine.Audio.AudioClip" },
+        // hidden on the interface, hidden on its implementations
+        { "using SunnyParcels.Engine.HeadlessPlatform; object r = new HeadlessPlatform().SaveScreenshot(\"{dir}/shot.png\");", "Invalid Member SaveScreenshot on System.Object" },
+        { "using SunnyParcels.Engine.HeadlessPlatform; using SunnyParcels.Engine.GameHost; object r = new GameHost(new HeadlessPlatform(), null);", "Failed parsing Namespace or Type GameHost" },
         { "JSONUtils.SaveJson(1, \"x.json\");", "Invalid Member SaveJson on System.Object" },
         { "object r = JSONUtils.PathOf(\"x.json\");", "Invalid Member PathOf on System.Object" },
         { "object r = JSONUtils.LoadJson<int>(\"save.json\");", "Invalid Member LoadJson on System.Object" },
