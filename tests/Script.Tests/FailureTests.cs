@@ -58,6 +58,27 @@ public class FailureTests
         Assert.Contains(message, EvalControlFlowTests.Describe(e));
     }
 
+    [Theory]
+    [InlineData("object n = null; object r = n.Length;", typeof(NullReferenceException))]
+    [InlineData("object n = null; n.x = 1;", typeof(NullReferenceException))]
+    [InlineData("object r = 5 / 0;", typeof(DivideByZeroException))]
+    [InlineData("object r = (byte)300;", typeof(OverflowException))]
+    [InlineData("object r = (int)9223372036854775807;", typeof(OverflowException))]
+    [InlineData("object r = 'a' * 2.0;", typeof(InvalidCastException))]
+    [InlineData("int[] xs = new int[2]; object r = xs[5];", typeof(IndexOutOfRangeException))]
+    [InlineData("List<int> l = new List<int>(); object r = l[0];", typeof(ArgumentOutOfRangeException))]
+    [InlineData("Dictionary<string, int> d = new Dictionary<string, int>(); object r = d[\"k\"];", typeof(KeyNotFoundException))]
+    [InlineData("if (\"maybe\") { }", typeof(FormatException))]
+    public void Failures_of_the_run_time_reach_the_caller_as_script_errors_carrying_the_cause(string script, Type cause)
+    {
+        using var f = new ScriptFixture();
+        var e = Assert.Throws<ScriptRuntimeException>(() => f.Exec(script));
+        Assert.IsType(cause, e.InnerException);
+        Assert.Equal(e.InnerException!.Message, e.Message);
+        // still one line per node on the way out, innermost first
+        Assert.StartsWith("Script error at line 1 ", f.Errors.First());
+    }
+
     [Fact]
     public void A_failure_logs_one_line_per_enclosing_node_innermost_first()
     {

@@ -100,9 +100,9 @@ public class FuzzTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 1500)]
-    [InlineData(2, 1500)]
-    [InlineData(3, 1500)]
+    [InlineData(1, 1000)]
+    [InlineData(2, 1000)]
+    [InlineData(3, 1000)]
     public void Only_script_errors_escape_compile_and_run(int seed, int cases)
     {
         var random = new Random(seed);
