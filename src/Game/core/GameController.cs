@@ -62,6 +62,7 @@ public partial class GameController : GameManager<FarmSave>
     public CameraRig.CameraPreset FishingPreset;
     public PlayerController? Player;
     public bool Use3DDrops;
+    [ScriptHidden]
     public string PrivacyURL = "";
     public bool HideWorkers;
     public bool HideMarchands;
