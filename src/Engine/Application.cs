@@ -17,6 +17,7 @@ public static class Application
     public static bool InternetReachable { get; set; } = true;
 
     /// <summary>What opened links went to (the desktop hands them to the system browser when allowed).</summary>
+    [ScriptHidden]
     public static Action<Uri>? UrlOpener { get; set; }
 
     public static void Quit() => QuitRequested = true;
@@ -36,6 +37,7 @@ public static class Application
     }
 
     /// <summary>Opens an absolute http or https link; anything else is refused and logged. Returns whether it was opened.</summary>
+    [ScriptHidden]
     public static bool OpenUrl(string? url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))

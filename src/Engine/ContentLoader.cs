@@ -24,6 +24,7 @@ public static class ContentLoader
     public static List<string> Errors { get; } = new();
 
     /// <summary>Loads content/scenes/{name}.json into <paramref name="scene"/>; returns the created roots.</summary>
+    [ScriptHidden]
     public static List<SceneObject> LoadScene(string name, Scene scene)
     {
         string file = System.IO.Path.Combine(Resources.Root, "scenes", name + ".json");
@@ -31,6 +32,7 @@ public static class ContentLoader
         return LoadSceneFile(file, scene);
     }
 
+    [ScriptHidden]
     public static List<SceneObject> LoadSceneFile(string file, Scene scene)
     {
         var build = new Build(System.IO.Path.GetFileName(file), scene);

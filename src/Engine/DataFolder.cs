@@ -4,6 +4,7 @@ namespace SunnyParcels.Engine;
 /// The application's data folder: saves, caches, preferences and the log live here.
 /// <c>$XDG_DATA_HOME/SunnyParcels</c>, else <c>~/.local/share/SunnyParcels</c>; <c>--data-dir</c> overrides it.
 /// </summary>
+[ScriptHidden]
 public static class DataFolder
 {
     private static string? _path;

@@ -10,6 +10,7 @@ namespace SunnyParcels.Engine;
 /// as int, uint, long, float, double, bool, string, enum names or values, and int arrays ("1,2,3"). Trailing
 /// arguments with a C# default or a <see cref="ConsoleDefaultAttribute"/> may be left out.
 /// </summary>
+[ScriptHidden]
 public static class DevConsole
 {
     private sealed record Command(string Name, object Target, MethodInfo Method);

@@ -33,6 +33,7 @@ public sealed class FontFile
     }
 
     /// <summary>Reads a font file; null (with a log line) when it is missing or not a font we can read.</summary>
+    [ScriptHidden]
     public static FontFile? Load(string file, string contentPath)
     {
         try

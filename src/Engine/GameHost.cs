@@ -3,7 +3,10 @@ namespace SunnyParcels.Engine;
 /// <summary>
 /// Runs the frame loop of a scene over a platform: input, the frame, drawing, and the application's
 /// pause (window minimised or unfocused), resume and quit (window closed or <see cref="Application.Quit"/>).
+/// Kept from scripts: a frame loop started from a script would never give the game back, and quitting writes the
+/// preferences.
 /// </summary>
+[ScriptHidden]
 public sealed class GameHost
 {
     private readonly IPlatform _platform;

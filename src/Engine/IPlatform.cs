@@ -21,5 +21,6 @@ public interface IPlatform : IDisposable
     bool IsForeground { get; }
 
     /// <summary>Saves what is on screen as a PNG; false when there is no screen.</summary>
+    [ScriptHidden]
     bool SaveScreenshot(string path);
 }

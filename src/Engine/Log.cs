@@ -17,9 +17,11 @@ public static class Log
     private static readonly List<Action<Level, string>> _listeners = new();
 
     /// <summary>When false, nothing goes to stderr (the log file and listeners still get every line).</summary>
+    [ScriptHidden]
     public static bool EchoToConsole { get; set; } = true;
 
     /// <summary>Called for every line, after it was written. Tests use it to read what was logged.</summary>
+    [ScriptHidden]
     public static event Action<Level, string> LineWritten
     {
         add { lock (_lock) _listeners.Add(value); }
@@ -32,6 +34,7 @@ public static class Log
     public static void Exception(Exception exception) => Write(Level.Error, exception.ToString());
 
     /// <summary>Starts copying every line into <paramref name="path"/> (appended). Replaces an earlier file.</summary>
+    [ScriptHidden]
     public static void AttachFile(string path)
     {
         lock (_lock)
@@ -61,6 +64,7 @@ public static class Log
         lock (_lock) _listeners.Clear();
     }
 
+    [ScriptHidden]
     public static void DetachFile()
     {
         lock (_lock) CloseFile();

@@ -74,6 +74,7 @@ public static class Prefs
     public static void SetFloat(string key, float value) => Values[key] = JsonValue.Create((double)value);
     public static void SetString(string key, string value) => Values[key] = JsonValue.Create(value);
 
+    [ScriptHidden]
     public static void Save()
     {
         var obj = new JsonObject();
@@ -89,6 +90,7 @@ public static class Prefs
     }
 
     /// <summary>Forgets what is in memory, so the next read loads the file again (a restart, in tests).</summary>
+    [ScriptHidden]
     public static void Reload() => _values = null;
 
     internal static string Describe(float value) => value.ToString(CultureInfo.InvariantCulture);

@@ -11,6 +11,7 @@ public static class Resources
     private static string? _root;
 
     /// <summary>The content folder: beside the executable, else the first "content" folder found walking up.</summary>
+    [ScriptHidden]
     public static string Root
     {
         // Filled in only while none was set: a worker thread reading it cannot put the default back over a set root.
@@ -28,6 +29,7 @@ public static class Resources
         _loaders.Clear();
     }
 
+    [ScriptHidden]
     public static string? FindContentRoot(string start)
     {
         for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
@@ -59,6 +61,7 @@ public static class Resources
     }
 
     /// <summary>The file of a resource path with the first of the given extensions that exists, or null.</summary>
+    [ScriptHidden]
     public static string? FindFile(string path, params string[] extensions)
     {
         if (path.Contains("..") || System.IO.Path.IsPathRooted(path)) return null;

@@ -6,6 +6,7 @@ namespace SunnyParcels.Engine;
 /// </summary>
 public sealed class Sprite
 {
+    [ScriptHidden]
     public Sprite(string texturePath, int textureWidth, int textureHeight)
     {
         TexturePath = texturePath;

@@ -46,6 +46,7 @@ public static class SpriteLoader
     }
 
     /// <summary>Width and height from a PNG's IHDR chunk.</summary>
+    [ScriptHidden]
     public static bool TryReadPngSize(string file, out int width, out int height)
     {
         width = height = 0;

@@ -104,15 +104,31 @@ public class Script
     }
 
     /// <summary>
-    /// Runs the script (compiling it first when needed) and returns the value of its root node
-    /// (the value of an expression or assignment script; null for a statement list).
+    /// The step budget of runs and callbacks that are given none (0: unlimited). A host that runs scripts it did not
+    /// write sets it, so that also the functions those scripts leave behind (event callbacks, hooks) cannot freeze it.
     /// </summary>
-    public object? Run(ScriptContext? context = null)
+    [ScriptHidden]
+    public static long DefaultStepBudget { get; set; }
+
+    /// <summary>
+    /// Runs the script (compiling it first when needed) under <see cref="DefaultStepBudget"/> and returns the value
+    /// of its root node (the value of an expression or assignment script; null for a statement list).
+    /// </summary>
+    public object? Run(ScriptContext? context = null) => Run(context, DefaultStepBudget);
+
+    /// <summary>
+    /// Runs the script allowing it at most <paramref name="stepBudget"/> evaluation steps (0 or less: no limit of its
+    /// own); beyond that the run fails with a <see cref="ScriptBudgetException"/>. A run inside another run also
+    /// stays within what the outer run has left.
+    /// </summary>
+    public object? Run(ScriptContext? context, long stepBudget)
     {
         context ??= ScriptContext.GlobalContext;
         Compile();
         if (_rootNode == null) return null;
-        object? result = _rootNode.Evaluate(context.Context);
+        object? result;
+        using (EvaluationGuard.Limit(stepBudget))
+            result = _rootNode.Evaluate(context.Context);
         context.ResetFlowControl();
         ScriptContext.CleanupReferences();
         return result;

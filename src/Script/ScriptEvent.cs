@@ -27,21 +27,28 @@ public class ScriptEvent
 
     /// <summary>
     /// Calls every callback in registration order. A callback that changes this event's list makes the walk
-    /// fail after it with the modified-collection error, which reaches the caller.
+    /// fail after it with the modified-collection error, which reaches the caller inside a <see cref="ScriptRuntimeException"/>.
     /// </summary>
     public void Call(object?[] parametters)
     {
         if (callbacks == null) return;
-        foreach (ICallable callback in callbacks)
+        try
         {
-            try
+            foreach (ICallable callback in callbacks)
             {
-                callback.Call(ScriptContext.GlobalContext, parametters);
+                try
+                {
+                    callback.Call(ScriptContext.GlobalContext, parametters);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
             }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ScriptRuntimeException(e);
         }
     }
 }

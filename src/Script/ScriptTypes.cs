@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
+using SunnyParcels.Engine;
 
 namespace Zorvex;
 
@@ -10,7 +11,9 @@ namespace Zorvex;
 /// own types, and a fixed list of harmless framework types (maths, strings, conversions, dates and spans,
 /// collections). Nothing that touches files, processes, the environment, the network, threads, interop or
 /// reflection resolves, and members that hand out types, assemblies or reflection objects are left out of
-/// every lookup, so a script meets the ordinary resolution errors.
+/// every lookup, so a script meets the ordinary resolution errors. Our own types and members that touch files,
+/// paths, URLs, the log's destinations or the console carry <see cref="ScriptHiddenAttribute"/> and are left out
+/// the same way, and so is every member whose value is of a hidden type.
 /// </summary>
 public static class ScriptTypes
 {
@@ -39,6 +42,7 @@ public static class ScriptTypes
 
     private static readonly Dictionary<string, Type?> _found = new();
     private static readonly Dictionary<Type, bool> _reachable = new();
+    private static readonly Dictionary<MemberInfo, bool> _hiddenMembers = new();
     private static Assembly[]? _ownAssemblies;
 
     /// <summary>Our own modules in the order they are asked: this library, the engine, the game.</summary>
@@ -141,16 +145,90 @@ public static class ScriptTypes
             return IsReachable(t.GetGenericTypeDefinition()) && t.GetGenericArguments().All(IsReachable);
         if (_frameworkSet.Contains(t)) return true;
         if (t.IsNested && t.IsNestedPublic && t.DeclaringType != null && _frameworkSet.Contains(t.DeclaringType)) return true;
-        if (OwnAssemblies.Contains(t.Assembly)) return t.IsVisible && !typeof(Delegate).IsAssignableFrom(t);
+        if (OwnAssemblies.Contains(t.Assembly)) return t.IsVisible && !typeof(Delegate).IsAssignableFrom(t) && !IsHiddenType(t);
         return false;
     }
 
-    /// <summary>Types that a member must not hand out: run-time types, assemblies and other reflection objects.</summary>
+    /// <summary>A type marked hidden, nested in one, or derived from one.</summary>
+    private static bool IsHiddenType(Type t)
+    {
+        for (Type? d = t; d != null; d = d.DeclaringType)
+            if (d.IsDefined(typeof(ScriptHiddenAttribute), inherit: true)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a member of a reachable type is kept from scripts: marked itself (or, for an override, where it was
+    /// declared first), an accessor of a hidden property or event, the implementation of a hidden interface member,
+    /// or declared by a hidden type.
+    /// </summary>
+    public static bool IsHiddenMember(MemberInfo m)
+    {
+        if (_hiddenMembers.TryGetValue(m, out bool known)) return known;
+        bool hidden = ComputeHiddenMember(m);
+        _hiddenMembers[m] = hidden;
+        return hidden;
+    }
+
+    private static bool ComputeHiddenMember(MemberInfo m)
+    {
+        if (Attribute.IsDefined(m, typeof(ScriptHiddenAttribute), inherit: true)) return true;
+        Type? declaring = m.DeclaringType;
+        if (declaring == null) return false;
+        if (IsHiddenType(declaring)) return true;
+        if (m is not MethodInfo method) return false;
+        if (method.IsSpecialName && IsHiddenAccessor(declaring, method)) return true;
+        if (!declaring.IsInterface && !declaring.IsArray && !method.IsStatic)
+        {
+            foreach (Type itf in declaring.GetInterfaces())
+            {
+                // only our own interfaces carry the mark
+                if (!itf.IsVisible || !OwnAssemblies.Contains(itf.Assembly)) continue;
+                InterfaceMapping map = declaring.GetInterfaceMap(itf);
+                for (int i = 0; i < map.TargetMethods.Length; i++)
+                    if (map.TargetMethods[i] == method && IsHiddenMember(map.InterfaceMethods[i])) return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool IsHiddenAccessor(Type declaring, MethodInfo accessor)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (PropertyInfo p in declaring.GetProperties(all))
+            if ((p.GetMethod == accessor || p.SetMethod == accessor) && IsHiddenMember(p)) return true;
+        foreach (EventInfo e in declaring.GetEvents(all))
+            if ((e.AddMethod == accessor || e.RemoveMethod == accessor || e.RaiseMethod == accessor) && IsHiddenMember(e)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Types that a member must not hand out: run-time types, assemblies and other reflection objects, delegates,
+    /// and our own hidden types.
+    /// </summary>
     public static bool IsRefusedResult(Type t)
     {
         if (t.HasElementType) return IsRefusedResult(t.GetElementType()!);
         if (t.IsGenericType && t.GetGenericArguments().Any(IsRefusedResult)) return true;
-        return IsReflective(t) || typeof(Delegate).IsAssignableFrom(t);
+        if (t.IsGenericParameter) return false;
+        return IsReflective(t) || typeof(Delegate).IsAssignableFrom(t) || (OwnAssemblies.Contains(t.Assembly) && IsHiddenType(t));
+    }
+
+    /// <summary>
+    /// Whether a method or constructor takes a parameter that a script can never supply but as null: a delegate,
+    /// or one of our hidden types. Such members are left out of every lookup, so a script cannot hand them a null
+    /// callback that fails later, outside the script.
+    /// </summary>
+    public static bool TakesRefusedParameter(MethodBase m)
+    {
+        foreach (ParameterInfo p in MethodDesc.ParametersOf(m))
+        {
+            Type t = p.ParameterType;
+            while (t.HasElementType) t = t.GetElementType()!;
+            if (t.IsGenericParameter) continue;
+            if (typeof(Delegate).IsAssignableFrom(t) || (OwnAssemblies.Contains(t.Assembly) && IsHiddenType(t))) return true;
+        }
+        return false;
     }
 
     private static bool IsReflective(Type t) =>

@@ -41,7 +41,7 @@ public static partial class TypeConversions
         if (!ScriptTypes.IsReachable(declaring)) return null;
         foreach (MethodInfo m in declaring.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
         {
-            if (m.Name != name || !to.IsAssignableFrom(m.ReturnType)) continue;
+            if (m.Name != name || !to.IsAssignableFrom(m.ReturnType) || ScriptTypes.IsHiddenMember(m)) continue;
             ParameterInfo[] ps = m.GetParameters();
             if (ps.Length != 1) continue;
             Type p = ps[0].ParameterType;

@@ -48,7 +48,7 @@ public static partial class TypeConversions
         {
             foreach (MethodInfo m in parentType.GetMethods())
             {
-                if (m.Name == name && !ScriptTypes.IsRefusedResult(m.ReturnType))
+                if (m.Name == name && !ScriptTypes.IsRefusedResult(m.ReturnType) && !ScriptTypes.IsHiddenMember(m) && !ScriptTypes.TakesRefusedParameter(m))
                     group.overloads.Add(m);
             }
         }
@@ -81,13 +81,13 @@ public static partial class TypeConversions
     public static ConstructorInfo? ResolveConstructor(Type type, Type?[] paramsTypes)
     {
         if (!ScriptTypes.IsReachable(type)) return null;
-        return Best(type.GetConstructors(), c => c.GetParameters(), paramsTypes);
+        return Best(type.GetConstructors().Where(c => !ScriptTypes.IsHiddenMember(c) && !ScriptTypes.TakesRefusedParameter(c)), c => c.GetParameters(), paramsTypes);
     }
 
     public static PropertyInfo? ResolveIndexer(Type type, Type?[] paramsTypes)
     {
         if (!ScriptTypes.IsReachable(type)) return null;
-        var indexers = type.GetProperties().Where(p => p.GetIndexParameters().Length > 0 && !ScriptTypes.IsRefusedResult(p.PropertyType));
+        var indexers = type.GetProperties().Where(p => p.GetIndexParameters().Length > 0 && !ScriptTypes.IsRefusedResult(p.PropertyType) && !ScriptTypes.IsHiddenMember(p));
         return Best(indexers, p => p.GetIndexParameters(), paramsTypes);
     }
 

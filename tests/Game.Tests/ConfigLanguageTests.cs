@@ -214,6 +214,10 @@ public sealed class ConfigLanguageTests
         { "@Cam.Camera.NoSuchField = 1\n@Cam.Camera.FieldOfView = 50", "NotSet", 50f },
         { "#script\nthis is not a script(;\n#endscript\n@Cam.Camera.FieldOfView = 51", "NotSet", 51f },
         { "run later\n#script later\n@Cam.Camera.FieldOfView = 1;\n#endscript\n@Cam.Camera.FieldOfView = 52", "NotSet", 52f },
+        // Endless blocks are stopped by the step budget; the parser's recovery turns a lone "for" into one.
+        { "#script\nfor\n#endscript\n@Cam.Camera.FieldOfView = 53", "NotSet", 53f },
+        { "#script\nwhile (true) { }\n#endscript\n@Cam.Camera.FieldOfView = 54", "NotSet", 54f },
+        { "#script spin\nfor (;;) { @Cam.Camera.FieldOfView = 2; }\n#endscript\npanel A\nrun spin\n@Cam.Camera.FieldOfView = 55", "A", 55f },
     };
 
     [Theory]

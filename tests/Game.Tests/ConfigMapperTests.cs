@@ -93,4 +93,25 @@ public sealed class ConfigMapperTests
              "Pendrel binding > DV_F_FOV refused: the value 2; GameController.GainsMultiplier = 9 is not one expression"],
             f.Errors);
     }
+
+    [Fact]
+    public void An_endless_binding_or_callback_is_stopped_by_the_step_budget_and_the_rest_applies()
+    {
+        using var f = new ConfigFixture();
+        f.Settings.ScriptStepBudget = 50_000;
+        var mapper = new SceneObject("Mapper").AddComponent<PendrelConfigMapper>();
+        Prefs.SetString("DV_I_SPIN", "1");
+        Prefs.SetString("DV_F_GAINS", "4");
+        mapper.Bind("i_spin", "while (true) { } GameController.ParcelCostMultiplier");
+        mapper.Bind("f_gains", "GameController.GainsMultiplier");
+        // a configuration script leaves an endless callback behind; the game raises it later
+        ConfigParser.ParseConfig("#script\nPendrelConfigMapper.Instance.AfterPendrelApply.AddCallback(() => { while (true) { } });\n#endscript");
+        ConfigDocument.ApplyPanel("NotSet");
+
+        mapper.Apply();
+
+        Assert.Equal(4, GameController.GainsMultiplier);
+        Assert.Equal(1, GameController.ParcelCostMultiplier);
+        Assert.Equal(2, f.Errors.Count(e => e.Contains(nameof(ScriptBudgetException), StringComparison.Ordinal)));
+    }
 }

@@ -1,5 +1,6 @@
 using SunnyParcels.Engine;
 using Xunit;
+using Zorvex;
 
 namespace SunnyParcels.Script.Tests;
 
@@ -115,7 +116,7 @@ public class EvalMemberTests
     public void A_shorter_row_of_a_two_dimensional_initialiser_fails()
     {
         using var f = new ScriptFixture();
-        var e = Assert.Throws<ArgumentOutOfRangeException>(() => f.Exec("int[,] a = new int[,] { { 1, 2 }, { 3 } };"));
-        Assert.NotNull(e);
+        var e = Assert.Throws<ScriptRuntimeException>(() => f.Exec("int[,] a = new int[,] { { 1, 2 }, { 3 } };"));
+        Assert.IsType<ArgumentOutOfRangeException>(e.InnerException);
     }
 }

@@ -50,12 +50,36 @@ public class FailureTests
     [InlineData("object r = Zorvex.TypeConversions.ResolveType(\"System.IO.File\");", "Invalid identifier Zorvex")]
     [InlineData("using Zorvex.TypeConversions; object r = TypeConversions.GetCast(int, long);", "Invalid Member GetCast on System.Object")]
     [InlineData("using Zorvex.MethodDesc; object r = Math.Abs.overloads;", "Invalid Member overloads on System.Object")]
+    // a script can hand a callback parameter only a null, which would fail later, outside the script
+    [InlineData("using SunnyParcels.Engine.MainThread; MainThread.Enqueue(null);", "Invalid Member Enqueue on System.Object")]
+    [InlineData("using SunnyParcels.Engine.Resources; Resources.RegisterLoader<Vector3>(null);", "Invalid Member RegisterLoader on System.Object")]
     public void Script_fails_with(string script, string message)
     {
         using var f = new ScriptFixture();
         Exception e = Record.Exception(() => f.Exec(script))!;
         Assert.NotNull(e);
         Assert.Contains(message, EvalControlFlowTests.Describe(e));
+    }
+
+    [Theory]
+    [InlineData("object n = null; object r = n.Length;", typeof(NullReferenceException))]
+    [InlineData("object n = null; n.x = 1;", typeof(NullReferenceException))]
+    [InlineData("object r = 5 / 0;", typeof(DivideByZeroException))]
+    [InlineData("object r = (byte)300;", typeof(OverflowException))]
+    [InlineData("object r = (int)9223372036854775807;", typeof(OverflowException))]
+    [InlineData("object r = 'a' * 2.0;", typeof(InvalidCastException))]
+    [InlineData("int[] xs = new int[2]; object r = xs[5];", typeof(IndexOutOfRangeException))]
+    [InlineData("List<int> l = new List<int>(); object r = l[0];", typeof(ArgumentOutOfRangeException))]
+    [InlineData("Dictionary<string, int> d = new Dictionary<string, int>(); object r = d[\"k\"];", typeof(KeyNotFoundException))]
+    [InlineData("if (\"maybe\") { }", typeof(FormatException))]
+    public void Failures_of_the_run_time_reach_the_caller_as_script_errors_carrying_the_cause(string script, Type cause)
+    {
+        using var f = new ScriptFixture();
+        var e = Assert.Throws<ScriptRuntimeException>(() => f.Exec(script));
+        Assert.IsType(cause, e.InnerException);
+        Assert.Equal(e.InnerException!.Message, e.Message);
+        // still one line per node on the way out, innermost first
+        Assert.StartsWith("Script error at line 1 ", f.Errors.First());
     }
 
     [Fact]
@@ -116,6 +140,101 @@ public class FailureTests
         var e = Assert.Throws<ScriptException>(() => new Zorvex.Script(deep, Zorvex.Script.CompileOptions.Expression));
         Assert.Equal("Failed Parsing script", e.Message);
         Assert.StartsWith("Script nesting deeper than", e.InnerException!.Message);
+    }
+
+    [Theory]
+    [InlineData("for")] // the parser's recovery leaves a loop without condition or body
+    [InlineData("while (true) { }")]
+    [InlineData("for (;;) { }")]
+    [InlineData("for (;;) ;")]
+    [InlineData("do { } while (true);")]
+    [InlineData("int i = 0; while (i >= 0) i = i + 1 - 1;")]
+    [InlineData("void F() { while (true) { } } F();")]
+    [InlineData("foreach (int v in new int[100000]) { }")]
+    [InlineData("string s = \"\"; while (s.Length < 1000000000) s = s + \"x\";")]
+    // a callback's failure is swallowed by the event, but every later step of the run fails too
+    [InlineData("ScriptEvent ev = new ScriptEvent(); ev.AddCallback((int x) => { while (true) { } }); while (true) { ev.Call(new object[] { 1 }); }")]
+    public void Endless_scripts_end_by_the_step_budget(string script)
+    {
+        using var f = new ScriptFixture();
+        var e = Assert.Throws<ScriptBudgetException>(() => new Zorvex.Script(script).Run(f.Context, 10_000));
+        Assert.Equal(10_000, e.Budget);
+        Assert.Contains(f.Errors, l => l.StartsWith("Script error at line", StringComparison.Ordinal));
+        // the interpreter is usable afterwards, with a fresh budget
+        Assert.Equal(3L, new Zorvex.Script("1 + 2", Zorvex.Script.CompileOptions.Expression).Run(f.Context, 10_000));
+    }
+
+    [Fact]
+    public void A_spent_budget_is_logged_once_and_a_run_within_it_is_untouched()
+    {
+        using var f = new ScriptFixture();
+        Assert.Throws<ScriptBudgetException>(() => new Zorvex.Script("int F(int n) { while (true) { n = n + 1; } } int x = F(0) + 1;").Run(f.Context, 1000));
+        Assert.Single(f.Errors);
+        f.Lines.Clear();
+        new Zorvex.Script("int n = 0; for (int i = 0; i < 10; i++) n += i;").Run(f.Context, 1000);
+        Assert.Equal(45, f.Var("n"));
+        Assert.Empty(f.Errors);
+    }
+
+    private sealed class NestedRun(string script, long budget, List<Exception> failures) : ICallable
+    {
+        public object? Call(ScriptContext context, object?[] paramsValues)
+        {
+            try
+            {
+                new Zorvex.Script(script).Run(context, budget);
+            }
+            catch (ScriptException e)
+            {
+                failures.Add(e);
+                throw;
+            }
+            return null;
+        }
+    }
+
+    [Fact]
+    public void A_run_inside_a_run_stays_within_what_the_outer_run_has_left()
+    {
+        using var f = new ScriptFixture();
+        var failures = new List<Exception>();
+        var generous = new ScriptEvent();
+        generous.AddCallback(new NestedRun("while (true) { }", 1_000_000, failures));
+        f.Context.Context.DeclareVariable(new LocalVariable("generous", typeof(ScriptEvent), generous));
+
+        Assert.Throws<ScriptBudgetException>(() => new Zorvex.Script("generous.Call(new object[0]); object after = 1;").Run(f.Context, 10_000));
+        Assert.Equal(10_000, Assert.IsType<ScriptBudgetException>(Assert.Single(failures)).Budget);
+        Assert.Null(f.Var("after"));
+
+        // a smaller budget of its own ends the inner run only
+        failures.Clear();
+        var tight = new ScriptEvent();
+        tight.AddCallback(new NestedRun("while (true) { }", 100, failures));
+        f.Context.Context.DeclareVariable(new LocalVariable("tight", typeof(ScriptEvent), tight));
+        new Zorvex.Script("tight.Call(new object[0]); object after = 1;").Run(f.Context, 10_000);
+        Assert.Equal(100, Assert.IsType<ScriptBudgetException>(Assert.Single(failures)).Budget);
+        Assert.Equal(1L, f.Var("after"));
+    }
+
+    [Fact]
+    public void Functions_called_from_outside_a_run_have_the_default_budget()
+    {
+        using var f = new ScriptFixture();
+        f.Exec("function endless = () => { while (true) { } };");
+        var endless = Assert.IsAssignableFrom<ICallable>(f.Var("endless"));
+        long before = Zorvex.Script.DefaultStepBudget;
+        Zorvex.Script.DefaultStepBudget = 5_000;
+        try
+        {
+            var e = Assert.Throws<ScriptBudgetException>(() => endless.Call(f.Context, []));
+            Assert.Equal(5_000, e.Budget);
+            // and a plain run is under it as well
+            Assert.Throws<ScriptBudgetException>(() => f.Exec("while (true) { }"));
+        }
+        finally
+        {
+            Zorvex.Script.DefaultStepBudget = before;
+        }
     }
 
     [Fact]

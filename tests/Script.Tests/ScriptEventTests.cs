@@ -48,7 +48,8 @@ public class ScriptEventTests
         var ev = new ScriptEvent();
         ev.AddCallback(new Recorder(calls, "adder", () => ev.AddCallback(new Recorder(calls, "late"))));
         ev.AddCallback(new Recorder(calls, "second"));
-        Assert.Throws<InvalidOperationException>(() => ev.Call([]));
+        var e = Assert.Throws<ScriptRuntimeException>(() => ev.Call([]));
+        Assert.IsType<InvalidOperationException>(e.InnerException);
         Assert.Equal(["adder:"], calls);
     }
 

@@ -3,6 +3,7 @@ namespace SunnyParcels.Engine.Audio;
 /// <summary>A sound file of content/ (WAV or OGG). The engine knows its length; the platform plays the file.</summary>
 public sealed class AudioClip
 {
+    [ScriptHidden]
     public AudioClip(string name, string file, float length, int channels, int frequency)
     {
         Name = name;

@@ -6,6 +6,7 @@ namespace SunnyParcels.Game;
 /// The enciphered copy of the last configuration that downloaded and parsed: the data folder's file named by the
 /// cache setting with "r" appended. It holds the text as it arrived, before comments were removed.
 /// </summary>
+[ScriptHidden]
 public sealed class ConfigCache
 {
     public const string DefaultFileName = "config.txt";

@@ -12,6 +12,7 @@ namespace SunnyParcels.Game;
 /// else (and on any failure) the enciphered cache. Whatever happens, it ends loaded, since the game's start-up
 /// waits for that.
 /// </summary>
+[ScriptHidden]
 public sealed class ConfigLoader
 {
     public const string BinSuffix = ".bin";

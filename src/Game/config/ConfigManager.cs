@@ -26,6 +26,7 @@ public class ConfigManager : Behaviour
     /// The cache path without its trailing "r" (every read and write adds it); null when the game manager's cache
     /// setting is not a plain file name.
     /// </summary>
+    [ScriptHidden]
     public static string? CacheFile => DataFolder.FileIn(CacheFileName);
 
     private static string CacheFileName
@@ -74,11 +75,14 @@ public class ConfigManager : Behaviour
     public static bool IsHttpsAddress(string? url) => ConfigLoader.IsHttpsAddress(url);
 
     /// <summary>The download routine for <paramref name="uri"/>; the caller starts it. It sets the loaded flag when it ends.</summary>
+    [ScriptHidden]
     public System.Collections.IEnumerator DownloadConfig(string uri) => Loader.DownloadConfig(uri);
 
     /// <summary>Reads, deciphers and parses the cache; false when there is none or it cannot be read.</summary>
+    [ScriptHidden]
     public bool TryLoadingFromCache() => Loader.Cache.TryLoadingFromCache();
 
+    [ScriptHidden]
     public void SaveToCache(string cfgText) => Loader.Cache.SaveToCache(cfgText);
 
     public string Decrypt(byte[] data) => Loader.Cache.Decrypt(data);

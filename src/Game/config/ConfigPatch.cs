@@ -18,7 +18,7 @@ public class ConfigPatch : ConfigItem
         try
         {
             string code = ReflectionPatcher.SubstitutesAliases(PatchCode, hugeNumbersToCode: true);
-            new Script(code, Script.CompileOptions.Assignment).Run();
+            ConfigScripting.Run(new Script(code, Script.CompileOptions.Assignment));
         }
         catch (Exception e)
         {

@@ -33,7 +33,7 @@ public class ConfigScript : ConfigItem
     {
         try
         {
-            _script.Run();
+            ConfigScripting.Run(_script);
         }
         catch (Exception e)
         {

@@ -9,6 +9,7 @@ namespace SunnyParcels.Game;
 /// self-signed certificate; empty means only the system's usual checks), and the largest configuration reply the
 /// download accepts.
 /// </summary>
+[ScriptHidden]
 public sealed class ConfigSettings
 {
     public const string ResourcePath = "Config/ConfigSettings";
@@ -18,6 +19,9 @@ public sealed class ConfigSettings
     public string CipherKey { get; set; } = "";
     public string CipherSalt { get; set; } = "";
     public string TrustedCertificate { get; set; } = "";
+
+    /// <summary>How many evaluation steps one configuration script may take before it is stopped (below 1: the default).</summary>
+    public long ScriptStepBudget { get; set; } = ConfigScripting.DefaultStepBudget;
 
     public const long DefaultMaxReplyBytes = 1024 * 1024;
 

@@ -56,7 +56,7 @@ public class PendrelConfigMapper : Behaviour
             Log.Info("Pendrel binding > " + name + " = " + ConfigLogText.Cut(value));
             try
             {
-                new Script(code).Run();
+                ConfigScripting.Run(new Script(code));
             }
             catch (Exception e)
             {

@@ -70,6 +70,7 @@ public partial class GameController : GameManager<FarmSave>
     [Content(Required = true)]
     public PlayerController? Player;
     public bool Use3DDrops;
+    [ScriptHidden]
     public string PrivacyURL = "";
     public bool HideWorkers;
     public bool HideMarchands;

@@ -195,6 +195,7 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
     }
 
     [ConsoleCommand]
+    [ScriptHidden]
     public void DumpSave(string fileName = "")
     {
         if (Save != null) Storage.Dump(Save, fileName);
@@ -205,6 +206,7 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
     /// Without a name (from the console) it only warns; the document in play stays.
     /// </summary>
     [ConsoleCommand]
+    [ScriptHidden]
     public void LoadSave([ConsoleDefault("")] string fileName)
     {
         var loaded = Storage.LoadFromFile(fileName);

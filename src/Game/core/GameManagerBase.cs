@@ -31,12 +31,16 @@ public abstract class GameManagerBase : Behaviour
     public float RatingMinRuningMinutes = 3f;
     public float RatingIntervalHours = 24f;
     public bool UseAndroidNativeReview = true;
+    [ScriptHidden]
     public string AndroidPlayStoreURL = "";
     public Color AndroidNotifsColor = Color.white;
     public bool UseRemoteNotifs;
     [Content]
+    [ScriptHidden]
     public string ConfigUrl = "";
+    [ScriptHidden]
     public string? ConfigUrlDevBuilds;
+    [ScriptHidden]
     public string ConfigCacheFile = DefaultConfigCacheFile;
     public bool ApplyConfigInEditor;
     public string IOSGameId = "1234";
@@ -49,6 +53,7 @@ public abstract class GameManagerBase : Behaviour
     [Content]
     public Color LoadingBGColor = new(0f, 1f, 0f, 1f);
     public string? LoadingSplashImage;
+    [ScriptHidden]
     public string SaveFile = DefaultSaveFile;
 
     /// <summary>
@@ -183,6 +188,7 @@ public abstract class GameManagerBase : Behaviour
     public virtual void OnPopUpNotifsClosed() { }
 
     /// <summary>Sends a GET to the address in the background, with that probability, and drops the answer.</summary>
+    [ScriptHidden]
     public void HitURL(string url, float ratio)
     {
         if (!(ratio > Rand.Value)) return;

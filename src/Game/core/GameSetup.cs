@@ -33,6 +33,7 @@ public static class GameSetup
         ReflectionPatcher.ClearAliases();
         Zorvex.ScriptContext.ResetUsings();
         Zorvex.ScriptContext.ResetGlobalContext();
+        Zorvex.Script.DefaultStepBudget = 0;
         Zorvex.ScriptContext.CleanupReferences();
 
         GameController.GainsMultiplier = 1;

@@ -46,6 +46,7 @@ public static class JSONUtils
     /// Writes <paramref name="value"/> to a file of the data folder, atomically (temporary file, then rename). With
     /// <paramref name="keepBackup"/> the file it replaces is kept as <see cref="BackupName"/>. Failures reach the caller.
     /// </summary>
+    [ScriptHidden]
     public static void SaveJson(object value, string filePath, bool keepBackup = false)
     {
         string path = PathOf(filePath);
@@ -54,6 +55,7 @@ public static class JSONUtils
     }
 
     /// <summary>The value read from a file of the data folder; null when the file does not exist. Read failures reach the caller.</summary>
+    [ScriptHidden]
     public static T? LoadJson<T>(string filePath)
     {
         string path = PathOf(filePath);
@@ -81,6 +83,7 @@ public static class JSONUtils
     public static string BackupName(string fileName) => fileName + ".bak";
 
     /// <summary>The full path of a plain file name in the data folder; anything else is refused.</summary>
+    [ScriptHidden]
     public static string PathOf(string fileName) =>
         DataFolder.FileIn(fileName) ?? throw new ArgumentException("File must be a file name under " + DataFolder.Path, nameof(fileName));
 

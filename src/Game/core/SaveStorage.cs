@@ -9,6 +9,7 @@ namespace SunnyParcels.Game;
 /// A file that cannot be read is moved aside (never overwritten), the backup is tried, and only then a new
 /// document is made.
 /// </summary>
+[ScriptHidden]
 public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
 {
     public const string DefaultSaveFile = "save.json";

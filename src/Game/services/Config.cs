@@ -10,6 +10,7 @@ namespace SunnyParcels.Game;
 /// in two JSON files; later runs start from them and overlay the every-time answer. Requests and their handling run on
 /// worker threads; the completion (stored identifiers, <see cref="onInitialized"/>) runs on the main thread.
 /// </summary>
+[ScriptHidden]
 public static class Config
 {
     public const string DEFAULT_ID_VALUE = "000";

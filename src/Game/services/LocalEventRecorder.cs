@@ -7,6 +7,7 @@ namespace SunnyParcels.Game;
 /// A desktop stand-in for an outside event service (analytics, social, attribution): keeps what it receives in memory and
 /// appends it as JSON lines to a file of the data folder. Nothing leaves the machine.
 /// </summary>
+[ScriptHidden]
 public sealed class LocalEventRecorder
 {
     private readonly List<RecordedEvent> _events = new();

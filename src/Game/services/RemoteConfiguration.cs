@@ -6,6 +6,7 @@ namespace SunnyParcels.Game;
 /// The SDK's own configuration requests: "/appfirsttime" once per installation, then "/appeverytime" on every run.
 /// The answer only feeds the cross-promotion component. With no server address set the requests fail and are logged.
 /// </summary>
+[ScriptHidden]
 public sealed class RemoteConfiguration
 {
     public const string FirstTimeRequestedKey = "rurovazedoz.ostrellumbo.remoteconfiguration.first_time_already_requested";

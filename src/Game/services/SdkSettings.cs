@@ -9,9 +9,11 @@ namespace SunnyParcels.Game;
 public static class SdkSettings
 {
     /// <summary>Base address of the remote-variable engine ("http://host:port"); empty: its requests fail.</summary>
+    [ScriptHidden]
     public static string RemoteVariableServer { get; set; } = "";
 
     /// <summary>Base address of the SDK's own configuration requests; empty: they fail.</summary>
+    [ScriptHidden]
     public static string SdkConfigurationServer { get; set; } = "";
 
     /// <summary>Longest wait for one HTTP answer before the request counts as failed.</summary>

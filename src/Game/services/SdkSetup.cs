@@ -1,9 +1,12 @@
+using SunnyParcels.Engine;
+
 namespace SunnyParcels.Game;
 
 /// <summary>Starting and resetting the publisher SDK's process-wide state.</summary>
 public static class SdkSetup
 {
     /// <summary>Starts the remote-variable engine; the application calls it when it loads, before the first scene.</summary>
+    [ScriptHidden]
     public static void StartRemoteVariables() => Config.Start();
 
     /// <summary>Back to a fresh process: no facade, no subscriptions, engine not started, default settings and stand-ins.</summary>

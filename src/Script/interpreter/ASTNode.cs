@@ -5,7 +5,8 @@ namespace Zorvex.Interpreter;
 
 /// <summary>
 /// Base of every node: evaluation and assignment with error logging. A failure logs one line per node it passes
-/// on its way out (innermost first) and travels on unchanged.
+/// on its way out (innermost first). A failure that is not the library's own (the run time's or the called code's)
+/// is wrapped by the innermost node into a <see cref="ScriptRuntimeException"/> carrying it, and travels on as that.
 /// </summary>
 public class ASTNode : ASTNodeBase
 {
@@ -35,7 +36,7 @@ public class ASTNode : ASTNodeBase
         }
         catch (Exception e) when (LogFailure(e, "Evaluating"))
         {
-            throw; // never reached: the filter logs and declines, so the exception travels on untouched
+            throw new ScriptRuntimeException(e);
         }
         finally
         {
@@ -52,7 +53,7 @@ public class ASTNode : ASTNodeBase
         }
         catch (Exception e) when (LogFailure(e, "Setting"))
         {
-            throw;
+            throw new ScriptRuntimeException(e);
         }
         finally
         {
@@ -60,16 +61,29 @@ public class ASTNode : ASTNodeBase
         }
     }
 
+    /// <summary>
+    /// Logs the failure as it passes this node (the filter runs before the stack unwinds, innermost node first).
+    /// True when the failure is not yet one of the library's, so that this node, the innermost, wraps it.
+    /// </summary>
     private bool LogFailure(Exception e, string action)
     {
-        if (e is ScriptDepthException)
+        bool ours = e is ScriptException;
+        if (e is ScriptDepthException or ScriptBudgetException)
         {
             // One line for the whole unwinding instead of one per level.
             if (e.Data.Contains("logged")) return false;
             e.Data["logged"] = true;
         }
-        logError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Script error at line {0} " + action + " {1}", _lineNumber, GetType().Name));
-        return false;
+        try
+        {
+            logError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Script error at line {0} " + action + " {1}", _lineNumber, GetType().Name));
+        }
+        catch (Exception logFailure) when (logFailure is not OutOfMemoryException)
+        {
+            // An error context that cannot be written (a value whose text fails) must not hide the failure itself.
+            if (!MuteErrors) Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Script error at line {0} " + action + " {1}", _lineNumber, GetType().Name));
+        }
+        return !ours;
     }
 
     public void logError(string err)

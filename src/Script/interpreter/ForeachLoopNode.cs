@@ -19,6 +19,7 @@ public class ForeachLoopNode : ASTNode
         LocalVariable variable = loop.GetVariable(localVariable.identifier)!;
         foreach (object? item in items)
         {
+            EvaluationGuard.Step();
             variable.SetValue(item);
             statements?.Evaluate(loop);
             loop.ResumeLoop();

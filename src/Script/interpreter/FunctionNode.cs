@@ -17,7 +17,24 @@ public class FunctionNode : ASTNode, ICallable
 
     public override object? _Evaluate(ExecutionContext context) => this;
 
-    public object? Call(ScriptContext context, object?[] paramsValues) => Call(context.Context, paramsValues);
+    /// <summary>
+    /// The call from outside the interpreter (an event or hook raised by the game): under the default step budget,
+    /// and with every failure reaching the caller as the library's error.
+    /// </summary>
+    public object? Call(ScriptContext context, object?[] paramsValues)
+    {
+        using (EvaluationGuard.Limit(Script.DefaultStepBudget))
+        {
+            try
+            {
+                return Call(context.Context, paramsValues);
+            }
+            catch (Exception e) when (e is not ScriptException)
+            {
+                throw new ScriptRuntimeException(e);
+            }
+        }
+    }
 
     public object? Call(ExecutionContext scope, object?[] paramsValues)
     {

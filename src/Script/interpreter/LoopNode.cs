@@ -24,6 +24,7 @@ public class LoopNode : ASTNode
             case LoopType.WhileLoop:
                 while (TypeConversions.ToBool(condition!.Evaluate(loop)))
                 {
+                    EvaluationGuard.Step();
                     statements?.Evaluate(loop);
                     loop.ResumeLoop();
                     if (loop.NeedBreak) break;
@@ -33,6 +34,7 @@ public class LoopNode : ASTNode
                 initialization?.Evaluate(loop);
                 while (condition == null || TypeConversions.ToBool(condition.Evaluate(loop)))
                 {
+                    EvaluationGuard.Step();
                     statements?.Evaluate(loop);
                     loop.ResumeLoop();
                     if (loop.NeedBreak) break;
@@ -42,6 +44,7 @@ public class LoopNode : ASTNode
             case LoopType.DoWhileLoop:
                 do
                 {
+                    EvaluationGuard.Step();
                     statements?.Evaluate(loop);
                     loop.ResumeLoop();
                     if (loop.NeedBreak) break;

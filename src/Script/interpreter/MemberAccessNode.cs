@@ -69,7 +69,7 @@ public class MemberAccessNode : ASTNode
         }
         FieldInfo? field = FindField(type, name);
         PropertyInfo? property = field == null ? FindProperty(type, name) : null;
-        MethodInfo? getter = property?.GetGetMethod();
+        MethodInfo? getter = Accessor(property?.GetGetMethod());
         if (field != null)
         {
             _readKind = Kind.Field;
@@ -106,7 +106,7 @@ public class MemberAccessNode : ASTNode
     internal static FieldInfo? FindField(Type type, string name)
     {
         FieldInfo? f = type.GetField(name);
-        return f == null || ScriptTypes.IsRefusedResult(f.FieldType) ? null : f;
+        return f == null || ScriptTypes.IsRefusedResult(f.FieldType) || ScriptTypes.IsHiddenMember(f) ? null : f;
     }
 
     internal static PropertyInfo? FindProperty(Type type, string name)
@@ -114,10 +114,14 @@ public class MemberAccessNode : ASTNode
         foreach (PropertyInfo p in type.GetProperties())
         {
             if (p.Name == name && p.GetIndexParameters().Length == 0)
-                return ScriptTypes.IsRefusedResult(p.PropertyType) ? null : p;
+                return ScriptTypes.IsRefusedResult(p.PropertyType) || ScriptTypes.IsHiddenMember(p) ? null : p;
         }
         return null;
     }
+
+    /// <summary>A public accessor that scripts may call, or null (a single accessor can be kept from scripts).</summary>
+    private static MethodInfo? Accessor(MethodInfo? accessor) =>
+        accessor == null || ScriptTypes.IsHiddenMember(accessor) ? null : accessor;
 
     public override object? _Set(object? value, ExecutionContext context)
     {
@@ -132,7 +136,7 @@ public class MemberAccessNode : ASTNode
         else
         {
             PropertyInfo? property = ScriptTypes.IsReachable(type) ? FindProperty(type, name) : null;
-            MethodInfo? setter = property?.GetSetMethod();
+            MethodInfo? setter = Accessor(property?.GetSetMethod());
             if (setter == null) throw new ScriptException("Cannot set member " + name + " of " + type.FullName);
             converted = TypeConversions.ConvertType(value, property!.PropertyType);
             ScriptInvoker.Invoke(setter, instance, [converted]);

@@ -28,7 +28,7 @@ public class MethodCallNode : ASTNode
             {
                 return function.Call(context.ScriptContext, args);
             }
-            catch (Exception e) when (e is not ScriptDepthException)
+            catch (Exception e) when (e is not (ScriptDepthException or ScriptBudgetException))
             {
                 throw new ScriptException("Script function call failed " + function + " with parametters " + TypeList(args), e);
             }
@@ -56,7 +56,7 @@ public class MethodCallNode : ASTNode
             }
             return ScriptInvoker.Invoke(_methodInfo, context.callerInstance, values);
         }
-        catch (Exception e) when (e is not ScriptDepthException)
+        catch (Exception e) when (e is not (ScriptDepthException or ScriptBudgetException))
         {
             throw new ScriptException("Method call failed " + group + " with parametters " + TypeList(args), e);
         }

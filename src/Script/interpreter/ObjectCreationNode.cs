@@ -37,6 +37,7 @@ public class ObjectCreationNode : ASTNode
         {
             if (!ScriptTypes.IsReachable(type)) throw new ScriptException("Unresolved constructor " + type.FullName + "()");
             ConstructorInfo? ctor = type.GetConstructor(Type.EmptyTypes);
+            if (ctor != null && ScriptTypes.IsHiddenMember(ctor)) throw new ScriptException("Unresolved constructor " + type.FullName + "()");
             instance = ctor != null ? ScriptInvoker.Construct(ctor, []) : Activator.CreateInstance(type)!;
         }
 
