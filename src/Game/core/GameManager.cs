@@ -172,7 +172,8 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
         SceneReload.Request();
     }
 
-    public void DumpSave(string fileName)
+    /// <summary>Logs the document's JSON; with a file name also writes it there (a plain name in the data folder).</summary>
+    public void DumpSave(string fileName = "")
     {
         if (Save != null) Storage.Dump(Save, fileName);
     }
