@@ -15,6 +15,9 @@ public static class Application
     /// <summary>What opened links went to (the desktop hands them to the system browser when allowed).</summary>
     public static Action<Uri>? UrlOpener { get; set; }
 
+    /// <summary>Where copied text goes; the window platform puts the system clipboard here.</summary>
+    public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     public static void Quit() => QuitRequested = true;
 
     public static void ResetQuit() => QuitRequested = false;
