@@ -82,8 +82,8 @@ farmer = {
             mesh("Belt", "Cylinder", "#6E452C", [0, 0.62, 0], [0.74, 0.06, 0.74]),
             mesh("Head", "Sphere", "#F5C9A0", [0, 1.7, 0], [0.55, 0.55, 0.55]),
             mesh("Nose", "Sphere", "#EDB58C", [0, 1.68, 0.27], [0.12, 0.12, 0.12]),
-            mesh("Hat", "Cylinder", "#F2D16B", [0, 2.0, 0], [0.9, 0.12, 0.9]),
-            mesh("HatTop", "Cylinder", "#F2D16B", [0, 2.12, 0], [0.5, 0.22, 0.5]),
+            group("Hat", [0, 2.0, 0], [mesh("HatBrim", "Cylinder", "#F2D16B", [0, 0, 0], [0.9, 0.12, 0.9]),
+                                       mesh("HatTop", "Cylinder", "#F2D16B", [0, 0.12, 0], [0.5, 0.22, 0.5])]),
             mesh("LeftArm", "Capsule", "#3B7DD8", [-0.45, 0.95, 0], [0.2, 0.35, 0.2], [0, 0, -15]),
             mesh("RightArm", "Capsule", "#3B7DD8", [0.45, 0.95, 0.05], [0.2, 0.35, 0.2], [-20, 0, 15]),
             {"name": "LeftHand", "position": [-0.5, 0.7, 0.1]},
@@ -132,24 +132,27 @@ def merchant(name, coat, crops, awning):
 
 def crop_icon(i):
     x = -1.1 + 1.1 * i
-    return {"name": f"Icon_{i}", "position": [x, 0.1, 0], "components": [
+    return {"name": f"Icon_{i}", "position": [x, 0.18, 0], "components": [
         {"type": "CropIcon", "BG": "BG", "Icon": "Picture", "Text": "Price", "CropLevelText": "Level/Text", "CropLevelRoot": "Level"}],
         "children": [
-            {"name": "BG", "components": [{"type": "SpriteRenderer", "Sprite": "Sprites/white", "Size": [0.9, 0.9]}]},
-            {"name": "Picture", "position": [0, 0.05, -0.01], "components": [{"type": "SpriteRenderer", "Sprite": "Sprites/wheat", "Size": [0.7, 0.7]}]},
-            {"name": "Price", "position": [0, -0.65, -0.01], "components": [{"type": "TextMesh", "Text": "x1", "CharacterSize": 0.3, "Color": "#3A2A1A", "FaceCamera": True}]},
-            {"name": "Level", "position": [0.38, 0.38, -0.02], "components": [{"type": "SpriteRenderer", "Sprite": "Sprites/white", "Size": [0.3, 0.3]}],
-             "children": [{"name": "Text", "position": [0, 0, -0.01], "components": [{"type": "TextMesh", "Text": "1", "CharacterSize": 0.2, "Color": "#FFFFFF", "FaceCamera": True}]}]}]}
+            {"name": "BG", "components": [{"type": "SpriteRenderer", "Billboard": False, "Sprite": "Sprites/white", "Size": [0.9, 0.9]}]},
+            {"name": "Picture", "position": [0, 0.05, -0.01], "components": [{"type": "SpriteRenderer", "Billboard": False, "Sprite": "Sprites/wheat", "Size": [0.7, 0.7]}]},
+            # The texts lie in the bubble's plane, a little in front of it, like its pictures.
+            {"name": "Price", "position": [0, -0.63, -0.05], "components": [{"type": "TextMesh", "Text": "x1", "CharacterSize": 0.3, "Color": "#3A2A1A"}]},
+            {"name": "Level", "position": [0.38, 0.38, -0.02], "components": [{"type": "SpriteRenderer", "Billboard": False, "Sprite": "Sprites/white", "Size": [0.3, 0.3]}],
+             "children": [{"name": "Text", "position": [0, 0, -0.03], "components": [{"type": "TextMesh", "Text": "1", "CharacterSize": 0.2, "Color": "#FFFFFF"}]}]}]}
 
 
+# The bubble turns as a whole to face the camera (MerchandBubble places it), so its pictures and texts stay flat in
+# its plane and draw in layers front to back.
 bubble = {"name": "MerchandBubble", "components": [
     {"type": "MerchandBubble", "Body": "Body", "StringAndIconRoot": "Body/Prices", "StringOnlyRoot": "Body/Message",
      "MessageText": "Body/Message/Text", "Icons": [f"Body/Prices/Icon_{i}" for i in range(3)]}],
     "children": [{"name": "Body", "children": [
-        {"name": "Panel", "components": [{"type": "SpriteRenderer", "Sprite": "Sprites/panel", "Size": [3.6, 1.9]}]},
+        {"name": "Panel", "components": [{"type": "SpriteRenderer", "Billboard": False, "Sprite": "Sprites/panel", "Size": [3.6, 1.9]}]},
         {"name": "Prices", "position": [0, 0, -0.02], "children": [crop_icon(i) for i in range(3)]},
-        {"name": "Message", "position": [0, 0, -0.02], "active": False, "children": [
-            {"name": "Text", "components": [{"type": "TextMesh", "Text": "", "CharacterSize": 0.35, "Color": "#3A2A1A", "FaceCamera": True}]}]}]}]}
+        {"name": "Message", "position": [0, 0, -0.05], "active": False, "children": [
+            {"name": "Text", "components": [{"type": "TextMesh", "Text": "", "CharacterSize": 0.35, "Color": "#3A2A1A"}]}]}]}]}
 
 
 def ui_rect(anchor_min, anchor_max, pivot, position, size):

@@ -110,6 +110,33 @@ write("PopUpInfo", obj("PopUpInfo", stretch(), image("white", "#00000088"),
     ]),
 ]))
 
+# ---- field and tree signs ----
+
+def sign_template():
+    """The badge over a field or a tree: its crop's picture in a ring that a tree fills with its fruit. The sign's
+    pivot is the badge's point, which stands over the world anchor; the badge slides up from it when it appears."""
+    ring_y = 150 * 10 / 160  # the plate's circle sits above the middle of its picture
+    return obj("FieldSign", at((0.5, 0.5), (0, 0), (150, 190), pivot=(0.5, 0)),
+               {"type": "CanvasGroup", "BlocksRaycasts": False, "Interactable": False},
+               {"type": "FieldSign", "RingFill": "Root/Ring", "Icon": "Root/Icon", "Group": ".", "Root": "Root",
+                "FieldYOffset": 1.2, "TreeYOffset": 3.2, "AnimalOffset": 2.6}, children=[
+        obj("Root", rect((0.5, 0), (0.5, 0), (0.5, 0), (0, 30), (150, 150)), children=[
+            obj("Badge", stretch(), image("sign_badge", raycast=False)),
+            obj("Ring", at((0.5, 0.5), (0, ring_y), (120, 120)),
+                image("sign_ring", "#7CD14E", raycast=False, Type="Filled", FillMethod="Radial360", FillAmount=0)),
+            obj("Icon", at((0.5, 0.5), (0, ring_y), (78, 78)), image(raycast=False, PreserveAspect=True)),
+        ]),
+    ])
+
+
+def add_sign_references(hud):
+    """The UI controller copies the sign template under the HUD's "Signs" root."""
+    controller = next(c for c in hud["components"] if c["type"] == "UIController")
+    controller["Sign"] = "template:FieldSign"
+
+
+write("FieldSign", sign_template())
+
 # ---- the HUD ----
 
 header = obj("Header", rect((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 230)), children=[
@@ -214,6 +241,7 @@ hud = obj("HUD", {"type": "RectTransform"}, {"type": "Canvas", "SortingOrder": 0
               obj("Messages", stretch()),
               loading,
           ])
+add_sign_references(hud)
 write("HUD", hud)
 
 # ---- pictures named by the crop data and the pickups ----

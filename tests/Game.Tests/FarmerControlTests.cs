@@ -60,6 +60,41 @@ public sealed class FarmerControlTests : PlayingFarm
         Assert.False(Farmer.Bike.ActiveSelf);
     }
 
+    private void TapBikeButton()
+    {
+        var rect = SunnyParcels.Engine.UI.RectTransform.Of(UIController.Instance!.BikeButton!.SceneObject).ScreenRect;
+        var at = new Vector2(rect.x + rect.width / 2f, rect.y + rect.height / 2f);
+        SimulatedPointer.Press(at);
+        _game.Frame();
+        SimulatedPointer.Release(at);
+        _game.Frame();
+    }
+
+    [Fact]
+    public void TheBikeButtonMountsAndDismountsAndItsPictureFollows()
+    {
+        var bike = UIController.Instance!.BikeButton!;
+        Assert.True(bike.SceneObject.ActiveInHierarchy, "the bike button is on screen once the tutorial is over");
+        Assert.Same(bike.MountPicto, bike.PictoImage!.Sprite);
+        var at = Farmer.Transform.Position;
+
+        TapBikeButton();
+        Assert.True(Farmer.IsOnbike);
+        Assert.True(Farmer.Bike!.ActiveSelf);
+        Assert.Same(bike.UnMountPicto, bike.PictoImage.Sprite);
+        Assert.Equal(at, Farmer.Transform.Position);
+
+        TapBikeButton();
+        Assert.False(Farmer.IsOnbike);
+        Assert.Same(bike.MountPicto, bike.PictoImage.Sprite);
+
+        // Whoever takes the farmer off the bike, the button shows the bike again.
+        TapBikeButton();
+        Farmer.TakeTool(Field.State.Water);
+        Assert.False(Farmer.IsOnbike);
+        Assert.Same(bike.MountPicto, bike.PictoImage.Sprite);
+    }
+
     [Fact]
     public void RainEndingWhileRidingLeavesTheFarmerOnTheBike()
     {

@@ -162,6 +162,7 @@ public partial class PlayerController : HumanController
         Bike?.SetActive(state);
         BikeSpeed?.SetActive(state);
         _onBike = state;
+        UIController.Instance?.BikeButton?.SetState(state);
         if (onlyBike) return;
         Animator?.Rebind();
         if (IsWorking && state)

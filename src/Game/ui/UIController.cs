@@ -56,6 +56,7 @@ public class UIController : IdleUI
 
     private Pool<FlySprite>? _flySpritePool;
     private Tween? _sfFillTween;
+    private bool _noSignLogged;
 
     public static new UIController? Instance => _instance != null && _instance.IsAlive ? _instance : null;
 
@@ -169,22 +170,37 @@ public class UIController : IdleUI
     /// <summary>The running mini-game closes itself (the close button's action).</summary>
     public void OnClick_CloseMiniGame() => RunningMiniGame()?.EndMiniGame();
 
-    /// <summary>A copy of the sign template under the signs' root, for the field to set up; none without a template.</summary>
-    public SceneObject? ShowSign(Field field) => CopySign(field.SceneObject.Name);
+    /// <summary>A copy of the sign template under the signs' root, set up over the field; none without a template.</summary>
+    public FieldSign? ShowSign(Field field)
+    {
+        var sign = CopySign(field.SceneObject.Name);
+        sign?.Init(field);
+        return sign;
+    }
 
-    /// <summary>A copy of the sign template for a tree, to be set up at <paramref name="root"/>.</summary>
-    public SceneObject? ShowSign(Tree tree, Transform root) => CopySign(tree.SceneObject.Name);
+    /// <summary>A copy of the sign template set up over a tree, at <paramref name="root"/>.</summary>
+    public FieldSign? ShowSign(Tree tree, Transform root)
+    {
+        var sign = CopySign(tree.SceneObject.Name);
+        sign?.Init(tree, root);
+        return sign;
+    }
 
-    private SceneObject? CopySign(string owner)
+    private FieldSign? CopySign(string owner)
     {
         if (Sign == null)
         {
-            Log.Warning($"No sign template: {owner} shows no sign");
+            if (!_noSignLogged) Log.Warning($"No sign template: {owner} shows no sign");
+            _noSignLogged = true;
             return null;
         }
         var copy = SceneObject.Instantiate(Sign, SignRoot?.Transform ?? Transform);
         copy.SetActive(true);
-        return copy;
+        var sign = copy.GetComponent<FieldSign>();
+        if (sign != null) return sign;
+        Log.Warning($"The sign template \"{Sign.Name}\" has no FieldSign: {owner} shows no sign");
+        SceneObject.Destroy(copy);
+        return null;
     }
 
     [ConsoleCommand]
