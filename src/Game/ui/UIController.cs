@@ -119,8 +119,9 @@ public class UIController : IdleUI
     protected override void Update()
     {
         base.Update();
-        var boost = GameController.Instance?.SuperFarmerManager?.Save;
-        if (boost != null && SFTimer != null) SFTimer.Content = FormatBoostTime(boost.RemainingSuperFarmerTime);
+        var manager = GameController.Instance?.SuperFarmerManager;
+        var boost = manager?.Save;
+        if (manager != null && boost != null) RefreshBoost(boost.RemainingSuperFarmerTime, manager.RemainingTimePerFrac);
     }
 
     // ---- tool box and action buttons ----
@@ -430,6 +431,8 @@ public class UIController : IdleUI
             return;
         }
         if (miniGame != null) return;
+        // The farmer stops: a finger held on the joystick must not walk it on behind the question.
+        PlayerController.Instance?.ReleaseStick();
         ShowExitMessage();
     }
 
