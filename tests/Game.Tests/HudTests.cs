@@ -325,6 +325,42 @@ public sealed class HudTests : IDisposable
         Assert.True(canvas.Enabled);
     }
 
+    [Theory]
+    [InlineData("fr_FR", "Paramètres")]
+    [InlineData("ja_JP", "設定")]
+    [InlineData("zh_CN", "设置")]
+    [InlineData("en_US", "Settings")]
+    public void TheHudsFixedTextsAreInThePlayersLanguage(string language, string settingsTitle)
+    {
+        var previous = LocalizationManager.DeviceLanguageQuery;
+        LocalizationManager.DeviceLanguageQuery = () => language;
+        try
+        {
+            _game.Boot();
+            UI.OpenPopUpSettings();
+            UI.AdScreen!.SceneObject.SetActive(true);
+            _game.Frame();
+            var loc = LocalizationManager.Instance!;
+            var fixedTexts = UI.SceneObject.GetComponentsInChildren<StaticLocalization>().Where(s => s.SceneObject.ActiveInHierarchy).ToList();
+            Assert.Contains(fixedTexts, s => s.Key == "Settings");
+            Assert.Contains(fixedTexts, s => s.Key == "Watch");
+            foreach (var s in fixedTexts)
+            {
+                string shown = s.GetComponent<Text>()!.Content;
+                Assert.Equal(loc.Localize(s.Key), shown);
+                // A key missing from the table would show as itself.
+                if (language != "en_US") Assert.NotEqual(s.Key, shown);
+            }
+            var title = fixedTexts.First(s => s.Key == "Settings").GetComponent<Text>()!;
+            Assert.Equal(settingsTitle, title.Content);
+            Assert.False(title.Layout().Truncated);
+        }
+        finally
+        {
+            LocalizationManager.DeviceLanguageQuery = previous;
+        }
+    }
+
     [Fact]
     public void TheHudsReferencesAreAllSetInTheScene()
     {
