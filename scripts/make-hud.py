@@ -112,7 +112,7 @@ write("GainText", obj("GainText", at((0.5, 0.5), (0, 0), (420, 90)), {"type": "C
                       {"type": "PoppingTextGain", "TextAmount": "Amount", "Icon": "Icon", "Group": ".", "CoinPicto": "Sprites/coin"},
                       children=[
     obj("Icon", at((0, 0.5), (60, 0), (80, 80)), image("coin", raycast=False, PreserveAspect=True)),
-    label("Amount", "+0", 60, "#000000", rect((0, 0), (1, 1), (0.5, 0.5), (55, 0), (-110, 0)), align="MiddleLeft", drop="#FFFFFFAA"),
+    counter("Amount", "+0", 60, "#000000", rect((0, 0), (1, 1), (0.5, 0.5), (55, 0), (-110, 0)), 24, align="MiddleLeft", drop="#FFFFFFAA"),
 ]))
 
 write("InteractionButton", obj("InteractionButton", at((0.5, 0.5), (0, 0), (230, 230)), image("button_blue", sliced=True),

@@ -351,6 +351,16 @@ public sealed class HudTests : IDisposable
                 // A key missing from the table would show as itself.
                 if (language != "en_US") Assert.NotEqual(s.Key, shown);
             }
+            // The exit question's answers too.
+            Assert.Equal(loc.Localize("Yes"), GameManagerBase.STRING_YES);
+            Assert.Equal(loc.Localize("No"), GameManagerBase.STRING_NO);
+            if (language != "en_US") Assert.NotEqual("No", GameManagerBase.STRING_NO);
+            // The level texts fit their gain text whole.
+            foreach (string key in new[] { "New!", "LevelUp!" })
+            {
+                var gain = UI.SpawnPoppingText(loc.Localize(key), Vector3.zero, Color.black, 1.4f, false)!;
+                AssertWhole(gain.TextAmount!, loc.Localize(key), 24f);
+            }
             var title = fixedTexts.First(s => s.Key == "Settings").GetComponent<Text>()!;
             Assert.Equal(settingsTitle, title.Content);
             Assert.False(title.Layout().Truncated);

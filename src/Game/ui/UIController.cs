@@ -105,7 +105,11 @@ public class UIController : IdleUI
                 s => s.SceneObject.SetActive(true), s => { s.Hide(); s.SceneObject.SetActive(false); }, FlySpritePoolSize, "FlySprite");
         else Log.Warning("No fly sprite template: gains do not fly to their counters");
         var loc = LocalizationManager.Instance;
-        if (loc != null) STRING_EXITMSG = loc.Localize("ExitMsg");
+        if (loc == null) return;
+        STRING_EXITMSG = loc.Localize("ExitMsg");
+        // The answers of the exit and rating questions are in the player's language too.
+        GameManagerBase.STRING_YES = loc.Localize("Yes");
+        GameManagerBase.STRING_NO = loc.Localize("No");
     }
 
     protected override void OnDisable() => DevConsole.Unregister(this);
