@@ -19,6 +19,7 @@ public sealed class FarmerControlTests : PlayingFarm
     [Theory]
     [InlineData("back key")]
     [InlineData("settings")]
+    [InlineData("pop-up without a picture")]
     public void APopUpOverAHeldJoystickStopsTheFarmerWhileTheFingerStaysDown(string opener)
     {
         StartupHarness.Controller.PlaceFarmer(3f, 3f);
@@ -34,7 +35,14 @@ public sealed class FarmerControlTests : PlayingFarm
             Input.Next.KeysHeld.Remove(Key.Escape);
             Assert.NotEmpty(UIController.Instance!.PopUpInfoRoot!.GetComponentsInChildren<PopUpInfo>());
         }
-        else UIController.Instance!.OpenPopUpSettings();
+        else if (opener == "settings") UIController.Instance!.OpenPopUpSettings();
+        else
+        {
+            // Registered but drawing nothing: only the registry stands between the finger and the joystick.
+            var bare = new SceneObject("Bare Pop Up");
+            bare.Transform.SetParent(UIController.Instance!.Transform);
+            bare.AddComponent<PopUp>();
+        }
         _game.Frame();
         Assert.False(Farmer.IsStickDown, "the joystick is still held behind the pop-up");
 
@@ -44,6 +52,12 @@ public sealed class FarmerControlTests : PlayingFarm
         var at = Farmer.Transform.Position;
         WorldHarness.RunSeconds(_game, 0.3f);
         Assert.Equal(at, Farmer.Transform.Position);
+        _driver.Lift();
+
+        // A new press while the pop-up is open does not take the joystick either.
+        _driver.Steer(new Vector2(0f, 1f));
+        _game.Frame();
+        Assert.False(Farmer.IsStickDown, "a press under an open pop-up took the joystick");
         _driver.Lift();
     }
 
