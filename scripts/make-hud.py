@@ -66,6 +66,22 @@ def boost_panel():
     ])
 
 
+# ---- message buttons ----
+
+def message_buttons():
+    """The answers of a message, side by side and centred: a message without a decline answer shows its one button
+    in the middle. Labels are set by the message itself and shrink to fit."""
+    row = obj("Buttons", at((0.5, 0), (0, 110), (780, 140)), {"type": "HorizontalLayoutGroup", "Spacing": 40, "ChildAlignment": "MiddleCenter"},
+              children=[button("Decline", at((0.5, 0.5), (0, 0), (320, 140)), "button_orange", "No"),
+                        button("Accept", at((0.5, 0.5), (0, 0), (320, 140)), "button", "Yes")])
+    for b in row["children"]:
+        for child in b["children"]:
+            for c in child["components"]:
+                if c["type"] == "Text":
+                    c.update(BestFit=True, MinFontSize=28)
+    return row
+
+
 # ---- counters and fixed texts ----
 
 def counter(name, content, size, color, r, min_size, align="MiddleCenter", drop=None):
@@ -138,14 +154,13 @@ write("InteractionButtonRV", obj("InteractionButtonRV", at((0.5, 0.5), (0, 0), (
 
 write("PopUpInfo", obj("PopUpInfo", stretch(), image("white", "#00000088"),
                        {"type": "PopUpInfoVariant", "TitleText": "Panel/Title", "Image": "Panel/Picture", "DescriptionText": "Panel/Description",
-                        "AcceptButton": "Panel/Accept", "AcceptButtonText": "Panel/Accept/Label",
-                        "DeclineButton": "Panel/Decline", "DeclineButtonText": "Panel/Decline/Label"}, children=[
+                        "AcceptButton": "Panel/Buttons/Accept", "AcceptButtonText": "Panel/Buttons/Accept/Label",
+                        "DeclineButton": "Panel/Buttons/Decline", "DeclineButtonText": "Panel/Buttons/Decline/Label"}, children=[
     obj("Panel", at((0.5, 0.5), (0, 0), (860, 640)), image("panel", sliced=True), children=[
         label("Title", "", 64, BROWN, rect((0, 1), (1, 1), (0.5, 1), (0, -40), (-80, 90))),
         obj("Picture", at((0.5, 1), (0, -190), (140, 140)), image(raycast=False, PreserveAspect=True), active=False),
         label("Description", "", 54, BROWN, rect((0, 0), (1, 1), (0.5, 0.5), (0, 40), (-100, -300))),
-        button("Accept", at((0.5, 0), (170, 110), (320, 140)), "button", "Yes"),
-        button("Decline", at((0.5, 0), (-170, 110), (320, 140)), "button_orange", "No"),
+        message_buttons(),
     ]),
 ]))
 
