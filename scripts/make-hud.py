@@ -52,6 +52,61 @@ def button(name, r, sprite, caption=None, caption_size=64, extra=None, children=
     return obj(name, *comps, children=kids, active=active)
 
 
+# ---- boost timer ----
+
+def boost_panel():
+    """The boost timer and its two bars, under the coins. It belongs to the game screen, not to the tool box, which
+    only ever hides its own boost root: the timer shows for as long as the game screen does."""
+    return obj("Boost", at((0.5, 1), (-40, -250), (420, 110), pivot=(0.5, 1)), image("panel", "#FFE58A", sliced=True, raycast=False), children=[
+        counter("Timer", "00:00", 56, BROWN, rect((0, 0.4), (1, 1), (0.5, 0.5), (0, 0), (-20, 0)), 24),
+        obj("Bar", rect((0, 0), (1, 0.4), (0.5, 0.5), (0, 14), (-50, -10)), image("white", "#8A5A3B", raycast=False), children=[
+            obj("Fill 2", stretch((-8, -8)), image("white", "#FFFFFF", raycast=False, Type="Filled", FillMethod="Horizontal", FillAmount=0)),
+            obj("Fill 1", stretch((-8, -8)), image("white", "#FF8A2A", raycast=False, Type="Filled", FillMethod="Horizontal", FillAmount=0)),
+        ]),
+    ])
+
+
+# ---- message buttons ----
+
+def message_buttons():
+    """The answers of a message, side by side and centred: a message without a decline answer shows its one button
+    in the middle. Labels are set by the message itself and shrink to fit."""
+    row = obj("Buttons", at((0.5, 0), (0, 110), (780, 140)), {"type": "HorizontalLayoutGroup", "Spacing": 40, "ChildAlignment": "MiddleCenter"},
+              children=[button("Decline", at((0.5, 0.5), (0, 0), (320, 140)), "button_orange", "No"),
+                        button("Accept", at((0.5, 0.5), (0, 0), (320, 140)), "button", "Yes")])
+    for b in row["children"]:
+        for child in b["children"]:
+            for c in child["components"]:
+                if c["type"] == "Text":
+                    c.update(BestFit=True, MinFontSize=28)
+    return row
+
+
+# ---- counters and fixed texts ----
+
+def counter(name, content, size, color, r, min_size, align="MiddleCenter", drop=None):
+    """A count: shrinks to fit its box and never breaks onto a second line, so a number always shows whole."""
+    return label(name, content, size, color, r, align=align, drop=drop, BestFit=True, MinFontSize=min_size,
+                 HorizontalOverflow="Overflow")
+
+
+def localized(o, key):
+    """Gives a fixed text its string-table key: the text is replaced by the player's language when it starts."""
+    o["components"].append({"type": "StaticLocalization", "Key": key})
+    return o
+
+
+def caption(button_obj, key):
+    """Localizes a button's fixed caption (its "Label" child), which shrinks to fit a longer translation."""
+    for child in button_obj.get("children", []):
+        if child["name"] == "Label":
+            for c in child["components"]:
+                if c["type"] == "Text":
+                    c.update(BestFit=True, MinFontSize=max(16, c["FontSize"] // 2))
+            localized(child, key)
+    return button_obj
+
+
 def write(name, root):
     with open(os.path.join(TEMPLATES, name + ".json"), "w", encoding="utf-8") as f:
         json.dump(root, f, indent=1, ensure_ascii=False)
@@ -63,7 +118,7 @@ def write(name, root):
 write("InventoryCell", obj("InventoryCell", at((0.5, 1), (0, 0), (170, 100)), image("panel", CREAM, sliced=True, raycast=False),
                            {"type": "InventoryCell", "Picto": "Picto", "AmountText": "Amount"}, children=[
     obj("Picto", at((0, 0.5), (50, 0), (84, 84)), image(raycast=False, PreserveAspect=True)),
-    label("Amount", "0", 52, BROWN, rect((0, 0), (1, 1), (0.5, 0.5), (45, 0), (-100, 0)), align="MiddleLeft"),
+    counter("Amount", "0", 52, BROWN, rect((0, 0), (1, 1), (0, 0.5), (95, 0), (-100, -10)), 20, align="MiddleLeft"),
 ]))
 
 write("FlySprite", obj("FlySprite", at((0.5, 0.5), (0, 0), (90, 90)), image("coin", raycast=False, PreserveAspect=True),
@@ -73,7 +128,7 @@ write("GainText", obj("GainText", at((0.5, 0.5), (0, 0), (420, 90)), {"type": "C
                       {"type": "PoppingTextGain", "TextAmount": "Amount", "Icon": "Icon", "Group": ".", "CoinPicto": "Sprites/coin"},
                       children=[
     obj("Icon", at((0, 0.5), (60, 0), (80, 80)), image("coin", raycast=False, PreserveAspect=True)),
-    label("Amount", "+0", 60, "#000000", rect((0, 0), (1, 1), (0.5, 0.5), (55, 0), (-110, 0)), align="MiddleLeft", drop="#FFFFFFAA"),
+    counter("Amount", "+0", 60, "#000000", rect((0, 0), (1, 1), (0.5, 0.5), (55, 0), (-110, 0)), 24, align="MiddleLeft", drop="#FFFFFFAA"),
 ]))
 
 write("InteractionButton", obj("InteractionButton", at((0.5, 0.5), (0, 0), (230, 230)), image("button_blue", sliced=True),
@@ -92,21 +147,20 @@ write("InteractionButtonRV", obj("InteractionButtonRV", at((0.5, 0.5), (0, 0), (
                                  children=[
     obj("Icon", stretch((-60, -60)), image(raycast=False, PreserveAspect=True)),
     obj("Free", at((0.5, 0), (0, 10), (150, 60)), image("panel", "#7CD14E", sliced=True, raycast=False), children=[
-        label("Label", "FREE", 36, "#FFFFFF", stretch(), drop=GREEN_SHADOW)], active=False),
+        localized(label("Label", "FREE", 36, "#FFFFFF", stretch(), drop=GREEN_SHADOW, BestFit=True, MinFontSize=18), "Free")], active=False),
     obj("Video", at((1, 1), (-30, -30), (70, 70)), image("gem", raycast=False)),
     label("Time", "", 32, "#FFFFFF", at((0.5, 0), (0, -30), (200, 50))),
 ]))
 
 write("PopUpInfo", obj("PopUpInfo", stretch(), image("white", "#00000088"),
                        {"type": "PopUpInfoVariant", "TitleText": "Panel/Title", "Image": "Panel/Picture", "DescriptionText": "Panel/Description",
-                        "AcceptButton": "Panel/Accept", "AcceptButtonText": "Panel/Accept/Label",
-                        "DeclineButton": "Panel/Decline", "DeclineButtonText": "Panel/Decline/Label"}, children=[
+                        "AcceptButton": "Panel/Buttons/Accept", "AcceptButtonText": "Panel/Buttons/Accept/Label",
+                        "DeclineButton": "Panel/Buttons/Decline", "DeclineButtonText": "Panel/Buttons/Decline/Label"}, children=[
     obj("Panel", at((0.5, 0.5), (0, 0), (860, 640)), image("panel", sliced=True), children=[
         label("Title", "", 64, BROWN, rect((0, 1), (1, 1), (0.5, 1), (0, -40), (-80, 90))),
         obj("Picture", at((0.5, 1), (0, -190), (140, 140)), image(raycast=False, PreserveAspect=True), active=False),
         label("Description", "", 54, BROWN, rect((0, 0), (1, 1), (0.5, 0.5), (0, 40), (-100, -300))),
-        button("Accept", at((0.5, 0), (170, 110), (320, 140)), "button", "Yes"),
-        button("Decline", at((0.5, 0), (-170, 110), (320, 140)), "button_orange", "No"),
+        message_buttons(),
     ]),
 ]))
 
@@ -142,11 +196,11 @@ write("FieldSign", sign_template())
 header = obj("Header", rect((0, 1), (1, 1), (0.5, 1), (0, 0), (0, 230)), children=[
     obj("Coin Panel", at((0.5, 1), (-40, -40), (560, 150), pivot=(0.5, 1)), image("panel", sliced=True), shadow("#00000040"), children=[
         obj("Coin Icon", at((0, 0.5), (80, 4), (124, 124)), image("coin", raycast=False)),
-        label("Coins", "0", 92, BROWN, rect((0, 0), (1, 1), (0.5, 0.5), (70, 0), (-170, 0)), align="MiddleCenter", BestFit=True, MinFontSize=40),
+        counter("Coins", "0", 92, BROWN, rect((0, 0), (1, 1), (0.5, 0.5), (70, 0), (-170, -20)), 30),
     ]),
     obj("Parcel Panel", at((1, 1), (-40, -50), (250, 130), pivot=(1, 1)), image("panel", sliced=True), shadow("#00000040"), children=[
         obj("Land Icon", at((0, 0.5), (65, 2), (100, 100)), image("land", raycast=False)),
-        label("Parcels", "0", 70, BROWN, rect((0, 0), (1, 1), (0.5, 0.5), (55, 0), (-120, 0))),
+        counter("Parcels", "0", 70, BROWN, rect((0, 0), (1, 1), (0.5, 0.5), (57, 0), (-134, -16)), 24),
     ]),
     button("Settings Button", at((0, 1), (100, -110), (130, 130)), "button_blue", "≡", 80),
 ])
@@ -156,21 +210,12 @@ inventory = obj("Inventory Frame", rect((0, 0), (0, 1), (0, 1), (30, -260), (190
         {"type": "VerticalLayoutGroup", "Spacing": 20, "FitContent": True, "ControlChildCrossSize": True}),
 ])
 
-boost = obj("Boost", at((0.5, 1), (-40, -270), (420, 110), pivot=(0.5, 1)), image("panel", "#FFE58A", sliced=True, raycast=False), children=[
-    label("Timer", "00:00", 56, BROWN, rect((0, 0.4), (1, 1), (0.5, 0.5), (0, 0), (0, 0))),
-    obj("Bar", rect((0, 0), (1, 0.4), (0.5, 0.5), (0, 14), (-50, -10)), image("white", "#8A5A3B", raycast=False), children=[
-        obj("Fill 2", stretch((-8, -8)), image("white", "#FFFFFF", raycast=False, Type="Filled", FillMethod="Horizontal", FillAmount=0)),
-        obj("Fill 1", stretch((-8, -8)), image("white", "#FF8A2A", raycast=False, Type="Filled", FillMethod="Horizontal", FillAmount=0)),
-    ]),
-], active=False)
-
 buttons = obj("Buttons", stretch(), children=[
     obj("Tool Box", stretch(), {"type": "ToolBox", "InteractionButtonPrefab": "template:InteractionButton",
                                 "InteractionButtonRVPrefab": "template:InteractionButtonRV",
                                 "FieldToolSprites": ["Sprites/tool_seed", "Sprites/tool_water", "Sprites/tool_harvest"],
                                 "GoldFieldToolSprites": ["Sprites/tool_seed_gold", "Sprites/tool_water_gold", "Sprites/tool_harvest_gold"],
-                                "InteractionButtonsRoot": "Interaction Buttons", "SuperFarmerRoot": "Boost"}, children=[
-        boost,
+                                "InteractionButtonsRoot": "Interaction Buttons"}, children=[
         obj("Interaction Buttons", at((0.5, 0), (0, 420), (800, 240)),
             {"type": "HorizontalLayoutGroup", "Spacing": 40, "ChildAlignment": "MiddleCenter"}),
     ]),
@@ -191,8 +236,8 @@ minigame = obj("Mini Game Screen", stretch(), children=[
 
 settings = obj("Settings", stretch(), image("white", "#00000088"), {"type": "PopUp", "CloseButton": "Panel/Close"}, children=[
     obj("Panel", at((0.5, 0.5), (0, 0), (860, 900)), image("panel", sliced=True), children=[
-        label("Title", "Settings", 72, BROWN, rect((0, 1), (1, 1), (0.5, 1), (0, -40), (0, 100))),
-        button("Close", at((0.5, 0), (0, 110), (360, 140)), "button", "OK"),
+        localized(label("Title", "Settings", 72, BROWN, rect((0, 1), (1, 1), (0.5, 1), (0, -40), (-60, 100)), BestFit=True, MinFontSize=36), "Settings"),
+        caption(button("Close", at((0.5, 0), (0, 110), (360, 140)), "button", "OK"), "Ok"),
     ]),
 ], active=False)
 
@@ -203,8 +248,8 @@ ad_screen = obj("Ad Screen", stretch(), image("white", "#000000AA"),
         obj("Coin", at((0.5, 1), (0, -200), (200, 200)), image("coin", raycast=False)),
         obj("Boost", at((0.5, 1), (0, -220), (300, 300)), image("tool_harvest_gold", raycast=False)),
         label("Message", "", 56, BROWN, rect((0, 0), (1, 1), (0.5, 0.5), (0, -20), (-100, -420))),
-        button("Watch", at((0.5, 0), (0, 250), (480, 150)), "button", "WATCH"),
-        button("Dismiss", at((0.5, 0), (0, 90), (300, 100)), "button_orange", "No thanks", 44),
+        caption(button("Watch", at((0.5, 0), (0, 250), (480, 150)), "button", "WATCH"), "Watch"),
+        caption(button("Dismiss", at((0.5, 0), (0, 90), (300, 100)), "button_orange", "No thanks", 44), "NoThanks"),
     ]),
 ], active=False)
 
@@ -227,13 +272,13 @@ hud = obj("HUD", {"type": "RectTransform"}, {"type": "Canvas", "SortingOrder": 0
            "MinigameFillBar": "Mini Game Screen/Progress/Fill", "MiniGameButtonsRoot": "Mini Game Screen/Mini Game Buttons",
            "MiniGameInteractionRVButton": "Mini Game Screen/Mini Game Buttons/Fish Again",
            "CloseMiniGameButton": "Mini Game Screen/Close",
-           "SFTimer": "Game Screen/Buttons/Tool Box/Boost/Timer", "SFFillBar1": "Game Screen/Buttons/Tool Box/Boost/Bar/Fill 1", "SFFillBar2": "Game Screen/Buttons/Tool Box/Boost/Bar/Fill 2",
+           "SFTimer": "Game Screen/Boost/Timer", "SFFillBar1": "Game Screen/Boost/Bar/Fill 1", "SFFillBar2": "Game Screen/Boost/Bar/Fill 2",
            "PopUpSettings": "Pop Ups/Settings", "AdScreen": "Ad Screen", "BikeButton": "Game Screen/Buttons/Bike Button",
            "PopUpRoot": "Pop Ups", "PopUpInfoRoot": "Messages", "PopUpInfoPrefab": "template:PopUpInfo",
            "LoadingBGImage": "Loading Screen", "LoadingSplashImage": "Loading Screen/Splash", "LoadingText": "Loading Screen/Text"},
           children=[
               obj("Signs", stretch()),
-              obj("Game Screen", stretch(), children=[header, inventory, buttons]),
+              obj("Game Screen", stretch(), children=[header, boost_panel(), inventory, buttons]),
               minigame,
               obj("Sprites", stretch()),
               obj("Pop Ups", stretch(), children=[settings]),

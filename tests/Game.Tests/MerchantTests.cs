@@ -1,4 +1,5 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.UI;
 using SunnyParcels.Game;
 using Xunit;
 
@@ -44,6 +45,28 @@ public sealed class MerchantTests : PlayingFarm
         StandBy();
         _game.RunUntil(() => !Controller.Inventory.ContainsKey(wheat), _game.FramesRun + 120);
         Assert.Equal("+" + expected.ToString(1, true), _merchant.LastAnnouncedText);
+    }
+
+    [Fact]
+    public void TheStreaksTotalPopsUpOverTheFarmerAsAGainTextWithTheCoin()
+    {
+        var wheat = WorldHarness.Crop("Wheat");
+        Controller.AddToInventory(wheat, 40, false);
+        StandBy();
+        _game.RunUntil(() => _merchant.LastAnnouncedText != null, _game.FramesRun + 120);
+        string total = _merchant.LastAnnouncedText!;
+        List<PoppingTextGain> Shown() =>
+            UIController.Instance!.SpritesRoot!.SceneObject.GetComponentsInChildren<PoppingTextGain>().Where(g => g.SceneObject.ActiveInHierarchy).ToList();
+        Assert.Empty(Shown());
+        WorldHarness.RunSeconds(_game, 0.25f);
+        var text = Assert.Single(Shown());
+        Assert.Equal(total, text.TextAmount!.Content);
+        Assert.Same(text.CoinPicto, text.Icon!.Sprite);
+        Assert.True(text.Icon.SceneObject.ActiveSelf);
+        // Over the farmer: its screen point, a little higher as the text rises.
+        var farmerOnScreen = UIController.WorldToScreen(Farmer.Transform.Position + Vector3.up);
+        var at = RectTransform.Of(text.SceneObject).ToScreen(Vector2.zero);
+        Assert.True(MathF.Abs(at.x - farmerOnScreen.x) < 5f, $"the text is at {at}, the farmer at {farmerOnScreen}");
     }
 
     [Fact]

@@ -86,7 +86,7 @@ public partial class PlayerController : HumanController
 
     public override Vector2 UpdateJoystick()
     {
-        if (Input.GetMouseButtonDown(0) && !EventSystem.IsPointerOverUI())
+        if (Input.GetMouseButtonDown(0) && !IdleUI.IsPointerOverUIObject())
         {
             OnStickDown();
             if (TutoManager.Instance != null && TutoManager.Instance.HandState == TutoState.Infinity) TutoManager.Instance.HideTutoHand();

@@ -106,7 +106,11 @@ public class UIController : IdleUI
                 s => s.SceneObject.SetActive(true), s => { s.Hide(); s.SceneObject.SetActive(false); }, FlySpritePoolSize, "FlySprite");
         else Log.Warning("No fly sprite template: gains do not fly to their counters");
         var loc = LocalizationManager.Instance;
-        if (loc != null) STRING_EXITMSG = loc.Localize("ExitMsg");
+        if (loc == null) return;
+        STRING_EXITMSG = loc.Localize("ExitMsg");
+        // The answers of the exit and rating questions are in the player's language too.
+        GameManagerBase.STRING_YES = loc.Localize("Yes");
+        GameManagerBase.STRING_NO = loc.Localize("No");
     }
 
     protected override void OnDisable() => DevConsole.Unregister(this);
@@ -120,8 +124,9 @@ public class UIController : IdleUI
     protected override void Update()
     {
         base.Update();
-        var boost = GameController.Instance?.SuperFarmerManager?.Save;
-        if (boost != null && SFTimer != null) SFTimer.Content = FormatBoostTime(boost.RemainingSuperFarmerTime);
+        var manager = GameController.Instance?.SuperFarmerManager;
+        var boost = manager?.Save;
+        if (manager != null && boost != null) RefreshBoost(boost.RemainingSuperFarmerTime, manager.RemainingTimePerFrac);
     }
 
     // ---- tool box and action buttons ----
@@ -447,6 +452,8 @@ public class UIController : IdleUI
             return;
         }
         if (miniGame != null) return;
+        // The farmer stops: a finger held on the joystick must not walk it on behind the question.
+        PlayerController.Instance?.ReleaseStick();
         ShowExitMessage();
     }
 
