@@ -1,12 +1,41 @@
 #!/usr/bin/env python3
 """Checks the string tables in content/Loc: each parses, has exactly the English keys, no key twice,
-and uses the same format placeholders ({0}, {1}, ...) as the English text of the same key."""
+and uses the same format placeholders ({0}, {1}, ...) as the English text of the same key.
+
+Names the game counts (crops and goods, "3 Tomatoes") need a "<key>_plural" entry in every table: without one the
+game falls back to adding "s", which is wrong in most languages. A plural has the placeholders of its singular, and
+in a script without Latin letters it is never the singular followed by "s"."""
 import re
 import sys
 import xml.etree.ElementTree as ET
 from pathlib import Path
 
 PLACEHOLDER = re.compile(r"(?<!\{)\{(\d+)[^{}]*\}")
+PLURAL = "_plural"
+LATIN = re.compile(r"[A-Za-z\u00C0-\u024F]")
+
+# The names the game shows with a count: crops and goods.
+COUNTED = ["Wheat", "Corn", "Carrot", "Tomato", "Pumpkin", "Strawberry", "Grape", "Apple", "Orange", "Milk", "Wool",
+           "Egg", "Honey", "Fish", "SmallFish"]
+
+
+def plural_problems(table):
+    """What is wrong with the plural entries of one table (keys in lower case)."""
+    problems = [f'"{k}" is counted but has no "{k}{PLURAL}"' for k in (c.lower() for c in COUNTED)
+                if k in table and k + PLURAL not in table]
+    problems += [f'"{k}" is counted but missing' for k in (c.lower() for c in COUNTED) if k not in table]
+    for key, text in table.items():
+        if not key.endswith(PLURAL):
+            continue
+        singular = key[:-len(PLURAL)]
+        if singular not in table:
+            problems.append(f'"{key}" has no singular "{singular}"')
+            continue
+        if set(PLACEHOLDER.findall(text)) != set(PLACEHOLDER.findall(table[singular])):
+            problems.append(f'"{key}" has other placeholders than "{singular}": {text!r}')
+        if not LATIN.search(table[singular]) and text == table[singular] + "s":
+            problems.append(f'"{key}" is "{singular}" with an "s": {text!r}')
+    return problems
 
 
 def load(path):
@@ -31,6 +60,7 @@ def main():
     folder = Path(sys.argv[1]) if len(sys.argv) > 1 else Path(__file__).resolve().parent.parent / "content" / "Loc"
     english_path = folder / "loc_english.xml"
     english, problems = load(english_path)
+    problems += plural_problems(english)
     failed = bool(problems)
     for p in problems:
         print(f"{english_path.name}: {p}")
@@ -44,6 +74,7 @@ def main():
             failed = True
             continue
         problems += [f'missing "{k}"' for k in english if k not in table]
+        problems += plural_problems(table)
         problems += [f'"{k}" is not in English' for k in table if k not in english]
         for key, text in table.items():
             if key in english and set(PLACEHOLDER.findall(text)) != set(PLACEHOLDER.findall(english[key])):

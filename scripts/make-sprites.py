@@ -408,6 +408,19 @@ def joystick():
     knob.save("joystick_knob")
 
 
+def sign():
+    """The badge of field and tree signs: a round cream plate with a point below, and the ring a tree fills."""
+    cv = Canvas(160)
+    plate = union(circle(80, 70, 62), polygon([(56, 118), (104, 118), (80, 152)], 4))
+    blob(cv, plate, hexc("#FFF6E0"), hexc("#A8703F"), width=6, gloss=False)
+    flat(cv, ring(80, 70, 52, 10), hexc("#E7D3B0"))
+    cv.save("sign_badge")
+    # Centred on its own picture, so a radial fill turns about the ring's middle.
+    band = Canvas(128)
+    flat(band, ring(64, 64, 52, 10), (1, 1, 1, 1))
+    band.save("sign_ring")
+
+
 def particle():
     cv = Canvas(64)
     for y in range(64):
@@ -481,6 +494,7 @@ def main():
     nine_slice("button_orange", hexc("#FFA63D"), hexc("#B3581A"), lip=6)
     nine_slice("button_blue", hexc("#4FA3FF"), hexc("#1D5E9C"), lip=6)
     joystick()
+    sign()
     particle()
     white()
     sounds()

@@ -38,6 +38,7 @@ public sealed class RaylibPlatform : IPlatform
         _audio = new RaylibAudio();
         Audio.AudioOutput.Backend = _audio;
         Application.UrlOpener = uri => Log.Info($"(desktop) open {uri} in a browser");
+        Application.Clipboard = new RaylibClipboard();
     }
 
     /// <summary>Pixels per inch of the window's monitor from its physical size; the fallback when the monitor does not say.</summary>
@@ -143,6 +144,7 @@ public sealed class RaylibPlatform : IPlatform
         _textures.Dispose();
         _fonts.Dispose();
         Audio.AudioOutput.Backend = new Audio.SilentAudio();
+        Application.Clipboard = new MemoryClipboard();
         _audio.Dispose();
         RL.UnloadRenderTexture(_target);
         RL.CloseWindow();

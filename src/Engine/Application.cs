@@ -20,6 +20,9 @@ public static class Application
     [ScriptHidden]
     public static Action<Uri>? UrlOpener { get; set; }
 
+    /// <summary>Where copied text goes; the window platform puts the system clipboard here.</summary>
+    public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     public static void Quit() => QuitRequested = true;
 
     public static void ResetQuit() => QuitRequested = false;
@@ -34,6 +37,7 @@ public static class Application
         InternetReachable = true;
         UrlOpener = null;
         QuitRequested = false;
+        Clipboard = new MemoryClipboard();
     }
 
     /// <summary>Opens an absolute http or https link; anything else is refused and logged. Returns whether it was opened.</summary>

@@ -62,6 +62,7 @@ public static class EngineSetup
         Animation.AnimationEvents.Clear();
         DevConsole.Clear();
         Application.Reset();
+        DebugLines.Reset();
         WallClock.Reset();
         Rand.Reset();
         Log.Reset();

@@ -32,7 +32,7 @@ public static class TextLayout
     }
 
     private static bool Fits(TextLayoutResult r, float w, float h, in TextSettings s) =>
-        !r.Truncated && r.Height <= h + 0.01f && (s.Wrap || r.Width <= w + 0.01f);
+        !r.Truncated && !r.WordSplit && r.Height <= h + 0.01f && (s.Wrap || r.Width <= w + 0.01f);
 
     /// <summary>Wide characters (CJK ideographs, kana, full-width forms): a line may break between any two of them.</summary>
     public static bool IsWide(int c) =>
@@ -96,6 +96,7 @@ public static class TextLayout
 
         // Break into lines of item ranges.
         var lines = new List<(int Start, int End)>();
+        bool wordSplit = false;
         int lineStart = 0;
         float x = 0f;
         int i = 0;
@@ -124,7 +125,7 @@ public static class TextLayout
                 for (int k = i; k < wordEnd; k++)
                 {
                     float adv = Advance(font, items[k].Codepoint) * size;
-                    if (x + adv > maxWidth + 0.01f && k > lineStart) { lines.Add((lineStart, k)); lineStart = k; x = 0f; }
+                    if (x + adv > maxWidth + 0.01f && k > lineStart) { lines.Add((lineStart, k)); lineStart = k; x = 0f; wordSplit = true; }
                     x += adv;
                 }
             }
@@ -133,7 +134,7 @@ public static class TextLayout
         }
         lines.Add((lineStart, items.Count));
 
-        var result = new TextLayoutResult { FontSize = size };
+        var result = new TextLayoutResult { FontSize = size, WordSplit = wordSplit };
         int maxLines = s.Truncate ? Math.Max(boxHeight >= lineHeight * 0.999f ? (int)MathF.Floor(boxHeight / lineHeight + 0.001f) : 0, 0) : int.MaxValue;
         if (s.Truncate && maxLines == 0 && lines.Count > 0) maxLines = 1; // a box too short still shows one line, cut
         bool truncated = lines.Count > maxLines;

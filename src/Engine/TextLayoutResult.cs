@@ -12,5 +12,7 @@ public sealed class TextLayoutResult
     public float FontSize { get; internal set; }
     /// <summary>Some of the text did not fit and was left out.</summary>
     public bool Truncated { get; internal set; }
+    /// <summary>A word longer than the box was split across lines (best fit shrinks the text before doing that).</summary>
+    public bool WordSplit { get; internal set; }
     public int LineCount => Lines.Count;
 }

@@ -7,7 +7,10 @@ internal static class WindowRun
 {
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "SunnyParcels.dll");
 
-    public static (int ExitCode, string Output) Run(string dataDir, params string[] gameArgs)
+    public static (int ExitCode, string Output) Run(string dataDir, params string[] gameArgs) => Run(dataDir, null, gameArgs);
+
+    /// <summary>Runs the game with extra environment variables (such as the language, LANG).</summary>
+    public static (int ExitCode, string Output) Run(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] gameArgs)
     {
         string xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is needed for window tests (apt-get install xvfb xauth)");
         var start = new ProcessStartInfo(xvfb)
@@ -16,6 +19,8 @@ internal static class WindowRun
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (environment != null)
+            foreach (var (key, value) in environment) start.Environment[key] = value;
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameDll, "--data-dir", dataDir }.Concat(gameArgs))
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;

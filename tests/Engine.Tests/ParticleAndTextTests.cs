@@ -104,6 +104,17 @@ public class ParticleAndTextTests : EngineFixture
         var fit = TextLayout.Layout("one two three four", Width("one two three four") * 0.6f, lineHeight, s with { BestFit = true, MinSize = 4f, Wrap = false });
         Assert.True(fit.FontSize < 20f && fit.FontSize >= 4f, $"size {fit.FontSize}");
         Assert.False(fit.Truncated);
+
+        // A wrapping box one line high: best fit shrinks a number rather than splitting it ("250" is not "25").
+        foreach (string number in new[] { "250", "100", "123,4m" })
+        {
+            var count = TextLayout.Layout(number, Width(number) * 0.8f, lineHeight, s with { BestFit = true, MinSize = 4f });
+            Assert.Equal([number], count.Lines);
+            Assert.False(count.WordSplit || count.Truncated);
+            Assert.True(count.FontSize < 20f);
+            var plain = TextLayout.Layout(number, Width(number) * 0.8f, lineHeight, s);
+            Assert.True(plain.WordSplit && plain.Truncated, "without best fit the number is split and cut");
+        }
     }
 
     [Fact]

@@ -16,6 +16,51 @@ public sealed class FarmerControlTests : PlayingFarm
         Assert.Equal(Field.State.Seed, Farmer.FieldTool);
     }
 
+    [Theory]
+    [InlineData("back key")]
+    [InlineData("settings")]
+    [InlineData("pop-up without a picture")]
+    public void APopUpOverAHeldJoystickStopsTheFarmerWhileTheFingerStaysDown(string opener)
+    {
+        StartupHarness.Controller.PlaceFarmer(3f, 3f);
+        _driver.Steer(new Vector2(1f, 0f));
+        WorldHarness.RunSeconds(_game, 0.3f);
+        Assert.True(Farmer.IsStickDown);
+        Assert.True(Farmer.IsMoving, "the farmer does not walk under the finger");
+
+        if (opener == "back key")
+        {
+            Input.Next.KeysHeld.Add(Key.Escape);
+            _game.Frame();
+            Input.Next.KeysHeld.Remove(Key.Escape);
+            Assert.NotEmpty(UIController.Instance!.PopUpInfoRoot!.GetComponentsInChildren<PopUpInfo>());
+        }
+        else if (opener == "settings") UIController.Instance!.OpenPopUpSettings();
+        else
+        {
+            // Registered but drawing nothing: only the registry stands between the finger and the joystick.
+            var bare = new SceneObject("Bare Pop Up");
+            bare.Transform.SetParent(UIController.Instance!.Transform);
+            bare.AddComponent<PopUp>();
+        }
+        _game.Frame();
+        Assert.False(Farmer.IsStickDown, "the joystick is still held behind the pop-up");
+
+        // The finger is still down and keeps dragging: the farmer stays where it is.
+        _driver.Steer(new Vector2(-1f, 0f));
+        _game.Frame();
+        var at = Farmer.Transform.Position;
+        WorldHarness.RunSeconds(_game, 0.3f);
+        Assert.Equal(at, Farmer.Transform.Position);
+        _driver.Lift();
+
+        // A new press while the pop-up is open does not take the joystick either.
+        _driver.Steer(new Vector2(0f, 1f));
+        _game.Frame();
+        Assert.False(Farmer.IsStickDown, "a press under an open pop-up took the joystick");
+        _driver.Lift();
+    }
+
     [Fact]
     public void AFrozenFarmerNeitherMovesNorScansAndOneReleaseGivesTheSeedToolBack()
     {
@@ -58,6 +103,41 @@ public sealed class FarmerControlTests : PlayingFarm
         Farmer.TakeTool(Field.State.Harvest);
         Assert.False(Farmer.IsOnbike);
         Assert.False(Farmer.Bike.ActiveSelf);
+    }
+
+    private void TapBikeButton()
+    {
+        var rect = SunnyParcels.Engine.UI.RectTransform.Of(UIController.Instance!.BikeButton!.SceneObject).ScreenRect;
+        var at = new Vector2(rect.x + rect.width / 2f, rect.y + rect.height / 2f);
+        SimulatedPointer.Press(at);
+        _game.Frame();
+        SimulatedPointer.Release(at);
+        _game.Frame();
+    }
+
+    [Fact]
+    public void TheBikeButtonMountsAndDismountsAndItsPictureFollows()
+    {
+        var bike = UIController.Instance!.BikeButton!;
+        Assert.True(bike.SceneObject.ActiveInHierarchy, "the bike button is on screen once the tutorial is over");
+        Assert.Same(bike.MountPicto, bike.PictoImage!.Sprite);
+        var at = Farmer.Transform.Position;
+
+        TapBikeButton();
+        Assert.True(Farmer.IsOnbike);
+        Assert.True(Farmer.Bike!.ActiveSelf);
+        Assert.Same(bike.UnMountPicto, bike.PictoImage.Sprite);
+        Assert.Equal(at, Farmer.Transform.Position);
+
+        TapBikeButton();
+        Assert.False(Farmer.IsOnbike);
+        Assert.Same(bike.MountPicto, bike.PictoImage.Sprite);
+
+        // Whoever takes the farmer off the bike, the button shows the bike again.
+        TapBikeButton();
+        Farmer.TakeTool(Field.State.Water);
+        Assert.False(Farmer.IsOnbike);
+        Assert.Same(bike.MountPicto, bike.PictoImage.Sprite);
     }
 
     [Fact]

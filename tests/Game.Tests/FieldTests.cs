@@ -118,6 +118,75 @@ public sealed class FieldTests : IDisposable
     }
 
     [Fact]
+    public void AHarvestNoCameraSeesIsInstantAndThrowsNothing()
+    {
+        var controller = _game.Boot();
+        var wheat = WorldHarness.Crop("Wheat");
+        var field = FieldAt(0, 0);
+        WorkWholeState(field);
+        WorkWholeState(field);
+        WorldHarness.RunSeconds(_game, 1.5f);
+        int before = controller.Inventory.GetValueOrDefault(wheat);
+        var cell = field.FieldCells[0];
+        Assert.True(Camera.IsVisibleToAny(cell.FieldRoot!), "the field lies in the game camera's view at start");
+
+        // The camera looks at another part of the farm: the cell is drawn but off screen.
+        var camera = controller.GameCamera!;
+        camera.Transform.Position += new Vector3(200f, 0f, 0f);
+        Assert.True(cell.FieldRoot!.IsDrawn);
+        Assert.False(Camera.IsVisibleToAny(cell.FieldRoot));
+        int pickups = SceneObject.FindObjectsOfType<Drop>().Count;
+        cell.Upgrade(Farmer);
+
+        Assert.Equal(Field.State.Seed, cell.CurrentState);
+        Assert.Equal(pickups, SceneObject.FindObjectsOfType<Drop>().Count);
+        Assert.Equal(cell.DryColor, cell.FieldRoot.Material.Color);
+        WorldHarness.RunSeconds(_game, 1.5f);
+        Assert.Equal(before, controller.Inventory.GetValueOrDefault(wheat));
+    }
+
+    [Fact]
+    public void ARareItemIsThrownFromTheCellToItsLandingPlaceAndStaysThere()
+    {
+        var controller = _game.Boot();
+        var wheat = WorldHarness.Crop("Wheat");
+        var rareTemplate = SceneObject.CreateTemplate("Rare Test Item").AddComponent<Drop>();
+        controller.RareDrops = [rareTemplate];
+        var field = FieldAt(0, 0);
+        Rand.Seed(11);
+        Drop? rare = null;
+        Vector3 from = default;
+        // One pickup in 30 is rare: a few harvests of the whole field give one.
+        for (int round = 0; round < 6 && rare == null; round++)
+        {
+            WorkWholeState(field);
+            WorkWholeState(field);
+            foreach (var cell in field.FieldCells)
+            {
+                // Rare items come at most once a minute.
+                _game.Clock.Advance(120);
+                var known = SceneObject.FindObjectsOfType<Drop>().ToHashSet();
+                cell.Upgrade(Farmer);
+                rare = SceneObject.FindObjectsOfType<Drop>().FirstOrDefault(d => !known.Contains(d) && d.SceneObject.Name.StartsWith("Rare Test Item", StringComparison.Ordinal));
+                from = cell.PlantRoot!.Position;
+                if (rare != null) break;
+            }
+        }
+        Assert.NotNull(rare);
+        Assert.Same(wheat, rare!.Type);
+        Assert.Equal(from, rare!.Transform.Position);
+
+        WorldHarness.RunSeconds(_game, 1.5f);
+        var landed = rare.Transform.Position;
+        float distance = new Vector2(landed.x - from.x, landed.z - from.z).magnitude;
+        Assert.InRange(distance, 3f - 1e-3f, 4f + 1e-3f);
+        Assert.Equal(from.y + 0.4f, landed.y, 3);
+        WorldHarness.RunSeconds(_game, 1f);
+        Assert.True(rare.IsAlive, "a rare item stays where it landed");
+        Assert.Equal(landed, rare.Transform.Position);
+    }
+
+    [Fact]
     public void WateredSoilDarkensAndHarvestedSoilDriesAgain()
     {
         _game.Boot();

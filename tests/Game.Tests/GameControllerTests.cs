@@ -109,6 +109,38 @@ public sealed class GameControllerTests : IDisposable
         Assert.True(_game.Logged("missing.json does not exists."));
     }
 
+    [Theory]
+    [InlineData("DumpSave", null)]
+    [InlineData("DumpSave dump.json", "dump.json")]
+    public void DumpSaveLogsTheDocumentAndWritesItOnlyWhenNamed(string command, string? file)
+    {
+        var controller = _game.Boot();
+        controller.Save!.ABTestPanel = "DumpedPanel";
+
+        Assert.Equal("OK", DevConsole.Execute(command));
+
+        Assert.True(_game.Logged("\"GameSave\""), "the document's JSON is logged");
+        Assert.True(_game.Logged("DumpedPanel"));
+        Assert.Equal(file != null, _game.Logged("Saved to " + Path.Combine(_game.DataPath, file ?? "dump.json")));
+        Assert.Equal(file != null, File.Exists(Path.Combine(_game.DataPath, "dump.json")));
+    }
+
+    [Fact]
+    public void SetHatVisibleHidesAndShowsTheWholeHat()
+    {
+        _game.Boot();
+        var hat = SceneObject.Find("Hat")!;
+        var meshes = hat.GetComponentsInChildren<Renderer>();
+        Assert.True(meshes.Count >= 2, "brim and crown");
+
+        DevConsole.Execute("SetHatVisible false");
+        Assert.All(meshes, r => Assert.False(r.Enabled));
+        DevConsole.Execute("SetHatVisible true");
+        Assert.All(meshes, r => Assert.True(r.Enabled));
+        DevConsole.Execute("SetSimpleCharacter #FF8800");
+        Assert.All(meshes, r => Assert.False(r.Enabled));
+    }
+
     [Fact]
     public void LoadSaveWithoutANameWarnsAndKeepsTheLiveDocument()
     {

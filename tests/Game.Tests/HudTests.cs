@@ -82,6 +82,45 @@ public sealed class HudTests : IDisposable
         Assert.Equal("7", UI.ParcelText!.Content);
     }
 
+    /// <summary>The counter shows its whole text on one line inside its box, at a size still readable.</summary>
+    private static void AssertWhole(Text counter, string expected, float minimumSize)
+    {
+        var layout = counter.Layout();
+        Assert.Equal(expected, counter.Content);
+        Assert.False(layout.Truncated, $"\"{expected}\" is cut in {counter.SceneObject.Name}");
+        Assert.Equal(expected, Assert.Single(layout.Lines));
+        Assert.True(layout.Width <= counter.RectTransform.Rect.width + 0.01f, $"\"{expected}\" overflows {counter.SceneObject.Name}");
+        Assert.True(layout.FontSize >= minimumSize, $"\"{expected}\" shrank to {layout.FontSize}");
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("fr-FR")]
+    [InlineData("ja-JP")]
+    [InlineData("de-DE")]
+    public void CountsOfAHundredAndMoreShowWholeInTheirCounters(string culture)
+    {
+        using var scope = new HugeNumberCultureScope(new System.Globalization.CultureInfo(culture));
+        _game.Boot();
+        foreach (int parcels in new[] { 100, 250, 1000 })
+        {
+            UI.RefreshParcel(parcels);
+            AssertWhole(UI.ParcelText!, parcels.ToString(System.Globalization.CultureInfo.CurrentCulture), 24f);
+        }
+        foreach (var coins in new[] { new HugeNumber(250), new HugeNumber(999), new HugeNumber(123456), HugeNumber.FromString("999.9#60") })
+        {
+            UI.RefreshCoin(coins);
+            AssertWhole(UI.CoinText!, coins.ToString(1, true), 30f);
+        }
+        var wheat = WorldHarness.Crop("Wheat");
+        foreach (int count in new[] { 100, 250, 9999 })
+        {
+            UI.RefreshInventory(wheat, count);
+            WorldHarness.RunSeconds(_game, 0.6f);
+            AssertWhole(UI.GetInventoryCell(wheat)!.AmountText!, count.ToString(System.Globalization.CultureInfo.CurrentCulture), 20f);
+        }
+    }
+
     [Fact]
     public void ACoinFliesAfterItsDelayToTheCounterAndGoesBackToThePool()
     {
@@ -178,10 +217,40 @@ public sealed class HudTests : IDisposable
         Assert.Equal(Color.red, plain.TextAmount!.Color);
     }
 
+    /// <summary>A boost record running for the given minutes from now.</summary>
+    private static void RunBoost(float minutes) =>
+        GameController.GameSave!.SuperFarmerSave = new SuperFarmerSave { SuperFarmerStartTime = WallClock.UtcNow, SuperFarmerDuration = minutes };
+
+    [Theory]
+    [InlineData(3.2f, "03:12", 0.6f)]      // 192 s: level 2 + 72/180 of the third step
+    [InlineData(1f, "01:00", 0.3333333f)]  // level 1 + 30/90
+    [InlineData(10f, "10:00", 1f)]
+    [InlineData(75f, "15:00", 1f)]         // whole hours are not shown
+    [InlineData(0f, "00:00", 0f)]          // no boost running
+    public void TheBoostTimerAndBarsFollowTheSavedBoostOnTheGameScreen(float minutes, string timer, float fill)
+    {
+        _game.Boot();
+        RunBoost(minutes);
+        _game.Frame();
+        Assert.Equal(timer, UI.SFTimer!.Content);
+        Assert.Equal(fill, UI.SFFillBar1!.FillAmount, 4);
+        Assert.Equal(fill, UI.SFFillBar2!.FillAmount, 4);
+        Assert.Equal(timer, UI.SFTimer.Layout().Lines.Single());
+
+        // The timer is part of the game screen: hiding the tool box's buttons does not hide it.
+        Assert.True(UI.SFTimer.SceneObject.ActiveInHierarchy, "the boost timer is hidden");
+        UI.ToolBox!.HideTools();
+        UI.ProposeTool(WorldHarness.Parcel(0, 0).Field!.FindMasterFields()[0].FieldCells[0], 0);
+        _game.Frame();
+        Assert.True(UI.SFTimer.SceneObject.ActiveInHierarchy, "offering a field tool hid the boost timer");
+        Assert.True(UI.SFFillBar1.SceneObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void TheBoostBarsJumpAndFollowWithoutThePerFrameRefreshPullingBack()
     {
         _game.Boot();
+        RunBoost(3.2f);
         UI.SFFillBar1!.FillAmount = 0.2f;
         UI.SFFillBar2!.FillAmount = 0.2f;
         UI.TweenSFBars(0.6f);
@@ -195,6 +264,8 @@ public sealed class HudTests : IDisposable
         WorldHarness.RunSeconds(_game, 0.3f);
         Assert.Equal(0.6f, UI.SFFillBar2.FillAmount, 4);
         Assert.False(UI.IsBarTweenRunning);
+        // The per-frame refresh has taken over again: the saved boost's time and fill.
+        Assert.Equal("03:12", UI.SFTimer.Content);
         UI.RefreshBoost(TimeSpan.FromSeconds(65), 0.3f);
         Assert.Equal(0.3f, UI.SFFillBar2.FillAmount, 4);
         Assert.Equal("01:05", UI.SFTimer.Content);
@@ -243,6 +314,52 @@ public sealed class HudTests : IDisposable
         Assert.True(UI.PopUpSettings!.ActiveSelf);
         UI.ToggleUI(true, true);
         Assert.True(canvas.Enabled);
+    }
+
+    [Theory]
+    [InlineData("fr_FR", "Paramètres")]
+    [InlineData("ja_JP", "設定")]
+    [InlineData("zh_CN", "设置")]
+    [InlineData("en_US", "Settings")]
+    public void TheHudsFixedTextsAreInThePlayersLanguage(string language, string settingsTitle)
+    {
+        var previous = LocalizationManager.DeviceLanguageQuery;
+        LocalizationManager.DeviceLanguageQuery = () => language;
+        try
+        {
+            _game.Boot();
+            UI.OpenPopUpSettings();
+            UI.AdScreen!.SceneObject.SetActive(true);
+            _game.Frame();
+            var loc = LocalizationManager.Instance!;
+            var fixedTexts = UI.SceneObject.GetComponentsInChildren<StaticLocalization>().Where(s => s.SceneObject.ActiveInHierarchy).ToList();
+            Assert.Contains(fixedTexts, s => s.Key == "Settings");
+            Assert.Contains(fixedTexts, s => s.Key == "Watch");
+            foreach (var s in fixedTexts)
+            {
+                string shown = s.GetComponent<Text>()!.Content;
+                Assert.Equal(loc.Localize(s.Key), shown);
+                // A key missing from the table would show as itself.
+                if (language != "en_US") Assert.NotEqual(s.Key, shown);
+            }
+            // The exit question's answers too.
+            Assert.Equal(loc.Localize("Yes"), GameManagerBase.STRING_YES);
+            Assert.Equal(loc.Localize("No"), GameManagerBase.STRING_NO);
+            if (language != "en_US") Assert.NotEqual("No", GameManagerBase.STRING_NO);
+            // The level texts fit their gain text whole.
+            foreach (string key in new[] { "New!", "LevelUp!" })
+            {
+                var gain = UI.SpawnPoppingText(loc.Localize(key), Vector3.zero, Color.black, 1.4f, false)!;
+                AssertWhole(gain.TextAmount!, loc.Localize(key), 24f);
+            }
+            var title = fixedTexts.First(s => s.Key == "Settings").GetComponent<Text>()!;
+            Assert.Equal(settingsTitle, title.Content);
+            Assert.False(title.Layout().Truncated);
+        }
+        finally
+        {
+            LocalizationManager.DeviceLanguageQuery = previous;
+        }
     }
 
     [Fact]

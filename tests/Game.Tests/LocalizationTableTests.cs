@@ -95,6 +95,80 @@ public class LocalizationTableTests
     public void The_game_keys_are_in_the_english_table(string key) =>
         Assert.Contains(key.ToLowerInvariant(), Read(SupportedLanguage.English).Keys);
 
+    // The names shown with a count: crops and goods.
+    private static readonly string[] _counted =
+        ["Wheat", "Corn", "Carrot", "Tomato", "Pumpkin", "Strawberry", "Grape", "Apple", "Orange", "Milk", "Wool", "Egg", "Honey", "Fish", "SmallFish"];
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_counted_name_has_its_own_plural_in_every_table(SupportedLanguage lang)
+    {
+        using var f = new LocalizationFixture("en_US", tableXml: null);
+        f.Manager.LoadLocalizationFile(lang);
+        var table = Read(lang);
+        foreach (string key in _counted)
+        {
+            Assert.True(table.ContainsKey(key.ToLowerInvariant() + "_plural"), $"{lang}: \"{key}\" has no plural");
+            string one = f.Manager.Localize(key, 1), many = f.Manager.Localize(key, 250);
+            Assert.Equal(table[key.ToLowerInvariant()], one);
+            Assert.Equal(table[key.ToLowerInvariant() + "_plural"], many);
+            // Scripts without Latin letters have no "s" plural: "トウモロコシs" is the fallback showing through.
+            if (!one.Any(char.IsAsciiLetter)) Assert.NotEqual(one + "s", many);
+        }
+    }
+
+    [Fact]
+    public void The_table_checker_accepts_the_shipped_tables_and_names_a_missing_or_added_s_plural()
+    {
+        string script = FindScript("check-loc.py");
+        var (code, output) = RunChecker(script, Path.Combine(LocalizationFixture.GameContentRoot, "Loc"));
+        Assert.True(code == 0, output);
+
+        string folder = Path.Combine(Path.GetTempPath(), "loc-check-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            foreach (var file in Directory.GetFiles(Path.Combine(LocalizationFixture.GameContentRoot, "Loc"), "loc_*.xml"))
+                File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+            string japanese = Path.Combine(folder, "loc_japanese.xml");
+            string text = File.ReadAllText(japanese);
+            text = Regex.Replace(text, "<string name=\"Corn_plural\">[^<]*</string>", "<string name=\"Corn_plural\">トウモロコシs</string>", RegexOptions.None, TimeSpan.FromSeconds(1));
+            File.WriteAllText(japanese, text);
+            string english = Path.Combine(folder, "loc_english.xml");
+            File.WriteAllText(english, Regex.Replace(File.ReadAllText(english), "  <string name=\"Egg_plural\">[^<]*</string>\n", "", RegexOptions.None, TimeSpan.FromSeconds(1)));
+            (code, output) = RunChecker(script, folder);
+            Assert.Equal(1, code);
+            Assert.Contains("\"egg\" is counted but has no \"egg_plural\"", output);
+            Assert.Contains("loc_japanese.xml: \"corn_plural\" is \"corn\" with an \"s\"", output);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>A content tool of the repository, found above the test's folder.</summary>
+    private static string FindScript(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "scripts", name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new InvalidOperationException("no scripts/" + name + " above the tests");
+    }
+
+    private static (int Code, string Output) RunChecker(string script, string folder)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(script);
+        start.ArgumentList.Add(folder);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, output);
+    }
+
     [Fact]
     public void The_unit_and_notification_families_are_complete()
     {

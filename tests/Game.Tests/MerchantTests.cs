@@ -1,4 +1,5 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.UI;
 using SunnyParcels.Game;
 using Xunit;
 
@@ -47,6 +48,28 @@ public sealed class MerchantTests : PlayingFarm
     }
 
     [Fact]
+    public void TheStreaksTotalPopsUpOverTheFarmerAsAGainTextWithTheCoin()
+    {
+        var wheat = WorldHarness.Crop("Wheat");
+        Controller.AddToInventory(wheat, 40, false);
+        StandBy();
+        _game.RunUntil(() => _merchant.LastAnnouncedText != null, _game.FramesRun + 120);
+        string total = _merchant.LastAnnouncedText!;
+        List<PoppingTextGain> Shown() =>
+            UIController.Instance!.SpritesRoot!.SceneObject.GetComponentsInChildren<PoppingTextGain>().Where(g => g.SceneObject.ActiveInHierarchy).ToList();
+        Assert.Empty(Shown());
+        WorldHarness.RunSeconds(_game, 0.25f);
+        var text = Assert.Single(Shown());
+        Assert.Equal(total, text.TextAmount!.Content);
+        Assert.Same(text.CoinPicto, text.Icon!.Sprite);
+        Assert.True(text.Icon.SceneObject.ActiveSelf);
+        // Over the farmer: its screen point, a little higher as the text rises.
+        var farmerOnScreen = UIController.WorldToScreen(Farmer.Transform.Position + Vector3.up);
+        var at = RectTransform.Of(text.SceneObject).ToScreen(Vector2.zero);
+        Assert.True(MathF.Abs(at.x - farmerOnScreen.x) < 5f, $"the text is at {at}, the farmer at {farmerOnScreen}");
+    }
+
+    [Fact]
     public void EachBatchThrowsACoinThatCreditsItsValueAfterLanding()
     {
         var wheat = WorldHarness.Crop("Wheat");
@@ -90,6 +113,60 @@ public sealed class MerchantTests : PlayingFarm
         bubble.Desactive();
         Assert.False(bubble.IsShown);
         Assert.Null(bubble.Target);
+    }
+
+    /// <summary>
+    /// The first picture of the bubble drawn in front of a world point on the way from the camera, as the window draws
+    /// sprites: a billboard turns about its own position to the camera, any other lies in its object's plane.
+    /// </summary>
+    private static SpriteRenderer? PictureInFrontOf(Vector3 point, Camera camera)
+    {
+        var eye = camera.Transform.Position;
+        var toPoint = point - eye;
+        foreach (var sprite in MerchandBubble.Instance!.SceneObject.GetComponentsInChildren<SpriteRenderer>())
+        {
+            var t = sprite.Transform;
+            var normal = sprite.Billboard ? camera.Transform.Forward : t.Forward;
+            float along = Vector3.Dot(toPoint, normal);
+            if (MathF.Abs(along) < 1e-6f) continue;
+            float hit = Vector3.Dot(t.Position - eye, normal) / along;
+            if (hit <= 0f || hit >= 1f - 1e-4f) continue;
+            var onPlane = eye + toPoint * hit - t.Position;
+            var right = sprite.Billboard ? camera.Transform.Right : t.Right;
+            var up = sprite.Billboard ? camera.Transform.Up : t.Up;
+            var size = sprite.BaseSize;
+            var pivot = sprite.Sprite?.Pivot ?? new Vector2(0.5f, 0.5f);
+            float x = Vector3.Dot(onPlane, right) / t.LossyScale.x, y = Vector3.Dot(onPlane, up) / t.LossyScale.y;
+            if (x >= -size.x * pivot.x && x <= size.x * (1f - pivot.x) && y >= -size.y * pivot.y && y <= size.y * (1f - pivot.y)) return sprite;
+        }
+        return null;
+    }
+
+    [Fact]
+    public void ThePricesOfTheBubbleAreNotHiddenBehindItsPictures()
+    {
+        Controller.PlaceFarmer(_merchant.Transform.Position.x + 1.5f, _merchant.Transform.Position.z - 0.5f);
+        WorldHarness.RunSeconds(_game, 0.5f);
+        var bubble = MerchandBubble.Instance!;
+        Assert.Same(_merchant.Transform, bubble.Target);
+        var camera = Controller.GameCamera!;
+        foreach (var icon in bubble.Icons.Take(_merchant.Crops.Count))
+        {
+            var price = icon!.Text!;
+            Assert.StartsWith("x", price.Text);
+            Assert.True(Camera.IsVisibleToAny(price));
+            // The middle and the four corners of the text's block.
+            var layout = price.Layout();
+            float w = layout.Width * price.LayoutScale / 2f, h = layout.Height * price.LayoutScale / 2f;
+            var right = price.FaceCamera ? camera.Transform.Right : price.Transform.Right;
+            var up = price.FaceCamera ? camera.Transform.Up : price.Transform.Up;
+            foreach (var (dx, dy) in new[] { (0f, 0f), (-w, -h), (w, -h), (-w, h), (w, h) })
+            {
+                var point = price.Transform.Position + right * dx + up * dy;
+                var cover = PictureInFrontOf(point, camera);
+                Assert.True(cover == null, $"{price.Text} is hidden behind {cover?.Name}");
+            }
+        }
     }
 
     [Theory]

@@ -151,6 +151,67 @@ public sealed class ParcelTests : IDisposable
     }
 
     [Fact]
+    public void TheSignShowsTwoDecimalsWhileTheFarmersOwnScanPaysAndOneAfter()
+    {
+        var controller = _game.Boot();
+        var parcel = At(0, 1);
+        parcel.UnlockPrice = 123456;
+        SetBalance(controller, 1e9);
+        _game.RunUntil(() => controller.Player!.MovementAllowed, _game.FramesRun + 400);
+        controller.PlaceFarmer(3f, 9f);
+        for (int i = 0; i < 5; i++) _game.Frame();
+        Assert.True(parcel.WalletAmount > new HugeNumber(0), "the farmer's scan paid nothing");
+        var remaining = parcel.UnlockPrice - parcel.WalletAmount;
+        Assert.NotEqual(remaining.ToString(1, true), remaining.ToString(2, true));
+        Assert.Equal(remaining.ToString(2, true), parcel.SignText);
+
+        controller.PlaceFarmer(3f, -15f);
+        _game.Frame();
+        _game.Frame();
+        remaining = parcel.UnlockPrice - parcel.WalletAmount;
+        Assert.Equal(remaining.ToString(1, true), parcel.SignText);
+    }
+
+    private static List<PoppingTextGain> ShownGainTexts() =>
+        UIController.Instance!.SpritesRoot!.SceneObject.GetComponentsInChildren<PoppingTextGain>().Where(g => g.SceneObject.ActiveInHierarchy).ToList();
+
+    [Fact]
+    public void AnUnlockedFieldAnnouncesItsCropsLevelASecondAfterItsAnimation()
+    {
+        var (_, parcel, farmer) = StandOn(0, 1);
+        for (int i = 0; i < 5; i++) PayFrame(parcel, farmer);
+        Assert.False(parcel.IsLocked);
+        WorldHarness.RunSeconds(_game, 1.3f);
+        Assert.Empty(ShownGainTexts());
+        WorldHarness.RunSeconds(_game, 0.5f);
+        var text = Assert.Single(ShownGainTexts());
+        // The wheat field at (0, 0) was the first: this one raises the crop's level.
+        Assert.Equal(2, WorldController.Instance!.GetCropLevel(parcel.GetCrop()!));
+        Assert.Equal(LocalizationManager.Instance!.Localize("LevelUp!"), text.TextAmount!.Content);
+        Assert.NotNull(text.Icon!.Sprite);
+        Assert.True(text.Icon.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AFirstFieldOfItsCropReadsNewAndAParcelWithoutCropShowsNoLevel()
+    {
+        _game.Boot();
+        var world = WorldController.Instance!;
+        var locked = SceneObject.FindObjectsOfType<Parcel>().Where(p => p.IsLocked).ToList();
+        var firstOfItsCrop = locked.First(p => p.Field?.Crop != null && world.GetCropLevel(p.Field.Crop) == 0
+            && locked.Count(o => o.Field?.Crop == p.Field.Crop) >= 1);
+        var noCrop = locked.First(p => p.GetCrop() == null && !p.IsBridge);
+        noCrop.Unlock(false);
+        WorldHarness.RunSeconds(_game, 2f);
+        Assert.Empty(ShownGainTexts());
+
+        firstOfItsCrop.Unlock(false);
+        WorldHarness.RunSeconds(_game, 1.8f);
+        var text = Assert.Single(ShownGainTexts());
+        Assert.Equal(LocalizationManager.Instance!.Localize("New!"), text.TextAmount!.Content);
+    }
+
+    [Fact]
     public void AnInteractiveUnlockSendsItsEventsPlaysItsAnimationAndThrowsTheLandIcon()
     {
         var (_, parcel, farmer) = StandOn(0, 1);

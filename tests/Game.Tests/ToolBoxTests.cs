@@ -170,27 +170,4 @@ public sealed class ToolBoxTests : IDisposable
         for (int i = 0; i < uses; i++) GameController.GameSave!.IncreaseGIPlacementTriggers(placement);
         Assert.Equal(free, Box.IsRvToolFree(placement));
     }
-
-    [Fact]
-    public void TheBikeButtonShowsWhatAPressWillDo()
-    {
-        _game.Boot();
-        var bike = UIController.Instance!.BikeButton!;
-        _game.Frame();
-        Assert.Same(bike.MountPicto, bike.PictoImage!.Sprite);
-        int toggles = 0;
-        void Toggle() => toggles++;
-        ButtonBike.BikeToggleRequested += Toggle;
-        try
-        {
-            bike.OnBikeButtonClicked();
-            Assert.Equal(1, toggles);
-            bike.SetState(true);
-            Assert.Same(bike.UnMountPicto, bike.PictoImage.Sprite);
-        }
-        finally
-        {
-            ButtonBike.BikeToggleRequested -= Toggle;
-        }
-    }
 }

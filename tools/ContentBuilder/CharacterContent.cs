@@ -135,8 +135,8 @@ public static class CharacterContent
             Mesh("Belt", "Cylinder", "#6E452C", V(0, 0.62f, 0), V(0.74f, 0.06f, 0.74f)),
             Mesh("Head", "Sphere", "#F5C9A0", V(0, 1.7f, 0), V(0.55f, 0.55f, 0.55f)),
             Mesh("Nose", "Sphere", "#EDB58C", V(0, 1.68f, 0.27f), V(0.12f, 0.12f, 0.12f)),
-            Mesh("Hat", "Cylinder", "#F2D16B", V(0, 2.0f, 0), V(0.9f, 0.12f, 0.9f)),
-            Mesh("HatTop", "Cylinder", "#F2D16B", V(0, 2.12f, 0), V(0.5f, 0.22f, 0.5f)),
+            Group("Hat", V(0, 2.0f, 0), Mesh("HatBrim", "Cylinder", "#F2D16B", V(0, 0, 0), V(0.9f, 0.12f, 0.9f)),
+                  Mesh("HatTop", "Cylinder", "#F2D16B", V(0, 0.12f, 0), V(0.5f, 0.22f, 0.5f))),
             Mesh("LeftArm", "Capsule", "#3B7DD8", V(-0.45f, 0.95f, 0), V(0.2f, 0.35f, 0.2f), V(0, 0, -15)),
             Mesh("RightArm", "Capsule", "#3B7DD8", V(0.45f, 0.95f, 0.05f), V(0.2f, 0.35f, 0.2f), V(-20, 0, 15)),
             leftHand,
@@ -193,27 +193,34 @@ public static class CharacterContent
 
     private static Part CropIcon(int i)
     {
-        static Fields<SpriteRenderer> Sprite(string path, float size) => C<SpriteRenderer>().Asset(s => s.Sprite, path).Set(s => s.Size, V(size, size));
+        static Fields<SpriteRenderer> Sprite(string path, float size) => Flat(path, V(size, size));
         static Fields<TextMesh> Label(string text, float size, string colour) =>
-            C<TextMesh>().Set(t => t.Text, text).Set(t => t.CharacterSize, size).Set(t => t.Color, colour).Set(t => t.FaceCamera, true);
+            C<TextMesh>().Set(t => t.Text, text).Set(t => t.CharacterSize, size).Set(t => t.Color, colour);
 
         var bg = O("BG", Sprite("Sprites/white", 0.9f));
         var picture = new Part("Picture") { Position = V(0, 0.05f, -0.01f) }.Add(Sprite("Sprites/wheat", 0.7f));
-        var price = new Part("Price") { Position = V(0, -0.65f, -0.01f) }.Add(Label("x1", 0.3f, "#3A2A1A"));
-        var levelText = new Part("Text") { Position = V(0, 0, -0.01f) }.Add(Label("1", 0.2f, "#FFFFFF"));
+        // The texts lie in the bubble's plane, a little in front of it, like its pictures.
+        var price = new Part("Price") { Position = V(0, -0.63f, -0.05f) }.Add(Label("x1", 0.3f, "#3A2A1A"));
+        var levelText = new Part("Text") { Position = V(0, 0, -0.03f) }.Add(Label("1", 0.2f, "#FFFFFF"));
         var level = new Part("Level") { Position = V(0.38f, 0.38f, -0.02f) }.Add(Sprite("Sprites/white", 0.3f), levelText);
-        return new Part($"Icon_{i}") { Position = V((float)(-1.1 + 1.1 * i), 0.1f, 0) }.Add(
+        return new Part($"Icon_{i}") { Position = V((float)(-1.1 + 1.1 * i), 0.18f, 0) }.Add(
             C<CropIcon>().Ref(c => c.BG, bg).Ref(c => c.Icon, picture).Ref(c => c.Text, price).Ref(c => c.CropLevelText, levelText).Ref(c => c.CropLevelRoot, level),
             bg, picture, price, level);
     }
 
+    /// <summary>A picture lying in its object's plane (not turned to the camera on its own).</summary>
+    private static Fields<SpriteRenderer> Flat(string sprite, Vector2 size) =>
+        C<SpriteRenderer>().Set(s => s.Billboard, false).Asset(s => s.Sprite, sprite).Set(s => s.Size, size);
+
+    // The bubble turns as a whole to face the camera (MerchandBubble places it), so its pictures and texts stay flat in
+    // its plane and draw in layers front to back.
     private static Part BuildBubble()
     {
         var icons = Enumerable.Range(0, 3).Select(CropIcon).ToArray();
         var prices = new Part("Prices") { Position = V(0, 0, -0.02f) }.Add(icons);
-        var messageText = O("Text", C<TextMesh>().Set(t => t.Text, "").Set(t => t.CharacterSize, 0.35f).Set(t => t.Color, "#3A2A1A").Set(t => t.FaceCamera, true));
-        var message = new Part("Message") { Position = V(0, 0, -0.02f), Active = false }.Add(messageText);
-        var body = O("Body", O("Panel", C<SpriteRenderer>().Asset(s => s.Sprite, "Sprites/panel").Set(s => s.Size, V(3.6f, 1.9f))), prices, message);
+        var messageText = O("Text", C<TextMesh>().Set(t => t.Text, "").Set(t => t.CharacterSize, 0.35f).Set(t => t.Color, "#3A2A1A"));
+        var message = new Part("Message") { Position = V(0, 0, -0.05f), Active = false }.Add(messageText);
+        var body = O("Body", O("Panel", Flat("Sprites/panel", V(3.6f, 1.9f))), prices, message);
         return O("MerchandBubble",
             C<Game.MerchandBubble>().Ref(b => b.Body, body).Ref(b => b.StringAndIconRoot, prices).Ref(b => b.StringOnlyRoot, message)
                 .Ref(b => b.MessageText, messageText).Refs(b => b.Icons, icons),

@@ -22,6 +22,7 @@ public sealed class PhysicsWorld
     private readonly List<int> _order = new(); // proxy ids in creation order
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<SpringJoint> _joints = new();
+    private readonly List<ConfigurableJoint> _configurableJoints = new();
     private readonly List<int> _candidates = new(256);
     private readonly List<Behaviour> _receivers = new();
     private readonly List<Component> _componentScratch = new();
@@ -98,6 +99,10 @@ public sealed class PhysicsWorld
                 joint.Sequence = ++_nextSequence;
                 _joints.Add(joint);
                 break;
+            case ConfigurableJoint joint when !_configurableJoints.Contains(joint):
+                joint.Sequence = ++_nextSequence;
+                _configurableJoints.Add(joint);
+                break;
         }
     }
 
@@ -118,6 +123,7 @@ public sealed class PhysicsWorld
             }
             case Rigidbody body: _bodies.Remove(body); break;
             case SpringJoint joint: _joints.Remove(joint); break;
+            case ConfigurableJoint joint: _configurableJoints.Remove(joint); break;
         }
     }
 
@@ -457,6 +463,11 @@ public sealed class PhysicsWorld
             var joint = _joints[i];
             if (joint.IsAlive) joint.Apply(dt);
         }
+        for (int i = 0; i < _configurableJoints.Count; i++)
+        {
+            var joint = _configurableJoints[i];
+            if (joint.IsAlive) joint.TakeRest();
+        }
         Vector3 gravity = Physics.Gravity;
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -465,6 +476,11 @@ public sealed class PhysicsWorld
             body.ApplyPendingMoves();
             if (body.IsKinematic || body.IsSleeping) continue;
             Integrate(body, gravity, dt);
+        }
+        for (int i = 0; i < _configurableJoints.Count; i++)
+        {
+            var joint = _configurableJoints[i];
+            if (joint.IsAlive) joint.Constrain();
         }
         SyncTransforms();
         for (int i = 0; i < _bodies.Count; i++)

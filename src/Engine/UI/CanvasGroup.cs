@@ -9,6 +9,7 @@ public sealed class CanvasGroup : Component
     private float _alpha = 1f;
 
     public float Alpha { get => _alpha; set => _alpha = float.IsNaN(value) ? 0f : Maths.Clamp01(value); }
+    [Content]
     public bool Interactable { get; set; } = true;
     [Content]
     public bool BlocksRaycasts { get; set; } = true;

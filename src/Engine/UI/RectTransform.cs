@@ -39,6 +39,32 @@ public sealed class RectTransform : Component
     [Content]
     public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Changed(); } }
 
+    /// <summary>The lower-left corner's offset from the lower-left anchor; setting it keeps the upper-right corner.</summary>
+    public Vector2 OffsetMin
+    {
+        get => new(_anchoredPosition.x - _sizeDelta.x * _pivot.x, _anchoredPosition.y - _sizeDelta.y * _pivot.y);
+        set
+        {
+            var max = OffsetMax;
+            _sizeDelta = max - value;
+            _anchoredPosition = new Vector2(value.x + _sizeDelta.x * _pivot.x, value.y + _sizeDelta.y * _pivot.y);
+            Changed();
+        }
+    }
+
+    /// <summary>The upper-right corner's offset from the upper-right anchor; setting it keeps the lower-left corner.</summary>
+    public Vector2 OffsetMax
+    {
+        get => new(_anchoredPosition.x + _sizeDelta.x * (1f - _pivot.x), _anchoredPosition.y + _sizeDelta.y * (1f - _pivot.y));
+        set
+        {
+            var min = OffsetMin;
+            _sizeDelta = value - min;
+            _anchoredPosition = new Vector2(min.x + _sizeDelta.x * _pivot.x, min.y + _sizeDelta.y * _pivot.y);
+            Changed();
+        }
+    }
+
     /// <summary>The object's local scale (x, y) as a plain property.</summary>
     public Vector2 LocalScale
     {

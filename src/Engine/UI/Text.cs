@@ -20,6 +20,7 @@ public sealed class Text : Graphic, ITextTarget
     public Font? Font { get; set; }
     [Content]
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    [Content]
     public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
     public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
     public bool Ellipsis { get; set; }

@@ -171,7 +171,7 @@ public class Merchand : Behaviour, IDetectable
         hops.SetDelay(Rand.Range(0f, 0.2f)).SetLink(coin.SceneObject).OnComplete(() => coin.Collect(value, 0.2f));
     }
 
-    /// <summary>0.2 s later the total pops up over the farmer.</summary>
+    /// <summary>0.2 s later (real time) the total pops up over the farmer as a gain text.</summary>
     public void SpawnAmountText(HugeNumber amount)
     {
         string text = "+" + amount.ToString(1, true);
@@ -180,15 +180,7 @@ public class Merchand : Behaviour, IDetectable
         {
             var farmer = PlayerController.Instance;
             if (farmer == null) return;
-            var pop = new SceneObject("SoldAmount");
-            pop.Transform.Position = farmer.Transform.Position + Vector3.up;
-            var mesh = pop.AddComponent<TextMesh>();
-            mesh.Text = text;
-            mesh.Color = new Color(1f, 0.85f, 0.2f, 1f);
-            mesh.FaceCamera = true;
-            mesh.CharacterSize = 0.5f;
-            pop.Transform.TweenMoveY(pop.Transform.Position.y + 1.5f, 1f).SetEase(Ease.OutQuad).SetLink(pop)
-                .OnComplete(() => SceneObject.Destroy(pop));
+            UIController.Instance?.SpawnPoppingText(text, farmer.Transform.Position + Vector3.up);
         }, ignoreTimeScale: true);
     }
 }

@@ -100,10 +100,14 @@ public class MerchandBubble : Behaviour
         catch (FormatException) { return number + "%"; }
     }
 
+    /// <summary>4 units over the target, turned like the game camera so the bubble lies flat on the screen.</summary>
     private void Place()
     {
         var target = Target;
-        if (target != null) Transform.Position = target.Position + Vector3.up * 4f;
+        if (target == null) return;
+        Transform.Position = target.Position + Vector3.up * 4f;
+        var camera = GameController.Instance?.GameCamera ?? Camera.Main;
+        if (camera != null) Transform.Rotation = camera.Transform.Rotation;
     }
 
     /// <summary>The crop's outlined picture, or the plain one from the game's sprites.</summary>

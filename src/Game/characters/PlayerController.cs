@@ -93,7 +93,7 @@ public partial class PlayerController : HumanController
 
     public override Vector2 UpdateJoystick()
     {
-        if (Input.GetMouseButtonDown(0) && !EventSystem.IsPointerOverUI())
+        if (Input.GetMouseButtonDown(0) && !IdleUI.IsPointerOverUIObject())
         {
             OnStickDown();
             if (TutoManager.Instance != null && TutoManager.Instance.HandState == TutoState.Infinity) TutoManager.Instance.HideTutoHand();
@@ -169,6 +169,7 @@ public partial class PlayerController : HumanController
         Bike?.SetActive(state);
         BikeSpeed?.SetActive(state);
         _onBike = state;
+        UIController.Instance?.BikeButton?.SetState(state);
         if (onlyBike) return;
         Animator?.Rebind();
         if (IsWorking && state)

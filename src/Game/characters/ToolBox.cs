@@ -22,7 +22,7 @@ public class ToolBox : Behaviour
     public Sprite?[] GoldFieldToolSprites = [];
     [Content(Required = true)]
     public Transform? InteractionButtonsRoot;
-    [Content(Required = true)]
+    [Content]
     public SceneObject? SuperFarmerRoot;
     public List<SceneObject> InteractionButtons = new();
 

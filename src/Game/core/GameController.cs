@@ -366,12 +366,13 @@ public partial class GameController : GameManager<FarmSave>
 
     // ---- developer-console commands ----
 
+    /// <summary>Shows or hides the hat: every mesh of the object named "Hat" (brim and crown); nothing without one.</summary>
     [ConsoleCommand]
     public void SetHatVisible(bool visible)
     {
         var hat = SceneObject.Find("Hat");
-        var renderer = hat?.GetComponent<Renderer>();
-        if (renderer != null) renderer.Enabled = visible;
+        if (hat == null) return;
+        foreach (var renderer in hat.GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.Enabled = visible;
     }
 
     [ConsoleCommand]

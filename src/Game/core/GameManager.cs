@@ -194,6 +194,7 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
         SceneReload.Request();
     }
 
+    /// <summary>Logs the document's JSON; with a file name also writes it there (a plain name in the data folder).</summary>
     [ConsoleCommand]
     [ScriptHidden]
     public void DumpSave(string fileName = "")

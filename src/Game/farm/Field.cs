@@ -41,7 +41,7 @@ public class Field : Behaviour
     private Parcel? _parentParcel;
     private FieldSave? _thisFieldSave;
     private bool _cellsBuilt;
-    private bool _signShown;
+    private FieldSign? _sign;
 
     public State FieldState => _fieldState;
 
@@ -50,8 +50,8 @@ public class Field : Behaviour
     /// <summary>Whether <see cref="InitCells"/> has run.</summary>
     public bool CellsBuilt => _cellsBuilt;
 
-    /// <summary>Whether the field's sign is asked for now.</summary>
-    public bool IsSignShown => _signShown;
+    /// <summary>The sign over the field, fading out or not; none when no sign exists.</summary>
+    public FieldSign? Sign => _sign != null && _sign.IsAlive ? _sign : null;
 
     protected override void Awake() => JoinNeighbours();
 
@@ -218,22 +218,28 @@ public class Field : Behaviour
         return sum / FieldCells.Count;
     }
 
+    /// <summary>
+    /// The sign shows while the farmer is near and not working this field. Both calls come every frame: a hidden sign
+    /// fades out once and goes; a sign still fading when the farmer comes back goes first, then a new one appears.
+    /// </summary>
     protected override void Update()
     {
         var parcel = ParentParcel;
         if (parcel != null && parcel.IsLocked) return;
         var farmer = GameController.Instance?.Player;
-        if (farmer != null && (farmer.Transform.Position - Transform.Position).sqrMagnitude < SignDistanceSquared) ShowFieldSign();
+        if (farmer != null && (farmer.Transform.Position - Transform.Position).sqrMagnitude < SignDistanceSquared && farmer.CurrentField != this)
+            ShowFieldSign();
         else HideFieldSign();
     }
 
+    /// <summary>Creates the sign when none exists, the field owns cells and the tutorial is not running.</summary>
     public void ShowFieldSign()
     {
-        if (_signShown || FieldCells.Count == 0 || TutoManager.Instance?.IsInTutorial == true) return;
-        _signShown = true;
+        if (Sign != null || FieldCells.Count == 0 || TutoManager.Instance?.IsInTutorial == true) return;
+        _sign = UIController.Instance?.ShowSign(this);
     }
 
-    public void HideFieldSign() => _signShown = false;
+    public void HideFieldSign() => Sign?.Destroy();
 
     private FieldSave? FindSave(bool create)
     {

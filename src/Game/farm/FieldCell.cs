@@ -87,10 +87,10 @@ public class FieldCell : Behaviour, IDetectable
     private static bool IsHuman(SceneObject? sender) =>
         sender != null && (sender.GetComponent<PlayerController>() != null || sender.GetComponent<WorkerController>() != null);
 
-    /// <summary>Moves on by one state; off screen the change is instant and throws nothing.</summary>
+    /// <summary>Moves on by one state; a cell no camera sees changes at once and throws nothing.</summary>
     public void Upgrade(SceneObject? entity)
     {
-        bool visible = FieldRoot != null && FieldRoot.IsDrawn;
+        bool visible = FieldRoot != null && Camera.IsVisibleToAny(FieldRoot);
         ChangeState(Field.Next(_state), true, visible, entity, !visible, false);
     }
 
@@ -197,7 +197,8 @@ public class FieldCell : Behaviour, IDetectable
             if (rare)
             {
                 controller.TriggerHaptics(HapticKind.MediumImpact);
-                PickupThrow.Throw(drop.Transform, RareTarget(root.Position), 0f, 0f, 0f, null);
+                // The rare item flies out to its landing place and stays there.
+                PickupThrow.ThrowTo(drop.Transform, root.Position, RareTarget(root.Position), null);
             }
             else
             {

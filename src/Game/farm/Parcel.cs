@@ -232,8 +232,7 @@ public class Parcel : Behaviour, IDetectable
             sign.TweenScale(_signScale, 0.3f).SetEase(Ease.OutBack).SetLink(LockedSprite);
             MinimapPOI?.SetActive(true);
         }
-        if (_shouldShowParcel) RefreshUI(!_inInteraction);
-        else if (_visible)
+        if (!_shouldShowParcel && _visible)
         {
             _visible = false;
             Tweens.Kill(sign);
@@ -243,8 +242,14 @@ public class Parcel : Behaviour, IDetectable
         }
     }
 
-    // The payment of this frame ends with the frame; the next one is consecutive only if it comes in the next frame.
-    protected override void LateUpdate() => _inInteraction = false;
+    // The sign's text is written after every Update, so a payment made by the farmer's scan this frame (whichever of
+    // the two updates first) shows with two decimals. The payment of this frame then ends with the frame; the next one
+    // is consecutive only if it comes in the next frame.
+    protected override void LateUpdate()
+    {
+        if (IsLocked && LockedSprite != null && _shouldShowParcel) RefreshUI(!_inInteraction);
+        _inInteraction = false;
+    }
 
     /// <summary>The remaining price (or the land count) on the sign.</summary>
     public void RefreshUI(bool round)
@@ -403,6 +408,26 @@ public class Parcel : Behaviour, IDetectable
         VisualRoot?.SetActive(true);
         IsInUnlockAnim = false;
         if (AddPointWhenUnlock) Tweens.DelayedCall(0.5f, SpawnParcelIcon, ignoreTimeScale: false).SetLink(SceneObject);
+        ShowLevelTexts();
+    }
+
+    /// <summary>
+    /// "New!" or "LevelUp!" over the parcel for the crop it produces: after a second for a field or a tree (their
+    /// content starts first), at once otherwise; a bridge also raises the small fish.
+    /// </summary>
+    private void ShowLevelTexts()
+    {
+        var above = Transform.Position + new Vector3(0f, 2f, 0f);
+        var crop = GetCrop();
+        if (crop != null)
+        {
+            if (Field != null || Tree != null)
+                Tweens.DelayedCall(1f, () => UIController.Instance?.SpawnProduceLevelText(crop, above), ignoreTimeScale: false).SetLink(SceneObject);
+            else UIController.Instance?.SpawnProduceLevelText(crop, above);
+        }
+        if (!IsBridge) return;
+        var smallFish = GameController.GetCropDataByName("SmallFish");
+        if (smallFish != null) UIController.Instance?.SpawnProduceLevelText(smallFish, above);
     }
 
     private string UnlockKind()

@@ -19,7 +19,12 @@ public static class PickupThrow
     public static Sequence Throw(Transform pickup, Vector3 start, float minDistance, float maxDistance, float height, Action? onComplete)
     {
         Vector3 offset = Quaternion.Euler(0f, Rand.Range(0f, 360f), 0f) * Vector3.forward * Rand.Range(minDistance, maxDistance);
-        Vector3 target = start + offset + new Vector3(0f, height, 0f);
+        return ThrowTo(pickup, start, start + offset + new Vector3(0f, height, 0f), onComplete);
+    }
+
+    /// <summary>Throws <paramref name="pickup"/> from <paramref name="start"/> to a chosen <paramref name="target"/>, with the same hops.</summary>
+    public static Sequence ThrowTo(Transform pickup, Vector3 start, Vector3 target, Action? onComplete)
+    {
         pickup.Position = start;
         var sequence = Tweens.Sequence()
             .Append(pickup.TweenMoveY(target.y + 2f, 0.3f).SetEase(Ease.OutQuad))

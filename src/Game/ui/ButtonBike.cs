@@ -19,9 +19,6 @@ public class ButtonBike : Behaviour
     public Sprite? RedBG;
     public Sprite? GreenBG;
 
-    /// <summary>The farmer gets on or off its bike; the farmer subscribes when it is created.</summary>
-    public static event Action? BikeToggleRequested;
-
     public PlayerController? Player => _player ??= GameController.Instance?.Player;
 
     public bool Riding { get; private set; }
@@ -44,10 +41,10 @@ public class ButtonBike : Behaviour
         if (PictoImage != null) PictoImage.Sprite = active ? UnMountPicto : MountPicto;
     }
 
+    /// <summary>The farmer gets on or off its bike; the picture follows through the farmer's <see cref="PlayerController.SetBikeState"/>.</summary>
     public void OnBikeButtonClicked()
     {
-        _ = Player;
-        BikeToggleRequested?.Invoke();
+        Player?.ToggleBike();
         GameController.Instance?.TriggerHaptics(HapticKind.SelectionChange);
     }
 }

@@ -62,6 +62,7 @@ public class IdleUI : Behaviour
         }
         else _deviceType = r > TallRatio ? DeviceType.iPhoneX : DeviceType.iPhone;
         DevConsole.Register(this, nameof(ToggleUI));
+        DevConsole.Register(this, nameof(ShowInfo));
     }
 
     protected override void Update()
@@ -97,6 +98,13 @@ public class IdleUI : Behaviour
         if (canvas != null) canvas.Enabled = on;
     }
 
+    /// <summary>Console command: a message pop-up with the text and an "Ok" button (to read any text in the window).</summary>
+    public void ShowInfo(string text)
+    {
+        var loc = LocalizationManager.Instance;
+        ShowMessage("", loc != null ? loc.Localize(text) : text, loc != null ? loc.Localize("Ok") : "OK", "", null);
+    }
+
     // ---- loading screen ----
 
     /// <summary>Colours the loading background, gives it its splash picture when there is one, and shows it.</summary>
@@ -122,9 +130,12 @@ public class IdleUI : Behaviour
 
     // ---- registered pop-ups ----
 
+    /// <summary>A pop-up opens: while it is open no press starts the joystick, and one already held lets go.</summary>
     public void RegisterPopup(PopUp popup)
     {
-        if (!OpenedPopUps.Contains(popup)) OpenedPopUps.Add(popup);
+        if (OpenedPopUps.Contains(popup)) return;
+        OpenedPopUps.Add(popup);
+        PlayerController.Instance?.ReleaseStick();
     }
 
     public void UnRegisterPopup(PopUp popup) => OpenedPopUps.Remove(popup);

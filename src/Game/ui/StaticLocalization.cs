@@ -7,6 +7,7 @@ namespace SunnyParcels.Game;
 public sealed class StaticLocalization : Behaviour
 {
     /// <summary>The key of the text.</summary>
+    [Content]
     public string Key = "";
 
     protected override void Start() => Refresh();

@@ -49,7 +49,7 @@ public class UIController : IdleUI
     public SceneObject? MarchandGainPrefab;
     [Content(Required = true)]
     public SceneObject? ButtonRoot;
-    [Content]
+    [Content(Required = true)]
     public SceneObject? Sign;
     [Content(Required = true)]
     public SceneObject? SignRoot;
@@ -87,6 +87,7 @@ public class UIController : IdleUI
 
     private Pool<FlySprite>? _flySpritePool;
     private Tween? _sfFillTween;
+    private bool _noSignLogged;
 
     public static new UIController? Instance => _instance != null && _instance.IsAlive ? _instance : null;
 
@@ -136,7 +137,11 @@ public class UIController : IdleUI
                 s => s.SceneObject.SetActive(true), s => { s.Hide(); s.SceneObject.SetActive(false); }, FlySpritePoolSize, "FlySprite");
         else Log.Warning("No fly sprite template: gains do not fly to their counters");
         var loc = LocalizationManager.Instance;
-        if (loc != null) STRING_EXITMSG = loc.Localize("ExitMsg");
+        if (loc == null) return;
+        STRING_EXITMSG = loc.Localize("ExitMsg");
+        // The answers of the exit and rating questions are in the player's language too.
+        GameManagerBase.STRING_YES = loc.Localize("Yes");
+        GameManagerBase.STRING_NO = loc.Localize("No");
     }
 
     protected override void OnDisable() => DevConsole.Unregister(this);
@@ -150,8 +155,9 @@ public class UIController : IdleUI
     protected override void Update()
     {
         base.Update();
-        var boost = GameController.Instance?.SuperFarmerManager?.Save;
-        if (boost != null && SFTimer != null) SFTimer.Content = FormatBoostTime(boost.RemainingSuperFarmerTime);
+        var manager = GameController.Instance?.SuperFarmerManager;
+        var boost = manager?.Save;
+        if (manager != null && boost != null) RefreshBoost(boost.RemainingSuperFarmerTime, manager.RemainingTimePerFrac);
     }
 
     // ---- tool box and action buttons ----
@@ -200,22 +206,37 @@ public class UIController : IdleUI
     /// <summary>The running mini-game closes itself (the close button's action).</summary>
     public void OnClick_CloseMiniGame() => RunningMiniGame()?.EndMiniGame();
 
-    /// <summary>A copy of the sign template under the signs' root, for the field to set up; none without a template.</summary>
-    public SceneObject? ShowSign(Field field) => CopySign(field.SceneObject.Name);
+    /// <summary>A copy of the sign template under the signs' root, set up over the field; none without a template.</summary>
+    public FieldSign? ShowSign(Field field)
+    {
+        var sign = CopySign(field.SceneObject.Name);
+        sign?.Init(field);
+        return sign;
+    }
 
-    /// <summary>A copy of the sign template for a tree, to be set up at <paramref name="root"/>.</summary>
-    public SceneObject? ShowSign(Tree tree, Transform root) => CopySign(tree.SceneObject.Name);
+    /// <summary>A copy of the sign template set up over a tree, at <paramref name="root"/>.</summary>
+    public FieldSign? ShowSign(Tree tree, Transform root)
+    {
+        var sign = CopySign(tree.SceneObject.Name);
+        sign?.Init(tree, root);
+        return sign;
+    }
 
-    private SceneObject? CopySign(string owner)
+    private FieldSign? CopySign(string owner)
     {
         if (Sign == null)
         {
-            Log.Warning($"No sign template: {owner} shows no sign");
+            if (!_noSignLogged) Log.Warning($"No sign template: {owner} shows no sign");
+            _noSignLogged = true;
             return null;
         }
         var copy = SceneObject.Instantiate(Sign, SignRoot?.Transform ?? Transform);
         copy.SetActive(true);
-        return copy;
+        var sign = copy.GetComponent<FieldSign>();
+        if (sign != null) return sign;
+        Log.Warning($"The sign template \"{Sign.Name}\" has no FieldSign: {owner} shows no sign");
+        SceneObject.Destroy(copy);
+        return null;
     }
 
     [ConsoleCommand]
@@ -462,6 +483,8 @@ public class UIController : IdleUI
             return;
         }
         if (miniGame != null) return;
+        // The farmer stops: a finger held on the joystick must not walk it on behind the question.
+        PlayerController.Instance?.ReleaseStick();
         ShowExitMessage();
     }
 
