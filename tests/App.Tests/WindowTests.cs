@@ -73,6 +73,11 @@ public class WindowTests
     [InlineData("--bogus")]
     [InlineData("--frames")]
     [InlineData("--frames", "zero")]
+    [InlineData("--size", "100000x100000")]
+    [InlineData("--size", "8193x960")]
+    [InlineData("--size", "0x0")]
+    [InlineData("--size", "-540x960")]
+    [InlineData("--size", "540x")]
     public void Wrong_options_print_the_usage_and_exit_with_2(params string[] args)
     {
         var options = CommandLine.Parse(args, out string? error);
@@ -83,11 +88,11 @@ public class WindowTests
     [Fact]
     public void Options_are_read()
     {
-        var o = CommandLine.Parse(["--headless", "--frames", "10", "--seed", "4", "--exec", "AddCoins 5", "--exec", "Help", "--size", "600x1000"], out _)!;
+        var o = CommandLine.Parse(["--headless", "--frames", "10", "--seed", "4", "--exec", "AddCoins 5", "--exec", "Help", "--size", "600x8192"], out _)!;
         Assert.True(o.Headless);
         Assert.Equal(10, o.Frames);
         Assert.Equal(4, o.Seed);
         Assert.Equal(new[] { "AddCoins 5", "Help" }, o.Exec);
-        Assert.Equal((600, 1000), (o.Width, o.Height));
+        Assert.Equal((600, 8192), (o.Width, o.Height));
     }
 }
