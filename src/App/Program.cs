@@ -34,7 +34,7 @@ public static class Program
             Console.Error.WriteLine($"SunnyParcels: the data folder {DataFolder.Path} cannot be used: {unusable}");
             return 1;
         }
-        if (!options.Headless && MissingDisplay() is { } noDisplay)
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"SunnyParcels: {noDisplay}; run with --headless to play without a window");
             return 1;
@@ -131,14 +131,5 @@ public static class Program
         {
             return e is UnauthorizedAccessException ? "it cannot be written" : e.Message;
         }
-    }
-
-    /// <summary>On Linux a window needs an X or Wayland display; the reason there is none, or null.</summary>
-    public static string? MissingDisplay()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "there is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set)";
     }
 }

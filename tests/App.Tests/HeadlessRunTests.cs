@@ -48,6 +48,19 @@ public class HeadlessRunTests
     }
 
     [Theory]
+    [InlineData(null, "no display")]
+    [InlineData(":97", "cannot be reached")] // no X server answers there
+    public void Without_a_display_the_window_run_says_to_use_headless_and_exits_with_1(string? display, string expected)
+    {
+        using var game = WindowRun.Start("dotnet", [WindowRun.GameDll, "--data-dir", Path.Combine(TempDir("sp-nodisplay-"), "data"), "--frames", "5"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        var (exit, output) = WindowRun.Finish(game);
+        Assert.True(exit == 1, output);
+        Assert.Contains("--headless", output);
+        Assert.Contains(expected, output);
+    }
+
+    [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
     [InlineData("HUP")]
