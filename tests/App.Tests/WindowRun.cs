@@ -2,15 +2,26 @@ using System.Diagnostics;
 
 namespace SunnyParcels.App.Tests;
 
-/// <summary>Runs the real game executable, headless or in a virtual X window (xvfb-run), and returns what it printed.</summary>
+/// <summary>
+/// Runs the real game executable, headless or in a window (on the display when there is one, else in a virtual one
+/// under xvfb-run), and returns what it printed.
+/// </summary>
 internal static class WindowRun
 {
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "SunnyParcels.dll");
 
+    private static readonly Lazy<WindowKind> _kind = new(WindowEnvironment.Detect);
+    public static WindowKind Kind => _kind.Value;
+
     public static (int ExitCode, string Output) Run(string dataDir, params string[] gameArgs)
     {
-        string xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is needed for window tests (apt-get install xvfb xauth)");
-        using var process = Start(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameDll, "--data-dir", dataDir, .. gameArgs]);
+        string[] game = ["dotnet", GameDll, "--data-dir", dataDir, .. gameArgs];
+        using var process = Kind switch
+        {
+            WindowKind.Display => Start(game[0], game[1..]),
+            WindowKind.Xvfb => Start(FindOnPath("xvfb-run")!, ["-a", "-s", "-screen 0 1280x1024x24", .. game]),
+            _ => throw new InvalidOperationException("window tests need a display or xvfb-run (apt-get install xvfb xauth)"),
+        };
         return Finish(process);
     }
 

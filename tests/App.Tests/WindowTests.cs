@@ -4,7 +4,7 @@ namespace SunnyParcels.App.Tests;
 
 public class WindowTests
 {
-    [Fact]
+    [WindowFact]
     public void The_window_draws_the_farm_scene()
     {
         string dir = Directory.CreateTempSubdirectory("sp-window-").FullName;
@@ -38,7 +38,7 @@ public class WindowTests
         return total == 0 ? 0f : hits / (float)total;
     }
 
-    [Fact]
+    [WindowFact]
     public void The_window_draws_the_ui_demo_over_the_scene()
     {
         string dir = Directory.CreateTempSubdirectory("sp-ui-").FullName;
