@@ -69,6 +69,23 @@ public class WindowTests
         Assert.True(Share(image, 80, 690, 460, 720, Green) > 0.9f, "the list is drawn outside its viewport");
     }
 
+    [WindowFact]
+    public void A_mesh_of_70000_vertices_is_drawn_whole()
+    {
+        string dir = Directory.CreateTempSubdirectory("sp-mesh-").FullName;
+        string shot = Path.Combine(dir, "mesh.png");
+        var (exit, output) = WindowRun.Run(Path.Combine(dir, "data"), "--scene", "DenseMeshDemo", "--screenshot", shot, "--screenshot-frame", "5");
+        Assert.True(exit == 0, output);
+        var image = PngImage.Load(shot);
+
+        // The grid spans x 30-510, y 60-900 of the picture; its last twelve rows (above vertex 65,535) are the top 46 pixels.
+        static bool Red((byte R, byte G, byte B) p) => p.R > 180 && p.G < 80 && p.B < 80;
+        static bool Blue((byte R, byte G, byte B) p) => p.B > 180 && p.R < 80 && p.G < 100;
+        Assert.True(Share(image, 40, 64, 500, 100, Blue) > 0.95f, "the top rows, the mesh's last vertices, are missing");
+        Assert.True(Share(image, 40, 860, 500, 895, Red) > 0.95f, "the bottom rows, the mesh's first vertices, are missing");
+        Assert.True(Share(image, 40, 20, 500, 50, p => p.R < 60 && p.G < 60 && p.B < 60) > 0.95f, "something is drawn above the grid");
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames")]
