@@ -45,6 +45,8 @@ public sealed class RaylibPlatform : IPlatform
         // The frame's wait is ours (EndFrame), so the devices can be read all through it.
         RL.SetTargetFPS(0);
         _input = new WindowInput(_console);
+        if (!MouseButtonHook.Install((button, down) => _input.Button(button, down, GamePointer())))
+            Log.Info("Mouse buttons are read by polling: a click shorter than one poll of the devices may be missed");
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         _target = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
@@ -90,11 +92,7 @@ public sealed class RaylibPlatform : IPlatform
     {
         var s = _snapshot;
         s.Clear();
-        ComputeLetterbox();
-        NVector2 mouse = RL.GetMousePosition();
-        float gx = (mouse.X - _letterbox.X) / _letterbox.Width * Screen.Width;
-        float gy = (mouse.Y - _letterbox.Y) / _letterbox.Height * Screen.Height;
-        s.Pointer = new Vector2(gx, Screen.Height - gy);
+        s.Pointer = GamePointer();
         s.Buttons[0] = RL.IsMouseButtonDown(MouseButton.Left);
         s.Buttons[1] = RL.IsMouseButtonDown(MouseButton.Right);
         s.Buttons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
@@ -106,6 +104,16 @@ public sealed class RaylibPlatform : IPlatform
             if (RL.IsKeyDown(raylibKey)) s.KeysDown.Add(key);
         if (RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) s.KeysRepeated.Add(Key.Backspace);
         _input.Poll(s);
+    }
+
+    /// <summary>The mouse in game pixels (y up), through the letterbox.</summary>
+    private Vector2 GamePointer()
+    {
+        ComputeLetterbox();
+        NVector2 mouse = RL.GetMousePosition();
+        float gx = (mouse.X - _letterbox.X) / _letterbox.Width * Screen.Width;
+        float gy = (mouse.Y - _letterbox.Y) / _letterbox.Height * Screen.Height;
+        return new Vector2(gx, Screen.Height - gy);
     }
 
     /// <summary>Waits for the next frame's time, reading the devices all the while.</summary>
@@ -172,6 +180,7 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Dispose()
     {
+        MouseButtonHook.Uninstall();
         _renderer.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

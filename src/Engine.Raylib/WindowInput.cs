@@ -18,8 +18,20 @@ public sealed class WindowInput
     private readonly HashSet<Key> _gameKeys = new();
     private Vector2 _pointer;
     private float _wheel;
+    private bool _buttonEvents;
 
     internal WindowInput(ConsoleOverlay console) => _console = console;
+
+    /// <summary>
+    /// A mouse button event as the window system sent it. From the first one on, buttons come from these events
+    /// only and the polls' button states are not used.
+    /// </summary>
+    public void Button(int button, bool down, Vector2 position)
+    {
+        if (button is < 0 or >= 3) return;
+        _buttonEvents = true;
+        Add(down ? InputEvent.Down(button, position) : InputEvent.Up(button, position));
+    }
 
     /// <summary>Records what changed since the previous poll.</summary>
     public void Poll(DeviceSnapshot now)
@@ -30,7 +42,7 @@ public sealed class WindowInput
             Add(InputEvent.Move(now.Pointer));
         }
         foreach (char c in now.Typed) _pending.Add((default, c, false));
-        for (int b = 0; b < now.Buttons.Length; b++)
+        for (int b = 0; b < now.Buttons.Length && !_buttonEvents; b++)
             if (now.Buttons[b] != _last.Buttons[b]) Add(now.Buttons[b] ? InputEvent.Down(b, now.Pointer) : InputEvent.Up(b, now.Pointer));
 
         foreach (var key in now.KeysPressed.Distinct())

@@ -53,6 +53,22 @@ public sealed class WindowInputTests : IDisposable
     }
 
     [Fact]
+    public void Button_events_from_the_window_system_give_a_click_even_inside_one_poll()
+    {
+        _input.Button(0, true, Yes);
+        _input.Button(0, false, Yes);
+        Poll(button: false);
+        Frame();
+        Assert.True(Input.GetMouseButtonDown(0));
+        Frame();
+        Assert.True(Input.GetMouseButtonUp(0));
+        // With events coming, the polled button state is not read as well (it would press twice).
+        Poll(button: true);
+        Frame();
+        Assert.False(Input.GetMouseButton(0));
+    }
+
+    [Fact]
     public void A_key_that_went_down_and_up_inside_one_poll_still_reaches_the_game()
     {
         Poll(pressed: [Key.Escape]);
