@@ -18,7 +18,8 @@ public static class DevConsole
     private static readonly Dictionary<string, List<Command>> _commands = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Every registered command name, sorted (the completion list).</summary>
-    public static IReadOnlyList<string> CommandNames => _commands.Keys.OrderBy(k => k, StringComparer.OrdinalIgnoreCase).ToList();
+    public static IReadOnlyList<string> CommandNames =>
+        _commands.Keys.Append(HelpCommand).Distinct(StringComparer.OrdinalIgnoreCase).OrderBy(k => k, StringComparer.OrdinalIgnoreCase).ToList();
 
     /// <summary>What the console printed, newest last; the overlay shows it.</summary>
     public static List<string> History { get; } = new();
@@ -77,21 +78,36 @@ public static class DevConsole
         || t == typeof(bool) || t == typeof(string) || t.IsEnum || t == typeof(int[]);
 
     /// <summary>Runs one command line; returns what it printed (the result, or why it could not run).</summary>
-    public static string Execute(string line)
+    public static string Execute(string line) => Execute(line, out _);
+
+    /// <summary>
+    /// Runs one command line; <paramref name="succeeded"/> is false when the command is unknown, its arguments do
+    /// not fit, or it threw.
+    /// </summary>
+    public static string Execute(string line, out bool succeeded)
     {
-        string result = ExecuteCore(line);
+        string result = ExecuteCore(line, out succeeded);
         History.Add("> " + line);
-        History.Add(result);
+        History.AddRange(result.Split('\n'));
         if (History.Count > 200) History.RemoveRange(0, History.Count - 200);
         Log.Info($"Console> {line}: {result}");
         return result;
     }
 
-    private static string ExecuteCore(string line)
+    private static string ExecuteCore(string line, out bool succeeded)
     {
+        succeeded = false;
         var words = Split(line);
-        if (words.Count == 0) return "";
-        if (!_commands.TryGetValue(words[0], out var candidates)) return $"Unknown command \"{words[0]}\"";
+        if (words.Count == 0) { succeeded = true; return ""; }
+        if (!_commands.TryGetValue(words[0], out var candidates))
+        {
+            if (string.Equals(words[0], HelpCommand, StringComparison.OrdinalIgnoreCase) && words.Count == 1)
+            {
+                succeeded = true;
+                return HelpText();
+            }
+            return $"Unknown command \"{words[0]}\"; \"{HelpCommand}\" lists the commands";
+        }
         var args = words.Skip(1).ToList();
         foreach (var command in candidates.ToList())
         {
@@ -110,6 +126,7 @@ public static class DevConsole
             try
             {
                 object? result = command.Method.Invoke(command.Target, values);
+                succeeded = true;
                 return command.Method.ReturnType == typeof(void) ? "OK" : Convert.ToString(result, CultureInfo.InvariantCulture) ?? "null";
             }
             catch (TargetInvocationException e)
@@ -123,6 +140,23 @@ public static class DevConsole
 
     private static object? LeftOutValue(ParameterInfo parameter) =>
         parameter.GetCustomAttribute<ConsoleDefaultAttribute>() is { } console ? console.Value : parameter.DefaultValue;
+
+    /// <summary>The console's own command: lists every registered command with its arguments.</summary>
+    public const string HelpCommand = "help";
+
+    private static string HelpText()
+    {
+        var lines = _commands.OrderBy(k => k.Key, StringComparer.OrdinalIgnoreCase)
+            .SelectMany(k => k.Value.Where(c => c.Target is not Component comp || comp.IsAlive).Select(Signature).Distinct());
+        return "Commands:\n  " + string.Join("\n  ", lines);
+    }
+
+    private static string Signature(Command c)
+    {
+        var parameters = c.Method.GetParameters();
+        if (parameters.Length == 0) return c.Name;
+        return c.Name + " " + string.Join(" ", parameters.Select(p => p.HasDefaultValue ? $"[{p.Name}]" : $"<{p.Name}>"));
+    }
 
     public static bool TryParse(string text, Type type, out object? value)
     {

@@ -12,6 +12,7 @@ public sealed class GameHost
     private readonly IPlatform _platform;
     private bool _foreground = true;
     private bool _quitSent;
+    private volatile bool _closeRequested;
 
     public GameHost(IPlatform platform, Scene scene)
     {
@@ -29,11 +30,19 @@ public sealed class GameHost
     /// <summary>Called after each frame with the number of frames run so far.</summary>
     public event Action<int>? FrameEnded;
 
+    /// <summary>
+    /// Asks the loop to end after the frame it is in, as closing the window does; safe from any thread (the
+    /// termination signals call it). The quit itself runs on the loop's thread.
+    /// </summary>
+    public void RequestClose() => _closeRequested = true;
+
+    public bool CloseRequested => _closeRequested || _platform.CloseRequested;
+
     /// <summary>Runs until quit, the window closes or <paramref name="maxFrames"/> frames have run.</summary>
     public int Run(int? maxFrames = null)
     {
         int frames = 0;
-        while (!Application.QuitRequested && !_platform.CloseRequested && (maxFrames == null || frames < maxFrames))
+        while (!Application.QuitRequested && !CloseRequested && (maxFrames == null || frames < maxFrames))
         {
             Step();
             frames++;

@@ -2,8 +2,8 @@ namespace SunnyParcels.Engine;
 
 /// <summary>
 /// Input of the current frame. The mouse is the primary touch: button 0 is the finger.
-/// The platform fills <see cref="Next"/> and the host calls <see cref="Advance"/> once at the start of each frame;
-/// headless tests drive the same state.
+/// The platform queues device events in <see cref="Events"/> (or sets <see cref="Next"/>) and the host calls
+/// <see cref="Advance"/> once at the start of each frame; headless tests drive the same state.
 /// </summary>
 public static class Input
 {
@@ -12,6 +12,9 @@ public static class Input
 
     /// <summary>What the devices say now; copied into the frame's state by <see cref="Advance"/>.</summary>
     public static InputState Next { get; } = new();
+
+    /// <summary>Presses, releases and moves since the last frame, taken into <see cref="Next"/> by <see cref="Advance"/>.</summary>
+    public static InputQueue Events { get; } = new();
 
     /// <summary>Pointer position in screen pixels, y up from the bottom of the screen.</summary>
     public static Vector2 MousePosition => _current.PointerPosition;
@@ -49,6 +52,7 @@ public static class Input
     /// <summary>Moves to the next frame: what was current becomes previous, and <see cref="Next"/> becomes current.</summary>
     public static void Advance()
     {
+        Events.ApplyTo(Next);
         _current.CopyTo(_previous);
         Next.CopyTo(_current);
         Next.Wheel = 0f;
@@ -57,6 +61,7 @@ public static class Input
 
     public static void Reset()
     {
+        Events.Clear();
         foreach (var s in new[] { _current, _previous, Next })
         {
             s.PointerPosition = Vector2.zero;
