@@ -25,7 +25,7 @@ internal sealed unsafe class FontCache : IDisposable
         if (!_atlases.TryGetValue(file.Path, out var atlas))
         {
             _atlases[file.Path] = atlas = new Atlas();
-            if (file == SunnyParcels.Engine.Font.Default.Files.FirstOrDefault())
+            if (file == SunnyParcels.Engine.Typography.Font.Default.Files.FirstOrDefault())
                 for (int c = 32; c < 127; c++) atlas.Codepoints.Add(c);
             atlas.Codepoints.Add(0x2026);
             atlas.Dirty = true;
@@ -34,7 +34,7 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>Notes the characters a layout will draw.</summary>
-    public void Request(SunnyParcels.Engine.Font font, TextLayoutResult layout)
+    public void Request(SunnyParcels.Engine.Typography.Font font, TextLayoutResult layout)
     {
         foreach (var g in layout.Glyphs)
         {
@@ -45,7 +45,7 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>Rebuilds atlases that gained characters.</summary>
-    public void Flush(SunnyParcels.Engine.Font font)
+    public void Flush(SunnyParcels.Engine.Typography.Font font)
     {
         foreach (var file in font.Files)
         {
@@ -67,7 +67,7 @@ internal sealed unsafe class FontCache : IDisposable
     /// Where a glyph's picture goes for an em of <paramref name="em"/> units: its atlas texture and source rectangle,
     /// and its offset from the pen (left edge, line top at baseline minus ascent) and size, in the same units.
     /// </summary>
-    public bool TryGlyph(SunnyParcels.Engine.Font font, in PlacedGlyph glyph, out Texture2D texture, out Rectangle source, out float offsetX, out float offsetY, out float width, out float height)
+    public bool TryGlyph(SunnyParcels.Engine.Typography.Font font, in PlacedGlyph glyph, out Texture2D texture, out Rectangle source, out float offsetX, out float offsetY, out float width, out float height)
     {
         texture = default; source = default; offsetX = offsetY = width = height = 0f;
         if (glyph.FontFile < 0 || glyph.FontFile >= font.Files.Count) return false;

@@ -14,7 +14,7 @@ namespace SunnyParcels.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly Dictionary<SunnyParcels.Engine.Mesh, (RLMesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SunnyParcels.Engine.Rendering.Mesh, (RLMesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Shader _shader;
     private RLMaterial _material;
@@ -206,7 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawTexts(CameraView view, Camera camera)
     {
         if (view.Texts.Count == 0) return;
-        var font = SunnyParcels.Engine.Font.Default;
+        var font = SunnyParcels.Engine.Typography.Font.Default;
         foreach (var tm in view.Texts) _fonts.Request(font, tm.Layout());
         _fonts.Flush(font);
         Rlgl.DrawRenderBatchActive();
@@ -334,7 +334,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The default particle picture: a soft white dot shipped with the sprites.</summary>
     private const string SoftDot = "Sprites/particle.png";
 
-    private RLMesh Upload(SunnyParcels.Engine.Mesh source)
+    private RLMesh Upload(SunnyParcels.Engine.Rendering.Mesh source)
     {
         if (_meshes.TryGetValue(source, out var cached))
         {

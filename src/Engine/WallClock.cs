@@ -1,9 +1,0 @@
-namespace SunnyParcels.Engine;
-
-/// <summary>The wall clock every game system reads; swap <see cref="Source"/> to control time in tests.</summary>
-public static class WallClock
-{
-    public static IClock Source { get; set; } = new SystemClock();
-    public static DateTime Now => Source.Now;
-    public static DateTime UtcNow => Source.UtcNow;
-}
