@@ -14,7 +14,7 @@ namespace SunnyParcels.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly Dictionary<SunnyParcels.Engine.Mesh, (RLMesh[] Chunks, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SunnyParcels.Engine.Rendering.Mesh, (RLMesh[] Chunks, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Shader _shader;
     private RLMaterial _material;
@@ -206,7 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawTexts(CameraView view, Camera camera)
     {
         if (view.Texts.Count == 0) return;
-        var font = SunnyParcels.Engine.Font.Default;
+        var font = SunnyParcels.Engine.Typography.Font.Default;
         foreach (var tm in view.Texts) _fonts.Request(font, tm.Layout());
         _fonts.Flush(font);
         Rlgl.DrawRenderBatchActive();
@@ -335,7 +335,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const string SoftDot = "Sprites/particle.png";
 
     /// <summary>The mesh on the GPU, as one or more chunks of at most 65,535 vertices (16-bit indices).</summary>
-    private RLMesh[] Upload(SunnyParcels.Engine.Mesh source)
+    private RLMesh[] Upload(SunnyParcels.Engine.Rendering.Mesh source)
     {
         if (_meshes.TryGetValue(source, out var cached))
         {
@@ -349,7 +349,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return uploaded;
     }
 
-    private static RLMesh UploadChunk(SunnyParcels.Engine.Mesh source, MeshChunks.Chunk chunk)
+    private static RLMesh UploadChunk(SunnyParcels.Engine.Rendering.Mesh source, MeshChunks.Chunk chunk)
     {
         int vertexCount = chunk.SourceVertices.Length;
         var mesh = new RLMesh(vertexCount, chunk.Indices.Length / 3);
