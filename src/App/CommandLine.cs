@@ -20,6 +20,9 @@ public sealed class CommandLine
     public string? ConfigUrl { get; private set; }
     public string? TrustedCertificate { get; private set; }
 
+    /// <summary>The smallest and largest side of the game's screen: the window's render target is a texture of that size.</summary>
+    public const int MinSide = 64, MaxSide = 8192;
+
     public const string Usage = """
         Usage: SunnyParcels [options]
           --headless               run without a window (fixed 1/60 s frames, as fast as possible)
@@ -31,7 +34,7 @@ public sealed class CommandLine
           --exec "Command args"    run a developer-console command once the game has started (repeatable)
           --exec-frame N           the frame after which the --exec commands run (default 1)
           --scene NAME             the scene of content/scenes to start (default Farm)
-          --size WxH               the game's screen size in pixels (default 540x960)
+          --size WxH               the game's screen size in pixels, 64 to 8192 a side (default 540x960)
           --config-url URL         download the remote configuration from URL (HTTPS) instead of the scene's address
           --trusted-certificate F  trust the certificate file F of the data folder for that server (a test server's)
           --help                   show this text
@@ -91,7 +94,11 @@ public sealed class CommandLine
                 case "--size":
                     string? size = Value();
                     var parts = size?.Split('x');
-                    if (parts is not { Length: 2 } || !TryInt(parts[0], 64, out int w) || !TryInt(parts[1], 64, out int h)) { error = "--size takes WxH, e.g. 540x960"; return null; }
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int h))
+                    { error = "--size takes WxH in pixels, e.g. 540x960"; return null; }
+                    if (w < MinSide || h < MinSide || w > MaxSide || h > MaxSide)
+                    { error = $"--size {size}: each side must be from {MinSide} to {MaxSide} pixels"; return null; }
                     result.Width = w;
                     result.Height = h;
                     break;

@@ -22,10 +22,23 @@ public static class Program
         return Run(options);
     }
 
+    /// <summary>The exit code of a run whose --exec commands did not all run.</summary>
+    public const int ExecFailedExitCode = 3;
+
     public static int Run(CommandLine options)
     {
         if (options.DataDir != null) DataFolder.Path = options.DataDir;
-        DataFolder.Ensure();
+        string? unusable = UnusableFolder(DataFolder.Path);
+        if (unusable != null)
+        {
+            Console.Error.WriteLine($"SunnyParcels: the data folder {DataFolder.Path} cannot be used: {unusable}");
+            return 1;
+        }
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"SunnyParcels: {noDisplay}; run with --headless to play without a window");
+            return 1;
+        }
         Log.AttachFile(System.IO.Path.Combine(DataFolder.Path, "game.log"));
         Log.Info($"{Application.ProductName} {Application.Version} starting; data in {DataFolder.Path}");
         if (options.Seed.HasValue) Rand.Seed(options.Seed.Value);
@@ -40,11 +53,13 @@ public static class Program
         }
         catch (Exception e) when (e is DllNotFoundException or InvalidOperationException)
         {
-            Log.Error($"The window could not be opened ({e.Message}); run with --headless");
+            Log.Error($"The window could not be opened ({e.Message}); run with --headless to play without a window");
+            Log.DetachFile();
             return 1;
         }
         if (options.Headless) { Screen.Width = options.Width; Screen.Height = options.Height; }
 
+        bool execFailed = false;
         if (platform is RaylibPlatform window)
         {
             var overlay = new SimulatedAdOverlay();
@@ -68,18 +83,54 @@ public static class Program
 
             int? stopAt = options.Frames;
             if (options.Screenshot != null) stopAt = stopAt.HasValue ? Math.Max(stopAt.Value, options.ScreenshotFrame) : options.ScreenshotFrame;
+            bool execRan = false;
             host.FrameEnded += frame =>
             {
                 if (frame == options.ExecFrame)
                 {
-                    foreach (var command in options.Exec) Console.WriteLine(DevConsole.Execute(command));
+                    execRan = true;
+                    foreach (var command in options.Exec)
+                    {
+                        string result = DevConsole.Execute(command, out bool succeeded);
+                        Console.WriteLine(result);
+                        if (!succeeded)
+                        {
+                            execFailed = true;
+                            Console.Error.WriteLine($"SunnyParcels: --exec \"{command}\" failed: {result}");
+                        }
+                    }
                 }
                 if (options.Screenshot != null && frame == options.ScreenshotFrame) platform.SaveScreenshot(options.Screenshot);
             };
-            int frames = host.Run(stopAt);
+            int frames;
+            using (TerminationSignals.CloseOn(host))
+                frames = host.Run(stopAt);
             Log.Info($"Stopped after {frames} frames");
+            if (options.Exec.Count > 0 && !execRan)
+            {
+                execFailed = true;
+                Console.Error.WriteLine($"SunnyParcels: the --exec commands did not run: the game stopped after {frames} frames, before frame {options.ExecFrame}");
+            }
         }
         Log.DetachFile();
-        return 0;
+        return execFailed ? ExecFailedExitCode : 0;
+    }
+
+    /// <summary>Why the game cannot keep its files in <paramref name="path"/>, or null when it can (the folder is made).</summary>
+    public static string? UnusableFolder(string path)
+    {
+        if (File.Exists(path)) return "it is a file";
+        try
+        {
+            Directory.CreateDirectory(path);
+            string probe = System.IO.Path.Combine(path, $".write-test-{Environment.ProcessId}");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return e is UnauthorizedAccessException ? "it cannot be written" : e.Message;
+        }
     }
 }

@@ -53,7 +53,7 @@ internal sealed unsafe class FontCache : IDisposable
         {
             _atlases[file.Path] = atlas = new Atlas();
             _files[file.Path] = file;
-            if (file == SunnyParcels.Engine.Font.Default.Files.FirstOrDefault())
+            if (file == SunnyParcels.Engine.Typography.Font.Default.Files.FirstOrDefault())
                 for (int c = 33; c < 127; c++) atlas.Pending.Add(c);
             atlas.Pending.Add(0x2026);
         }
@@ -61,7 +61,7 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>Notes the characters a layout will draw.</summary>
-    public void Request(SunnyParcels.Engine.Font font, TextLayoutResult layout)
+    public void Request(SunnyParcels.Engine.Typography.Font font, TextLayoutResult layout)
     {
         foreach (var g in layout.Glyphs)
         {
@@ -72,7 +72,7 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>Rasterises the characters requested since the last flush and uploads the pages that changed.</summary>
-    public void Flush(SunnyParcels.Engine.Font font)
+    public void Flush(SunnyParcels.Engine.Typography.Font font)
     {
         foreach (var file in font.Files) For(file);
         foreach (var (path, atlas) in _atlases)
@@ -182,7 +182,7 @@ internal sealed unsafe class FontCache : IDisposable
     /// Where a glyph's picture goes for an em of <paramref name="em"/> units: its page texture and source rectangle,
     /// and its offset from the pen (left edge, line top at baseline minus ascent) and size, in the same units.
     /// </summary>
-    public bool TryGlyph(SunnyParcels.Engine.Font font, in PlacedGlyph glyph, out Texture2D texture, out Rectangle source, out float offsetX, out float offsetY, out float width, out float height)
+    public bool TryGlyph(SunnyParcels.Engine.Typography.Font font, in PlacedGlyph glyph, out Texture2D texture, out Rectangle source, out float offsetX, out float offsetY, out float width, out float height)
     {
         texture = default; source = default; offsetX = offsetY = width = height = 0f;
         if (glyph.FontFile < 0 || glyph.FontFile >= font.Files.Count) return false;

@@ -18,8 +18,17 @@ public sealed class RaylibPlatform : IPlatform
     private readonly FontCache _fonts = new();
     private readonly RaylibAudio _audio;
     private readonly ConsoleOverlay _console = new();
+    private readonly WindowInput _input;
+    private readonly DeviceSnapshot _snapshot = new();
+    private readonly Dictionary<KeyboardKey, Key> _keys = KeyMap.All.ToDictionary(k => k.Raylib, k => k.Key);
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private double _frameStart, _nextFrame;
     private bool _firstFrame = true;
     private Rectangle _letterbox;
+
+    /// <summary>How often the devices are read while a frame waits for its time: a press and a release further
+    /// apart than this are two events even inside one frame.</summary>
+    private const double PollSeconds = 0.001;
 
     public RaylibPlatform(int width, int height, string title)
     {
@@ -28,7 +37,16 @@ public sealed class RaylibPlatform : IPlatform
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         RL.InitWindow(width, height, title);
-        RL.SetTargetFPS(GameTime.TargetFrameRate);
+        if (!RL.IsWindowReady())
+        {
+            RL.CloseWindow();
+            throw new InvalidOperationException("the window system refused to open a window");
+        }
+        // The frame's wait is ours (EndFrame), so the devices can be read all through it.
+        RL.SetTargetFPS(0);
+        _input = new WindowInput(_console);
+        if (!MouseButtonHook.Install((button, down) => _input.Button(button, down, GamePointer())))
+            Log.Info("Mouse buttons are read by polling: a click shorter than one poll of the devices may be missed");
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         _target = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
@@ -60,36 +78,57 @@ public sealed class RaylibPlatform : IPlatform
 
     public float BeginFrame()
     {
-        float dt = _firstFrame ? 0f : RL.GetFrameTime();
-        ReadInput();
+        double now = _clock.Elapsed.TotalSeconds;
+        float dt = _firstFrame ? 0f : (float)(now - _frameStart);
+        _frameStart = now;
+        if (_firstFrame) _nextFrame = now;
+        RL.PollInputEvents();
+        ReadDevices();
+        _input.DeliverFrame();
         return dt;
     }
 
-    private void ReadInput()
+    /// <summary>Reads what the last poll of the window saw into the event stream.</summary>
+    private void ReadDevices()
     {
-        var state = Input.Next;
+        var s = _snapshot;
+        s.Clear();
+        s.Pointer = GamePointer();
+        s.Buttons[0] = RL.IsMouseButtonDown(MouseButton.Left);
+        s.Buttons[1] = RL.IsMouseButtonDown(MouseButton.Right);
+        s.Buttons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
+        s.Wheel = RL.GetMouseWheelMove();
+        for (int ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed()) s.Typed.Add((char)ch);
+        for (var k = (KeyboardKey)RL.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)RL.GetKeyPressed())
+            if (_keys.TryGetValue(k, out var key)) s.KeysPressed.Add(key);
+        foreach (var (key, raylibKey) in KeyMap.All)
+            if (RL.IsKeyDown(raylibKey)) s.KeysDown.Add(key);
+        if (RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) s.KeysRepeated.Add(Key.Backspace);
+        _input.Poll(s);
+    }
+
+    /// <summary>The mouse in game pixels (y up), through the letterbox.</summary>
+    private Vector2 GamePointer()
+    {
         ComputeLetterbox();
         NVector2 mouse = RL.GetMousePosition();
         float gx = (mouse.X - _letterbox.X) / _letterbox.Width * Screen.Width;
         float gy = (mouse.Y - _letterbox.Y) / _letterbox.Height * Screen.Height;
-        state.PointerPosition = new Vector2(gx, Screen.Height - gy);
-        bool consoleOpen = _console.IsOpen;
-        state.Buttons[0] = !consoleOpen && RL.IsMouseButtonDown(MouseButton.Left);
-        state.Buttons[1] = !consoleOpen && RL.IsMouseButtonDown(MouseButton.Right);
-        state.Buttons[2] = !consoleOpen && RL.IsMouseButtonDown(MouseButton.Middle);
-        state.Wheel += RL.GetMouseWheelMove();
-        state.KeysHeld.Clear();
-        var typed = new List<char>();
-        for (int ch = RL.GetCharPressed(); ch != 0; ch = RL.GetCharPressed()) typed.Add((char)ch);
-        if (RL.IsKeyPressed(KeyboardKey.F1) || RL.IsKeyPressed(KeyboardKey.Grave)) { _console.Toggle(); typed.Clear(); }
-        if (consoleOpen)
+        return new Vector2(gx, Screen.Height - gy);
+    }
+
+    /// <summary>Waits for the next frame's time, reading the devices all the while.</summary>
+    private void WaitForNextFrame()
+    {
+        _nextFrame += 1.0 / GameTime.TargetFrameRate;
+        double now = _clock.Elapsed.TotalSeconds;
+        if (now - _nextFrame > 0.25) _nextFrame = now; // far behind (a stall): do not rush to catch up
+        while ((now = _clock.Elapsed.TotalSeconds) < _nextFrame)
         {
-            _console.Feed(typed, RL.IsKeyPressed(KeyboardKey.Enter), RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace), RL.IsKeyPressed(KeyboardKey.Escape));
-            return;
+            if (_nextFrame - now > PollSeconds * 1.5) Thread.Sleep(1);
+            RL.PollInputEvents();
+            ReadDevices();
         }
-        state.Typed.AddRange(typed);
-        foreach (var (key, raylibKey) in KeyMap.All)
-            if (RL.IsKeyDown(raylibKey)) state.KeysHeld.Add(key);
     }
 
     private void ComputeLetterbox()
@@ -122,7 +161,9 @@ public sealed class RaylibPlatform : IPlatform
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         RL.DrawTexturePro(_target.Texture, source, _letterbox, NVector2.Zero, 0f, Raylib_cs.Color.White);
         _console.Draw();
-        RL.EndDrawing();
+        RL.EndDrawing(); // also polls the devices
+        ReadDevices();
+        WaitForNextFrame();
     }
 
     public bool SaveScreenshot(string path)
@@ -140,6 +181,7 @@ public sealed class RaylibPlatform : IPlatform
 
     public void Dispose()
     {
+        MouseButtonHook.Uninstall();
         _renderer.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

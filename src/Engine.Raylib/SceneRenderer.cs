@@ -14,7 +14,7 @@ namespace SunnyParcels.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly Dictionary<SunnyParcels.Engine.Mesh, (RLMesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SunnyParcels.Engine.Rendering.Mesh, (RLMesh[] Chunks, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Shader _shader;
     private RLMaterial _material;
@@ -144,7 +144,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatch(MeshBatch batch)
     {
-        var mesh = Upload(batch.Mesh);
+        var chunks = Upload(batch.Mesh);
         var key = batch.Key;
         _material.Maps[0].Color = Quads.ToRl(key.Color);
         SetVec3(_locEmission, new System.Numerics.Vector3(key.Emission.r, key.Emission.g, key.Emission.b));
@@ -154,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < count; i++) _instances[i] = Matrix4x4.Transpose(batch.Matrices[i] * Mirror);
         bool transparent = key.Color.a < 0.999f;
         if (transparent) Rlgl.DisableDepthMask();
-        RL.DrawMeshInstanced(mesh, _material, _instances, count);
+        foreach (var chunk in chunks) RL.DrawMeshInstanced(chunk, _material, _instances, count);
         if (transparent) Rlgl.EnableDepthMask();
     }
 
@@ -206,7 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawTexts(CameraView view, Camera camera)
     {
         if (view.Texts.Count == 0) return;
-        var font = SunnyParcels.Engine.Font.Default;
+        var font = SunnyParcels.Engine.Typography.Font.Default;
         foreach (var tm in view.Texts) _fonts.Request(font, tm.Layout());
         _fonts.Flush(font);
         Rlgl.DrawRenderBatchActive();
@@ -296,7 +296,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (ps.Mesh != null)
             {
                 Rlgl.DrawRenderBatchActive();
-                var mesh = Upload(ps.Mesh);
+                var chunks = Upload(ps.Mesh);
                 var look = MaterialKey.Of(ps.Material);
                 _material.Maps[0].Color = Quads.ToRl(look.Color);
                 SetVec3(_locEmission, new System.Numerics.Vector3(look.Emission.r, look.Emission.g, look.Emission.b));
@@ -312,7 +312,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     m.Translation = new System.Numerics.Vector3(p.x, p.y, p.z);
                     _instances[i] = Matrix4x4.Transpose(m * Mirror);
                 }
-                RL.DrawMeshInstanced(mesh, _material, _instances, particles.Length);
+                foreach (var chunk in chunks) RL.DrawMeshInstanced(chunk, _material, _instances, particles.Length);
                 continue;
             }
             var texture = ps.Sprite != null ? _textures.Get(ps.Sprite) : _textures.Get(SoftDot);
@@ -334,15 +334,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The default particle picture: a soft white dot shipped with the sprites.</summary>
     private const string SoftDot = "Sprites/particle.png";
 
-    private RLMesh Upload(SunnyParcels.Engine.Mesh source)
+    /// <summary>The mesh on the GPU, as one or more chunks of at most 65,535 vertices (16-bit indices).</summary>
+    private RLMesh[] Upload(SunnyParcels.Engine.Rendering.Mesh source)
     {
         if (_meshes.TryGetValue(source, out var cached))
         {
-            if (cached.Version == source.Version) return cached.Mesh;
-            RL.UnloadMesh(cached.Mesh);
+            if (cached.Version == source.Version) return cached.Chunks;
+            foreach (var old in cached.Chunks) RL.UnloadMesh(old);
         }
-        int vertexCount = source.Vertices.Length;
-        var mesh = new RLMesh(vertexCount, source.Triangles.Length / 3);
+        var parts = MeshChunks.Split(source.Vertices.Length, source.Triangles);
+        var uploaded = new RLMesh[parts.Count];
+        for (int c = 0; c < parts.Count; c++) uploaded[c] = UploadChunk(source, parts[c]);
+        _meshes[source] = (uploaded, source.Version);
+        return uploaded;
+    }
+
+    private static RLMesh UploadChunk(SunnyParcels.Engine.Rendering.Mesh source, MeshChunks.Chunk chunk)
+    {
+        int vertexCount = chunk.SourceVertices.Length;
+        var mesh = new RLMesh(vertexCount, chunk.Indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
@@ -352,16 +362,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var colors = mesh.ColorsAs<Raylib_cs.Color>();
         for (int i = 0; i < vertexCount; i++)
         {
-            var v = source.Vertices[i];
+            int from = chunk.SourceVertices[i];
+            var v = source.Vertices[from];
             vertices[i] = new System.Numerics.Vector3(v.x, v.y, v.z);
-            var n = i < source.Normals.Length ? source.Normals[i] : SunnyParcels.Engine.Vector3.up;
+            var n = from < source.Normals.Length ? source.Normals[from] : SunnyParcels.Engine.Vector3.up;
             normals[i] = new System.Numerics.Vector3(n.x, n.y, n.z);
-            colors[i] = i < source.Colors.Length ? Quads.ToRl(source.Colors[i]) : Raylib_cs.Color.White;
+            colors[i] = from < source.Colors.Length ? Quads.ToRl(source.Colors[from]) : Raylib_cs.Color.White;
         }
-        var indices = mesh.IndicesAs<ushort>();
-        for (int i = 0; i < source.Triangles.Length; i++) indices[i] = (ushort)source.Triangles[i];
+        chunk.Indices.CopyTo(mesh.IndicesAs<ushort>());
         RL.UploadMesh(ref mesh, false);
-        _meshes[source] = (mesh, source.Version);
         return mesh;
     }
 
@@ -371,7 +380,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var (mesh, _) in _meshes.Values) RL.UnloadMesh(mesh);
+        foreach (var (chunks, _) in _meshes.Values)
+            foreach (var mesh in chunks) RL.UnloadMesh(mesh);
         _meshes.Clear();
         foreach (var t in _targets.Values) RL.UnloadRenderTexture(t);
         _targets.Clear();

@@ -30,8 +30,8 @@ internal sealed class UIRenderer
         if (items.Count == 0) return;
         // Glyphs first, so atlases hold every character before anything is drawn.
         foreach (var item in items)
-            if (item.Graphic is Text t) _fonts.Request(t.Font ?? SunnyParcels.Engine.Font.Default, t.Layout());
-        _fonts.Flush(SunnyParcels.Engine.Font.Default);
+            if (item.Graphic is Text t) _fonts.Request(t.Font ?? SunnyParcels.Engine.Typography.Font.Default, t.Layout());
+        _fonts.Flush(SunnyParcels.Engine.Typography.Font.Default);
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -202,7 +202,7 @@ internal sealed class UIRenderer
 
     private void DrawText(Text text, Rect r, Matrix3x2 m, SunnyParcels.Engine.Color color, bool flat)
     {
-        var font = text.Font ?? SunnyParcels.Engine.Font.Default;
+        var font = text.Font ?? SunnyParcels.Engine.Typography.Font.Default;
         var layout = text.Layout();
         var tint = text.Tint;
         float alpha = color.a / MathF.Max(text.Color.a, 0.0001f);

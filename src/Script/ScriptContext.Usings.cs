@@ -16,12 +16,12 @@ public partial class ScriptContext
         "System.Object",
         "Zorvex.ScriptEvent",
         "Zorvex.ScriptHook",
-        "SunnyParcels.Engine.SceneObject",
-        "SunnyParcels.Engine.Component",
+        "SunnyParcels.Engine.Scenes.SceneObject",
+        "SunnyParcels.Engine.Scenes.Component",
         "SunnyParcels.Engine.Vector4",
         "SunnyParcels.Engine.Vector3",
         "SunnyParcels.Engine.Vector2",
-        "SunnyParcels.Engine.Log",
+        "SunnyParcels.Engine.Diagnostics.Log",
         "SunnyParcels.Engine.Maths",
     ];
 

@@ -52,7 +52,7 @@ public static class ScriptTypes
         {
             if (_ownAssemblies == null)
             {
-                var list = new List<Assembly> { typeof(ScriptTypes).Assembly, typeof(SunnyParcels.Engine.Log).Assembly };
+                var list = new List<Assembly> { typeof(ScriptTypes).Assembly, typeof(SunnyParcels.Engine.Diagnostics.Log).Assembly };
                 Assembly? game = LoadGame();
                 if (game != null) list.Add(game);
                 _ownAssemblies = list.ToArray();

@@ -10,7 +10,7 @@ public class HudWindowTests
          "Crops":[{"Name":"Wheat","Amount":25},{"Name":"Tomato","Amount":8},{"Name":"Corn","Amount":3}]}}
         """;
 
-    [Fact]
+    [WindowFact]
     public void The_hud_shows_the_coins_at_the_top_and_one_inventory_row_per_crop_on_the_left()
     {
         string dir = Directory.CreateTempSubdirectory("sp-hud-").FullName;

@@ -2,28 +2,60 @@ using System.Diagnostics;
 
 namespace SunnyParcels.App.Tests;
 
-/// <summary>Runs the real game executable in a virtual X window (xvfb-run) and returns its screenshot.</summary>
+/// <summary>
+/// Runs the real game executable, headless or in a window (on the display when there is one, else in a virtual one
+/// under xvfb-run), and returns what it printed.
+/// </summary>
 internal static class WindowRun
 {
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "SunnyParcels.dll");
 
+    private static readonly Lazy<WindowKind> _kind = new(WindowEnvironment.Detect);
+    public static WindowKind Kind => _kind.Value;
+
     public static (int ExitCode, string Output) Run(string dataDir, params string[] gameArgs) => Run(dataDir, null, gameArgs);
 
-    /// <summary>Runs the game with extra environment variables (such as the language, LANG).</summary>
+    /// <summary>Runs the game in the window with extra environment variables (such as the language, LANG).</summary>
     public static (int ExitCode, string Output) Run(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] gameArgs)
     {
-        string xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is needed for window tests (apt-get install xvfb xauth)");
-        var start = new ProcessStartInfo(xvfb)
+        string[] game = ["dotnet", GameDll, "--data-dir", dataDir, .. gameArgs];
+        var env = environment?.ToDictionary(e => e.Key, e => (string?)e.Value);
+        using var process = Kind switch
+        {
+            WindowKind.Display => Start(game[0], game[1..], env),
+            WindowKind.Xvfb => Start(FindOnPath("xvfb-run")!, ["-a", "-s", "-screen 0 1280x1024x24", .. game], env),
+            _ => throw new InvalidOperationException("window tests need a display or xvfb-run (apt-get install xvfb xauth)"),
+        };
+        return Finish(process);
+    }
+
+    /// <summary>The game as started: headless unless the arguments ask for the window.</summary>
+    public static (int ExitCode, string Output) RunHeadless(string dataDir, params string[] gameArgs)
+    {
+        using var process = Start("dotnet", [GameDll, "--data-dir", dataDir, .. gameArgs]);
+        return Finish(process);
+    }
+
+    /// <summary>Starts a program; the caller reads its output and waits for it. <paramref name="environment"/> entries with a null value are removed.</summary>
+    public static Process Start(string program, IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    {
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        if (environment != null)
-            foreach (var (key, value) in environment) start.Environment[key] = value;
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameDll, "--data-dir", dataDir }.Concat(gameArgs))
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
+        return Process.Start(start)!;
+    }
+
+    public static (int ExitCode, string Output) Finish(Process process)
+    {
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(120_000))
@@ -34,6 +66,6 @@ internal static class WindowRun
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
-    private static string? FindOnPath(string name) =>
+    public static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }

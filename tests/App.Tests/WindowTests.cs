@@ -4,7 +4,7 @@ namespace SunnyParcels.App.Tests;
 
 public class WindowTests
 {
-    [Fact]
+    [WindowFact]
     public void The_window_draws_the_farm_scene()
     {
         string dir = Directory.CreateTempSubdirectory("sp-window-").FullName;
@@ -38,7 +38,7 @@ public class WindowTests
         return total == 0 ? 0f : hits / (float)total;
     }
 
-    [Fact]
+    [WindowFact]
     public void The_window_draws_the_ui_demo_over_the_scene()
     {
         string dir = Directory.CreateTempSubdirectory("sp-ui-").FullName;
@@ -69,6 +69,23 @@ public class WindowTests
         Assert.True(Share(image, 80, 690, 460, 720, Green) > 0.9f, "the list is drawn outside its viewport");
     }
 
+    [WindowFact]
+    public void A_mesh_of_70000_vertices_is_drawn_whole()
+    {
+        string dir = Directory.CreateTempSubdirectory("sp-mesh-").FullName;
+        string shot = Path.Combine(dir, "mesh.png");
+        var (exit, output) = WindowRun.Run(Path.Combine(dir, "data"), "--scene", "DenseMeshDemo", "--screenshot", shot, "--screenshot-frame", "5");
+        Assert.True(exit == 0, output);
+        var image = PngImage.Load(shot);
+
+        // The grid spans x 30-510, y 60-900 of the picture; its last twelve rows (above vertex 65,535) are the top 46 pixels.
+        static bool Red((byte R, byte G, byte B) p) => p.R > 180 && p.G < 80 && p.B < 80;
+        static bool Blue((byte R, byte G, byte B) p) => p.B > 180 && p.R < 80 && p.G < 100;
+        Assert.True(Share(image, 40, 64, 500, 100, Blue) > 0.95f, "the top rows, the mesh's last vertices, are missing");
+        Assert.True(Share(image, 40, 860, 500, 895, Red) > 0.95f, "the bottom rows, the mesh's first vertices, are missing");
+        Assert.True(Share(image, 40, 20, 500, 50, p => p.R < 60 && p.G < 60 && p.B < 60) > 0.95f, "something is drawn above the grid");
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames")]
@@ -76,6 +93,11 @@ public class WindowTests
     [InlineData("--config-url", "http://127.0.0.1:8443/config.txt")]
     [InlineData("--config-url")]
     [InlineData("--trusted-certificate")]
+    [InlineData("--size", "100000x100000")]
+    [InlineData("--size", "8193x960")]
+    [InlineData("--size", "0x0")]
+    [InlineData("--size", "-540x960")]
+    [InlineData("--size", "540x")]
     public void Wrong_options_print_the_usage_and_exit_with_2(params string[] args)
     {
         var options = CommandLine.Parse(args, out string? error);
@@ -86,12 +108,12 @@ public class WindowTests
     [Fact]
     public void Options_are_read()
     {
-        var o = CommandLine.Parse(["--headless", "--frames", "10", "--seed", "4", "--exec", "AddCoins 5", "--exec", "Help", "--size", "600x1000"], out _)!;
+        var o = CommandLine.Parse(["--headless", "--frames", "10", "--seed", "4", "--exec", "AddCoins 5", "--exec", "Help", "--size", "600x8192"], out _)!;
         Assert.True(o.Headless);
         Assert.Equal(10, o.Frames);
         Assert.Equal(4, o.Seed);
         Assert.Equal(new[] { "AddCoins 5", "Help" }, o.Exec);
-        Assert.Equal((600, 1000), (o.Width, o.Height));
+        Assert.Equal((600, 8192), (o.Width, o.Height));
         Assert.Null(o.ConfigUrl);
 
         var remote = CommandLine.Parse(["--config-url", "https://127.0.0.1:8443/config.txt", "--trusted-certificate", "config-server.crt"], out _)!;

@@ -272,6 +272,37 @@ public class ContentAndPrefsTests : EngineFixture
         Assert.StartsWith("Unknown command", DevConsole.Execute("AddCoins 1"));
     }
 
+    [Theory]
+    [InlineData("AddCoins 5", true)]
+    [InlineData("", true)]
+    [InlineData("help", true)]
+    [InlineData("NoSuchCommand", false)]
+    [InlineData("AddCoins lots", false)]
+    [InlineData("AddCoins 1 2", false)]
+    [InlineData("Fail", false)]
+    public void Console_tells_whether_a_command_ran(string line, bool expected)
+    {
+        DevConsole.Register(new SceneObject("Bank").AddComponent<Bank>());
+        DevConsole.Execute(line, out bool succeeded);
+        Assert.Equal(expected, succeeded);
+    }
+
+    [Fact]
+    public void Console_help_lists_every_live_command_with_its_arguments()
+    {
+        var bank = new SceneObject("Bank").AddComponent<Bank>();
+        DevConsole.Register(bank);
+        string help = DevConsole.Execute("help");
+        foreach (var expected in new[] { "AddCoins <amount>", "SetMode <mode>", "Unlock <ids>", "Fail" })
+            Assert.Contains(expected, help);
+        Assert.Equal(help, DevConsole.Execute("HELP"));
+        Assert.Contains("help", DevConsole.CommandNames);
+
+        SceneObject.Destroy(bank.SceneObject);
+        Frames(1);
+        Assert.DoesNotContain("AddCoins", DevConsole.Execute("help"));
+    }
+
     public enum Mode { Slow, Fast }
 
     public class BankBase : Behaviour
@@ -297,5 +328,7 @@ public class ContentAndPrefsTests : EngineFixture
         [ConsoleCommand]
         public void Load([ConsoleDefault("")] string name) => Loaded = $"from \"{name}\"";
         public override string Describe(int n) => "derived " + n;
+        [ConsoleCommand]
+        public void Fail() => throw new InvalidOperationException("the bank is closed");
     }
 }

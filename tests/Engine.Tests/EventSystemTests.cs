@@ -72,6 +72,18 @@ public class EventSystemTests : UITestScene
     }
 
     [Fact]
+    public void A_press_and_release_between_two_frames_is_still_a_click()
+    {
+        var log = new List<string>();
+        MakeButton(_canvas.SceneObject, "Yes", Vector2.zero, new Vector2(300, 150), log);
+        SimulatedPointer.Click(Centre);
+        Step();
+        Assert.Equal(["Yes down"], log);
+        Step();
+        Assert.Equal(["Yes down", "Yes up", "Yes click"], log);
+    }
+
+    [Fact]
     public void A_button_that_is_not_interactable_or_under_a_closed_group_stays_silent()
     {
         var log = new List<string>();

@@ -46,7 +46,7 @@ public sealed class ExtensionHelperTests : IDisposable
         so.Transform.Position = position;
         so.Transform.LocalScale = scale;
         var r = so.AddComponent<MeshRenderer>();
-        r.Mesh = SunnyParcels.Engine.Mesh.Primitive(PrimitiveType.Cube);
+        r.Mesh = SunnyParcels.Engine.Rendering.Mesh.Primitive(PrimitiveType.Cube);
         r.SharedMaterial = material;
         return r;
     }

@@ -28,6 +28,7 @@ public sealed class GlobalResetTests : IDisposable
         ["ConfigParser._messages"] = "counts the messages of the parse running; its finally sets it back",
         ["SuperFarmerManager.DefaultDurations"] = "the shipped durations, never written",
         ["KeyMap.All"] = "the window's key table, never written",
+        ["MouseButtonHook._sink"] = "the open window's native mouse-button hook, set while a window lives",
         ["OpenGlDepth._unavailable"] = "a fact about the graphics driver, probed once",
         ["SceneReload._hooked"] = "frame hooks added once",
         ["Config._generation"] = "grows so that requests from before a reset are dropped",

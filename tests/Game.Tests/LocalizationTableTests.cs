@@ -54,11 +54,11 @@ public class LocalizationTableTests
         using var f = new LocalizationFixture("en_US", tableXml: null);
         f.Lines.Clear();
         f.Manager.LoadLocalizationFile(lang);
-        Assert.DoesNotContain(f.Lines, l => l.Level != SunnyParcels.Engine.Log.Level.Info);
+        Assert.DoesNotContain(f.Lines, l => l.Level != SunnyParcels.Engine.Diagnostics.Log.Level.Info);
         // Formatting every text with enough arguments must not fail or loop.
         foreach (string key in Read(lang).Keys)
             Assert.DoesNotContain("{0}", f.Manager.Format(key, "1", "2"));
-        Assert.DoesNotContain(f.Lines, l => l.Level != SunnyParcels.Engine.Log.Level.Info);
+        Assert.DoesNotContain(f.Lines, l => l.Level != SunnyParcels.Engine.Diagnostics.Log.Level.Info);
     }
 
     [Theory]

@@ -225,7 +225,7 @@ public class SaveDocumentTests
     {
         using var folder = new SaveTestDataFolder();
         Assert.Null(JSONUtils.FromJson<AnimalSave>(text));
-        Assert.Contains(folder.Lines, line => line.Level == SunnyParcels.Engine.Log.Level.Warning && line.Text.StartsWith("Failed parsing json : "));
+        Assert.Contains(folder.Lines, line => line.Level == SunnyParcels.Engine.Diagnostics.Log.Level.Warning && line.Text.StartsWith("Failed parsing json : "));
     }
 
     [Theory]

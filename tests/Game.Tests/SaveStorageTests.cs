@@ -200,7 +200,7 @@ public class SaveStorageTests
         Storage.Save(document);
         document.GameSave.SessionsPlayed = 44;
 
-        SunnyParcels.Engine.DataFolder.WriteStepHook = (name, path) =>
+        SunnyParcels.Engine.Storage.DataFolder.WriteStepHook = (name, path) =>
         {
             if (name != step) return;
             if (halfWritten) File.WriteAllText(path, File.ReadAllText(path)[..40]);
@@ -212,7 +212,7 @@ public class SaveStorageTests
         }
         finally
         {
-            SunnyParcels.Engine.DataFolder.WriteStepHook = null;
+            SunnyParcels.Engine.Storage.DataFolder.WriteStepHook = null;
         }
 
         int saved = JSONUtils.FromJson<GenericGameSave<FarmSave>>(File.ReadAllText(folder.File("save.json")))!.GameSave.SessionsPlayed;

@@ -193,6 +193,35 @@ public sealed class SdkAdapterTests : IDisposable
         simulated.Dispose();
     }
 
+    [Theory]
+    [InlineData("InterBut_Tree")]
+    [InlineData("InterBut_Field")]
+    [InlineData(null)]
+    public void The_simulated_service_serves_every_placement_from_its_one_rewarded_unit(string? placement)
+    {
+        SdkSettings.SimulatedAdLoadSeconds = 0f;
+        SdkSettings.SimulatedAdHeadlessSeconds = 0.1f;
+        var simulated = new SimulatedMediationService();
+        var adapter = new AdMediationAdapter(simulated);
+        adapter.Initialize(() => { });
+        _env.Frames(1);
+
+        // The game asks without a placement, then shows under the offer's name.
+        Assert.True(adapter.IsRewardedVideoAdAvailable(null));
+        Assert.True(adapter.IsRewardedVideoAdAvailable(placement));
+        adapter.ShowRewardedVideoAd(placement);
+        Assert.Equal(placement ?? adapter.defaultAdIds[AdKind.REWARDED_VIDEO], SimulatedAdScreen.Current?.AdUnitId);
+        _env.Frames(10);
+        Assert.Equal("started|rewarded 1 default|closed", string.Join("|", _outcomes.Seen));
+
+        // The closed ad reloads the one unit, which then serves another placement.
+        _env.Frames(1);
+        Assert.True(adapter.IsRewardedVideoAdAvailable(null));
+        adapter.ShowRewardedVideoAd("InterBut_Other");
+        Assert.Equal("started", _outcomes.Seen[^1]);
+        simulated.Dispose();
+    }
+
     [Fact]
     public void In_the_window_a_simulated_ad_closed_early_gives_no_reward()
     {

@@ -59,11 +59,13 @@ public sealed class StartupHarness : IDisposable
     public Scene Load(string scene = "Farm")
     {
         Shutdown();
-        // A fresh process on the same machine: the screen a test chose stays.
+        // A fresh process on the same machine: the screen and the device language a test chose stay.
         (int width, int height, float dpi) = (Screen.Width, Screen.Height, Screen.Dpi);
+        var language = LocalizationManager.DeviceLanguageQuery;
         GameSetup.Reset();
         UseMachine();
         (Screen.Width, Screen.Height, Screen.Dpi) = (width, height, dpi);
+        LocalizationManager.DeviceLanguageQuery = language;
         SdkServices.Analytics.WriteToFile = false;
         SdkServices.Social.WriteToFile = false;
         SdkServices.Attribution.WriteToFile = false;

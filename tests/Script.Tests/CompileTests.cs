@@ -91,7 +91,7 @@ public class CompileTests
     {
         using var f = new ScriptFixture();
         _ = new Zorvex.Script("x = 1 + 2;", Zorvex.Script.CompileOptions.DebugCompile);
-        string dump = f.Lines.Single(l => l.Level == SunnyParcels.Engine.Log.Level.Info).Text;
+        string dump = f.Lines.Single(l => l.Level == SunnyParcels.Engine.Diagnostics.Log.Level.Info).Text;
         Assert.Contains("additive_expression", dump);
         Assert.Contains("        +", dump);
     }

@@ -51,8 +51,8 @@ public class FailureTests
     [InlineData("using Zorvex.TypeConversions; object r = TypeConversions.GetCast(int, long);", "Invalid Member GetCast on System.Object")]
     [InlineData("using Zorvex.MethodDesc; object r = Math.Abs.overloads;", "Invalid Member overloads on System.Object")]
     // a script can hand a callback parameter only a null, which would fail later, outside the script
-    [InlineData("using SunnyParcels.Engine.MainThread; MainThread.Enqueue(null);", "Invalid Member Enqueue on System.Object")]
-    [InlineData("using SunnyParcels.Engine.Resources; Resources.RegisterLoader<Vector3>(null);", "Invalid Member RegisterLoader on System.Object")]
+    [InlineData("using SunnyParcels.Engine.Scenes.MainThread; MainThread.Enqueue(null);", "Invalid Member Enqueue on System.Object")]
+    [InlineData("using SunnyParcels.Engine.Content.Resources; Resources.RegisterLoader<Vector3>(null);", "Invalid Member RegisterLoader on System.Object")]
     public void Script_fails_with(string script, string message)
     {
         using var f = new ScriptFixture();

@@ -18,12 +18,12 @@ public sealed class UsingTableTests : IDisposable
     [InlineData("Object", "System.Object")]
     [InlineData("ScriptEvent", "Zorvex.ScriptEvent")]
     [InlineData("ScriptHook", "Zorvex.ScriptHook")]
-    [InlineData("SceneObject", "SunnyParcels.Engine.SceneObject")]
-    [InlineData("Component", "SunnyParcels.Engine.Component")]
+    [InlineData("SceneObject", "SunnyParcels.Engine.Scenes.SceneObject")]
+    [InlineData("Component", "SunnyParcels.Engine.Scenes.Component")]
     [InlineData("Vector4", "SunnyParcels.Engine.Vector4")]
     [InlineData("Vector3", "SunnyParcels.Engine.Vector3")]
     [InlineData("Vector2", "SunnyParcels.Engine.Vector2")]
-    [InlineData("Log", "SunnyParcels.Engine.Log")]
+    [InlineData("Log", "SunnyParcels.Engine.Diagnostics.Log")]
     [InlineData("Maths", "SunnyParcels.Engine.Maths")]
     public void Default_usings_resolve_short_names(string shortName, string fullName)
     {

@@ -6,7 +6,7 @@ public static class ContentFiles
     public static IEnumerable<TemplateFile> Templates =>
         CropContent.Templates.Concat(HudContent.Templates).Concat(CharacterContent.Templates).Concat(FarmScene.Templates);
 
-    public static IEnumerable<SceneFile> Scenes => [FarmScene.Scene, UIDemoScene.Scene, ToolkitDemoScene.Scene];
+    public static IEnumerable<SceneFile> Scenes => [FarmScene.Scene, UIDemoScene.Scene, ToolkitDemoScene.Scene, DenseMeshDemoScene.Scene];
 
     /// <summary>Each JSON file by its path under content/, with the text it gets.</summary>
     public static IEnumerable<(string Path, Func<string> Text)> Json()

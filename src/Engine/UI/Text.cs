@@ -37,7 +37,7 @@ public sealed class Text : Graphic, ITextTarget
     public TextLayoutResult Layout()
     {
         var size = RectTransform.Rect.size;
-        var font = Font ?? Engine.Font.Default;
+        var font = Font ?? global::SunnyParcels.Engine.Typography.Font.Default;
         var key = (_text, size, FontSize, font, Alignment, HorizontalOverflow, VerticalOverflow, Ellipsis, RichText, BestFit, MinFontSize, LineSpacing, Color);
         if (_layout != null && key.Equals(_layoutKey)) return _layout;
         var settings = new TextSettings
@@ -56,7 +56,7 @@ public sealed class Text : Graphic, ITextTarget
     {
         get
         {
-            var settings = new TextSettings { Font = Font ?? Engine.Font.Default, FontSize = FontSize, Color = Color, RichText = RichText, LineSpacing = LineSpacing };
+            var settings = new TextSettings { Font = Font ?? global::SunnyParcels.Engine.Typography.Font.Default, FontSize = FontSize, Color = Color, RichText = RichText, LineSpacing = LineSpacing };
             var l = TextLayout.Layout(_text, 0f, 0f, settings);
             return new Vector2(l.Width, l.Height);
         }

@@ -298,12 +298,12 @@ public static class ExtensionMethods
 
     public static Vector3 Vector2ToVector3(this Vector2 v) => new(v.y, 0f, v.x);
 
-    public static void LogColored(object content, string colour) => Engine.Log.Info("<color=" + colour + ">" + content + "</color>");
+    public static void LogColored(object content, string colour) => SunnyParcels.Engine.Diagnostics.Log.Info("<color=" + colour + ">" + content + "</color>");
 
     public static void Log<T>(this IEnumerable<T> list)
     {
         int index = 0;
-        foreach (var item in list) Engine.Log.Info("ts[" + index++ + "] : " + item);
+        foreach (var item in list) SunnyParcels.Engine.Diagnostics.Log.Info("ts[" + index++ + "] : " + item);
     }
 
     public static List<Transform> ToTransformList<T>(this IEnumerable<T> list) where T : Component => list.Select(c => c.Transform).ToList();

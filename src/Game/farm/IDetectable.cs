@@ -6,5 +6,5 @@ namespace SunnyParcels.Game;
 /// </summary>
 public interface IDetectable
 {
-    void Interact(SunnyParcels.Engine.SceneObject sender);
+    void Interact(SceneObject sender);
 }

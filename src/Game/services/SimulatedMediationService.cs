@@ -6,6 +6,9 @@ namespace SunnyParcels.Game;
 /// The desktop's ad-mediation service: ads "load" after <see cref="SdkSettings.SimulatedAdLoadSeconds"/> of real time with
 /// <see cref="SdkSettings.SimulatedAdFillRate"/> as the chance of an ad, and "show" as a <see cref="SimulatedAdScreen"/>.
 /// Without a window an ad ends by itself after <see cref="SdkSettings.SimulatedAdHeadlessSeconds"/>. Runs on the frame loop.
+/// The stand-in has one ad unit per kind: the adapter passes a caller's placement as the ad unit id (or the configured
+/// default), and every id of a kind is served by that kind's one unit, so a rewarded ad that is ready is ready for
+/// every placement. Callbacks name the id the call gave.
 /// </summary>
 public sealed class SimulatedMediationService : IMediationService, IDisposable
 {
@@ -13,10 +16,15 @@ public sealed class SimulatedMediationService : IMediationService, IDisposable
     public const int NotReadyErrorCode = -1;
     public const int AlreadyShowingErrorCode = -2;
 
-    private readonly Dictionary<string, float> _rewardedLoads = new();
-    private readonly Dictionary<string, float> _interstitialLoads = new();
-    private readonly HashSet<string> _rewardedReady = new();
-    private readonly HashSet<string> _interstitialReady = new();
+    /// <summary>The one simulated ad unit of a kind: loading (seconds left), ready or neither.</summary>
+    private sealed class Unit
+    {
+        public float? LoadLeft;
+        public string LoadedFor = "";
+        public bool Ready;
+    }
+
+    private readonly Unit _rewarded = new(), _interstitial = new();
     private readonly Random _random;
     private readonly Action _tick;
     private IMediationListener? _listener;
@@ -55,15 +63,16 @@ public sealed class SimulatedMediationService : IMediationService, IDisposable
         _listener?.OnSdkInitialized();
     }
 
-    public void LoadRewardedAd(string adUnitId) => BeginLoad(_rewardedLoads, _rewardedReady, adUnitId);
-    public void LoadInterstitial(string adUnitId) => BeginLoad(_interstitialLoads, _interstitialReady, adUnitId);
-    public bool IsRewardedAdReady(string adUnitId) => _rewardedReady.Contains(adUnitId);
-    public bool IsInterstitialReady(string adUnitId) => _interstitialReady.Contains(adUnitId);
+    public void LoadRewardedAd(string adUnitId) => BeginLoad(_rewarded, adUnitId);
+    public void LoadInterstitial(string adUnitId) => BeginLoad(_interstitial, adUnitId);
+    public bool IsRewardedAdReady(string adUnitId) => _rewarded.Ready;
+    public bool IsInterstitialReady(string adUnitId) => _interstitial.Ready;
 
-    private static void BeginLoad(Dictionary<string, float> loads, HashSet<string> ready, string adUnitId)
+    private static void BeginLoad(Unit unit, string adUnitId)
     {
-        if (ready.Contains(adUnitId) || loads.ContainsKey(adUnitId)) return;
-        loads[adUnitId] = Math.Max(0f, SdkSettings.SimulatedAdLoadSeconds);
+        if (unit.Ready || unit.LoadLeft.HasValue) return;
+        unit.LoadLeft = Math.Max(0f, SdkSettings.SimulatedAdLoadSeconds);
+        unit.LoadedFor = adUnitId ?? "";
     }
 
     public void ShowRewardedAd(string adUnitId) => Show(adUnitId, rewarded: true);
@@ -71,15 +80,15 @@ public sealed class SimulatedMediationService : IMediationService, IDisposable
 
     private void Show(string adUnitId, bool rewarded)
     {
-        var ready = rewarded ? _rewardedReady : _interstitialReady;
-        int error = Screen != null ? AlreadyShowingErrorCode : !ready.Contains(adUnitId) ? NotReadyErrorCode : 0;
+        var unit = rewarded ? _rewarded : _interstitial;
+        int error = Screen != null ? AlreadyShowingErrorCode : !unit.Ready ? NotReadyErrorCode : 0;
         if (error != 0)
         {
             if (rewarded) _listener?.OnRewardedAdFailedToDisplay(adUnitId, error);
             else _listener?.OnInterstitialFailedToDisplay(adUnitId, error);
             return;
         }
-        ready.Remove(adUnitId);
+        unit.Ready = false;
         float seconds = SdkSettings.SimulatedAdsCloseThemselves ? SdkSettings.SimulatedAdHeadlessSeconds : SdkSettings.SimulatedAdSeconds;
         Screen = new SimulatedAdScreen(adUnitId, rewarded, Math.Max(0f, seconds), Finish);
         SimulatedAdScreen.Current = Screen;
@@ -91,8 +100,8 @@ public sealed class SimulatedMediationService : IMediationService, IDisposable
     private void Tick()
     {
         float dt = GameTime.UnscaledDeltaTime;
-        Progress(_rewardedLoads, _rewardedReady, dt, rewarded: true);
-        Progress(_interstitialLoads, _interstitialReady, dt, rewarded: false);
+        Progress(_rewarded, dt, rewarded: true);
+        Progress(_interstitial, dt, rewarded: false);
 
         var screen = Screen;
         if (screen == null || !screen.IsShowing) return;
@@ -106,26 +115,24 @@ public sealed class SimulatedMediationService : IMediationService, IDisposable
         if (SdkSettings.SimulatedAdsCloseThemselves) Finish(screen);
     }
 
-    private void Progress(Dictionary<string, float> loads, HashSet<string> ready, float dt, bool rewarded)
+    private void Progress(Unit unit, float dt, bool rewarded)
     {
-        if (loads.Count == 0) return;
-        foreach (string unit in loads.Keys.ToArray())
+        if (unit.LoadLeft is not float left) return;
+        left -= dt;
+        if (left > 0f) { unit.LoadLeft = left; return; }
+        unit.LoadLeft = null;
+        bool filled = _random.NextDouble() < SdkSettings.SimulatedAdFillRate;
+        unit.Ready = filled;
+        string id = unit.LoadedFor;
+        if (rewarded)
         {
-            float left = loads[unit] - dt;
-            if (left > 0f) { loads[unit] = left; continue; }
-            loads.Remove(unit);
-            bool filled = _random.NextDouble() < SdkSettings.SimulatedAdFillRate;
-            if (filled) ready.Add(unit);
-            if (rewarded)
-            {
-                if (filled) _listener?.OnRewardedAdLoaded(unit);
-                else _listener?.OnRewardedAdLoadFailed(unit, NoFillErrorCode);
-            }
-            else
-            {
-                if (filled) _listener?.OnInterstitialLoaded(unit);
-                else _listener?.OnInterstitialLoadFailed(unit, NoFillErrorCode);
-            }
+            if (filled) _listener?.OnRewardedAdLoaded(id);
+            else _listener?.OnRewardedAdLoadFailed(id, NoFillErrorCode);
+        }
+        else
+        {
+            if (filled) _listener?.OnInterstitialLoaded(id);
+            else _listener?.OnInterstitialLoadFailed(id, NoFillErrorCode);
         }
     }
 
@@ -154,7 +161,7 @@ public sealed class SimulatedMediationService : IMediationService, IDisposable
     public void ShowMediationDebugger()
     {
         DebuggerOpened++;
-        Log.Info($"Simulated mediation: key \"{SdkKey}\", rewarded ready [{string.Join(", ", _rewardedReady)}], interstitial ready [{string.Join(", ", _interstitialReady)}]");
+        Log.Info($"Simulated mediation: key \"{SdkKey}\", rewarded ready {_rewarded.Ready}, interstitial ready {_interstitial.Ready}");
     }
 
     public void Dispose()

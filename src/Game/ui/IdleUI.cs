@@ -99,6 +99,7 @@ public class IdleUI : Behaviour
     }
 
     /// <summary>Console command: a message pop-up with the text and an "Ok" button (to read any text in the window).</summary>
+    [ConsoleCommand]
     public void ShowInfo(string text)
     {
         var loc = LocalizationManager.Instance;

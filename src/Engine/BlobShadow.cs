@@ -1,4 +1,0 @@
-namespace SunnyParcels.Engine;
-
-/// <summary>A soft round shadow on the ground under an object.</summary>
-public readonly record struct BlobShadow(Vector3 Center, float RadiusX, float RadiusZ, float Alpha);

@@ -1,0 +1,469 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+
+namespace SunnyParcels.Engine.Content;
+
+/// <summary>
+/// Builds scenes and templates from JSON in content/. An object is
+/// <c>{"name", "tag", "layer", "active", "position", "rotation" (Euler degrees), "scale", "template", "components", "children"}</c>;
+/// a component is <c>{"type": "TypeName", "Field": value, ...}</c> and its fields and properties are set by name.
+/// References: "/Root/Child" (scene path), "./Child" or "Child/Sub" (relative to the object), "." (the object itself),
+/// "template:Name" (a template); asset-typed fields take a resource path. "template" on an object starts it as a copy
+/// of that template, then applies the object's own values on top. Only members marked <see cref="ContentAttribute"/>
+/// are set; after a file is wired, its required members that are still unset are reported.
+/// </summary>
+public static class ContentLoader
+{
+    private const BindingFlags MemberFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    private static readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
+
+    /// <summary>Everything that could not be read in the last load, one line each; each was also logged.</summary>
+    public static List<string> Errors { get; } = new();
+
+    /// <summary>Loads content/scenes/{name}.json into <paramref name="scene"/>; returns the created roots.</summary>
+    [ScriptHidden]
+    public static List<SceneObject> LoadScene(string name, Scene scene)
+    {
+        string file = System.IO.Path.Combine(Resources.Root, "scenes", name + ".json");
+        if (!File.Exists(file)) throw new ContentException($"Scene file {file} does not exist");
+        return LoadSceneFile(file, scene);
+    }
+
+    [ScriptHidden]
+    public static List<SceneObject> LoadSceneFile(string file, Scene scene)
+    {
+        var build = new Build(System.IO.Path.GetFileName(file), scene);
+        using var doc = ParseFile(file);
+        var roots = new List<SceneObject>();
+        if (!doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            throw new ContentException($"{build.File}: expected an \"objects\" array");
+        var previous = Scene.Active;
+        Scene.Active = scene;
+        try
+        {
+            // Objects are built inactive outside the scene's callbacks, wired, then woken together.
+            foreach (var element in objects.EnumerateArray()) roots.Add(BuildObject(element, null, build, detached: true));
+            build.ResolveReferences();
+            ReportUnsetRequired(roots, build);
+            foreach (var root in roots) scene.Adopt(root);
+        }
+        finally { Scene.Active = previous ?? scene; }
+        return roots;
+    }
+
+    /// <summary>The template content/templates/{name}.json, built once; null (logged) when it is missing or broken.</summary>
+    public static SceneObject? GetTemplate(string name)
+    {
+        if (_templates.TryGetValue(name, out var cached)) return cached;
+        string? file = Resources.FindFile("templates/" + name, ".json");
+        if (file == null) { Report($"template \"{name}\" not found in content/templates"); return null; }
+        if (!_loadingTemplates.Add(name)) { Report($"template \"{name}\" contains itself"); return null; }
+        try
+        {
+            var build = new Build(System.IO.Path.GetFileName(file), null);
+            using var doc = ParseFile(file);
+            var root = BuildObject(doc.RootElement, null, build, detached: true);
+            build.ResolveReferences();
+            ReportUnsetRequired([root], build);
+            _templates[name] = root;
+            return root;
+        }
+        catch (ContentException e) { Report(e.Message); return null; }
+        finally { _loadingTemplates.Remove(name); }
+    }
+
+    /// <summary>Registers a template made in code under a name that content can refer to.</summary>
+    public static void RegisterTemplate(string name, SceneObject template) => _templates[name] = template;
+
+    public static void ClearTemplates()
+    {
+        _templates.Clear();
+        _loadingTemplates.Clear();
+    }
+
+    private static JsonDocument ParseFile(string file)
+    {
+        try { return JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new ContentException($"{System.IO.Path.GetFileName(file)}: not valid JSON ({e.Message})"); }
+    }
+
+    private static void Report(string message)
+    {
+        Errors.Add(message);
+        Log.Error("Content> " + message);
+    }
+
+    private sealed class Build(string file, Scene? scene)
+    {
+        public readonly string File = file;
+        public readonly Scene? Scene = scene;
+        public readonly List<SceneObject> Roots = new();
+        public readonly List<Action> Deferred = new();
+
+        public void ResolveReferences()
+        {
+            foreach (var action in Deferred) action();
+            Deferred.Clear();
+        }
+
+        public SceneObject? FindAbsolute(string path)
+        {
+            string[] parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) return null;
+            foreach (var root in Roots)
+            {
+                if (root.Name != parts[0]) continue;
+                var t = parts.Length == 1 ? root.Transform : root.Transform.Find(string.Join('/', parts.Skip(1)));
+                if (t != null) return t.SceneObject;
+            }
+            return Scene?.Find(path, includeInactive: true);
+        }
+    }
+
+    private static string PathOf(SceneObject so)
+    {
+        var names = new List<string>();
+        for (Transform? t = so.Transform; t != null; t = t.Parent) names.Add(t.SceneObject.Name);
+        names.Reverse();
+        return "/" + string.Join('/', names);
+    }
+
+    private static SceneObject BuildObject(JsonElement element, Transform? parent, Build build, bool detached)
+    {
+        if (element.ValueKind != JsonValueKind.Object) throw new ContentException($"{build.File}: an object entry must be a JSON object");
+        string name = element.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Object";
+
+        SceneObject so;
+        if (element.TryGetProperty("template", out var templateName) && templateName.ValueKind == JsonValueKind.String)
+        {
+            var template = GetTemplate(templateName.GetString()!);
+            if (template == null)
+            {
+                Report($"{build.File}: object \"{name}\": template \"{templateName.GetString()}\" could not be loaded");
+                so = SceneObject.CreateTemplate(name);
+            }
+            else
+            {
+                so = Cloner.CopyDetached(template);
+                so.Name = name;
+            }
+        }
+        else so = SceneObject.CreateTemplate(name);
+
+        if (parent != null) so.Transform.SetParentDetached(parent);
+        else build.Roots.Add(so);
+        string where = $"{build.File}: object {PathOf(so)}";
+
+        foreach (var property in element.EnumerateObject())
+        {
+            try
+            {
+                switch (property.Name)
+                {
+                    case "name": case "template": case "components": case "children": break;
+                    case "tag": so.Tag = property.Value.GetString() ?? "Untagged"; break;
+                    case "layer":
+                        so.Layer = property.Value.ValueKind == JsonValueKind.Number ? property.Value.GetInt32() : Layers.NameToLayer(property.Value.GetString() ?? "");
+                        if (so.Layer < 0) { Report($"{where}: unknown layer \"{property.Value.GetString()}\""); so.Layer = 0; }
+                        break;
+                    case "active": if (!property.Value.GetBoolean()) so.SetActive(false); break;
+                    case "position": so.Transform.LocalPosition = (Vector3)ConvertValue(property.Value, typeof(Vector3), so, build, where)!; break;
+                    case "rotation": so.Transform.LocalRotation = (Quaternion)ConvertValue(property.Value, typeof(Quaternion), so, build, where)!; break;
+                    case "scale":
+                        so.Transform.LocalScale = property.Value.ValueKind == JsonValueKind.Number
+                            ? Vector3.one * property.Value.GetSingle()
+                            : (Vector3)ConvertValue(property.Value, typeof(Vector3), so, build, where)!;
+                        break;
+                    default: Report($"{where}: unknown object property \"{property.Name}\""); break;
+                }
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or ContentException)
+            {
+                Report($"{where}: property \"{property.Name}\": {e.Message}");
+            }
+        }
+
+        if (element.TryGetProperty("components", out var components))
+            foreach (var c in components.EnumerateArray()) BuildComponent(c, so, build, where);
+
+        if (element.TryGetProperty("children", out var children))
+            foreach (var child in children.EnumerateArray())
+            {
+                // A child of a templated object may name an existing child of the template: then it is patched in place.
+                string childName = child.TryGetProperty("name", out var cn) ? cn.GetString() ?? "" : "";
+                var existing = child.TryGetProperty("template", out _) ? null : so.Transform.Find(childName);
+                if (existing != null && child.TryGetProperty("patch", out var patch) && patch.ValueKind == JsonValueKind.True)
+                    PatchObject(child, existing.SceneObject, build);
+                else BuildObject(child, so.Transform, build, detached);
+            }
+        return so;
+    }
+
+    private static void PatchObject(JsonElement element, SceneObject so, Build build)
+    {
+        string where = $"{build.File}: object {PathOf(so)}";
+        if (element.TryGetProperty("active", out var active)) so.SetActive(active.GetBoolean());
+        if (element.TryGetProperty("position", out var p)) so.Transform.LocalPosition = (Vector3)ConvertValue(p, typeof(Vector3), so, build, where)!;
+        if (element.TryGetProperty("components", out var components))
+            foreach (var c in components.EnumerateArray()) BuildComponent(c, so, build, where);
+    }
+
+    private static void BuildComponent(JsonElement element, SceneObject so, Build build, string where)
+    {
+        if (!element.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+        {
+            Report($"{where}: a component without \"type\"");
+            return;
+        }
+        Type? type = TypeIndex.Find(typeName.GetString()!, out string? error);
+        if (type == null || !typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            Report($"{where}: component \"{typeName.GetString()}\": {error ?? "not a component type"}");
+            return;
+        }
+        // An object copied from a template already has its components: a component entry of the same type patches it.
+        Component component = type == typeof(Transform) ? so.Transform : so.GetComponent(type) is { } existing && existing.GetType() == type
+            ? existing
+            : so.AddComponentInstance((Component)Activator.CreateInstance(type)!);
+        string at = $"{where}: component {type.Name}";
+        foreach (var property in element.EnumerateObject())
+        {
+            if (property.Name == "type") continue;
+            SetMember(component, property.Name, property.Value, so, build, at);
+        }
+    }
+
+    private static void SetMember(object target, string memberName, JsonElement value, SceneObject owner, Build build, string where)
+    {
+        Type type = target.GetType();
+        MemberInfo? member = FindMember(type, memberName);
+        if (member == null)
+        {
+            Report($"{where}: no field or property \"{memberName}\"");
+            return;
+        }
+        if (!IsContent(member))
+        {
+            Report($"{where}: field \"{memberName}\" is not open to content (no [Content])");
+            return;
+        }
+        Type memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+        try
+        {
+            if (IsReference(memberType) && value.ValueKind == JsonValueKind.String)
+            {
+                string text = value.GetString()!;
+                build.Deferred.Add(() =>
+                {
+                    object? resolved = ResolveReference(text, memberType, owner, build, $"{where}: field \"{memberName}\"");
+                    if (resolved != null) Assign(member, target, resolved);
+                });
+                return;
+            }
+            object? converted = ConvertValue(value, memberType, owner, build, $"{where}: field \"{memberName}\"");
+            Assign(member, target, converted);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or ContentException or ArgumentException or KeyNotFoundException)
+        {
+            Report($"{where}: field \"{memberName}\": {e.Message}");
+        }
+    }
+
+    private static void Assign(MemberInfo member, object target, object? value)
+    {
+        if (member is FieldInfo field) field.SetValue(target, value);
+        else ((PropertyInfo)member).SetValue(target, value);
+    }
+
+    private static MemberInfo? FindMember(Type type, string name)
+    {
+        for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var field = t.GetField(name, MemberFlags | BindingFlags.DeclaredOnly);
+            if (field != null && !field.IsInitOnly) return field;
+            var property = t.GetProperty(name, MemberFlags | BindingFlags.DeclaredOnly);
+            if (property != null && property.CanWrite && property.GetIndexParameters().Length == 0) return property;
+        }
+        return null;
+    }
+
+    /// <summary>True when content may set the member: it carries <see cref="ContentAttribute"/>.</summary>
+    public static bool IsContent(MemberInfo member) => Attribute.IsDefined(member, typeof(ContentAttribute), inherit: true);
+
+    private static readonly Dictionary<Type, MemberInfo[]> _required = new();
+
+    /// <summary>The members of <paramref name="type"/> (and its bases) marked <c>[Content(Required = true)]</c>.</summary>
+    public static MemberInfo[] RequiredMembers(Type type)
+    {
+        lock (_required)
+        {
+            if (_required.TryGetValue(type, out var cached)) return cached;
+            var members = new List<MemberInfo>();
+            for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
+                foreach (var m in t.GetMembers(MemberFlags | BindingFlags.DeclaredOnly))
+                    if (m is FieldInfo or PropertyInfo && Attribute.GetCustomAttribute(m, typeof(ContentAttribute), inherit: true) is ContentAttribute { Required: true }) members.Add(m);
+            return _required[type] = members.ToArray();
+        }
+    }
+
+    /// <summary>
+    /// The required members left unset on the components of <paramref name="roots"/> and everything below them, one
+    /// line each ("/Path: Component.Member"): a null value, or a list that is empty or has an empty entry.
+    /// </summary>
+    public static List<string> UnsetRequired(IEnumerable<SceneObject> roots)
+    {
+        var lines = new List<string>();
+        void Visit(Transform t)
+        {
+            foreach (var component in t.SceneObject.Components)
+                foreach (var member in RequiredMembers(component.GetType()))
+                {
+                    object? value = member is FieldInfo f ? f.GetValue(component) : ((PropertyInfo)member).GetValue(component);
+                    if (!IsSet(value)) lines.Add($"{PathOf(t.SceneObject)}: {component.GetType().Name}.{member.Name}");
+                }
+            foreach (var child in t.Children) Visit(child);
+        }
+        foreach (var root in roots) Visit(root.Transform);
+        return lines;
+    }
+
+    private static bool IsSet(object? value) => value switch
+    {
+        null => false,
+        string s => s.Length > 0,
+        IList list => list.Count > 0 && list.Cast<object?>().All(x => x != null),
+        _ => true,
+    };
+
+    private static void ReportUnsetRequired(IEnumerable<SceneObject> roots, Build build)
+    {
+        foreach (string line in UnsetRequired(roots)) Report($"{build.File}: object {line}: required field left unset");
+    }
+
+    private static bool IsReference(Type t) => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t);
+
+    private static object? ResolveReference(string text, Type type, SceneObject owner, Build build, string where)
+    {
+        if (text.Length == 0) return null;
+        SceneObject? target;
+        if (text.StartsWith("template:", StringComparison.Ordinal)) target = GetTemplate(text["template:".Length..]);
+        else if (text == ".") target = owner;
+        else if (text.StartsWith('/')) target = build.FindAbsolute(text);
+        else
+        {
+            string relative = text.StartsWith("./", StringComparison.Ordinal) ? text[2..] : text;
+            target = owner.Transform.Find(relative)?.SceneObject ?? build.FindAbsolute(text);
+        }
+        if (target == null) { Report($"{where}: nothing at \"{text}\""); return null; }
+        if (type == typeof(SceneObject)) return target;
+        var component = target.GetComponent(type);
+        if (component == null) Report($"{where}: \"{text}\" has no {type.Name}");
+        return component;
+    }
+
+    /// <summary>Converts a JSON value to <paramref name="type"/> the way content fields are read.</summary>
+    public static object? ConvertValue(JsonElement value, Type type) =>
+        ConvertValue(value, type, null, new Build("(value)", null), "value");
+
+    private static object? ConvertValue(JsonElement value, Type type, SceneObject? owner, Build build, string where)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        if (value.ValueKind == JsonValueKind.Null) return type.IsValueType ? Activator.CreateInstance(type) : null;
+        Type? nullable = Nullable.GetUnderlyingType(type);
+        if (nullable != null) type = nullable;
+        if (type == typeof(string)) return value.ValueKind == JsonValueKind.String ? value.GetString() : value.GetRawText();
+        if (type == typeof(bool)) return value.GetBoolean();
+        if (type == typeof(int)) return value.GetInt32();
+        if (type == typeof(uint)) return value.GetUInt32();
+        if (type == typeof(long)) return value.GetInt64();
+        if (type == typeof(ulong)) return value.GetUInt64();
+        if (type == typeof(float)) return value.GetSingle();
+        if (type == typeof(double)) return value.GetDouble();
+        if (type == typeof(byte)) return value.GetByte();
+        if (type.IsEnum)
+        {
+            if (value.ValueKind == JsonValueKind.Number) return Enum.ToObject(type, value.GetInt32());
+            string text = value.GetString() ?? "";
+            if (Enum.TryParse(type, text, ignoreCase: false, out object? e)) return e;
+            throw new ContentException($"\"{text}\" is not a {type.Name}");
+        }
+        if (type == typeof(Vector3) || type == typeof(Vector2) || type == typeof(Vector4) || type == typeof(Quaternion))
+        {
+            float[] n = value.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+            float At(int i) => i < n.Length ? n[i] : 0f;
+            if (type == typeof(Vector3)) return new Vector3(At(0), At(1), At(2));
+            if (type == typeof(Vector2)) return new Vector2(At(0), At(1));
+            if (type == typeof(Vector4)) return new Vector4(At(0), At(1), At(2), At(3));
+            return n.Length == 4 ? new Quaternion(n[0], n[1], n[2], n[3]).normalized : Quaternion.Euler(At(0), At(1), At(2));
+        }
+        if (type == typeof(Color))
+        {
+            if (value.ValueKind == JsonValueKind.String)
+                return Color.TryParseHtml(value.GetString(), out var c) ? c : throw new ContentException($"\"{value.GetString()}\" is not a colour");
+            float[] n = value.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+            return new Color(n.ElementAtOrDefault(0), n.ElementAtOrDefault(1), n.ElementAtOrDefault(2), n.Length > 3 ? n[3] : 1f);
+        }
+        if (type.IsArray)
+        {
+            Type elementType = type.GetElementType()!;
+            var items = value.EnumerateArray().ToList();
+            var array = Array.CreateInstance(elementType, items.Count);
+            for (int i = 0; i < items.Count; i++) SetItem(array, i, items[i], elementType, owner, build, where);
+            return array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            Type elementType = type.GetGenericArguments()[0];
+            var items = value.EnumerateArray().ToList();
+            var list = (IList)Activator.CreateInstance(type)!;
+            for (int i = 0; i < items.Count; i++) list.Add(elementType.IsValueType ? Activator.CreateInstance(elementType) : null);
+            for (int i = 0; i < items.Count; i++) SetItem(list, i, items[i], elementType, owner, build, where);
+            return list;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+        {
+            Type valueType = type.GetGenericArguments()[1];
+            var dict = (IDictionary)Activator.CreateInstance(type)!;
+            foreach (var p in value.EnumerateObject()) dict[p.Name] = ConvertValue(p.Value, valueType, owner, build, where);
+            return dict;
+        }
+        if (value.ValueKind == JsonValueKind.String && Resources.HasLoader(type))
+        {
+            string path = value.GetString()!;
+            return Resources.Load(path, type) ?? throw new ContentException($"asset \"{path}\" ({type.Name}) could not be loaded");
+        }
+        if (value.ValueKind == JsonValueKind.Object && !IsReference(type))
+        {
+            object instance = Activator.CreateInstance(type) ?? throw new ContentException($"cannot create {type.Name}");
+            foreach (var p in value.EnumerateObject())
+            {
+                if (owner == null) { SetPlainMember(instance, p.Name, p.Value); continue; }
+                SetMember(instance, p.Name, p.Value, owner, build, where);
+            }
+            return instance;
+        }
+        throw new ContentException($"cannot read {value.ValueKind} as {type.Name}");
+    }
+
+    private static void SetPlainMember(object target, string name, JsonElement value)
+    {
+        var member = FindMember(target.GetType(), name) ?? throw new ContentException($"no field or property \"{name}\" on {target.GetType().Name}");
+        if (!IsContent(member)) throw new ContentException($"field \"{name}\" of {target.GetType().Name} is not open to content (no [Content])");
+        Type memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+        Assign(member, target, ConvertValue(value, memberType));
+    }
+
+    private static void SetItem(IList list, int index, JsonElement item, Type elementType, SceneObject? owner, Build build, string where)
+    {
+        if (IsReference(elementType) && item.ValueKind == JsonValueKind.String && owner != null)
+        {
+            string text = item.GetString()!;
+            build.Deferred.Add(() => list[index] = ResolveReference(text, elementType, owner, build, $"{where}[{index}]"));
+            return;
+        }
+        list[index] = ConvertValue(item, elementType, owner, build, $"{where}[{index}]");
+    }
+}

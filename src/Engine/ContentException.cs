@@ -1,4 +1,0 @@
-namespace SunnyParcels.Engine;
-
-/// <summary>Content that cannot be read as written: the message names the file, the object and the field.</summary>
-public sealed class ContentException(string message) : Exception(message);

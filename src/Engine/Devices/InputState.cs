@@ -1,0 +1,24 @@
+namespace SunnyParcels.Engine.Devices;
+
+/// <summary>What the platform read from the devices for one frame. Positions are in screen pixels, y up from the bottom.</summary>
+public sealed class InputState
+{
+    public Vector2 PointerPosition;
+    /// <summary>Mouse buttons held: 0 left (the finger), 1 right, 2 middle.</summary>
+    public readonly bool[] Buttons = new bool[3];
+    public readonly HashSet<Key> KeysHeld = new();
+    public float Wheel;
+    /// <summary>Characters typed this frame (text fields, the console).</summary>
+    public readonly List<char> Typed = new();
+
+    public void CopyTo(InputState other)
+    {
+        other.PointerPosition = PointerPosition;
+        Array.Copy(Buttons, other.Buttons, Buttons.Length);
+        other.KeysHeld.Clear();
+        other.KeysHeld.UnionWith(KeysHeld);
+        other.Wheel = Wheel;
+        other.Typed.Clear();
+        other.Typed.AddRange(Typed);
+    }
+}

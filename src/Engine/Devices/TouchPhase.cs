@@ -1,0 +1,3 @@
+namespace SunnyParcels.Engine.Devices;
+
+public enum TouchPhase { None, Began, Moved, Stationary, Ended, Canceled }

@@ -1,0 +1,165 @@
+namespace SunnyParcels.Engine.Diagnostics;
+
+/// <summary>
+/// The game's log: plain text lines to stderr and, once a file is attached, to a log file in the data folder.
+/// Callers add their own prefixes ("JSON> ", "CFG> ", ...). Lines written from worker threads are serialised.
+/// Logging never throws: text that cannot be encoded (a lone surrogate) is replaced, and a line that cannot be
+/// written (a full disk, a closed stderr, an unwritable file) is lost, not the game.
+/// </summary>
+public static class Log
+{
+    public enum Level { Info, Warning, Error }
+
+    private static readonly object _lock = new();
+    private static Stream? _file;
+    private static bool _fileFailureReported;
+    private static readonly System.Text.Encoding FileEncoding = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: false);
+    private static readonly List<Action<Level, string>> _listeners = new();
+
+    /// <summary>When false, nothing goes to stderr (the log file and listeners still get every line).</summary>
+    [ScriptHidden]
+    public static bool EchoToConsole { get; set; } = true;
+
+    /// <summary>Called for every line, after it was written. Tests use it to read what was logged.</summary>
+    [ScriptHidden]
+    public static event Action<Level, string> LineWritten
+    {
+        add { lock (_lock) _listeners.Add(value); }
+        remove { lock (_lock) _listeners.Remove(value); }
+    }
+
+    public static void Info(string message) => Write(Level.Info, message);
+    public static void Warning(string message) => Write(Level.Warning, message);
+    public static void Error(string message) => Write(Level.Error, message);
+    public static void Exception(Exception exception) => Write(Level.Error, exception.ToString());
+
+    /// <summary>Starts copying every line into <paramref name="path"/> (appended). Replaces an earlier file.</summary>
+    [ScriptHidden]
+    public static void AttachFile(string path)
+    {
+        lock (_lock)
+        {
+            CloseFile();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                // Unbuffered: a line the disk refuses is dropped whole and never held back to fail again.
+                _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                _fileFailureReported = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                _file = null;
+                WriteToConsole($"Cannot open the log file {path}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Back to a fresh process: echo on, no file, nobody listening.</summary>
+    public static void Reset()
+    {
+        DetachFile();
+        EchoToConsole = true;
+        _fileFailureReported = false;
+        lock (_lock) _listeners.Clear();
+    }
+
+    [ScriptHidden]
+    public static void DetachFile()
+    {
+        lock (_lock) CloseFile();
+    }
+
+    private static void CloseFile()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing was buffered; closing cannot lose a line.
+        }
+        _file = null;
+    }
+
+    private static void Write(Level level, string message)
+    {
+        message = Printable(message ?? "");
+        string line = level switch
+        {
+            Level.Warning => "Warning: " + message,
+            Level.Error => "Error: " + message,
+            _ => message,
+        };
+        Action<Level, string>[] listeners;
+        lock (_lock)
+        {
+            if (EchoToConsole) WriteToConsole(line);
+            if (_file != null) WriteToFile(line);
+            listeners = _listeners.Count == 0 ? [] : _listeners.ToArray();
+        }
+        foreach (var listener in listeners)
+        {
+            try
+            {
+                listener(level, message);
+            }
+            catch (Exception e)
+            {
+                WriteToConsole($"A log listener failed: {e.Message}");
+            }
+        }
+    }
+
+    private static void WriteToConsole(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or ArgumentException)
+        {
+            // stderr closed or full: the line is lost.
+        }
+    }
+
+    private static void WriteToFile(string line)
+    {
+        try
+        {
+            _file!.Write(FileEncoding.GetBytes(line + "\n"));
+            _fileFailureReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            // A full disk costs this line; the next one is tried again. Said once per run of failures.
+            if (_fileFailureReported) return;
+            _fileFailureReported = true;
+            WriteToConsole($"The log file cannot be written ({e.Message}); lines are lost until it can");
+        }
+    }
+
+    /// <summary>The text with every unpaired surrogate (which no encoding can write) replaced by U+FFFD.</summary>
+    public static string Printable(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !char.IsSurrogate(text[i])) i++;
+        if (i == text.Length) return text;
+        var builder = new System.Text.StringBuilder(text.Length);
+        builder.Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                builder.Append(c).Append(text[++i]);
+            }
+            else
+            {
+                builder.Append(char.IsSurrogate(c) ? '\uFFFD' : c);
+            }
+        }
+        return builder.ToString();
+    }
+}

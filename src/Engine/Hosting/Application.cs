@@ -1,0 +1,56 @@
+namespace SunnyParcels.Engine.Hosting;
+
+/// <summary>The running application: its name and version, quitting, the network, and opening links.</summary>
+public static class Application
+{
+    private const string DefaultProductName = "Sunny Parcels";
+    private const string DefaultVersion = "1.0.0";
+    private const string DefaultIdentifier = "games.sunnyparcels";
+
+    public static string ProductName { get; set; } = DefaultProductName;
+    public static string Version { get; set; } = DefaultVersion;
+    public static string Identifier { get; set; } = DefaultIdentifier;
+    public static bool IsHeadless { get; set; } = true;
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>Whether the network is reachable. The desktop assumes it is unless a setting or a test says not.</summary>
+    public static bool InternetReachable { get; set; } = true;
+
+    /// <summary>What opened links went to (the desktop hands them to the system browser when allowed).</summary>
+    [ScriptHidden]
+    public static Action<Uri>? UrlOpener { get; set; }
+
+    /// <summary>Where copied text goes; the window platform puts the system clipboard here.</summary>
+    public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    public static void Quit() => QuitRequested = true;
+
+    public static void ResetQuit() => QuitRequested = false;
+
+    /// <summary>Back to a fresh process: the shipped name and version, headless, online, no quit asked, links go nowhere.</summary>
+    internal static void Reset()
+    {
+        ProductName = DefaultProductName;
+        Version = DefaultVersion;
+        Identifier = DefaultIdentifier;
+        IsHeadless = true;
+        InternetReachable = true;
+        UrlOpener = null;
+        QuitRequested = false;
+        Clipboard = new MemoryClipboard();
+    }
+
+    /// <summary>Opens an absolute http or https link; anything else is refused and logged. Returns whether it was opened.</summary>
+    [ScriptHidden]
+    public static bool OpenUrl(string? url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"Refused to open \"{url}\": only absolute http and https links are opened");
+            return false;
+        }
+        Log.Info($"Opening {uri}");
+        UrlOpener?.Invoke(uri);
+        return true;
+    }
+}

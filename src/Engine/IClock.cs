@@ -1,8 +1,0 @@
-namespace SunnyParcels.Engine;
-
-/// <summary>A source of wall-clock time, local and UTC. Tests inject a manual one.</summary>
-public interface IClock
-{
-    DateTime Now { get; }
-    DateTime UtcNow { get; }
-}

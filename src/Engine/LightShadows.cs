@@ -1,3 +1,0 @@
-namespace SunnyParcels.Engine;
-
-public enum LightShadows { None, Hard, Soft }

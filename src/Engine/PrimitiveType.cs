@@ -1,3 +1,0 @@
-namespace SunnyParcels.Engine;
-
-public enum PrimitiveType { Cube, Sphere, Cylinder, Cone, Capsule, Plane }

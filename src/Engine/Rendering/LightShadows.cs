@@ -1,0 +1,3 @@
+namespace SunnyParcels.Engine.Rendering;
+
+public enum LightShadows { None, Hard, Soft }

@@ -1,0 +1,3 @@
+namespace SunnyParcels.Engine.Rendering;
+
+public enum PrimitiveType { Cube, Sphere, Cylinder, Cone, Capsule, Plane }

@@ -1,0 +1,133 @@
+namespace SunnyParcels.Engine.Storage;
+
+/// <summary>
+/// The application's data folder: saves, caches, preferences and the log live here.
+/// <c>$XDG_DATA_HOME/SunnyParcels</c>, else <c>~/.local/share/SunnyParcels</c>; <c>--data-dir</c> overrides it.
+/// </summary>
+[ScriptHidden]
+public static class DataFolder
+{
+    private static string? _path;
+
+    /// <summary>
+    /// The folder in use. The default is filled in only while no folder was set, so a worker thread that reads the
+    /// path at the moment a folder is set cannot put the default back over it.
+    /// </summary>
+    public static string Path
+    {
+        get => Volatile.Read(ref _path) ?? Interlocked.CompareExchange(ref _path, DefaultPath(), null) ?? _path!;
+        set => Volatile.Write(ref _path, System.IO.Path.GetFullPath(value));
+    }
+
+    /// <summary>Back to <see cref="DefaultPath"/> (forgets a <c>--data-dir</c> or a test's folder).</summary>
+    public static void Reset()
+    {
+        _path = null;
+        WriteStepHook = null;
+    }
+
+    public static string DefaultPath()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
+            ? xdg
+            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return System.IO.Path.Combine(root, "SunnyParcels");
+    }
+
+    /// <summary>Makes sure the folder exists and returns it.</summary>
+    public static string Ensure()
+    {
+        Directory.CreateDirectory(Path);
+        return Path;
+    }
+
+    /// <summary>
+    /// The full path of a plain file name inside the data folder, or null when <paramref name="fileName"/>
+    /// is not a plain name (a separator, "..", a rooted path or an empty text could leave the folder).
+    /// </summary>
+    public static string? FileIn(string? fileName)
+    {
+        if (!IsPlainFileName(fileName)) return null;
+        return System.IO.Path.Combine(Path, fileName!);
+    }
+
+    public static bool IsPlainFileName(string? fileName) =>
+        !string.IsNullOrWhiteSpace(fileName)
+        && fileName != "." && fileName != ".."
+        && fileName.IndexOfAny(['/', '\\', '\0']) < 0
+        && !System.IO.Path.IsPathRooted(fileName)
+        && fileName.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) < 0;
+
+    /// <summary>
+    /// Called after each step of <see cref="WriteAllTextAtomic"/> with the step's name and the file it wrote. Tests
+    /// throw from it to cut a write where a kill could, and look at what is left.
+    /// </summary>
+    public static Action<string, string>? WriteStepHook { get; set; }
+
+    /// <summary>
+    /// Writes a file atomically: a temporary file beside it is written and flushed, then renamed over the target,
+    /// so a crash mid-write never leaves a half-written file. With <paramref name="backupPath"/> the previous file is
+    /// kept there, itself through a temporary copy and a rename: at every moment the target and the backup are each
+    /// either their old or their new whole content. A write that fails removes its temporary file.
+    /// </summary>
+    public static void WriteAllTextAtomic(string path, string contents, string? backupPath = null)
+    {
+        string dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        string temp = path + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
+            {
+                writer.Write(contents);
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            WriteStepHook?.Invoke("temp", temp);
+            if (backupPath != null && File.Exists(path)) KeepBackup(path, backupPath);
+            File.Move(temp, path, overwrite: true);
+            WriteStepHook?.Invoke("replace", path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void KeepBackup(string path, string backupPath)
+    {
+        string temp = backupPath + ".tmp";
+        try
+        {
+            using (var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            using (var target = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                source.CopyTo(target);
+                target.Flush(flushToDisk: true);
+            }
+            WriteStepHook?.Invoke("backup-copy", temp);
+            File.Move(temp, backupPath, overwrite: true);
+            WriteStepHook?.Invoke("backup", backupPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the next write replaces it.
+        }
+    }
+}

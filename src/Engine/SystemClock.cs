@@ -1,8 +1,0 @@
-namespace SunnyParcels.Engine;
-
-/// <summary>The machine's clock.</summary>
-public sealed class SystemClock : IClock
-{
-    public DateTime Now => DateTime.Now;
-    public DateTime UtcNow => DateTime.UtcNow;
-}

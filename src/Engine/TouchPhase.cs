@@ -1,3 +1,0 @@
-namespace SunnyParcels.Engine;
-
-public enum TouchPhase { None, Began, Moved, Stationary, Ended, Canceled }

@@ -1,0 +1,103 @@
+using Xunit;
+
+namespace SunnyParcels.App.Tests;
+
+/// <summary>The executable as a user starts it: its exit codes, what it prints, and how it ends.</summary>
+public class HeadlessRunTests
+{
+    private static string TempDir(string prefix) => Directory.CreateTempSubdirectory(prefix).FullName;
+
+    public static TheoryData<string> UnusableDataFolders => new() { "a-file", "a-file/below" };
+
+    [Theory]
+    [MemberData(nameof(UnusableDataFolders))]
+    public void A_data_folder_that_cannot_hold_files_ends_the_run_with_one_line_and_code_1(string relative)
+    {
+        string dir = TempDir("sp-datadir-");
+        File.WriteAllText(Path.Combine(dir, "a-file"), "not a folder");
+        var (exit, output) = WindowRun.RunHeadless(Path.Combine(dir, relative), "--headless", "--frames", "2");
+        Assert.Equal(1, exit);
+        Assert.Contains("cannot be used", output);
+        Assert.DoesNotContain("   at ", output); // no stack trace
+        Assert.Equal("not a folder", File.ReadAllText(Path.Combine(dir, "a-file")));
+    }
+
+    [Theory]
+    [InlineData(0, "help")]
+    [InlineData(3, "NoSuchCommand")]
+    [InlineData(3, "WorkField 0")]
+    [InlineData(3, "WorkField zero one")]
+    [InlineData(3, "help", "NoSuchCommand", "help")]
+    public void A_failed_exec_command_makes_the_exit_code_non_zero_and_the_run_still_ends_normally(int expected, params string[] commands)
+    {
+        var args = new List<string> { "--headless", "--frames", "10", "--exec-frame", "3" };
+        foreach (var c in commands) args.AddRange(["--exec", c]);
+        var (exit, output) = WindowRun.RunHeadless(Path.Combine(TempDir("sp-exec-"), "data"), [.. args]);
+        Assert.True(expected == exit, output);
+        Assert.Contains("Stopped after 10 frames", output);
+        Assert.Equal(commands.Count(c => c == "help"), output.Split('\n').Count(l => l.StartsWith("Commands:")));
+    }
+
+    [Fact]
+    public void Exec_commands_that_never_ran_because_the_run_ended_first_fail_the_run()
+    {
+        var (exit, output) = WindowRun.RunHeadless(Path.Combine(TempDir("sp-exec-"), "data"),
+            "--headless", "--frames", "5", "--exec", "help", "--exec-frame", "50");
+        Assert.True(exit == 3, output);
+        Assert.Contains("did not run", output);
+    }
+
+    [Theory]
+    [InlineData(null, "no display")]
+    [InlineData(":97", "cannot be reached")] // no X server answers there
+    public void Without_a_display_the_window_run_says_to_use_headless_and_exits_with_1(string? display, string expected)
+    {
+        using var game = WindowRun.Start("dotnet", [WindowRun.GameDll, "--data-dir", Path.Combine(TempDir("sp-nodisplay-"), "data"), "--frames", "5"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        var (exit, output) = WindowRun.Finish(game);
+        Assert.True(exit == 1, output);
+        Assert.Contains("--headless", output);
+        Assert.Contains(expected, output);
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public async Task A_termination_signal_during_play_quits_through_the_quit_save(string signal)
+    {
+        string data = Path.Combine(TempDir("sp-signal-"), "data");
+        string save = Path.Combine(data, "save.json");
+        using var game = WindowRun.Start("dotnet", [WindowRun.GameDll, "--data-dir", data, "--headless", "--exec", "help", "--exec-frame", "30"]);
+        try
+        {
+            var stderr = game.StandardError.ReadToEndAsync();
+            var seen = new System.Text.StringBuilder();
+            // The console's answer shows the game is in play (a new game writes no save before it quits).
+            for (string? line = game.StandardOutput.ReadLine(); ; line = game.StandardOutput.ReadLine())
+            {
+                if (line == null) Assert.Fail("the game ended before it was in play\n" + seen + await stderr);
+                seen.AppendLine(line);
+                if (line.StartsWith("Commands:")) break;
+            }
+            Assert.False(File.Exists(save), "the game saved before the signal; the test cannot tell the quit save");
+
+            using (var kill = WindowRun.Start("kill", ["-s", signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                kill.WaitForExit();
+                Assert.Equal(0, kill.ExitCode);
+            }
+            string rest = await game.StandardOutput.ReadToEndAsync();
+            Assert.True(game.WaitForExit(60_000), "the game did not stop after the signal");
+            string output = seen + rest + await stderr;
+            Assert.True(game.ExitCode == 0, output);
+            Assert.Contains("quitting as when the window is closed", output);
+            Assert.True(File.Exists(save), "no save after the signal\n" + output);
+            Assert.Contains("\"LastSessionEndDT\"", File.ReadAllText(save));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+}

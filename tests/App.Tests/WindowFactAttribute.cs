@@ -1,0 +1,31 @@
+using SunnyParcels.Engine.Raylib;
+using Xunit;
+
+namespace SunnyParcels.App.Tests;
+
+/// <summary>
+/// A test that opens the game's window: on the display when there is one that answers, else in a virtual one under
+/// xvfb-run. With neither the test is skipped with <see cref="SkipMarker"/>, so the suite passes on a fresh machine;
+/// CI sets <c>SUNNYPARCELS_WINDOW_TESTS=required</c>, and then the test runs and fails instead.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public const string SkipMarker = "WINDOW TEST SKIPPED";
+
+    public WindowFactAttribute()
+    {
+        if (WindowRun.Kind == WindowKind.None && Environment.GetEnvironmentVariable("SUNNYPARCELS_WINDOW_TESTS") != "required")
+            Skip = $"{SkipMarker}: no display and no xvfb-run; install the xvfb package (apt-get install xvfb xauth) to run it";
+    }
+}
+
+/// <summary>Where window tests open their window.</summary>
+public enum WindowKind { None, Display, Xvfb }
+
+internal static class WindowEnvironment
+{
+    public static WindowKind Detect() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && DisplayCheck.Problem() == null ? WindowKind.Display
+        : WindowRun.FindOnPath("xvfb-run") != null ? WindowKind.Xvfb
+        : WindowKind.None;
+}
