@@ -19,6 +19,7 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public string? ConfigUrl { get; private set; }
     public string? TrustedCertificate { get; private set; }
+    public string? FromNotification { get; private set; }
 
     public const string Usage = """
         Usage: SunnyParcels [options]
@@ -34,6 +35,7 @@ public sealed class CommandLine
           --size WxH               the game's screen size in pixels (default 540x960)
           --config-url URL         download the remote configuration from URL (HTTPS) instead of the scene's address
           --trusted-certificate F  trust the certificate file F of the data folder for that server (a test server's)
+          --from-notification DATA start as if opened from a notification with intent data DATA
           --help                   show this text
         """;
 
@@ -102,6 +104,10 @@ public sealed class CommandLine
                 case "--trusted-certificate":
                     result.TrustedCertificate = Value();
                     if (string.IsNullOrWhiteSpace(result.TrustedCertificate)) { error = "--trusted-certificate takes a file name of the data folder"; return null; }
+                    break;
+                case "--from-notification":
+                    result.FromNotification = Value();
+                    if (string.IsNullOrEmpty(result.FromNotification)) { error = "--from-notification takes the notification's intent data"; return null; }
                     break;
                 default:
                     error = $"unknown option \"{arg}\"";
