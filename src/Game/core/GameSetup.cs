@@ -56,6 +56,7 @@ public static class GameSetup
         NotificationManager.TestMode = false;
         InternetTime.reputableSites = [];
         TrackingManager.UseAnalytics = true;
+        TrackingManager.ClearListeners();
         ConsentGate.Interactive = false;
         View.Forget();
         OstrelLumboUtilities.Reset();

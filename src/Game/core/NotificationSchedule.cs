@@ -12,9 +12,8 @@ public sealed class NotificationSchedule
     /// <summary>How often the second text of a day is drawn again to differ from the first before the pair is kept as it is.</summary>
     public const int MaxRedraws = 32;
 
-    private static readonly string[] TreeKeys = ["NotifTree1", "NotifTree2", "NotifTree3"];
-    private static readonly string[] AnimalKeys = ["NotifAnimal1", "NotifAnimal2", "NotifAnimal3", "NotifAnimal4"];
-    private static readonly string[] BarnKeys = ["NotifBarn1", "NotifBarn2", "NotifBarn3", "NotifBarn4", "NotifBarn5", "NotifBarn6"];
+    // Text keys: the family's name and a number from 1 to the family's count.
+    public const int TreeTexts = 3, AnimalTexts = 4, BarnTexts = 6;
 
     private readonly Func<string, string> _localize;
     private readonly Func<int, int> _next;
@@ -30,9 +29,9 @@ public sealed class NotificationSchedule
         _nextDouble = nextDouble;
     }
 
-    public string GetRandomTreeLocNotif() => _localize(TreeKeys[_next(TreeKeys.Length)]);
-    public string GetRandomAnimalLocNotif() => _localize(AnimalKeys[_next(AnimalKeys.Length)]);
-    public string GetRandomBarnLocNotif() => _localize(BarnKeys[_next(BarnKeys.Length)]);
+    public string GetRandomTreeLocNotif() => _localize("NotifTree" + (1 + _next(TreeTexts)));
+    public string GetRandomAnimalLocNotif() => _localize("NotifAnimal" + (1 + _next(AnimalTexts)));
+    public string GetRandomBarnLocNotif() => _localize("NotifBarn" + (1 + _next(BarnTexts)));
 
     public string GetRandomLocNotif() => _next(3) switch
     {

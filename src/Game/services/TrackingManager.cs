@@ -41,6 +41,9 @@ public class TrackingManager : Behaviour
         }
     }
 
+    /// <summary>A fresh process: no app-event listener.</summary>
+    internal static void ClearListeners() => _onLogAppEvent = null;
+
     private static LocalEventRecorder AnalyticsService => SdkServices.Analytics;
     private static LocalEventRecorder SocialNetwork => SdkServices.Social;
 
