@@ -58,6 +58,27 @@ public sealed class ConsentFlowTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_remote_switch_off_skips_only_where_no_law_protects_the_player(bool isProtected, bool shown)
+    {
+        _env.WriteQuarrowSettings("test.app");
+        SdkSettings.RemoteVariableServer = _server.Address;
+        _server.Answer("/ovappfirsttime", 200, """{"res": {"o_conf": {"B_ENABLE_GDPR": false}}}""");
+        _server.Answer("/ovappeverytime", 200, """{"res": {}}""");
+        Config.Start();
+        _env.Await(Config.Running);
+        _env.PumpUntil(() => Config.Initialized, "the remote variables");
+        Assert.False(DynamicVariable<bool>.Get("B_ENABLE_GDPR", true));
+        _server.Answer("/privacy", 200, isProtected ? """{"res":{"b_protected":true}}""" : """{"res":{"b_protected":false}}""");
+
+        Show();
+
+        Assert.Equal(shown, View.ActiveViews.Count == 1);
+        Assert.Equal(shown ? 0 : 1, Prefs.GetInt(ConsentKeys.AnalyticsTracking));
+    }
+
+    [Theory]
     [InlineData(false, 200)]
     [InlineData(true, 500)]
     public void Offline_or_a_failing_lookup_counts_as_protected_and_shows_the_welcome_screen(bool online, int status)
