@@ -78,6 +78,7 @@ public sealed class StartupHarness : IDisposable
         Scene.Active = Scene;
         FramesRun = 0;
         ContentLoader.LoadScene("Farm", Scene);
+        DeviceServices.AddMissing();
         Assert.Empty(ContentLoader.Errors);
         return Scene;
     }
