@@ -19,6 +19,7 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public string? ConfigUrl { get; private set; }
     public string? TrustedCertificate { get; private set; }
+    public string? FromNotification { get; private set; }
 
     /// <summary>The smallest and largest side of the game's screen: the window's render target is a texture of that size.</summary>
     public const int MinSide = 64, MaxSide = 8192;
@@ -37,6 +38,7 @@ public sealed class CommandLine
           --size WxH               the game's screen size in pixels, 64 to 8192 a side (default 540x960)
           --config-url URL         download the remote configuration from URL (HTTPS) instead of the scene's address
           --trusted-certificate F  trust the certificate file F of the data folder for that server (a test server's)
+          --from-notification DATA start as if opened from a notification with intent data DATA
           --help                   show this text
         """;
 
@@ -109,6 +111,10 @@ public sealed class CommandLine
                 case "--trusted-certificate":
                     result.TrustedCertificate = Value();
                     if (string.IsNullOrWhiteSpace(result.TrustedCertificate)) { error = "--trusted-certificate takes a file name of the data folder"; return null; }
+                    break;
+                case "--from-notification":
+                    result.FromNotification = Value();
+                    if (string.IsNullOrEmpty(result.FromNotification)) { error = "--from-notification takes the notification's intent data"; return null; }
                     break;
                 default:
                     error = $"unknown option \"{arg}\"";

@@ -59,6 +59,11 @@ public static class Program
         }
         if (options.Headless) { Screen.Width = options.Width; Screen.Height = options.Height; }
 
+        // Only a player can answer the consent questions: a window that stops by itself or runs commands has none.
+        Game.ConsentGate.Interactive = !options.Headless && options.Frames == null && options.Screenshot == null && options.Exec.Count == 0;
+        if (options.FromNotification != null && Game.NotificationManager.Platform is Game.RecordingNotificationPlatform notifications)
+            notifications.LaunchIntent = options.FromNotification;
+
         bool execFailed = false;
         if (platform is RaylibPlatform window)
         {

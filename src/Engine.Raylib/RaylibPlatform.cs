@@ -57,6 +57,10 @@ public sealed class RaylibPlatform : IPlatform
         Audio.AudioOutput.Backend = _audio;
         Application.UrlOpener = uri => Log.Info($"(desktop) open {uri} in a browser");
         Application.Clipboard = new RaylibClipboard();
+        Gamepad.RumbleOutput = (strength, seconds) =>
+        {
+            if (RL.IsGamepadAvailable(0)) RL.SetGamepadVibration(0, strength, strength, seconds);
+        };
     }
 
     /// <summary>Pixels per inch of the window's monitor from its physical size; the fallback when the monitor does not say.</summary>

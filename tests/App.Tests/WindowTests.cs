@@ -98,6 +98,7 @@ public class WindowTests
     [InlineData("--size", "0x0")]
     [InlineData("--size", "-540x960")]
     [InlineData("--size", "540x")]
+    [InlineData("--from-notification")]
     public void Wrong_options_print_the_usage_and_exit_with_2(params string[] args)
     {
         var options = CommandLine.Parse(args, out string? error);
@@ -119,5 +120,18 @@ public class WindowTests
         var remote = CommandLine.Parse(["--config-url", "https://127.0.0.1:8443/config.txt", "--trusted-certificate", "config-server.crt"], out _)!;
         Assert.Equal("https://127.0.0.1:8443/config.txt", remote.ConfigUrl);
         Assert.Equal("config-server.crt", remote.TrustedCertificate);
+    }
+
+    [Fact]
+    public void A_start_from_a_notification_reports_its_click_and_a_scripted_run_asks_no_consent()
+    {
+        string dir = Directory.CreateTempSubdirectory("sp-notif-").FullName;
+        var (exit, output) = WindowRun.Run(Path.Combine(dir, "data"), "--headless", "--frames", "40", "--from-notification", "ID7",
+            "--exec", "RefreshNotification", "--exec", "ListNotifications", "--exec-frame", "30");
+        Assert.True(exit == 0, output);
+        Assert.Contains("AND Clicked notif: ID7", output);
+        Assert.DoesNotContain("Showing GDPR", output);
+        Assert.Contains("Informing Ostrel Lumbo method SetAnalyticsTrackingConsentGranted with value: False", output);
+        Assert.Contains(" daily Sunny Parcels | ", output);
     }
 }

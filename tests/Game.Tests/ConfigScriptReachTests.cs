@@ -45,6 +45,8 @@ public sealed class ConfigScriptReachTests
         { "SdkServices.Analytics = null;", "Cannot set member Analytics of SunnyParcels.Game.SdkServices" },
         { "object r = SdkServices.Analytics;", "Invalid Member Analytics on System.Object" },
         { "SdkSettings.RemoteVariableServer = \"https://example.com\";", "Cannot set member RemoteVariableServer of SunnyParcels.Game.SdkSettings" },
+        { "SdkSettings.PrivacyServer = \"https://example.com\";", "Cannot set member PrivacyServer of SunnyParcels.Game.SdkSettings" },
+        { "InternetTime.reputableSites = new string[] { \"https://example.com\" };", "Cannot set member reputableSites of SunnyParcels.Game.InternetTime" },
         { "SdkSettings.SdkConfigurationServer = \"https://example.com\";", "Cannot set member SdkConfigurationServer of SunnyParcels.Game.SdkSettings" },
         { "SdkSetup.StartRemoteVariables();", "Invalid Member StartRemoteVariables on System.Object" },
         { "Config.Start();", "Invalid identifier Config" },

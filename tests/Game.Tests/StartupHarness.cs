@@ -80,6 +80,7 @@ public sealed class StartupHarness : IDisposable
         Scene.Active = Scene;
         FramesRun = 0;
         Roots = ContentLoader.LoadScene(scene, Scene);
+        DeviceServices.AddMissing();
         Assert.Empty(ContentLoader.Errors);
         return Scene;
     }

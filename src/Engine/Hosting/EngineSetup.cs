@@ -49,6 +49,7 @@ public static class EngineSetup
         Physics.PhysicsWorld.DefaultCellSize = Physics.PhysicsWorld.StandardCellSize;
         GameTime.Reset();
         Input.Reset();
+        Gamepad.Reset();
         Camera.ResetAll();
         Light.ResetAll();
         UI.Canvas.ResetAll();

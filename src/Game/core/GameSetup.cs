@@ -52,8 +52,15 @@ public static class GameSetup
         FieldCell.ResetPacing();
         SceneReload.Forget();
         PopUpAd.BikeReset = null;
-        AndroidTriggerHaptics.defaultAmplitude = AndroidTriggerHaptics.DeviceAmplitude;
-        NotificationManager.CleanOldNotifications();
+        AndroidTriggerHaptics.Forget();
+        NotificationManager.Platform = new RecordingNotificationPlatform();
+        NotificationManager.TestMode = false;
+        InternetTime.reputableSites = [];
+        TrackingManager.UseAnalytics = true;
+        TrackingManager.ClearListeners();
+        ConsentGate.Interactive = false;
+        View.Forget();
+        OstrelLumboUtilities.Reset();
         LocalizationManager.DeviceLanguageQuery = LocalizationManager.SystemLanguage;
         JSONUtils.ResetLocalTimeZone();
 

@@ -16,6 +16,16 @@ public static class SdkSettings
     [ScriptHidden]
     public static string SdkConfigurationServer { get; set; } = "";
 
+    /// <summary>Base address of the consent flow's region lookup ("http://host:port"); empty: the region counts as protected.</summary>
+    [ScriptHidden]
+    public static string PrivacyServer { get; set; } = "";
+
+    /// <summary>The consent package's version fields sent with the region lookup ("cv" and "sv").</summary>
+    public static string ConsentVersion { get; set; } = DefaultConsentVersion;
+    public static string ConsentSettingsVersion { get; set; } = DefaultConsentSettingsVersion;
+    public const string DefaultConsentVersion = "1.0.0";
+    public const string DefaultConsentSettingsVersion = "1";
+
     /// <summary>Longest wait for one HTTP answer before the request counts as failed.</summary>
     public static double RequestTimeoutSeconds { get; set; } = 10;
 
@@ -38,6 +48,9 @@ public static class SdkSettings
     {
         RemoteVariableServer = "";
         SdkConfigurationServer = "";
+        PrivacyServer = "";
+        ConsentVersion = DefaultConsentVersion;
+        ConsentSettingsVersion = DefaultConsentSettingsVersion;
         RequestTimeoutSeconds = 10;
         SimulatedAdFillRate = 1;
         SimulatedAdLoadSeconds = 0.5f;
