@@ -41,9 +41,9 @@ public static class GrammarHarness
         parser.AddErrorListener(recorder);
         IParseTree tree = entry switch
         {
-            Entry.Expression => parser.expression(),
-            Entry.Assignment => parser.assignment(),
-            _ => parser.statement_list(),
+            Entry.Expression => ScriptParsing.Parse(parser, static p => p.expression()),
+            Entry.Assignment => ScriptParsing.Parse(parser, static p => p.assignment()),
+            _ => ScriptParsing.Parse(parser, static p => p.statement_list()),
         };
         return new Parsed(tree, parser, tokens, recorder.Messages);
     }
