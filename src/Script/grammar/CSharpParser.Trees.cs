@@ -10,12 +10,12 @@ public partial class CSharpParser
 {
     protected override void AddContextToParseTree()
     {
-        if (Context.Parent is ParserRuleContext parent)
+        // What the runtime does (the new node becomes its parent's last child), minus its list.
+        var context = Context;
+        if (context.Parent is ParserRuleContext parent)
         {
-            parent.children ??= new ParseTreeChildren();
+            (parent.children ??= new ParseTreeChildren()).Add(context);
         }
-
-        base.AddContextToParseTree();
     }
 
     public override IToken Consume()

@@ -9,11 +9,11 @@ namespace Zorvex.Grammar;
 /// </summary>
 internal sealed class ParseTreeChildren : IList<IParseTree>
 {
+    // The child while there is at most one (a null child goes to the list, so null here means none).
     private IParseTree? _only;
-    private int _onlyCount;
     private List<IParseTree>? _many;
 
-    public int Count => _many?.Count ?? _onlyCount;
+    public int Count => _many?.Count ?? (_only is null ? 0 : 1);
 
     public bool IsReadOnly => false;
 
@@ -26,7 +26,7 @@ internal sealed class ParseTreeChildren : IList<IParseTree>
                 return _many[index];
             }
 
-            if (index != 0 || _onlyCount == 0)
+            if (index != 0 || _only is null)
             {
                 throw new ArgumentOutOfRangeException(nameof(index));
             }
@@ -38,23 +38,21 @@ internal sealed class ParseTreeChildren : IList<IParseTree>
 
     public void Add(IParseTree item)
     {
-        if (_many == null && _onlyCount == 0)
+        if (_many == null && _only is null && item is not null)
         {
             _only = item;
-            _onlyCount = 1;
             return;
         }
 
-        Many().Add(item);
+        Many().Add(item!);
     }
 
     public void RemoveAt(int index)
     {
         // The parser swaps the last child for its labelled form; that needs no list.
-        if (_many == null && _onlyCount == 1 && index == 0)
+        if (_many == null && _only is not null && index == 0)
         {
             _only = null;
-            _onlyCount = 0;
             return;
         }
 
@@ -64,7 +62,6 @@ internal sealed class ParseTreeChildren : IList<IParseTree>
     public void Clear()
     {
         _only = null;
-        _onlyCount = 0;
         _many?.Clear();
     }
 
@@ -85,7 +82,7 @@ internal sealed class ParseTreeChildren : IList<IParseTree>
             return _many.GetEnumerator();
         }
 
-        return _onlyCount == 0 ? Enumerable.Empty<IParseTree>().GetEnumerator() : Single(_only!);
+        return _only is null ? Enumerable.Empty<IParseTree>().GetEnumerator() : Single(_only);
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
@@ -100,13 +97,12 @@ internal sealed class ParseTreeChildren : IList<IParseTree>
         if (_many == null)
         {
             _many = new List<IParseTree>(4);
-            if (_onlyCount == 1)
+            if (_only is not null)
             {
-                _many.Add(_only!);
+                _many.Add(_only);
             }
 
             _only = null;
-            _onlyCount = 0;
         }
 
         return _many;
