@@ -1,6 +1,7 @@
 using System.Text;
 using Antlr4.Runtime;
 using BenchmarkDotNet.Attributes;
+using Microsoft.CodeAnalysis.CSharp;
 using Zorvex.Grammar;
 
 namespace SunnyParcels.Bench;
@@ -8,7 +9,8 @@ namespace SunnyParcels.Bench;
 /// <summary>
 /// Lexing, nesting check and parse of a 1,000-line configuration-like script. Cold runs
 /// start each parse with empty prediction caches, as the first script of the process does;
-/// warm runs reuse the caches that earlier parses filled.
+/// warm runs reuse the caches that earlier parses filled. The peer is the C# compiler's own
+/// parser on the same text, warm.
 /// </summary>
 [MemoryDiagnoser]
 public class ParseBenchmarks
@@ -18,8 +20,14 @@ public class ParseBenchmarks
     [GlobalSetup(Target = nameof(Warm))]
     public void WarmUp() => Parse(_script);
 
-    [Benchmark(Baseline = true)]
+    [Benchmark]
     public int Warm() => Parse(_script);
+
+    [GlobalSetup(Target = nameof(RoslynParseText))]
+    public void WarmUpRoslyn() => RoslynParseText();
+
+    [Benchmark(Baseline = true)]
+    public int RoslynParseText() => CSharpSyntaxTree.ParseText(_script).GetRoot().FullSpan.Length;
 
     [Benchmark]
     public int Cold()
@@ -40,7 +48,7 @@ public class ParseBenchmarks
 
         var parser = new CSharpParser(tokens);
         parser.RemoveErrorListeners();
-        return parser.statement_list().ChildCount;
+        return ScriptParsing.Parse(parser, static p => p.statement_list()).ChildCount;
     }
 
     private static string BuildScript(int lines)

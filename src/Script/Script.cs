@@ -58,9 +58,9 @@ public class Script
             string? tooDeep = ScriptNestingGuard.Check(tokens);
             if (tooDeep != null) throw new ScriptException(tooDeep);
             var parser = new CSharpParser(tokens);
-            if ((_options & CompileOptions.Expression) != 0) tree = parser.expression();
-            else if ((_options & CompileOptions.Assignment) != 0) tree = parser.assignment();
-            else tree = parser.statement_list();
+            if ((_options & CompileOptions.Expression) != 0) tree = ScriptParsing.Parse(parser, static p => p.expression());
+            else if ((_options & CompileOptions.Assignment) != 0) tree = ScriptParsing.Parse(parser, static p => p.assignment());
+            else tree = ScriptParsing.Parse(parser, static p => p.statement_list());
             foreach (IErrorNode error in BuildAstVisitor.FindChildren<IErrorNode>(tree))
                 Log.Warning("Script Syntex error line " + error.Symbol.Line + " " + error.GetText());
         }

@@ -22,6 +22,7 @@ public sealed class GlobalResetTests : IDisposable
     private static readonly Dictionary<string, string> Exempt = new(SettableStatics.EngineExempt, StringComparer.Ordinal)
     {
         ["HugePowerCache._cache"] = "powers of ten",
+        ["HugeNumber.PowersOfThousand"] = "powers of 1000 filled once, never written",
         ["ConfigParser._empties"] = "separator characters, never written",
         ["ConfigParser._emptiesAndColumn"] = "separator characters, never written",
         ["DateTimeJsonConverter.WallFormats"] = "the time formats the reader accepts, never written",

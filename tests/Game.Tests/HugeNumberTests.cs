@@ -271,6 +271,144 @@ public class HugeNumberTests
         Assert.True(Math.Abs(expected - actual) <= tolerance, $"expected {expected:R}, got {actual:R}");
     }
 
+    // The arithmetic takes shortcuts (a table of powers of 1000, far-apart operands, one-step normalising); every
+    // result must stay bit for bit what the plain formulas below give, over mantissas of every size and sign, zero,
+    // non-normal operands, non-finite mantissas and powers close together, far apart or near the ends of the range.
+    [Fact]
+    public void ShortcutsGiveTheSameBitsAsThePlainFormulas()
+    {
+        var random = new Random(918273);
+        for (int i = 0; i < 200_000; i++)
+        {
+            HugeNumber a = RandomOperand(random), b = RandomOperand(random);
+            AssertSameBits(Plain.Add(a, b), a + b, "+", a, b);
+            AssertSameBits(Plain.Sub(a, b), a - b, "-", a, b);
+            AssertSameBits(Plain.Multiply(a, b), a * b, "*", a, b);
+            AssertSameBits(Plain.Divide(a, b), a / b, "/", a, b);
+            double ratio = a.Ratio(b), plainRatio = Plain.Ratio(a, b);
+            Assert.True(SameBits(plainRatio, ratio), $"Ratio {Show(a)} {Show(b)}: {plainRatio:R} vs {ratio:R}");
+            HugeNumber reduced = a;
+            reduced.Reduce();
+            AssertSameBits(Plain.Reduce(a), reduced, "Reduce", a, a);
+        }
+    }
+
+    // A value between a thousand and a million is normalised in one step that avoids a division; the mantissa must be
+    // the very double that value / 1000 gives, over every binade of that range, near its ends, on exact quotients
+    // (multiples of 125) and for either sign.
+    [Fact]
+    public void OneStepNormalisingIsTheExactDivision()
+    {
+        var random = new Random(5150);
+        var values = new List<double> { 1000, 1000.0000000000001, Math.BitDecrement(1e6), 999_999.5, 125 * 1024, 1e3 * 3 };
+        for (int i = 0; i < 1_000_000; i++)
+        {
+            values.Add(Math.Pow(10, 3 + random.NextDouble() * 3));
+            // A random 53-bit mantissa in a random binade of the range.
+            double bits = BitConverter.Int64BitsToDouble((long)(((ulong)random.NextInt64() >> 12) | ((ulong)(1023 + random.Next(10, 20)) << 52)));
+            if (bits >= 1000 && bits < 1e6) values.Add(bits);
+            values.Add(125.0 * random.Next(8, 2000) * Math.Pow(2, random.Next(0, 3)));
+        }
+        foreach (double value in values)
+        {
+            foreach (double signed in new[] { value, -value })
+            {
+                var huge = new HugeNumber(signed);
+                Assert.True(SameBits(signed / 1000, huge.mantis) && huge.exponent == 1, $"{signed:R}: got {Show(huge)}");
+            }
+        }
+    }
+
+    private static HugeNumber RandomOperand(Random random)
+    {
+        double mantis = random.Next(12) switch
+        {
+            0 => 0,
+            1 => -0.0,
+            2 => random.Next(3) switch { 0 => double.NaN, 1 => double.PositiveInfinity, _ => double.NegativeInfinity },
+            3 => Math.Pow(10, random.NextDouble() * 600 - 300),
+            4 => 1000 - Math.Pow(2, -random.Next(30, 44)),
+            5 => random.Next(1, 1000),
+            6 => Math.Pow(10, random.NextDouble() * 6),
+            _ => Math.Pow(10, random.NextDouble() * 3),
+        };
+        if (random.Next(3) == 0) mantis = -mantis;
+        ulong exponent = random.Next(10) switch
+        {
+            0 => 0,
+            1 => ulong.MaxValue - (ulong)random.Next(3),
+            2 => (ulong)random.Next(95, 115),
+            3 => (ulong)random.NextInt64(),
+            _ => (ulong)random.Next(0, 16),
+        };
+        // Most operands arrive normalised, as the game makes them; the rest stay as drawn.
+        return random.Next(4) == 0 ? Raw(mantis, exponent) : Plain.Reduce(Raw(mantis, exponent));
+    }
+
+    private static bool SameBits(double x, double y) =>
+        (double.IsNaN(x) && double.IsNaN(y)) || BitConverter.DoubleToInt64Bits(x) == BitConverter.DoubleToInt64Bits(y);
+
+    private static string Show(HugeNumber h) => $"({h.mantis:R}, {h.exponent})";
+
+    private static void AssertSameBits(HugeNumber expected, HugeNumber actual, string op, HugeNumber a, HugeNumber b) =>
+        Assert.True(SameBits(expected.mantis, actual.mantis) && expected.exponent == actual.exponent,
+            $"{Show(a)} {op} {Show(b)}: expected {Show(expected)}, got {Show(actual)}");
+
+    /// <summary>The arithmetic written straight from its definition, with Math.Pow and the normalising loops.</summary>
+    private static class Plain
+    {
+        public static HugeNumber Reduce(HugeNumber h)
+        {
+            if (!double.IsFinite(h.mantis)) return h;
+            if (h.mantis == 0) return Raw(h.mantis, 0);
+            while (Math.Abs(h.mantis) < 1 && h.exponent > 0)
+            {
+                h.exponent--;
+                h.mantis *= 1000;
+            }
+            while (Math.Abs(h.mantis) >= 1000)
+            {
+                h.mantis /= 1000;
+                h.exponent++;
+            }
+            return h;
+        }
+
+        public static HugeNumber Add(HugeNumber a, HugeNumber b)
+        {
+            HugeNumber baseValue = a.exponent > b.exponent ? a : b;
+            HugeNumber other = a.exponent > b.exponent ? b : a;
+            double d = baseValue.exponent - other.exponent;
+            return Reduce(Raw(other.mantis / Math.Pow(1000, d) + baseValue.mantis, baseValue.exponent));
+        }
+
+        public static HugeNumber Sub(HugeNumber a, HugeNumber b)
+        {
+            double d = unchecked(a.exponent - b.exponent);
+            return Reduce(Raw(a.mantis - b.mantis / Math.Pow(1000, d), a.exponent));
+        }
+
+        public static HugeNumber Multiply(HugeNumber a, HugeNumber b) =>
+            Reduce(Raw(a.mantis * b.mantis, unchecked(a.exponent + b.exponent)));
+
+        public static HugeNumber Divide(HugeNumber a, HugeNumber b)
+        {
+            HugeNumber t = Reduce(Raw(a.mantis / b.mantis, a.exponent));
+            if (t.exponent >= b.exponent)
+            {
+                t.exponent -= b.exponent;
+                return t;
+            }
+            return Reduce(Raw(t.mantis / Math.Pow(1000, b.exponent - t.exponent), 0));
+        }
+
+        public static double Ratio(HugeNumber a, HugeNumber b)
+        {
+            ulong m = Math.Min(a.exponent, b.exponent);
+            return a.mantis * Math.Pow(1000, a.exponent - m) / (b.mantis * Math.Pow(1000, b.exponent - m));
+        }
+    }
+
     [Fact]
     public void GrowthCurves()
     {

@@ -31,7 +31,9 @@ public static class GrammarHarness
         return t.Channel == 0 ? $"{name}:{t.Text}" : $"{name}:{t.Text}@{t.Channel}";
     }));
 
-    internal static Parsed Parse(string source, Entry entry = Entry.StatementList)
+    /// <param name="singleStage">Parse once with full prediction only, as the compiler did before it
+    /// tried the cheap prediction first; the results must not differ.</param>
+    internal static Parsed Parse(string source, Entry entry = Entry.StatementList, bool singleStage = false)
     {
         var lexer = new CSharpLexer(new AntlrInputStream(source));
         var tokens = new CommonTokenStream(lexer);
@@ -39,11 +41,17 @@ public static class GrammarHarness
         var recorder = new RecordingListener();
         // The console listener stays attached, as in the game; the recorder only observes.
         parser.AddErrorListener(recorder);
-        IParseTree tree = entry switch
+        IParseTree tree = singleStage ? entry switch
         {
             Entry.Expression => parser.expression(),
             Entry.Assignment => parser.assignment(),
             _ => parser.statement_list(),
+        }
+        : entry switch
+        {
+            Entry.Expression => ScriptParsing.Parse(parser, static p => p.expression()),
+            Entry.Assignment => ScriptParsing.Parse(parser, static p => p.assignment()),
+            _ => ScriptParsing.Parse(parser, static p => p.statement_list()),
         };
         return new Parsed(tree, parser, tokens, recorder.Messages);
     }

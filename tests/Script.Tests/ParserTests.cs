@@ -182,6 +182,42 @@ public class ParserTests
         Assert.Equal((3, 4), (statement.Start.Line, statement.Stop.Line));
     }
 
+    // The cheap first stage must only ever give the tree the full prediction gives, and a script it gives up on
+    // must come out of the second stage with the same tree, error nodes and messages, reported once.
+    [Theory]
+    [InlineData("$global.Farm/Barn/Cow1.milkRate = 1.5 * (1 + level / 10);\nif (day > 3 && !$global.tutorialDone) { Log.Info(\"day 3\"); }", Entry.StatementList)]
+    [InlineData("var price = new List<int>() { 1, 1 * 2, -1 };\nfunction f = x => x * 2 + Math.Max(0, x - 3);", Entry.StatementList)]
+    [InlineData("for (int i = 0; i < 9; i++) total += values[i] ?? 0;\n@Canvas/Shop/Button.enabled = coins >= cost ? true : false;", Entry.StatementList)]
+    [InlineData("Dictionary<string, int> d = new Dictionary<string, int> { { \"a\", 1 } };\nscale = (float)Math.Pow(1.15, 2) >> 1;", Entry.StatementList)]
+    [InlineData("void Reward(int amount = 5) { coins += amount; }\nforeach (var c in cows) { c.milk(); } while (a) { a--; }", Entry.StatementList)]
+    [InlineData("a < b > (c); x = a < b > c; f(a < b, c > d); (T)x; (a)(b); (a)-b;", Entry.StatementList)]
+    [InlineData("x = 1.5#3;", Entry.StatementList)]
+    [InlineData("x = 1 y = 2;\nz = 3;", Entry.StatementList)]
+    [InlineData("if (a) int x = 1; while (a) int x; x = fixed;", Entry.StatementList)]
+    [InlineData("x = 1; } y = 2;", Entry.StatementList)]
+    [InlineData("void f<T>() {} void g(params int[] a) {} new T { A = 1 };", Entry.StatementList)]
+    [InlineData("a = (b + (c * (d - e)) / f;", Entry.StatementList)]
+    [InlineData("a > > b", Entry.Expression)]
+    [InlineData("x = > y", Entry.Expression)]
+    [InlineData("1 + 2 3", Entry.Expression)]
+    [InlineData("c ? x : y ? u : v", Entry.Expression)]
+    [InlineData("a.b[1] += 2", Entry.Assignment)]
+    [InlineData("x", Entry.Assignment)]
+    public void Two_stage_parse_gives_what_full_prediction_gives(string source, Entry entry)
+    {
+        var single = Parse(source, entry, singleStage: true);
+        var parsed = Parse(source, entry);
+        Assert.Equal(Shape(single.Tree), Shape(parsed.Tree));
+        Assert.Equal(single.Errors, parsed.Errors);
+        Assert.Equal(single.Parser.CurrentToken.TokenIndex, parsed.Parser.CurrentToken.TokenIndex);
+        var (first, second) = ((Antlr4.Runtime.ParserRuleContext)single.Tree, (Antlr4.Runtime.ParserRuleContext)parsed.Tree);
+        Assert.Equal((first.Start.TokenIndex, first.Stop?.TokenIndex), (second.Start.TokenIndex, second.Stop?.TokenIndex));
+        // The parser is left as it was found.
+        Assert.IsType<Antlr4.Runtime.DefaultErrorStrategy>(parsed.Parser.ErrorHandler);
+        Assert.Equal(Antlr4.Runtime.Atn.PredictionMode.LL, parsed.Parser.Interpreter.PredictionMode);
+        Assert.Equal(2, parsed.Parser.ErrorListeners.Count);
+    }
+
     private static IEnumerable<Antlr4.Runtime.Tree.IParseTree> Descendants(Antlr4.Runtime.Tree.IParseTree node)
     {
         yield return node;

@@ -26,7 +26,7 @@ public static class ScriptExpressionCheck
             var parser = new CSharpParser(tokens);
             parser.RemoveErrorListeners();
             parser.AddErrorListener(errors);
-            parser.expression();
+            ScriptParsing.Parse(parser, static p => p.expression());
             return errors.Count == 0 && parser.CurrentToken.Type == TokenConstants.EOF;
         }
         catch (Exception)

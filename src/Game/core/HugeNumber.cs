@@ -63,15 +63,69 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>
     }
 
     /// <summary>Normalises in place.</summary>
-    public void Reduce()
+    public void Reduce() => this = Normalised(mantis, exponent);
+
+    // Operands at least this many powers apart add up to the larger one: the smaller, scaled down, is below half a
+    // unit in the last place of the larger mantissa (see Add).
+    private const ulong FarApart = 7;
+
+    // 1000^d exactly as Math.Pow(1000, d) gives it, for every d below the first power a double cannot hold.
+    private static readonly double[] PowersOfThousand = BuildPowersOfThousand();
+
+    private static double[] BuildPowersOfThousand()
+    {
+        var powers = new List<double>();
+        for (int d = 0; ; d++)
+        {
+            double power = Math.Pow(1000, d);
+            if (double.IsInfinity(power)) return powers.ToArray();
+            powers.Add(power);
+        }
+    }
+
+    private static double PowerOfThousand(ulong d) =>
+        d < (ulong)PowersOfThousand.Length ? PowersOfThousand[d] : double.PositiveInfinity;
+
+    /// <summary>
+    /// The normal form of mantis × 1000^exponent. The two common cases (already normal, or one step down) are
+    /// answered here; everything else walks the loops.
+    /// </summary>
+    private static HugeNumber Normalised(double mantis, ulong exponent)
+    {
+        double size = Math.Abs(mantis);
+        if (size < 1000)
+        {
+            if (size >= 1 || exponent == 0) return new HugeNumber { mantis = mantis, exponent = exponent };
+        }
+        else if (size < 1e6)
+        {
+            // Below a million one division lands in [1, 1000).
+            return new HugeNumber { mantis = DivideByThousand(mantis), exponent = exponent + 1 };
+        }
+        return NormalisedByLoops(mantis, exponent);
+    }
+
+    // 1/1000 split into a double and the double nearest to what it misses (1 − 1000·high is exact in one fused step).
+    private static readonly double ThousandthHigh = 1.0 / 1000;
+    private static readonly double ThousandthLow = Math.FusedMultiplyAdd(-ThousandthHigh, 1000, 1) / 1000;
+
+    /// <summary>
+    /// mantis / 1000, the same double the division gives, for 1000 ≤ |mantis| &lt; 10^6, in a multiply and a fused
+    /// multiply-add instead of a division (about half the wait). Why it is exact: high + low is 1/1000 to within
+    /// 2^-106 relative, and rounding mantis·low adds another 2^-106, so the fused sum is within 2^-105 relative of the
+    /// true quotient. The true quotient never lies closer than a 250th of a unit in the last place to a rounding
+    /// midpoint: with mantis = A·2^k (A a 53-bit integer) the gap to a midpoint is |A·2^j − 125·(2i+1)| / 125 units of
+    /// half the last place for some j ≥ 7, and that odd integer is at least 1. So both round to the same double.
+    /// </summary>
+    internal static double DivideByThousand(double mantis) =>
+        Math.FusedMultiplyAdd(mantis, ThousandthHigh, mantis * ThousandthLow);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static HugeNumber NormalisedByLoops(double mantis, ulong exponent)
     {
         // A non-finite mantissa can never reach the normal range; leave it as it is.
-        if (!double.IsFinite(mantis)) return;
-        if (mantis == 0)
-        {
-            exponent = 0;
-            return;
-        }
+        if (!double.IsFinite(mantis)) return new HugeNumber { mantis = mantis, exponent = exponent };
+        if (mantis == 0) return new HugeNumber { mantis = mantis, exponent = 0 };
         // Both loops below run at most a few hundred times: a finite non-zero double reaches [1, 1000) quickly.
         while (Math.Abs(mantis) < 1 && exponent > 0)
         {
@@ -83,6 +137,15 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>
             mantis /= 1000;
             exponent++;
         }
+        return new HugeNumber { mantis = mantis, exponent = exponent };
+    }
+
+    // Whether `far` (at a power at least FarApart above `near`) absorbs `near` whole: a normal mantissa of at least 1
+    // has half a unit in the last place of at least 2^-53, and |near.mantis| / 1000^7 < 1000 / 1e21 is far below it.
+    private static bool Absorbs(double farMantis, double nearMantis, ulong apart)
+    {
+        double size = Math.Abs(farMantis);
+        return apart >= FarApart && size >= 1 && size < 1000 && Math.Abs(nearMantis) < 1000;
     }
 
     /// <summary>False for an infinite or not-a-number mantissa (a division by zero): such an amount cannot be saved.</summary>
@@ -95,44 +158,43 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>
 
     public static HugeNumber operator +(HugeNumber a, HugeNumber b)
     {
-        HugeNumber baseValue = a.exponent > b.exponent ? a : b;
-        HugeNumber other = a.exponent > b.exponent ? b : a;
-        double d = baseValue.exponent - other.exponent;
-        var result = new HugeNumber { mantis = other.mantis / Math.Pow(1000, d) + baseValue.mantis, exponent = baseValue.exponent };
-        result.Reduce();
-        return result;
+        // The operand of the larger power is the base; at equal powers b is.
+        HugeNumber baseValue = b, other = a;
+        if (a.exponent > b.exponent)
+        {
+            baseValue = a;
+            other = b;
+        }
+        ulong d = baseValue.exponent - other.exponent;
+        // x / 1000^0 is x itself.
+        if (d == 0) return Normalised(other.mantis + baseValue.mantis, baseValue.exponent);
+        if (Absorbs(baseValue.mantis, other.mantis, d)) return baseValue;
+        return Normalised(other.mantis / PowerOfThousand(d) + baseValue.mantis, baseValue.exponent);
     }
 
     /// <summary>a − b for b ≤ a. A b of a higher power than a counts as nothing.</summary>
     public static HugeNumber operator -(HugeNumber a, HugeNumber b)
     {
-        double d = unchecked(a.exponent - b.exponent);
-        var result = new HugeNumber { mantis = a.mantis - b.mantis / Math.Pow(1000, d), exponent = a.exponent };
-        result.Reduce();
-        return result;
+        // A b of a higher power wraps round to a huge distance, whose power of 1000 is infinite.
+        ulong d = unchecked(a.exponent - b.exponent);
+        if (Absorbs(a.mantis, b.mantis, d)) return a;
+        return Normalised(a.mantis - b.mantis / PowerOfThousand(d), a.exponent);
     }
 
-    public static HugeNumber operator *(HugeNumber a, HugeNumber b)
-    {
-        var result = new HugeNumber { mantis = a.mantis * b.mantis, exponent = unchecked(a.exponent + b.exponent) };
-        result.Reduce();
-        return result;
-    }
+    public static HugeNumber operator *(HugeNumber a, HugeNumber b) =>
+        Normalised(a.mantis * b.mantis, unchecked(a.exponent + b.exponent));
 
     /// <summary>a / b. Dividing by zero gives a non-finite mantissa (infinite or not a number).</summary>
     public static HugeNumber operator /(HugeNumber a, HugeNumber b)
     {
-        var t = new HugeNumber { mantis = a.mantis / b.mantis, exponent = a.exponent };
-        t.Reduce();
+        HugeNumber t = Normalised(a.mantis / b.mantis, a.exponent);
         if (t.exponent >= b.exponent)
         {
             t.exponent -= b.exponent;
         }
         else
         {
-            t.mantis /= Math.Pow(1000, b.exponent - t.exponent);
-            t.exponent = 0;
-            t.Reduce();
+            t = Normalised(t.mantis / PowerOfThousand(b.exponent - t.exponent), 0);
         }
         return t;
     }
@@ -141,7 +203,7 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>
     public readonly double Ratio(HugeNumber b)
     {
         ulong m = Math.Min(exponent, b.exponent);
-        return mantis * Math.Pow(1000, exponent - m) / (b.mantis * Math.Pow(1000, b.exponent - m));
+        return mantis * PowerOfThousand(exponent - m) / (b.mantis * PowerOfThousand(b.exponent - m));
     }
 
     public static bool operator >(HugeNumber a, HugeNumber b) =>

@@ -33,17 +33,19 @@ public static class ScriptNestingGuard
     {
         ArgumentNullException.ThrowIfNull(tokens);
         tokens.Fill();
-        var visible = new List<IToken>();
-        foreach (var token in tokens.GetTokens())
+        var line = FirstLineTooDeep(tokens.GetTokens());
+        return line is null ? null : $"Script nesting deeper than {MaxDepth} levels at line {line}";
+    }
+
+    // The index of the first default-channel token at or after `from` (the count when none is left).
+    private static int NextVisible(IList<IToken> tokens, int from)
+    {
+        while (from < tokens.Count && (tokens[from].Channel != TokenConstants.DefaultChannel || tokens[from].Type == TokenConstants.EOF))
         {
-            if (token.Channel == TokenConstants.DefaultChannel && token.Type != TokenConstants.EOF)
-            {
-                visible.Add(token);
-            }
+            from++;
         }
 
-        var line = FirstLineTooDeep(visible);
-        return line is null ? null : $"Script nesting deeper than {MaxDepth} levels at line {line}";
+        return from;
     }
 
     private sealed class Frame
@@ -54,34 +56,48 @@ public static class ScriptNestingGuard
         public int Expressions;
         public int Statements;
         public bool TypeArguments;
+
+        public void Open(int opener, int head, bool statementBlock)
+        {
+            Opener = opener;
+            Head = head;
+            StatementBlock = statementBlock;
+            Expressions = 0;
+            Statements = 0;
+            TypeArguments = false;
+        }
     }
 
-    private static int? FirstLineTooDeep(List<IToken> tokens)
+    private static int? FirstLineTooDeep(IList<IToken> tokens)
     {
-        var frames = new Stack<Frame>();
+        // Frames are kept for reuse once closed: a script opens thousands of brackets but few at once.
+        var frames = new List<Frame>();
+        var open = 0;
         var root = new Frame { Opener = TokenConstants.EOF, StatementBlock = true };
-        frames.Push(root);
+        frames.Add(root);
+        open++;
         var depth = 0;
         var lastClosedHead = TokenConstants.InvalidType;
+        var previous = TokenConstants.InvalidType;
 
-        for (var i = 0; i < tokens.Count; i++)
+        for (var i = NextVisible(tokens, 0); i < tokens.Count;)
         {
+            var after = NextVisible(tokens, i + 1);
             var type = tokens[i].Type;
-            var previous = i > 0 ? tokens[i - 1].Type : TokenConstants.InvalidType;
-            var next = i + 1 < tokens.Count ? tokens[i + 1].Type : TokenConstants.EOF;
-            var top = frames.Peek();
+            var next = after < tokens.Count ? tokens[after].Type : TokenConstants.EOF;
+            var top = frames[open - 1];
 
             switch (type)
             {
                 case CSharpLexer.OPEN_PARENS:
                 case CSharpLexer.OPEN_BRACKET:
                 case CSharpLexer.OPEN_BRACE:
-                    frames.Push(new Frame
+                    if (open == frames.Count)
                     {
-                        Opener = type,
-                        Head = previous,
-                        StatementBlock = type == CSharpLexer.OPEN_BRACE && StartsBlock(previous, lastClosedHead),
-                    });
+                        frames.Add(new Frame());
+                    }
+
+                    frames[open++].Open(type, previous, type == CSharpLexer.OPEN_BRACE && StartsBlock(previous, lastClosedHead));
                     depth++;
                     break;
 
@@ -95,9 +111,9 @@ public static class ScriptNestingGuard
                         break;
                     }
 
-                    frames.Pop();
+                    open--;
                     depth -= 1 + top.Expressions + top.Statements;
-                    var outer = frames.Peek();
+                    var outer = frames[open - 1];
                     if (type == CSharpLexer.CLOSE_PARENS)
                     {
                         lastClosedHead = top.Head;
@@ -167,6 +183,9 @@ public static class ScriptNestingGuard
             {
                 return tokens[i].Line;
             }
+
+            previous = type;
+            i = after;
         }
 
         return null;

@@ -14,13 +14,19 @@ namespace Zorvex.Grammar;
 internal sealed class ScriptPredictionSimulator(Parser parser, ATN atn, DFA[] decisionToDfa, PredictionContextCache sharedContextCache)
     : ParserATNSimulator(parser, atn, decisionToDfa, sharedContextCache)
 {
+    /// <summary>
+    /// Whether a dead end takes the first alternative that still fitted (the default). Off, the
+    /// dead end is reported as usual; a first, bail-out parse wants that.
+    /// </summary>
+    public bool ChoosesOnDeadEnd { get; set; } = true;
+
     public override int AdaptivePredict(ITokenStream input, int decision, ParserRuleContext outerContext)
     {
         try
         {
             return base.AdaptivePredict(input, decision, outerContext);
         }
-        catch (NoViableAltException e) when (e.OffendingToken.TokenIndex > e.StartToken.TokenIndex && e.DeadEndConfigs is not null)
+        catch (NoViableAltException e) when (ChoosesOnDeadEnd && e.OffendingToken.TokenIndex > e.StartToken.TokenIndex && e.DeadEndConfigs is not null)
         {
             var first = int.MaxValue;
             foreach (var config in e.DeadEndConfigs.configs)
