@@ -34,6 +34,8 @@ public sealed class GlobalResetTests : IDisposable
         ["Config._generation"] = "grows so that requests from before a reset are dropped",
         ["SdkTiming.Generation"] = "grows so that delays from before a reset are dropped",
         ["ScriptContext._defaultUsings"] = "the usings every script starts with, never written",
+        ["ExecutionContext.Declarations"] = "grows at every declaration so that remembered variable lookups are dropped",
+        ["ScriptContext.UsingsVersion"] = "grows at every change of the using table so that remembered types are dropped",
         ["ScriptContext._cleanupList"] = "emptied by the reset; its elements are the script library's own",
     };
 

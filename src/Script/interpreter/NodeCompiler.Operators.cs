@@ -1,0 +1,438 @@
+using System.Runtime.CompilerServices;
+
+namespace Zorvex.Interpreter;
+
+internal static partial class NodeCompiler
+{
+    // ---------------------------------------------------------------- typed paths of the operators
+    // Integers compute as 64-bit values and anything with a floating operand as a double (see TypeConversions);
+    // the paths below give the same results for those operands without the general dispatch. Every other
+    // operand (strings, nulls, enumerations, structs, the other integer types) takes TypeConversions.Operation.
+
+    private interface IArithmetic
+    {
+        static abstract long Longs(long x, long y);
+        static abstract double Doubles(double x, double y);
+    }
+
+    private interface IComparison
+    {
+        static abstract bool Longs(long x, long y);
+        static abstract bool Doubles(double x, double y);
+    }
+
+    private struct Add : IArithmetic
+    {
+        public static long Longs(long x, long y) => unchecked(x + y);
+        public static double Doubles(double x, double y) => x + y;
+    }
+
+    private struct Subtract : IArithmetic
+    {
+        public static long Longs(long x, long y) => unchecked(x - y);
+        public static double Doubles(double x, double y) => x - y;
+    }
+
+    private struct Multiply : IArithmetic
+    {
+        public static long Longs(long x, long y) => unchecked(x * y);
+        public static double Doubles(double x, double y) => x * y;
+    }
+
+    private struct Divide : IArithmetic
+    {
+        public static long Longs(long x, long y) => y == -1 ? unchecked(-x) : x / y;
+        public static double Doubles(double x, double y) => x / y;
+    }
+
+    private struct Remainder : IArithmetic
+    {
+        public static long Longs(long x, long y) => y == -1 ? 0 : x % y;
+        public static double Doubles(double x, double y) => x % y;
+    }
+
+    private struct Less : IComparison
+    {
+        public static bool Longs(long x, long y) => x < y;
+        public static bool Doubles(double x, double y) => x < y;
+    }
+
+    private struct Greater : IComparison
+    {
+        public static bool Longs(long x, long y) => x > y;
+        public static bool Doubles(double x, double y) => x > y;
+    }
+
+    private struct LessOrEqual : IComparison
+    {
+        public static bool Longs(long x, long y) => x <= y;
+        public static bool Doubles(double x, double y) => x <= y;
+    }
+
+    private struct GreaterOrEqual : IComparison
+    {
+        public static bool Longs(long x, long y) => x >= y;
+        public static bool Doubles(double x, double y) => x >= y;
+    }
+
+    private struct Equal : IComparison
+    {
+        public static bool Longs(long x, long y) => x == y;
+        public static bool Doubles(double x, double y) => x == y;
+    }
+
+    private struct NotEqual : IComparison
+    {
+        public static bool Longs(long x, long y) => x != y;
+        public static bool Doubles(double x, double y) => x != y;
+    }
+
+    /// <summary>1: an integer computing as a 64-bit one (long, int); 2: a floating value (double, float); 0: anything else.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Kind(object? o, out long l, out double d)
+    {
+        if (o is long x)
+        {
+            l = x;
+            d = 0;
+            return 1;
+        }
+        if (o is int i)
+        {
+            l = i;
+            d = 0;
+            return 1;
+        }
+        if (o is double y)
+        {
+            l = 0;
+            d = y;
+            return 2;
+        }
+        if (o is float f)
+        {
+            l = 0;
+            d = f;
+            return 2;
+        }
+        l = 0;
+        d = 0;
+        return 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static object? Arithmetic<T>(object? a, object? b, string op) where T : struct, IArithmetic
+    {
+        int ka = Kind(a, out long la, out double da);
+        if (ka != 0)
+        {
+            int kb = Kind(b, out long lb, out double db);
+            if (ka == 1 && kb == 1) return T.Longs(la, lb);
+            if (kb != 0) return T.Doubles(ka == 1 ? la : da, kb == 1 ? lb : db);
+        }
+        return TypeConversions.Operation(a, b, op);
+    }
+
+    /// <summary>The comparison as a bool when both operands take a typed path; otherwise false with the general result.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool TryCompare<T>(object? a, object? b, out bool result) where T : struct, IComparison
+    {
+        int ka = Kind(a, out long la, out double da);
+        if (ka != 0)
+        {
+            int kb = Kind(b, out long lb, out double db);
+            if (ka == 1 && kb == 1)
+            {
+                result = T.Longs(la, lb);
+                return true;
+            }
+            if (kb != 0)
+            {
+                result = T.Doubles(ka == 1 ? la : da, kb == 1 ? lb : db);
+                return true;
+            }
+        }
+        result = false;
+        return false;
+    }
+
+    private static Func<object?, object?, object?>? Operator(string op) => op switch
+    {
+        "+" => (a, b) => Arithmetic<Add>(a, b, "+"),
+        "-" => (a, b) => Arithmetic<Subtract>(a, b, "-"),
+        "*" => (a, b) => Arithmetic<Multiply>(a, b, "*"),
+        "/" => (a, b) => Arithmetic<Divide>(a, b, "/"),
+        "&" => (a, b) => TypeConversions.Operation(a, b, "&"),
+        "|" => (a, b) => TypeConversions.Operation(a, b, "|"),
+        _ => null,
+    };
+
+    // ---------------------------------------------------------------- operator nodes
+
+    private static Func<ExecutionContext, object?> Binary(BinaryOperatorNode n)
+    {
+        if (n.expressionA == null || n.expressionB == null) return n.EvaluateLogged;
+        string op = n.operatorStr;
+        if (op is "&&" or "||")
+        {
+            Func<ExecutionContext, bool> truth = Condition(n);
+            return ctx => Box(truth(ctx));
+        }
+        if (op is "??" or "is" or "as") return n.EvaluateLogged;
+        Func<ExecutionContext, object?> a = Code(n.expressionA);
+        Func<ExecutionContext, object?> b = Code(n.expressionB);
+        return op switch
+        {
+            "+" => Arithmetic<Add>(n, a, b, op),
+            "-" => Arithmetic<Subtract>(n, a, b, op),
+            "*" => Arithmetic<Multiply>(n, a, b, op),
+            "/" => Arithmetic<Divide>(n, a, b, op),
+            "%" => Arithmetic<Remainder>(n, a, b, op),
+            "<" => Comparison<Less>(n, a, b, op),
+            ">" => Comparison<Greater>(n, a, b, op),
+            "<=" => Comparison<LessOrEqual>(n, a, b, op),
+            ">=" => Comparison<GreaterOrEqual>(n, a, b, op),
+            "==" => Comparison<Equal>(n, a, b, op),
+            "!=" => Comparison<NotEqual>(n, a, b, op),
+            _ => ctx =>
+            {
+                try
+                {
+                    return TypeConversions.Operation(a(ctx), b(ctx), op);
+                }
+                catch (Exception e) when (n.Fails(e))
+                {
+                    throw new ScriptRuntimeException(e);
+                }
+            },
+        };
+    }
+
+    private static Func<ExecutionContext, object?> Arithmetic<T>(ASTNode n, Func<ExecutionContext, object?> a, Func<ExecutionContext, object?> b, string op)
+        where T : struct, IArithmetic
+    {
+        return ctx =>
+        {
+            try
+            {
+                return Arithmetic<T>(a(ctx), b(ctx), op);
+            }
+            catch (Exception e) when (n.Fails(e))
+            {
+                throw new ScriptRuntimeException(e);
+            }
+        };
+    }
+
+    private static Func<ExecutionContext, object?> Comparison<T>(ASTNode n, Func<ExecutionContext, object?> a, Func<ExecutionContext, object?> b, string op)
+        where T : struct, IComparison
+    {
+        return ctx =>
+        {
+            try
+            {
+                object? x = a(ctx);
+                object? y = b(ctx);
+                return TryCompare<T>(x, y, out bool result) ? Box(result) : TypeConversions.Operation(x, y, op);
+            }
+            catch (Exception e) when (n.Fails(e))
+            {
+                throw new ScriptRuntimeException(e);
+            }
+        };
+    }
+
+    /// <summary>
+    /// A node read as a truth value, without boxing the bools of comparisons and logical operators. What the node
+    /// yields is read as conditions read it (TypeConversions.ToBool), by the caller: a value that is no truth value
+    /// fails in the node that asked for one.
+    /// </summary>
+    private static Func<ExecutionContext, bool> Condition(ASTNode node)
+    {
+        if (node.GetType() == typeof(BinaryOperatorNode))
+        {
+            var n = (BinaryOperatorNode)node;
+            if (n.expressionA != null && n.expressionB != null)
+            {
+                switch (n.operatorStr)
+                {
+                    case "&&": return Logical(n, true);
+                    case "||": return Logical(n, false);
+                    case "<": return Condition<Less>(n);
+                    case ">": return Condition<Greater>(n);
+                    case "<=": return Condition<LessOrEqual>(n);
+                    case ">=": return Condition<GreaterOrEqual>(n);
+                    case "==": return Condition<Equal>(n);
+                    case "!=": return Condition<NotEqual>(n);
+                }
+            }
+        }
+        else if (node.GetType() == typeof(UnaryOperatorNode) && ((UnaryOperatorNode)node).operatorStr == "!" && ((UnaryOperatorNode)node).expression != null)
+        {
+            var n = (UnaryOperatorNode)node;
+            Func<ExecutionContext, bool> operand = Condition(n.expression!);
+            return ctx =>
+            {
+                try
+                {
+                    return !operand(ctx);
+                }
+                catch (Exception e) when (n.Fails(e))
+                {
+                    throw new ScriptRuntimeException(e);
+                }
+            };
+        }
+        Func<ExecutionContext, object?> code = Code(node);
+        return ctx => TypeConversions.ToBool(code(ctx));
+    }
+
+    private static Func<ExecutionContext, bool> Logical(BinaryOperatorNode n, bool and)
+    {
+        Func<ExecutionContext, bool> a = Condition(n.expressionA!);
+        Func<ExecutionContext, bool> b = Condition(n.expressionB!);
+        return ctx =>
+        {
+            try
+            {
+                return and ? a(ctx) && b(ctx) : a(ctx) || b(ctx);
+            }
+            catch (Exception e) when (n.Fails(e))
+            {
+                throw new ScriptRuntimeException(e);
+            }
+        };
+    }
+
+    private static Func<ExecutionContext, bool> Condition<T>(BinaryOperatorNode n) where T : struct, IComparison
+    {
+        Func<ExecutionContext, object?> a = Code(n.expressionA!);
+        Func<ExecutionContext, object?> b = Code(n.expressionB!);
+        string op = n.operatorStr;
+        return ctx =>
+        {
+            object? general;
+            try
+            {
+                object? x = a(ctx);
+                object? y = b(ctx);
+                if (TryCompare<T>(x, y, out bool result)) return result;
+                general = TypeConversions.Operation(x, y, op);
+            }
+            catch (Exception e) when (n.Fails(e))
+            {
+                throw new ScriptRuntimeException(e);
+            }
+            return TypeConversions.ToBool(general);
+        };
+    }
+
+    private static Func<ExecutionContext, object?> Assignment(AssignmentNode n)
+    {
+        if (n.variable == null || n.expression == null) return n.EvaluateLogged;
+        Func<ExecutionContext, object?> value = Code(n.expression);
+        Func<ExecutionContext, object?, object?> set = Setter(n.variable);
+        string op = n.operatorStr;
+        if (op == "=")
+        {
+            return ctx =>
+            {
+                try
+                {
+                    return set(ctx, value(ctx));
+                }
+                catch (Exception e) when (n.Fails(e))
+                {
+                    throw new ScriptRuntimeException(e);
+                }
+            };
+        }
+        Func<object?, object?, object?>? apply = op.Length == 2 && op[1] == '=' ? Operator(op.Substring(0, 1)) : null;
+        if (apply == null) return n.EvaluateLogged; // an operator the language does not handle fails in the node
+        Func<ExecutionContext, object?> current = Code(n.variable);
+        return ctx =>
+        {
+            try
+            {
+                object? right = value(ctx);
+                return set(ctx, apply(current(ctx), right));
+            }
+            catch (Exception e) when (n.Fails(e))
+            {
+                throw new ScriptRuntimeException(e);
+            }
+        };
+    }
+
+    private static Func<ExecutionContext, object?> Post(PostOperatorNode n)
+    {
+        if (n.expression == null || n.operatorStr is not ("++" or "--")) return n.EvaluateLogged;
+        Func<ExecutionContext, object?> get = Code(n.expression);
+        Func<ExecutionContext, object?, object?> set = Setter(n.expression);
+        bool up = n.operatorStr == "++";
+        return ctx =>
+        {
+            try
+            {
+                object? value = get(ctx);
+                set(ctx, up ? Arithmetic<Add>(value, _intOne, "+") : Arithmetic<Subtract>(value, _intOne, "-"));
+                return value;
+            }
+            catch (Exception e) when (n.Fails(e))
+            {
+                throw new ScriptRuntimeException(e);
+            }
+        };
+    }
+
+    private static Func<ExecutionContext, object?> Unary(UnaryOperatorNode n)
+    {
+        if (n.expression == null) return n.EvaluateLogged;
+        switch (n.operatorStr)
+        {
+            case "!":
+            {
+                Func<ExecutionContext, bool> truth = Condition(n);
+                return ctx => Box(truth(ctx));
+            }
+            case "-":
+            {
+                Func<ExecutionContext, object?> operand = Code(n.expression);
+                return ctx =>
+                {
+                    try
+                    {
+                        return Arithmetic<Subtract>(_intZero, operand(ctx), "-");
+                    }
+                    catch (Exception e) when (n.Fails(e))
+                    {
+                        throw new ScriptRuntimeException(e);
+                    }
+                };
+            }
+            case "++":
+            case "--":
+            {
+                Func<ExecutionContext, object?> get = Code(n.expression);
+                Func<ExecutionContext, object?, object?> set = Setter(n.expression);
+                bool up = n.operatorStr == "++";
+                return ctx =>
+                {
+                    try
+                    {
+                        object? value = get(ctx);
+                        object? result = up ? Arithmetic<Add>(value, _intOne, "+") : Arithmetic<Subtract>(value, _intOne, "-");
+                        set(ctx, result);
+                        return result;
+                    }
+                    catch (Exception e) when (n.Fails(e))
+                    {
+                        throw new ScriptRuntimeException(e);
+                    }
+                };
+            }
+            default:
+                return n.EvaluateLogged;
+        }
+    }
+}
