@@ -337,12 +337,12 @@ public static partial class TypeConversions
         // the script's own numbers into the commonest declared types, as the standard conversion below gives them
         if (obj is long l)
         {
-            if (wantedType == typeof(int) && l >= int.MinValue && l <= int.MaxValue) return (int)l;
+            if (wantedType == typeof(int) && l >= int.MinValue && l <= int.MaxValue) return Interpreter.SmallBoxes.Of((int)l);
             if (wantedType == typeof(double)) return (double)l;
         }
         else if (obj is int i)
         {
-            if (wantedType == typeof(long)) return (long)i;
+            if (wantedType == typeof(long)) return Interpreter.SmallBoxes.Of((long)i);
             if (wantedType == typeof(double)) return (double)i;
         }
         if (wantedType == typeof(string)) return ToText(obj);

@@ -127,7 +127,7 @@ internal static partial class NodeCompiler
         if (ka != 0)
         {
             int kb = Kind(b, out long lb, out double db);
-            if (ka == 1 && kb == 1) return T.Longs(la, lb);
+            if (ka == 1 && kb == 1) return SmallBoxes.Of(T.Longs(la, lb));
             if (kb != 0) return T.Doubles(ka == 1 ? la : da, kb == 1 ? lb : db);
         }
         return TypeConversions.Operation(a, b, op);
@@ -179,67 +179,150 @@ internal static partial class NodeCompiler
             return ctx => Box(truth(ctx));
         }
         if (op is "??" or "is" or "as") return n.EvaluateLogged;
-        Func<ExecutionContext, object?> a = Code(n.expressionA);
-        Func<ExecutionContext, object?> b = Code(n.expressionB);
         return op switch
         {
-            "+" => Arithmetic<Add>(n, a, b, op),
-            "-" => Arithmetic<Subtract>(n, a, b, op),
-            "*" => Arithmetic<Multiply>(n, a, b, op),
-            "/" => Arithmetic<Divide>(n, a, b, op),
-            "%" => Arithmetic<Remainder>(n, a, b, op),
-            "<" => Comparison<Less>(n, a, b, op),
-            ">" => Comparison<Greater>(n, a, b, op),
-            "<=" => Comparison<LessOrEqual>(n, a, b, op),
-            ">=" => Comparison<GreaterOrEqual>(n, a, b, op),
-            "==" => Comparison<Equal>(n, a, b, op),
-            "!=" => Comparison<NotEqual>(n, a, b, op),
-            _ => ctx =>
+            "+" => Pair(new ArithmeticCode<Add>(n), n.expressionA, n.expressionB),
+            "-" => Pair(new ArithmeticCode<Subtract>(n), n.expressionA, n.expressionB),
+            "*" => Pair(new ArithmeticCode<Multiply>(n), n.expressionA, n.expressionB),
+            "/" => Pair(new ArithmeticCode<Divide>(n), n.expressionA, n.expressionB),
+            "%" => Pair(new ArithmeticCode<Remainder>(n), n.expressionA, n.expressionB),
+            "<" => Pair(new ComparisonCode<Less>(n), n.expressionA, n.expressionB),
+            ">" => Pair(new ComparisonCode<Greater>(n), n.expressionA, n.expressionB),
+            "<=" => Pair(new ComparisonCode<LessOrEqual>(n), n.expressionA, n.expressionB),
+            ">=" => Pair(new ComparisonCode<GreaterOrEqual>(n), n.expressionA, n.expressionB),
+            "==" => Pair(new ComparisonCode<Equal>(n), n.expressionA, n.expressionB),
+            "!=" => Pair(new ComparisonCode<NotEqual>(n), n.expressionA, n.expressionB),
+            _ => General(n, Code(n.expressionA), Code(n.expressionB), op),
+        };
+    }
+
+    private static Func<ExecutionContext, object?> General(BinaryOperatorNode n, Func<ExecutionContext, object?> a, Func<ExecutionContext, object?> b, string op) =>
+        ctx =>
+        {
+            try
+            {
+                return TypeConversions.Operation(a(ctx), b(ctx), op);
+            }
+            catch (Exception e) when (n.Fails(e))
+            {
+                throw new ScriptRuntimeException(e);
+            }
+        };
+
+    // ---------------------------------------------------------------- operands
+    // The operands of an operator are read in place when they are literals or variables (no call of their own
+    // delegate), through their delegate otherwise; the operator's code is made for each pairing.
+
+    private interface IOperand
+    {
+        object? Get(ExecutionContext ctx);
+    }
+
+    private readonly struct Constant(LitteralNode node) : IOperand
+    {
+        public object? Get(ExecutionContext ctx) => node.value;
+    }
+
+    private readonly struct Variable(IdentifierNode node, NameCache cache) : IOperand
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public object? Get(ExecutionContext ctx)
+        {
+            LocalVariable? v = cache.Find(ctx);
+            return v != null ? v.currentValue : cache.Type() ?? node.EvaluateLogged(ctx);
+        }
+    }
+
+    private readonly struct Compiled(Func<ExecutionContext, object?> code) : IOperand
+    {
+        public object? Get(ExecutionContext ctx) => code(ctx);
+    }
+
+    private interface IPairCode<R>
+    {
+        R Make<A, B>(A a, B b) where A : struct, IOperand where B : struct, IOperand;
+    }
+
+    private static bool IsPlainName(ASTNode node) =>
+        node.GetType() == typeof(IdentifierNode) && ((IdentifierNode)node).name is { } name
+        && !name.StartsWith('@') && !name.Contains('/') && !name.StartsWith('$');
+
+    private static R Pair<R>(IPairCode<R> code, ASTNode x, ASTNode y)
+    {
+        if (x.GetType() == typeof(LitteralNode)) return Second(code, new Constant((LitteralNode)x), y);
+        if (IsPlainName(x)) return Second(code, new Variable((IdentifierNode)x, new NameCache(((IdentifierNode)x).name)), y);
+        return Second(code, new Compiled(Code(x)), y);
+    }
+
+    private static R Second<R, A>(IPairCode<R> code, A a, ASTNode y) where A : struct, IOperand
+    {
+        if (y.GetType() == typeof(LitteralNode)) return code.Make(a, new Constant((LitteralNode)y));
+        if (IsPlainName(y)) return code.Make(a, new Variable((IdentifierNode)y, new NameCache(((IdentifierNode)y).name)));
+        return code.Make(a, new Compiled(Code(y)));
+    }
+
+    private sealed class ArithmeticCode<T>(BinaryOperatorNode n) : IPairCode<Func<ExecutionContext, object?>> where T : struct, IArithmetic
+    {
+        public Func<ExecutionContext, object?> Make<A, B>(A a, B b) where A : struct, IOperand where B : struct, IOperand
+        {
+            string op = n.operatorStr;
+            return ctx =>
             {
                 try
                 {
-                    return TypeConversions.Operation(a(ctx), b(ctx), op);
+                    return Arithmetic<T>(a.Get(ctx), b.Get(ctx), op);
                 }
                 catch (Exception e) when (n.Fails(e))
                 {
                     throw new ScriptRuntimeException(e);
                 }
-            },
-        };
+            };
+        }
     }
 
-    private static Func<ExecutionContext, object?> Arithmetic<T>(ASTNode n, Func<ExecutionContext, object?> a, Func<ExecutionContext, object?> b, string op)
-        where T : struct, IArithmetic
+    private sealed class ComparisonCode<T>(BinaryOperatorNode n) : IPairCode<Func<ExecutionContext, object?>> where T : struct, IComparison
     {
-        return ctx =>
+        public Func<ExecutionContext, object?> Make<A, B>(A a, B b) where A : struct, IOperand where B : struct, IOperand
         {
-            try
+            string op = n.operatorStr;
+            return ctx =>
             {
-                return Arithmetic<T>(a(ctx), b(ctx), op);
-            }
-            catch (Exception e) when (n.Fails(e))
-            {
-                throw new ScriptRuntimeException(e);
-            }
-        };
+                try
+                {
+                    object? x = a.Get(ctx);
+                    object? y = b.Get(ctx);
+                    return TryCompare<T>(x, y, out bool result) ? Box(result) : TypeConversions.Operation(x, y, op);
+                }
+                catch (Exception e) when (n.Fails(e))
+                {
+                    throw new ScriptRuntimeException(e);
+                }
+            };
+        }
     }
 
-    private static Func<ExecutionContext, object?> Comparison<T>(ASTNode n, Func<ExecutionContext, object?> a, Func<ExecutionContext, object?> b, string op)
-        where T : struct, IComparison
+    private sealed class ConditionCode<T>(BinaryOperatorNode n) : IPairCode<Func<ExecutionContext, bool>> where T : struct, IComparison
     {
-        return ctx =>
+        public Func<ExecutionContext, bool> Make<A, B>(A a, B b) where A : struct, IOperand where B : struct, IOperand
         {
-            try
+            string op = n.operatorStr;
+            return ctx =>
             {
-                object? x = a(ctx);
-                object? y = b(ctx);
-                return TryCompare<T>(x, y, out bool result) ? Box(result) : TypeConversions.Operation(x, y, op);
-            }
-            catch (Exception e) when (n.Fails(e))
-            {
-                throw new ScriptRuntimeException(e);
-            }
-        };
+                object? general;
+                try
+                {
+                    object? x = a.Get(ctx);
+                    object? y = b.Get(ctx);
+                    if (TryCompare<T>(x, y, out bool result)) return result;
+                    general = TypeConversions.Operation(x, y, op);
+                }
+                catch (Exception e) when (n.Fails(e))
+                {
+                    throw new ScriptRuntimeException(e);
+                }
+                return TypeConversions.ToBool(general);
+            };
+        }
     }
 
     /// <summary>
@@ -304,28 +387,8 @@ internal static partial class NodeCompiler
         };
     }
 
-    private static Func<ExecutionContext, bool> Condition<T>(BinaryOperatorNode n) where T : struct, IComparison
-    {
-        Func<ExecutionContext, object?> a = Code(n.expressionA!);
-        Func<ExecutionContext, object?> b = Code(n.expressionB!);
-        string op = n.operatorStr;
-        return ctx =>
-        {
-            object? general;
-            try
-            {
-                object? x = a(ctx);
-                object? y = b(ctx);
-                if (TryCompare<T>(x, y, out bool result)) return result;
-                general = TypeConversions.Operation(x, y, op);
-            }
-            catch (Exception e) when (n.Fails(e))
-            {
-                throw new ScriptRuntimeException(e);
-            }
-            return TypeConversions.ToBool(general);
-        };
-    }
+    private static Func<ExecutionContext, bool> Condition<T>(BinaryOperatorNode n) where T : struct, IComparison =>
+        Pair(new ConditionCode<T>(n), n.expressionA!, n.expressionB!);
 
     private static Func<ExecutionContext, object?> Assignment(AssignmentNode n)
     {
