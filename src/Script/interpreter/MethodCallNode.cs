@@ -83,6 +83,44 @@ public class MethodCallNode : ASTNode
         }
     }
 
+    /// <summary>
+    /// The call of a method group whose overload this place already chose, with as many arguments as it has
+    /// parameters: no argument array. Anything else takes <see cref="CallWith"/>.
+    /// </summary>
+    internal object? CallCached(ExecutionContext context, object? callee, int count, object? a0, object? a1, object? a2)
+    {
+        ParameterInfo[]? ps = _methodParameters;
+        if (ps == null || ps.Length != count || callee == null || callee.GetType() != typeof(MethodDesc) || ((MethodDesc)callee).overloads.Count == 0)
+            return CallWith(context, callee, Arguments(count, a0, a1, a2));
+        try
+        {
+            object? instance = context.callerInstance;
+            switch (count)
+            {
+                case 0: return _invoker!.Invoke(instance);
+                case 1: return _invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType));
+                case 2:
+                    return _invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType),
+                        TypeConversions.ConvertType(a1, ps[1].ParameterType));
+                default:
+                    return _invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType),
+                        TypeConversions.ConvertType(a1, ps[1].ParameterType), TypeConversions.ConvertType(a2, ps[2].ParameterType));
+            }
+        }
+        catch (Exception e) when (e is not (ScriptDepthException or ScriptBudgetException))
+        {
+            throw new ScriptException("Method call failed " + callee + " with parametters " + TypeList(Arguments(count, a0, a1, a2)), e);
+        }
+    }
+
+    private static object?[] Arguments(int count, object? a0, object? a1, object? a2) => count switch
+    {
+        0 => new object?[0],
+        1 => [a0],
+        2 => [a0, a1],
+        _ => [a0, a1, a2],
+    };
+
     public void ResolveMethodInfo(object?[] args, MethodDesc group, Type[]? generics)
     {
         MethodInfo? m = group.resolveMethod(TypeConversions.GetTypes(args), generics, null);

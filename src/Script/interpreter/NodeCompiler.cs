@@ -378,6 +378,73 @@ internal static partial class NodeCompiler
         if (n.method == null || n.parametters.Any(p => p == null)) return n.EvaluateLogged;
         Func<ExecutionContext, object?>[] args = n.parametters.Select(p => Code(p!)).ToArray();
         Func<ExecutionContext, object?> callee = Code(n.method);
+        // up to three arguments travel without an array once the overload is known
+        switch (args.Length)
+        {
+            case 0:
+                return ctx =>
+                {
+                    try
+                    {
+                        return n.CallCached(ctx, callee(ctx), 0, null, null, null);
+                    }
+                    catch (Exception e) when (n.Fails(e))
+                    {
+                        throw new ScriptRuntimeException(e);
+                    }
+                };
+            case 1:
+            {
+                Func<ExecutionContext, object?> first = args[0];
+                return ctx =>
+                {
+                    try
+                    {
+                        object? a0 = first(ctx);
+                        return n.CallCached(ctx, callee(ctx), 1, a0, null, null);
+                    }
+                    catch (Exception e) when (n.Fails(e))
+                    {
+                        throw new ScriptRuntimeException(e);
+                    }
+                };
+            }
+            case 2:
+            {
+                Func<ExecutionContext, object?> first = args[0], second = args[1];
+                return ctx =>
+                {
+                    try
+                    {
+                        object? a0 = first(ctx);
+                        object? a1 = second(ctx);
+                        return n.CallCached(ctx, callee(ctx), 2, a0, a1, null);
+                    }
+                    catch (Exception e) when (n.Fails(e))
+                    {
+                        throw new ScriptRuntimeException(e);
+                    }
+                };
+            }
+            case 3:
+            {
+                Func<ExecutionContext, object?> first = args[0], second = args[1], third = args[2];
+                return ctx =>
+                {
+                    try
+                    {
+                        object? a0 = first(ctx);
+                        object? a1 = second(ctx);
+                        object? a2 = third(ctx);
+                        return n.CallCached(ctx, callee(ctx), 3, a0, a1, a2);
+                    }
+                    catch (Exception e) when (n.Fails(e))
+                    {
+                        throw new ScriptRuntimeException(e);
+                    }
+                };
+            }
+        }
         return ctx =>
         {
             try
