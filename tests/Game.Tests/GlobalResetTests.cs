@@ -41,7 +41,7 @@ public sealed class GlobalResetTests : IDisposable
 
     /// <summary>The script library's own tables and caches: built from types, the same in every test.</summary>
     private static readonly string[] ExemptScriptTypes =
-        ["CSharpLexer", "CSharpParser", "MethodDesc", "ScriptHook", "ScriptInvoker", "ScriptTypes", "TypeConversions", "TestObject"];
+        ["CSharpLexer", "CSharpParser", "MethodDesc", "ScriptHook", "ScriptInvoker", "ScriptTypes", "SmallBoxes", "TypeConversions", "TestObject"];
 
     public GlobalResetTests() => GameSetup.Reset();
 
