@@ -413,6 +413,26 @@ internal static partial class NodeCompiler
         Func<object?, object?, object?>? apply = op.Length == 2 && op[1] == '=' ? Operator(op.Substring(0, 1)) : null;
         if (apply == null) return n.EvaluateLogged; // an operator the language does not handle fails in the node
         Func<ExecutionContext, object?> current = Code(n.variable);
+        if (IsPlainName(n.variable))
+        {
+            // a variable found is read and written in place; a name that is none fails through its own node
+            var target = (IdentifierNode)n.variable;
+            var cache = new NameCache(target.name);
+            return ctx =>
+            {
+                try
+                {
+                    object? right = value(ctx);
+                    LocalVariable? variable = cache.Find(ctx);
+                    if (variable == null) return set(ctx, apply(current(ctx), right));
+                    return Store(target, variable, apply(variable.currentValue, right));
+                }
+                catch (Exception e) when (n.Fails(e))
+                {
+                    throw new ScriptRuntimeException(e);
+                }
+            };
+        }
         return ctx =>
         {
             try
@@ -427,12 +447,48 @@ internal static partial class NodeCompiler
         };
     }
 
+    /// <summary>A value stored into a variable as assigning its identifier does (converted to its type), failing as that node.</summary>
+    private static object? Store(IdentifierNode target, LocalVariable variable, object? value)
+    {
+        try
+        {
+            object? converted = TypeConversions.ConvertType(value, variable.variableType);
+            variable.SetValue(converted);
+            return converted;
+        }
+        catch (Exception e) when (target.LogFailure(e, "Setting"))
+        {
+            throw new ScriptRuntimeException(e);
+        }
+    }
+
     private static Func<ExecutionContext, object?> Post(PostOperatorNode n)
     {
         if (n.expression == null || n.operatorStr is not ("++" or "--")) return n.EvaluateLogged;
         Func<ExecutionContext, object?> get = Code(n.expression);
         Func<ExecutionContext, object?, object?> set = Setter(n.expression);
         bool up = n.operatorStr == "++";
+        if (IsPlainName(n.expression))
+        {
+            var target = (IdentifierNode)n.expression;
+            var cache = new NameCache(target.name);
+            return ctx =>
+            {
+                try
+                {
+                    LocalVariable? variable = cache.Find(ctx);
+                    object? value = variable != null ? variable.currentValue : get(ctx);
+                    object? changed = up ? Arithmetic<Add>(value, _intOne, "+") : Arithmetic<Subtract>(value, _intOne, "-");
+                    if (variable != null) Store(target, variable, changed);
+                    else set(ctx, changed);
+                    return value;
+                }
+                catch (Exception e) when (n.Fails(e))
+                {
+                    throw new ScriptRuntimeException(e);
+                }
+            };
+        }
         return ctx =>
         {
             try

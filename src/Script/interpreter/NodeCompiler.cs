@@ -94,7 +94,14 @@ internal static partial class NodeCompiler
         public Type? Type()
         {
             if (_type != null && _usings == ScriptContext.UsingsVersion) return _type;
-            _type = TypeConversions.ResolveType(name);
+            try
+            {
+                _type = TypeConversions.ResolveType(name);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                _type = null; // the node's own evaluation meets the failure again, and logs it
+            }
             _usings = ScriptContext.UsingsVersion;
             return _type;
         }
