@@ -45,6 +45,12 @@ public class ExecutionContext
         }
     }
 
+    /// <summary>
+    /// Changes at every declaration anywhere. A name looked up from one scope finds the same variable as long as this
+    /// has not changed (only declarations change what a scope chain holds), so lookups can be remembered.
+    /// </summary>
+    internal static int Declarations;
+
     public ExecutionContext CreateSubContext(bool loop, bool call) => new(this, loop, call);
 
     /// <summary>Declares in this scope, or in the root scope for a name that begins with "$"; replaces a variable of the same name there.</summary>
@@ -53,6 +59,7 @@ public class ExecutionContext
         ExecutionContext target = variable.identifier.StartsWith('$') ? Top : this;
         target._localVariables ??= new Dictionary<string, LocalVariable>();
         target._localVariables[variable.identifier] = variable;
+        Declarations++;
     }
 
     public LocalVariable? GetVariable(string identifier)

@@ -20,7 +20,9 @@ public class LocalVariable
     /// <summary>Stores the value; converts nothing (callers convert to <see cref="variableType"/> where the language asks).</summary>
     public void SetValue(object? val)
     {
-        if (val != null && TypeConversions.isStruct(val.GetType()))
+        if (val is null or long or int or double or bool or string)
+            currentValue = val;
+        else if (TypeConversions.isStruct(val.GetType()))
             currentValue = TypeConversions.ShallowCopyValues(val, currentValue);
         else
             currentValue = val;

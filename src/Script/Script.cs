@@ -26,6 +26,9 @@ public class Script
     private string? _sourceCode;
     private readonly CompileOptions _options;
     private ASTNode? _rootNode;
+    // The tree's height and straight-line steps, charged to the evaluation guard at every run.
+    private int _height;
+    private int _steps;
 
     public Script(string script, CompileOptions options = CompileOptions.Default)
     {
@@ -127,8 +130,23 @@ public class Script
         Compile();
         if (_rootNode == null) return null;
         object? result;
+        if (_height == 0)
+        {
+            _steps = TreeShape.Steps(_rootNode);
+            _height = TreeShape.Height(_rootNode);
+        }
         using (EvaluationGuard.Limit(stepBudget))
-            result = _rootNode.Evaluate(context.Context);
+        {
+            EvaluationGuard.State guard = EvaluationGuard.Enter(_height, _steps);
+            try
+            {
+                result = _rootNode.Evaluate(context.Context);
+            }
+            finally
+            {
+                EvaluationGuard.Exit(guard, _height);
+            }
+        }
         context.ResetFlowControl();
         ScriptContext.CleanupReferences();
         return result;

@@ -27,6 +27,9 @@ public partial class ScriptContext
 
     private static Dictionary<string, string> _usingClasses = new(StringComparer.Ordinal);
 
+    /// <summary>Changes whenever the table does, so that a type found through it can be remembered until then.</summary>
+    internal static int UsingsVersion;
+
     /// <summary>The usings every script starts with, in registration order.</summary>
     public static IReadOnlyList<string> DefaultUsings => _defaultUsings;
 
@@ -37,6 +40,7 @@ public partial class ScriptContext
         ArgumentNullException.ThrowIfNull(fullClassPath);
         var shortName = fullClassPath[(fullClassPath.LastIndexOf('.') + 1)..];
         _usingClasses[shortName] = fullClassPath;
+        UsingsVersion++;
     }
 
     /// <summary>The full type name registered for a short name, or the name itself when none is.</summary>
@@ -54,6 +58,7 @@ public partial class ScriptContext
     public static void ResetUsings()
     {
         _usingClasses.Clear();
+        UsingsVersion++;
         foreach (var fullName in _defaultUsings)
         {
             AddUsing(fullName);

@@ -11,14 +11,17 @@ internal static class ScriptInvoker
     private static readonly Dictionary<MethodBase, MethodInvoker> _methods = new();
     private static readonly Dictionary<ConstructorInfo, ConstructorInvoker> _constructors = new();
 
-    public static object? Invoke(MethodInfo method, object? target, object?[] args)
+    public static object? Invoke(MethodInfo method, object? target, object?[] args) => InvokerOf(method).Invoke(target, args.AsSpan());
+
+    /// <summary>The invoker of a method, made once; callers that call the same method again keep it.</summary>
+    public static MethodInvoker InvokerOf(MethodInfo method)
     {
         if (!_methods.TryGetValue(method, out MethodInvoker? invoker))
         {
             invoker = MethodInvoker.Create(method);
             _methods[method] = invoker;
         }
-        return invoker.Invoke(target, args.AsSpan());
+        return invoker;
     }
 
     public static object Construct(ConstructorInfo constructor, object?[] args)

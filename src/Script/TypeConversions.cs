@@ -333,7 +333,18 @@ public static partial class TypeConversions
     {
         if (obj == null) return null;
         Type t = obj.GetType();
-        if (t == wantedType) return obj;
+        if (t == wantedType || wantedType == typeof(object)) return obj;
+        // the script's own numbers into the commonest declared types, as the standard conversion below gives them
+        if (obj is long l)
+        {
+            if (wantedType == typeof(int) && l >= int.MinValue && l <= int.MaxValue) return Interpreter.SmallBoxes.Of((int)l);
+            if (wantedType == typeof(double)) return (double)l;
+        }
+        else if (obj is int i)
+        {
+            if (wantedType == typeof(long)) return Interpreter.SmallBoxes.Of((long)i);
+            if (wantedType == typeof(double)) return (double)i;
+        }
         if (wantedType == typeof(string)) return ToText(obj);
         if (wantedType.IsEnum) return ToEnum(obj, wantedType);
         if (IsConvertibleKind(t) && IsConvertibleKind(wantedType))

@@ -35,12 +35,14 @@ public sealed class GlobalResetTests : IDisposable
         ["Config._generation"] = "grows so that requests from before a reset are dropped",
         ["SdkTiming.Generation"] = "grows so that delays from before a reset are dropped",
         ["ScriptContext._defaultUsings"] = "the usings every script starts with, never written",
+        ["ExecutionContext.Declarations"] = "grows at every declaration so that remembered variable lookups are dropped",
+        ["ScriptContext.UsingsVersion"] = "grows at every change of the using table so that remembered types are dropped",
         ["ScriptContext._cleanupList"] = "emptied by the reset; its elements are the script library's own",
     };
 
     /// <summary>The script library's own tables and caches: built from types, the same in every test.</summary>
     private static readonly string[] ExemptScriptTypes =
-        ["CSharpLexer", "CSharpParser", "MethodDesc", "ScriptHook", "ScriptInvoker", "ScriptTypes", "TypeConversions", "TestObject"];
+        ["CSharpLexer", "CSharpParser", "MethodDesc", "ScriptHook", "ScriptInvoker", "ScriptTypes", "SmallBoxes", "TypeConversions", "TestObject"];
 
     public GlobalResetTests() => GameSetup.Reset();
 

@@ -24,6 +24,16 @@ public class EvalArithmeticTests
     [InlineData("-(2.5)", -2.5)]
     [InlineData("~true", -2L)]
     [InlineData("~0", -1L)]
+    // mixed operands of the typed paths, and the edges of the integer rules
+    [InlineData("(int)3 * 2.5", 7.5)]
+    [InlineData("(float)1.5 + 1", 2.5)]
+    [InlineData("(int)2 < 2.5", true)]
+    [InlineData("(int)7 == 7.0", true)]
+    [InlineData("long.MinValue / -1", long.MinValue)]
+    [InlineData("(int)5 % -1", 0L)]
+    [InlineData("1000 + 24", 1024L)]
+    [InlineData("-128 - 1", -129L)]
+    [InlineData("(short)2 * (int)3", 6L)]
     // literals
     [InlineData("0x10", 16L)]
     [InlineData("0X10L", 16L)]

@@ -22,6 +22,11 @@ public class EvalControlFlowTests
     [InlineData("string s = \"\"; switch (\"x\") { case \"y\": s = \"y\"; break; case \"x\": s = \"x\"; break; } r = s;", "x")]
     [InlineData("string s = \"\"; switch (1) { case 1: case 2: s = \"12\"; break; default: s = \"d\"; break; } r = s;", "12")]
     [InlineData("string s = \"\"; for (int i = 0; i < 2; i++) { switch (i) { case 0: continue; } s += i; } r = s;", "01")]
+    // a name found once is found again only while no declaration changed the scopes
+    [InlineData("int v = 1; string s = \"\"; for (int k = 0; k < 2; k++) { s += v; int v = 5; } r = s;", "15")]
+    [InlineData("int n = 0; string s = \"\"; for (int k = 0; k < 3; k++) { s += n; if (k == 0) { int n = 7; } } r = s;", "000")]
+    // a branch starts without the method group's instance of the statements before it, and leaves it to them
+    [InlineData("List<int> l = new List<int>() { 1 }; object add = l.Add; if (true) \"x\".ToUpper(); add(5); r = l.Count;", 2)]
     // functions
     [InlineData("int Fact(int n) { if (n <= 1) return 1; return n * Fact(n - 1); } r = Fact(10);", 3628800)]
     [InlineData("int F(double x) { return x; } r = F(5.7);", 6)]

@@ -31,6 +31,7 @@ public class FailureTests
     [InlineData("int F(int a) { return a / 0; } F(1);", "Script function call failed System.Int32 function(System.Int32 a) with parametters (System.Int64)")]
     [InlineData("object r = new Test.TestObject(1);", "Unresolved constructor Test.TestObject(System.Int64)")]
     [InlineData("object r = 5 / 0;", "Attempted to divide by zero.")]
+    [InlineData("List<int> l = new List<int>(); object add = l.Add; if (true) add(5);", "Method call failed System.Collections.Generic.List")]
     [InlineData("ScriptHook.GetHook(null, \"Nope\", true);", "Method call failed Zorvex.ScriptHook.GetHook (1 overloads) with parametters (null, System.String, System.Boolean) <- Invalid Hook eventName Nope")]
     [InlineData("if (\"maybe\") { }", "String 'maybe' was not recognized as a valid Boolean.")]
     [InlineData("foreach (int v in 5) { }", "foreach over a value that is not a collection")]
@@ -162,6 +163,16 @@ public class FailureTests
         Assert.Contains(f.Errors, l => l.StartsWith("Script error at line", StringComparison.Ordinal));
         // the interpreter is usable afterwards, with a fresh budget
         Assert.Equal(3L, new Zorvex.Script("1 + 2", Zorvex.Script.CompileOptions.Expression).Run(f.Context, 10_000));
+    }
+
+    [Fact]
+    public void A_loop_turn_costs_the_nodes_it_evaluates()
+    {
+        using var f = new ScriptFixture();
+        // 100 turns of some 25 nodes each: far more than 1,000 steps, although far fewer than 1,000 turns
+        Assert.Throws<ScriptBudgetException>(() => new Zorvex.Script("int n = 0; for (int i = 0; i < 100; i++) { n = n + 1 + 1 + 1 + 1 + 1 + 1 + 1 + 1; }").Run(f.Context, 1000));
+        new Zorvex.Script("int n = 0; for (int i = 0; i < 20; i++) { n = n + 1 + 1 + 1 + 1 + 1 + 1 + 1 + 1; }").Run(f.Context, 1000);
+        Assert.Equal(160, f.Var("n"));
     }
 
     [Fact]

@@ -27,9 +27,14 @@ public class ASTNode : ASTNodeBase
 
     public virtual bool MuteErrors => false;
 
-    public object? Evaluate(ExecutionContext context)
+    // The node compiled into a delegate at its first evaluation (see NodeCompiler); the tree is fixed once built.
+    internal Func<ExecutionContext, object?>? _code;
+
+    public object? Evaluate(ExecutionContext context) => (_code ?? NodeCompiler.Code(this))(context);
+
+    /// <summary>The node's own evaluation with the failure logging every node does (what nodes without a compiled form run).</summary>
+    internal object? EvaluateLogged(ExecutionContext context)
     {
-        EvaluationGuard.Enter();
         try
         {
             return _Evaluate(context);
@@ -38,15 +43,10 @@ public class ASTNode : ASTNodeBase
         {
             throw new ScriptRuntimeException(e);
         }
-        finally
-        {
-            EvaluationGuard.Exit();
-        }
     }
 
     public object? Set(object? value, ExecutionContext context)
     {
-        EvaluationGuard.Enter();
         try
         {
             return _Set(value, context);
@@ -55,17 +55,15 @@ public class ASTNode : ASTNodeBase
         {
             throw new ScriptRuntimeException(e);
         }
-        finally
-        {
-            EvaluationGuard.Exit();
-        }
     }
 
     /// <summary>
     /// Logs the failure as it passes this node (the filter runs before the stack unwinds, innermost node first).
     /// True when the failure is not yet one of the library's, so that this node, the innermost, wraps it.
     /// </summary>
-    private bool LogFailure(Exception e, string action)
+    internal bool Fails(Exception e) => LogFailure(e, "Evaluating");
+
+    internal bool LogFailure(Exception e, string action)
     {
         bool ours = e is ScriptException;
         if (e is ScriptDepthException or ScriptBudgetException)

@@ -36,35 +36,42 @@ public class FunctionNode : ASTNode, ICallable
         }
     }
 
+    // The body's height and straight-line steps, charged to the evaluation guard at every call.
+    private int _height = -1;
+    private int _steps;
+
     public object? Call(ExecutionContext scope, object?[] paramsValues)
     {
-        ExecutionContext call = scope.CreateSubContext(true, true);
-        for (int i = 0; i < parametters.Length; i++)
+        if (_height < 0)
         {
-            FunctionParam p = parametters[i];
-            object? value;
-            if (i < paramsValues.Length)
-                value = TypeConversions.ConvertType(paramsValues[i], p.paramType!);
-            else if (p.defaultValue != null)
-                value = p.defaultValue.Evaluate(call);
-            else
-                throw new NullReferenceException("No value for parameter " + p.identifier);
-            call.DeclareVariable(new LocalVariable(p.identifier!, p.paramType!, value));
+            _steps = TreeShape.BodySteps(this);
+            _height = TreeShape.BodyHeight(this);
         }
-        if (statements != null)
+        int height = _height;
+        EvaluationGuard.State guard = EvaluationGuard.Enter(height, _steps);
+        try
         {
-            EvaluationGuard.Enter();
-            try
+            ExecutionContext call = scope.CreateSubContext(true, true);
+            for (int i = 0; i < parametters.Length; i++)
             {
-                statements.Evaluate(call);
+                FunctionParam p = parametters[i];
+                object? value;
+                if (i < paramsValues.Length)
+                    value = TypeConversions.ConvertType(paramsValues[i], p.paramType!);
+                else if (p.defaultValue != null)
+                    value = p.defaultValue.Evaluate(call);
+                else
+                    throw new NullReferenceException("No value for parameter " + p.identifier);
+                call.DeclareVariable(new LocalVariable(p.identifier!, p.paramType!, value));
             }
-            finally
-            {
-                EvaluationGuard.Exit();
-            }
+            statements?.Evaluate(call);
+            object? result = call.ReturnValue;
+            return returnType != null ? TypeConversions.ConvertType(result, returnType) : result;
         }
-        object? result = call.ReturnValue;
-        return returnType != null ? TypeConversions.ConvertType(result, returnType) : result;
+        finally
+        {
+            EvaluationGuard.Exit(guard, height);
+        }
     }
 
     public override string ToString() =>

@@ -16,15 +16,20 @@ public class LoopNode : ASTNode
         this.loopType = loopType;
     }
 
+    // The steps one turn takes (its part of the tree), charged to the evaluation guard per turn.
+    private int _turnSteps;
+
     public override object? _Evaluate(ExecutionContext context)
     {
         ExecutionContext loop = context.CreateSubContext(true, false);
+        EvaluationGuard.State guard = EvaluationGuard.Current;
+        if (_turnSteps == 0) _turnSteps = TreeShape.TurnSteps(this);
         switch (loopType)
         {
             case LoopType.WhileLoop:
                 while (TypeConversions.ToBool(condition!.Evaluate(loop)))
                 {
-                    EvaluationGuard.Step();
+                    EvaluationGuard.Charge(guard, _turnSteps);
                     statements?.Evaluate(loop);
                     loop.ResumeLoop();
                     if (loop.NeedBreak) break;
@@ -34,7 +39,7 @@ public class LoopNode : ASTNode
                 initialization?.Evaluate(loop);
                 while (condition == null || TypeConversions.ToBool(condition.Evaluate(loop)))
                 {
-                    EvaluationGuard.Step();
+                    EvaluationGuard.Charge(guard, _turnSteps);
                     statements?.Evaluate(loop);
                     loop.ResumeLoop();
                     if (loop.NeedBreak) break;
@@ -44,7 +49,7 @@ public class LoopNode : ASTNode
             case LoopType.DoWhileLoop:
                 do
                 {
-                    EvaluationGuard.Step();
+                    EvaluationGuard.Charge(guard, _turnSteps);
                     statements?.Evaluate(loop);
                     loop.ResumeLoop();
                     if (loop.NeedBreak) break;

@@ -20,7 +20,7 @@ public class MemberAccessNode : ASTNode
     private Type? _readType;
     private Kind _readKind;
     private FieldInfo? _readField;
-    private MethodInfo? _readGetter;
+    private MethodInvoker? _readInvoker;
     private MethodDesc? _readGroup;
     private Type? _readStopType;
 
@@ -32,21 +32,32 @@ public class MemberAccessNode : ASTNode
     private (Type type, object? instance) Target(ExecutionContext context)
     {
         if (variable == null) throw new ScriptException("Unresolved variable for member access " + name);
-        object? target = variable.Evaluate(context);
+        return Split(variable.Evaluate(context));
+    }
+
+    private (Type type, object? instance) Split(object? target)
+    {
         if (target == null) throw new NullReferenceException("Member " + name + " read on null");
         return target is Type t ? (t, null) : (target.GetType(), target);
     }
 
     public override object? _Evaluate(ExecutionContext context)
     {
-        (Type type, object? instance) = Target(context);
+        if (variable == null) throw new ScriptException("Unresolved variable for member access " + name);
+        return Read(context, variable.Evaluate(context));
+    }
+
+    /// <summary>The member read on the value of the target expression.</summary>
+    internal object? Read(ExecutionContext context, object? target)
+    {
+        (Type type, object? instance) = Split(target);
         if (type != _readType) LookUpRead(type, instance);
         switch (_readKind)
         {
             case Kind.Field:
                 return _readField!.GetValue(instance);
             case Kind.Property:
-                return ScriptInvoker.Invoke(_readGetter!, instance, []);
+                return _readInvoker!.Invoke(instance);
             case Kind.Group:
                 context.callerInstance = instance;
                 return _readGroup;
@@ -78,7 +89,7 @@ public class MemberAccessNode : ASTNode
         else if (getter != null)
         {
             _readKind = Kind.Property;
-            _readGetter = getter;
+            _readInvoker = ScriptInvoker.InvokerOf(getter);
         }
         else
         {

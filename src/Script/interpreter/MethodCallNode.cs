@@ -13,6 +13,7 @@ public class MethodCallNode : ASTNode
     public List<ASTNode?> parametters = new();
     private MethodInfo? _methodInfo;
     private ParameterInfo[]? _methodParameters;
+    private MethodInvoker? _invoker;
 
     public MethodCallNode(ParserRuleContext? rule) : base(rule) { }
 
@@ -20,8 +21,12 @@ public class MethodCallNode : ASTNode
     {
         var args = new object?[parametters.Count];
         for (int i = 0; i < args.Length; i++) args[i] = parametters[i]!.Evaluate(context);
+        return CallWith(context, method!.Evaluate(context), args);
+    }
 
-        object? callee = method!.Evaluate(context);
+    /// <summary>The call of the evaluated callee with the evaluated arguments.</summary>
+    internal object? CallWith(ExecutionContext context, object? callee, object?[] args)
+    {
         if (callee is ICallable function)
         {
             try
@@ -47,6 +52,22 @@ public class MethodCallNode : ASTNode
         try
         {
             ParameterInfo[] ps = _methodParameters!;
+            object? instance = context.callerInstance;
+            MethodInvoker invoker = _invoker!;
+            if (args.Length == ps.Length)
+            {
+                switch (ps.Length)
+                {
+                    case 0: return invoker.Invoke(instance);
+                    case 1: return invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType));
+                    case 2:
+                        return invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType),
+                            TypeConversions.ConvertType(args[1], ps[1].ParameterType));
+                    case 3:
+                        return invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType),
+                            TypeConversions.ConvertType(args[1], ps[1].ParameterType), TypeConversions.ConvertType(args[2], ps[2].ParameterType));
+                }
+            }
             var values = new object?[ps.Length];
             for (int i = 0; i < ps.Length; i++)
             {
@@ -54,7 +75,7 @@ public class MethodCallNode : ASTNode
                 else if (ps[i].HasDefaultValue) values[i] = ps[i].DefaultValue;
                 else throw new ScriptException("No value for parameter " + ps[i].Name);
             }
-            return ScriptInvoker.Invoke(_methodInfo, context.callerInstance, values);
+            return invoker.Invoke(instance, values.AsSpan());
         }
         catch (Exception e) when (e is not (ScriptDepthException or ScriptBudgetException))
         {
@@ -62,11 +83,50 @@ public class MethodCallNode : ASTNode
         }
     }
 
+    /// <summary>
+    /// The call of a method group whose overload this place already chose, with as many arguments as it has
+    /// parameters: no argument array. Anything else takes <see cref="CallWith"/>.
+    /// </summary>
+    internal object? CallCached(ExecutionContext context, object? callee, int count, object? a0, object? a1, object? a2)
+    {
+        ParameterInfo[]? ps = _methodParameters;
+        if (ps == null || ps.Length != count || callee == null || callee.GetType() != typeof(MethodDesc) || ((MethodDesc)callee).overloads.Count == 0)
+            return CallWith(context, callee, Arguments(count, a0, a1, a2));
+        try
+        {
+            object? instance = context.callerInstance;
+            switch (count)
+            {
+                case 0: return _invoker!.Invoke(instance);
+                case 1: return _invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType));
+                case 2:
+                    return _invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType),
+                        TypeConversions.ConvertType(a1, ps[1].ParameterType));
+                default:
+                    return _invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType),
+                        TypeConversions.ConvertType(a1, ps[1].ParameterType), TypeConversions.ConvertType(a2, ps[2].ParameterType));
+            }
+        }
+        catch (Exception e) when (e is not (ScriptDepthException or ScriptBudgetException))
+        {
+            throw new ScriptException("Method call failed " + callee + " with parametters " + TypeList(Arguments(count, a0, a1, a2)), e);
+        }
+    }
+
+    private static object?[] Arguments(int count, object? a0, object? a1, object? a2) => count switch
+    {
+        0 => new object?[0],
+        1 => [a0],
+        2 => [a0, a1],
+        _ => [a0, a1, a2],
+    };
+
     public void ResolveMethodInfo(object?[] args, MethodDesc group, Type[]? generics)
     {
         MethodInfo? m = group.resolveMethod(TypeConversions.GetTypes(args), generics, null);
         if (m == null) return;
         _methodParameters = MethodDesc.ParametersOf(m);
+        _invoker = ScriptInvoker.InvokerOf(m);
         _methodInfo = m;
     }
 
