@@ -20,6 +20,10 @@ public sealed class PhysicsWorld
     private int _proxyCount;
     private readonly Stack<int> _freeIds = new();
     private readonly List<int> _order = new(); // proxy ids in creation order
+    // The ids of the colliders live (enabled, in an active object) when last looked, in creation order: a superset of
+    // those live now until the shapes or the hierarchy change. Sleeping parts of the scene cost the step nothing.
+    private readonly List<int> _live = new();
+    private int _liveShapes = int.MinValue, _liveHierarchy = int.MinValue;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<SpringJoint> _joints = new();
     private readonly List<ConfigurableJoint> _configurableJoints = new();
@@ -30,7 +34,7 @@ public sealed class PhysicsWorld
     private Dictionary<long, (Collider A, Collider B)> _previousPairs = new();
     private long _nextSequence;
     private int _stamp;
-    private int _syncedTransforms = int.MinValue, _syncedShapes = int.MinValue, _wokenForShapes;
+    private int _syncedTransforms = int.MinValue, _syncedShapes = int.MinValue, _syncedHierarchy = int.MinValue, _wokenForShapes;
     private Bounds _worldBounds;
     private bool _hasWorldBounds;
 
@@ -129,16 +133,33 @@ public sealed class PhysicsWorld
 
     // ---- broad phase ----
 
-    /// <summary>Brings cached bounds up to date with moved transforms and changed shapes.</summary>
+    /// <summary>The colliders that may be live, in creation order; looked for again when shapes or the hierarchy changed.</summary>
+    private List<int> LiveOrder()
+    {
+        if (_liveShapes == ShapeStamp && _liveHierarchy == SceneObject.HierarchyStamp) return _live;
+        _liveShapes = ShapeStamp;
+        _liveHierarchy = SceneObject.HierarchyStamp;
+        _live.Clear();
+        for (int i = 0; i < _order.Count; i++)
+            if (_proxies[_order[i]].Collider!.IsLive) _live.Add(_order[i]);
+        return _live;
+    }
+
+    /// <summary>
+    /// Brings cached bounds up to date with moved transforms and changed shapes, for the live colliders: the others
+    /// cannot be hit, and are brought up to date when they come back to life.
+    /// </summary>
     public void SyncTransforms()
     {
-        if (Transform.AnyChange == _syncedTransforms && ShapeStamp == _syncedShapes) return;
+        if (Transform.AnyChange == _syncedTransforms && ShapeStamp == _syncedShapes && SceneObject.HierarchyStamp == _syncedHierarchy) return;
+        var live = LiveOrder();
         _syncedTransforms = Transform.AnyChange;
         _syncedShapes = ShapeStamp;
+        _syncedHierarchy = SceneObject.HierarchyStamp;
         _hasWorldBounds = false;
-        for (int i = 0; i < _order.Count; i++)
+        for (int i = 0; i < live.Count; i++)
         {
-            int id = _order[i];
+            int id = live[i];
             ref var p = ref _proxies[id];
             var c = p.Collider!;
             int version = c.Transform.Version;
@@ -655,12 +676,13 @@ public sealed class PhysicsWorld
     {
         (_previousPairs, _pairs) = (_pairs, _previousPairs);
         _pairs.Clear();
-        for (int i = 0; i < _order.Count; i++)
+        var live = LiveOrder();
+        for (int i = 0; i < live.Count; i++)
         {
-            var trigger = _proxies[_order[i]].Collider!;
+            var trigger = _proxies[live[i]].Collider!;
             if (!trigger.IsTrigger || !trigger.IsLive) continue;
             var shapeCount = trigger.ShapeCount;
-            Bounds tb = _proxies[_order[i]].Bounds;
+            Bounds tb = _proxies[live[i]].Bounds;
             Gather(tb);
             for (int j = 0; j < _candidates.Count; j++)
             {
@@ -699,8 +721,9 @@ public sealed class PhysicsWorld
     {
         if (self.SceneObject.IsDestroyed) return;
         _receivers.Clear();
-        foreach (var c in self.SceneObject.AllComponents)
-            if (c is Behaviour b && b.IsActiveAndEnabled) _receivers.Add(b);
+        var components = self.SceneObject.AllComponents;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && b.IsActiveAndEnabled) _receivers.Add(b);
         for (int i = 0; i < _receivers.Count; i++)
         {
             var b = _receivers[i];
