@@ -23,6 +23,22 @@ public static class Probe
             boot.Frame();
             Console.WriteLine($"start-up to first frame: {start.Elapsed.TotalMilliseconds:F0} ms");
             boot.Boot(file, settle: 600);
+            if (args.Contains("--count"))
+            {
+                int objects = 0, live = 0, colliders = 0, liveColliders = 0, behaviours = 0;
+                foreach (var so in boot.Scene.AllObjects(includeInactive: true))
+                {
+                    objects++;
+                    bool active = so.ActiveInHierarchy;
+                    if (active) live++;
+                    foreach (var c in so.AllComponents)
+                    {
+                        if (c is SunnyParcels.Engine.Physics.Collider col) { colliders++; if (col.IsLive) liveColliders++; }
+                        if (c is SunnyParcels.Engine.Scenes.Behaviour b && b.IsActiveAndEnabled) behaviours++;
+                    }
+                }
+                Console.WriteLine($"objects {objects} ({live} active), colliders {colliders} ({liveColliders} live), live behaviours {behaviours}");
+            }
             using var sampler = new AllocationSampler { Listening = args.Contains("--types") };
             long before = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();

@@ -19,6 +19,7 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public string? ConfigUrl { get; private set; }
     public string? TrustedCertificate { get; private set; }
+    public bool FrameStats { get; private set; }
 
     /// <summary>The smallest and largest side of the game's screen: the window's render target is a texture of that size.</summary>
     public const int MinSide = 64, MaxSide = 8192;
@@ -37,6 +38,7 @@ public sealed class CommandLine
           --size WxH               the game's screen size in pixels, 64 to 8192 a side (default 540x960)
           --config-url URL         download the remote configuration from URL (HTTPS) instead of the scene's address
           --trusted-certificate F  trust the certificate file F of the data folder for that server (a test server's)
+          --frame-stats            at exit, print the frame times' p50, p95 and p99 and the frames over 16.7 ms
           --help                   show this text
         """;
 
@@ -57,6 +59,7 @@ public sealed class CommandLine
             {
                 case "--headless": result.Headless = true; break;
                 case "--help": case "-h": result.ShowHelp = true; break;
+                case "--frame-stats": result.FrameStats = true; break;
                 case "--frames":
                     if (!TryInt(Value(), 1, out int frames)) { error = "--frames takes a whole number of at least 1"; return null; }
                     result.Frames = frames;

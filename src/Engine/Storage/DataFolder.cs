@@ -71,20 +71,38 @@ public static class DataFolder
     /// kept there, itself through a temporary copy and a rename: at every moment the target and the backup are each
     /// either their old or their new whole content. A write that fails removes its temporary file.
     /// </summary>
-    public static void WriteAllTextAtomic(string path, string contents, string? backupPath = null)
+    public static void WriteAllTextAtomic(string path, string contents, string? backupPath = null) =>
+        WriteAtomic(path, stream =>
+        {
+            using var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false), leaveOpen: true);
+            writer.Write(contents);
+        }, backupPath);
+
+    /// <summary>
+    /// <see cref="WriteAllTextAtomic"/> for contents written straight to the temporary file's stream by
+    /// <paramref name="write"/> (a serialiser), with no text in memory. Whatever <paramref name="write"/> throws
+    /// leaves the target and the backup as they were and removes the temporary file.
+    /// </summary>
+    public static void WriteAtomic(string path, Action<Stream> write, string? backupPath = null)
     {
         string dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         string temp = path + ".tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 64 * 1024))
             {
-                writer.Write(contents);
-                writer.Flush();
+                write(stream);
                 stream.Flush(flushToDisk: true);
             }
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        try
+        {
             WriteStepHook?.Invoke("temp", temp);
             if (backupPath != null && File.Exists(path)) KeepBackup(path, backupPath);
             File.Move(temp, path, overwrite: true);
