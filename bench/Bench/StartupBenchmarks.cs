@@ -5,10 +5,11 @@ namespace SunnyParcels.Bench;
 
 /// <summary>
 /// Start-up to the first frame, headless: the engine and game set up, the Farm content read and built, and the first
-/// frame run (the managers' Awake and Start, the world's set-up). The shipped farm and a farm of 50 sections.
+/// frame run (the managers' Awake and Start); and on to the game initialised (the save read, the world's parcels set
+/// up, every section credited). The shipped farm and a farm of 50 sections.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
 public class StartupBenchmarks
 {
     private string _folder = null!;
@@ -34,5 +35,12 @@ public class StartupBenchmarks
         using var boot = new FarmBoot();
         boot.Load(_file);
         boot.Frame();
+    }
+
+    [Benchmark]
+    public void ToGameInitialised()
+    {
+        using var boot = new FarmBoot();
+        boot.Boot(_file, settle: 0);
     }
 }
