@@ -1,1 +1,10 @@
-public static class BenchProgram { public static void Main(string[] args) => BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args); }
+public static class BenchProgram
+{
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "probe") SunnyParcels.Bench.Probe.Run(args);
+        else if (args.Length > 0 && args[0] == "bare-window") SunnyParcels.Bench.WindowStartup.Bare(args);
+        else if (args.Length > 0 && args[0] == "window-startup") SunnyParcels.Bench.WindowStartup.Run(args);
+        else BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+    }
+}

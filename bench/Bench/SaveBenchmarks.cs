@@ -4,7 +4,11 @@ using SunnyParcels.Game;
 
 namespace SunnyParcels.Bench;
 
-/// <summary>Writing and reading a late-game save: hundreds of parcels, fields, trees, animals and barns.</summary>
+/// <summary>
+/// Writing and reading a late-game save: hundreds of parcels, fields, trees, animals and barns. The peer of the write
+/// is a plain System.Text.Json serialisation of the same document written with File.WriteAllText (no atomic write, no
+/// backup). Target: the game's save to disk at most 2 × the peer.
+/// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
 {
@@ -48,6 +52,12 @@ public class SaveBenchmarks
 
     [Benchmark]
     public int FromJson() => JSONUtils.FromJson<GenericGameSave<FarmSave>>(_text)!.GameSave.Fields.Count;
+
+    private static readonly System.Text.Json.JsonSerializerOptions PlainOptions = new() { IncludeFields = true };
+
+    [Benchmark(Baseline = true)]
+    public void PlainWriteAllText() =>
+        File.WriteAllText(Path.Combine(_folder, "plain.json"), System.Text.Json.JsonSerializer.Serialize(_document, PlainOptions));
 
     [Benchmark]
     public void SaveToDisk() => _storage.Save(_document);

@@ -20,6 +20,7 @@ public sealed class CommandLine
     public string? ConfigUrl { get; private set; }
     public string? TrustedCertificate { get; private set; }
     public string? FromNotification { get; private set; }
+    public bool FrameStats { get; private set; }
 
     /// <summary>The smallest and largest side of the game's screen: the window's render target is a texture of that size.</summary>
     public const int MinSide = 64, MaxSide = 8192;
@@ -39,6 +40,7 @@ public sealed class CommandLine
           --config-url URL         download the remote configuration from URL (HTTPS) instead of the scene's address
           --trusted-certificate F  trust the certificate file F of the data folder for that server (a test server's)
           --from-notification DATA start as if opened from a notification with intent data DATA
+          --frame-stats            at exit, print the frame times' p50, p95 and p99 and the frames over 16.7 ms
           --help                   show this text
         """;
 
@@ -59,6 +61,7 @@ public sealed class CommandLine
             {
                 case "--headless": result.Headless = true; break;
                 case "--help": case "-h": result.ShowHelp = true; break;
+                case "--frame-stats": result.FrameStats = true; break;
                 case "--frames":
                     if (!TryInt(Value(), 1, out int frames)) { error = "--frames takes a whole number of at least 1"; return null; }
                     result.Frames = frames;

@@ -107,10 +107,14 @@ public static class Program
                 }
                 if (options.Screenshot != null && frame == options.ScreenshotFrame) platform.SaveScreenshot(options.Screenshot);
             };
+            var stats = options.FrameStats ? new FrameStats() : null;
+            if (stats != null) host.FrameEnded += _ => stats.FrameEnded();
             int frames;
+            stats?.Start();
             using (TerminationSignals.CloseOn(host))
                 frames = host.Run(stopAt);
             Log.Info($"Stopped after {frames} frames");
+            if (stats != null) Console.WriteLine(stats.Summary());
             if (options.Exec.Count > 0 && !execRan)
             {
                 execFailed = true;

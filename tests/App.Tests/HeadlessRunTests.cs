@@ -39,6 +39,18 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void Frame_stats_print_the_percentiles_and_the_slow_frames_of_the_run_at_exit()
+    {
+        var (exit, output) = WindowRun.RunHeadless(Path.Combine(TempDir("sp-stats-"), "data"), "--headless", "--frames", "12", "--frame-stats");
+        Assert.True(exit == 0, output);
+        var line = output.Split('\n').Single(l => l.StartsWith("Frame times over 12 frames: p50 "));
+        Assert.Matches(@"p50 \d+\.\d\d ms, p95 \d+\.\d\d ms, p99 \d+\.\d\d ms; \d+ frames over 16\.7 ms", line);
+
+        var (_, without) = WindowRun.RunHeadless(Path.Combine(TempDir("sp-stats-"), "data"), "--headless", "--frames", "2");
+        Assert.DoesNotContain("Frame times", without);
+    }
+
+    [Fact]
     public void Exec_commands_that_never_ran_because_the_run_ended_first_fail_the_run()
     {
         var (exit, output) = WindowRun.RunHeadless(Path.Combine(TempDir("sp-exec-"), "data"),

@@ -116,6 +116,8 @@ public class WindowTests
         Assert.Equal(new[] { "AddCoins 5", "Help" }, o.Exec);
         Assert.Equal((600, 8192), (o.Width, o.Height));
         Assert.Null(o.ConfigUrl);
+        Assert.False(o.FrameStats);
+        Assert.True(CommandLine.Parse(["--frame-stats"], out _)!.FrameStats);
 
         var remote = CommandLine.Parse(["--config-url", "https://127.0.0.1:8443/config.txt", "--trusted-certificate", "config-server.crt"], out _)!;
         Assert.Equal("https://127.0.0.1:8443/config.txt", remote.ConfigUrl);

@@ -57,6 +57,32 @@ public class PhysicsSimulationTests : TweenFixture
     }
 
     [Fact]
+    public void A_still_pair_keeps_staying_while_others_move_and_ends_when_the_trigger_itself_moves_away()
+    {
+        var (zone, _, moverObject, _) = TriggerScene();
+        GameTime.FixedDeltaTime = 0.25f;
+        var resting = new SceneObject("Resting");
+        resting.Transform.Position = new Vector3(0, 0.5f, 0);
+        resting.AddComponent<SphereCollider>().Radius = 0.3f;
+        Frames(1);
+        for (int i = 0; i < 4; i++)
+        {
+            moverObject.Transform.Position = new Vector3(5 + i, 0, 0); // moving, never near the zone
+            Frames(1);
+        }
+        Assert.Equal(["enter Resting", "stay Resting", "stay Resting", "stay Resting", "stay Resting"], zone.Events);
+        zone.Transform.Position = new Vector3(0, 0, 10);
+        Frames(1);
+        Assert.Equal("exit Resting", zone.Events[^1]);
+        moverObject.Transform.Position = new Vector3(0, 0, 10.5f); // comes to the zone where it now is
+        Frames(1);
+        Assert.Equal("enter Mover", zone.Events[^1]);
+        resting.Transform.Position = new Vector3(0, 0.5f, 10); // the still one follows, then is left alone
+        Frames(2);
+        Assert.Equal(["enter Resting", "stay Mover", "stay Resting"], zone.Events[^3..]);
+    }
+
+    [Fact]
     public void Disabling_or_destroying_a_collider_in_a_trigger_sends_exit()
     {
         var (zone, _, moverObject, moverCollider) = TriggerScene();

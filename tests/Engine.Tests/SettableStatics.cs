@@ -29,6 +29,7 @@ internal static class SettableStatics
         ["TrailRenderer._hooked"] = "frame hooks added once",
         // Counters that only grow: caches from before a reset see the change and rebuild.
         ["PhysicsWorld.ShapeStamp"] = "grows on each shape change", ["Transform.AnyChange"] = "grows on each move",
+        ["SceneObject.HierarchyStamp"] = "grows on each activation or parent change",
         ["RectTransform._layoutVersion"] = "grows on each layout change",
         // Killed tweens kept for reuse carry nothing a test can see; the running lists are checked by hand.
         ["CallbackTween._pool"] = "recycled tweens", ["Tweener`1._pool"] = "recycled tweens",

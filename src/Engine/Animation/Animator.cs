@@ -86,7 +86,15 @@ public sealed class Animator : Behaviour
     public void SetTrigger(string name) { Known(name); _triggers.Add(name); }
     public void ResetTrigger(string name) => _triggers.Remove(name);
 
-    public bool HasParameter(string name) => _controller?.Parameters.Any(p => p.Name == name) ?? false;
+    public bool HasParameter(string name)
+    {
+        // A loop, not a query: every parameter set asks, and a capturing lambda would allocate each time.
+        var parameters = _controller?.Parameters;
+        if (parameters == null) return false;
+        for (int i = 0; i < parameters.Count; i++)
+            if (parameters[i].Name == name) return true;
+        return false;
+    }
 
     private void Known(string name)
     {

@@ -20,6 +20,16 @@ public sealed class PhysicsWorld
     private int _proxyCount;
     private readonly Stack<int> _freeIds = new();
     private readonly List<int> _order = new(); // proxy ids in creation order
+    // The ids of the colliders live (enabled, in an active object) when last looked, in creation order: a superset of
+    // those live now until the shapes or the hierarchy change. Sleeping parts of the scene cost the step nothing.
+    private readonly List<int> _live = new();
+    private int _liveShapes = int.MinValue, _liveHierarchy = int.MinValue;
+    // What moved since the triggers were last tested: the old and new bounds of each collider brought up to date, and
+    // whether anything came or went (then every trigger is tested again).
+    private readonly List<Bounds> _movedBounds = new();
+    private int _triggerRound = 1;
+    private const int MaxMovedBounds = 4096;
+    private int _triggerShapes = int.MinValue, _triggerHierarchy = int.MinValue;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<SpringJoint> _joints = new();
     private readonly List<ConfigurableJoint> _configurableJoints = new();
@@ -30,7 +40,7 @@ public sealed class PhysicsWorld
     private Dictionary<long, (Collider A, Collider B)> _previousPairs = new();
     private long _nextSequence;
     private int _stamp;
-    private int _syncedTransforms = int.MinValue, _syncedShapes = int.MinValue, _wokenForShapes;
+    private int _syncedTransforms = int.MinValue, _syncedShapes = int.MinValue, _syncedHierarchy = int.MinValue, _wokenForShapes;
     private Bounds _worldBounds;
     private bool _hasWorldBounds;
 
@@ -129,23 +139,49 @@ public sealed class PhysicsWorld
 
     // ---- broad phase ----
 
-    /// <summary>Brings cached bounds up to date with moved transforms and changed shapes.</summary>
+    /// <summary>The colliders that may be live, in creation order; looked for again when shapes or the hierarchy changed.</summary>
+    private List<int> LiveOrder()
+    {
+        if (_liveShapes == ShapeStamp && _liveHierarchy == SceneObject.HierarchyStamp) return _live;
+        _liveShapes = ShapeStamp;
+        _liveHierarchy = SceneObject.HierarchyStamp;
+        _live.Clear();
+        for (int i = 0; i < _order.Count; i++)
+            if (_proxies[_order[i]].Collider!.IsLive) _live.Add(_order[i]);
+        return _live;
+    }
+
+    /// <summary>
+    /// Brings cached bounds up to date with moved transforms and changed shapes, for the live colliders: the others
+    /// cannot be hit, and are brought up to date when they come back to life.
+    /// </summary>
     public void SyncTransforms()
     {
-        if (Transform.AnyChange == _syncedTransforms && ShapeStamp == _syncedShapes) return;
+        if (Transform.AnyChange == _syncedTransforms && ShapeStamp == _syncedShapes && SceneObject.HierarchyStamp == _syncedHierarchy) return;
+        var live = LiveOrder();
         _syncedTransforms = Transform.AnyChange;
         _syncedShapes = ShapeStamp;
+        _syncedHierarchy = SceneObject.HierarchyStamp;
         _hasWorldBounds = false;
-        for (int i = 0; i < _order.Count; i++)
+        for (int i = 0; i < live.Count; i++)
         {
-            int id = _order[i];
+            int id = live[i];
             ref var p = ref _proxies[id];
             var c = p.Collider!;
             int version = c.Transform.Version;
             if (!p.InGrid || version != p.TransformVersion || c.ShapeVersion != p.ShapeVersion)
             {
+                if (_movedBounds.Count >= MaxMovedBounds)
+                {
+                    // Many moves without a step (queries only): forget them, and test every trigger at the next step.
+                    _movedBounds.Clear();
+                    _triggerShapes = int.MinValue;
+                }
+                if (p.InGrid) _movedBounds.Add(p.Bounds);
                 _grid.Remove(id, ref p);
                 p.Bounds = c.ComputeBounds();
+                _movedBounds.Add(p.Bounds);
+                p.MovedRound = _triggerRound;
                 p.TransformVersion = version;
                 p.ShapeVersion = c.ShapeVersion;
                 _grid.Insert(id, ref p);
@@ -651,29 +687,36 @@ public sealed class PhysicsWorld
 
     // ---- triggers ----
 
+    /// <summary>
+    /// The trigger pairs of this step, then enter, stay and exit. A trigger is tested again only when it moved, when a
+    /// collider that moved was or is now within its bounds, or when colliders came, went or changed shape; otherwise
+    /// it touches what it touched, in the same order.
+    /// </summary>
     private void UpdateTriggers()
     {
         (_previousPairs, _pairs) = (_pairs, _previousPairs);
         _pairs.Clear();
-        for (int i = 0; i < _order.Count; i++)
+        var live = LiveOrder();
+        bool retestAll = _triggerShapes != ShapeStamp || _triggerHierarchy != SceneObject.HierarchyStamp;
+        for (int i = 0; i < live.Count; i++)
         {
-            var trigger = _proxies[_order[i]].Collider!;
+            int triggerId = live[i];
+            var trigger = _proxies[triggerId].Collider!;
             if (!trigger.IsTrigger || !trigger.IsLive) continue;
-            var shapeCount = trigger.ShapeCount;
-            Bounds tb = _proxies[_order[i]].Bounds;
-            Gather(tb);
-            for (int j = 0; j < _candidates.Count; j++)
+            if (retestAll || !StillTouching(triggerId)) TestTrigger(triggerId);
+            var touching = _proxies[triggerId].Touching!;
+            for (int j = 0; j < touching.Count; j++)
             {
-                var other = _proxies[_candidates[j]].Collider!;
-                if (other == trigger || !other.IsLive || other.SceneObject == trigger.SceneObject) continue;
+                var other = _proxies[touching[j]].Collider!;
                 long key = PairKey(trigger, other);
-                if (_pairs.ContainsKey(key)) continue;
-                bool touching = false;
-                for (int s = 0; s < shapeCount && !touching; s++)
-                    touching = Touches(other, trigger.GetShape(s), tb);
-                if (touching) _pairs[key] = trigger.Sequence < other.Sequence ? (trigger, other) : (other, trigger);
+                if (!_pairs.ContainsKey(key)) _pairs[key] = trigger.Sequence < other.Sequence ? (trigger, other) : (other, trigger);
             }
         }
+        // What moves from here on (the callbacks below, the next frame) counts for the next round.
+        _movedBounds.Clear();
+        _triggerRound++;
+        _triggerShapes = ShapeStamp;
+        _triggerHierarchy = SceneObject.HierarchyStamp;
         foreach (var pair in _pairs)
         {
             bool stay = _previousPairs.ContainsKey(pair.Key);
@@ -688,6 +731,42 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Whether the trigger's last test still holds: nothing moved near it and what it touched is still live.</summary>
+    private bool StillTouching(int triggerId)
+    {
+        ref var p = ref _proxies[triggerId];
+        if (!p.TouchingKnown || p.MovedRound == _triggerRound) return false;
+        Bounds tb = p.Bounds;
+        for (int i = 0; i < _movedBounds.Count; i++)
+            if (_movedBounds[i].Intersects(tb)) return false;
+        var touching = p.Touching!;
+        for (int j = 0; j < touching.Count; j++)
+            if (_proxies[touching[j]].Collider is not { IsLive: true }) return false;
+        return true;
+    }
+
+    /// <summary>Finds every live collider of another object that touches the trigger, in creation order.</summary>
+    private void TestTrigger(int triggerId)
+    {
+        ref var p = ref _proxies[triggerId];
+        var trigger = p.Collider!;
+        var touching = p.Touching ??= new List<int>();
+        touching.Clear();
+        p.TouchingKnown = true;
+        int shapeCount = trigger.ShapeCount;
+        Bounds tb = p.Bounds;
+        Gather(tb);
+        for (int j = 0; j < _candidates.Count; j++)
+        {
+            var other = _proxies[_candidates[j]].Collider!;
+            if (other == trigger || !other.IsLive || other.SceneObject == trigger.SceneObject) continue;
+            bool hit = false;
+            for (int s = 0; s < shapeCount && !hit; s++)
+                hit = Touches(other, trigger.GetShape(s), tb);
+            if (hit) touching.Add(_candidates[j]);
+        }
+    }
+
     private static long PairKey(Collider a, Collider b)
     {
         long lo = Math.Min(a.Sequence, b.Sequence), hi = Math.Max(a.Sequence, b.Sequence);
@@ -699,8 +778,9 @@ public sealed class PhysicsWorld
     {
         if (self.SceneObject.IsDestroyed) return;
         _receivers.Clear();
-        foreach (var c in self.SceneObject.AllComponents)
-            if (c is Behaviour b && b.IsActiveAndEnabled) _receivers.Add(b);
+        var components = self.SceneObject.AllComponents;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && b.IsActiveAndEnabled) _receivers.Add(b);
         for (int i = 0; i < _receivers.Count; i++)
         {
             var b = _receivers[i];

@@ -11,4 +11,9 @@ internal struct ProxyData
     public bool InGrid;
     public bool Oversize;
     public int Stamp;
+    /// <summary>The trigger round in which the collider's bounds were last brought up to date after a move.</summary>
+    public int MovedRound;
+    /// <summary>For a trigger: the colliders it touched when last tested, in the order they were found.</summary>
+    public List<int>? Touching;
+    public bool TouchingKnown;
 }

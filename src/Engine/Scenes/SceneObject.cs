@@ -53,9 +53,13 @@ public sealed class SceneObject
     /// <summary>A template: an object tree outside the scene, to be copied into it.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, null);
 
+    /// <summary>Grows whenever an object is activated, deactivated or moved to another parent: whatever caches which objects are active compares it.</summary>
+    internal static int HierarchyStamp;
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;
+        HierarchyStamp++;
         bool was = ActiveInHierarchy;
         _activeSelf = active;
         if (Scene != null && was != ActiveInHierarchy) Scene.RefreshHierarchy(this);
@@ -63,6 +67,7 @@ public sealed class SceneObject
 
     internal void OnParentChanged(bool wasActive)
     {
+        HierarchyStamp++;
         Scene?.OnParentChanged(this);
         if (Scene != null && wasActive != ActiveInHierarchy) Scene.RefreshHierarchy(this);
     }

@@ -36,27 +36,72 @@ public sealed class Transform : Component
 
     public Vector3 LocalEulerAngles { get => _localRotation.eulerAngles; set => LocalRotation = Quaternion.Euler(value); }
 
+    // The world pose, derived through the parent chain once per version (every change of this transform or of an
+    // ancestor bumps it) instead of at every read.
+    private int _worldVersion = -1;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+
+    private void EnsureWorld()
+    {
+        if (_worldVersion == Version) return;
+        if (_parent == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            _parent.EnsureWorld();
+            _worldPosition = _parent._worldPosition + _parent._worldRotation * Vector3.Scale(_parent._worldScale, _localPosition);
+            _worldRotation = _parent._worldRotation * _localRotation;
+            _worldScale = Vector3.Scale(_parent._worldScale, _localScale);
+        }
+        _worldVersion = Version;
+    }
+
     public Vector3 Position
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get
+        {
+            EnsureWorld();
+            return _worldPosition;
+        }
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : _parent.Rotation * _localRotation;
+        get
+        {
+            EnsureWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles { get => Rotation.eulerAngles; set => Rotation = Quaternion.Euler(value); }
 
-    public Vector3 LossyScale => _parent == null ? _localScale : Vector3.Scale(_parent.LossyScale, _localScale);
+    public Vector3 LossyScale
+    {
+        get
+        {
+            EnsureWorld();
+            return _worldScale;
+        }
+    }
 
     public Vector3 Forward { get => Rotation * Vector3.forward; set => Rotation = Quaternion.LookRotation(value); }
     public Vector3 Right { get => Rotation * Vector3.right; set => Rotation = Quaternion.FromToRotation(Vector3.right, value); }
     public Vector3 Up { get => Rotation * Vector3.up; set => Rotation = Quaternion.FromToRotation(Vector3.up, value); }
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Rotation * Vector3.Scale(LossyScale, local);
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        EnsureWorld();
+        return _worldPosition + _worldRotation * Vector3.Scale(_worldScale, local);
+    }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
@@ -133,6 +178,8 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        // The world pose now derives from the new parent, also for the callbacks of the activity change.
+        Touch();
         SceneObject.OnParentChanged(wasActive);
         if (worldPositionStays)
         {

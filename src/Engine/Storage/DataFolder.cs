@@ -71,51 +71,83 @@ public static class DataFolder
     /// kept there, itself through a temporary copy and a rename: at every moment the target and the backup are each
     /// either their old or their new whole content. A write that fails removes its temporary file.
     /// </summary>
-    public static void WriteAllTextAtomic(string path, string contents, string? backupPath = null)
+    public static void WriteAllTextAtomic(string path, string contents, string? backupPath = null) =>
+        WriteAtomic(path, stream =>
+        {
+            using var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false), leaveOpen: true);
+            writer.Write(contents);
+        }, backupPath);
+
+    /// <summary>
+    /// <see cref="WriteAllTextAtomic"/> for contents written straight to the temporary file's stream by
+    /// <paramref name="write"/> (a serialiser), with no text in memory. Whatever <paramref name="write"/> throws
+    /// leaves the target and the backup as they were and removes the temporary files. The backup's copy is made
+    /// while the new contents are written (each flushed to disk at the same time); the renames keep their order.
+    /// </summary>
+    public static void WriteAtomic(string path, Action<Stream> write, string? backupPath = null)
     {
         string dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         string temp = path + ".tmp";
+        string? backupTemp = backupPath != null && File.Exists(path) ? backupPath + ".tmp" : null;
+        Task? copy = backupTemp == null ? null : Task.Run(() => CopyFlushed(path, backupTemp));
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 64 * 1024))
             {
-                writer.Write(contents);
-                writer.Flush();
+                write(stream);
                 stream.Flush(flushToDisk: true);
             }
+        }
+        catch
+        {
+            // The copy ends before the files are cleaned up; the write's failure is the one reported.
+            try { copy?.Wait(); } catch (AggregateException) { }
+            TryDelete(temp);
+            if (backupTemp != null) TryDelete(backupTemp);
+            throw;
+        }
+        try
+        {
+            Finish(copy);
             WriteStepHook?.Invoke("temp", temp);
-            if (backupPath != null && File.Exists(path)) KeepBackup(path, backupPath);
+            if (backupTemp != null)
+            {
+                WriteStepHook?.Invoke("backup-copy", backupTemp);
+                File.Move(backupTemp, backupPath!, overwrite: true);
+                WriteStepHook?.Invoke("backup", backupPath!);
+            }
             File.Move(temp, path, overwrite: true);
             WriteStepHook?.Invoke("replace", path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
+            if (backupTemp != null) TryDelete(backupTemp);
             throw;
         }
     }
 
-    private static void KeepBackup(string path, string backupPath)
+    /// <summary>A copy of <paramref name="source"/> at <paramref name="target"/>, flushed to disk.</summary>
+    private static void CopyFlushed(string source, string target)
     {
-        string temp = backupPath + ".tmp";
+        using var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var to = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None);
+        from.CopyTo(to);
+        to.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Waits for the backup's copy; its failure is thrown as it was raised.</summary>
+    private static void Finish(Task? copy)
+    {
+        if (copy == null) return;
         try
         {
-            using (var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
-            using (var target = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                source.CopyTo(target);
-                target.Flush(flushToDisk: true);
-            }
-            WriteStepHook?.Invoke("backup-copy", temp);
-            File.Move(temp, backupPath, overwrite: true);
-            WriteStepHook?.Invoke("backup", backupPath);
+            copy.Wait();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (AggregateException e) when (e.InnerExceptions.Count == 1)
         {
-            TryDelete(temp);
-            throw;
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException!).Throw();
         }
     }
 

@@ -152,8 +152,12 @@ public sealed class EventSystem : Behaviour
     private static T? Handler<T>(SceneObject so) where T : class
     {
         if (so.IsDestroyed) return null;
-        foreach (var c in so.AllComponents)
+        var components = so.AllComponents;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (c is T handler && !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled)) return handler;
+        }
         return null;
     }
 

@@ -23,12 +23,18 @@ public abstract class LayoutGroup : Behaviour
 
     protected abstract int Axis { get; }
 
+    // Kept from one layout pass to the next: the pass runs every frame.
+    private readonly List<RectTransform> _children = new();
+
     internal void Apply()
     {
         var rt = RectTransform.Of(SceneObject);
-        var children = new List<RectTransform>();
-        foreach (var child in Transform.Children)
+        var children = _children;
+        children.Clear();
+        var all = Transform.Children;
+        for (int i = 0; i < all.Count; i++)
         {
+            var child = all[i];
             if (!child.SceneObject.ActiveSelf) continue;
             var crt = child.SceneObject.GetComponent<RectTransform>();
             if (crt != null) children.Add(crt);
@@ -36,7 +42,7 @@ public abstract class LayoutGroup : Behaviour
         if (ReverseArrangement) children.Reverse();
         int axis = Axis, cross = 1 - axis;
         float total = 0f;
-        foreach (var c in children) total += c.Rect.size[axis];
+        for (int i = 0; i < children.Count; i++) total += children[i].Rect.size[axis];
         total += Spacing * Math.Max(0, children.Count - 1);
         float padStart = axis == 0 ? Padding.Left : Padding.Top;
         float padTotal = axis == 0 ? Padding.Horizontal : Padding.Vertical;
@@ -49,8 +55,9 @@ public abstract class LayoutGroup : Behaviour
         float mainAlign = axis == 0 ? h * 0.5f : v * 0.5f;
         float crossAlign = axis == 0 ? v * 0.5f : h * 0.5f;
         float pos = padStart + MathF.Max(0f, inner - total) * mainAlign;
-        foreach (var c in children)
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             Vector2 size = c.Rect.size;
             if (ControlChildCrossSize) size[cross] = innerCross;
             float crossPos = (axis == 0 ? Padding.Top : Padding.Left) + (innerCross - size[cross]) * crossAlign;

@@ -17,8 +17,10 @@ public sealed class UIRenderList
     public void Build()
     {
         _items.Clear();
-        foreach (var canvas in Canvas.RootCanvases)
+        var roots = Canvas.RootCanvases;
+        for (int r = 0; r < roots.Count; r++)
         {
+            var canvas = roots[r];
             if (!canvas.IsAlive || !canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
             ApplyLayouts(canvas.SceneObject);
             Walk(canvas.SceneObject, canvas, 1f, true, true, null);
@@ -27,10 +29,13 @@ public sealed class UIRenderList
 
     private static void ApplyLayouts(SceneObject so)
     {
-        foreach (var child in so.Transform.Children)
-            if (child.SceneObject.ActiveSelf) ApplyLayouts(child.SceneObject);
-        foreach (var c in so.AllComponents)
-            if (c is LayoutGroup { IsActiveAndEnabled: true } group) group.Apply();
+        // Index loops: a foreach over the read-only views would box an enumerator per object and frame.
+        var children = so.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.ActiveSelf) ApplyLayouts(children[i].SceneObject);
+        var components = so.AllComponents;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is LayoutGroup { IsActiveAndEnabled: true } group) group.Apply();
     }
 
     private void Walk(SceneObject so, Canvas canvas, float alpha, bool blocks, bool interactable, Rect? clip)

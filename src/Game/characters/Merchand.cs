@@ -90,7 +90,10 @@ public class Merchand : Behaviour, IDetectable
     public bool CanSellToThisMerchand()
     {
         var controller = GameController.Instance;
-        return controller != null && controller.Inventory.Keys.Any(Crops.Contains);
+        if (controller == null) return false;
+        foreach (var crop in controller.Inventory.Keys)
+            if (Crops.Contains(crop)) return true;
+        return false;
     }
 
     public void AddSoldAmount(HugeNumber amount) => _soldAmount += amount;

@@ -19,10 +19,45 @@ public partial class PlayerController
     private static readonly Vector3 DefaultWaterBox = new(1.25f, 1.7f, 1.25f);
     private static readonly Vector3 DefaultHarvestBox = new(0.5f, 1.5f, 0.5f);
 
-    /// <summary>The tool volume's colliders of the last frame (for tests and the debug view).</summary>
-    public IReadOnlyList<Collider> LastToolVolume => _toolVolume;
+    /// <summary>The tool volume's colliders of the last frame (for tests and the debug view): a copy.</summary>
+    public IReadOnlyList<Collider> LastToolVolume => _toolVolume.AsSpan(0, _toolCount).ToArray();
 
-    private Collider[] _toolVolume = [];
+    // The scan's query results, kept from frame to frame; each grows when a query fills it, and the query is made
+    // again, so no collider is ever cut off. One per query: the contacts of one may run another.
+    private Collider[] _toolVolume = new Collider[16];
+    private int _toolCount;
+    private Collider[] _proximityHits = new Collider[16];
+    private Collider[] _selectionHits = new Collider[16];
+    private Collider[] _harvestHits = new Collider[16];
+
+    // The layer names of the scan's masks, read each frame (the layer table can change) without a new array each time.
+    private readonly string[] _groundLayer = ["Ground"];
+    private readonly string[] _contactLayers = ["Interaction", "Animal", "LockedParcel"];
+    private readonly string[] _detectionLayer = ["Detection"];
+
+    private enum QueryShape { Sphere, Box, Capsule }
+
+    /// <summary>The colliders of one overlap query into <paramref name="buffer"/> (grown until they all fit); their count.</summary>
+    private static int Overlap(ref Collider[] buffer, QueryShape shape, Vector3 a, Vector3 b, float radius, Quaternion rotation, int mask)
+    {
+        while (true)
+        {
+            int count = shape switch
+            {
+                QueryShape.Sphere => Physics.OverlapSphereNonAlloc(a, radius, buffer, mask),
+                QueryShape.Box => Physics.OverlapBoxNonAlloc(a, b, buffer, rotation, mask),
+                _ => Physics.OverlapCapsuleNonAlloc(a, b, radius, buffer, mask),
+            };
+            if (count < buffer.Length) return count;
+            buffer = new Collider[buffer.Length * 2];
+        }
+    }
+
+    private static int OverlapSphere(ref Collider[] buffer, Vector3 centre, float radius, int mask) =>
+        Overlap(ref buffer, QueryShape.Sphere, centre, default, radius, Quaternion.identity, mask);
+
+    private static int OverlapBox(ref Collider[] buffer, Vector3 centre, Vector3 half, Quaternion rotation, int mask) =>
+        Overlap(ref buffer, QueryShape.Box, centre, half, 0f, rotation, mask);
 
     protected override void FrameStep()
     {
@@ -30,7 +65,7 @@ public partial class PlayerController
         MovementStep();
         if (!GroundCheck()) return;
         ProximityContacts();
-        _toolVolume = QueryToolVolume();
+        _toolCount = QueryToolVolume();
         var seen = SelectionScan();
         ApplySelectionChanges(seen);
         bool harvestContact = UpdateWorkState();
@@ -59,7 +94,7 @@ public partial class PlayerController
         _nextBoundCheck -= GameTime.DeltaTime;
         if (_nextBoundCheck >= 0f) return true;
         _nextBoundCheck = Rand.Range(2f, 5f);
-        if (Physics.Raycast(Transform.Position + Vector3.up * 10f, Vector3.down, out _, 1000f, Layers.GetMask("Ground")))
+        if (Physics.Raycast(Transform.Position + Vector3.up * 10f, Vector3.down, out _, 1000f, Layers.GetMask(_groundLayer)))
         {
             _nbBoundStrikes = 0;
             return true;
@@ -74,18 +109,20 @@ public partial class PlayerController
 
     private void ProximityContacts()
     {
-        var hits = Physics.OverlapSphere(Transform.Position, ContactRadius, Layers.GetMask("Interaction", "Animal", "LockedParcel"));
-        foreach (var hit in hits)
+        int count = OverlapSphere(ref _proximityHits, Transform.Position, ContactRadius, Layers.GetMask(_contactLayers));
+        var hits = _proximityHits;
+        for (int i = 0; i < count; i++)
         {
+            var hit = hits[i];
             if (!hit.IsAlive) continue;
             hit.SceneObject.GetComponentInParent<IDetectable>()?.Interact(SceneObject);
         }
     }
 
-    private Collider[] QueryToolVolume()
+    private int QueryToolVolume()
     {
         var settings = GameController.Instance;
-        int mask = Layers.GetMask("Detection");
+        int mask = Layers.GetMask(_detectionLayer);
         var forward = Model.Forward;
         var position = Transform.Position;
         switch (FieldTool)
@@ -94,10 +131,10 @@ public partial class PlayerController
             {
                 var can = WateringCanRoot != null && WateringCanRoot.IsAlive ? WateringCanRoot : Model;
                 if (IsSuperFarmer)
-                    return Physics.OverlapBox(position + forward * 2f, SuperFarmerMode.BoundWater, can.Rotation, mask);
+                    return OverlapBox(ref _toolVolume, position + forward * 2f, SuperFarmerMode.BoundWater, can.Rotation, mask);
                 var bounds = settings?.WaterBoundingBox ?? DefaultWaterBox;
                 var centre = can.Position + can.Forward * bounds.x;
-                return Physics.OverlapCapsule(centre - can.Right * bounds.y, centre + can.Right * bounds.y, bounds.z, mask);
+                return Overlap(ref _toolVolume, QueryShape.Capsule, centre - can.Right * bounds.y, centre + can.Right * bounds.y, bounds.z, Quaternion.identity, mask);
             }
             case Field.State.Harvest:
             {
@@ -106,16 +143,16 @@ public partial class PlayerController
                 if (IsSuperFarmer && body != null)
                 {
                     var b = body.WorldBounds;
-                    return Physics.OverlapBox(b.Center, b.Extents, scythe!.Transform.Rotation, mask);
+                    return OverlapBox(ref _toolVolume, b.Center, b.Extents, scythe!.Transform.Rotation, mask);
                 }
                 var half = settings?.HarvestBoundingBox ?? DefaultHarvestBox;
-                return Physics.OverlapBox(position + forward, half, Transform.Rotation, mask);
+                return OverlapBox(ref _toolVolume, position + forward, half, Transform.Rotation, mask);
             }
             default:
             {
-                if (IsSuperFarmer) return Physics.OverlapSphere(position + forward * 2f, SuperFarmerMode.BoundSeed.x, mask);
+                if (IsSuperFarmer) return OverlapSphere(ref _toolVolume, position + forward * 2f, SuperFarmerMode.BoundSeed.x, mask);
                 float radius = (settings?.SeedBoundingBox ?? DefaultSeedBox).x;
-                return Physics.OverlapSphere(position + forward * 1.2f, radius, mask);
+                return OverlapSphere(ref _toolVolume, position + forward * 1.2f, radius, mask);
             }
         }
     }
@@ -125,9 +162,11 @@ public partial class PlayerController
 
     private Seen SelectionScan()
     {
-        var hits = Physics.OverlapSphere(Transform.Position, SelectionRadius, Layers.GetMask("Detection"));
-        foreach (var hit in hits)
+        int count = OverlapSphere(ref _selectionHits, Transform.Position, SelectionRadius, Layers.GetMask(_detectionLayer));
+        var hits = _selectionHits;
+        for (int i = 0; i < count; i++)
         {
+            var hit = hits[i];
             if (!hit.IsAlive) continue;
             var detectable = hit.SceneObject.GetComponent<IDetectable>();
             if (detectable is FieldCell cell)
@@ -194,9 +233,11 @@ public partial class PlayerController
             return false;
         }
         if (FieldTool != Field.State.Harvest) return false;
-        var hits = Physics.OverlapSphere(Transform.Position + Vector3.up, HarvestReach, Layers.GetMask("Detection"));
-        foreach (var hit in hits)
+        int count = OverlapSphere(ref _harvestHits, Transform.Position + Vector3.up, HarvestReach, Layers.GetMask(_detectionLayer));
+        var hits = _harvestHits;
+        for (int i = 0; i < count; i++)
         {
+            var hit = hits[i];
             if (!hit.IsAlive || hit.SceneObject.GetComponent<IDetectable>() is not FieldCell { CurrentState: Field.State.Harvest }) continue;
             PlayAnimationForTask(Field.State.Harvest);
             isInHarvestAnimation = true;
@@ -216,8 +257,10 @@ public partial class PlayerController
     private void WorkToolVolume(bool harvestContact)
     {
         float factor = 1f;
-        foreach (var hit in _toolVolume)
+        var volume = _toolVolume;
+        for (int i = 0; i < _toolCount; i++)
         {
+            var hit = volume[i];
             if (!hit.IsAlive) continue;
             var detectable = hit.SceneObject.GetComponent<IDetectable>();
             if (detectable == null)

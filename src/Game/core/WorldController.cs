@@ -105,11 +105,43 @@ public class WorldController : Behaviour
     /// <summary>The last parcel whose grid index is the cell of (x, z); null outside every parcel.</summary>
     public Parcel? GetParcelAtPosition(float x, float z)
     {
-        int ix = GetIndexComponent(x), iz = GetIndexComponent(z);
-        Parcel? found = null;
-        foreach (var parcel in Parcels)
-            if (parcel.Index.x == ix && parcel.Index.y == iz) found = parcel;
-        return found;
+        EnsureParcelGrid();
+        return _parcelGrid.GetValueOrDefault((GetIndexComponent(x), GetIndexComponent(z)));
+    }
+
+    // The parcels by grid cell (the last of the list wins a cell), made again when the list or a parcel's transform
+    // (or an ancestor's) has changed since: the versions are compared, not the positions derived.
+    private readonly Dictionary<(int X, int Z), Parcel> _parcelGrid = new();
+    private Parcel[]? _gridParcels;
+    private Parcel[] _gridMembers = [];
+    private int[] _gridVersions = [];
+
+    private void EnsureParcelGrid()
+    {
+        var parcels = Parcels;
+        if (ReferenceEquals(parcels, _gridParcels) && GridVersionsHold(parcels)) return;
+        _parcelGrid.Clear();
+        if (_gridVersions.Length != parcels.Length)
+        {
+            _gridVersions = new int[parcels.Length];
+            _gridMembers = new Parcel[parcels.Length];
+        }
+        for (int i = 0; i < parcels.Length; i++)
+        {
+            var parcel = parcels[i];
+            var index = parcel.Index;
+            _parcelGrid[(index.x, index.y)] = parcel;
+            _gridVersions[i] = parcel.Transform.Version;
+            _gridMembers[i] = parcel;
+        }
+        _gridParcels = parcels;
+    }
+
+    private bool GridVersionsHold(Parcel[] parcels)
+    {
+        for (int i = 0; i < parcels.Length; i++)
+            if (!ReferenceEquals(parcels[i], _gridMembers[i]) || parcels[i].Transform.Version != _gridVersions[i]) return false;
+        return true;
     }
 
     /// <summary>The last section starting at or before x; below section 1 is section 0, beyond the last start the last.</summary>

@@ -100,6 +100,21 @@ public class Parcel : Behaviour, IDetectable
     public ParcelPosition Index => new(
         WorldController.GetIndexComponent(Transform.Position.x), WorldController.GetIndexComponent(Transform.Position.z));
 
+    // The key of the wallet look-up made by the sign every frame: reused while the parcel stays in its cell, and never
+    // handed out (the save keeps the positions it is given).
+    private ParcelPosition? _lookupIndex;
+
+    private ParcelPosition LookupIndex
+    {
+        get
+        {
+            var p = Transform.Position;
+            int x = WorldController.GetIndexComponent(p.x), y = WorldController.GetIndexComponent(p.z);
+            if (_lookupIndex == null || _lookupIndex.x != x || _lookupIndex.y != y) _lookupIndex = new ParcelPosition(x, y);
+            return _lookupIndex;
+        }
+    }
+
     /// <summary>x + "_" + y of the index: analytics names and the mini-map's travel target.</summary>
     public string TrackingIndex
     {
@@ -135,7 +150,7 @@ public class Parcel : Behaviour, IDetectable
         get
         {
             if (_thisParcelWalletSave != null) return _thisParcelWalletSave.Wallet;
-            return GameController.GameSave?.GetWalletForParcel(Index, false)?.Wallet ?? new HugeNumber(0);
+            return GameController.GameSave?.GetWalletForParcel(LookupIndex, false)?.Wallet ?? new HugeNumber(0);
         }
         set
         {
@@ -257,12 +272,40 @@ public class Parcel : Behaviour, IDetectable
         if (!IsLocked) return;
         if (LandRequirementUnmet)
         {
-            SetSign(LandBalance.ToString(CultureInfo.CurrentCulture) + "/" + LandUnlockPrice.ToString(CultureInfo.CurrentCulture), LandSprite);
+            int balance = LandBalance;
+            var key = new SignKey(true, balance, LandUnlockPrice, false, 0, 0);
+            if (!SignShows(key, LandSprite))
+                SetSign(key, balance.ToString(CultureInfo.CurrentCulture) + "/" + LandUnlockPrice.ToString(CultureInfo.CurrentCulture), LandSprite);
             MinimapPOI?.SetActive(false);
             return;
         }
-        SetSign((UnlockPrice - WalletAmount).ToString(round ? 1 : 2, true), CoinSprite);
+        var remaining = UnlockPrice - WalletAmount;
+        var priceKey = new SignKey(false, 0, 0, round, BitConverter.DoubleToInt64Bits(remaining.mantis), remaining.exponent);
+        if (!SignShows(priceKey, CoinSprite)) SetSign(priceKey, remaining.ToString(round ? 1 : 2, true), CoinSprite);
         MinimapPOI?.SetActive(_visible);
+    }
+
+    /// <summary>
+    /// What the sign's text was made from: the same inputs make the same text, so it is not formatted again. The
+    /// mantissa is compared by its bits: -0 and 0 are written differently.
+    /// </summary>
+    private readonly record struct SignKey(bool Land, int Balance, int LandPrice, bool Round, long MantisBits, ulong Exponent);
+
+    private SignKey? _signKey;
+    private CultureInfo? _signCulture;
+    private string? _signText;
+
+    /// <summary>Whether the sign already shows what <paramref name="key"/> would make (and nothing else wrote it since).</summary>
+    private bool SignShows(in SignKey key, Sprite? picture) =>
+        _signKey is { } shown && shown.Equals(key) && ReferenceEquals(_signCulture, CultureInfo.CurrentCulture) && AmountToUnlockText != null && ReferenceEquals(AmountToUnlockText.Text, _signText)
+        && (Picto == null || picture == null || Picto.Sprite == picture);
+
+    private void SetSign(in SignKey key, string text, Sprite? picture)
+    {
+        SetSign(text, picture);
+        _signKey = key;
+        _signCulture = CultureInfo.CurrentCulture;
+        _signText = AmountToUnlockText?.Text;
     }
 
     /// <summary>The text shown on the sign now.</summary>
@@ -277,12 +320,19 @@ public class Parcel : Behaviour, IDetectable
         if (Picto != null && picture != null) Picto.Sprite = picture;
     }
 
+    // The colliders of the presence test, grown when full (then the query is made again, so none is missed).
+    private SunnyParcels.Engine.Physics.Collider[] _nearBuffer = new SunnyParcels.Engine.Physics.Collider[8];
+
     /// <summary>Whether a collider tagged "Leader" on the farmer's layer overlaps the parcel's box (half size 3 + extend).</summary>
     public bool IsPlayerNear()
     {
         float half = BoxCastExtend + Size / 2f;
-        foreach (var collider in SunnyParcels.Engine.Physics.Physics.OverlapBox(Transform.Position, new Vector3(half, half, half), Quaternion.identity, 1 << PlayerLayer))
-            if (collider.CompareTag(LeaderTag)) return true;
+        var near = _nearBuffer;
+        int count;
+        while ((count = SunnyParcels.Engine.Physics.Physics.OverlapBoxNonAlloc(Transform.Position, new Vector3(half, half, half), near, Quaternion.identity, 1 << PlayerLayer)) == near.Length)
+            near = _nearBuffer = new SunnyParcels.Engine.Physics.Collider[near.Length * 2];
+        for (int i = 0; i < count; i++)
+            if (near[i].CompareTag(LeaderTag)) return true;
         return false;
     }
 

@@ -8,5 +8,5 @@ internal sealed class DoubleJsonConverter : JsonConverter<double>
     public override double Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => reader.GetDouble();
 
     public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options) =>
-        writer.WriteRawValue(JsonNumberText.Format(value));
+        JsonNumberText.Write(writer, value);
 }

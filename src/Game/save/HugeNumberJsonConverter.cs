@@ -29,7 +29,7 @@ internal sealed class HugeNumberJsonConverter : JsonConverter<HugeNumber>
     {
         writer.WriteStartObject();
         writer.WritePropertyName("mantis");
-        writer.WriteRawValue(JsonNumberText.Format(value.mantis));
+        JsonNumberText.Write(writer, value.mantis);
         writer.WriteNumber("exponent", value.exponent);
         writer.WriteEndObject();
     }

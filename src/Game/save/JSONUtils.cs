@@ -50,8 +50,9 @@ public static class JSONUtils
     public static void SaveJson(object value, string filePath, bool keepBackup = false)
     {
         string path = PathOf(filePath);
-        string text = ToJson(value);
-        DataFolder.WriteAllTextAtomic(path, text, keepBackup ? PathOf(BackupName(filePath)) : null);
+        // Serialised straight into the temporary file: the same bytes as the text of ToJson, without the text.
+        DataFolder.WriteAtomic(path, stream => JsonSerializer.Serialize(stream, value, value.GetType(), Options),
+            keepBackup ? PathOf(BackupName(filePath)) : null);
     }
 
     /// <summary>The value read from a file of the data folder; null when the file does not exist. Read failures reach the caller.</summary>

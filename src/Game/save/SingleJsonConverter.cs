@@ -8,5 +8,5 @@ internal sealed class SingleJsonConverter : JsonConverter<float>
     public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => reader.GetSingle();
 
     public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) =>
-        writer.WriteRawValue(JsonNumberText.Format(value));
+        JsonNumberText.Write(writer, value);
 }

@@ -265,10 +265,23 @@ public class UIController : IdleUI
     public static string FormatBoostTime(TimeSpan remaining) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", remaining.Minutes, remaining.Seconds);
 
+    private (int Minutes, int Seconds) _boostTimeShown;
+    private string? _boostTimeText;
+
     /// <summary>Per-frame boost refresh: the timer, and both bars unless a bar animation runs.</summary>
     public void RefreshBoost(TimeSpan remaining, float fraction)
     {
-        if (SFTimer != null) SFTimer.Content = FormatBoostTime(remaining);
+        if (SFTimer != null)
+        {
+            // Written only when the minutes or seconds change (or something else wrote the timer since).
+            var shown = (remaining.Minutes, remaining.Seconds);
+            if (shown != _boostTimeShown || !ReferenceEquals(SFTimer.Content, _boostTimeText))
+            {
+                SFTimer.Content = FormatBoostTime(remaining);
+                _boostTimeShown = shown;
+                _boostTimeText = SFTimer.Content;
+            }
+        }
         if (_sfFillTween != null) return;
         if (SFFillBar1 != null) SFFillBar1.FillAmount = fraction;
         if (SFFillBar2 != null) SFFillBar2.FillAmount = fraction;

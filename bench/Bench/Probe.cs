@@ -1,0 +1,55 @@
+using System.Diagnostics;
+
+namespace SunnyParcels.Bench;
+
+/// <summary>
+/// A quick look without BenchmarkDotNet: boots the farm (shipped or N × wide), runs frames and prints the bytes
+/// allocated and the time per frame. <c>dotnet run -c Release --project bench/Bench -- probe [factor] [frames]</c>
+/// </summary>
+public static class Probe
+{
+    public static void Run(string[] args)
+    {
+        int factor = args.Length > 1 ? int.Parse(args[1]) : 1;
+        int frames = args.Length > 2 ? int.Parse(args[2]) : 2000;
+        string folder = Path.Combine(Path.GetTempPath(), "sp-probe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string file = factor == 1 ? FarmBoot.ShippedFarm : FarmBoot.WideFarm(factor, folder);
+            using var boot = new FarmBoot();
+            var start = Stopwatch.StartNew();
+            boot.Load(file);
+            boot.Frame();
+            Console.WriteLine($"start-up to first frame: {start.Elapsed.TotalMilliseconds:F0} ms");
+            boot.Boot(file, settle: 600);
+            if (args.Contains("--count"))
+            {
+                int objects = 0, live = 0, colliders = 0, liveColliders = 0, behaviours = 0;
+                foreach (var so in boot.Scene.AllObjects(includeInactive: true))
+                {
+                    objects++;
+                    bool active = so.ActiveInHierarchy;
+                    if (active) live++;
+                    foreach (var c in so.AllComponents)
+                    {
+                        if (c is SunnyParcels.Engine.Physics.Collider col) { colliders++; if (col.IsLive) liveColliders++; }
+                        if (c is SunnyParcels.Engine.Scenes.Behaviour b && b.IsActiveAndEnabled) behaviours++;
+                    }
+                }
+                Console.WriteLine($"objects {objects} ({live} active), colliders {colliders} ({liveColliders} live), live behaviours {behaviours}");
+            }
+            using var sampler = new AllocationSampler { Listening = args.Contains("--types") };
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) boot.Frame();
+            watch.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            sampler.Listening = false;
+            lock (sampler.Samples)
+                foreach (var (type, count) in sampler.Samples.OrderByDescending(p => p.Value)) Console.WriteLine($"  {count,6} {type}");
+            Console.WriteLine($"factor {factor}: {(double)bytes / frames:F1} B/frame, {watch.Elapsed.TotalMicroseconds / frames:F1} µs/frame");
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}

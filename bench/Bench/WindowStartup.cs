@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+namespace SunnyParcels.Bench;
+
+/// <summary>
+/// Start-up to the first drawn frame in a window, against a bare Raylib-cs program that opens a window of the same size
+/// with the same flags, draws one cleared frame and closes. Each is a fresh process, timed from its start to its exit
+/// (the game with --frames 1, which also quits and saves its preferences). Runs under a display or Xvfb:
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Bench -- window-startup 7</c>
+/// (build src/App in Release first).
+/// </summary>
+public static class WindowStartup
+{
+    public static void Bare(string[] args)
+    {
+        int width = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 540;
+        int height = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 960;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "bare");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        Raylib.EndDrawing();
+        Raylib.CloseWindow();
+    }
+
+    public static void Run(string[] args)
+    {
+        int runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7;
+        string root = Path.GetDirectoryName(FarmBoot.RepositoryContent())!;
+        string game = Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "SunnyParcels.dll");
+        if (!File.Exists(game))
+        {
+            Console.Error.WriteLine($"{game} is missing: dotnet build -c Release src/App");
+            return;
+        }
+        string self = typeof(WindowStartup).Assembly.Location;
+        var bare = new List<double>();
+        var ours = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            bare.Add(Time("dotnet", [self, "bare-window", "540", "960"]));
+            string data = Path.Combine(Path.GetTempPath(), "sp-window-start-" + Guid.NewGuid().ToString("N"));
+            try { ours.Add(Time("dotnet", [game, "--frames", "1", "--data-dir", data])); }
+            finally { try { Directory.Delete(data, recursive: true); } catch (IOException) { } }
+        }
+        double b = Median(bare), g = Median(ours);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "window start-up to the first frame, median of {0}: bare Raylib-cs {1:F0} ms, game {2:F0} ms, ratio {3:F2}", runs, b, g, g / b));
+    }
+
+    private static double Time(string file, string[] arguments)
+    {
+        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(info)!;
+        process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        watch.Stop();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', arguments)} ended with {process.ExitCode}");
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+}

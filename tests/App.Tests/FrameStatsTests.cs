@@ -1,0 +1,30 @@
+using Xunit;
+
+namespace SunnyParcels.App.Tests;
+
+/// <summary>The summary of --frame-stats: nearest-rank percentiles and the frames over the 60 Hz budget.</summary>
+public class FrameStatsTests
+{
+    [Theory]
+    // times (ms), p50, p95, p99, over 16.7 ms
+    [InlineData(new double[0], 0, 0, 0, 0)]
+    [InlineData(new[] { 5.0 }, 5, 5, 5, 0)]
+    [InlineData(new[] { 4.0, 1, 3, 2 }, 2, 4, 4, 0)]
+    [InlineData(new[] { 16.7, 16.71, 40, 1 }, 16.7, 40, 40, 2)]
+    public void Percentiles_are_the_nearest_rank_of_the_sorted_times(double[] times, double p50, double p95, double p99, int over)
+    {
+        var stats = new FrameStats();
+        foreach (var t in times) stats.Add(t);
+        Assert.Equal((p50, p95, p99, over), (stats.Percentile(50), stats.Percentile(95), stats.Percentile(99), stats.OverBudget));
+    }
+
+    [Fact]
+    public void Among_a_hundred_frames_the_slowest_percent_is_the_p99_and_the_five_slowest_set_the_p95()
+    {
+        var stats = new FrameStats();
+        for (int i = 1; i <= 100; i++) stats.Add(i);
+        Assert.Equal((50.0, 95.0, 99.0), (stats.Percentile(50), stats.Percentile(95), stats.Percentile(99)));
+        Assert.Equal(100 - 16, stats.OverBudget);
+        Assert.Equal("Frame times over 100 frames: p50 50.00 ms, p95 95.00 ms, p99 99.00 ms; 84 frames over 16.7 ms", stats.Summary());
+    }
+}
