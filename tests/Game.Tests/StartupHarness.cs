@@ -46,6 +46,8 @@ public sealed class StartupHarness : IDisposable
 
     public string SavePath => Path.Combine(DataPath, "save.json");
 
+    public IEnumerable<string> Lines() => _lines.Select(l => l.Text);
+
     public bool Logged(string part) => _lines.Any(l => l.Text.Contains(part, StringComparison.Ordinal));
 
     /// <summary>The names of the design events received since the last boot, in order.</summary>
