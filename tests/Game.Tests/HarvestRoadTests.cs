@@ -50,7 +50,7 @@ public sealed class HarvestRoadTests : PlayingFarm
         Assert.False(Controller.Inventory.ContainsKey(wheat));
         WorkUntilFieldLeaves(field, Field.State.Harvest);
         Assert.Equal(Field.State.Seed, field.FieldState);
-        Assert.Equal(Started, _game.DesignEvents);
+        Assert.Equal(Started, _game.GameEvents);
 
         // 2. The pickups land and collect themselves into the inventory, and the document follows.
         WorldHarness.RunSeconds(_game, 2f);
@@ -69,7 +69,7 @@ public sealed class HarvestRoadTests : PlayingFarm
         var afterSale = Controller.CurrencyAmount;
         Assert.Equal(new HugeNumber(7) + expectedGain, afterSale);
         Assert.Equal(afterSale, Controller.Save.GameSave.Balance);
-        Assert.Equal(Started, _game.DesignEvents);
+        Assert.Equal(Started, _game.GameEvents);
 
         // 4. Standing on the locked parcel north of the field streams coins into it until it opens; the game saves.
         var parcel = WorldHarness.Parcel(0, 1);
@@ -84,6 +84,6 @@ public sealed class HarvestRoadTests : PlayingFarm
         Assert.Contains(parcel.Index, saved.UnlockedParcels);
         Assert.Equal(Controller.CurrencyAmount.ToLossyDouble(), saved.Balance.ToLossyDouble(), 6);
         Assert.Equal(0, saved.Crops.Single(c => c.Name == wheat.cropName).Amount);
-        Assert.Equal(Started.Append("Unlock:" + wheat.TrackingName + ":0_1"), _game.DesignEvents);
+        Assert.Equal(Started.Append("Unlock:" + wheat.TrackingName + ":0_1"), _game.GameEvents);
     }
 }

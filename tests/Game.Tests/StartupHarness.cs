@@ -46,10 +46,22 @@ public sealed class StartupHarness : IDisposable
 
     public string SavePath => Path.Combine(DataPath, "save.json");
 
+    public IEnumerable<string> Lines() => _lines.Select(l => l.Text);
+
     public bool Logged(string part) => _lines.Any(l => l.Text.Contains(part, StringComparison.Ordinal));
 
     /// <summary>The names of the design events received since the last boot, in order.</summary>
     public List<string> DesignEvents => Designs.Select(e => e.Name).ToList();
+
+    /// <summary>The design events without those of the advertisements (banner and interstitial loads come and go on their own).</summary>
+    public List<string> GameEvents => DesignEvents.Where(n => !AdEvent(n)).ToList();
+
+    private static bool AdEvent(string name) =>
+        name.StartsWith("Banner:", StringComparison.Ordinal) || name.StartsWith("Interstitial:", StringComparison.Ordinal)
+        || name.StartsWith("Rewarded:", StringComparison.Ordinal);
+
+    /// <summary>When set, the SDK's ad mediation goes through this service instead of the simulated one.</summary>
+    public Func<IMediationService>? Mediation { get; init; }
 
     public List<RecordedEvent> Designs => SdkServices.Analytics.Events.Where(e => e.Kind == "design").ToList();
 
@@ -64,6 +76,7 @@ public sealed class StartupHarness : IDisposable
         var language = LocalizationManager.DeviceLanguageQuery;
         GameSetup.Reset();
         UseMachine();
+        if (Mediation != null) SdkServices.Mediation = Mediation();
         (Screen.Width, Screen.Height, Screen.Dpi) = (width, height, dpi);
         LocalizationManager.DeviceLanguageQuery = language;
         SdkServices.Analytics.WriteToFile = false;

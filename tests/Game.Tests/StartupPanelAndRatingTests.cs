@@ -67,6 +67,26 @@ public sealed class StartupPanelAndRatingTests : IDisposable
     }
 
     [Theory]
+    [InlineData("idle", true)]
+    [InlineData("tutorial", false)]
+    [InlineData("offer", false)]
+    [InlineData("frozen", false)]
+    public void TheEventCheckTriesTheRatingPromptOnAnIdleScreenOutsideTheTutorial(string state, bool shown)
+    {
+        var controller = _game.Boot();
+        controller.Save!.InstallTime = _game.Clock.UtcNow;
+        _game.Clock.Advance(TimeSpan.FromMinutes(16));
+        switch (state)
+        {
+            case "tutorial": TutoManager.Instance!.TutoTargetParcel = SceneObject.FindObjectsOfType<Parcel>().First().SceneObject; break;
+            case "offer": controller.ShowAdUX(true, "+1", "Bonus", _ => { }); break;
+            case "frozen": controller.Player!.FreezePlayer(); break;
+        }
+        controller.CheckAdEvents();
+        Assert.Equal(shown, controller.Save.LastReviewTime == _game.Clock.UtcNow);
+    }
+
+    [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
     public void TheRatingPromptIsHeldBackByTheReviewedVersionAndTheNetwork(bool reviewedThisVersion, bool online)

@@ -17,7 +17,7 @@ public sealed class StartupTests : IDisposable
 
         // The configuration is handled when the scene starts (no address, no cache), so nothing waits a frame.
         Assert.Equal(1, _game.FramesRun);
-        Assert.Equal(["GameLaunched", "Session:GameInitialized"], _game.DesignEvents);
+        Assert.Equal(["GameLaunched", "Session:GameInitialized"], _game.GameEvents);
         Assert.True(GameManagerBase.IsGameInitialized);
         Assert.True(WorldController.WorldIsInitialized);
         Assert.False(UIController.Instance!.IsLoadingScreenShown);
@@ -74,7 +74,7 @@ public sealed class StartupTests : IDisposable
         _game.Clock.Advance(TimeSpan.FromHours(2));
         var second = _game.Boot();
 
-        Assert.Equal(["Session:1:Started", "Session:GameInitialized"], _game.DesignEvents);
+        Assert.Equal(["Session:1:Started", "Session:GameInitialized"], _game.GameEvents);
         Assert.Equal(7200, _game.Designs[0].Value!.Value, 3);
         Assert.Equal(HugeNumber.FromString("12.5#3"), second.CurrencyAmount);
         Assert.Equal(2, second.Save!.GameSave.SessionsPlayed);

@@ -91,7 +91,8 @@ public static class FarmScene
             O("Localization Manager", C<LocalizationManager>()),
             O("Sound Manager", C<SoundManager>()),
             O("Notification Manager", C<NotificationManager>()),
-            O("Ads Manager", C<AdsManager>()),
+            // The listener sits with the manager and finds it on its own object.
+            O("Ads Manager", C<AdsManager>(), C<AdsEventListener>()),
             // The game screen: the HUD template carries the UI controller and all it references.
             O("EventSystem", C<Engine.UI.EventSystem>()),
             new Part("HUD") { Template = HudContent.Hud },

@@ -192,6 +192,7 @@ public partial class PlayerController
         {
             CurrentField = null;
             ToolBox.Instance?.HideTools();
+            GameController.Instance?.CheckAdEvents();
         }
         _prevCrop = crop;
         if (seen.Tree == null && CurrentTree != null)

@@ -51,7 +51,6 @@ public static class GameSetup
         SuperFarmerManager.ResetDurations();
         FieldCell.ResetPacing();
         SceneReload.Forget();
-        PopUpAd.BikeReset = null;
         AndroidTriggerHaptics.Forget();
         NotificationManager.Platform = new RecordingNotificationPlatform();
         NotificationManager.TestMode = false;

@@ -181,6 +181,7 @@ public class Field : Behaviour
         _fieldState = Next(_fieldState);
         var record = FindSave(create: true);
         if (record != null) record.State = (int)_fieldState;
+        if (isPlayer && _fieldState != State.Harvest) GameController.Instance?.CheckAdEvents();
     }
 
     /// <summary>Moves on by one step, with no character, every cell in <paramref name="state"/> (with force, every cell).</summary>

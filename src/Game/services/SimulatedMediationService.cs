@@ -29,6 +29,7 @@ public sealed class SimulatedMediationService : IMediationService, IDisposable
     private readonly Action _tick;
     private IMediationListener? _listener;
     private bool _hooked;
+    private Engine.UI.EventSystem? _heldEvents;
 
     public SimulatedMediationService()
     {
@@ -92,6 +93,7 @@ public sealed class SimulatedMediationService : IMediationService, IDisposable
         float seconds = SdkSettings.SimulatedAdsCloseThemselves ? SdkSettings.SimulatedAdHeadlessSeconds : SdkSettings.SimulatedAdSeconds;
         Screen = new SimulatedAdScreen(adUnitId, rewarded, Math.Max(0f, seconds), Finish);
         SimulatedAdScreen.Current = Screen;
+        HoldGameInput();
         Log.Info($"Simulated {(rewarded ? "rewarded ad" : "interstitial")} showing on {adUnitId}");
         if (rewarded) _listener?.OnRewardedAdDisplayed(adUnitId);
         else _listener?.OnInterstitialDisplayed(adUnitId);
@@ -142,8 +144,26 @@ public sealed class SimulatedMediationService : IMediationService, IDisposable
         screen.IsShowing = false;
         Screen = null;
         if (SimulatedAdScreen.Current == screen) SimulatedAdScreen.Current = null;
+        ReleaseGameInput();
         if (screen.Rewarded) _listener?.OnRewardedAdHidden(screen.AdUnitId);
         else _listener?.OnInterstitialHidden(screen.AdUnitId);
+    }
+
+    // The advertisement covers the game and takes the pointer, as an advertisement over the game would: the game's
+    // buttons under it get no press until it is gone.
+    private void HoldGameInput()
+    {
+        var events = Engine.UI.EventSystem.Current;
+        if (events == null || !events.Enabled) return;
+        _heldEvents = events;
+        events.Enabled = false;
+    }
+
+    private void ReleaseGameInput()
+    {
+        var events = _heldEvents;
+        _heldEvents = null;
+        if (events != null && events.IsAlive) events.Enabled = true;
     }
 
     public void CreateBanner(string adUnitId, BannerPosition position, Color backgroundColor)
@@ -170,6 +190,7 @@ public sealed class SimulatedMediationService : IMediationService, IDisposable
         _hooked = false;
         if (Screen != null && SimulatedAdScreen.Current == Screen) SimulatedAdScreen.Current = null;
         Screen = null;
+        ReleaseGameInput();
         _listener = null;
     }
 }

@@ -70,14 +70,39 @@ public class InteractionButtonRV : Behaviour
         IsClickable = Application.InternetReachable && AdsManager.Instance?.IsRewardedAdAvailable() == true;
     }
 
+    /// <summary>
+    /// The press: counts a use of the placement, then runs the action at once when free, else after a rewarded video
+    /// watched to the end. The tool buttons hide when it is done, watched or not; an earned reward is saved.
+    /// </summary>
     public void OnClick()
     {
         if (!IsClickable) return;
         GameController.Instance?.TriggerHaptics(HapticKind.SelectionChange);
         GameController.GameSave?.IncreaseGIPlacementTriggers(Placement);
         var action = _onClick;
-        if (IsFree) action?.Invoke();
-        else RewardedVideo.Show("InterBut_" + Placement, watched => { if (watched) action?.Invoke(); });
-        ToolBox.Instance?.HideTools();
+        if (IsFree)
+        {
+            Reward(action);
+            ToolBox.Instance?.HideTools();
+            return;
+        }
+        var manager = AdsManager.Instance;
+        if (manager == null)
+        {
+            ToolBox.Instance?.HideTools();
+            return;
+        }
+        manager.ShowRewarded("InterBut_" + Placement, watched =>
+        {
+            if (watched) Reward(action);
+            ToolBox.Instance?.HideTools();
+        });
+    }
+
+    private static void Reward(Action? action)
+    {
+        if (action == null) return;
+        action();
+        GameController.Instance?.SaveGame();
     }
 }

@@ -20,7 +20,8 @@ public class PopUpAd : Behaviour
     [Content(Required = true)]
     public CustomButton? DismissButton;
 
-    private Action<bool>? _callback;
+    private GameController.AdCompleteCallback? _callback;
+    private bool _isClickable;
 
     public string Placement { get; private set; } = "";
 
@@ -30,7 +31,7 @@ public class PopUpAd : Behaviour
         if (DismissButton != null) DismissButton.OnButtonClicked += OnDismiss;
     }
 
-    public void Init(bool coinVersion, string message, string placement, Action<bool>? callback)
+    public void Init(bool coinVersion, string message, string placement, GameController.AdCompleteCallback? callback)
     {
         Show(CoinImage, coinVersion, 200f);
         Show(BoostImage, !coinVersion, 300f);
@@ -40,32 +41,39 @@ public class PopUpAd : Behaviour
         SceneObject.SetActive(true);
     }
 
-    protected override void Update()
+    /// <summary>Whether the watch button works: a rewarded video is ready (asked every frame).</summary>
+    public bool IsClickable => _isClickable;
+
+    protected override void Update() => RefreshClickable();
+
+    private void RefreshClickable()
     {
-        if (WatchButton != null) WatchButton.IsClickable = AdsManager.Instance?.IsRewardedAdAvailable() == true;
+        _isClickable = AdsManager.Instance?.IsRewardedAdAvailable() == true;
+        if (WatchButton != null) WatchButton.IsClickable = _isClickable;
     }
 
+    /// <summary>The watch button: the rewarded video of the offer; the opener learns whether it was watched to the end.</summary>
     public void OnWatch()
     {
-        if (WatchButton != null && !WatchButton.IsClickable) return;
-        GameController.Instance?.TriggerHaptics(HapticKind.SelectionChange);
+        RefreshClickable();
+        var manager = AdsManager.Instance;
+        if (!_isClickable || manager == null) return;
         var callback = TakeCallback();
-        RewardedVideo.Show(Placement, watched => callback?.Invoke(watched));
+        if (callback == null) return;
+        GameController.Instance?.TriggerHaptics(HapticKind.SelectionChange);
+        manager.ShowRewarded(Placement, watched => callback(watched));
     }
 
-    /// <summary>The dismiss button and the back key: the offer is declined.</summary>
+    /// <summary>The dismiss button and the back key: the offer is declined and the farmer's bike state comes back.</summary>
     public void OnDismiss()
     {
         GameController.Instance?.TriggerHaptics(HapticKind.SelectionChange);
         TakeCallback()?.Invoke(false);
-        BikeReset?.Invoke();
+        GameController.Instance?.ResetBike();
     }
 
-    /// <summary>Puts the farmer back on or off the bike as before the offer; set by the game controller.</summary>
-    public static Action? BikeReset;
-
     // The answer is given once: a second press of dismiss (or back) after watching does not pay twice.
-    private Action<bool>? TakeCallback()
+    private GameController.AdCompleteCallback? TakeCallback()
     {
         var callback = _callback;
         _callback = null;

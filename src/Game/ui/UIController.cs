@@ -468,6 +468,8 @@ public class UIController : IdleUI
     /// </summary>
     public override void HandleBackButton()
     {
+        // An advertisement on screen takes the key: nothing behind it reacts.
+        if (AdsManager.Instance?.IsInAd == true) return;
         if (IsPopupOpened)
         {
             CloseTopPopUp(PopUpRoot);
