@@ -204,7 +204,12 @@ public class UIController : IdleUI
     }
 
     /// <summary>The running mini-game closes itself (the close button's action).</summary>
-    public void OnClick_CloseMiniGame() => RunningMiniGame()?.EndMiniGame();
+    public void OnClick_CloseMiniGame()
+    {
+        var controller = GameController.Instance;
+        if (controller != null && controller.CurrentMinigame != null) controller.CloseMiniGame();
+        else RunningMiniGame()?.EndMiniGame();
+    }
 
     /// <summary>A copy of the sign template under the signs' root, set up over the field; none without a template.</summary>
     public FieldSign? ShowSign(Field field)
