@@ -123,6 +123,8 @@ public class UIController : IdleUI
     protected override void Start()
     {
         if (SettingsButton != null) SettingsButton.OnButtonClicked += OpenPopUpSettings;
+        // Whatever game is running, the close button ends it through the game controller, once.
+        if (CloseMiniGameButton != null) CloseMiniGameButton.OnButtonClicked += OnClick_CloseMiniGame;
         ToolBox?.HideTools();
         MiniGameScreen?.SetActive(false);
         AdScreen?.SceneObject.SetActive(false);
