@@ -15,8 +15,9 @@ public class TestMiniGame : MiniGame
 
     public override void EndMiniGame()
     {
-        if (HasEnded) return;
+        // No guard of its own: the base's once-only end is what is tested.
+        bool ended = HasEnded;
         base.EndMiniGame();
-        if (HasEnded) Ends++;
+        if (!ended && HasEnded) Ends++;
     }
 }
