@@ -122,8 +122,11 @@ public sealed class MiniGameTests : IDisposable
         Assert.Equal(1, host.Rewards);
         Assert.False(host.OngoingAtReward);
         Assert.False(controller.IsInMiniGame);
-        // Nothing runs any more: a later close does nothing.
+        // Nothing runs any more: a later close does nothing, and the copy cannot be played again.
         controller.CloseMiniGame();
+        game.StartMiniGame(host, true);
+        Assert.False(host.MiniGameOngoing);
+        game.EndMiniGame();
         Assert.Equal(1, host.Rewards);
     }
 

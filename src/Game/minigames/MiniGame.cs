@@ -33,6 +33,8 @@ public abstract class MiniGame : Behaviour
 
     public bool IsCompleted => _completed;
 
+    public bool HasStarted => _started;
+
     /// <summary>The end has run (it runs once per game).</summary>
     public bool HasEnded => _ended;
 
@@ -45,6 +47,12 @@ public abstract class MiniGame : Behaviour
     /// </summary>
     public virtual void StartMiniGame(IMiniGameObject host, bool activeHUD)
     {
+        // A copy plays once: started again, it could end (and reward) a second time.
+        if (_started)
+        {
+            Log.Warning($"The mini-game {SceneObject.Name} was started twice; the second start is ignored");
+            return;
+        }
         _started = true;
         _ended = false;
         var controller = GameController.Instance;

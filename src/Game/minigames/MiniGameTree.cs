@@ -43,6 +43,7 @@ public class MiniGameTree : MiniGame
 
     public override void StartMiniGame(IMiniGameObject host, bool activeHUD)
     {
+        if (HasStarted) return;
         base.StartMiniGame(host, activeHUD);
         var bar = UIController.Instance?.MinigameFillBar;
         if (bar != null) bar.FillAmount = 0f;
