@@ -113,6 +113,34 @@ public sealed class TreeTests : IDisposable
     }
 
     [Fact]
+    public void AShakeableTreeShowsItsSignUntilTheFarmerStandsAtIt()
+    {
+        _game.Boot();
+        var tree = MakeTree();
+        _game.Frame();
+        var sign = tree.Sign;
+        Assert.NotNull(sign);
+        Assert.Same(tree, sign.Tree);
+
+        PlayerController.Instance!.CurrentTree = tree;
+        _game.Frame();
+        Assert.True(sign.IsDestroying);
+        PlayerController.Instance.CurrentTree = null;
+        _game.Frame();
+        // The fading sign is still the tree's: no second one over it.
+        Assert.Same(sign, tree.Sign);
+        Assert.Single(SceneObject.FindObjectsOfType<FieldSign>(includeInactive: true), s => s.Tree == tree);
+        WorldHarness.RunSeconds(_game, 0.5f);
+        Assert.False(sign.IsAlive);
+        Assert.NotNull(tree.Sign);
+
+        // Not shakeable any more: no sign.
+        tree.DropAllFruits();
+        WorldHarness.RunSeconds(_game, 0.5f);
+        Assert.Null(tree.Sign);
+    }
+
+    [Fact]
     public void SwipingAtTwoInchesASecondDropsTheFirstFruitAfterOneAndAQuarterSecondsThenOneEachSecond()
     {
         _game.Boot();

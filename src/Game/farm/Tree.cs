@@ -231,12 +231,8 @@ public class Tree : Behaviour, IDetectable, IMiniGameObject
         _sign = ui.ShowSign(this, SignRoot ?? Transform);
     }
 
-    public void HideFieldSign()
-    {
-        var sign = Sign;
-        _sign = null;
-        if (sign != null) sign.Destroy();
-    }
+    /// <summary>The sign fades out; the tree holds it until it is gone, so no second one shows over the fading one.</summary>
+    public void HideFieldSign() => Sign?.Destroy();
 
     // ---- the shaking game ----
 
