@@ -33,9 +33,9 @@ public sealed class BackKeyTests : IDisposable
         public void OnMiniGameCompleted() { }
     }
 
-    private sealed class FishingGame : MiniGame, ILeavableMiniGame { }
+    private sealed class FishingGame : TestMiniGame, ILeavableMiniGame { }
 
-    private sealed class MilkingGame : MiniGame { }
+    private sealed class MilkingGame : TestMiniGame { }
 
     private void PressBack()
     {

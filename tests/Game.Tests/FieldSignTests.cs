@@ -113,7 +113,7 @@ public sealed class FieldSignTests : PlayingFarm
     }
 
     [Fact]
-    public void ATreesSignStandsOverItsRootAndItsRingFollowsTheFruitShown()
+    public void ATreesSignStandsOverItsRootAndItsRingFollowsItsFruitRatio()
     {
         var so = new SceneObject("Sign Test Tree");
         var tree = so.AddComponent<Tree>();
@@ -122,9 +122,9 @@ public sealed class FieldSignTests : PlayingFarm
         {
             var fruit = new SceneObject("Fruit " + i);
             fruit.Transform.SetParent(so.Transform);
-            fruit.SetActive(i < 4);
             return (SceneObject?)fruit;
         }).ToArray();
+        tree.FruitsRatio = 0.4f;
         var root = new SceneObject("Sign Root").Transform;
         root.Position = new Vector3(3f, 2f, -3f);
 
@@ -133,7 +133,7 @@ public sealed class FieldSignTests : PlayingFarm
         Assert.Equal(root.Position + new Vector3(0f, sign.TreeYOffset, 0f), sign.WorldPoint);
         _game.Frame();
         Assert.Equal(0.4f, sign.RingFill!.FillAmount, 4);
-        tree.Fruits[4]!.SetActive(true);
+        tree.FruitsRatio = 0.5f;
         _game.Frame();
         Assert.Equal(0.5f, sign.RingFill.FillAmount, 4);
     }

@@ -146,6 +146,37 @@ public sealed class FieldTests : IDisposable
     }
 
     [Fact]
+    public void AHarvestDuringAMiniGameThrowsNothing()
+    {
+        var controller = _game.Boot();
+        var wheat = WorldHarness.Crop("Wheat");
+        var field = FieldAt(0, 0);
+        WorkWholeState(field);
+        WorkWholeState(field);
+        WorldHarness.RunSeconds(_game, 1.5f);
+        int before = controller.Inventory.GetValueOrDefault(wheat);
+        var cell = field.FieldCells[0];
+        Assert.True(Camera.IsVisibleToAny(cell.FieldRoot!));
+        var game = new SceneObject("Running Game").AddComponent<TestMiniGame>();
+        game.StartMiniGame(new IdleHost(), false);
+        int pickups = SceneObject.FindObjectsOfType<Drop>().Count;
+
+        cell.Upgrade(Farmer);
+
+        Assert.Equal(Field.State.Seed, cell.CurrentState);
+        Assert.Equal(pickups, SceneObject.FindObjectsOfType<Drop>().Count);
+        game.EndMiniGame();
+        WorldHarness.RunSeconds(_game, 1.5f);
+        Assert.Equal(before, controller.Inventory.GetValueOrDefault(wheat));
+    }
+
+    private sealed class IdleHost : IMiniGameObject
+    {
+        public bool MiniGameOngoing { get; set; }
+        public void OnMiniGameCompleted() { }
+    }
+
+    [Fact]
     public void ARareItemIsThrownFromTheCellToItsLandingPlaceAndStaysThere()
     {
         var controller = _game.Boot();

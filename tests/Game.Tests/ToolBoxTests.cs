@@ -12,18 +12,22 @@ public sealed class ToolBoxTests : IDisposable
 
     private static ToolBox Box => ToolBox.Instance ?? throw new InvalidOperationException("No tool box");
 
+    /// <summary>A tree on the start parcel, checked in now at a ratio that shows <paramref name="shown"/> fruits.</summary>
     private static Tree MakeTree(int shown, int slots)
     {
         var so = new SceneObject("Test Tree");
         var tree = so.AddComponent<Tree>();
         tree.Data = WorldHarness.Crop("Apple");
+        tree.Parcel = WorldController.Instance!.Parcels.First(p => !p.IsLocked);
         tree.Fruits = Enumerable.Range(0, slots).Select(i =>
         {
             var fruit = new SceneObject("Fruit " + i);
             fruit.Transform.SetParent(so.Transform);
-            fruit.SetActive(i < shown);
+            new SceneObject("Model").Transform.SetParent(fruit.Transform);
             return (SceneObject?)fruit;
         }).ToArray();
+        GameController.GameSave!.Trees.Add(new TreeSave(so.Name, (shown + 0.5f) / slots, WallClock.Now));
+        tree.Init(true);
         return tree;
     }
 

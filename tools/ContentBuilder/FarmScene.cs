@@ -30,7 +30,6 @@ public static class FarmScene
     private static readonly string[] MainCrop = ["Wheat", "Corn", "Tomato", "Sunflower", "Eggplant"]; // local (1, 0) and (1, 1): the barn worker's field pair
     private static readonly string[] SideCrop = ["Corn", "SugarCane", "Turnip", "Weed", "SugarCane"]; // local (0, -1)
     private static readonly string[] TreeFruit = ["Apple", "Orange", "Lemon", "Peach", "Apple"];
-    private static readonly string[] TreeColour = ["#E74C3C", "#F39C12", "#F7DC6F", "#F8C471", "#E74C3C"];
     // Parcels kept for what comes later: merchants (local (0, 0) of section 0 and (2, -1) of sections 1-4), pens, hives.
     private static readonly Dictionary<(int Section, int Local, int Row), string> Reserved = new()
     {
@@ -184,7 +183,7 @@ public static class FarmScene
                     }
                     else if (local == 0 && gz == 2)
                     {
-                        var tree = TreeOf(trees, TreeFruit[s], TreeColour[s]);
+                        var tree = TreeContent.Tree(trees, TreeFruit[s], gx, gz);
                         visual.Add(tree);
                         pc.Ref(p => p.Tree, tree);
                     }
@@ -230,16 +229,6 @@ public static class FarmScene
     /// <summary>A field; its cells are built at start from the template, and its name keys its saved state.</summary>
     private static Part FieldOf(string crop, int gx, int gz) =>
         O($"Field_{gx}_{gz}", C<Field>().Asset(f => f.Crop, CropContent.Data(crop)).Template(f => f.FieldCellPrefab, FieldCell));
-
-    private static Part TreeOf(MersenneTwister random, string fruit, string colour)
-    {
-        float x = (float)random.Uniform(-1, 1), z = (float)random.Uniform(-1, 1);
-        var fruits = Enumerable.Range(0, 3).Select(i => Mesh($"Fruit_{i}", "Sphere", colour, V((float)(0.9 * (i - 1)), -0.4f, -1.0f), V(0.4f, 0.4f, 0.4f))).ToArray();
-        var crown = Group("Crown", V(0, 2.6f, 0), Mesh("Leaves", "Sphere", "#3FA34D", V(0, 0, 0), V(2.4f, 2.2f, 2.4f)), fruits);
-        return new Part("Tree") { Position = V(x, 0, z) }.Add(
-            C<Tree>().Asset(t => t.Data, CropContent.Data(fruit)).Refs(t => t.Fruits, fruits),
-            Mesh("Trunk", "Cylinder", "#8B5A2B", V(0, 0.9f, 0), V(0.5f, 1.8f, 0.5f)), crown);
-    }
 
     private static Part BarnOf(int section, Part workerField)
     {

@@ -183,7 +183,7 @@ public static class HudContent
             .Ref(b => b.BGImage, bikeButton));
         var buttons = O("Buttons", Stretch(), toolBox, bikeButton);
 
-        var sentence = Label("Sentence", "", 70, "#FFFFFF", At(V(0.5f, 1), V(0, -320), V(960, 140)), drop: "#00000088");
+        var sentence = Label("Sentence", "", 70, "#FFFFFF", At(V(0.5f, 1), V(0, -320), V(960, 140)), drop: "#00000088", bestFit: true, minFontSize: 36);
         var progressFill = O("Fill", Stretch(-12, -12), Image("white", "#FFD23F", raycast: false, fill: FillMethod.Horizontal, fillAmount: 0));
         var fishAgain = new Part("Fish Again") { Template = InteractionButtonRV };
         var miniGameButtons = O("Mini Game Buttons", At(V(0.5f, 0), V(0, 420), V(260, 260)), fishAgain).Hidden();

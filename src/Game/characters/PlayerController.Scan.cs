@@ -61,7 +61,7 @@ public partial class PlayerController
 
     protected override void FrameStep()
     {
-        if (CreativeCameraManager.IsEnabled || IsFreeze) return;
+        if (CreativeCameraManager.IsEnabled || IsFreeze || GameController.Instance?.IsInMiniGame == true) return;
         MovementStep();
         if (!GroundCheck()) return;
         ProximityContacts();

@@ -140,18 +140,9 @@ public class ToolBox : Behaviour
     }
 
     /// <summary>Fruits shown over fruit slots.</summary>
-    public static float FillRatio(Tree tree) => tree.Fruits.Length == 0 ? 0f : ShownFruits(tree) / (float)tree.Fruits.Length;
+    public static float FillRatio(Tree tree) => tree.Fillratio;
 
-    public static bool IsShakeable(Tree tree) =>
-        ShownFruits(tree) > (GameController.Instance?.MinFruitNumberToHarvest ?? 4);
-
-    private static int ShownFruits(Tree tree)
-    {
-        int shown = 0;
-        foreach (var fruit in tree.Fruits)
-            if (fruit != null && fruit.ActiveSelf) shown++;
-        return shown;
-    }
+    public static bool IsShakeable(Tree tree) => tree.IsShakeable;
 
     private static bool GoldCooldownElapsed(GameController controller) =>
         controller.LastTreeGolded == DateTime.MinValue

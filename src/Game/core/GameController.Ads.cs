@@ -37,12 +37,6 @@ public partial class GameController
         ui.GameScreen?.SetActive(true);
     }
 
-    /// <summary>Puts the farmer back on or off the bike as recorded at the last mini-game start.</summary>
-    public void ResetBike()
-    {
-        if (Player != null) Player.SetBikeState(Player.GetBikePreviousState, false);
-    }
-
     /// <summary>
     /// The event check at moments of transition (the farmer leaves a field, a field moves on): outside the tutorial and
     /// on an idle screen it may show the rating prompt.

@@ -130,6 +130,7 @@ public partial class GameController : GameManager<FarmSave>
         foreach (var name in ControllerCommands) DevConsole.Register(this, name);
         foreach (var name in MoneyCommands) DevConsole.Register(this, name);
         foreach (var name in AdCommands) DevConsole.Register(this, name);
+        foreach (var name in MiniGameCommands) DevConsole.Register(this, name);
     }
 
     /// <summary>The camera's vertical field of view from the screen's shape: 60° up to 16:9, wider for taller screens.</summary>

@@ -91,7 +91,8 @@ public class FieldCell : Behaviour, IDetectable
     public void Upgrade(SceneObject? entity)
     {
         bool visible = FieldRoot != null && Camera.IsVisibleToAny(FieldRoot);
-        ChangeState(Field.Next(_state), true, visible, entity, !visible, false);
+        bool inMiniGame = GameController.Instance?.IsInMiniGame == true;
+        ChangeState(Field.Next(_state), true, visible && !inMiniGame, entity, !visible, false);
     }
 
     public void ChangeState(Field.State newState, bool playParticles, bool spawn, SceneObject? entity, bool instant, bool init)

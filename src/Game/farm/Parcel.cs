@@ -209,6 +209,7 @@ public class Parcel : Behaviour, IDetectable
         }
         MinimapPOI?.SetActive(false);
         Tree?.SceneObject.SetActive(true);
+        Tree?.Init(fromInit);
         Animal?.SceneObject.SetActive(true);
         Merchant?.SceneObject.SetActive(true);
         Barn?.SceneObject.SetActive(true);

@@ -1,43 +1,137 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.Physics;
 
 namespace SunnyParcels.Game;
 
 /// <summary>
 /// The base of every mini-game: a template kept by its host, copied for each game. The common start and end run
-/// inside each mini-game's own; a game ends once, and only a completed game rewards its host.
+/// inside each mini-game's own; a game ends once, and only a completed game rewards its host. The game never pays
+/// anything itself: its host does, in <see cref="IMiniGameObject.OnMiniGameCompleted"/>.
 /// </summary>
-public class MiniGame : Behaviour
+public abstract class MiniGame : Behaviour
 {
+    public const string LockedParcelLayer = "LockedParcel";
+    public const float FleeRadius = 4.5f;
+    public const float HideRadius = 3.3f;
+
+    /// <summary>Names the game in its start event.</summary>
+    [Content]
+    public string TrackingID = "minigame";
+
     public IMiniGameObject? LinkedObject;
-    public string TrackingID = "";
-    public string MiniGameSentence = "";
-    public float Progress;
 
     protected bool _completed;
+    protected Collider[] _toHide = [];
+    private bool _started;
     private bool _ended;
 
+    /// <summary>The instruction shown on the mini-game screen, in the player's language.</summary>
+    public abstract string MiniGameSentence { get; }
+
+    /// <summary>How far the player is, 0..1, shown by the screen's bar.</summary>
+    public abstract float Progress { get; }
+
+    public bool IsCompleted => _completed;
+
+    public bool HasStarted => _started;
+
+    /// <summary>The end has run (it runs once per game).</summary>
+    public bool HasEnded => _ended;
+
+    public IReadOnlyList<Collider> HiddenObjects => _toHide;
+
+    /// <summary>
+    /// The common start, in order: a haptic, the start event, the mini-map closed, the game controller told (the
+    /// farmer off the bike), locked parcels out of the camera, the host's flag, the tutorial's pointing hand hidden,
+    /// the HUD hidden, and the mini-game screen when <paramref name="activeHUD"/>.
+    /// </summary>
     public virtual void StartMiniGame(IMiniGameObject host, bool activeHUD)
     {
-        GameController.Instance?.TriggerHaptics(HapticKind.MediumImpact);
-        OstrelLumbo.Instance.TrackDesignEvent("MiniGame:Start:" + TrackingID, 0f);
+        // A copy plays once: started again, it could end (and reward) a second time.
+        if (_started)
+        {
+            Log.Warning($"The mini-game {SceneObject.Name} was started twice; the second start is ignored");
+            return;
+        }
+        _started = true;
         _ended = false;
+        var controller = GameController.Instance;
+        controller?.TriggerHaptics(HapticKind.MediumImpact);
+        OstrelLumbo.Instance.TrackDesignEvent("MiniGame:Start:" + TrackingID, 0f);
+        controller?.OnMiniGameStarted(this);
+        var camera = CameraRig.Instance?.Camera;
+        int locked = Layers.NameToLayer(LockedParcelLayer);
+        if (camera != null && locked >= 0) camera.RemoveLayer(locked);
         LinkedObject = host;
         host.MiniGameOngoing = true;
+        var tuto = TutoManager.Instance;
+        if (tuto != null && tuto.IsInTutorial) tuto.HideUIHand();
         UIController.Instance?.HideAll();
         if (activeHUD) ActiveHUD();
     }
 
-    /// <summary>Shows the mini-game screen with this game's sentence.</summary>
-    public virtual void ActiveHUD() => UIController.Instance?.ShowMiniGameScreen();
+    /// <summary>Shows the mini-game screen with this game's instruction.</summary>
+    public virtual void ActiveHUD()
+    {
+        var ui = UIController.Instance;
+        if (ui == null) return;
+        ui.ShowMiniGameScreen();
+        if (ui.MinigameText != null) ui.MinigameText.Content = MiniGameSentence;
+    }
 
+    /// <summary>The base frame step: the screen's bar shows the progress.</summary>
+    protected override void Update()
+    {
+        var bar = UIController.Instance?.MinigameFillBar;
+        if (bar == null || !_started || _ended) return;
+        float progress = Progress;
+        bar.FillAmount = float.IsFinite(progress) ? Math.Clamp(progress, 0f, 1f) : 0f;
+    }
+
+    /// <summary>
+    /// The common end, once per game: the game controller told (the camera back on the farmer), the HUD back, locked
+    /// parcels drawn again, the host's flag cleared, then the host's reward when the game was completed. A second call
+    /// (a delayed end and a close click in the same frame) does nothing; a game's own end checks
+    /// <see cref="HasEnded"/> first, so its clean-up runs once too.
+    /// </summary>
     public virtual void EndMiniGame()
     {
-        if (_ended) return;
+        if (_ended || !_started) return;
         _ended = true;
+        GameController.Instance?.OnMiniGameEnded();
         UIController.Instance?.QuitMiniGameScreen();
+        var camera = CameraRig.Instance?.Camera;
+        int locked = Layers.NameToLayer(LockedParcelLayer);
+        if (camera != null && locked >= 0) camera.AddLayer(locked);
         var host = LinkedObject;
         if (host == null) return;
         host.MiniGameOngoing = false;
         if (_completed) host.OnMiniGameCompleted();
+    }
+
+    /// <summary>Animals within 4.5 units of the game run off (those that may).</summary>
+    public void MakeAnimalsFlee()
+    {
+        int mask = Layers.GetMask("Animal");
+        foreach (var hit in Physics.OverlapSphere(Transform.Position, FleeRadius, mask))
+        {
+            if (!hit.IsAlive) continue;
+            hit.SceneObject.GetComponent<AnimalController>()?.Flee();
+        }
+    }
+
+    /// <summary>Plant and ground props within 3.3 units are put away for the game.</summary>
+    public void HideObjectsInMiniGame()
+    {
+        _toHide = Physics.OverlapSphere(Transform.Position, HideRadius, Layers.GetMask("CropMove", "GroundProp"));
+        foreach (var hit in _toHide)
+            if (hit.IsAlive) hit.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The props put away come back, those that still exist.</summary>
+    public void ShowObjectsInMiniGame()
+    {
+        foreach (var hit in _toHide)
+            if (hit != null && hit.IsAlive && hit.SceneObject.IsAlive) hit.SceneObject.SetActive(true);
     }
 }

@@ -4,6 +4,16 @@ namespace SunnyParcels.Game;
 public class TreeSave
 {
     public string? Name;
-    public DateTime LastCheckinTime;
+    /// <summary>The smallest date means never checked in: the tree reads full.</summary>
+    public DateTime LastCheckinTime = DateTime.MinValue;
     public float LastCheckinRatio;
+
+    public TreeSave() { }
+
+    public TreeSave(string name, float ratio, DateTime time)
+    {
+        Name = name;
+        LastCheckinRatio = ratio;
+        LastCheckinTime = time;
+    }
 }

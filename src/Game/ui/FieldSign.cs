@@ -97,7 +97,7 @@ public class FieldSign : Behaviour
     protected override void LateUpdate()
     {
         Place();
-        if (_tree != null && _tree.IsAlive && RingFill != null) RingFill.FillAmount = ToolBox.FillRatio(_tree);
+        if (_tree != null && _tree.IsAlive && RingFill != null) RingFill.FillAmount = _tree.FruitsRatio;
     }
 
     private void Place()

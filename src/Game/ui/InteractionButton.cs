@@ -15,9 +15,6 @@ public class InteractionButton : Behaviour
 
     private Action? _onClickEvent;
 
-    /// <summary>Raised when a tree's button is pressed; the tree starts its shaking game.</summary>
-    public static event Action<Tree>? TreeShakeRequested;
-
     public bool HasAction => _onClickEvent != null;
 
     /// <summary>The button for a field cell: the tool's picture (gold when <paramref name="overrideWithGold"/>), the crop for seeding.</summary>
@@ -40,15 +37,20 @@ public class InteractionButton : Behaviour
         };
     }
 
+    /// <summary>The shake button of a tree: the empty-tree picture with the fruit; a press starts the shaking game.</summary>
     public void Init(Tree tree)
     {
+        if (ToolImage != null && tree.TreeEmptySprite != null) ToolImage.Sprite = tree.TreeEmptySprite;
         if (CropImage != null)
         {
             CropImage.Sprite = LoadSprite(tree.Data?.OutlinedIcon ?? tree.Data?.Icon);
             CropImage.SceneObject.SetActive(true);
         }
         UnlimitedRoot?.SetActive(false);
-        _onClickEvent = () => TreeShakeRequested?.Invoke(tree);
+        _onClickEvent = () =>
+        {
+            if (tree.IsAlive) tree.StartMiniGame();
+        };
     }
 
     public void Init(IFishingSpot spot)

@@ -21,7 +21,7 @@ public class InteractionButtonRV : Behaviour
     private Action? _onClick;
     private float _nextCheck;
 
-    /// <summary>Raised when a tree's refill was earned; the tree regrows its fruit.</summary>
+    /// <summary>Raised when a tree's refill was earned, after the tree started regrowing its fruit.</summary>
     public static event Action<Tree>? TreeRefilled;
 
     public string Placement { get; private set; } = "";
@@ -30,8 +30,9 @@ public class InteractionButtonRV : Behaviour
 
     public void Init(Tree tree)
     {
-        Prepare(InteractionButton.LoadSprite(tree.Data?.Icon), () =>
+        Prepare(tree.TreeSprite ?? InteractionButton.LoadSprite(tree.Data?.Icon), () =>
         {
+            if (tree.IsAlive) tree.GrowFruitAnimation();
             TreeRefilled?.Invoke(tree);
             var controller = GameController.Instance;
             if (controller != null) controller.LastTreeGolded = WallClock.Now;

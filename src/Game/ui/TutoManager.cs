@@ -5,6 +5,9 @@ namespace SunnyParcels.Game;
 /// <summary>The tutorial: whether it runs, its current step and its hint hands.</summary>
 public class TutoManager : Behaviour
 {
+    /// <summary>Seconds of idle play in a mini-game before its hint hand shows.</summary>
+    public const float MiniGameTutoCooldown = 5f;
+
     private static TutoManager? _instance;
 
     /// <summary>The parcel the current step points at; the tutorial runs while one is set.</summary>
@@ -14,7 +17,13 @@ public class TutoManager : Behaviour
 
     public bool IsInTutorial => TutoTargetParcel != null;
 
+    /// <summary>The hint hand's gesture; None while hidden.</summary>
     public TutoState HandState { get; private set; } = TutoState.None;
+
+    public TutoState CurrentTutoState => HandState;
+
+    /// <summary>The UI's pointing hand (the tutorial's arrow to a button) is shown.</summary>
+    public bool IsUIHandShown { get; private set; }
 
     protected override void Awake() => _instance = this;
 
@@ -39,4 +48,8 @@ public class TutoManager : Behaviour
     public void ShowTutoHand(TutoState state) => HandState = state;
 
     public void HideTutoHand() => HandState = TutoState.None;
+
+    public void ShowUIHand() => IsUIHandShown = true;
+
+    public void HideUIHand() => IsUIHandShown = false;
 }

@@ -123,6 +123,8 @@ public class UIController : IdleUI
     protected override void Start()
     {
         if (SettingsButton != null) SettingsButton.OnButtonClicked += OpenPopUpSettings;
+        // Whatever game is running, the close button ends it through the game controller, once.
+        if (CloseMiniGameButton != null) CloseMiniGameButton.OnButtonClicked += OnClick_CloseMiniGame;
         ToolBox?.HideTools();
         MiniGameScreen?.SetActive(false);
         AdScreen?.SceneObject.SetActive(false);
@@ -204,7 +206,12 @@ public class UIController : IdleUI
     }
 
     /// <summary>The running mini-game closes itself (the close button's action).</summary>
-    public void OnClick_CloseMiniGame() => RunningMiniGame()?.EndMiniGame();
+    public void OnClick_CloseMiniGame()
+    {
+        var controller = GameController.Instance;
+        if (controller != null && controller.CurrentMinigame != null) controller.CloseMiniGame();
+        else RunningMiniGame()?.EndMiniGame();
+    }
 
     /// <summary>A copy of the sign template under the signs' root, set up over the field; none without a template.</summary>
     public FieldSign? ShowSign(Field field)
