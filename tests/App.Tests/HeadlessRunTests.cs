@@ -99,8 +99,12 @@ public class HeadlessRunTests
                 kill.WaitForExit();
                 Assert.Equal(0, kill.ExitCode);
             }
-            string rest = await game.StandardOutput.ReadToEndAsync();
-            Assert.True(game.WaitForExit(60_000), "the game did not stop after the signal");
+            // Bounded: a game that ignored the signal must fail the test, not hold the run for ever.
+            var restTask = game.StandardOutput.ReadToEndAsync();
+            bool stopped = game.WaitForExit(60_000);
+            if (!stopped) game.Kill(entireProcessTree: true);
+            string rest = await restTask.WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.True(stopped, "the game did not stop within 60 s of the signal\n" + seen + rest);
             string output = seen + rest + await stderr;
             Assert.True(game.ExitCode == 0, output);
             Assert.Contains("quitting as when the window is closed", output);
