@@ -522,6 +522,16 @@ public class Parcel : Behaviour, IDetectable
         return new HugeNumber(unitsPerMinute) * GameController.GetCropPrice(crop, cropLevels);
     }
 
+    /// <summary>
+    /// The way to another parcel over the section's unlocked parcels, start excluded and target included; none when the
+    /// two lie in different sections (or either is not part of the path finding yet).
+    /// </summary>
+    public List<Parcel>? FindPathTo(Parcel to)
+    {
+        if (_section == null || to._section != _section) return null;
+        return _section.FindPathTo(this, to);
+    }
+
     /// <summary>Joins the section's path-finding graph once and links the unlocked neighbours of the same section.</summary>
     public void InitPathFinding()
     {
