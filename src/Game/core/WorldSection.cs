@@ -106,7 +106,8 @@ public class WorldSection : Behaviour
         foreach (var worker in barn.Workers)
         {
             var crop = worker?.Crop;
-            if (worker == null || crop == null || !barn.IsWorkerOfCropTypeUnlocked(crop)) continue;
+            // Only hired workers fill: a slot not hired shares its crop's "unlocked" answer with a hired one of that crop.
+            if (worker == null || crop == null || worker.Level == -1 || !barn.IsWorkerOfCropTypeUnlocked(crop)) continue;
             barn.AddToBarn(crop, (int)(totalSeconds / 60.0 * worker.GetFillPerMinute()));
         }
     }

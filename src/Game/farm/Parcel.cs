@@ -200,6 +200,7 @@ public class Parcel : Behaviour, IDetectable
         Field?.InitCells(fromInit);
         if (IsBridge && WorldController.Instance is { AnimalBoundsPrefab: not null } world)
             SceneObject.Instantiate(world.AnimalBoundsPrefab, Transform.Position, Quaternion.identity, world.Transform);
+        Barn?.Init(fromInit);
         if (fromInit)
             foreach (var item in TransformsToPop)
                 if (item != null) PopTween(item, null, 2f);

@@ -1,4 +1,5 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.UI;
 
 namespace SunnyParcels.Game;
 
@@ -39,4 +40,11 @@ public class TutoManager : Behaviour
     public void ShowTutoHand(TutoState state) => HandState = state;
 
     public void HideTutoHand() => HandState = TutoState.None;
+
+    /// <summary>The screen element the UI hand points at; none while it is hidden.</summary>
+    public RectTransform? UIHandTarget { get; private set; }
+
+    public void ShowUIHand(RectTransform? target) => UIHandTarget = target;
+
+    public void HideUIHand() => UIHandTarget = null;
 }
