@@ -5,8 +5,8 @@ using Xunit;
 namespace SunnyParcels.Game.Tests;
 
 /// <summary>
-/// The barns of the Farm scene: section 1's barn stands on parcel (4, 1), its southern neighbour (4, 0) is the corn
-/// field of its first and third workers, and its second worker serves the sugar cane field at (3, -1).
+/// The barns of the Farm scene: section 1's barn stands on parcel (4, 1) and is entered from (4, 0), locked at start;
+/// its first and third workers serve the corn field at (3, 0), its second the sugar cane field at (2, -1).
 /// </summary>
 public sealed class BarnTests : IDisposable
 {
