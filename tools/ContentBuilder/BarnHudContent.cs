@@ -19,9 +19,10 @@ public static class BarnHudContent
         var picto = O("Picto", At(V(0, 0.5f), V(40, 0), V(70, 70)), Image(raycast: false, preserveAspect: true));
         var fill = O("Fill", Stretch(-8, -8), Image("white", "#F4D03F", raycast: false, fill: FillMethod.Horizontal, fillAmount: 0));
         var amount = O("Amount", Stretch(0, 0), Text("0/0", 34, "#FFFFFF"), Shadow("#00000088", V(0, -3)));
-        var unlocked = O("Unlocked", Stretch());
+        // The figures belong to the unlocked look; a locked bar shows only its grey fill and the lock.
+        var unlocked = O("Unlocked", Rect(V(0, 0), V(1, 1), V(0.5f, 0.5f), V(45, 0), V(-100, -24)), amount);
         var locked = O("Locked", At(V(0.5f, 0.5f), V(0, 0), V(44, 44)), Image("white", "#5D6D7E", raycast: false)).Hidden();
-        var bar = O("Bar", Rect(V(0, 0), V(1, 1), V(0.5f, 0.5f), V(45, 0), V(-100, -24)), Image("white", "#5E3B1D", raycast: false), fill, amount);
+        var bar = O("Bar", Rect(V(0, 0), V(1, 1), V(0.5f, 0.5f), V(45, 0), V(-100, -24)), Image("white", "#5E3B1D", raycast: false), fill);
         return O("BarnHUDBar", At(V(0.5f, 0.5f), V(0, 0), V(330, 80)),
             C<BarnHUDBar>().Ref(b => b.Picto, picto).Ref(b => b.LockedRoot, locked).Ref(b => b.UnlockedRoot, unlocked)
                 .Ref(b => b.Amount, amount).Ref(b => b.FillBar, fill),
@@ -41,10 +42,11 @@ public static class BarnHudContent
     public static Part PopupWorker()
     {
         var lines = Enumerable.Range(0, 4).Select(Line).ToArray();
-        var close = Button("Close", At(V(1, 1), V(-50, -50), V(110, 110)), "button_orange", "X");
+        var close = Button("Close", At(V(1, 1), V(-20, 60), V(110, 110)), "button_orange", "X");
         var list = O("Lines", Rect(V(0, 0), V(1, 1), V(0.5f, 1), V(0, -40), V(-40, -60)),
             C<VerticalLayoutGroup>().Set(l => l.Spacing, 14).Set(l => l.ControlChildCrossSize, true), lines);
-        var frame = O("Frame", At(V(0.5f, 0.5f), V(0, -120), V(PopupWorkerSize.X, PopupWorkerSize.Y)), Image("panel", sliced: true),
+        // Pinned by its top edge: the frame grows downward when the capacity line comes in, the cross stays put.
+        var frame = O("Frame", At(V(0.5f, 0.5f), V(0, 420), V(PopupWorkerSize.X, PopupWorkerSize.Y), pivot: V(0.5f, 1)), Image("panel", sliced: true),
             list, close);
         var popup = O("Barn Pop Up", Stretch(), frame,
             C<Game.PopupWorker>().Refs(p => p.Lines, lines).Ref(p => p.Frame, frame).Ref(p => p.CloseButton, close)
@@ -59,13 +61,14 @@ public static class BarnHudContent
     {
         var background = C<Image>().Set(i => i.Color, "#FFF6E0").Set(i => i.RaycastTarget, false).Set(i => i.Type, ImageType.Sliced)
             .Asset(i => i.Sprite, "Sprites/panel");
-        var icon = O("Icon", At(V(0, 0.5f), V(70, 0), V(100, 100)), Image("white", raycast: false, preserveAspect: true));
+        var icon = O("Icon", At(V(0, 0.5f), V(70, 0), V(100, 100)), Image(index < 3 ? "tool_harvest" : "land", raycast: false, preserveAspect: true));
         var title = O("Title", Rect(V(0, 1), V(1, 1), V(0, 1), V(140, -8), V(-330, 44)), Text("", 34, Brown, TextAnchor.MiddleLeft));
-        var level = O("Level", Rect(V(0, 1), V(1, 1), V(1, 1), V(-190, -8), V(-480, 44)), Text("", 28, Brown, TextAnchor.MiddleRight));
+        var level = O("Level", At(V(0, 0), V(70, 20), V(120, 32)), Text("", 24, Brown));
         int crops = index < 3 ? 1 : Barn.NB_WORKERS;
-        var cropIcons = Enumerable.Range(0, crops).Select(k => O($"CropIcon_{k}", At(V(0, 0), V(160 + 150 * k, 34), V(40, 40)), Image(raycast: false, preserveAspect: true))).ToArray();
-        var cropTexts = Enumerable.Range(0, crops).Select(k => O($"CropText_{k}", At(V(0, 0), V(240 + 150 * k, 34), V(120, 40)),
-            Text("", 24, Brown, TextAnchor.MiddleLeft).Set(t => t.HorizontalOverflow, HorizontalWrapMode.Overflow))).ToArray();
+        float step = index < 3 ? 0 : 125;
+        var cropIcons = Enumerable.Range(0, crops).Select(k => O($"CropIcon_{k}", At(V(0, 0), V(160 + step * k, 40), V(36, 36)), Image(raycast: false, preserveAspect: true))).ToArray();
+        var cropTexts = Enumerable.Range(0, crops).Select(k => O($"CropText_{k}", Rect(V(0, 0), V(0, 0), V(0, 0.5f), V(180 + step * k, 40), V(index < 3 ? 220 : 100, 40)),
+            Text("", 21, Brown, TextAnchor.MiddleLeft).Set(t => t.BestFit, true).Set(t => t.MinFontSize, 12))).ToArray();
         var cost = O("Cost", Rect(V(0, 0), V(1, 0.45f), V(0.5f, 0.5f), V(0, 0), V(0, 0)), Text("", 30, "#FFFFFF"));
         var buttonText = O("Label", Rect(V(0, 0.45f), V(1, 1), V(0.5f, 0.5f), V(0, 0), V(0, 0)), Text("", 28, "#FFFFFF"));
         var button = Button("Button", At(V(1, 0.5f), V(-95, 0), V(170, 110)), "button", null, [buttonText, cost]);
