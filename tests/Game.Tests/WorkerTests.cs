@@ -126,4 +126,37 @@ public sealed class WorkerTests : IDisposable
         // 30 kept, and three minutes at 20 a minute.
         Assert.Equal(90, Barn1.GetStock(corn));
     }
+
+    [Theory]
+    [InlineData(false, "B")]
+    [InlineData(true, "A")]
+    [InlineData(false, "straight")]
+    public void TheWorkerHeadsForTheFarthestCellThroughTheCornerWhoseCellStillNeedsTheWork(bool cornerANeedsWork, string expected)
+    {
+        var worker = HireFirstWorker();
+        var field = worker.GetMasterField(true)!;
+        var cells = field.FieldCells;
+        float minX = cells.Min(c => c.Transform.Position.x), maxX = cells.Max(c => c.Transform.Position.x);
+        float minZ = cells.Min(c => c.Transform.Position.z), maxZ = cells.Max(c => c.Transform.Position.z);
+        FieldCell At(float x, float z) => cells.Single(c => MathF.Abs(c.Transform.Position.x - x) < 0.01f && MathF.Abs(c.Transform.Position.z - z) < 0.01f);
+        var work = field.FieldState;
+        var done = Field.Next(work);
+        // Only the far corner (and, when asked, corner A) still needs the field's work.
+        foreach (var cell in cells) cell.ChangeState(done, false, false, null, true, true);
+        var target = At(maxX, maxZ);
+        target.ChangeState(work, false, false, null, true, true);
+        if (cornerANeedsWork) At(maxX, minZ).ChangeState(work, false, false, null, true, true);
+        // The worker stands on the near corner's cell, or (straight) on the far cell's row outside the field.
+        var start = expected == "straight" ? new Vector3(minX - 3f, 0f, maxZ) : new Vector3(minX, 0f, minZ);
+        worker.Transform.Position = start;
+
+        worker.JoinFarthestFieldCell();
+
+        var p = target.Transform.Position;
+        Assert.Equal(p, worker.NextTargetPos);
+        var corner = expected switch { "A" => new Vector3(maxX, 0f, minZ), "B" => new Vector3(minX, 0f, maxZ), _ => p };
+        var t = worker.TargetPos!.Value;
+        Assert.InRange(t.x, corner.x - 0.21f, corner.x + 0.21f);
+        Assert.InRange(t.z, corner.z - 0.21f, corner.z + 0.21f);
+    }
 }
