@@ -19,6 +19,22 @@ public static class WorldHarness
         return barn.GetStock(barn.Workers[0].Crop!);
     }
 
+    /// <summary>
+    /// Hires the first worker (level 0, 20 units a minute) of every section's barn and raises the barns to a capacity
+    /// level (7575 units at level 50), as the barn pop-up does.
+    /// </summary>
+    public static void HireFirstWorkers(int barnLevel = 50)
+    {
+        foreach (var section in World.Sections)
+        {
+            var barn = section.SectionBarn;
+            if (barn?.Save == null) continue;
+            barn.Save.WorkersUpgradesIndexes[0] = 0;
+            barn.Save.BarnUpgrade = barnLevel;
+            barn.UpgradeBought(0);
+        }
+    }
+
     /// <summary>The parcel at grid index (x, y).</summary>
     public static Parcel Parcel(int x, int y) =>
         World.GetParcelAtPosition(x * Game.Parcel.Size + 3f, y * Game.Parcel.Size + 3f) ?? throw new InvalidOperationException($"No parcel {x}_{y}");

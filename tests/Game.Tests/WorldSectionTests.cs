@@ -5,8 +5,8 @@ using Xunit;
 namespace SunnyParcels.Game.Tests;
 
 /// <summary>
-/// The Farm scene has five sections starting at x = -6, 12, 30, 48 and 66; sections 1 to 3 have a barn whose one
-/// worker (level 0) fills 20 units a minute. The farmer starts at x = 3, so sections 2 to 4 sleep.
+/// The Farm scene has five sections starting at x = -6, 12, 30, 48 and 66; sections 1 to 3 have a barn whose first
+/// worker, once hired (level 0), fills 20 units a minute. The farmer starts at x = 3, so sections 2 to 4 sleep.
 /// </summary>
 public sealed class WorldSectionTests : IDisposable
 {
@@ -58,6 +58,7 @@ public sealed class WorldSectionTests : IDisposable
     public void ASectionThatSleptNinetySecondsIsCreditedOneMinuteWhenItWakesAndKeepsTheRest()
     {
         _game.Boot();
+        WorldHarness.HireFirstWorkers();
         Assert.False(WorldHarness.World.Sections[2].IsAwake);
         Assert.Equal(0, WorldHarness.BarnStock(2));
 
@@ -83,6 +84,7 @@ public sealed class WorldSectionTests : IDisposable
     public void APauseOfThreeHoursCreditsTheCapToEverySectionAndTheNextSaveDoesNotCreditItAgain()
     {
         _game.Boot();
+        WorldHarness.HireFirstWorkers();
         var scene = _game.Scene!;
 
         scene.SendApplicationPause(true);
@@ -112,6 +114,7 @@ public sealed class WorldSectionTests : IDisposable
     public void ASleepBeforeAPauseIsStillCreditedAndThePauseOnlyOnce()
     {
         _game.Boot();
+        WorldHarness.HireFirstWorkers();
         var scene = _game.Scene!;
 
         // Section 2 sleeps 30 min 30 s, then the game is paused for 10 min.
@@ -148,6 +151,7 @@ public sealed class WorldSectionTests : IDisposable
     public void AClockSetBackCreditsNothing()
     {
         _game.Boot();
+        WorldHarness.HireFirstWorkers();
         var scene = _game.Scene!;
 
         _game.Clock.Advance(TimeSpan.FromHours(-2));
@@ -169,6 +173,7 @@ public sealed class WorldSectionTests : IDisposable
     public void AtStartEverySectionIsCreditedTheTimeSinceTheLastSaveCapped()
     {
         _game.Boot();
+        WorldHarness.HireFirstWorkers();
         _game.Quit();
         _game.Clock.Advance(TimeSpan.FromMinutes(10));
         _game.Boot();
@@ -182,7 +187,8 @@ public sealed class WorldSectionTests : IDisposable
         _game.Quit();
         _game.Clock.Advance(TimeSpan.FromDays(2));
         _game.Boot();
-        Assert.Equal(2400, WorldHarness.BarnStock(2));
+        // The barn's stock is saved: the 200 of the first catch-up are still there, and the cap adds 2400.
+        Assert.Equal(2600, WorldHarness.BarnStock(2));
     }
 
     [Fact]

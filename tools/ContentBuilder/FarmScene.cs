@@ -189,7 +189,8 @@ public static class FarmScene
                     }
                     else if (isBarn)
                     {
-                        var barn = BarnOf(s, fields[(first + 1, 0)]);
+                        // Worker slots: the main field pair (twice, one stock) and the side field, built before the barn's row.
+                        var barn = BarnContent.Barn(s, [fields[(first + 1, 0)], fields[(first, -1)], fields[(first + 1, 0)]]);
                         visual.Add(barn);
                         pc.Ref(p => p.Barn, barn);
                     }
@@ -229,19 +230,6 @@ public static class FarmScene
     /// <summary>A field; its cells are built at start from the template, and its name keys its saved state.</summary>
     private static Part FieldOf(string crop, int gx, int gz) =>
         O($"Field_{gx}_{gz}", C<Field>().Asset(f => f.Crop, CropContent.Data(crop)).Template(f => f.FieldCellPrefab, FieldCell));
-
-    private static Part BarnOf(int section, Part workerField)
-    {
-        var worker = new Part($"Worker_{section}") { Position = V(2.6f, 0, -1.8f) }.Add(
-            C<WorkerController>().Refs(w => w.Fields, workerField).Set(w => w.Level, 0),
-            Mesh("Body", "Capsule", "#E67E22", V(0, 0.7f, 0), V(0.6f, 0.7f, 0.6f)),
-            Mesh("Head", "Sphere", "#F5C9A0", V(0, 1.55f, 0), V(0.45f, 0.45f, 0.45f)));
-        return O("Barn", C<Barn>().Set(b => b.Capacity, 10000).Refs(b => b.Workers, worker),
-            Mesh("Body", "Cube", "#D64541", V(0, 1.5f, 0), V(4, 3, 3)),
-            Mesh("Roof", "Cube", "#F4F1EA", V(0, 3.4f, 0), V(2.3f, 2.3f, 3.2f), V(0, 0, 45)),
-            Mesh("Door", "Cube", "#F7E9C8", V(0, 1.0f, -1.52f), V(1.4f, 2, 0.05f)),
-            worker);
-    }
 
     /// <summary>Two significant digits: prices read well on the sign.</summary>
     private static long Nice(double price)

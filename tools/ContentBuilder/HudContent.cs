@@ -215,7 +215,9 @@ public static class HudContent
         var signs = O("Signs", Stretch());
         var gameScreen = O("Game Screen", Stretch(), header, boost, inventory, buttons);
         var sprites = O("Sprites", Stretch());
-        var popUps = O("Pop Ups", Stretch(), settings);
+        var barnPopup = BarnHudContent.PopupWorker();
+        var barnHuds = O("Barn HUDs", Stretch());
+        var popUps = O("Pop Ups", Stretch(), settings, barnPopup);
         var messages = O("Messages", Stretch());
 
         var hud = O("HUD", C<RectTransform>(), C<Canvas>().Set(c => c.SortingOrder, 0),
@@ -237,7 +239,8 @@ public static class HudContent
                 .Ref(u => u.PopUpRoot, popUps).Ref(u => u.PopUpInfoRoot, messages).Template(u => u.PopUpInfoPrefab, PopUpInfo)
                 .Ref(u => u.LoadingBGImage, loading).Ref(u => u.LoadingSplashImage, splash).Ref(u => u.LoadingText, loadingText)
                 // The controller copies the sign template under the HUD's "Signs" root.
-                .Template(u => u.Sign, FieldSign));
-        return hud.Add(signs, gameScreen, miniGame, sprites, popUps, adScreen, messages, loading);
+                .Template(u => u.Sign, FieldSign)
+                .Ref(u => u.PopupWorker, barnPopup).Template(u => u.BarnHUDPrefab, BarnHudContent.BarnHud).Ref(u => u.BarnHUDRoot, barnHuds));
+        return hud.Add(barnHuds, signs, gameScreen, miniGame, sprites, popUps, adScreen, messages, loading);
     }
 }

@@ -14,11 +14,12 @@ public abstract class EntityController : Behaviour
     public Rigidbody? Rigidbody;
     [Content(Required = true)]
     public Transform? VisualRoot;
-    [Content(Required = true)]
+    // Only the farmer rides: a barn worker has no bike.
+    [Content]
     public SceneObject? Bike;
-    [Content(Required = true)]
+    [Content]
     public SceneObject? BikeSpeed;
-    [Content(Required = true)]
+    [Content]
     public Transform?[] Wheels = [];
     public float SpeedMultiplier = 0.5f;
     public float BaseSpeed = 15f;

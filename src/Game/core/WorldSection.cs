@@ -73,6 +73,29 @@ public class WorldSection : Behaviour
         return id;
     }
 
+    /// <summary>
+    /// The way from one parcel of the section to another (the start left out, the target included); empty when already
+    /// there, none when there is no way. The search runs once per source parcel and is reused until a parcel joins.
+    /// </summary>
+    public List<Parcel>? FindPathTo(Parcel from, Parcel to)
+    {
+        int source = from.PathFindingId, target = to.PathFindingId;
+        if (!IsNode(from) || !IsNode(to)) return null;
+        if (!_pathFindingCache.TryGetValue(source, out var pi))
+        {
+            pi = new int[_unlockedParcels.Count];
+            DijkstraAlgorithm.Dijkstra(pi, _unlockedParcels, source);
+            _pathFindingCache[source] = pi;
+        }
+        return DijkstraAlgorithm.ResolvePath(target, _unlockedParcels, pi);
+    }
+
+    private bool IsNode(Parcel parcel)
+    {
+        int id = parcel.PathFindingId;
+        return id >= 0 && id < _unlockedParcels.Count && ReferenceEquals(_unlockedParcels[id], parcel);
+    }
+
     /// <summary>Credits the barn with what its hired workers would have made in that time (clamped to [0, 7200] s).</summary>
     public virtual void FastForward(double totalSeconds)
     {
@@ -83,7 +106,8 @@ public class WorldSection : Behaviour
         foreach (var worker in barn.Workers)
         {
             var crop = worker?.Crop;
-            if (worker == null || crop == null || !barn.IsWorkerOfCropTypeUnlocked(crop)) continue;
+            // Only hired workers fill: a slot not hired shares its crop's "unlocked" answer with a hired one of that crop.
+            if (worker == null || crop == null || worker.Level == -1 || !barn.IsWorkerOfCropTypeUnlocked(crop)) continue;
             barn.AddToBarn(crop, (int)(totalSeconds / 60.0 * worker.GetFillPerMinute()));
         }
     }

@@ -139,6 +139,12 @@ public class FieldCell : Behaviour, IDetectable
                 if (playParticles && crop?.DestroyFX != null) SceneObject.Instantiate(crop.DestroyFX, (PlantRoot ?? Transform).Position, Quaternion.identity);
             }
             if (spawn) SpawnDrops(entity);
+            else if (entity?.GetComponent<WorkerController>() is { } worker && crop != null)
+            {
+                // Unseen, the worker's harvest goes straight into its purse.
+                worker.IncreasePurseQuantity(crop.DropAmount.GetRandom());
+                worker.OnDropAddedToPurse();
+            }
         }
     }
 
@@ -171,6 +177,7 @@ public class FieldCell : Behaviour, IDetectable
         int amount = crop.DropAmount.GetRandom();
         var worker = entity?.GetComponent<WorkerController>();
         if (worker == null) Haptic(HapticKind.SelectionChange);
+        worker?.IncreasePurseQuantity(amount);
         if (amount < 1) return;
         var root = PlantRoot ?? Transform;
         for (int i = 0; i < amount; i++)
@@ -203,7 +210,9 @@ public class FieldCell : Behaviour, IDetectable
             }
             else
             {
-                Action landed = worker != null ? () => drop.Attract(worker.Transform, null) : () => drop.Collect(0.2f, 1);
+                Action landed = worker != null
+                    ? () => drop.Attract(worker.CollectRoot ?? worker.Transform, worker.OnDropAddedToPurse)
+                    : () => drop.Collect(0.2f, 1);
                 PickupThrow.Throw(drop.Transform, root.Position, 1.75f, 3.25f, 0.25f, landed);
             }
         }

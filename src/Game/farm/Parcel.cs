@@ -216,6 +216,7 @@ public class Parcel : Behaviour, IDetectable
         Field?.InitCells(fromInit);
         if (IsBridge && WorldController.Instance is { AnimalBoundsPrefab: not null } world)
             SceneObject.Instantiate(world.AnimalBoundsPrefab, Transform.Position, Quaternion.identity, world.Transform);
+        Barn?.Init(fromInit);
         if (fromInit)
             foreach (var item in TransformsToPop)
                 if (item != null) PopTween(item, null, 2f);
@@ -571,6 +572,16 @@ public class Parcel : Behaviour, IDetectable
         }
         if (crop == null) return new HugeNumber(0);
         return new HugeNumber(unitsPerMinute) * GameController.GetCropPrice(crop, cropLevels);
+    }
+
+    /// <summary>
+    /// The way to another parcel over the section's unlocked parcels, start excluded and target included; none when the
+    /// two lie in different sections (or either is not part of the path finding yet).
+    /// </summary>
+    public List<Parcel>? FindPathTo(Parcel to)
+    {
+        if (_section == null || to._section != _section) return null;
+        return _section.FindPathTo(this, to);
     }
 
     /// <summary>Joins the section's path-finding graph once and links the unlocked neighbours of the same section.</summary>

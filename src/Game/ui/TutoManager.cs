@@ -1,4 +1,5 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.UI;
 
 namespace SunnyParcels.Game;
 
@@ -23,7 +24,7 @@ public class TutoManager : Behaviour
     public TutoState CurrentTutoState => HandState;
 
     /// <summary>The UI's pointing hand (the tutorial's arrow to a button) is shown.</summary>
-    public bool IsUIHandShown { get; private set; }
+    public bool IsUIHandShown => UIHandTarget != null;
 
     protected override void Awake() => _instance = this;
 
@@ -49,7 +50,10 @@ public class TutoManager : Behaviour
 
     public void HideTutoHand() => HandState = TutoState.None;
 
-    public void ShowUIHand() => IsUIHandShown = true;
+    /// <summary>The screen element the UI hand points at; none while it is hidden.</summary>
+    public RectTransform? UIHandTarget { get; private set; }
 
-    public void HideUIHand() => IsUIHandShown = false;
+    public void ShowUIHand(RectTransform? target) => UIHandTarget = target;
+
+    public void HideUIHand() => UIHandTarget = null;
 }

@@ -8,7 +8,7 @@ namespace SunnyParcels.Game;
 /// The farm game's screen: the HUD counters, the inventory column, the tool and action buttons, the signs, the
 /// mini-game screen and the flying sprites. Everything on screen is a reference set in the scene data.
 /// </summary>
-public class UIController : IdleUI
+public partial class UIController : IdleUI
 {
     public const int FlySpritePoolSize = 30;
     public const float TabletRatio = 1.61f;

@@ -1,0 +1,162 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Game;
+using Xunit;
+
+namespace SunnyParcels.Game.Tests;
+
+/// <summary>
+/// Section 1's barn stands on parcel (4, 1) and is entered from (4, 0); its first worker serves the corn field pair
+/// at (3, 0) and (3, 1). Frames of 0.1 s keep these long walks short to run.
+/// </summary>
+public sealed class WorkerTests : IDisposable
+{
+    private readonly StartupHarness _game = new() { FreezeFarmer = true };
+
+    public void Dispose() => _game.Dispose();
+
+    private static Barn Barn1 => WorldHarness.World.Sections[1].SectionBarn!;
+
+    private void Run(Func<bool> until, float maxSeconds)
+    {
+        for (float t = 0; t < maxSeconds; t += 0.1f)
+        {
+            if (until()) return;
+            Input.Advance();
+            _game.Scene!.RunFrame(0.1f);
+        }
+        Assert.True(until(), $"not reached in {maxSeconds} s");
+    }
+
+    /// <summary>Boots with the way from the barn to the corn field open and the first worker hired.</summary>
+    private WorkerController HireFirstWorker(int barnLevel = 0)
+    {
+        _game.Boot();
+        WorldHarness.Parcel(4, 0).Unlock(true);
+        WorldHarness.Parcel(3, 0).Unlock(true);
+        WorldHarness.Parcel(3, 0).Init(true);
+        WorldHarness.PlaceFarmer(_game, 20f);
+        WorldHarness.HireFirstWorkers(barnLevel);
+        return Barn1.Workers[0];
+    }
+
+    [Fact]
+    public void AHiredWorkerFarmsItsFieldFillsItsPurseAndUnloadsIntoTheBarn()
+    {
+        var worker = HireFirstWorker();
+        var corn = WorldHarness.Crop("Corn");
+        Assert.True(worker.SceneObject.ActiveSelf);
+        Assert.False(Barn1.Workers[1].SceneObject.ActiveSelf);
+        Assert.Equal(1f, worker.BaseSpeed);
+        Assert.True(worker.CanReachMasterField(Barn1));
+
+        _game.Frame();
+        Assert.Equal(WorkerController.StateMachine.JoiningField, worker.State);
+        Assert.Equal(2, worker.PathPoints.Count);
+
+        Run(() => worker.State == WorkerController.StateMachine.Cultivating, 60);
+        var field = worker.GetMasterField(false)!;
+        Assert.Same(WorldHarness.Parcel(3, 0).Field, field);
+
+        // It seeds, waters and harvests until its purse is full, then heads for the barn with 50.
+        Run(() => worker.State == WorkerController.StateMachine.JoiningBarn, 900);
+        Assert.Equal(50, worker.Purse);
+        Assert.Equal(Field.State.Null, worker.FieldTool);
+        Assert.Equal(Barn1.DockingSpot!.Position, worker.PathPoints[^1]);
+
+        Run(() => Barn1.GetStock(corn) > 0, 120);
+        Assert.Equal(50, Barn1.GetStock(corn));
+        Assert.Equal(0, worker.Purse);
+        Assert.True(worker.IsTransfering);
+        Run(() => worker.State != WorkerController.StateMachine.JoiningBarn, 2);
+        Assert.False(worker.IsTransfering);
+    }
+
+    [Fact]
+    public void AWorkerWhoseBarnIsFullWaitsAtItsFieldAndResumesOnceTheFarmerEmptiesIt()
+    {
+        var worker = HireFirstWorker();
+        var corn = WorldHarness.Crop("Corn");
+        Barn1.AddToBarn(corn, Barn1.Capacity);
+
+        Run(() => worker.State == WorkerController.StateMachine.WaitingForInput, 60);
+        Assert.True(worker.IsBarnFull);
+        Assert.False(worker.IsShowingBubble);
+        var farmer = PlayerController.Instance!;
+        StartupHarness.Controller.PlaceFarmer(worker.Transform.Position.x + 2f, worker.Transform.Position.z);
+        Run(() => worker.IsShowingBubble, 1);
+        Assert.Equal(LocalizationManager.Instance!.Localize("MyBarnIsFull"), MerchandBubble.Instance!.MessageText!.Text);
+
+        Barn1.TransferToPlayer(null);
+        Run(() => !Barn1.IsTransferingToPlayer, 2);
+        Assert.False(worker.IsBarnFull);
+        Assert.NotEqual(WorkerController.StateMachine.WaitingForInput, worker.State);
+        Assert.NotNull(farmer);
+    }
+
+    [Fact]
+    public void APurseOverItsCapacityIsCappedAndAWorkerOnTheBarnsParcelUnloadsAtOnce()
+    {
+        var worker = HireFirstWorker();
+        var corn = WorldHarness.Crop("Corn");
+        // Still on the barn's parcel.
+        worker.IncreasePurseQuantity(60);
+        Assert.Equal(50, worker.Purse);
+        Assert.Equal(WorkerController.StateMachine.JoiningBarn, worker.State);
+        Assert.Empty(worker.PathPoints);
+        _game.Frame();
+        Assert.Equal(50, Barn1.GetStock(corn));
+        // A second unloading request during the first is ignored.
+        worker.TransferToBarn(true);
+        Assert.Equal(50, Barn1.GetStock(corn));
+        WorldHarness.RunSeconds(_game, 1.3f);
+        Assert.False(worker.IsTransfering);
+        Assert.Contains(worker.State, new[] { WorkerController.StateMachine.Idle, WorkerController.StateMachine.JoiningField });
+    }
+
+    [Fact]
+    public void TheBarnsStockSurvivesARestartAndTheTimeAwayFillsIt()
+    {
+        HireFirstWorker();
+        var corn = WorldHarness.Crop("Corn");
+        Barn1.AddToBarn(corn, 30);
+        _game.Quit();
+        _game.Clock.Advance(TimeSpan.FromMinutes(3));
+        _game.Boot();
+        corn = WorldHarness.Crop("Corn");
+        // 30 kept, and three minutes at 20 a minute.
+        Assert.Equal(90, Barn1.GetStock(corn));
+    }
+
+    [Theory]
+    [InlineData(false, "B")]
+    [InlineData(true, "A")]
+    [InlineData(false, "straight")]
+    public void TheWorkerHeadsForTheFarthestCellThroughTheCornerWhoseCellStillNeedsTheWork(bool cornerANeedsWork, string expected)
+    {
+        var worker = HireFirstWorker();
+        var field = worker.GetMasterField(true)!;
+        var cells = field.FieldCells;
+        float minX = cells.Min(c => c.Transform.Position.x), maxX = cells.Max(c => c.Transform.Position.x);
+        float minZ = cells.Min(c => c.Transform.Position.z), maxZ = cells.Max(c => c.Transform.Position.z);
+        FieldCell At(float x, float z) => cells.Single(c => MathF.Abs(c.Transform.Position.x - x) < 0.01f && MathF.Abs(c.Transform.Position.z - z) < 0.01f);
+        var work = field.FieldState;
+        var done = Field.Next(work);
+        // Only the far corner (and, when asked, corner A) still needs the field's work.
+        foreach (var cell in cells) cell.ChangeState(done, false, false, null, true, true);
+        var target = At(maxX, maxZ);
+        target.ChangeState(work, false, false, null, true, true);
+        if (cornerANeedsWork) At(maxX, minZ).ChangeState(work, false, false, null, true, true);
+        // The worker stands on the near corner's cell, or (straight) on the far cell's row outside the field.
+        var start = expected == "straight" ? new Vector3(minX - 3f, 0f, maxZ) : new Vector3(minX, 0f, minZ);
+        worker.Transform.Position = start;
+
+        worker.JoinFarthestFieldCell();
+
+        var p = target.Transform.Position;
+        Assert.Equal(p, worker.NextTargetPos);
+        var corner = expected switch { "A" => new Vector3(maxX, 0f, minZ), "B" => new Vector3(minX, 0f, maxZ), _ => p };
+        var t = worker.TargetPos!.Value;
+        Assert.InRange(t.x, corner.x - 0.21f, corner.x + 0.21f);
+        Assert.InRange(t.z, corner.z - 0.21f, corner.z + 0.21f);
+    }
+}

@@ -1,0 +1,166 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Engine.Animation;
+using SunnyParcels.Engine.Physics;
+using SunnyParcels.Game;
+using static SunnyParcels.ContentBuilder.Make;
+using static SunnyParcels.ContentBuilder.Parts;
+
+namespace SunnyParcels.ContentBuilder;
+
+/// <summary>
+/// The barns of the farm: the building with its bags of goods and docking spot, its three workers (built like the
+/// farmer, with a grain bag on the back) and the price lists of hiring, upgrading and capacity.
+/// </summary>
+public static class BarnContent
+{
+    private const int WorkerLevels = 20;
+    private const int BarnLevels = 100;
+
+    // The first hire of each section's barn; the second and third slots cost more, and every level more again.
+    private static readonly long[] FirstWorkerPrice = [50, 100, 1500, 12000, 90000];
+    private const double WorkerSlotFactor = 4;
+    private const double WorkerLevelGrowth = 1.35;
+    private const double BarnLevelGrowth = 1.12;
+
+    private static readonly string[] WorkerCoats = ["#E67E22", "#16A085", "#C0392B"];
+
+    public static readonly AnimatorFile WorkerAnimator = new("Worker", () => Def<AnimatorController>()
+        .Records(c => c.Parameters, [Parameter("Speed"), Parameter("Rotation"), Parameter("SlashingSpeed").Set(p => p.Default, 1)])
+        .Records(c => c.Layers,
+        [
+            Layer("Locomotion", 1, "Blend Tree",
+                [State("Blend Tree", 0.8f).Set(s => s.SpeedParameter, "Speed").Set(s => s.Speed, 0.25f), State("Worker_Idle", 1.5f)]),
+            Layer("UpperBody", 0, "TopIdle",
+                [State("TopIdle", 1), State("Seeding", 1.2f), State("Irrigate", 1), State("PrepareToIrigate", 0.4f).Set(s => s.Loop, false)],
+                [Transition("PrepareToIrigate", "TopIdle").Set(t => t.HasExitTime, true).Set(t => t.ExitTime, 1).Set(t => t.Duration, 0.1f)]),
+            Layer("Harvest", 0, "Slashing", [State("Slashing", 0.7f).Set(s => s.SpeedParameter, "SlashingSpeed")]),
+            Layer("Spine", 0, "SpineIdle", [State("SpineIdle", 1), State("SpineWaving", 1)]),
+        ]));
+
+    public static IReadOnlyList<AnimatorFile> Animators { get; } = [WorkerAnimator];
+
+    /// <summary>
+    /// A section's barn, facing south (its door toward −z, where workers unload). Worker slot i serves
+    /// <paramref name="fields"/>[i]; two slots of one crop share one stock.
+    /// </summary>
+    public static Part Barn(int section, IReadOnlyList<Part> fields)
+    {
+        var body = Mesh("Body", "Cube", "#D64541", V(0, 1.5f, 0), V(4, 3, 3));
+        var dock = new Part("DockingSpot") { Position = V(0, 0, -2.6f) };
+        var uiPoint = new Part("UIPoint") { Position = V(0, 4.6f, 0) };
+        var bags = Enumerable.Range(0, 4).Select(i =>
+            Mesh($"Bag_{i}", "Sphere", "#D9B36C", V(-1.4f + 0.9f * i, 0.35f, -1.9f), V(0.7f, 0.7f, 0.6f), active: false)).ToArray();
+        var fx = O("BarnFX", C<ParticleSystem>().Set(p => p.PlayOnAwake, false).Set(p => p.Loop, false).Set(p => p.StartLifetime, 0.8f)
+            .Set(p => p.StartSpeed, 4f).Set(p => p.StartSize, 0.25f).Set(p => p.StartColor, "#FFF5B0"));
+        var workers = Enumerable.Range(0, Game.Barn.NB_WORKERS).Select(i => Worker(section, i, fields[Math.Min(i, fields.Count - 1)])).ToArray();
+        var barn = C<Game.Barn>().Ref(b => b.DockingSpot, dock).Refs(b => b.Bags, bags).Ref(b => b.RootMesh, body)
+            .Asset(b => b.NormalBarn, "Cube").Asset(b => b.BigBarn, "Cube").Ref(b => b.BarnFX, fx)
+            .Record(b => b.BarnPreset, Presets.Camera(0, 38, 2, 16, V(0, 1, 2)))
+            .Ref(b => b.UIPoint, uiPoint)
+            .Records(b => b.BarnPrices, Prices(FirstWorkerPrice[section] * 3, BarnLevelGrowth, BarnLevels))
+            .Records(b => b.Worker1Prices, Prices(FirstWorkerPrice[section], WorkerLevelGrowth, WorkerLevels))
+            .Records(b => b.Worker2Prices, Prices(FirstWorkerPrice[section] * WorkerSlotFactor, WorkerLevelGrowth, WorkerLevels))
+            .Records(b => b.Worker3Prices, Prices(FirstWorkerPrice[section] * WorkerSlotFactor * WorkerSlotFactor, WorkerLevelGrowth, WorkerLevels))
+            .Refs(b => b.Workers, workers);
+        // The building is an interaction for the farmer's scan; the workers walk around it ("Blocker").
+        return new Part($"Barn_{section}").Add(
+            barn,
+            new Part("Reach") { Layer = "Interaction", Position = V(0, 1, -1.5f) }.Add(C<BoxCollider>().Set(c => c.Size, V(4, 2, 2)).Set(c => c.IsTrigger, true)),
+            new Part("Walls") { Layer = "Blocker", Position = V(0, 1.5f, 0) }.Add(C<BoxCollider>().Set(c => c.Size, V(4, 3, 3))),
+            body,
+            Mesh("Roof", "Cube", "#F4F1EA", V(0, 3.4f, 0), V(2.3f, 2.3f, 3.2f), V(0, 0, 45)),
+            Mesh("Door", "Cube", "#F7E9C8", V(0, 1.0f, -1.52f), V(1.4f, 2, 0.05f)),
+            dock, uiPoint, fx, O("Bags", bags), O("Workers", workers));
+    }
+
+    // A worker stands by the barn's door until hired. Its own transform faces −z, so that its steering (the vector
+    // toward the target, mirrored) moves it toward the target; only the model turns.
+    private static Part Worker(int section, int slot, Part field)
+    {
+        string coat = WorkerCoats[slot];
+        var body = Mesh("Body", "Capsule", coat, V(0, 0.75f, 0), V(0.7f, 0.75f, 0.7f));
+        Part seedBag = Group("SeedBag", V(0.45f, 0.9f, 0.15f), Mesh("Bag", "Sphere", "#C8A165", V(0, 0, 0), V(0.38f, 0.42f, 0.32f))).Hidden();
+        Part waterCan = Group("WaterCan", V(0.5f, 0.85f, 0.25f), Mesh("Can", "Cylinder", "#5DADE2", V(0, 0, 0), V(0.36f, 0.32f, 0.36f)),
+                              Mesh("Spout", "Cylinder", "#5DADE2", V(0, 0.08f, 0.3f), V(0.08f, 0.22f, 0.08f), V(60, 0, 0))).Hidden();
+        var scytheBase = new Part("ScytheBase") { Position = V(0.5f, 0.9f, 0.3f) };
+        var scytheIdle = new Part("ScytheIdle") { Position = V(0.3f, 1.1f, -0.35f), Rotation = V(0, 0, 60) };
+        var scythe = Group("Scythe", V(0, 0, 0), Mesh("Blade", "Cube", "#BDC3C7", V(-0.3f, -0.5f, 0.5f), V(1.2f, 0.3f, 0.6f)),
+                           Mesh("Handle", "Cylinder", "#8B5A2B", V(0, -0.2f, 0.35f), V(0.07f, 0.55f, 0.07f), V(50, 0, 0))).Hidden();
+        scytheBase.Add(scythe);
+        var canRoot = new Part("CanRoot") { Position = V(0.5f, 0.85f, 0.3f) };
+        Part seedFx = Particles("SeedFX", "#C8A165", V(0.5f, 0.9f, 0.6f), 1.5f), waterFx = Particles("WaterFX", "#5DADE2", V(0.5f, 0.8f, 1.0f), 2.5f);
+        var slash = Mesh("Slash", "Cube", "#FFFFFF", V(0, 0.5f, 0.9f), V(1.6f, 0.03f, 0.15f), castShadows: false, active: false);
+        var grainBag = Group("GrainBag", V(0, 1.0f, -0.4f), Mesh("Sack", "Sphere", "#D9B36C", V(0, 0, 0), V(0.35f, 0.4f, 0.3f))).Hidden();
+        var collect = new Part("CollectRoot") { Position = V(0, 1.3f, -0.4f) };
+        var model = O("Model",
+            body,
+            Mesh("Head", "Sphere", "#F5C9A0", V(0, 1.7f, 0), V(0.55f, 0.55f, 0.55f)),
+            Mesh("Nose", "Sphere", "#EDB58C", V(0, 1.68f, 0.27f), V(0.12f, 0.12f, 0.12f)),
+            Group("Cap", V(0, 2.0f, 0), Mesh("CapTop", "Cylinder", coat, V(0, 0, 0), V(0.55f, 0.16f, 0.55f)),
+                  Mesh("Peak", "Cube", coat, V(0, -0.04f, 0.3f), V(0.4f, 0.05f, 0.25f))),
+            Mesh("LeftArm", "Capsule", coat, V(-0.45f, 0.95f, 0), V(0.2f, 0.35f, 0.2f), V(0, 0, -15)),
+            Mesh("RightArm", "Capsule", coat, V(0.45f, 0.95f, 0.05f), V(0.2f, 0.35f, 0.2f), V(-20, 0, 15)),
+            Group("Hand", V(0, 0, 0), seedBag, waterCan, scytheBase),
+            scytheIdle, canRoot, seedFx, waterFx, slash, grainBag, collect);
+        var worker = new Part($"Worker_{section}_{slot}") { Position = V(-1.2f + 1.2f * slot, 0, -2.4f), Rotation = V(0, 180, 0) };
+        return worker.Add(
+            C<Rigidbody>().Set(r => r.IsKinematic, true).Set(r => r.UseGravity, false),
+            C<Animator>().Asset(a => a.Controller, WorkerAnimator.Name),
+            C<WorkerController>().Refs(w => w.Fields, field).Ref(w => w.Rigidbody, worker).Ref(w => w.VisualRoot, model).Ref(w => w.Animator, worker).Ref(w => w.Renderer, body)
+                .Records(w => w.Tools, [R<ToolObjects>().Refs(t => t.Objs, seedBag), R<ToolObjects>().Refs(t => t.Objs, waterCan), R<ToolObjects>().Refs(t => t.Objs, scythe)])
+                .Ref(w => w.FX_Water, waterFx).Ref(w => w.FX_Seed, seedFx).Refs(w => w.FX_Slash, slash).Ref(w => w.WateringCanRoot, canRoot)
+                .Set(w => w.AnimBlendingDuration, 0.25f)
+                .Ref(w => w.GrainBag, grainBag).Ref(w => w.CollectRoot, collect)
+                .Ref(w => w.SyntheWaypointIdle, scytheIdle).Ref(w => w.SyntheWaypointBase, scytheBase),
+            model);
+    }
+
+    private static Part Particles(string name, string colour, Vector3 position, float speed)
+    {
+        var particles = O("Particles", C<ParticleSystem>().Set(p => p.PlayOnAwake, false).Set(p => p.Loop, true).Set(p => p.StartLifetime, 0.6f)
+            .Set(p => p.StartSpeed, speed).Set(p => p.StartSize, 0.12f).Set(p => p.StartColor, colour));
+        return Group(name, position, C<SmoothFXActivation>().Ref(f => f.Particles, particles), particles);
+    }
+
+    /// <summary>A price per level, growing by a factor, two significant digits.</summary>
+    private static IEnumerable<Fields<HugeNumber>> Prices(double first, double growth, int levels) =>
+        Enumerable.Range(0, levels).Select(level => Coins(Nice(first * Math.Pow(growth, level))));
+
+    private static double Nice(double price)
+    {
+        if (price < 100) return Math.Max(1, Math.Round(price));
+        double unit = Math.Pow(10, Math.Floor(Math.Log10(price)) - 1);
+        return Math.Round(price / unit) * unit;
+    }
+
+    private static Fields<HugeNumber> Coins(double value)
+    {
+        double mantissa = value;
+        ulong power = 0;
+        while (mantissa >= 1000)
+        {
+            mantissa /= 1000;
+            power++;
+        }
+        return R<HugeNumber>().Set(h => h.mantis, Math.Round(mantissa, 3)).Set(h => h.exponent, power);
+    }
+
+    private static Fields<T> Def<T>() => new(isComponent: false, contract: false);
+
+    private static Fields<AnimatorParameter> Parameter(string name) =>
+        Def<AnimatorParameter>().Set(p => p.Name, name).Set(p => p.Type, AnimatorParameterType.Float);
+
+    private static Fields<AnimatorLayerDefinition> Layer(string name, float weight, string defaultState, Fields<AnimatorStateDefinition>[] states,
+                                                        Fields<AnimatorTransition>[]? transitions = null)
+    {
+        var layer = Def<AnimatorLayerDefinition>().Set(l => l.Name, name).Set(l => l.Weight, weight).Set(l => l.DefaultState, defaultState)
+            .Records(l => l.States, states);
+        return transitions == null ? layer : layer.Records(l => l.Transitions, transitions);
+    }
+
+    private static Fields<AnimatorStateDefinition> State(string name, float length) =>
+        Def<AnimatorStateDefinition>().Set(s => s.Name, name).Set(s => s.Length, length);
+
+    private static Fields<AnimatorTransition> Transition(string from, string to) =>
+        Def<AnimatorTransition>().Set(t => t.From, from).Set(t => t.To, to);
+}
