@@ -66,7 +66,7 @@ public static class FarmScene
         var props = new MersenneTwister(11);
 
         // The rig: yaw (and height) → pitch → offset → camera, placed as the game preset has it.
-        (float Yaw, float Pitch, float Height, float Distance) game = (0, 52, 1, 30);
+        (float Yaw, float Pitch, float Height, float Distance) game = (0, 48, 1, 20);
         var mainCamera = new Part("Main Camera") { Tag = "MainCamera", Position = V(0, 0, -game.Distance) }.Add(
             C<Camera>().Set(c => c.FieldOfView, 40).Set(c => c.ClearFlags, CameraClearFlags.Sky).Set(c => c.BackgroundColor, "#6EC6F5")
                 .Set(c => c.HorizonColor, "#E2F6FF").Set(c => c.FarClipPlane, 300));
@@ -100,7 +100,7 @@ public static class FarmScene
                 .Ref(g => g.Player, farmer).Ref(g => g.GameCamera, mainCamera).Set(g => g.LoadingBGColor, "#00FF00")
                 .Assets(g => g.Crops, CropContent.Names.Select(CropContent.Data))
                 .Template(g => g.SrpiteDropPrefab, CropContent.SpriteDrop).Template(g => g.CoinPrefab, CropContent.CoinDrop)
-                .Record(g => g.GamePreset, Presets.Camera(game.Yaw, game.Pitch, game.Height, game.Distance, V(0, 0, 0)))
+                .Record(g => g.GamePreset, Presets.Camera(game.Yaw, game.Pitch, game.Height, game.Distance, V(-0.8f, 0, 0)))
                 .Record(g => g.MiniGamePreset, Presets.Camera(0, 35, 1, 12, V(0, 0, 0)))
                 .Record(g => g.MiniGameCowPreset, Presets.Camera(20, 30, 1, 8, V(0, 0.5f, 0)))
                 .Record(g => g.MiniGameTreePreset, Presets.Camera(0, 30, 2, 12, V(0, 1, 0)))
@@ -218,7 +218,8 @@ public static class FarmScene
         {
             int gz = section == 0 ? 0 : -1;
             var (_, pc, assets) = parcels[(gx, gz)];
-            var stand = new Part(merchant.Name) { Template = merchant, Position = V(0, 0, 0.6f) };
+            // The first stall stands toward the start field, so the play camera shows it beside the farmer.
+            var stand = new Part(merchant.Name) { Template = merchant, Position = V(section == 0 ? 1.3f : 0, 0, 0.6f) };
             assets.Add(stand);
             pc.Ref(p => p.Merchant, stand);
             if (openAtStart) pc.Set(p => p.IsLocked, false).Unset(p => p.UnlockPrice);
