@@ -46,14 +46,16 @@ public static class FarmScene
     // when work changes the state, and a trigger on "Detection" for the farmer's tool.
     public static readonly TemplateFile FieldCell = new("FieldCell", () =>
     {
-        var soil = Mesh("Soil", "Cube", SoilDry, V(0, 0.02f, 0), V(0.92f, 0.14f, 0.92f), castShadows: false);
+        var soil = Mesh("Soil", "Cube", SoilDry, V(0, 0.04f, 0), V(0.8f, 0.14f, 0.8f), castShadows: false);
+        // A darker rim of trodden earth frames every cell.
+        var rim = Mesh("Rim", "Cube", "#6B4528", V(0, 0.0f, 0), V(0.98f, 0.12f, 0.98f), castShadows: false);
         var plant = new Part("Plant") { Position = V(0, 0.09f, 0) };
         var puff = Mesh("Puff", "Sphere", "#F4EBD0", V(0, 0.3f, 0), V(0.5f, 0.2f, 0.5f), castShadows: false, active: false);
         return new Part("FieldCell") { Layer = "Detection" }.Add(
             C<Game.FieldCell>().Ref(c => c.FieldRoot, soil).Ref(c => c.PlantRoot, plant).Ref(c => c.ChangeStateParticles, puff)
                 .Set(c => c.WetColor, SoilWet).Set(c => c.DryColor, SoilDry).Set(c => c.DryingDuration, 5),
             C<BoxCollider>().Set(b => b.Size, V(1, 0.5f, 1)).Set(b => b.IsTrigger, true),
-            soil, plant, puff);
+            rim, soil, plant, puff);
     });
 
     public static readonly SceneFile Scene = new("Farm", Build);
@@ -117,6 +119,8 @@ public static class FarmScene
             new Part("FarmGround") { Template = CharacterContent.FarmGround },
             new Part("MerchandBubble") { Template = CharacterContent.MerchandBubble },
             new Part("Characters HUD") { Template = CharacterContent.CharactersHud },
+            // After the farmer: the border's wall acts once the farmer has moved in the frame.
+            Landscape.Surroundings(),
         ];
     }
 
@@ -146,8 +150,7 @@ public static class FarmScene
                     bool isBarn = s > 0 && s < SectionCount - 1 && local == 2 && gz == 1;
                     bool locked = !StartUnlocked.Contains((gx, gz)) && !isBarn;
                     bool bridge = s == 2 && local == 1 && gz == -2;
-                    string green = (gx + gz) % 2 == 0 ? "#7CC34F" : "#74BA48";
-                    var ground = Mesh("Ground", "Cube", green, V(0, -0.25f, 0), V(5.9f, 0.5f, 5.9f));
+                    var ground = Mesh("Ground", "Cube", Landscape.GrassTone(gx, gz), V(0, -0.25f, 0), V(P, 0.5f, P));
                     var assets = O("Assets");
                     var visual = O("Visual", ground, assets);
                     var sign = LockedSign();
@@ -314,13 +317,10 @@ public static class FarmScene
     {
         var bound = new Part("Bound") { Layer = "LockedParcel" }.Add(
             C<BoxCollider>().Set(b => b.Center, V(0, -0.3f, 0)).Set(b => b.Size, V(5.9f, 0.4f, 5.9f)).Set(b => b.IsTrigger, true),
-            Mesh("Wild", "Cube", bridge ? "#6D9BC3" : "#5E7D4A", V(0, -0.3f, 0), V(5.9f, 0.4f, 5.9f)));
-        for (int k = 0; k < 4; k++)
-        {
-            float o = (float)(-2.7 + k * 1.8);
-            bound.Add(Mesh($"Post_S{k}", "Cube", "#A47A4E", V(o, 0.2f, -2.8f), V(0.14f, 0.6f, 0.14f)),
-                      Mesh($"Post_N{k}", "Cube", "#A47A4E", V(o, 0.2f, 2.8f), V(0.14f, 0.6f, 0.14f)));
-        }
+            Mesh("Wild", "Cube", bridge ? "#6D9BC3" : Landscape.WildGrass, V(0, -0.3f, 0), V(P, 0.4f, P)));
+        if (!bridge) bound.Add(Landscape.WildTufts());
+        // One fence on the south edge: rows of locked parcels share it, so every border between them has one.
+        bound.Add(Landscape.Fence("Fence_S", V(0, -0.1f, -2.85f), 5.7f, 4));
         return bound;
     }
 }
