@@ -55,7 +55,27 @@ public class WindowTests
             var image = PngImage.Load(shot);
             float sky = Share(image, 0, 100, image.Width, image.Height, SkyLike);
             Assert.True(sky < 0.002f, $"{sky:P2} of the picture is sky below the horizon ({place})");
+            if (place == "PlaceFarmer 3 3") AssertSoftEdges(image);
         }
+    }
+
+    /// <summary>
+    /// The start field's west edge, flat soil against flat grass, is anti-aliased: a hard-edged picture shows little
+    /// more than the two colours there (about 5), a smoothed one blends them (above 20).
+    /// </summary>
+    private static void AssertSoftEdges(PngImage image)
+    {
+        static bool Grass((byte R, byte G, byte B) p) => p.G > p.R + 40 && p.G > p.B + 40;
+        // Below the farmer, walk left from the middle of the field to the first grass.
+        int y = image.Height * 57 / 100, edge = -1;
+        for (int x = image.Width / 2; x > 2 && edge < 0; x--)
+            if (Grass(image[x, y]) && Grass(image[x - 1, y]) && Grass(image[x - 2, y])) edge = x;
+        Assert.True(edge > 20, "the start field is not where the play camera should show it");
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int yy = y - 30; yy < y + 30; yy++)
+            for (int x = edge - 5; x <= edge + 5; x++)
+                colours.Add(image[x, yy]);
+        Assert.True(colours.Count > 14, $"only {colours.Count} colours along the field's edge: the edges are not smoothed");
     }
 
     /// <summary>The share of pixels in a box (x, y from the top-left, in screenshot pixels) that pass a test.</summary>

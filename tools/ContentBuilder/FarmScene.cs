@@ -48,7 +48,7 @@ public static class FarmScene
     {
         var soil = Mesh("Soil", "Cube", SoilDry, V(0, 0.04f, 0), V(0.8f, 0.14f, 0.8f), castShadows: false);
         // A darker rim of trodden earth frames every cell.
-        var rim = Mesh("Rim", "Cube", "#6B4528", V(0, 0.0f, 0), V(0.98f, 0.12f, 0.98f), castShadows: false);
+        var rim = Mesh("Rim", "Cube", "#6B4528", V(0, 0.0f, 0), V(1.04f, 0.12f, 1.04f), castShadows: false);
         var plant = new Part("Plant") { Position = V(0, 0.09f, 0) };
         var puff = Mesh("Puff", "Sphere", "#F4EBD0", V(0, 0.3f, 0), V(0.5f, 0.2f, 0.5f), castShadows: false, active: false);
         return new Part("FieldCell") { Layer = "Detection" }.Add(
