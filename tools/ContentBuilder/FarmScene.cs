@@ -99,7 +99,7 @@ public static class FarmScene
             new Part("HUD") { Template = HudContent.Hud },
             O("Tuto Manager", C<TutoManager>()),
             O("Game Controller", C<GameController>()
-                .Ref(g => g.Player, farmer).Ref(g => g.GameCamera, mainCamera).Set(g => g.LoadingBGColor, "#00FF00")
+                .Ref(g => g.Player, farmer).Ref(g => g.GameCamera, mainCamera).Set(g => g.LoadingBGColor, LoadingScreenContent.Sky)
                 .Assets(g => g.Crops, CropContent.Names.Select(CropContent.Data))
                 .Template(g => g.SrpiteDropPrefab, CropContent.SpriteDrop).Template(g => g.CoinPrefab, CropContent.CoinDrop)
                 .Record(g => g.GamePreset, Presets.Camera(game.Yaw, game.Pitch, game.Height, game.Distance, V(-0.8f, 0, 0)))
@@ -303,13 +303,14 @@ public static class FarmScene
     private static Part LockedSign()
     {
         static Fields<SpriteRenderer> Picture(string sprite) => C<SpriteRenderer>().Asset(s => s.Sprite, "Sprites/" + sprite).Set(s => s.Billboard, true);
+        // Centred over the parcel, left to right: the lock, the coin (or land) picture, the price; nothing covers a digit.
         return new Part("Locked") { Position = V(0, 2.4f, 0) }.Add(
-            new Part("Plate") { Position = V(0, 0, 0.05f), Scale = V(2.6f, 1.1f, 1) }.Add(
+            new Part("Plate") { Position = V(0, 0, 0.05f), Scale = V(3.6f, 1.1f, 1) }.Add(
                 C<SpriteRenderer>().Asset(s => s.Sprite, "Sprites/panel").Set(s => s.Color, "#FFFFFF").Set(s => s.Billboard, true)),
-            new Part("Picto") { Position = V(-0.8f, 0, 0), Scale = V(0.7f, 0.7f, 1) }.Add(Picture("coin")),
-            new Part("Text") { Position = V(0.3f, 0, 0) }.Add(
-                C<TextMesh>().Set(t => t.Text, "").Set(t => t.CharacterSize, 0.6f).Set(t => t.Color, "#5A3A22").Set(t => t.FaceCamera, true)),
-            new Part("Lock") { Position = V(0, 0.9f, 0), Scale = V(0.6f, 0.6f, 1) }.Add(Picture("lock")));
+            new Part("Lock") { Position = V(-1.32f, 0.04f, 0), Scale = V(0.62f, 0.62f, 1) }.Add(Picture("lock")),
+            new Part("Picto") { Position = V(-0.62f, 0, 0), Scale = V(0.66f, 0.66f, 1) }.Add(Picture("coin")),
+            new Part("Text") { Position = V(0.62f, 0, 0) }.Add(
+                C<TextMesh>().Set(t => t.Text, "").Set(t => t.CharacterSize, 0.6f).Set(t => t.Color, "#5A3A22").Set(t => t.FaceCamera, true)));
     }
 
     /// <summary>What a locked parcel looks like: wild grass with fence posts along its edges, touchable by the farmer's scan.</summary>
