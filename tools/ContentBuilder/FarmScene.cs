@@ -109,8 +109,9 @@ public static class FarmScene
                 .Record(g => g.RainAnglePreset, Presets.Camera(0, 40, 1, 26, V(0, 0, 0), 2))
                 .Record(g => g.FishingPreset, Presets.Camera(180, 35, 1, 14, V(0, 0, 0)))),
             rig,
-            new Part("Sun") { Rotation = V(48, 40, 0) }.Add(C<Light>().Set(l => l.Color, "#FFE7C2").Set(l => l.Intensity, 0.95f)),
-            O("Lighting", C<SceneLighting>().Set(l => l.AmbientColor, "#8C94A8").Set(l => l.Fog, true).Set(l => l.FogColor, "#D6EEF8")
+            // A warm afternoon sun from the south-west over a soft, slightly cool sky light.
+            new Part("Sun") { Rotation = V(50, 35, 0) }.Add(C<Light>().Set(l => l.Color, "#FFDDAE").Set(l => l.Intensity, 0.92f)),
+            O("Lighting", C<SceneLighting>().Set(l => l.AmbientColor, "#8F94A3").Set(l => l.Fog, true).Set(l => l.FogColor, "#D6EEF8")
                 .Set(l => l.FogStart, 45).Set(l => l.FogEnd, 140).Set(l => l.ShadowDistance, 70)),
             world,
             O("Farm Commands", C<FarmCommands>()),
@@ -282,17 +283,16 @@ public static class FarmScene
     /// <summary>Small props of an unlocked parcel, tagged "Decoration" so they pop in when it unlocks.</summary>
     private static IEnumerable<Part> Decorations(MersenneTwister random, int count)
     {
-        string[] bushes = ["#4E9F3D", "#5BAE46", "#3F8F35"];
-        string[] flowers = ["#F7F1E3", "#F9D56E", "#E86A92", "#B38CF2"];
         var props = new List<Part>();
         for (int i = 0; i < count; i++)
         {
             double x = random.Uniform(-2.5, 2.5), z = random.Uniform(-2.5, 2.5);
             if (Math.Abs(x) < 1.2 && Math.Abs(z) < 1.2) x += 1.8;
             double kind = random.NextDouble();
-            Part prop = kind < 0.45 ? Mesh($"Bush_{i}", "Sphere", random.Choice(bushes), V((float)x, 0.3f, (float)z), V(0.8f, 0.6f, 0.8f))
-                : kind < 0.8 ? Mesh($"Flower_{i}", "Sphere", random.Choice(flowers), V((float)x, 0.12f, (float)z), V(0.22f, 0.22f, 0.22f))
-                : Mesh($"Rock_{i}", "Sphere", "#A7A9A3", V((float)x, 0.1f, (float)z), V(0.5f, 0.3f, 0.4f));
+            var at = V((float)x, 0, (float)z);
+            Part prop = kind < 0.45 ? PropModels.Bush($"Bush_{i}", at, random)
+                : kind < 0.8 ? PropModels.Flower($"Flower_{i}", at, random)
+                : PropModels.Rock($"Rock_{i}", at, random);
             prop.Tag = "Decoration";
             props.Add(prop);
         }
