@@ -41,6 +41,7 @@ public class HudWindowTests
         }
         Assert.True(Share(28, 140, 52, 170, Gold) > 0.15f, "no wheat icon on the first row");
         Assert.True(Share(28, 200, 52, 230, Red) > 0.15f, "no tomato icon on the second row");
-        Assert.True(Share(20, 320, 105, 360, Cream) < 0.1f, "a fourth row below the three crops");
+        // The right part of where a fourth row would be: the world's price signs may show at the screen's left edge.
+        Assert.True(Share(60, 320, 105, 360, Cream) < 0.1f, "a fourth row below the three crops");
     }
 }

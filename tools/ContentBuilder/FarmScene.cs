@@ -209,7 +209,7 @@ public static class FarmScene
                     {
                         // A flat slab marks a reserved place; the later content stands on it.
                         if (Reserved.TryGetValue((s, local, gz), out var place))
-                            visual.Add(Mesh(place, "Cube", "#D9C49A", V(0, 0.01f, 0), V(3, 0.04f, 3), castShadows: false));
+                            visual.Add(Mesh(place, "Cube", "#C2A070", V(0, 0.01f, 0), V(3, 0.04f, 3), castShadows: false));
                         assets.Add(Decorations(props, props.Between(3, 6)));
                     }
                     parcel.Add(pc);
