@@ -33,10 +33,10 @@ public static class CharacterModels
     /// <summary>Round hands at the ends of the arms and boots under the body.</summary>
     public static Part[] HandsAndBoots(string skin, Vector3 leftHand, Vector3 rightHand, float bodyHalfWidth) =>
     [
-        Mesh("Palm_L", "Sphere", skin, leftHand, V(0.17f, 0.17f, 0.17f)),
-        Mesh("Palm_R", "Sphere", skin, rightHand, V(0.17f, 0.17f, 0.17f)),
-        Mesh("Boot_L", "Sphere", Boot, V(-bodyHalfWidth * 0.45f, 0.07f, 0.06f), V(0.24f, 0.16f, 0.34f)),
-        Mesh("Boot_R", "Sphere", Boot, V(bodyHalfWidth * 0.45f, 0.07f, 0.06f), V(0.24f, 0.16f, 0.34f)),
+        Mesh("Palm_L", "Sphere", skin, leftHand, V(0.17f, 0.17f, 0.17f), castShadows: false),
+        Mesh("Palm_R", "Sphere", skin, rightHand, V(0.17f, 0.17f, 0.17f), castShadows: false),
+        Mesh("Boot_L", "Sphere", Boot, V(-bodyHalfWidth * 0.45f, 0.07f, 0.06f), V(0.24f, 0.16f, 0.34f), castShadows: false),
+        Mesh("Boot_R", "Sphere", Boot, V(bodyHalfWidth * 0.45f, 0.07f, 0.06f), V(0.24f, 0.16f, 0.34f), castShadows: false),
     ];
 
     /// <summary>A sack of seed: round, tied at the neck, a few seeds showing at the top and a patch on the front.</summary>

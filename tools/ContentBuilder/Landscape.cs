@@ -26,7 +26,7 @@ public static class Landscape
     /// <summary>A few taller tufts that tell wild, locked land from mown grass.</summary>
     public static Part WildTufts()
     {
-        (float X, float Z)[] spots = [(-1.7f, -1.2f), (1.4f, 1.6f), (0.6f, -1.9f), (-1.1f, 1.9f)];
+        (float X, float Z)[] spots = [(-1.7f, -1.2f), (1.4f, 1.6f)];
         return O("Tufts", spots.Select((s, i) =>
             Mesh($"Tuft_{i}", "Cone", i % 2 == 0 ? "#8FB24F" : "#B3C96A", V(s.X, 0.12f, s.Z), V(0.35f, 0.45f, 0.35f), castShadows: false)));
     }
@@ -40,8 +40,8 @@ public static class Landscape
             float x = posts == 1 ? 0 : -length / 2 + k * length / (posts - 1);
             fence.Add(Mesh($"Post_{k}", "Cube", Wood, V(x, 0.35f, 0), V(0.16f, 0.7f, 0.16f)));
         }
-        fence.Add(Mesh("Rail_Low", "Cube", "#B98B5A", V(0, 0.28f, 0), V(length, 0.09f, 0.07f)),
-                  Mesh("Rail_High", "Cube", "#B98B5A", V(0, 0.55f, 0), V(length, 0.09f, 0.07f)));
+        fence.Add(Mesh("Rail_Low", "Cube", "#B98B5A", V(0, 0.28f, 0), V(length, 0.09f, 0.07f), castShadows: false),
+                  Mesh("Rail_High", "Cube", "#B98B5A", V(0, 0.55f, 0), V(length, 0.09f, 0.07f), castShadows: false));
         return fence;
     }
 
@@ -49,10 +49,10 @@ public static class Landscape
     public static Part Tree(string name, Vector3 position, float size, MersenneTwister random)
     {
         var tree = new Part(name) { Position = position, Rotation = V(0, (float)random.Uniform(0, 360), 0) };
-        tree.Add(Mesh("Trunk", "Cylinder", "#8B5A2B", V(0, 0.8f * size, 0), V(0.35f * size, 1.6f * size, 0.35f * size)));
+        tree.Add(Mesh("Trunk", "Cylinder", "#8B5A2B", V(0, 0.8f * size, 0), V(0.35f * size, 1.6f * size, 0.35f * size), castShadows: false));
         string leaves = random.Choice(Leaves);
         tree.Add(Mesh("Crown_0", "Sphere", leaves, V(0, 2.0f * size, 0), V(2.0f * size, 1.6f * size, 2.0f * size)),
-                 Mesh("Crown_1", "Sphere", Lighter(leaves), V(0.2f * size, 2.8f * size, 0.1f * size), V(1.4f * size, 1.2f * size, 1.4f * size)));
+                 Mesh("Crown_1", "Sphere", Lighter(leaves), V(0.2f * size, 2.8f * size, 0.1f * size), V(1.4f * size, 1.2f * size, 1.4f * size), castShadows: false));
         return tree;
     }
 
@@ -60,10 +60,10 @@ public static class Landscape
     public static Part Pine(string name, Vector3 position, float size)
     {
         var pine = new Part(name) { Position = position };
-        pine.Add(Mesh("Trunk", "Cylinder", "#7A4E2A", V(0, 0.5f * size, 0), V(0.3f * size, 1.0f * size, 0.3f * size)));
+        pine.Add(Mesh("Trunk", "Cylinder", "#7A4E2A", V(0, 0.5f * size, 0), V(0.3f * size, 1.0f * size, 0.3f * size), castShadows: false));
         for (int i = 0; i < 3; i++)
             pine.Add(Mesh($"Cone_{i}", "Cone", i == 2 ? "#3E9A4E" : "#2F8443", V(0, (1.4f + 0.8f * i) * size, 0),
-                V((2.0f - 0.5f * i) * size, 1.4f * size, (2.0f - 0.5f * i) * size)));
+                V((2.0f - 0.5f * i) * size, 1.4f * size, (2.0f - 0.5f * i) * size), castShadows: i == 0));
         return pine;
     }
 

@@ -15,8 +15,8 @@ public static class PropModels
         string green = random.Choice(BushGreens);
         return new Part(name) { Position = position }.Add(
             Mesh("Clump_0", "Sphere", green, V(0, 0.3f, 0), V(0.8f, 0.62f, 0.8f)),
-            Mesh("Clump_1", "Sphere", green, V(0.32f, 0.22f, 0.12f), V(0.52f, 0.44f, 0.52f)),
-            Mesh("Clump_2", "Sphere", "#6CC04A", V(-0.12f, 0.5f, -0.06f), V(0.46f, 0.36f, 0.46f)));
+            Mesh("Clump_1", "Sphere", green, V(0.32f, 0.22f, 0.12f), V(0.52f, 0.44f, 0.52f), castShadows: false),
+            Mesh("Clump_2", "Sphere", "#6CC04A", V(-0.12f, 0.5f, -0.06f), V(0.46f, 0.36f, 0.46f), castShadows: false));
     }
 
     public static Part Flower(string name, Vector3 position, MersenneTwister random)
@@ -38,6 +38,6 @@ public static class PropModels
         float yaw = (float)random.Uniform(0, 360);
         return new Part(name) { Position = position, Rotation = V(0, yaw, 0) }.Add(
             Mesh("Stone_0", "Sphere", "#A9A49A", V(0, 0.1f, 0), V(0.55f, 0.32f, 0.42f)),
-            Mesh("Stone_1", "Sphere", "#BDB7AA", V(0.26f, 0.06f, 0.12f), V(0.28f, 0.18f, 0.24f)));
+            Mesh("Stone_1", "Sphere", "#BDB7AA", V(0.26f, 0.06f, 0.12f), V(0.28f, 0.18f, 0.24f), castShadows: false));
     }
 }
