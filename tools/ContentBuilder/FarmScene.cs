@@ -199,9 +199,7 @@ public static class FarmScene
                     }
                     else if (s == 0 && local == 2 && gz == -1)
                     {
-                        var cow = O("Cow", C<AnimalController>().Asset(a => a.Loot, CropContent.Data("Milk")),
-                            Mesh("Body", "Cube", "#FDFEFE", V(0, 0.9f, 0), V(1.6f, 0.9f, 0.8f)),
-                            Mesh("Head", "Cube", "#2C3E50", V(0.95f, 1.2f, 0), V(0.5f, 0.5f, 0.5f)));
+                        var cow = O("Cow", C<AnimalController>().Asset(a => a.Loot, CropContent.Data("Milk")), AnimalModels.Cow());
                         visual.Add(cow);
                         pc.Ref(p => p.Animal, cow);
                     }
