@@ -40,10 +40,12 @@ public static class CharacterContent
 
     public static readonly TemplateFile Farmer = new("Farmer", BuildFarmer);
 
-    public static readonly TemplateFile GrainMerchant = new("GrainMerchant", () => Merchant("GrainMerchant", "#8E44AD", ["Wheat", "Corn", "SugarCane"], "#E74C3C"));
+    public static readonly TemplateFile GrainMerchant = new("GrainMerchant", () => Merchant("GrainMerchant", "#8E44AD", ["Wheat", "Corn", "SugarCane"], "#E74C3C",
+        ["#F2C94C", "#F4D03F", "#A9DFBF"]));
 
     public static readonly TemplateFile GreenGrocer = new("GreenGrocer", () => Merchant("GreenGrocer", "#16A085",
-        ["Tomato", "Sunflower", "Eggplant", "Turnip", "Apple", "Orange", "Lemon", "Peach", "Milk", "Egg", "Wool", "Honey"], "#27AE60"));
+        ["Tomato", "Sunflower", "Eggplant", "Turnip", "Apple", "Orange", "Lemon", "Peach", "Milk", "Egg", "Wool", "Honey"], "#27AE60",
+        ["#E74C3C", "#8E44AD", "#F39C12"]));
 
     public static readonly TemplateFile MerchandBubble = new("MerchandBubble", BuildBubble);
 
@@ -168,7 +170,7 @@ public static class CharacterContent
             model);
     }
 
-    private static Part Merchant(string name, string coat, string[] crops, string awning)
+    private static Part Merchant(string name, string coat, string[] crops, string awning, string[] produce)
     {
         // The merchant faces its counter and the customers beyond it (the stall lies on its -z side).
         var model = new Part("Model") { Rotation = V(0, 180, 0) }.Add(C<Animator>().Asset(a => a.Controller, MerchantAnimator.Name),
@@ -189,7 +191,8 @@ public static class CharacterContent
             Mesh("PostR", "Cylinder", "#8B5A2B", V(1.25f, 1.5f, 0.35f), V(0.1f, 1.5f, 0.1f)),
             Mesh("Awning", "Cube", awning, V(0, 2.95f, 0.2f), V(2.9f, 0.08f, 1.3f), V(12, 0, 0)),
             Mesh("AwningStripe", "Cube", "#F4F1EA", V(0, 2.97f, 0.2f), V(0.9f, 0.09f, 1.31f), V(12, 0, 0)),
-            Enumerable.Range(0, 3).Select(i => Mesh($"Crate_{i}", "Cube", "#C8A165", V((float)(-0.8 + 0.8 * i), 1.2f, 0), V(0.5f, 0.3f, 0.4f))));
+            Enumerable.Range(0, 3).Select(i => Mesh($"Crate_{i}", "Cube", "#C8A165", V((float)(-0.8 + 0.8 * i), 1.2f, 0), V(0.5f, 0.3f, 0.4f))),
+            CharacterModels.Produce(produce));
         var merchant = new Part(name) { Layer = "Interaction" };
         return merchant.Add(
             C<SphereCollider>().Set(s => s.Radius, 1.0f).Set(s => s.IsTrigger, true).Set(s => s.Center, V(0, 0.8f, 0)),

@@ -83,4 +83,20 @@ public static class CharacterModels
             blade,
         ];
     }
+
+    /// <summary>A heap of produce in each crate of a stall, one colour a crate, crates at x = -0.8, 0, 0.8 on the counter.</summary>
+    public static Part[] Produce(string[] colours)
+    {
+        var heaps = new List<Part>();
+        for (int i = 0; i < colours.Length; i++)
+        {
+            float x = -0.8f + 0.8f * i;
+            var heap = Group($"Produce_{i}", V(x, 1.38f, 0));
+            (float X, float Z)[] spots = [(-0.12f, -0.08f), (0.12f, -0.08f), (0, 0.1f), (0, -0.02f)];
+            for (int k = 0; k < spots.Length; k++)
+                heap.Add(Mesh($"Piece_{k}", "Sphere", colours[i], V(spots[k].X, k == 3 ? 0.08f : 0, spots[k].Z), V(0.18f, 0.16f, 0.18f), castShadows: false));
+            heaps.Add(heap);
+        }
+        return [.. heaps];
+    }
 }
