@@ -12,6 +12,7 @@ namespace SunnyParcels.Engine.Raylib;
 public sealed class RaylibPlatform : IPlatform
 {
     private RenderTexture2D _target;
+    private readonly EdgeSmoothing _smoothing;
     private readonly SceneRenderer _renderer;
     private readonly UIRenderer _ui;
     private readonly TextureCache _textures = new();
@@ -50,6 +51,7 @@ public sealed class RaylibPlatform : IPlatform
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         _target = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _smoothing = new EdgeSmoothing(width, height);
         Screen.Dpi = MonitorDpi();
         _renderer = new SceneRenderer(_textures, _fonts);
         _ui = new UIRenderer(_textures, _fonts, _renderer.TargetTexture);
@@ -148,9 +150,14 @@ public sealed class RaylibPlatform : IPlatform
         _audio.Update();
         _renderer.Collect(scene);
         _renderer.DrawOffscreenCameras();
-        RL.BeginTextureMode(_target);
+        // The 3D picture first, on its own, to smooth its edges; the UI is drawn sharp over it.
+        RL.BeginTextureMode(_smoothing.Scene);
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _renderer.DrawScreenCameras();
+        RL.EndTextureMode();
+        RL.BeginTextureMode(_target);
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _smoothing.Draw();
         _ui.Draw();
         DrawOverlay?.Invoke();
         RL.EndTextureMode();
@@ -192,6 +199,7 @@ public sealed class RaylibPlatform : IPlatform
         Audio.AudioOutput.Backend = new Audio.SilentAudio();
         Application.Clipboard = new MemoryClipboard();
         _audio.Dispose();
+        _smoothing.Dispose();
         RL.UnloadRenderTexture(_target);
         RL.CloseWindow();
     }

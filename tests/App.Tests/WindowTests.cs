@@ -28,6 +28,56 @@ public class WindowTests
         Assert.True(greenish > 100, "no grass in the picture");
     }
 
+    /// <summary>Near the sky's gradient, from the camera's background colour at the top to its horizon colour.</summary>
+    private static bool SkyLike((byte R, byte G, byte B) p)
+    {
+        (float R, float G, float B) top = (0x6E, 0xC6, 0xF5), horizon = (0xE2, 0xF6, 0xFF);
+        for (int i = 0; i <= 10; i++)
+        {
+            float t = i / 10f;
+            float dr = p.R - (top.R + (horizon.R - top.R) * t), dg = p.G - (top.G + (horizon.G - top.G) * t), db = p.B - (top.B + (horizon.B - top.B) * t);
+            if (dr * dr + dg * dg + db * db < 18 * 18) return true;
+        }
+        return false;
+    }
+
+    // At the play camera's pitch the horizon lies above the top of the screen: the whole picture under the top bar is
+    // ground or scenery, on the start field as in the farm's far corners.
+    [WindowFact]
+    public void No_sky_shows_below_the_horizon_at_the_play_camera()
+    {
+        foreach (string place in new[] { "PlaceFarmer 3 3", "PlaceFarmer -14 27", "PlaceFarmer 92 -15" })
+        {
+            string dir = Directory.CreateTempSubdirectory("sp-edge-").FullName;
+            string shot = Path.Combine(dir, "edge.png");
+            var (exit, output) = WindowRun.Run(Path.Combine(dir, "data"), "--exec", place, "--exec-frame", "150", "--screenshot", shot, "--screenshot-frame", "330");
+            Assert.True(exit == 0, output);
+            var image = PngImage.Load(shot);
+            float sky = Share(image, 0, 100, image.Width, image.Height, SkyLike);
+            Assert.True(sky < 0.002f, $"{sky:P2} of the picture is sky below the horizon ({place})");
+            if (place == "PlaceFarmer 3 3") AssertSoftEdges(image);
+        }
+    }
+
+    /// <summary>
+    /// The start field's west edge, flat soil against flat grass, is anti-aliased: a hard-edged picture shows little
+    /// more than the two colours there (about 5), a smoothed one blends them (above 20).
+    /// </summary>
+    private static void AssertSoftEdges(PngImage image)
+    {
+        static bool Grass((byte R, byte G, byte B) p) => p.G > p.R + 40 && p.G > p.B + 40;
+        // Below the farmer, walk left from the middle of the field to the first grass.
+        int y = image.Height * 57 / 100, edge = -1;
+        for (int x = image.Width / 2; x > 2 && edge < 0; x--)
+            if (Grass(image[x, y]) && Grass(image[x - 1, y]) && Grass(image[x - 2, y])) edge = x;
+        Assert.True(edge > 20, "the start field is not where the play camera should show it");
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int yy = y - 30; yy < y + 30; yy++)
+            for (int x = edge - 5; x <= edge + 5; x++)
+                colours.Add(image[x, yy]);
+        Assert.True(colours.Count > 14, $"only {colours.Count} colours along the field's edge: the edges are not smoothed");
+    }
+
     /// <summary>The share of pixels in a box (x, y from the top-left, in screenshot pixels) that pass a test.</summary>
     internal static float Share(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
     {

@@ -24,6 +24,35 @@ public class RenderModelTests : EngineFixture
         return r;
     }
 
+    [Theory]
+    [InlineData("Sphere:8", "Sphere")]
+    [InlineData("cylinder:6", "Cylinder")]
+    [InlineData("Capsule:4", "Capsule")]
+    [InlineData("Cone:12", "Cone")]
+    public void ContentNamesAPrimitiveWithFewerSegments(string name, string primitive)
+    {
+        var low = Mesh.FromName(name)!;
+        var full = Mesh.FromName(primitive)!;
+        Assert.True(low.VertexCount < full.VertexCount, $"{name}: {low.VertexCount} vertices, {primitive}: {full.VertexCount}");
+        Assert.Same(low, Mesh.FromName(name));
+        // The same unit size as the primitive, so a part keeps its scale when its segments change.
+        Assert.Equal(full.Bounds.Size.y, low.Bounds.Size.y, 3);
+        Assert.InRange(low.Bounds.Size.x, 0.85f, 1.0001f);
+    }
+
+    [Theory]
+    [InlineData("Sphere:")]
+    [InlineData("Sphere:2")]
+    [InlineData("Sphere:65")]
+    [InlineData("Sphere:-8")]
+    [InlineData("Sphere:8x6")]
+    [InlineData("Teapot:8")]
+    [InlineData("3:8")]
+    public void AWrongSegmentNameIsNoMesh(string name) => Assert.Null(Mesh.FromName(name));
+
+    [Fact]
+    public void ABoxHasNoSegments() => Assert.Same(Mesh.FromName("Cube"), Mesh.FromName("Cube:8"));
+
     [Fact]
     public void Identical_meshes_with_equal_looks_share_one_batch_and_culling_follows_the_visibility_rule()
     {

@@ -40,10 +40,12 @@ public static class CharacterContent
 
     public static readonly TemplateFile Farmer = new("Farmer", BuildFarmer);
 
-    public static readonly TemplateFile GrainMerchant = new("GrainMerchant", () => Merchant("GrainMerchant", "#8E44AD", ["Wheat", "Corn", "SugarCane"], "#E74C3C"));
+    public static readonly TemplateFile GrainMerchant = new("GrainMerchant", () => Merchant("GrainMerchant", "#8E44AD", ["Wheat", "Corn", "SugarCane"], "#E74C3C",
+        ["#F2C94C", "#F4D03F", "#A9DFBF"]));
 
     public static readonly TemplateFile GreenGrocer = new("GreenGrocer", () => Merchant("GreenGrocer", "#16A085",
-        ["Tomato", "Sunflower", "Eggplant", "Turnip", "Apple", "Orange", "Lemon", "Peach", "Milk", "Egg", "Wool", "Honey"], "#27AE60"));
+        ["Tomato", "Sunflower", "Eggplant", "Turnip", "Apple", "Orange", "Lemon", "Peach", "Milk", "Egg", "Wool", "Honey"], "#27AE60",
+        ["#E74C3C", "#8E44AD", "#F39C12"]));
 
     public static readonly TemplateFile MerchandBubble = new("MerchandBubble", BuildBubble);
 
@@ -96,17 +98,14 @@ public static class CharacterContent
     }
 
     private static Part SeedBag(string name, string colour) =>
-        Group(name, V(0.45f, 0.9f, 0.15f), Mesh("Bag", "Sphere", colour, V(0, 0, 0), V(0.38f, 0.42f, 0.32f)),
-              Mesh("Tie", "Cylinder", "#6E452C", V(0, 0.22f, 0), V(0.14f, 0.08f, 0.14f))).Hidden();
+        Group(name, V(0.45f, 0.9f, 0.15f), CharacterModels.SeedBag(colour)).Hidden();
 
     private static Part WaterCan(string name, string colour) =>
-        Group(name, V(0.5f, 0.85f, 0.25f), Mesh("Can", "Cylinder", colour, V(0, 0, 0), V(0.36f, 0.32f, 0.36f)),
-              Mesh("Spout", "Cylinder", colour, V(0, 0.08f, 0.3f), V(0.08f, 0.22f, 0.08f), V(60, 0, 0))).Hidden();
+        Group(name, V(0.5f, 0.85f, 0.25f), CharacterModels.WaterCan(colour)).Hidden();
 
-    // The blade comes first: the boosted harvest reaches what the blade's box covers, down to the crops.
+    // The blade's reach comes first: the boosted harvest reaches what its box covers, down to the crops.
     private static Part Scythe(string name, string colour) =>
-        Group(name, V(0.5f, 0.9f, 0.3f), Mesh("Blade", "Cube", colour, V(-0.5f, -0.7f, 0.7f), V(2.0f, 0.5f, 0.9f)),
-              Mesh("Handle", "Cylinder", "#8B5A2B", V(0, -0.2f, 0.35f), V(0.07f, 0.55f, 0.07f), V(50, 0, 0))).Hidden();
+        Group(name, V(0.5f, 0.9f, 0.3f), CharacterModels.Scythe(colour)).Hidden();
 
     private static Part BuildFarmer()
     {
@@ -139,6 +138,10 @@ public static class CharacterContent
                   Mesh("HatTop", "Cylinder", "#F2D16B", V(0, 0.12f, 0), V(0.5f, 0.22f, 0.5f))),
             Mesh("LeftArm", "Capsule", "#3B7DD8", V(-0.45f, 0.95f, 0), V(0.2f, 0.35f, 0.2f), V(0, 0, -15)),
             Mesh("RightArm", "Capsule", "#3B7DD8", V(0.45f, 0.95f, 0.05f), V(0.2f, 0.35f, 0.2f), V(-20, 0, 15)),
+            CharacterModels.Face(V(0, 1.7f, 0), 0.275f),
+            Mesh("Hair", "Sphere", "#8B5A2B", V(0, 1.78f, -0.06f), V(0.58f, 0.42f, 0.52f)),
+            Mesh("HatBand", "Cylinder", "#D64541", V(0, 2.06f, 0), V(0.52f, 0.06f, 0.52f)),
+            CharacterModels.HandsAndBoots("#F5C9A0", V(-0.53f, 0.6f, 0), V(0.54f, 0.63f, 0.16f), 0.35f),
             leftHand,
             Group("Hand", V(0, 0, 0), seedBag, goldSeedBag, seedPouch, waterCan, goldWaterCan, scythe, goldScythe),
             canRoot, seedFx, goldSeedFx, waterFx, goldWaterFx, sparkle, slash, fishingRod, bike, bikeSpeed);
@@ -167,14 +170,20 @@ public static class CharacterContent
             model);
     }
 
-    private static Part Merchant(string name, string coat, string[] crops, string awning)
+    private static Part Merchant(string name, string coat, string[] crops, string awning, string[] produce)
     {
-        var model = O("Model", C<Animator>().Asset(a => a.Controller, MerchantAnimator.Name),
+        // The merchant faces its counter and the customers beyond it (the stall lies on its -z side).
+        var model = new Part("Model") { Rotation = V(0, 180, 0) }.Add(C<Animator>().Asset(a => a.Controller, MerchantAnimator.Name),
             Mesh("Body", "Capsule", coat, V(0, 0.75f, 0), V(0.75f, 0.75f, 0.75f)),
             Mesh("Apron", "Cube", "#F4F1EA", V(0, 0.6f, 0.33f), V(0.5f, 0.6f, 0.05f)),
             Mesh("Head", "Sphere", "#E0AC80", V(0, 1.7f, 0), V(0.55f, 0.55f, 0.55f)),
             Mesh("Moustache", "Cube", "#4A2F1B", V(0, 1.6f, 0.27f), V(0.25f, 0.06f, 0.05f)),
-            Mesh("Cap", "Cylinder", "#2C3E50", V(0, 2.0f, 0), V(0.5f, 0.15f, 0.5f)));
+            Mesh("Cap", "Cylinder", "#2C3E50", V(0, 2.0f, 0), V(0.5f, 0.15f, 0.5f)),
+            Mesh("Visor", "Cylinder", "#2C3E50", V(0, 1.95f, 0.18f), V(0.36f, 0.04f, 0.3f)),
+            CharacterModels.Face(V(0, 1.7f, 0), 0.275f, brows: true),
+            Mesh("Arm_L", "Capsule", coat, V(-0.42f, 0.95f, 0.08f), V(0.2f, 0.32f, 0.2f), V(-30, 0, -12)),
+            Mesh("Arm_R", "Capsule", coat, V(0.42f, 0.95f, 0.08f), V(0.2f, 0.32f, 0.2f), V(-30, 0, 12)),
+            CharacterModels.HandsAndBoots("#E0AC80", V(-0.47f, 0.68f, 0.25f), V(0.47f, 0.68f, 0.25f), 0.375f));
         var stall = Group("Stall", V(0, 0, -1.2f),
             Mesh("Counter", "Cube", "#A0522D", V(0, 0.5f, 0), V(2.6f, 1.0f, 0.8f)),
             Mesh("Top", "Cube", "#D2A679", V(0, 1.02f, 0), V(2.7f, 0.06f, 0.9f)),
@@ -182,7 +191,8 @@ public static class CharacterContent
             Mesh("PostR", "Cylinder", "#8B5A2B", V(1.25f, 1.5f, 0.35f), V(0.1f, 1.5f, 0.1f)),
             Mesh("Awning", "Cube", awning, V(0, 2.95f, 0.2f), V(2.9f, 0.08f, 1.3f), V(12, 0, 0)),
             Mesh("AwningStripe", "Cube", "#F4F1EA", V(0, 2.97f, 0.2f), V(0.9f, 0.09f, 1.31f), V(12, 0, 0)),
-            Enumerable.Range(0, 3).Select(i => Mesh($"Crate_{i}", "Cube", "#C8A165", V((float)(-0.8 + 0.8 * i), 1.2f, 0), V(0.5f, 0.3f, 0.4f))));
+            Enumerable.Range(0, 3).Select(i => Mesh($"Crate_{i}", "Cube", "#C8A165", V((float)(-0.8 + 0.8 * i), 1.2f, 0), V(0.5f, 0.3f, 0.4f))),
+            CharacterModels.Produce(produce));
         var merchant = new Part(name) { Layer = "Interaction" };
         return merchant.Add(
             C<SphereCollider>().Set(s => s.Radius, 1.0f).Set(s => s.IsTrigger, true).Set(s => s.Center, V(0, 0.8f, 0)),

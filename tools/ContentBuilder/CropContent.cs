@@ -79,13 +79,13 @@ public static class CropContent
     public static string Data(string crop) =>
         Names.Contains(crop) ? CropData.PathFor(crop) : throw new ContentBuildException($"there is no crop \"{crop}\"");
 
-    // The flat pickup of the "SpriteDrop" pool: a card turned to the camera, tinted with the crop's colour.
+    // The pickup of the "SpriteDrop" pool: a small shaded crop turned to the camera, tinted with the crop's colour.
     public static readonly TemplateFile SpriteDrop = Template("SpriteDrop", () =>
     {
         var root = new Part("SpriteDrop");
-        var card = Mesh("Card", "Cube", "#FFFFFF", V(0, 0.25f, 0), V(0.5f, 0.5f, 0.04f), castShadows: false);
-        return root.Add(C<SpriteDrop>().Ref(d => d.DropCenter, root).Ref(d => d.Sprite, card).Ref(d => d.CameraFacing, root),
-                        C<CameraFacing>(), card);
+        var (fruit, leaf) = CropModels.Pickup();
+        return root.Add(C<SpriteDrop>().Ref(d => d.DropCenter, root).Ref(d => d.Sprite, fruit).Ref(d => d.CameraFacing, root),
+                        C<CameraFacing>(), fruit, leaf);
     });
 
     public static readonly TemplateFile CoinDrop = Template("CoinDrop", () => O("CoinDrop",
@@ -101,13 +101,9 @@ public static class CropContent
         foreach (var c in FieldCrops)
         {
             var drop = c.Pickup(c.Name + "Drop", c.Colour);
-            // The crop models of a cell: a tuft of sprouts once seeded, the ripe plant (leaves and its crop) once watered.
-            (double X, double Z)[] tuft = [(-1, -0.6), (1, -0.4), (0.1, 0.9)];
-            var sprout = Template("Crops/" + c.Name + "Sprout", () => new Part(c.Name + "Sprout") { Position = V(0, 0, 0) }.Add(
-                tuft.Select((d, k) => Mesh($"Leaf_{k}", "Cone", "#6CC551", V((float)(0.18 * d.X), 0.14f, (float)(0.18 * d.Z)), V(0.12f, 0.28f, 0.12f), castShadows: false))));
-            var ripe = Template("Crops/" + c.Name + "Ripe", () => new Part(c.Name + "Ripe") { Position = V(0, 0, 0) }.Add(
-                Mesh("Leaves", "Cone", "#4FA843", V(0, 0.25f, 0), V(0.55f, 0.5f, 0.55f)),
-                Mesh("Crop", "Sphere", c.Colour, V(0, 0.62f, 0), V(0.34f, 0.34f, 0.34f))));
+            // The crop models of a cell: small sprouts once seeded, the grown plant with its crop once watered.
+            var sprout = Template("Crops/" + c.Name + "Sprout", () => CropModels.Sprout(c.Name + "Sprout"));
+            var ripe = Template("Crops/" + c.Name + "Ripe", () => CropModels.Ripe(c.Name, c.Colour));
             Crop(c.Name, CropType.Field)
                 .Templates(d => d.Prefabs, sprout, ripe)
                 .Set(d => d.Timers, c.Timers)
@@ -193,7 +189,8 @@ public static class CropContent
     private static TemplateFile Pickup<T>(string name, string colour, string mesh, Vector3 scale) where T : Drop => Template(name, () =>
     {
         var root = new Part(name);
-        return root.Add(C<T>().Ref(d => d.DropCenter, root), Mesh("Model", mesh, colour, V(0, 0.2f, 0), scale, castShadows: false));
+        return root.Add(C<T>().Ref(d => d.DropCenter, root), Mesh("Model", mesh, colour, V(0, 0.2f, 0), scale, castShadows: false),
+            Mesh("Shine", "Sphere", "#FFFFFF", V(-0.08f * scale.x / 0.45f, 0.2f + 0.12f * scale.y / 0.45f, -0.1f * scale.z / 0.45f), scale * 0.25f, castShadows: false));
     });
 
     private static Fields<CropData> Crop(string name, CropType kind)

@@ -45,14 +45,16 @@ public static class FarmScene
     // when work changes the state, and a trigger on "Detection" for the farmer's tool.
     public static readonly TemplateFile FieldCell = new("FieldCell", () =>
     {
-        var soil = Mesh("Soil", "Cube", SoilDry, V(0, 0.02f, 0), V(0.92f, 0.14f, 0.92f), castShadows: false);
+        var soil = Mesh("Soil", "Cube", SoilDry, V(0, 0.04f, 0), V(0.8f, 0.14f, 0.8f), castShadows: false);
+        // A darker rim of trodden earth frames every cell.
+        var rim = Mesh("Rim", "Cube", "#6B4528", V(0, 0.0f, 0), V(1.04f, 0.12f, 1.04f), castShadows: false);
         var plant = new Part("Plant") { Position = V(0, 0.09f, 0) };
         var puff = Mesh("Puff", "Sphere", "#F4EBD0", V(0, 0.3f, 0), V(0.5f, 0.2f, 0.5f), castShadows: false, active: false);
         return new Part("FieldCell") { Layer = "Detection" }.Add(
             C<Game.FieldCell>().Ref(c => c.FieldRoot, soil).Ref(c => c.PlantRoot, plant).Ref(c => c.ChangeStateParticles, puff)
                 .Set(c => c.WetColor, SoilWet).Set(c => c.DryColor, SoilDry).Set(c => c.DryingDuration, 5),
             C<BoxCollider>().Set(b => b.Size, V(1, 0.5f, 1)).Set(b => b.IsTrigger, true),
-            soil, plant, puff);
+            rim, soil, plant, puff);
     });
 
     public static readonly SceneFile Scene = new("Farm", Build);
@@ -65,7 +67,7 @@ public static class FarmScene
         var props = new MersenneTwister(11);
 
         // The rig: yaw (and height) → pitch → offset → camera, placed as the game preset has it.
-        (float Yaw, float Pitch, float Height, float Distance) game = (0, 52, 1, 30);
+        (float Yaw, float Pitch, float Height, float Distance) game = (0, 48, 1, 20);
         var mainCamera = new Part("Main Camera") { Tag = "MainCamera", Position = V(0, 0, -game.Distance) }.Add(
             C<Camera>().Set(c => c.FieldOfView, 40).Set(c => c.ClearFlags, CameraClearFlags.Sky).Set(c => c.BackgroundColor, "#6EC6F5")
                 .Set(c => c.HorizonColor, "#E2F6FF").Set(c => c.FarClipPlane, 300));
@@ -97,18 +99,19 @@ public static class FarmScene
             new Part("HUD") { Template = HudContent.Hud },
             O("Tuto Manager", C<TutoManager>()),
             O("Game Controller", C<GameController>()
-                .Ref(g => g.Player, farmer).Ref(g => g.GameCamera, mainCamera).Set(g => g.LoadingBGColor, "#00FF00")
+                .Ref(g => g.Player, farmer).Ref(g => g.GameCamera, mainCamera).Set(g => g.LoadingBGColor, LoadingScreenContent.Sky)
                 .Assets(g => g.Crops, CropContent.Names.Select(CropContent.Data))
                 .Template(g => g.SrpiteDropPrefab, CropContent.SpriteDrop).Template(g => g.CoinPrefab, CropContent.CoinDrop)
-                .Record(g => g.GamePreset, Presets.Camera(game.Yaw, game.Pitch, game.Height, game.Distance, V(0, 0, 0)))
+                .Record(g => g.GamePreset, Presets.Camera(game.Yaw, game.Pitch, game.Height, game.Distance, V(-0.8f, 0, 0)))
                 .Record(g => g.MiniGamePreset, Presets.Camera(0, 35, 1, 12, V(0, 0, 0)))
                 .Record(g => g.MiniGameCowPreset, Presets.Camera(20, 30, 1, 8, V(0, 0.5f, 0)))
                 .Record(g => g.MiniGameTreePreset, Presets.Camera(0, 30, 2, 12, V(0, 1, 0)))
                 .Record(g => g.RainAnglePreset, Presets.Camera(0, 40, 1, 26, V(0, 0, 0), 2))
                 .Record(g => g.FishingPreset, Presets.Camera(180, 35, 1, 14, V(0, 0, 0)))),
             rig,
-            new Part("Sun") { Rotation = V(48, 40, 0) }.Add(C<Light>().Set(l => l.Color, "#FFE7C2").Set(l => l.Intensity, 0.95f)),
-            O("Lighting", C<SceneLighting>().Set(l => l.AmbientColor, "#8C94A8").Set(l => l.Fog, true).Set(l => l.FogColor, "#D6EEF8")
+            // A warm afternoon sun from the south-west over a soft, slightly cool sky light.
+            new Part("Sun") { Rotation = V(50, 35, 0) }.Add(C<Light>().Set(l => l.Color, "#FFDDAE").Set(l => l.Intensity, 0.92f)),
+            O("Lighting", C<SceneLighting>().Set(l => l.AmbientColor, "#8F94A3").Set(l => l.Fog, true).Set(l => l.FogColor, "#D6EEF8")
                 .Set(l => l.FogStart, 45).Set(l => l.FogEnd, 140).Set(l => l.ShadowDistance, 70)),
             world,
             O("Farm Commands", C<FarmCommands>()),
@@ -117,6 +120,8 @@ public static class FarmScene
             new Part("FarmGround") { Template = CharacterContent.FarmGround },
             new Part("MerchandBubble") { Template = CharacterContent.MerchandBubble },
             new Part("Characters HUD") { Template = CharacterContent.CharactersHud },
+            // After the farmer: the border's wall acts once the farmer has moved in the frame.
+            Landscape.Surroundings(),
         ];
     }
 
@@ -146,8 +151,7 @@ public static class FarmScene
                     bool isBarn = s > 0 && s < SectionCount - 1 && local == 2 && gz == 1;
                     bool locked = !StartUnlocked.Contains((gx, gz)) && !isBarn;
                     bool bridge = s == 2 && local == 1 && gz == -2;
-                    string green = (gx + gz) % 2 == 0 ? "#7CC34F" : "#74BA48";
-                    var ground = Mesh("Ground", "Cube", green, V(0, -0.25f, 0), V(5.9f, 0.5f, 5.9f));
+                    var ground = Mesh("Ground", "Cube", Landscape.GrassTone(gx, gz), V(0, -0.25f, 0), V(P, 0.5f, P));
                     var assets = O("Assets");
                     var visual = O("Visual", ground, assets);
                     var sign = LockedSign();
@@ -196,9 +200,7 @@ public static class FarmScene
                     }
                     else if (s == 0 && local == 2 && gz == -1)
                     {
-                        var cow = O("Cow", C<AnimalController>().Asset(a => a.Loot, CropContent.Data("Milk")),
-                            Mesh("Body", "Cube", "#FDFEFE", V(0, 0.9f, 0), V(1.6f, 0.9f, 0.8f)),
-                            Mesh("Head", "Cube", "#2C3E50", V(0.95f, 1.2f, 0), V(0.5f, 0.5f, 0.5f)));
+                        var cow = O("Cow", C<AnimalController>().Asset(a => a.Loot, CropContent.Data("Milk")), AnimalModels.Cow());
                         visual.Add(cow);
                         pc.Ref(p => p.Animal, cow);
                     }
@@ -206,7 +208,7 @@ public static class FarmScene
                     {
                         // A flat slab marks a reserved place; the later content stands on it.
                         if (Reserved.TryGetValue((s, local, gz), out var place))
-                            visual.Add(Mesh(place, "Cube", "#D9C49A", V(0, 0.01f, 0), V(3, 0.04f, 3), castShadows: false));
+                            visual.Add(Mesh(place, "Cube", "#C2A070", V(0, 0.01f, 0), V(3, 0.04f, 3), castShadows: false));
                         assets.Add(Decorations(props, props.Between(3, 6)));
                     }
                     parcel.Add(pc);
@@ -219,7 +221,8 @@ public static class FarmScene
         {
             int gz = section == 0 ? 0 : -1;
             var (_, pc, assets) = parcels[(gx, gz)];
-            var stand = new Part(merchant.Name) { Template = merchant, Position = V(0, 0, 0.6f) };
+            // The first stall stands toward the start field, so the play camera shows it beside the farmer.
+            var stand = new Part(merchant.Name) { Template = merchant, Position = V(section == 0 ? 1.3f : 0, 0, 0.6f) };
             assets.Add(stand);
             pc.Ref(p => p.Merchant, stand);
             if (openAtStart) pc.Set(p => p.IsLocked, false).Unset(p => p.UnlockPrice);
@@ -256,17 +259,16 @@ public static class FarmScene
     /// <summary>Small props of an unlocked parcel, tagged "Decoration" so they pop in when it unlocks.</summary>
     private static IEnumerable<Part> Decorations(MersenneTwister random, int count)
     {
-        string[] bushes = ["#4E9F3D", "#5BAE46", "#3F8F35"];
-        string[] flowers = ["#F7F1E3", "#F9D56E", "#E86A92", "#B38CF2"];
         var props = new List<Part>();
         for (int i = 0; i < count; i++)
         {
             double x = random.Uniform(-2.5, 2.5), z = random.Uniform(-2.5, 2.5);
             if (Math.Abs(x) < 1.2 && Math.Abs(z) < 1.2) x += 1.8;
             double kind = random.NextDouble();
-            Part prop = kind < 0.45 ? Mesh($"Bush_{i}", "Sphere", random.Choice(bushes), V((float)x, 0.3f, (float)z), V(0.8f, 0.6f, 0.8f))
-                : kind < 0.8 ? Mesh($"Flower_{i}", "Sphere", random.Choice(flowers), V((float)x, 0.12f, (float)z), V(0.22f, 0.22f, 0.22f))
-                : Mesh($"Rock_{i}", "Sphere", "#A7A9A3", V((float)x, 0.1f, (float)z), V(0.5f, 0.3f, 0.4f));
+            var at = V((float)x, 0, (float)z);
+            Part prop = kind < 0.45 ? PropModels.Bush($"Bush_{i}", at, random)
+                : kind < 0.8 ? PropModels.Flower($"Flower_{i}", at, random)
+                : PropModels.Rock($"Rock_{i}", at, random);
             prop.Tag = "Decoration";
             props.Add(prop);
         }
@@ -277,13 +279,14 @@ public static class FarmScene
     private static Part LockedSign()
     {
         static Fields<SpriteRenderer> Picture(string sprite) => C<SpriteRenderer>().Asset(s => s.Sprite, "Sprites/" + sprite).Set(s => s.Billboard, true);
+        // Centred over the parcel, left to right: the lock, the coin (or land) picture, the price; nothing covers a digit.
         return new Part("Locked") { Position = V(0, 2.4f, 0) }.Add(
-            new Part("Plate") { Position = V(0, 0, 0.05f), Scale = V(2.6f, 1.1f, 1) }.Add(
+            new Part("Plate") { Position = V(0, 0, 0.05f), Scale = V(3.6f, 1.1f, 1) }.Add(
                 C<SpriteRenderer>().Asset(s => s.Sprite, "Sprites/panel").Set(s => s.Color, "#FFFFFF").Set(s => s.Billboard, true)),
-            new Part("Picto") { Position = V(-0.8f, 0, 0), Scale = V(0.7f, 0.7f, 1) }.Add(Picture("coin")),
-            new Part("Text") { Position = V(0.3f, 0, 0) }.Add(
-                C<TextMesh>().Set(t => t.Text, "").Set(t => t.CharacterSize, 0.6f).Set(t => t.Color, "#5A3A22").Set(t => t.FaceCamera, true)),
-            new Part("Lock") { Position = V(0, 0.9f, 0), Scale = V(0.6f, 0.6f, 1) }.Add(Picture("lock")));
+            new Part("Lock") { Position = V(-1.32f, 0.04f, 0), Scale = V(0.62f, 0.62f, 1) }.Add(Picture("lock")),
+            new Part("Picto") { Position = V(-0.62f, 0, 0), Scale = V(0.66f, 0.66f, 1) }.Add(Picture("coin")),
+            new Part("Text") { Position = V(0.62f, 0, 0) }.Add(
+                C<TextMesh>().Set(t => t.Text, "").Set(t => t.CharacterSize, 0.6f).Set(t => t.Color, "#5A3A22").Set(t => t.FaceCamera, true)));
     }
 
     /// <summary>What a locked parcel looks like: wild grass with fence posts along its edges, touchable by the farmer's scan.</summary>
@@ -291,13 +294,10 @@ public static class FarmScene
     {
         var bound = new Part("Bound") { Layer = "LockedParcel" }.Add(
             C<BoxCollider>().Set(b => b.Center, V(0, -0.3f, 0)).Set(b => b.Size, V(5.9f, 0.4f, 5.9f)).Set(b => b.IsTrigger, true),
-            Mesh("Wild", "Cube", bridge ? "#6D9BC3" : "#5E7D4A", V(0, -0.3f, 0), V(5.9f, 0.4f, 5.9f)));
-        for (int k = 0; k < 4; k++)
-        {
-            float o = (float)(-2.7 + k * 1.8);
-            bound.Add(Mesh($"Post_S{k}", "Cube", "#A47A4E", V(o, 0.2f, -2.8f), V(0.14f, 0.6f, 0.14f)),
-                      Mesh($"Post_N{k}", "Cube", "#A47A4E", V(o, 0.2f, 2.8f), V(0.14f, 0.6f, 0.14f)));
-        }
+            Mesh("Wild", "Cube", bridge ? "#6D9BC3" : Landscape.WildGrass, V(0, -0.3f, 0), V(P, 0.4f, P)));
+        if (!bridge) bound.Add(Landscape.WildTufts());
+        // One fence on the south edge: rows of locked parcels share it, so every border between them has one.
+        bound.Add(Landscape.Fence("Fence_S", V(0, -0.1f, -2.85f), 5.7f, 4));
         return bound;
     }
 }

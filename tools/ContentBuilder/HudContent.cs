@@ -208,9 +208,7 @@ public static class HudContent
                 .Ref(p => p.WatchButton, watch).Ref(p => p.DismissButton, dismiss),
             O("Panel", At(V(0.5f, 0.5f), V(0, 0), V(860, 900)), Image("panel", sliced: true), adCoin, adBoost, adMessage, watch, dismiss)).Hidden();
 
-        var splash = O("Splash", At(V(0.5f, 0.5f), V(0, 120), V(400, 400)), Image("land", raycast: false, preserveAspect: true));
-        var loadingText = Label("Text", "Sunny Parcels", 100, "#FFFFFF", At(V(0.5f, 0.5f), V(0, -200), V(1000, 160)), drop: GreenShadow);
-        var loading = O("Loading Screen", Stretch(), Image("white", "#7CC34F"), splash, loadingText).Hidden();
+        var (loading, splash, loadingText) = LoadingScreenContent.Build();
 
         var signs = O("Signs", Stretch());
         var gameScreen = O("Game Screen", Stretch(), header, boost, inventory, buttons);

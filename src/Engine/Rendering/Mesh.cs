@@ -58,28 +58,49 @@ public sealed class Mesh
         Normals = normals;
     }
 
-    private static readonly Dictionary<PrimitiveType, Mesh> _primitives = new();
+    // Built once and shared: the primitives by name, and the same shapes with fewer segments ("Sphere:8").
+    private static readonly Dictionary<string, Mesh> _primitives = new(StringComparer.Ordinal);
 
     /// <summary>The shared mesh of a primitive.</summary>
-    public static Mesh Primitive(PrimitiveType type)
+    public static Mesh Primitive(PrimitiveType type) => Shape(type, 0);
+
+    /// <summary>
+    /// The shared mesh of a primitive with <paramref name="segments"/> around (0: the primitive's own count), for
+    /// small or distant parts that do not need round silhouettes. Boxes and planes have no segments.
+    /// </summary>
+    public static Mesh Shape(PrimitiveType type, int segments)
     {
-        if (_primitives.TryGetValue(type, out var mesh)) return mesh;
+        if (type is PrimitiveType.Cube or PrimitiveType.Plane) segments = 0;
+        else if (type == PrimitiveType.Capsule && segments != 0) segments = Math.Max(4, segments);
+        string key = segments == 0 ? type.ToString() : $"{type}:{segments}";
+        if (_primitives.TryGetValue(key, out var mesh)) return mesh;
         var builder = new MeshBuilder();
         switch (type)
         {
             case PrimitiveType.Cube: builder.AddBox(Vector3.zero, Vector3.one, Color.white); break;
             case PrimitiveType.Plane: builder.AddQuad(new Vector3(-0.5f, 0f, -0.5f), new Vector3(-0.5f, 0f, 0.5f), new Vector3(0.5f, 0f, 0.5f), new Vector3(0.5f, 0f, -0.5f), Color.white); break;
-            case PrimitiveType.Sphere: builder.AddSphere(Vector3.zero, 0.5f, 16, 12, Color.white); break;
-            case PrimitiveType.Cylinder: builder.AddCylinder(Vector3.zero, 0.5f, 0.5f, 1f, 20, Color.white); break;
-            case PrimitiveType.Cone: builder.AddCylinder(Vector3.zero, 0.5f, 0f, 1f, 20, Color.white); break;
-            case PrimitiveType.Capsule: builder.AddCapsule(Vector3.zero, 0.5f, 2f, 16, Color.white); break;
+            case PrimitiveType.Sphere: builder.AddSphere(Vector3.zero, 0.5f, segments == 0 ? 16 : segments, segments == 0 ? 12 : Math.Max(2, segments * 3 / 4), Color.white); break;
+            case PrimitiveType.Cylinder: builder.AddCylinder(Vector3.zero, 0.5f, 0.5f, 1f, segments == 0 ? 20 : segments, Color.white); break;
+            case PrimitiveType.Cone: builder.AddCylinder(Vector3.zero, 0.5f, 0f, 1f, segments == 0 ? 20 : segments, Color.white); break;
+            case PrimitiveType.Capsule: builder.AddCapsule(Vector3.zero, 0.5f, 2f, segments == 0 ? 16 : segments, Color.white); break;
         }
         mesh = builder.ToMesh();
-        mesh.Name = type.ToString();
-        return _primitives[type] = mesh;
+        mesh.Name = key;
+        return _primitives[key] = mesh;
     }
 
-    /// <summary>Reads a primitive by name for content ("Cube", "Sphere", ...); null for other names.</summary>
-    public static Mesh? FromName(string name) =>
-        Enum.TryParse<PrimitiveType>(name, ignoreCase: true, out var type) ? Primitive(type) : null;
+    /// <summary>
+    /// Reads a primitive by name for content ("Cube", "Sphere", ...), optionally with its segments after a colon
+    /// ("Sphere:8", 3 to 64); null for other names.
+    /// </summary>
+    public static Mesh? FromName(string name)
+    {
+        int colon = name.IndexOf(':');
+        string kind = colon < 0 ? name : name[..colon];
+        if (!Enum.TryParse<PrimitiveType>(kind, ignoreCase: true, out var type) || int.TryParse(kind, out _)) return null;
+        if (colon < 0) return Primitive(type);
+        if (!int.TryParse(name.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int segments)
+            || segments is < 3 or > 64) return null;
+        return Shape(type, segments);
+    }
 }
