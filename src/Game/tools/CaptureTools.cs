@@ -201,7 +201,7 @@ public static class CaptureTools
                 segments[s] = AddImage(seg, null, Color.white, raycast: false);
             }
             bar.Segments = segments;
-            var marker = Rect(barRect.Transform, "Marker", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 125));
+            var marker = Rect(barRect.Transform, "Marker", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(10, 125));
             AddImage(marker, null, Color.black, raycast: false);
             bar.Marker = marker;
             bars.Add(bar);
@@ -245,20 +245,30 @@ public static class CaptureTools
         if (count > 0) dropdown.Value = ((dropdown.Value + step) % count + count) % count;
     }
 
-    /// <summary>One binding per material of the scene's meshes (first seen first), with the material's colour names.</summary>
+    /// <summary>
+    /// One binding per material of the scene's meshes (the ten shown by the most meshes), with the material's colour
+    /// names; a material without a name of its own takes the name of the first object that shows it.
+    /// </summary>
     public static ColorPickerBinding[] SceneBindings()
     {
-        var bindings = new List<ColorPickerBinding>();
-        var seen = new HashSet<Material>(ReferenceEqualityComparer.Instance);
-        var names = new HashSet<string>(StringComparer.Ordinal);
+        var shown = new Dictionary<Material, (int Count, int First, string Owner)>(ReferenceEqualityComparer.Instance);
         foreach (var renderer in SceneObject.FindObjectsOfType<MeshRenderer>())
         {
             var material = renderer.SharedMaterial;
-            if (material == null || !seen.Add(material)) continue;
-            string name = material.Name;
-            for (int n = 2; !names.Add(name); n++) name = material.Name + " " + n;
+            if (material == null) continue;
+            shown[material] = shown.TryGetValue(material, out var seen)
+                ? (seen.Count + 1, seen.First, seen.Owner)
+                : (1, shown.Count, renderer.SceneObject.Name);
+        }
+        var bindings = new List<ColorPickerBinding>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (material, seen) in shown.OrderByDescending(p => p.Value.Count).ThenBy(p => p.Value.First).Take(MaxBindings))
+        {
+            // Most materials keep the default name: the object that shows it first names the binding then.
+            string baseName = material.Name is "" or "Material" ? seen.Owner : material.Name;
+            string name = baseName;
+            for (int n = 2; !names.Add(name); n++) name = baseName + " " + n;
             bindings.Add(new ColorPickerBinding { Name = name, Mat = material, Colors = material.Colors.Keys.ToArray() });
-            if (bindings.Count == MaxBindings) break;
         }
         return bindings.ToArray();
     }

@@ -3,7 +3,10 @@ using SunnyParcels.Engine.UI;
 
 namespace SunnyParcels.Game;
 
-/// <summary>One bar of the colour picker: its segments show the channel's range, its marker the current value.</summary>
+/// <summary>
+/// One bar of the colour picker: its segments show the channel's range, its marker (anchored at the bar's left
+/// edge) the current value.
+/// </summary>
 public class HsvBar : Behaviour, IPointerDownHandler, IDragHandler, IInitializePotentialDragHandler
 {
     public HsvColorPicker? Picker;
@@ -38,6 +41,6 @@ public class HsvBar : Behaviour, IPointerDownHandler, IDragHandler, IInitializeP
         }
         var rt = GetComponent<RectTransform>();
         if (Marker != null && rt != null)
-            Marker.AnchoredPosition = new Vector2(rt.Rect.xMin + rt.Rect.width * Picker.Channel(Channel), 0f);
+            Marker.AnchoredPosition = new Vector2(rt.Rect.width * Picker.Channel(Channel), 0f);
     }
 }

@@ -25,6 +25,8 @@ public class HsvColorPicker : Behaviour
         }
     }
 
+    protected override void Start() => Refresh();
+
     public void AssignColor(Color color)
     {
         Color.RGBToHSV(color, out H, out S, out V);
