@@ -194,8 +194,10 @@ public class ColorPickerScript : Behaviour
     /// <summary>The preset file named by the caption: the caption followed by ".json".</summary>
     public string PresetFileName => (PresetsDropdown?.Text ?? "") + ".json";
 
+    [ScriptHidden]
     public void OnSaveClicked() => Save(PresetFileName);
 
+    [ScriptHidden]
     public void OnLoadClicked() => Load(PresetFileName);
 
     private static T? Create<T>(SceneObject? template, Transform? parent) where T : Component
