@@ -245,6 +245,28 @@ public sealed class CaptureCameraTests : IDisposable
     }
 
     [Fact]
+    public void Keys_hold_the_moves_except_while_a_text_field_takes_them()
+    {
+        CaptureRigFixture.Manager.EnableCreativeCamera(true);
+        _rig.Frame();
+        var start = Cam.Position;
+        var forward = Cam.Forward;
+        SimulatedPointer.Hold(Key.W);
+        _rig.Frame(0.25f);
+        SimulatedPointer.Hold(Key.W, false);
+        _rig.Frame(0.25f);
+        Assert.True(Vector3.Distance(start + forward * 22.5f, Cam.Position) < 1e-3f);
+
+        // Typing seconds into the recorder's field moves nothing.
+        var field = CaptureRigFixture.Recorder._playInputDuration!;
+        EventSystem.Current!.SetSelected(field.SceneObject);
+        var before = Cam.Position;
+        SimulatedPointer.Hold(Key.S);
+        _rig.Frames(5);
+        Assert.Equal(before, Cam.Position);
+    }
+
+    [Fact]
     public void Yaw_and_pitch_turn_about_the_ground_point_and_a_level_camera_about_the_point_five_units_ahead()
     {
         var script = CaptureRigFixture.Script;
