@@ -41,6 +41,7 @@ public static class Composition
         if (sceneName == GameScene)
         {
             DeviceServices.AddMissing();
+            CaptureTools.AddTo(CameraRig.Instance);
             ConsentSettingsButton.AddTo(UIController.Instance?.PopUpSettings);
         }
         // Every start: the stored consent choices reach the SDK before anything is tracked.
