@@ -193,13 +193,10 @@ public static class FarmScene
                         visual.Add(barn);
                         pc.Ref(p => p.Barn, barn);
                     }
-                    else if (s == 0 && local == 2 && gz == -1)
+                    else if (AnimalContent.For(s, local, gz, gx, gz) is { } animal)
                     {
-                        var cow = O("Cow", C<AnimalController>().Asset(a => a.Loot, CropContent.Data("Milk")),
-                            Mesh("Body", "Cube", "#FDFEFE", V(0, 0.9f, 0), V(1.6f, 0.9f, 0.8f)),
-                            Mesh("Head", "Cube", "#2C3E50", V(0.95f, 1.2f, 0), V(0.5f, 0.5f, 0.5f)));
-                        visual.Add(cow);
-                        pc.Ref(p => p.Animal, cow);
+                        visual.Add(animal);
+                        pc.Ref(p => p.Animal, animal);
                     }
                     else
                     {
