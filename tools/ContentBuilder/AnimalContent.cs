@@ -90,15 +90,22 @@ public static class AnimalContent
         Mesh("Horn_R", "Cylinder", "#F7F1E3", V(0.2f, 1.66f, 0.9f), V(0.07f, 0.14f, 0.07f)),
         Legs("#FDFEFE", 0.3f, 0.6f, 0.68f, 0.16f));
 
-    private static Part Sheep(string name) =>
-        Animal(name, 0.9f, Group("Model", V(0, 0, 0),
-                Mesh("Fleece", "Sphere", "#F4F6F7", V(0, 0.85f, 0), V(0.95f, 0.8f, 1.25f)),
-                Mesh("Fleece_Top", "Sphere", "#FBFCFC", V(0, 1.15f, -0.1f), V(0.7f, 0.45f, 0.8f)),
+    // The sheep: a shorn body always shown and its fleece, worn while the wool is ready.
+    private static Part Sheep(string name)
+    {
+        var fleece = Group("Fleece", V(0, 0, 0),
+            Mesh("Fleece_Body", "Sphere", "#F4F6F7", V(0, 0.85f, 0), V(0.95f, 0.8f, 1.25f)),
+            Mesh("Fleece_Top", "Sphere", "#FBFCFC", V(0, 1.15f, -0.1f), V(0.7f, 0.45f, 0.8f)));
+        return Animal(name, 0.9f, Group("Model", V(0, 0, 0),
+                Mesh("Body", "Sphere", "#E8D9C5", V(0, 0.8f, 0), V(0.6f, 0.55f, 0.95f)),
+                fleece,
                 Mesh("Head", "Cube", "#2E2E2E", V(0, 1.05f, 0.7f), V(0.34f, 0.38f, 0.4f)),
                 Mesh("Ear_L", "Cube", "#2E2E2E", V(-0.24f, 1.15f, 0.65f), V(0.16f, 0.06f, 0.1f)),
                 Mesh("Ear_R", "Cube", "#2E2E2E", V(0.24f, 1.15f, 0.65f), V(0.16f, 0.06f, 0.1f)),
                 Legs("#2E2E2E", 0.22f, 0.4f, 0.45f, 0.12f)))
-            .Add(C<AnimalController>().Asset(a => a.Loot, CropContent.Data("Wool")).Set(a => a.Speed, 2.2f).Set(a => a.DecisionTime, 3.5f));
+            .Add(C<SheepController>().Asset(a => a.Loot, CropContent.Data("Wool")).Ref(a => a.Fleece, fleece)
+                .Set(a => a.Speed, 2.2f).Set(a => a.DecisionTime, 3.5f));
+    }
 
     private static Part Chicken(string name) =>
         Animal(name, 0.5f, Group("Model", V(0, 0, 0),
