@@ -198,11 +198,10 @@ public static class FarmScene
                         visual.Add(barn);
                         pc.Ref(p => p.Barn, barn);
                     }
-                    else if (s == 0 && local == 2 && gz == -1)
+                    else if (AnimalContent.For(s, local, gz, gx, gz) is { } animal)
                     {
-                        var cow = O("Cow", C<AnimalController>().Asset(a => a.Loot, CropContent.Data("Milk")), AnimalModels.Cow());
-                        visual.Add(cow);
-                        pc.Ref(p => p.Animal, cow);
+                        visual.Add(animal);
+                        pc.Ref(p => p.Animal, animal);
                     }
                     else
                     {

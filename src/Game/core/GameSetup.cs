@@ -50,6 +50,7 @@ public static class GameSetup
         CreativeCameraManager.IsEnabled = false;
         SuperFarmerManager.ResetDurations();
         FieldCell.ResetPacing();
+        AnimalController.ResetStatics();
         SceneReload.Forget();
         AndroidTriggerHaptics.Forget();
         NotificationManager.Platform = new RecordingNotificationPlatform();

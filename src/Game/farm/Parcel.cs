@@ -211,6 +211,7 @@ public class Parcel : Behaviour, IDetectable
         Tree?.SceneObject.SetActive(true);
         Tree?.Init(fromInit);
         Animal?.SceneObject.SetActive(true);
+        Animal?.Init(fromInit);
         Merchant?.SceneObject.SetActive(true);
         Barn?.SceneObject.SetActive(true);
         Field?.InitCells(fromInit);

@@ -4,5 +4,13 @@ namespace SunnyParcels.Game;
 public class AnimalSave
 {
     public string? Name;
-    public DateTime LastCollectTime;
+    public DateTime LastCollectTime = DateTime.MinValue;
+
+    public AnimalSave() { }
+
+    public AnimalSave(string? name, DateTime lastCollectTime)
+    {
+        Name = name;
+        LastCollectTime = lastCollectTime;
+    }
 }

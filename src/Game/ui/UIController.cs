@@ -229,8 +229,22 @@ public partial class UIController : IdleUI
         return sign;
     }
 
-    private FieldSign? CopySign(string owner)
+    /// <summary>
+    /// A sign over an animal: its crop's icon, or the coin of a passing-by animal's bonus; copied from the animal's own
+    /// template when it has one.
+    /// </summary>
+    public FieldSign? ShowSign(AnimalController animal, SceneObject? template)
     {
+        var sign = CopySign(animal.SceneObject.Name, template);
+        if (sign == null) return null;
+        if (animal.Loot != null) sign.Init(animal);
+        else sign.Init(animal.Transform, animal.CoinDrop != null ? SpriteLoader.Load(animal.CoinDrop.CoinSprite ?? "") : null);
+        return sign;
+    }
+
+    private FieldSign? CopySign(string owner, SceneObject? template = null)
+    {
+        var Sign = template ?? this.Sign;
         if (Sign == null)
         {
             if (!_noSignLogged) Log.Warning($"No sign template: {owner} shows no sign");

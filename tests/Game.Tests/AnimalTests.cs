@@ -1,0 +1,218 @@
+using SunnyParcels.Engine;
+using Xunit;
+
+namespace SunnyParcels.Game.Tests;
+
+/// <summary>Farm animals on the booted farm: readiness by the clock, the catch, the loot, the saved record, passing-by animals.</summary>
+public sealed class AnimalTests : IDisposable
+{
+    private readonly StartupHarness _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private static GameController Controller => StartupHarness.Controller;
+
+    private static PlayerController Farmer => Controller.Player ?? throw new InvalidOperationException("No farmer");
+
+    private static CropData Loot(int min = 2, int max = 4, float genericTime = 600f)
+    {
+        var milk = WorldHarness.Crop("Milk");
+        return new CropData
+        {
+            CropType = milk.CropType, Drop = milk.Drop, Icon = milk.Icon, HasSpriteVersion = false,
+            DropAmount = new Range(min, max), DropGenericTime = genericTime,
+        };
+    }
+
+    /// <summary>An animal at <paramref name="offset"/> from the farmer, started as at load.</summary>
+    private static AnimalController MakeAnimal(Vector3 offset, CropData? loot = null, string name = "Test Animal", bool passingBy = false)
+    {
+        var so = new SceneObject(name);
+        so.Transform.Position = Farmer.Transform.Position + offset;
+        var animal = so.AddComponent<AnimalController>();
+        animal.IsPassingByAnimal = passingBy;
+        animal.Loot = passingBy ? null : loot ?? Loot();
+        animal.DecisionTime = 1000f;
+        animal.DecisionTimer = 1000f;
+        if (!passingBy) animal.Init(true);
+        return animal;
+    }
+
+    private int Held(CropData crop) => Controller.Inventory.TryGetValue(crop, out int n) ? n : 0;
+
+    [Theory]
+    [InlineData(1.7f, true)]
+    [InlineData(1.8f, false)]
+    public void AFleeingReadyAnimalIsCaughtWithinTheSquareRootOfItsRadius(float distance, bool caught)
+    {
+        _game.Boot();
+        var animal = MakeAnimal(new Vector3(distance, 0f, 0f));
+        Assert.True(animal.ReadyToCollect);
+        animal.Flee();
+        _game.Frame();
+        Assert.Equal(caught, animal.LastCollected == WallClock.Now);
+        Assert.Equal(caught, !animal.ReadyToCollect);
+        // Without a mini-game the caught animal keeps running.
+        Assert.Equal(AnimalController.StateMachine.Fleeing, animal.State);
+    }
+
+    [Fact]
+    public void ANewAnimalIsReadyAtOnceAndGetsItsRecord()
+    {
+        _game.Boot();
+        var save = GameController.GameSave!;
+        var animal = MakeAnimal(new Vector3(30f, 0f, 0f), name: "New Cow");
+        var record = Assert.Single(save.Animals, a => a.Name == "New Cow");
+        Assert.Equal(DateTime.MinValue, record.LastCollectTime);
+        Assert.True(animal.ReadyToCollect);
+        Assert.Equal(WallClock.Now, animal.GetETA());
+
+        animal.DropLoot(0f, null, false);
+        Assert.Equal(WallClock.Now, record.LastCollectTime);
+        Assert.False(animal.ReadyToCollect);
+        Assert.Equal(WallClock.Now.AddSeconds(600), animal.GetETA());
+        Assert.Equal(WallClock.Now, StartupHarness.ReadSavedRecord().Animals.Single(a => a.Name == "New Cow").LastCollectTime);
+
+        // The time passes with the game closed: the saved record makes it ready again.
+        _game.Clock.Advance(601);
+        var again = MakeAnimal(new Vector3(30f, 0f, 0f), name: "New Cow");
+        Assert.True(again.ReadyToCollect);
+        Assert.Single(save.Animals, a => a.Name == "New Cow");
+    }
+
+    [Fact]
+    public void AnAnimalWithoutLootHasNoEstimateAndTheRemindersWaitForTheLastAnimal()
+    {
+        _game.Boot();
+        var animal = MakeAnimal(new Vector3(30f, 0f, 0f));
+        animal.Loot = null;
+        Assert.False(animal.ReadyToCollect);
+        Assert.Null(animal.GetETA());
+
+        var parcels = WorldHarness.World.Parcels.Where(p => p != null && !p.IsLocked && p.Animal != null).ToList();
+        foreach (var parcel in parcels) parcel!.Animal!.DropLoot(0f, null, false);
+        var latest = parcels.Select(p => p!.Animal!.GetETA()).Max();
+        Assert.Equal(latest, Controller.AnimalsEta());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    [InlineData(2, 6)]
+    public void ForcedLootThrowsExactlyTheMaximum(int min, int max)
+    {
+        _game.Boot();
+        var crop = Loot(min, max);
+        var animal = MakeAnimal(new Vector3(2.5f, 0f, 0f), crop);
+        animal.DropLoot(0f, null, true);
+        Assert.False(animal.ReadyToCollect);
+        WorldHarness.RunSeconds(_game, 3f);
+        Assert.Equal(max, Held(crop));
+    }
+
+    [Fact]
+    public void NothingIsCaughtWithMiniGamesOff()
+    {
+        _game.Boot();
+        GameController.MiniGamesEnabled = false;
+        var plain = MakeAnimal(new Vector3(1f, 0f, 0f));
+        var bonus = MakeAnimal(new Vector3(-1f, 0f, 0f), passingBy: true);
+        bonus.CashBonus = new HugeNumber(100);
+        _game.Frame();
+        plain.Flee();
+        bonus.Flee();
+        _game.Frame();
+        Assert.True(plain.ReadyToCollect);
+        Assert.False(plain.IsCaught(0f));
+        Assert.False(bonus.IsCaught(0f));
+        Assert.Equal(new HugeNumber(100), bonus.CashBonus);
+    }
+
+    [Fact]
+    public void DuringTheMiniGameCoolDownAReadyAnimalIsNotCaughtButABonusIs()
+    {
+        _game.Boot();
+        Farmer.LastMiniGameCompleted = GameTime.Time;
+        var plain = MakeAnimal(new Vector3(1f, 0f, 0f));
+        plain.Flee();
+        _game.Frame();
+        Assert.True(plain.ReadyToCollect);
+        Assert.Equal(AnimalController.StateMachine.Fleeing, plain.State);
+
+        var bonus = MakeAnimal(new Vector3(-1f, 0f, 0f), passingBy: true);
+        bonus.CashBonus = new HugeNumber(100);
+        _game.Frame();
+        bonus.Flee();
+        Assert.True(bonus.IsCaught(0.5f));
+    }
+
+    [Fact]
+    public void APassingByAnimalIsCaughtOnce()
+    {
+        _game.Boot();
+        var bonus = MakeAnimal(new Vector3(1f, 0f, 0f), passingBy: true);
+        bonus.CashBonus = new HugeNumber(100);
+        _game.Frame();
+        bonus.Flee();
+        Assert.True(bonus.IsCaught(0.5f));
+        bonus.DropLoot(0f, null, false);
+        // The bonus is still on the animal until its delayed offer opens: a second catch now must not count.
+        Assert.False(bonus.IsCaught(0.5f));
+        _game.Frame();
+        Assert.Equal(new HugeNumber(0), bonus.CashBonus);
+        Assert.True(AnimalController.CollectingPassingBy);
+        Assert.Null(bonus.SpecificSaveThisAnimalSave);
+    }
+
+    [Fact]
+    public void AFarmerStandingStillDoesNotScareIt()
+    {
+        _game.Boot();
+        var animal = MakeAnimal(new Vector3(1f, 0f, 0f));
+        Assert.False(Farmer.IsMoving);
+        animal.Interact(Farmer.SceneObject);
+        Assert.Equal(AnimalController.StateMachine.Idle, animal.State);
+    }
+
+    [Fact]
+    public void APassingByAnimalOffScreenIsRemovedAfterFiveSeconds()
+    {
+        _game.Boot();
+        var pig = MakeAnimal(new Vector3(500f, 0f, 500f), passingBy: true);
+        _game.Frame();
+        Assert.True(pig.IsRegistered);
+        Assert.Equal(1, AnimalController.PassingByAnimalCount);
+        WorldHarness.RunSeconds(_game, 4.8f);
+        Assert.True(pig.IsAlive);
+        WorldHarness.RunSeconds(_game, 0.4f);
+        Assert.False(pig.IsAlive);
+        Assert.Equal(0, AnimalController.PassingByAnimalCount);
+    }
+
+    [Fact]
+    public void CelebratingIgnoresFleeAndEndsIdle()
+    {
+        _game.Boot();
+        var animal = MakeAnimal(new Vector3(30f, 0f, 0f));
+        animal.Celebrate(2f);
+        animal.Flee();
+        Assert.Equal(AnimalController.StateMachine.Celebrating, animal.State);
+        WorldHarness.RunSeconds(_game, 2.1f);
+        Assert.Equal(AnimalController.StateMachine.Idle, animal.State);
+    }
+
+    [Fact]
+    public void AWalkKeepsItsAcceptedStepsAndEndsIdleOrMunching()
+    {
+        _game.Boot();
+        var animal = MakeAnimal(new Vector3(300f, 0f, 300f));
+        animal.DecisionTimer = 0f;
+        _game.Frame();
+        Assert.Equal(AnimalController.StateMachine.Walking, animal.State);
+        Assert.InRange(animal.Points.Count, 3, 6); // open ground: every step is taken
+        for (int i = 1; i < animal.Points.Count; i++)
+            Assert.Equal(1f, Vector3.Distance(animal.Points[i - 1], animal.Points[i]), 3);
+        WorldHarness.RunSeconds(_game, 30f);
+        Assert.Contains(animal.State, new[] { AnimalController.StateMachine.Idle, AnimalController.StateMachine.MunchPeck });
+    }
+}

@@ -1,0 +1,186 @@
+using SunnyParcels.Engine;
+using Xunit;
+
+namespace SunnyParcels.Game.Tests;
+
+/// <summary>The cow milking game: the pull in inches, squirts, udders and buckets, and a play on the farm from content.</summary>
+public sealed class MilkingTests : IDisposable
+{
+    private readonly StartupHarness _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private static GameController Controller => StartupHarness.Controller;
+
+    private static Parcel CowParcel() =>
+        WorldHarness.World.Parcels.First(p => p != null && p.Animal != null && p.Animal.SceneObject.Name.StartsWith("Cow", StringComparison.Ordinal))!;
+
+    /// <summary>The cow's parcel opened, its cow ready, and the farmer's finger free.</summary>
+    private AnimalController OpenCow(FarmerDriver driver)
+    {
+        driver.WaitForControl();
+        var parcel = CowParcel();
+        parcel.Unlock(false);
+        WorldHarness.RunSeconds(_game, 3f);
+        var cow = parcel.Animal!;
+        Assert.True(cow.SceneObject.ActiveInHierarchy);
+        Assert.True(cow.ReadyToCollect);
+        return cow;
+    }
+
+    /// <summary>Starts the content's milking game on the farm's cow directly, the pointer up.</summary>
+    private MiniGameCow StartOnCow(float milkingSpeed)
+    {
+        var cow = OpenCow(new FarmerDriver(_game));
+        cow.StartMiniGame();
+        var game = Assert.IsType<MiniGameCow>(Controller.CurrentMinigame);
+        game.MilkingSpeed = milkingSpeed;
+        WaitForBucket(game);
+        return game;
+    }
+
+    private void WaitForBucket(MiniGameCow game) => _game.RunUntil(() => !game.IsAlive || !game.ChangingMilkBucket, _game.FramesRun + 200);
+
+    private static Vector2 Centre => FarmerDriver.ScreenCentre;
+
+    /// <summary>One pull of <paramref name="inches"/> straight down in a single held frame, then the finger lifted.</summary>
+    private void Pull(float inches, bool release = true)
+    {
+        SimulatedPointer.Press(Centre);
+        _game.Frame();
+        SimulatedPointer.Move(Centre - new Vector2(0f, inches * Screen.Dpi));
+        _game.Frame();
+        if (!release) return;
+        SimulatedPointer.Release();
+        _game.Frame();
+    }
+
+    [Fact]
+    public void EightInchesDownAtDpi100SetsTheRatioAndSquirtsOnce()
+    {
+        _game.Boot();
+        Screen.Dpi = 100f;
+        var game = StartOnCow(0.1f);
+        Pull(8f, release: false);
+        Assert.Equal(0.8f, game.Ratio, 4);
+        Assert.Equal(1, game.SquishCounter);
+        // Held further down the pull stays squirted: no second squirt without a re-arm.
+        SimulatedPointer.Move(Centre - new Vector2(0f, 10f * Screen.Dpi));
+        _game.Frame();
+        Assert.Equal(1, game.SquishCounter);
+        SimulatedPointer.Release();
+        _game.Frame();
+        Assert.Equal(0f, game.Ratio);
+    }
+
+    [Fact]
+    public void ThreeSquirtsEmptyAnUdderAndTheTwelfthEndsTheGameWithLoot()
+    {
+        _game.Boot();
+        var game = StartOnCow(0.5f);
+        var cow = (AnimalController)game.LinkedObject!;
+        var milk = cow.Loot!;
+        int before = Controller.Inventory.GetValueOrDefault(milk);
+        for (int i = 0; i < 3; i++) Pull(2f);
+        Assert.Equal(0.25f, game.Progress, 4);
+        _game.Frame();
+        WorldHarness.RunSeconds(_game, 0.2f);
+        Assert.Equal(1, game.CurrentUdderIndex);
+        Assert.True(game.ChangingMilkBucket);
+
+        // The pointer is ignored during the bucket change.
+        Pull(2f);
+        Assert.Equal(0.25f, game.Progress, 4);
+        WaitForBucket(game);
+
+        // Nine more squirts, each counted, end the game on the twelfth.
+        for (int squirt = 4; squirt <= 12; squirt++)
+        {
+            WaitForBucket(game);
+            Pull(2f);
+            Assert.Equal(squirt / 12f, game.Progress, 4);
+            if (squirt < 12) WorldHarness.RunSeconds(_game, 0.15f);
+        }
+        WorldHarness.RunSeconds(_game, 0.2f);
+        Assert.True(game.IsCompleted);
+        Assert.False(game.IsAlive);
+        Assert.False(Controller.IsInMiniGame);
+        Assert.True(cow.SceneObject.ActiveSelf);
+        Assert.Equal(AnimalController.StateMachine.Celebrating, cow.State);
+        Assert.False(cow.ReadyToCollect);
+        // The loot leaves the cow 1 s after the end, and lands a little later.
+        WorldHarness.RunSeconds(_game, 0.8f);
+        Assert.Equal(before, Controller.Inventory.GetValueOrDefault(milk));
+        WorldHarness.RunSeconds(_game, 3f);
+        Assert.InRange(Controller.Inventory.GetValueOrDefault(milk) - before, milk.DropAmount.Min, milk.DropAmount.Max);
+        Assert.True(milk.DropAmount.Min > 0);
+    }
+
+    [Fact]
+    public void ThePointerHeldFromBeforeTheGameSquirtsAtOnce()
+    {
+        _game.Boot();
+        var cow = OpenCow(new FarmerDriver(_game));
+        SimulatedPointer.Press(Centre);
+        _game.Frame();
+        cow.StartMiniGame();
+        var game = Assert.IsType<MiniGameCow>(Controller.CurrentMinigame);
+        _game.RunUntil(() => !game.ChangingMilkBucket, _game.FramesRun + 200);
+        _game.Frame();
+        Assert.Equal(1, game.SquishCounter);
+        SimulatedPointer.Release();
+        _game.Frame();
+    }
+
+    [Fact]
+    public void ClosingTheGamePaysNothing()
+    {
+        _game.Boot();
+        var game = StartOnCow(0.5f);
+        var cow = (AnimalController)game.LinkedObject!;
+        Pull(2f);
+        Controller.CloseMiniGame();
+        Assert.False(game.IsCompleted);
+        Assert.True(cow.SceneObject.ActiveSelf);
+        Assert.True(cow.ReadyToCollect);
+        Assert.NotEqual(AnimalController.StateMachine.Celebrating, cow.State);
+    }
+
+    [Fact]
+    public void TheFarmerWalksIntoAReadyCowAndMilksIt()
+    {
+        _game.Boot();
+        var driver = new FarmerDriver(_game);
+        var cow = OpenCow(driver);
+        var milk = cow.Loot!;
+        int before = Controller.Inventory.GetValueOrDefault(milk);
+        var at = cow.Transform.Position;
+        Controller.PlaceFarmer(at.x - 4f, at.z);
+        _game.Frame();
+        for (int i = 0; i < 600 && !Controller.IsInMiniGame; i++)
+        {
+            var p = FarmerDriver.Farmer.Transform.Position;
+            var c = cow.Transform.Position;
+            driver.Steer(new Vector2(c.x - p.x, c.z - p.z));
+            _game.Frame();
+        }
+        driver.Lift();
+        var game = Assert.IsType<MiniGameCow>(Controller.CurrentMinigame);
+        Assert.Same(cow, game.LinkedObject);
+        Assert.Contains("MiniGame:Start:cow", _game.DesignEvents);
+        Assert.False(cow.SceneObject.ActiveSelf);
+        Assert.True(UIController.Instance!.MiniGameScreen!.ActiveSelf);
+
+        for (int pulls = 0; pulls < 60 && game.IsAlive; pulls++)
+        {
+            WaitForBucket(game);
+            if (!game.IsAlive) break;
+            Pull(3f);
+        }
+        Assert.True(game.IsCompleted);
+        WorldHarness.RunSeconds(_game, 4f);
+        Assert.True(Controller.Inventory.GetValueOrDefault(milk) > before);
+        Assert.True(UIController.Instance.GameScreen!.ActiveSelf);
+        Assert.Same(FarmerDriver.Farmer.Transform, CameraRig.Instance!.Target);
+    }
+}
