@@ -6,9 +6,10 @@ namespace SunnyParcels.Bench;
 
 /// <summary>
 /// A frame of the Farm scene with every parcel unlocked and the farmer in section 2, so sections 1 to 3 are awake with
-/// their barns: with no worker hired, and with all three workers of each barn hired and working (9 workers, the most
-/// the awake sections hold). Targets: the workers add well under a millisecond per frame and allocate little in steady
-/// state (physics queries of their tool volumes are the expected cost).
+/// their barns; with <see cref="AllSectionsAwake"/> the two outer sections are woken too, so all five barns run. Each
+/// case with no worker hired, and with all three workers of every awake barn hired and working: 9 workers in the
+/// sections the game keeps awake, 15 (5 sections × 3) with all awake. Targets: the workers add well under a millisecond
+/// per frame and allocate little in steady state (physics queries of their tool volumes are the expected cost).
 /// </summary>
 [MemoryDiagnoser]
 public class BarnWorkerBenchmarks
@@ -17,9 +18,12 @@ public class BarnWorkerBenchmarks
     private string _folder = null!;
 
     [Params(false, true)]
+    public bool AllSectionsAwake;
+
+    [Params(false, true)]
     public bool WorkersHired;
 
-    [GlobalSetup]
+[GlobalSetup]
     public void Setup()
     {
         GameSetup.Reset();
@@ -41,11 +45,14 @@ public class BarnWorkerBenchmarks
         world.UnlockAll();
         GameController.Instance!.PlaceFarmer(40f, 3f);
         for (int i = 0; i < 120; i++) _scene.RunFrame(1f / 60f);
+        // The world wakes sections only when the farmer changes section, so these stay awake while it stands still.
+        if (AllSectionsAwake)
+            foreach (var section in world.Sections) section.IsAwake = true;
         if (WorkersHired)
             foreach (var section in world.Sections)
             {
                 var barn = section.SectionBarn;
-                if (barn?.Save == null) continue;
+                if (barn?.Save == null || !section.IsAwake) continue;
                 barn.Save.BarnUpgrade = 99;
                 for (int slot = 0; slot < Barn.NB_WORKERS; slot++)
                 {
@@ -55,6 +62,11 @@ public class BarnWorkerBenchmarks
             }
         // Long enough for the workers to reach their fields and work them.
         for (int i = 0; i < 1800; i++) _scene.RunFrame(1f / 60f);
+        int expected = WorkersHired ? (AllSectionsAwake ? 15 : 9) : 0;
+        int working = world.Sections.Where(s => s.IsAwake && s.SectionBarn != null).SelectMany(s => s.SectionBarn!.Workers)
+            .Count(w => w.SceneObject.ActiveInHierarchy && w.State is WorkerController.StateMachine.JoiningField
+                or WorkerController.StateMachine.Cultivating or WorkerController.StateMachine.JoiningBarn);
+        if (working != expected) throw new InvalidOperationException($"{working} workers at work, {expected} expected");
     }
 
     [GlobalCleanup]

@@ -140,6 +140,40 @@ public sealed class BarnTests : IDisposable
         Assert.Equal(pooledIdle, controller.SpriteDropsPool.IdleCount);
     }
 
+    // A save taken while the pickups fly, or after their credit, then a kill: every unit is kept once, in the barn
+    // (as stock, credited again at the next visit) or in the inventory. Units a worker adds meanwhile are kept too.
+    [Theory]
+    [InlineData(true, 0.5f, 0, 5, 0)]
+    [InlineData(false, 0.5f, 0, 4, 1)]
+    [InlineData(true, 0.5f, 3, 8, 0)]
+    [InlineData(true, 1.6f, 0, 0, 6)]
+    [InlineData(false, 1.6f, 0, 0, 6)]
+    [InlineData(true, 1.6f, 3, 3, 6)]
+    public void ASaveDuringTheTransferKeepsEveryUnitOverAKill(bool hasCell, float savedAfter, int refill, int stockAfter, int inventoryGain)
+    {
+        var controller = _game.Boot();
+        WorldHarness.HireFirstWorkers(0);
+        var corn = WorldHarness.Crop("Corn");
+        if (hasCell)
+        {
+            controller.AddToInventory(corn, 1, false);
+            controller.UpdateCropsSave();
+        }
+        int before = controller.Inventory.GetValueOrDefault(corn);
+        Barn1.AddToBarn(corn, 5);
+
+        Barn1.TransferToPlayer(null);
+        Barn1.AddToBarn(corn, refill);
+        WorldHarness.RunSeconds(_game, savedAfter);
+        controller.SaveGame();
+        _game.Kill();
+
+        controller = _game.Boot();
+        corn = WorldHarness.Crop("Corn");
+        Assert.Equal(stockAfter, Barn1.GetStock(corn));
+        Assert.Equal(before + inventoryGain, controller.Inventory.GetValueOrDefault(corn));
+    }
+
     [Fact]
     public void TheVisitNeedsTheSouthernParcelUnlockedTransfersStockAndOtherwiseOpensThePopup()
     {

@@ -141,6 +141,14 @@ public sealed class StartupHarness : IDisposable
         Shutdown();
     }
 
+    /// <summary>The process is killed: the scene goes away and nothing is written after this point.</summary>
+    public void Kill()
+    {
+        byte[]? file = File.Exists(SavePath) ? File.ReadAllBytes(SavePath) : null;
+        Shutdown();
+        if (file != null) File.WriteAllBytes(SavePath, file);
+    }
+
     private void Shutdown()
     {
         if (Scene == null) return;

@@ -71,6 +71,57 @@ public sealed class WorkerTests : IDisposable
         Assert.False(worker.IsTransfering);
     }
 
+    // Every section's barn stands at local (2, 1): open in the middle sections, bought with the land in the outer ones.
+    // Its parcel is entered from the south only and links to nothing of the next section; its first worker, hired,
+    // walks to the section's main field (local (1, 0)) and works it.
+    [Theory]
+    [InlineData(0, "Wheat", true)]
+    [InlineData(1, "Corn", false)]
+    [InlineData(2, "Tomato", false)]
+    [InlineData(3, "Sunflower", false)]
+    [InlineData(4, "Eggplant", true)]
+    public void EverySectionsBarnIsEnteredFromTheSouthAndItsWorkerFarmsTheSectionsField(int section, string crop, bool boughtWithTheLand)
+    {
+        _game.Boot();
+        int first = section * 3 - 1;
+        var barnParcel = WorldHarness.Parcel(first + 2, 1);
+        Assert.NotNull(barnParcel.Barn);
+        Assert.Equal(boughtWithTheLand, barnParcel.IsLocked);
+        // Like the other parcels of a later section, it waits for the section's entry.
+        Assert.Equal(boughtWithTheLand && section > 0, barnParcel.ParcelDependencies.Contains(WorldHarness.Parcel(first, 0)));
+        Assert.Equal(Barn.NB_WORKERS, barnParcel.Barn!.Workers.Count);
+        Assert.All(barnParcel.Barn.Workers, w => Assert.Equal(section, w.Fields[0].ParentParcel!.SectionIndex));
+
+        // The barn's parcel, its neighbours in the section, the main field and the way round to the north, all open;
+        // the next section's parcel east of the barn too, when there is one.
+        List<Parcel> open = [barnParcel, WorldHarness.Parcel(first + 2, 0), WorldHarness.Parcel(first + 1, 0), WorldHarness.Parcel(first + 1, 1),
+                             WorldHarness.Parcel(first + 2, 2), WorldHarness.Parcel(first + 1, 2)];
+        var east = WorldHarness.World.GetParcelAtPosition((first + 3) * Parcel.Size + 3f, 1 * Parcel.Size + 3f);
+        Assert.Equal(section < 4, east != null);
+        if (east != null) open.Add(east);
+        foreach (var parcel in open.Where(p => p.IsLocked).ToList())
+        {
+            parcel.Unlock(true);
+            parcel.Init(true);
+        }
+        var south = open[1];
+        Assert.Equal([barnParcel], south.FindPathTo(barnParcel));
+        Assert.Same(south, open[3].FindPathTo(barnParcel)![^2]);
+        Assert.Same(south, open[4].FindPathTo(barnParcel)![^2]);
+        // The next section's parcel east of the barn is no way in.
+        if (east != null) Assert.Null(east.FindPathTo(barnParcel));
+
+        var barn = WorldHarness.World.Sections[section].SectionBarn!;
+        Assert.Same(barnParcel.Barn, barn);
+        WorldHarness.PlaceFarmer(_game, (first + 1) * Parcel.Size + 3f);
+        WorldHarness.HireFirstWorkers(0);
+        var worker = barn.Workers[0];
+        Assert.Equal(crop, worker.Crop!.cropName);
+        Assert.True(worker.CanReachMasterField(barn));
+        Run(() => worker.State == WorkerController.StateMachine.Cultivating, 60);
+        Assert.Same(open[2].Field, worker.GetMasterField(false));
+    }
+
     [Fact]
     public void AWorkerWhoseBarnIsFullWaitsAtItsFieldAndResumesOnceTheFarmerEmptiesIt()
     {

@@ -8,7 +8,7 @@ namespace SunnyParcels.ContentBuilder;
 
 /// <summary>
 /// The Farm scene: the game's managers, the camera rig, and a farm of five world sections along x, each three parcels
-/// of 6 units wide (+z is north), with fields, trees, an animal, a bridge and barns with workers. The managers start
+/// of 6 units wide (+z is north), with fields, trees, an animal, a bridge and a barn with three workers in each. The managers start
 /// the game (configuration, save, session); the world controller keeps the farmer's section and its neighbours awake.
 /// </summary>
 public static class FarmScene
@@ -148,8 +148,10 @@ public static class FarmScene
                 foreach (int gz in Rows)
                 {
                     int local = gx - first;
-                    bool isBarn = s > 0 && s < SectionCount - 1 && local == 2 && gz == 1;
-                    bool locked = !StartUnlocked.Contains((gx, gz)) && !isBarn;
+                    // Every section has its barn at local (2, 1), entered from (2, 0). The middle sections' barns stand
+                    // open; the first and last sections' barn parcels are bought like the land around them.
+                    bool isBarn = local == 2 && gz == 1;
+                    bool locked = !StartUnlocked.Contains((gx, gz)) && !(isBarn && s > 0 && s < SectionCount - 1);
                     bool bridge = s == 2 && local == 1 && gz == -2;
                     var ground = Mesh("Ground", "Cube", Landscape.GrassTone(gx, gz), V(0, -0.25f, 0), V(P, 0.5f, P));
                     var assets = O("Assets");

@@ -40,6 +40,9 @@ public class Barn : Behaviour, IDetectable
     private readonly Dictionary<CropData, int> _purseDico = new();
     // The dictionary keeps insertion order only while nothing is removed; the order is kept here to be sure.
     private readonly List<CropData> _stockOrder = new();
+    // Units handed to the farmer whose credit has not landed yet: the saved stock keeps them until it does, so a save
+    // taken during the flight holds every unit once (in the barn or in the inventory).
+    private readonly Dictionary<CropData, int> _inFlight = new();
     private int _barnLevel;
     private bool _empty = true;
     /// <summary>Where the floating panel is anchored.</summary>
@@ -178,7 +181,8 @@ public class Barn : Behaviour, IDetectable
     private void PutStocksInSave()
     {
         if (Save == null) return;
-        for (int i = 0; i < _stockOrder.Count && i < Save.Crops.Length; i++) Save.Crops[i] = _purseDico[_stockOrder[i]];
+        for (int i = 0; i < _stockOrder.Count && i < Save.Crops.Length; i++)
+            Save.Crops[i] = _purseDico[_stockOrder[i]] + _inFlight.GetValueOrDefault(_stockOrder[i]);
     }
 
     /// <summary>Applies the saved levels: hired workers start and take their speed; the capacity level follows.</summary>
@@ -232,7 +236,8 @@ public class Barn : Behaviour, IDetectable
         if (!_purseDico.TryGetValue(crop, out int held)) return;
         if (amount <= 0 || !IsWorkerOfCropTypeUnlocked(crop)) return;
         _empty = false;
-        _purseDico[crop] = (int)Math.Min((long)held + amount, Capacity);
+        // Never below what is held: a stock saved during a transfer may come back above the capacity.
+        _purseDico[crop] = (int)Math.Max(held, Math.Min((long)held + amount, Capacity));
         BarnHUD?.Refresh();
         RefreshFullness();
         PutStocksInSave();
@@ -434,18 +439,24 @@ public class Barn : Behaviour, IDetectable
             if (controller != null && ui != null && !ui.HasInventoryCell(crop))
             {
                 controller.AddToInventory(crop, 1, false);
+                controller.UpdateCropsSave();
                 amount -= 1;
             }
             for (int i = 0; i < pickups; i++) ThrowPickup(crop, origin.Position);
             int credited = FloorToInt((controller?.DogBarnMultiplier ?? 1.3f) * amount);
-            if (credited > 0)
-                Tweens.DelayedCall(TransferCreditDelay, () =>
-                {
-                    var c = Controller;
-                    if (c == null) return;
-                    c.AddToInventory(crop, credited, false);
-                    c.UpdateCropsSave();
-                });
+            if (credited <= 0) continue;
+            int taken = amount;
+            _inFlight[crop] = _inFlight.GetValueOrDefault(crop) + taken;
+            Tweens.DelayedCall(TransferCreditDelay, () =>
+            {
+                // The inventory and the barn's record change together: no save sees the units twice or not at all.
+                var c = Controller;
+                if (c == null) return;
+                _inFlight[crop] -= taken;
+                c.AddToInventory(crop, credited, false);
+                c.UpdateCropsSave();
+                PutStocksInSave();
+            });
         }
         _bagsTween?.Kill();
         _bagsTween = Tweens.Value(GetFullnessRatio(), 0f, 1f, SetFullnessRatio).SetEase(Ease.OutQuad).SetLink(SceneObject);
