@@ -107,6 +107,7 @@ public static class FarmScene
                 .Record(g => g.RainAnglePreset, Presets.Camera(0, 40, 1, 26, V(0, 0, 0), 2))
                 .Record(g => g.FishingPreset, Presets.Camera(180, 35, 1, 14, V(0, 0, 0)))),
             rig,
+            SkyContent.SkyDome(),
             new Part("Sun") { Rotation = V(48, 40, 0) }.Add(C<Light>().Set(l => l.Color, "#FFE7C2").Set(l => l.Intensity, 0.95f)),
             O("Lighting", C<SceneLighting>().Set(l => l.AmbientColor, "#8C94A8").Set(l => l.Fog, true).Set(l => l.FogColor, "#D6EEF8")
                 .Set(l => l.FogStart, 45).Set(l => l.FogEnd, 140).Set(l => l.ShadowDistance, 70)),

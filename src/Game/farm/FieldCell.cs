@@ -125,7 +125,7 @@ public class FieldCell : Behaviour, IDetectable
                 _currentCropObject = SceneObject.Instantiate(template, root);
                 _currentCropObject.Transform.LocalPosition = template.Transform.LocalPosition;
                 _currentCropObject.Transform.LocalRotation = Quaternion.Euler(0f, Rand.Range(0f, 360f), 0f);
-                if (!instant) Grow(_currentCropObject.Transform);
+                GrowModel(_currentCropObject, instant);
             }
         }
         else if (newState == Field.State.Seed)
@@ -154,12 +154,27 @@ public class FieldCell : Behaviour, IDetectable
                 .SetLink(SceneObject);
     }
 
-    // The crop model grows out of the soil.
-    private static void Grow(Transform model)
+    /// <summary>
+    /// Grows every grower of a new crop model in. A model built without one gets the farm's usual pop: from a fifth of
+    /// its size, an elastic overshoot, then its own size.
+    /// </summary>
+    public static void GrowModel(SceneObject model, bool instant)
     {
-        var scale = model.LocalScale;
-        model.LocalScale = new Vector3(scale.x, scale.y * 0.1f, scale.z);
-        model.TweenScale(scale, 0.35f).SetEase(Ease.OutBack).SetLink(model.SceneObject);
+        var growers = model.GetComponentsInChildren<Grower>();
+        if (growers.Count == 0)
+        {
+            var size = model.Transform.LocalScale;
+            var grower = model.AddComponent<Grower>();
+            grower.VisualRoot = model.Transform;
+            grower.FromZero = false;
+            grower.StartScale = size * 0.2f;
+            grower.MiddleScale = size * 1.08f;
+            grower.EndScale = size;
+            grower.StartPhaseTime = 0.45f;
+            grower.EndPhaseTime = 0.15f;
+            growers.Add(grower);
+        }
+        foreach (var g in growers) g.Grow(instant);
     }
 
     /// <summary>The harvest's pickups: the crop's drop amount, some turned into rare items, thrown around the cell.</summary>
@@ -170,7 +185,11 @@ public class FieldCell : Behaviour, IDetectable
         if (crop == null || controller == null) return;
         int amount = crop.DropAmount.GetRandom();
         var worker = entity?.GetComponent<WorkerController>();
-        if (worker == null) Haptic(HapticKind.SelectionChange);
+        if (worker == null)
+        {
+            Haptic(HapticKind.SelectionChange);
+            SoundManager.PlayEffect(SoundEffect.Harvest);
+        }
         if (amount < 1) return;
         var root = PlantRoot ?? Transform;
         for (int i = 0; i < amount; i++)

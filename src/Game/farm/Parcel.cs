@@ -397,6 +397,7 @@ public class Parcel : Behaviour, IDetectable
     {
         if (!IsLocked) return;
         IsLocked = false;
+        if (!fromInit) SoundManager.PlayEffect(SoundEffect.Unlock);
         MinimapPOI?.SetActive(false);
         Tree?.SceneObject.SetActive(false);
         Animal?.SceneObject.SetActive(false);
