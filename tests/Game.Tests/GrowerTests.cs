@@ -110,3 +110,111 @@ public sealed class GrowerTests : IDisposable
         Assert.Single(model.GetComponentsInChildren<Grower>());
     }
 }
+
+public sealed class BendingTests : IDisposable
+{
+    private readonly Scene _scene;
+
+    public BendingTests()
+    {
+        EngineSetup.Reset();
+        Layers.Set(["Default", "", "", "", "", "", "", "", "CropMove"]);
+        _scene = new Scene("BendingTest");
+        Scene.Active = _scene;
+    }
+
+    public void Dispose() => EngineSetup.Reset();
+
+    private static CropMover Plant()
+    {
+        var model = new SceneObject("Wheat");
+        model.Transform.Position = new Vector3(3f, 0f, 2f);
+        return CropMover.Wrap(model, 100f);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 65f)]
+    [InlineData(1f, -10f)]
+    [InlineData(0f, 90f)]
+    public void TheLeanTargetFallsWithTheSquaredDistance(float distance, float degrees)
+    {
+        Assert.Equal(degrees, CropMover.TargetLean(new Vector3(distance, 3f, 0f), 100f), 3);
+    }
+
+    [Fact]
+    public void APlantLeansAwayFromABodyAtNoMoreThanItsSpeeds()
+    {
+        var mover = Plant();
+        _scene.RunFrame(1f / 60f);
+        mover.Bend(mover.Transform.Position + new Vector3(0.5f, 0f, 0f)); // one step of a frame's time
+
+        Assert.Equal(80f / 60f, mover.Lean, 3);
+        float tilt = Quaternion.Angle(Quaternion.identity, mover.VisualRoot!.Rotation);
+        Assert.True(tilt <= 50f / 60f + 1e-3f, $"turned {tilt}");
+        // Leaning away from a body on +x tips the top toward −x.
+        Assert.True((mover.VisualRoot.Rotation * Vector3.up).x < 0f);
+    }
+
+    [Fact]
+    public void ABodyAtThePlantsCentreMakesNoLean()
+    {
+        Assert.Equal(Quaternion.identity, CropMover.LeanRotation(new Vector3(0f, 1f, 0f), 90f));
+        var mover = Plant();
+        _scene.RunFrame(1f / 60f);
+        mover.Bend(mover.Transform.Position); // one step of a frame's time
+
+        Assert.Equal(Quaternion.identity, mover.VisualRoot!.Rotation);
+    }
+
+    [Fact]
+    public void AGrowingPlantIgnoresBodies()
+    {
+        var mover = Plant();
+        var grower = mover.VisualRoot!.Children.Single().SceneObject.AddComponent<Grower>();
+        grower.Delay = 0f;
+        grower.StartPhaseTime = 1f;
+        grower.EndPhaseTime = 1f;
+        grower.Grow(false);
+        _scene.RunFrame(1f / 60f);
+        _scene.RunFrame(1f / 60f);
+        Assert.True(grower.IsGrowing);
+
+        mover.Bend(mover.Transform.Position + new Vector3(0.5f, 0f, 0f));
+
+        Assert.Equal(0f, mover.Lean);
+    }
+
+    [Fact]
+    public void StuffMoverWrapsTheDecorationOnTheGround()
+    {
+        var parent = new SceneObject("Assets");
+        var bush = new SceneObject("Bush"); // a decoration standing 1.5 up
+        bush.Transform.SetParent(parent.Transform);
+        bush.Transform.Position = new Vector3(4f, 1.5f, -2f);
+        bush.Transform.LocalScale = new Vector3(2f, 3f, 2f);
+        var capsule = bush.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 1f;
+        capsule.Center = new Vector3(0f, 0.5f, 0f);
+        var stuff = bush.AddComponent<StuffMover>();
+
+        var root = stuff.Init();
+
+        Assert.Equal("Bush_root", root.Name);
+        Assert.Same(parent.Transform, root.Transform.Parent);
+        var rotated = bush.Transform.Parent!;
+        Assert.Equal("Bush_rotated_root", rotated.SceneObject.Name);
+        Assert.Same(root.Transform, rotated.Parent);
+        Assert.Equal(new Vector3(4f, 0f, -2f), bush.Transform.Position);
+        Assert.Equal(Layers.NameToLayer("CropMove"), root.Layer);
+        var mover = root.GetComponent<CropMover>()!;
+        Assert.Same(rotated, mover.VisualRoot);
+        Assert.Equal(50f, mover.mult);
+        var trigger = root.GetComponent<CapsuleCollider>()!;
+        Assert.True(trigger.IsTrigger);
+        Assert.Equal(1f, trigger.Radius, 4);
+        Assert.Equal(2f, trigger.Height, 4);
+        Assert.Equal(new Vector3(0f, 1.5f, 0f), trigger.Center);
+        Assert.False(capsule.Enabled);
+    }
+}

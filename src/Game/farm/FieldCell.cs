@@ -32,6 +32,8 @@ public class FieldCell : Behaviour, IDetectable
     private Field.State _state = Field.State.Seed;
     private Field? _field;
     private SceneObject? _currentCropObject;
+    /// <summary>Reach of a crop's bending volume: bodies within it push the plant aside.</summary>
+    public const float BendRadius = 0.6f;
     private float _timer;
     private Tween? _soilTween;
     private Tween? _particlesTween;
@@ -122,10 +124,11 @@ public class FieldCell : Behaviour, IDetectable
             if (template != null)
             {
                 var root = PlantRoot ?? Transform;
-                _currentCropObject = SceneObject.Instantiate(template, root);
-                _currentCropObject.Transform.LocalPosition = template.Transform.LocalPosition;
-                _currentCropObject.Transform.LocalRotation = Quaternion.Euler(0f, Rand.Range(0f, 360f), 0f);
-                GrowModel(_currentCropObject, instant);
+                var cropModel = SceneObject.Instantiate(template, root);
+                cropModel.Transform.LocalPosition = template.Transform.LocalPosition;
+                cropModel.Transform.LocalRotation = Quaternion.Euler(0f, Rand.Range(0f, 360f), 0f);
+                _currentCropObject = BendingRoot(cropModel);
+                GrowModel(cropModel, instant);
             }
         }
         else if (newState == Field.State.Seed)
@@ -152,6 +155,17 @@ public class FieldCell : Behaviour, IDetectable
         if (show)
             _particlesTween = Tweens.DelayedCall(ParticlesDuration, () => ChangeStateParticles.SetActive(false), ignoreTimeScale: false)
                 .SetLink(SceneObject);
+    }
+
+    /// <summary>The crop model under a root that bends it away from passing bodies; the root is what the cell keeps.</summary>
+    private static SceneObject BendingRoot(SceneObject model)
+    {
+        var mover = CropMover.Wrap(model, 100f);
+        var trigger = mover.SceneObject.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = BendRadius;
+        trigger.Center = new Vector3(0f, 0.5f, 0f);
+        return mover.SceneObject;
     }
 
     /// <summary>

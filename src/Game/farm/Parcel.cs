@@ -214,6 +214,7 @@ public class Parcel : Behaviour, IDetectable
         Merchant?.SceneObject.SetActive(true);
         Barn?.SceneObject.SetActive(true);
         Field?.InitCells(fromInit);
+        InitStuffMovers();
         if (IsBridge && WorldController.Instance is { AnimalBoundsPrefab: not null } world)
             SceneObject.Instantiate(world.AnimalBoundsPrefab, Transform.Position, Quaternion.identity, world.Transform);
         if (fromInit)
@@ -492,6 +493,14 @@ public class Parcel : Behaviour, IDetectable
         if (Tree != null && Tree.Data != null) return Tree.Data.TrackingName ?? "";
         if (Field != null && Field.Crop != null) return Field.Crop.TrackingName ?? "";
         return "";
+    }
+
+    // Decorations that bend when walked through get their bending roots once.
+    private void InitStuffMovers()
+    {
+        if (AssetRooot == null) return;
+        foreach (var stuff in AssetRooot.SceneObject.GetComponentsInChildren<StuffMover>(includeInactive: true))
+            if (!stuff.IsWrapped) stuff.Init();
     }
 
     private void PopDecorations()
