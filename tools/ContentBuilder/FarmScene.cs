@@ -99,6 +99,7 @@ public static class FarmScene
             O("Game Controller", C<GameController>()
                 .Ref(g => g.Player, farmer).Ref(g => g.GameCamera, mainCamera).Set(g => g.LoadingBGColor, "#00FF00")
                 .Assets(g => g.Crops, CropContent.Names.Select(CropContent.Data))
+                .Templates(g => g.PetsPrefab, PetContent.Cat, PetContent.Dog, PetContent.Parrot)
                 .Template(g => g.SrpiteDropPrefab, CropContent.SpriteDrop).Template(g => g.CoinPrefab, CropContent.CoinDrop)
                 .Record(g => g.GamePreset, Presets.Camera(game.Yaw, game.Pitch, game.Height, game.Distance, V(0, 0, 0)))
                 .Record(g => g.MiniGamePreset, Presets.Camera(0, 35, 1, 12, V(0, 0, 0)))
