@@ -8,7 +8,7 @@ public partial class GameController
     public static readonly IReadOnlyList<string> PetCommands = ["SetPet"];
 
     /// <summary>The pets in slot order: the two walking pets, then the flying one.</summary>
-    private static readonly string[] _allPetsID = ["Cat", "Dog", "Parrot"];
+    private static string[] PetIds => ["Cat", "Dog", "Parrot"];
     private const string NoPet = "none";
 
     /// <summary>One template per pet; a template's ID is the pet's.</summary>
@@ -19,7 +19,7 @@ public partial class GameController
     public PetController? Pet2;
     public FlyingPet? FlyingPet;
 
-    public static List<string> AllPetsID() => _allPetsID.ToList();
+    public static List<string> AllPetsID() => PetIds.ToList();
 
     public PetController? GetPetPrefabByID(string? id) => PetsPrefab.FirstOrDefault(p => p != null && p.ID == id);
 
@@ -133,9 +133,9 @@ public partial class GameController
     {
         var save = PetSave;
         if (save == null) return;
-        if (GetPetPrefabByID(save.Pet1) == null) save.Pet1 = _allPetsID[0];
-        if (GetPetPrefabByID(save.Pet2) == null) save.Pet2 = _allPetsID[1];
-        if (GetPetPrefabByID(save.FlyingPet) is not SunnyParcels.Game.FlyingPet) save.FlyingPet = _allPetsID[2];
+        if (GetPetPrefabByID(save.Pet1) == null) save.Pet1 = PetIds[0];
+        if (GetPetPrefabByID(save.Pet2) == null) save.Pet2 = PetIds[1];
+        if (GetPetPrefabByID(save.FlyingPet) is not SunnyParcels.Game.FlyingPet) save.FlyingPet = PetIds[2];
         if (!save.SeePets) return;
         SetPet1(save.Pet1);
         SetPet2(save.Pet2);
