@@ -97,6 +97,36 @@ public sealed class GrowerTests : IDisposable
     }
 
     [Fact]
+    public void TheVariantsTurnTheVineAndRipenTheWheat()
+    {
+        var vine = new SceneObject("Vine").AddComponent<GrapeGrower>();
+        vine.YRotation = 40f;
+        vine.MinMaxRange = 10f;
+        vine.Grow(true);
+        float heading = vine.Transform.EulerAngles.y;
+        Assert.True(MathF.Abs(Maths.DeltaAngle(40f, heading)) <= 10.01f || MathF.Abs(Maths.DeltaAngle(220f, heading)) <= 10.01f, $"heading {heading}");
+
+        var wheatModel = new SceneObject("Wheat");
+        var renderer = wheatModel.AddComponent<MeshRenderer>();
+        var wheat = wheatModel.AddComponent<WheatGrower>();
+        wheat.Renderer = renderer;
+        wheat.BaseColor = new Color(0.2f, 0.8f, 0.2f, 1f);
+        wheat.GrownColor = new Color(0.9f, 0.8f, 0.2f, 1f);
+        wheat.Delay = 0.2f;
+        wheat.StartPhaseTime = 0.3f;
+        wheat.EndPhaseTime = 0.2f;
+
+        wheat.Grow(false);
+        RunSeconds(0.1f);
+        Assert.Equal(0.2f, renderer.Material.Color.r, 3);
+        RunSeconds(0.8f);
+        Assert.Equal(0.9f, renderer.Material.Color.r, 3);
+
+        wheat.Grow(true);
+        Assert.Equal(wheat.GrownColor, renderer.Material.Color);
+    }
+
+    [Fact]
     public void ACropModelWithoutAGrowerPopsToItsOwnSize()
     {
         var model = new SceneObject("Tomato");
