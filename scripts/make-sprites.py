@@ -472,6 +472,54 @@ def sounds():
     rustle = [rnd.uniform(-1, 1) * 0.35 * math.sin(math.pi * i / (RATE * 0.22)) for i in range(int(RATE * 0.22))]
     chime = tone(660, 990, 0.25, decay=7)
     write_wav("harvest", [a + b for a, b in zip(rustle + [0.0] * len(chime), [0.0] * (len(rustle) // 2) + chime + [0.0] * len(rustle))])
+    # Unlock: a rising major arpeggio.
+    unlock = []
+    for k, f in enumerate((523.25, 659.25, 783.99, 1046.5)):
+        unlock += tone(f, f, 0.11 if k < 3 else 0.45, decay=5 if k < 3 else 4, harmonics=(1.0, 0.4, 0.15))
+    write_wav("unlock", unlock)
+    write_wav("music", music())
+
+
+def music():
+    """A gentle 16-bar loop (4/4 at 96 beats a minute): plucked melody over soft bass, ending where it starts."""
+    beat = 60.0 / 96
+    n = int(RATE * beat * 4 * 16)
+    out = [0.0] * n
+    # C - Am - F - G, four bars each chord round twice.
+    chords = [(130.81, (261.63, 329.63, 392.0)), (110.0, (220.0, 261.63, 329.63)),
+              (87.31, (174.61, 220.0, 261.63)), (98.0, (196.0, 246.94, 293.66))]
+    melody = [0, 2, 4, 2, 5, 4, 2, 0, 1, 2, 0, -1, 0, 2, 1, 0]
+    scale = [261.63, 293.66, 329.63, 349.23, 392.0, 440.0, 493.88, 523.25, 587.33]
+
+    def add(at, freq, seconds, gain, decay, harmonics):
+        start = int(at * RATE)
+        phase = 0.0
+        for i in range(int(seconds * RATE)):
+            j = start + i
+            if j >= n:
+                break
+            t = i / RATE
+            phase += freq / RATE
+            env = min(1.0, t / 0.01) * math.exp(-decay * t)
+            out[j] += gain * env * sum(h * math.sin(math.tau * phase * (k + 1)) for k, h in enumerate(harmonics))
+
+    for bar in range(16):
+        bass, triad = chords[(bar // 2) % 4]
+        t0 = bar * 4 * beat
+        add(t0, bass, beat * 2, 0.22, 1.5, (1.0, 0.2))
+        add(t0 + 2 * beat, bass, beat * 2, 0.18, 1.5, (1.0, 0.2))
+        for b in range(4):
+            add(t0 + b * beat + beat / 2, triad[b % 3], beat * 0.9, 0.05, 4.0, (1.0, 0.3))
+        step = melody[bar]
+        for b, off in enumerate((0, 2, 1, 0) if bar % 2 == 0 else (1, 0, 2, 4)):
+            f = scale[max(0, min(len(scale) - 1, step + off + 2))]
+            add(t0 + b * beat, f, beat * 1.1, 0.11, 3.0, (1.0, 0.25, 0.1))
+    fade = int(RATE * 0.02)
+    for i in range(fade):
+        out[i] *= i / fade
+        out[n - 1 - i] *= i / fade
+    peak = max(abs(x) for x in out) or 1.0
+    return [x / peak * 0.7 for x in out]
 
 
 def main():

@@ -59,8 +59,9 @@ public sealed class MerchantTests : PlayingFarm
             UIController.Instance!.SpritesRoot!.SceneObject.GetComponentsInChildren<PoppingTextGain>().Where(g => g.SceneObject.ActiveInHierarchy).ToList();
         Assert.Empty(Shown());
         WorldHarness.RunSeconds(_game, 0.25f);
-        var text = Assert.Single(Shown());
-        Assert.Equal(total, text.TextAmount!.Content);
+        // The total, and the cat's celebration of its coin bonus beside it.
+        var text = Assert.Single(Shown(), g => g.TextAmount!.Content == total);
+        Assert.Single(Shown(), g => g.TextAmount!.Content.Contains("25", StringComparison.Ordinal));
         Assert.Same(text.CoinPicto, text.Icon!.Sprite);
         Assert.True(text.Icon.SceneObject.ActiveSelf);
         // Over the farmer: its screen point, a little higher as the text rises.

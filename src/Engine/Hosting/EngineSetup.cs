@@ -53,6 +53,7 @@ public static class EngineSetup
         Camera.ResetAll();
         Light.ResetAll();
         UI.Canvas.ResetAll();
+        UI.Button.ResetAll();
         UI.EventSystem.Current = null;
         TrailRenderer.ForgetAll();
         RenderSettings.Reset();

@@ -6,6 +6,11 @@ public sealed class Button : Selectable, IPointerClickHandler
     private UIEvent _onClick = new(), _down = new(), _up = new(), _enter = new(), _exit = new();
 
     public UIEvent OnClick => _onClick;
+
+    /// <summary>Raised after any button's click listeners have run (the game plays its click sound from it).</summary>
+    public static event Action<Button>? AnyClicked;
+
+    internal static void ResetAll() => AnyClicked = null;
     public UIEvent PointerDownEvent => _down;
     public UIEvent PointerUpEvent => _up;
     public UIEvent PointerEnterEvent => _enter;
@@ -37,13 +42,17 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (IsInteractable()) OnClick.Invoke();
+        if (!IsInteractable()) return;
+        OnClick.Invoke();
+        AnyClicked?.Invoke(this);
     }
 
     /// <summary>Clicks from code (tests, keyboard shortcuts), if interactable.</summary>
     public void Click()
     {
-        if (IsInteractable()) OnClick.Invoke();
+        if (!IsInteractable()) return;
+        OnClick.Invoke();
+        AnyClicked?.Invoke(this);
     }
 
     protected internal override void OnCloned()

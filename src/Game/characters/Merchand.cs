@@ -184,6 +184,8 @@ public class Merchand : Behaviour, IDetectable
             var farmer = PlayerController.Instance;
             if (farmer == null) return;
             UIController.Instance?.SpawnPoppingText(text, farmer.Transform.Position + Vector3.up);
+            // The cat stands for the coin bonus of every sale.
+            if (GameController.Instance is { } game && game.TryGetPet("Cat", out var cat)) cat!.Celebrate();
         }, ignoreTimeScale: true);
     }
 }

@@ -1,30 +1,64 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.Tweening;
 
 namespace SunnyParcels.Game;
 
-/// <summary>A particle effect switched on and off; switched off smoothly, what was already emitted lives on.</summary>
+/// <summary>
+/// Particle effects switched on and off smoothly: their particle budget ramps from 0 to 1000 (on) or back to 0 and
+/// then they stop (off), over 0.4 s. An effect driven by an animation ignores both switches.
+/// </summary>
 public class SmoothFXActivation : Behaviour
 {
+    public const int FullBudget = 1000;
+    public const float SwitchDuration = 0.4f;
+
+    /// <summary>The effect's main system; it is the whole effect when <see cref="Systems"/> is empty.</summary>
     [Content(Required = true)]
     public ParticleSystem? Particles;
+    [Content] public List<ParticleSystem> Systems = new();
+    [Content] public bool ControlledByAnim;
+
+    private bool _isDisabling;
 
     public bool IsOn { get; private set; }
 
-    protected override void Awake() => Particles ??= GetComponentInChildren<ParticleSystem>(includeInactive: true);
+    protected override void Awake()
+    {
+        Particles ??= GetComponentInChildren<ParticleSystem>(includeInactive: true);
+        if (Systems.Count == 0 && Particles != null) Systems.Add(Particles);
+    }
 
     public void Active()
     {
+        if (ControlledByAnim) return;
+        _isDisabling = false;
         IsOn = true;
-        if (Particles == null) return;
-        Particles.SceneObject.SetActive(true);
-        if (!Particles.IsEmitting) Particles.Play();
+        foreach (var sys in Systems)
+        {
+            if (sys == null) continue;
+            sys.SceneObject.SetActive(true);
+            Ramp(sys, 0, FullBudget);
+        }
     }
 
+    /// <summary>Ramps down and stops; <paramref name="instant"/> is kept for the callers and changes nothing.</summary>
     public void Desactive(bool instant)
     {
+        if (ControlledByAnim || _isDisabling) return;
+        _isDisabling = true;
         IsOn = false;
-        if (Particles == null) return;
-        if (instant) Particles.Stop(clear: true);
-        else Particles.Stop(clear: false);
+        foreach (var sys in Systems)
+            if (sys != null) Ramp(sys, FullBudget, 0);
+    }
+
+    // The ramps are not tied to the object, and a new switch leaves earlier ones running: a ramp up starts with a
+    // play, a ramp down ends with a stop.
+    private static void Ramp(ParticleSystem sys, int from, int to)
+    {
+        if (to > FullBudget / 2) sys.Play();
+        int budget = from;
+        sys.MaxParticles = from;
+        var tween = Tweens.To(() => budget, v => { budget = v; if (sys.IsAlive) sys.MaxParticles = v; }, to, SwitchDuration);
+        if (to < FullBudget / 2) tween.OnComplete(() => { if (sys.IsAlive) sys.Stop(clear: false); });
     }
 }

@@ -48,6 +48,7 @@ public partial class GameController
         if (IsRefused(amount, "added") || IsRefused(_currencyAmount + amount, "added")) return;
         _currencyAmount += amount;
         OnMoneyChange(_currencyAmount);
+        if (amount > new HugeNumber(0)) SoundManager.PlayEffect(SoundEffect.Coin);
     }
 
     /// <summary>Pays what the balance allows: the amount, or the whole balance when it is short, or 0 from an empty balance.</summary>

@@ -131,6 +131,7 @@ public partial class GameController : GameManager<FarmSave>
         foreach (var name in MoneyCommands) DevConsole.Register(this, name);
         foreach (var name in AdCommands) DevConsole.Register(this, name);
         foreach (var name in MiniGameCommands) DevConsole.Register(this, name);
+        foreach (var name in PetCommands) DevConsole.Register(this, name);
     }
 
     /// <summary>The camera's vertical field of view from the screen's shape: 60° up to 16:9, wider for taller screens.</summary>
@@ -179,6 +180,7 @@ public partial class GameController : GameManager<FarmSave>
         Guard("camera rig", () => CameraRig.Instance?.Init(Player != null ? Player.Transform : null));
         SuperFarmerManager = new SuperFarmerManager(SuperFarmerDurations);
         Guard("farmer", () => Player?.Init());
+        Guard("pets", InitPets);
         Guard("tutorial", () =>
         {
             var tuto = TutoManager.Instance;

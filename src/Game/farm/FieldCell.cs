@@ -32,6 +32,8 @@ public class FieldCell : Behaviour, IDetectable
     private Field.State _state = Field.State.Seed;
     private Field? _field;
     private SceneObject? _currentCropObject;
+    /// <summary>Reach of a crop's bending volume: bodies within it push the plant aside.</summary>
+    public const float BendRadius = 0.6f;
     private float _timer;
     private Tween? _soilTween;
     private Tween? _particlesTween;
@@ -122,10 +124,11 @@ public class FieldCell : Behaviour, IDetectable
             if (template != null)
             {
                 var root = PlantRoot ?? Transform;
-                _currentCropObject = SceneObject.Instantiate(template, root);
-                _currentCropObject.Transform.LocalPosition = template.Transform.LocalPosition;
-                _currentCropObject.Transform.LocalRotation = Quaternion.Euler(0f, Rand.Range(0f, 360f), 0f);
-                if (!instant) Grow(_currentCropObject.Transform);
+                var cropModel = SceneObject.Instantiate(template, root);
+                cropModel.Transform.LocalPosition = template.Transform.LocalPosition;
+                cropModel.Transform.LocalRotation = Quaternion.Euler(0f, Rand.Range(0f, 360f), 0f);
+                _currentCropObject = BendingRoot(cropModel);
+                GrowModel(cropModel, instant);
             }
         }
         else if (newState == Field.State.Seed)
@@ -160,12 +163,38 @@ public class FieldCell : Behaviour, IDetectable
                 .SetLink(SceneObject);
     }
 
-    // The crop model grows out of the soil.
-    private static void Grow(Transform model)
+    /// <summary>The crop model under a root that bends it away from passing bodies; the root is what the cell keeps.</summary>
+    private static SceneObject BendingRoot(SceneObject model)
     {
-        var scale = model.LocalScale;
-        model.LocalScale = new Vector3(scale.x, scale.y * 0.1f, scale.z);
-        model.TweenScale(scale, 0.35f).SetEase(Ease.OutBack).SetLink(model.SceneObject);
+        var mover = CropMover.Wrap(model, 100f);
+        var trigger = mover.SceneObject.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = BendRadius;
+        trigger.Center = new Vector3(0f, 0.5f, 0f);
+        return mover.SceneObject;
+    }
+
+    /// <summary>
+    /// Grows every grower of a new crop model in. A model built without one gets the farm's usual pop: from a fifth of
+    /// its size, an elastic overshoot, then its own size.
+    /// </summary>
+    public static void GrowModel(SceneObject model, bool instant)
+    {
+        var growers = model.GetComponentsInChildren<Grower>();
+        if (growers.Count == 0)
+        {
+            var size = model.Transform.LocalScale;
+            var grower = model.AddComponent<Grower>();
+            grower.VisualRoot = model.Transform;
+            grower.FromZero = false;
+            grower.StartScale = size * 0.2f;
+            grower.MiddleScale = size * 1.08f;
+            grower.EndScale = size;
+            grower.StartPhaseTime = 0.45f;
+            grower.EndPhaseTime = 0.15f;
+            growers.Add(grower);
+        }
+        foreach (var g in growers) g.Grow(instant);
     }
 
     /// <summary>The harvest's pickups: the crop's drop amount, some turned into rare items, thrown around the cell.</summary>
@@ -176,7 +205,11 @@ public class FieldCell : Behaviour, IDetectable
         if (crop == null || controller == null) return;
         int amount = crop.DropAmount.GetRandom();
         var worker = entity?.GetComponent<WorkerController>();
-        if (worker == null) Haptic(HapticKind.SelectionChange);
+        if (worker == null)
+        {
+            Haptic(HapticKind.SelectionChange);
+            SoundManager.PlayEffect(SoundEffect.Harvest);
+        }
         worker?.IncreasePurseQuantity(amount);
         if (amount < 1) return;
         var root = PlantRoot ?? Transform;

@@ -215,6 +215,7 @@ public class Parcel : Behaviour, IDetectable
         Merchant?.SceneObject.SetActive(true);
         Barn?.SceneObject.SetActive(true);
         Field?.InitCells(fromInit);
+        InitStuffMovers();
         if (IsBridge && WorldController.Instance is { AnimalBoundsPrefab: not null } world)
             SceneObject.Instantiate(world.AnimalBoundsPrefab, Transform.Position, Quaternion.identity, world.Transform);
         Barn?.Init(fromInit);
@@ -399,6 +400,7 @@ public class Parcel : Behaviour, IDetectable
     {
         if (!IsLocked) return;
         IsLocked = false;
+        if (!fromInit) SoundManager.PlayEffect(SoundEffect.Unlock);
         MinimapPOI?.SetActive(false);
         Tree?.SceneObject.SetActive(false);
         Animal?.SceneObject.SetActive(false);
@@ -493,6 +495,14 @@ public class Parcel : Behaviour, IDetectable
         if (Tree != null && Tree.Data != null) return Tree.Data.TrackingName ?? "";
         if (Field != null && Field.Crop != null) return Field.Crop.TrackingName ?? "";
         return "";
+    }
+
+    // Decorations that bend when walked through get their bending roots once.
+    private void InitStuffMovers()
+    {
+        if (AssetRooot == null) return;
+        foreach (var stuff in AssetRooot.SceneObject.GetComponentsInChildren<StuffMover>(includeInactive: true))
+            if (!stuff.IsWrapped) stuff.Init();
     }
 
     private void PopDecorations()

@@ -1,0 +1,36 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Engine.Tweening;
+
+namespace SunnyParcels.Game;
+
+/// <summary>A grower that also ripens its plant: the colour and glow fade from young to grown as it grows.</summary>
+public class WheatGrower : Grower
+{
+    [Content] public Color BaseColor = Color.white;
+    [Content] public Color BaseColorEmissive = Color.black;
+    [Content] public Color GrownColor = Color.white;
+    [Content] public Color GrownColorEmissive = Color.black;
+    [Content] public MeshRenderer? Renderer;
+
+    public override void Grow(bool instant)
+    {
+        base.Grow(instant);
+        if (Renderer == null) return;
+        var material = Renderer.Material;
+        if (instant)
+        {
+            material.SetColor("_Color", GrownColor);
+            material.SetColor("_EmissionColor", GrownColorEmissive);
+            return;
+        }
+        material.SetColor("_Color", BaseColor);
+        material.SetColor("_EmissionColor", BaseColorEmissive);
+        float duration = StartPhaseTime + EndPhaseTime;
+        Tweens.DelayedCall(Delay, () =>
+        {
+            if (Renderer == null || !Renderer.IsAlive) return;
+            material.TweenColor(GrownColor, "_Color", duration).SetEase(Ease.OutQuad).SetLink(SceneObject);
+            material.TweenColor(GrownColorEmissive, "_EmissionColor", duration).SetEase(Ease.OutQuad).SetLink(SceneObject);
+        }, ignoreTimeScale: false).SetLink(SceneObject);
+    }
+}
