@@ -120,6 +120,9 @@ public sealed class BarnTests : IDisposable
         int before = controller.Inventory.GetValueOrDefault(corn);
         Barn1.AddToBarn(corn, stock);
         int pooledIdle = controller.SpriteDropsPool!.IdleCount;
+        var dog = controller.GetPet("Dog");
+        Assert.NotNull(dog);
+        int celebrations = dog!.Celebrations;
 
         Barn1.TransferToPlayer(null);
         Assert.Equal(before + atOnce, controller.Inventory.GetValueOrDefault(corn));
@@ -135,6 +138,8 @@ public sealed class BarnTests : IDisposable
         Assert.Equal(before + atOnce + later, controller.Inventory.GetValueOrDefault(corn));
         Assert.False(Barn1.IsTransferingToPlayer);
         Assert.True(Barn1.IsEmpty);
+        // The dog shows its bonus once the farmer has emptied the barn.
+        Assert.Equal(celebrations + 1, dog.Celebrations);
         // The pickups went back to their pool.
         WorldHarness.RunSeconds(_game, 0.5f);
         Assert.Equal(pooledIdle, controller.SpriteDropsPool.IdleCount);

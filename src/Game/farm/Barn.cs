@@ -469,6 +469,9 @@ public class Barn : Behaviour, IDetectable
             _empty = true;
             foreach (var worker in Workers)
                 if (worker != null && worker.State == WorkerController.StateMachine.WaitingForInput) worker.ContinueWorking();
+            // The dog shows off its bonus when the farmer empties the barn himself.
+            if (fromTransform == null && Controller != null && Controller.TryGetPet("Dog", out var dog) && dog != null)
+                dog.Celebrate();
         }).SetLink(SceneObject);
     }
 
