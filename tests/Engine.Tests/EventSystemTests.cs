@@ -200,6 +200,41 @@ public class EventSystemTests : UITestScene
     }
 
     [Fact]
+    public void A_long_drop_down_list_stays_on_the_canvas_and_scrolls_to_items_below_the_fold()
+    {
+        // 35 options of 100 each near the bottom of a 1920-high canvas: the list opens upward, as high as the
+        // canvas leaves, and the wheel brings the last option into view.
+        var d = Box(_canvas.SceneObject, "Dropdown", new Vector2(0, -600), new Vector2(400, 100));
+        d.SceneObject.AddComponent<Image>();
+        var dropdown = d.SceneObject.AddComponent<Dropdown>();
+        dropdown.Options = Enumerable.Range(0, 35).Select(i => $"Curve {i}").ToList();
+        var chosen = new List<int>();
+        dropdown.OnValueChanged.AddListener(chosen.Add);
+        Vector2 control = Centre + new Vector2(0, -600);
+        Tap(control);
+        Assert.True(dropdown.IsExpanded);
+        var panel = SceneObject.Find("Panel")!;
+        Rect list = RectTransform.Of(panel).ScreenRect;
+        Assert.InRange(list.yMin, 0f, 1920f);
+        Assert.InRange(list.yMax, 0f, 1920f);
+        Assert.True(list.yMin >= control.y + 50, "the list must not cover the control");
+        Assert.True(list.height < 3500f && list.height > 1000f, $"list height {list.height}");
+
+        Vector2 lastSlot = new(Centre.x, list.yMin + 50);
+        Assert.StartsWith("Item 1", EventSystem.RaycastAll(lastSlot)[0].SceneObject.Name);
+        SimulatedPointer.Move(lastSlot);
+        SimulatedPointer.Wheel(-100);
+        Step(2);
+        Tap(lastSlot);
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal([34], chosen);
+
+        // Opened again, the chosen option is in view and an item outside the list cannot be hit.
+        Tap(control);
+        Assert.StartsWith("Item 34", EventSystem.RaycastAll(lastSlot)[0].SceneObject.Name);
+    }
+
+    [Fact]
     public void A_drag_inside_nested_scroll_views_moves_the_one_whose_axis_it_follows()
     {
         // Outer: vertical list 600 high; its content 2000 high holds an inner horizontal strip (content 1500 wide).
