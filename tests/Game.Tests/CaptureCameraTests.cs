@@ -131,6 +131,25 @@ public sealed class CaptureCameraTests : IDisposable
         next.Click();
         Assert.Equal(0, menu.Value);
         Assert.Equal(Ease.InOutQuad, settings.Ease);
+
+        // Its own list opens on screen and scrolls: the wheel brings the last curve into reach of a click.
+        _rig.Frames(2);
+        CaptureRigFixture.Manager.OnTabClicked(Tab.Settings);
+        SimulatedPointer.Click(_rig.ScreenPointOf(menu));
+        _rig.Frames(2);
+        Assert.True(menu.IsExpanded);
+        var panel = RectTransform.Of(SceneObject.Find("Panel")!);
+        Rect list = panel.ScreenRect;
+        Assert.True(list.yMin >= 0f && list.yMax <= Screen.Height, $"list {list} off a screen {Screen.Height} high");
+        Vector2 lowest = new(list.center.x, list.yMin + menu.RectTransform.ScreenRect.height / 2f);
+        SimulatedPointer.Move(lowest);
+        SimulatedPointer.Wheel(-100f);
+        _rig.Frames(2);
+        SimulatedPointer.Click(lowest);
+        _rig.Frames(2);
+        Assert.False(menu.IsExpanded);
+        Assert.Equal(34, menu.Value);
+        Assert.Equal(Enum.Parse<Ease>(Easing.MenuNames[34]), settings.Ease);
     }
 
     [Theory]

@@ -117,10 +117,8 @@ public static class CaptureTools
         }
         var easeLabel = Label(settingsArea.Transform, "Ease Title", new Vector2(0, -4 * 110), new Vector2(520, 100));
         easeLabel.Content = "Travel curve";
-        // Its list of 35 curves would run off the bottom of the screen: the arrows step through them instead.
+        // A click opens the list of curves (it scrolls: there are 35); the arrows step through them one by one.
         var ease = DropDown(settingsArea.Transform, "Ease", new Vector2(640, -4 * 110), new Vector2(280, 100));
-        ease.DisabledColor = Color.white;
-        ease.Interactable = false;
         settings.EasingDropDown = ease;
         var previous = SmallButton(settingsArea.Transform, "Previous Ease", "<", Vector2.zero, new Vector2(90, 100), ButtonColor);
         TopLeft(previous.RectTransform, new Vector2(540, -4 * 110));
