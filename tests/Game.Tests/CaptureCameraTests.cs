@@ -285,6 +285,76 @@ public sealed class CaptureCameraTests : IDisposable
         Assert.Equal(before, Cam.Position);
     }
 
+    [Theory]
+    [InlineData(PadAxis.LeftY, 1f, Key.W)]
+    [InlineData(PadAxis.LeftY, -1f, Key.S)]
+    [InlineData(PadAxis.LeftX, -1f, Key.A)]
+    [InlineData(PadAxis.LeftX, 1f, Key.D)]
+    [InlineData(PadAxis.RightY, 1f, Key.Up)]
+    [InlineData(PadAxis.RightY, -1f, Key.Down)]
+    [InlineData(PadAxis.RightX, 1f, Key.E)]
+    [InlineData(PadAxis.RightX, -1f, Key.Q)]
+    public void A_stick_at_full_tilt_flies_the_camera_as_its_key_does(PadAxis axis, float tilt, Key key)
+    {
+        CaptureRigFixture.Manager.EnableCreativeCamera(true);
+        _rig.Frame();
+        var start = (Cam.Position, Cam.Rotation);
+        SimulatedPad.SetAxis(axis, tilt);
+        _rig.Frame(0.25f);
+        SimulatedPad.SetAxis(axis, 0f);
+        _rig.Frame(0.25f);
+        var byPad = (Cam.Position, Cam.Rotation);
+        Assert.NotEqual(start, byPad);
+
+        (Cam.Position, Cam.Rotation) = start;
+        SimulatedPointer.Hold(key);
+        _rig.Frame(0.25f);
+        SimulatedPointer.Hold(key, false);
+        _rig.Frame(0.25f);
+        AssertNear(Cam.Position, byPad.Position);
+        Assert.True(Quaternion.Angle(Cam.Rotation, byPad.Rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void The_pad_scales_by_tilt_past_its_dead_zone_and_its_triggers_zoom_within_the_bounds()
+    {
+        CaptureRigFixture.Manager.EnableCreativeCamera(true);
+        _rig.Frame();
+        Assert.False(Input.GamepadConnected);
+        var start = Cam.Position;
+        var forward = Cam.Forward;
+        SimulatedPad.SetAxis(PadAxis.LeftY, 0.1f);
+        _rig.Frames(10);
+        Assert.True(Input.GamepadConnected);
+        Assert.Equal(start, Cam.Position);
+
+        // Halfway between the dead zone and full tilt: half the speed, 90 x 0.5 x 0.5 s.
+        SimulatedPad.SetAxis(PadAxis.LeftY, (1f + CreativeCameraScript.PadDeadZone) / 2f);
+        _rig.Frames(2, 0.25f);
+        SimulatedPad.SetAxis(PadAxis.LeftY, 0f);
+        _rig.Frame();
+        AssertNear(start + forward * 22.5f, Cam.Position);
+
+        float fov = _rig.Camera.FieldOfView;
+        SimulatedPad.SetAxis(PadAxis.RightTrigger, 1f);
+        _rig.Frame(0.2f);
+        Assert.Equal(fov - CreativeCameraScript.PadZoomSpeed * 0.2f, _rig.Camera.FieldOfView, 3);
+        _rig.Frames(5, 1f);
+        Assert.Equal(CreativeCameraScript.ZoomBounds.x, _rig.Camera.FieldOfView);
+        SimulatedPad.SetAxis(PadAxis.RightTrigger, 0f);
+        SimulatedPad.SetAxis(PadAxis.LeftTrigger, 1f);
+        _rig.Frames(5, 1f);
+        Assert.Equal(CreativeCameraScript.ZoomBounds.y, _rig.Camera.FieldOfView);
+
+        // A pad that goes away leaves nothing held.
+        SimulatedPad.Connect(false);
+        _rig.Frame();
+        var still = Cam.Position;
+        _rig.Frames(5);
+        Assert.Equal(still, Cam.Position);
+        Assert.Equal(CreativeCameraScript.ZoomBounds.y, _rig.Camera.FieldOfView);
+    }
+
     [Fact]
     public void Yaw_and_pitch_turn_about_the_ground_point_and_a_level_camera_about_the_point_five_units_ahead()
     {

@@ -30,6 +30,13 @@ public static class Input
     public static bool GetKeyDown(Key key) => _current.KeysHeld.Contains(key) && !_previous.KeysHeld.Contains(key);
     public static bool GetKeyUp(Key key) => !_current.KeysHeld.Contains(key) && _previous.KeysHeld.Contains(key);
 
+    /// <summary>The first gamepad, where the window sees one; none headless unless a test sets <see cref="SimulatedPad"/>.</summary>
+    public static bool GamepadConnected => _current.PadConnected;
+    /// <summary>Sticks -1 to 1 (right and up positive), triggers 0 to 1; 0 without a pad.</summary>
+    public static float GetPadAxis(PadAxis axis) => _current.PadAxes[(int)axis];
+    public static bool GetPadButton(PadButton button) => _current.PadButtons[(int)button];
+    public static bool GetPadButtonDown(PadButton button) => _current.PadButtons[(int)button] && !_previous.PadButtons[(int)button];
+
     /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
     public static bool BackPressed => GetKeyDown(Key.Escape);
 
@@ -69,6 +76,7 @@ public static class Input
             s.KeysHeld.Clear();
             s.Wheel = 0f;
             s.Typed.Clear();
+            s.ClearPad();
         }
     }
 }

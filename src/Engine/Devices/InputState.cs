@@ -10,6 +10,17 @@ public sealed class InputState
     public float Wheel;
     /// <summary>Characters typed this frame (text fields, the console).</summary>
     public readonly List<char> Typed = new();
+    /// <summary>Whether the first gamepad is there; its axes by <see cref="PadAxis"/> and buttons by <see cref="PadButton"/>.</summary>
+    public bool PadConnected;
+    public readonly float[] PadAxes = new float[6];
+    public readonly bool[] PadButtons = new bool[8];
+
+    public void ClearPad()
+    {
+        PadConnected = false;
+        Array.Clear(PadAxes);
+        Array.Clear(PadButtons);
+    }
 
     public void CopyTo(InputState other)
     {
@@ -20,5 +31,8 @@ public sealed class InputState
         other.Wheel = Wheel;
         other.Typed.Clear();
         other.Typed.AddRange(Typed);
+        other.PadConnected = PadConnected;
+        Array.Copy(PadAxes, other.PadAxes, PadAxes.Length);
+        Array.Copy(PadButtons, other.PadButtons, PadButtons.Length);
     }
 }

@@ -5,14 +5,17 @@ namespace SunnyParcels.Game;
 
 /// <summary>
 /// Flies the game camera while the capture camera is on: the stick moves it over the ground, the hold buttons (and
-/// their keys) turn it about the ground point ahead, move it along its view and up or down, and the pointer drags the
-/// ground and zooms the field of view.
+/// their keys, or a gamepad's sticks) turn it about the ground point ahead, move it along its view and up or down, and
+/// the pointer drags the ground and zooms the field of view (a gamepad's triggers too).
 /// </summary>
 public class CreativeCameraScript : Behaviour
 {
     public const float ZoomSpeedTouch = 0.25f;
     public const float ZoomSpeedMouse = 10f;
     public static readonly Vector2 ZoomBounds = new(24f, 53f);
+    /// <summary>Degrees of field of view per second with a trigger fully pressed.</summary>
+    public const float PadZoomSpeed = 30f;
+    public const float PadDeadZone = 0.15f;
 
     public Camera? cam;
     public CreativeCameraSettings? _settings;
@@ -52,21 +55,36 @@ public class CreativeCameraScript : Behaviour
         bool forward = Held(stick?.ForwardButtonIsDown ?? false, Key.W), backward = Held(stick?.BackwardButtonIsDown ?? false, Key.S);
         bool up = Held(stick?.MoveUpButtonIsDown ?? false, Key.E), down = Held(stick?.MoveDownButtonIsDown ?? false, Key.Q);
 
-        float yaw = dt * Sensitivity(s => s.YawSensitivity, 45f);
-        if (yawLeft) t.RotateAround(ProjectOnGround(), Vector3.up, yaw);
-        else if (yawRight) t.RotateAround(ProjectOnGround(), Vector3.up, -yaw);
+        // A gamepad stands in for the hold buttons with its sticks, as far as they are pushed: left x yaws, left y
+        // moves along the view, right y pitches, right x rises or sinks; the right trigger narrows the view and the
+        // left one widens it. A held button beats the stick on its own pair.
+        float yawBy = yawLeft ? 1f : yawRight ? -1f : -PadAxisValue(PadAxis.LeftX);
+        float pitchBy = pitchUp ? 1f : pitchDown ? -1f : PadAxisValue(PadAxis.RightY);
+        float moveBy = forward ? 1f : backward ? -1f : PadAxisValue(PadAxis.LeftY);
+        float liftBy = up ? 1f : down ? -1f : PadAxisValue(PadAxis.RightX);
 
-        float pitch = dt * Sensitivity(s => s.PitchSensitivity, 45f);
-        if (pitchUp) t.RotateAround(ProjectOnGround(), GetPitchAxis(), pitch);
-        else if (pitchDown) t.RotateAround(ProjectOnGround(), GetPitchAxis(), -pitch);
+        float yaw = dt * Sensitivity(s => s.YawSensitivity, 45f) * yawBy;
+        if (yaw != 0f) t.RotateAround(ProjectOnGround(), Vector3.up, yaw);
 
-        float move = dt * Sensitivity(s => s.ForwardBackwardSensitivity, 90f);
-        if (forward) t.Position += t.Forward * move;
-        else if (backward) t.Position -= t.Forward * move;
+        float pitch = dt * Sensitivity(s => s.PitchSensitivity, 45f) * pitchBy;
+        if (pitch != 0f) t.RotateAround(ProjectOnGround(), GetPitchAxis(), pitch);
 
-        float lift = dt * Sensitivity(s => s.UpDownSensitivity, 45f);
-        if (up) t.Position += t.Up * lift;
-        else if (down) t.Position -= t.Up * lift;
+        float move = dt * Sensitivity(s => s.ForwardBackwardSensitivity, 90f) * moveBy;
+        if (move != 0f) t.Position += t.Forward * move;
+
+        float lift = dt * Sensitivity(s => s.UpDownSensitivity, 45f) * liftBy;
+        if (lift != 0f) t.Position += t.Up * lift;
+
+        float zoom = Input.GetPadAxis(PadAxis.RightTrigger) - Input.GetPadAxis(PadAxis.LeftTrigger);
+        if (MathF.Abs(zoom) > PadDeadZone) ZoomCamera(zoom * dt, PadZoomSpeed);
+    }
+
+    /// <summary>A stick axis with its dead zone taken out: 0 within it, then rising to 1 at full tilt.</summary>
+    private static float PadAxisValue(PadAxis axis)
+    {
+        float v = Input.GetPadAxis(axis);
+        float a = MathF.Abs(v);
+        return a <= PadDeadZone ? 0f : MathF.Sign(v) * (a - PadDeadZone) / (1f - PadDeadZone);
     }
 
     private float Sensitivity(Func<CreativeCameraSettings, CameraParameter> row, float fallback) =>
