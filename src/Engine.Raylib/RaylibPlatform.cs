@@ -95,7 +95,7 @@ public sealed class RaylibPlatform : IPlatform
         return dt;
     }
 
-    private static readonly GamepadButton[] PadButtons =
+    private readonly GamepadButton[] _padButtons =
     [
         GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
         GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleLeft, GamepadButton.MiddleRight,
@@ -105,7 +105,7 @@ public sealed class RaylibPlatform : IPlatform
     /// The first gamepad's state for the coming frame. Stick y is turned to up positive. A trigger reads -1 at rest
     /// once it has been used and 0 before that, so only its upper half counts: a pad never touched cannot zoom.
     /// </summary>
-    private static void ReadPad(InputState next)
+    private void ReadPad(InputState next)
     {
         if (!RL.IsGamepadAvailable(0))
         {
@@ -119,7 +119,7 @@ public sealed class RaylibPlatform : IPlatform
         next.PadAxes[(int)PadAxis.RightY] = -RL.GetGamepadAxisMovement(0, GamepadAxis.RightY);
         next.PadAxes[(int)PadAxis.LeftTrigger] = Math.Clamp(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger), 0f, 1f);
         next.PadAxes[(int)PadAxis.RightTrigger] = Math.Clamp(RL.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger), 0f, 1f);
-        for (int i = 0; i < PadButtons.Length; i++) next.PadButtons[i] = RL.IsGamepadButtonDown(0, PadButtons[i]);
+        for (int i = 0; i < _padButtons.Length; i++) next.PadButtons[i] = RL.IsGamepadButtonDown(0, _padButtons[i]);
     }
 
     /// <summary>Reads what the last poll of the window saw into the event stream.</summary>
