@@ -75,4 +75,27 @@ public class InputQueueTests : EngineFixture
         Input.Reset();
         Assert.Equal("--", ButtonFrames(2));
     }
+
+    [Fact]
+    public void The_pad_is_a_held_state_that_starts_the_next_frame_and_the_reset_disconnects()
+    {
+        Input.Advance();
+        Assert.False(Input.GamepadConnected);
+        Assert.Equal(0f, Input.GetPadAxis(PadAxis.LeftX));
+
+        SimulatedPad.SetAxis(PadAxis.LeftX, -3f);
+        SimulatedPad.SetAxis(PadAxis.LeftTrigger, -1f);
+        SimulatedPad.SetButton(PadButton.FaceDown);
+        Assert.False(Input.GamepadConnected);
+        Assert.Equal("DHH", Frames(3, () => Input.GetPadButton(PadButton.FaceDown), () => Input.GetPadButtonDown(PadButton.FaceDown), () => false));
+        Assert.True(Input.GamepadConnected);
+        Assert.Equal(-1f, Input.GetPadAxis(PadAxis.LeftX));
+        Assert.Equal(0f, Input.GetPadAxis(PadAxis.LeftTrigger));
+
+        Input.Reset();
+        Input.Advance();
+        Assert.False(Input.GamepadConnected);
+        Assert.False(Input.GetPadButton(PadButton.FaceDown));
+        Assert.Equal(0f, Input.GetPadAxis(PadAxis.LeftX));
+    }
 }
