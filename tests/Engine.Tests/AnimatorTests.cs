@@ -29,7 +29,7 @@ public class AnimatorTests : TweenFixture
             { "From": "Idle", "To": "Nowhere" }
           ]
         },
-        { "Name": "Top", "Weight": 0.5, "States": [ { "Name": "TopIdle", "Length": 1 } ] }
+        { "Name": "Top", "Weight": 0.5, "States": [ { "Name": "TopIdle", "Length": 1, "Events": [ { "Time": 0.5, "Function": "Swing" } ] } ] }
       ]
     }
     """;
@@ -37,6 +37,7 @@ public class AnimatorTests : TweenFixture
     private sealed class Farmer : Behaviour
     {
         public readonly List<string> Calls = new();
+        public readonly List<string> Swings = new();
     }
 
     private readonly Animator _animator;
@@ -47,6 +48,7 @@ public class AnimatorTests : TweenFixture
         AnimationEvents.Register<Farmer>("Blink", f => f.Calls.Add("Blink " + GameTime.Time));
         AnimationEvents.Register<Farmer>("Step", f => f.Calls.Add("Step " + GameTime.Time));
         AnimationEvents.Register<Farmer>("Caught", f => f.Calls.Add("Caught " + GameTime.Time));
+        AnimationEvents.Register<Farmer>("Swing", f => f.Swings.Add("Swing " + GameTime.Time));
         var so = new SceneObject("Farmer");
         _farmer = so.AddComponent<Farmer>();
         _animator = so.AddComponent<Animator>();
@@ -141,6 +143,17 @@ public class AnimatorTests : TweenFixture
         _animator.Play("Catch", 0, 0f);
         Frames(4);
         Assert.Equal(["Caught 3"], _farmer.Calls);
+    }
+
+    [Fact]
+    public void A_layer_blended_out_fires_no_events_until_it_shows_again()
+    {
+        _animator.SetLayerWeight(1, 0f);
+        Frames(4);
+        Assert.Empty(_farmer.Swings);
+        _animator.SetLayerWeight(1, 0.2f);
+        Frames(4);
+        Assert.Equal(["Swing 1.5"], _farmer.Swings);
     }
 
     [Fact]

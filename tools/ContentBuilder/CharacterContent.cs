@@ -28,11 +28,15 @@ public static class CharacterContent
                  Transition("Walk", "Idle").Records(t => t.Conditions, [Condition("Speed", AnimatorConditionMode.Less, 0.1f)]).Set(t => t.Duration, 0.15f),
                  Transition("Strong", "Idle").Set(t => t.HasExitTime, true).Set(t => t.ExitTime, 1).Set(t => t.Duration, 0.2f)]),
             Layer("UpperBody", 0, "TopIdle",
-                [State("TopIdle", 1), State("Seeding", 1.2f), State("Irrigate", 1), State("PrepareToIrigate", 0.4f).Set(s => s.Loop, false)],
+                [State("TopIdle", 1), State("Seeding", 1.2f).Records(s => s.Events, [Event(0.35f, "TriggerFX")]), State("Irrigate", 1),
+                 State("PrepareToIrigate", 0.4f).Set(s => s.Loop, false)],
                 [Transition("PrepareToIrigate", "TopIdle").Set(t => t.HasExitTime, true).Set(t => t.ExitTime, 1).Set(t => t.Duration, 0.1f)]),
-            Layer("Harvest", 0, "Slashing", [State("Slashing", 0.7f).Set(s => s.SpeedParameter, "SlashingSpeed")]),
+            Layer("Harvest", 0, "Slashing", [State("Slashing", 0.7f).Set(s => s.SpeedParameter, "SlashingSpeed").Records(s => s.Events, [Event(0.3f, "ReverseSlashRotation")])]),
             Layer("Spine", 0, "SpineIdle", [State("SpineIdle", 1), State("SpineWaving", 1)]),
         ]));
+
+    private static Fields<AnimationEventDefinition> Event(float time, string function) =>
+        Def<AnimationEventDefinition>().Set(e => e.Time, time).Set(e => e.Function, function);
 
     public static readonly AnimatorFile MerchantAnimator = new("Merchant", () => Def<AnimatorController>()
         .Records(c => c.Parameters, new List<Fields<AnimatorParameter>>())
@@ -100,8 +104,15 @@ public static class CharacterContent
     private static Part SeedBag(string name, string colour) =>
         Group(name, V(0.45f, 0.9f, 0.15f), CharacterModels.SeedBag(colour)).Hidden();
 
-    private static Part WaterCan(string name, string colour) =>
-        Group(name, V(0.5f, 0.85f, 0.25f), CharacterModels.WaterCan(colour)).Hidden();
+    // The can's drips fall from a droplet at the rose that stays upright while the farmer waters.
+    private static Part WaterCan(string name, string colour)
+    {
+        var drips = O("Drips", C<ParticleSystem>().Set(p => p.PlayOnAwake, false).Set(p => p.Loop, true).Set(p => p.StartLifetime, 0.4f)
+            .Set(p => p.StartSpeed, 1.2f).Set(p => p.StartSize, 0.07f).Set(p => p.StartColor, "#AED6F1"));
+        var droplet = Group("Droplet", V(0, 0.18f, 0.48f), Mesh("Drop", "Sphere", "#AED6F1", V(0, 0, 0), V(0.06f, 0.08f, 0.06f), castShadows: false), drips);
+        return Group(name, V(0.5f, 0.85f, 0.25f), C<WateringCan>().Ref(w => w.Droplet, droplet).Ref(w => w.Sys, drips),
+            CharacterModels.WaterCan(colour), droplet).Hidden();
+    }
 
     // The blade's reach comes first: the boosted harvest reaches what its box covers, down to the crops.
     private static Part Scythe(string name, string colour) =>
@@ -122,6 +133,11 @@ public static class CharacterContent
         Part waterFx = Particles("WaterFX", "#5DADE2", V(0.5f, 0.8f, 1.0f)), goldWaterFx = Particles("GoldWaterFX", "#AED6F1", V(0.5f, 0.8f, 1.0f));
         var sparkle = Particles("Sparkle", "#FFF5B0", V(0, 1.2f, 0), 3.0f);
         var slash = Mesh("Slash", "Cube", "#FFFFFF", V(0, 0.5f, 0.9f), V(1.6f, 0.03f, 0.15f), castShadows: false, active: false);
+        // Chaff thrown off the blade at each swing, to one side then the other.
+        var chaffSys = C<ParticleSystem>().Set(p => p.PlayOnAwake, false).Set(p => p.Loop, false).Set(p => p.StartLifetime, 0.35f)
+            .Set(p => p.StartSpeed, 3f).Set(p => p.StartSize, 0.08f).Set(p => p.StartColor, "#E9D98B");
+        var chaff = new Part("Chaff") { Position = V(0, 0.5f, 0.9f) };
+        chaff.Add(C<SlashRotation>().Ref(r => r.Sys, chaff), chaffSys);
         var tip = new Part("Tip") { Position = V(0, 1.5f, 1.2f) };
         var fishingRod = Group("FishingRod", V(0.45f, 0.9f, 0.2f), Mesh("Pole", "Cylinder", "#8B5A2B", V(0, 0.6f, 0.4f), V(0.05f, 1.2f, 0.05f), V(40, 0, 0)), tip).Hidden();
         Part frontWheel = Wheel("FrontWheel", 0.65f), backWheel = Wheel("BackWheel", -0.65f);
@@ -144,7 +160,7 @@ public static class CharacterContent
             CharacterModels.HandsAndBoots("#F5C9A0", V(-0.53f, 0.6f, 0), V(0.54f, 0.63f, 0.16f), 0.35f),
             leftHand,
             Group("Hand", V(0, 0, 0), seedBag, goldSeedBag, seedPouch, waterCan, goldWaterCan, scythe, goldScythe),
-            canRoot, seedFx, goldSeedFx, waterFx, goldWaterFx, sparkle, slash, fishingRod, bike, bikeSpeed);
+            canRoot, seedFx, goldSeedFx, waterFx, goldWaterFx, sparkle, slash, chaff, fishingRod, bike, bikeSpeed);
 
         Fields<FarmerMode> Mode(string colour, Part mowScythe, Part bag, Part can, Part water, Part seed, Vector3 boundWater, Vector3 boundSeed, float slashing) =>
             R<FarmerMode>().Set(m => m.FarmerColor, colour).Ref(m => m.Sycthe, mowScythe).Ref(m => m.SeedBag, bag).Ref(m => m.WaterCan, can)
@@ -158,6 +174,9 @@ public static class CharacterContent
             C<CapsuleCollider>().Set(c => c.Radius, 0.35f).Set(c => c.Height, 1.6f).Set(c => c.Center, V(0, 0.8f, 0)).Set(c => c.IsTrigger, true),
             // The animator sits with the controller so that the boost show's animation can call its ChangeColor.
             C<Animator>().Asset(a => a.Controller, FarmerAnimator.Name),
+            // What the animator's events reach: the seed throw and the swing's chaff.
+            C<FXTrigger>().Ref(f => f.Controller, farmer),
+            C<AnimatorCallingMethods>().Ref(a => a.Target, chaff),
             C<PlayerController>().Ref(p => p.Rigidbody, farmer).Ref(p => p.VisualRoot, model).Ref(p => p.Animator, farmer).Ref(p => p.Renderer, body)
                 .Ref(p => p.Bike, bike).Ref(p => p.BikeSpeed, bikeSpeed).Refs(p => p.Wheels, frontWheel, backWheel)
                 .Records(p => p.Tools, [R<ToolObjects>().Refs(t => t.Objs, seedBag, seedPouch), R<ToolObjects>().Refs(t => t.Objs, waterCan), R<ToolObjects>().Refs(t => t.Objs, scythe)])

@@ -1,4 +1,5 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Game;
 using static SunnyParcels.ContentBuilder.Make;
 using static SunnyParcels.ContentBuilder.Parts;
 
@@ -35,9 +36,19 @@ public static class CropModels
         switch (crop)
         {
             case "Wheat":
+                // Each stalk shoots up a moment after the one before, its ear ripening from green to gold.
                 foreach (var (x, z, k) in Spots(6).Append((0f, 0f, 6)))
-                    ripe.Add(Mesh($"Stalk_{k}", "Cylinder", "#D9B84A", V(x, 0.3f, z), V(0.05f, 0.6f, 0.05f)),
-                             Mesh($"Ear_{k}", "Capsule", colour, V(x, 0.68f, z), V(0.13f, 0.11f, 0.13f)));
+                {
+                    var ear = Mesh($"Ear_{k}", "Capsule", colour, V(0, 0.68f, 0), V(0.13f, 0.11f, 0.13f));
+                    var stalk = new Part($"Stalk_{k}") { Position = V(x, 0, z) };
+                    stalk.Add(C<WheatGrower>().Ref(g => g.VisualRoot, stalk).Ref(g => g.Renderer, ear)
+                            .Set(g => g.StartScale, V(0.3f, 0.1f, 0.3f)).Set(g => g.MiddleScale, V(1.05f, 1.15f, 1.05f)).Set(g => g.EndScale, V(1, 1, 1))
+                            .Set(g => g.Delay, 0.04f * k).Set(g => g.StartPhaseTime, 0.45f).Set(g => g.EndPhaseTime, 0.2f)
+                            .Set(g => g.BaseColor, "#9BDB6A").Set(g => g.BaseColorEmissive, "#000000")
+                            .Set(g => g.GrownColor, colour).Set(g => g.GrownColorEmissive, "#000000"),
+                        Mesh("Straw", "Cylinder", "#D9B84A", V(0, 0.3f, 0), V(0.05f, 0.6f, 0.05f)), ear);
+                    ripe.Add(stalk);
+                }
                 break;
             case "Corn":
                 ripe.Add(Mesh("Stalk", "Cylinder", Stem, V(0, 0.5f, 0), V(0.09f, 1.0f, 0.09f)),
@@ -48,13 +59,13 @@ public static class CropModels
                          Mesh("Tassel", "Cone", "#D9B84A", V(0, 1.05f, 0), V(0.12f, 0.16f, 0.12f)));
                 break;
             case "Tomato":
-                ripe.Add(Mesh("Bush", "Sphere", Leaf, V(0, 0.32f, 0), V(0.6f, 0.55f, 0.6f)),
+                ripe.Add(Heading(ripe), Mesh("Bush", "Sphere", Leaf, V(0, 0.32f, 0), V(0.6f, 0.55f, 0.6f)),
                          Mesh("Stake", "Cylinder", "#A47A4E", V(0, 0.35f, -0.05f), V(0.04f, 0.7f, 0.04f)));
                 foreach (var (x, z, k) in Spots(3, 0.24f))
                     ripe.Add(Mesh($"Tomato_{k}", "Sphere", colour, V(x, 0.3f + 0.08f * k, z), V(0.2f, 0.18f, 0.2f)));
                 break;
             case "Eggplant":
-                ripe.Add(Mesh("Leaves", "Sphere", Leaf, V(0, 0.42f, 0), V(0.62f, 0.35f, 0.62f)));
+                ripe.Add(Heading(ripe), Mesh("Leaves", "Sphere", Leaf, V(0, 0.42f, 0), V(0.62f, 0.35f, 0.62f)));
                 foreach (var (x, z, k) in Spots(2, 0.16f))
                     ripe.Add(Mesh($"Eggplant_{k}", "Capsule", colour, V(x, 0.22f, z), V(0.15f, 0.16f, 0.15f), V(0, 0, k == 0 ? 20 : -20)),
                              Mesh($"Cap_{k}", "Cone", Stem, V(x * 0.8f, 0.38f, z * 0.8f), V(0.12f, 0.08f, 0.12f), V(180, 0, 0)));
@@ -87,6 +98,12 @@ public static class CropModels
         }
         return ripe;
     }
+
+    // A bushy plant turns to a random side (or its back) as it pops in, so a row of them never looks stamped out.
+    private static Fields<GrapeGrower> Heading(Part plant) =>
+        C<GrapeGrower>().Ref(g => g.VisualRoot, plant).Set(g => g.YRotation, 0).Set(g => g.MinMaxRange, 35)
+            .Set(g => g.StartScale, V(0.2f, 0.2f, 0.2f)).Set(g => g.MiddleScale, V(1.08f, 1.08f, 1.08f)).Set(g => g.EndScale, V(1, 1, 1))
+            .Set(g => g.StartPhaseTime, 0.45f).Set(g => g.EndPhaseTime, 0.15f);
 
     /// <summary>A small shaded crop for pickups, tinted by the game with the crop's colour: a round fruit with a leaf.</summary>
     public static (Part Fruit, Part Leaf) Pickup()

@@ -181,6 +181,10 @@ public static class FarmScene
                         pc.Ref(p => p.GroundRoot, visual.Find("Ground"));
                         visual.Add(O("Deck", Enumerable.Range(0, 8).Select(k =>
                             Mesh($"Plank_{k}", "Cube", "#B07A4A", V(0, 0.05f, (float)(-2.5 + k * 0.72)), V(3.2f, 0.12f, 0.62f)))));
+                        // Tells the parcel when the farmer steps off the bridge.
+                        visual.Add(new Part("Crossing") { Layer = "IgnoreRaycast" }.Add(
+                            C<BoxCollider>().Set(b => b.Center, V(0, 0.8f, 0)).Set(b => b.Size, V(3.2f, 1.6f, 5.8f)).Set(b => b.IsTrigger, true),
+                            C<TriggerReceiver>()));
                     }
                     else if ((local == 1 && gz is 0 or 1) || (local == 0 && gz == -1))
                     {

@@ -1,19 +1,30 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.Physics;
+using SunnyParcels.Game;
 using static SunnyParcels.ContentBuilder.Make;
 using static SunnyParcels.ContentBuilder.Parts;
 
 namespace SunnyParcels.ContentBuilder;
 
-/// <summary>The small props of the grass, from primitives: clumped bushes, flowers on stems, rocks in pairs.</summary>
+/// <summary>
+/// The small props of the grass, from primitives: clumped bushes, flowers on stems, rocks in pairs. Bushes and flowers
+/// bend when someone walks through them: their capsule becomes the trigger of a bending root when the parcel starts.
+/// </summary>
 public static class PropModels
 {
+    private static object[] Bendable(float radius, float height, float mult) =>
+    [
+        C<CapsuleCollider>().Set(c => c.Radius, radius).Set(c => c.Height, height).Set(c => c.Center, V(0, height / 2, 0)).Set(c => c.IsTrigger, true),
+        C<StuffMover>().Set(m => m.mult, mult),
+    ];
+
     private static readonly string[] BushGreens = ["#4E9F3D", "#5BAE46", "#3F8F35"];
     private static readonly string[] Petals = ["#F7F1E3", "#F9D56E", "#E86A92", "#B38CF2"];
 
     public static Part Bush(string name, Vector3 position, MersenneTwister random)
     {
         string green = random.Choice(BushGreens);
-        return new Part(name) { Position = position }.Add(
+        return new Part(name) { Position = position }.Add(Bendable(0.55f, 0.9f, 40f)).Add(
             Mesh("Clump_0", "Sphere", green, V(0, 0.3f, 0), V(0.8f, 0.62f, 0.8f)),
             Mesh("Clump_1", "Sphere", green, V(0.32f, 0.22f, 0.12f), V(0.52f, 0.44f, 0.52f), castShadows: false),
             Mesh("Clump_2", "Sphere", "#6CC04A", V(-0.12f, 0.5f, -0.06f), V(0.46f, 0.36f, 0.46f), castShadows: false));
@@ -22,7 +33,7 @@ public static class PropModels
     public static Part Flower(string name, Vector3 position, MersenneTwister random)
     {
         string petals = random.Choice(Petals);
-        var flower = new Part(name) { Position = position };
+        var flower = new Part(name) { Position = position }.Add(Bendable(0.4f, 0.5f, 60f));
         for (int k = 0; k < 2; k++)
         {
             float x = k * 0.16f - 0.08f, h = 0.26f + 0.08f * k;

@@ -3,7 +3,7 @@ namespace SunnyParcels.Engine.Animation;
 /// <summary>
 /// Runs an <see cref="AnimatorController"/>'s state machine on each layer: the current state's time advances every
 /// Update (game time x <see cref="Speed"/> x the state's speed), transitions fire on their conditions, cross-fades hand
-/// over after their duration, and animation events call named methods through <see cref="AnimationEvents"/>.
+/// over after their duration, and animation events (of layers that show) call named methods through <see cref="AnimationEvents"/>.
 /// <see cref="Play"/> and the cross-fades take effect at once, so the state info reflects them on the same frame.
 /// Visuals read the state; nothing here poses meshes.
 /// </summary>
@@ -221,14 +221,16 @@ public sealed class Animator : Behaviour
             if (l.Next == null) CheckTransitions(l);
             float from = l.Time;
             l.Time += scaled * StateRate(l.Current);
-            FireEvents(l.Current, from, l.Time, l.FreshCurrent);
+            // A layer blended out does not show, so its events do not fire either (the base layer always shows).
+            bool shows = i == 0 || l.Weight > 0f;
+            if (shows) FireEvents(l.Current, from, l.Time, l.FreshCurrent);
             l.FreshCurrent = false;
             if (!IsAlive) return;
             if (l.Next != null)
             {
                 float nextFrom = l.NextTime;
                 l.NextTime += scaled * StateRate(l.Next);
-                FireEvents(l.Next, nextFrom, l.NextTime, l.FreshNext);
+                if (shows) FireEvents(l.Next, nextFrom, l.NextTime, l.FreshNext);
                 l.FreshNext = false;
                 l.FadeElapsed += MathF.Abs(scaled);
                 if (l.FadeElapsed >= l.FadeDuration)

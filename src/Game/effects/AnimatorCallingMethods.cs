@@ -1,4 +1,5 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.Animation;
 
 namespace SunnyParcels.Game;
 
@@ -12,6 +13,41 @@ public class AnimatorCallingMethods : Behaviour
 
     /// <summary>The names an event may carry.</summary>
     public static IReadOnlyList<string> OperationNames => ["ReverseSlashRotation", "Active", "Desactive", "TriggerFX", "PlayGPESound"];
+
+    protected override void Awake()
+    {
+        foreach (var name in OperationNames)
+            AnimationEvents.Register<AnimatorCallingMethods>(name, relay => relay.Receive(name));
+    }
+
+    /// <summary>Whether the target has the operation <paramref name="name"/>.</summary>
+    public bool Handles(string? name) => (name, Target) switch
+    {
+        ("ReverseSlashRotation", SlashRotation) => true,
+        ("Active" or "Desactive", WateringCan or SmoothFXActivation) => true,
+        ("TriggerFX", FXTrigger) => true,
+        ("PlayGPESound", SoundManager) => true,
+        _ => false,
+    };
+
+    /// <summary>
+    /// An animation event of this object: an object may carry several relays, one per target, so each runs only the
+    /// names its target has. A name nothing on the object takes is logged once, by the first relay.
+    /// </summary>
+    public void Receive(string name)
+    {
+        if (Handles(name))
+        {
+            CallFunction(name);
+            return;
+        }
+        var relays = SceneObject.GetComponents<AnimatorCallingMethods>();
+        if (relays.Count == 0 || relays[0] != this) return;
+        if (relays.Any(r => r.IsActiveAndEnabled && r.Handles(name))) return;
+        foreach (var c in SceneObject.AllComponents)
+            if (c is Behaviour b && b is not AnimatorCallingMethods && b.IsActiveAndEnabled && AnimationEvents.IsRegistered(b.GetType(), name)) return;
+        CallFunction(name);
+    }
 
     /// <summary>Runs the operation the event names on the target; false (and an error line) when it has none such.</summary>
     public bool CallFunction(string? name)

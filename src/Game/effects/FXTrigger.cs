@@ -1,4 +1,5 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.Animation;
 
 namespace SunnyParcels.Game;
 
@@ -6,6 +7,8 @@ namespace SunnyParcels.Game;
 public class FXTrigger : Behaviour
 {
     [Content] public HumanController? Controller;
+
+    protected override void Awake() => AnimationEvents.Register<FXTrigger>("TriggerFX", trigger => trigger.TriggerFX());
 
     public void TriggerFX()
     {

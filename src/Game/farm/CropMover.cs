@@ -46,7 +46,13 @@ public class CropMover : Behaviour
 
     private bool Growing => _grower != null && _grower.IsAlive && _grower.IsGrowing;
 
-    protected override void OnTriggerStay(Collider other) => Bend(other.Transform.Position);
+    // Only bodies that walk bend plants: the ground, the parcels' boxes and other still colliders around them do not.
+    private static bool Walks(Collider other) => other.AttachedRigidbody != null;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (Walks(other)) Bend(other.Transform.Position);
+    }
 
     /// <summary>One physics step of bending away from a body at <paramref name="bodyPosition"/>.</summary>
     public void Bend(Vector3 bodyPosition)
@@ -60,7 +66,10 @@ public class CropMover : Behaviour
         _oldIntensity = angle;
     }
 
-    protected override void OnTriggerExit(Collider other) => Release();
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (Walks(other)) Release();
+    }
 
     /// <summary>The body left: the plant springs back upright.</summary>
     public void Release()

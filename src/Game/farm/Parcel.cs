@@ -90,6 +90,7 @@ public class Parcel : Behaviour, IDetectable
     private HugeNumber _amountToGive = 1;
     private bool _shouldShowParcel;
     private bool _inInteraction;
+    private bool _crossingWatched;
     private ParcelWallet? _thisParcelWalletSave;
     private int _PathFindingId = -1;
     private readonly List<Parcel> _neighboringParcels = new();
@@ -218,6 +219,11 @@ public class Parcel : Behaviour, IDetectable
         InitStuffMovers();
         if (IsBridge && WorldController.Instance is { AnimalBoundsPrefab: not null } world)
             SceneObject.Instantiate(world.AnimalBoundsPrefab, Transform.Position, Quaternion.identity, world.Transform);
+        if (IsBridge && !_crossingWatched && SceneObject.GetComponentInChildren<TriggerReceiver>(includeInactive: true) is { } crossing)
+        {
+            crossing.AddListener(OnCrossingExit);
+            _crossingWatched = true;
+        }
         Barn?.Init(fromInit);
         if (fromInit)
             foreach (var item in TransformsToPop)
@@ -495,6 +501,12 @@ public class Parcel : Behaviour, IDetectable
         if (Tree != null && Tree.Data != null) return Tree.Data.TrackingName ?? "";
         if (Field != null && Field.Crop != null) return Field.Crop.TrackingName ?? "";
         return "";
+    }
+
+    /// <summary>The farmer stepped off the bridge: a good moment for the advertisement events.</summary>
+    public void OnCrossingExit(Collider other)
+    {
+        if (other.CompareTag(LeaderTag)) GameController.Instance?.CheckAdEvents();
     }
 
     // Decorations that bend when walked through get their bending roots once.
