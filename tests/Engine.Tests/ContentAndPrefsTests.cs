@@ -87,6 +87,9 @@ public class ContentAndPrefsTests : EngineFixture
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Wheel", "Hub": "." } ] } ] }""", "scene.json: object /A: Wheel.Spokes: required field left unset")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Wheel", "Hub": ".", "Spokes": [".", "/Gone"] } ] } ] }""", "scene.json: object /A: Wheel.Spokes: required field left unset")]
     [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "B", "active": false, "components": [ { "type": "Wheel" } ] } ] } ] }""", "scene.json: object /A/B: Wheel.Hub: required field left unset")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Wheel", "Hub": ".", "Spokes": [".", "/Gone"] } ] } ] }""", "scene.json: object /A: component Wheel: field \"Spokes\"[1]: nothing at \"/Gone\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Spinner", "Partner": "Nope" } ] } ] } ] }""", "scene.json: object /A/B: component Spinner: field \"Partner\": nothing at \"Nope\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Spinner", "Speed": 1 }, { "type": "Wheel", "Hub": ".", "Spokes": ["."], "Speed": 1 } ] } ] }""", "scene.json: object /A: component Wheel: no field or property \"Speed\"")]
     public void What_cannot_be_read_is_reported_with_file_object_and_field(string json, string expected)
     {
         ContentLoader.LoadSceneFile(WriteScene(json), Scene);

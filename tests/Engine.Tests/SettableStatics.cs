@@ -17,6 +17,7 @@ internal static class SettableStatics
         // Filled once from code or from the types themselves; the same in every test.
         ["Cloner._fields"] = "fields of a type, found by reflection",
         ["ContentLoader._required"] = "required content members of a type, found by reflection",
+        ["ContentLoader+ContentMember._cache"] = "content members of a type by name, found by reflection",
         ["Mesh._primitives"] = "the built-in meshes, built from code",
         ["Font._default"] = "the built-in font",
         ["Easing._menuNames"] = "names of the eases",

@@ -155,7 +155,7 @@ public static class ContentLoader
 
         if (parent != null) so.Transform.SetParentDetached(parent);
         else build.Roots.Add(so);
-        string where = $"{build.File}: object {PathOf(so)}";
+        var where = Where.Object(build.File, so);
 
         foreach (var property in element.EnumerateObject())
         {
@@ -204,14 +204,14 @@ public static class ContentLoader
 
     private static void PatchObject(JsonElement element, SceneObject so, Build build)
     {
-        string where = $"{build.File}: object {PathOf(so)}";
+        var where = Where.Object(build.File, so);
         if (element.TryGetProperty("active", out var active)) so.SetActive(active.GetBoolean());
         if (element.TryGetProperty("position", out var p)) so.Transform.LocalPosition = (Vector3)ConvertValue(p, typeof(Vector3), so, build, where)!;
         if (element.TryGetProperty("components", out var components))
             foreach (var c in components.EnumerateArray()) BuildComponent(c, so, build, where);
     }
 
-    private static void BuildComponent(JsonElement element, SceneObject so, Build build, string where)
+    private static void BuildComponent(JsonElement element, SceneObject so, Build build, Where where)
     {
         if (!element.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
         {
@@ -228,7 +228,7 @@ public static class ContentLoader
         Component component = type == typeof(Transform) ? so.Transform : so.GetComponent(type) is { } existing && existing.GetType() == type
             ? existing
             : so.AddComponentInstance((Component)Activator.CreateInstance(type)!);
-        string at = $"{where}: component {type.Name}";
+        var at = Where.Component(where, type);
         foreach (var property in element.EnumerateObject())
         {
             if (property.Name == "type") continue;
@@ -236,35 +236,34 @@ public static class ContentLoader
         }
     }
 
-    private static void SetMember(object target, string memberName, JsonElement value, SceneObject owner, Build build, string where)
+    private static void SetMember(object target, string memberName, JsonElement value, SceneObject owner, Build build, Where where)
     {
-        Type type = target.GetType();
-        MemberInfo? member = FindMember(type, memberName);
+        var member = ContentMember.Find(target.GetType(), memberName);
         if (member == null)
         {
             Report($"{where}: no field or property \"{memberName}\"");
             return;
         }
-        if (!IsContent(member))
+        if (!member.IsContent)
         {
             Report($"{where}: field \"{memberName}\" is not open to content (no [Content])");
             return;
         }
-        Type memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+        Type memberType = member.Type;
         try
         {
-            if (IsReference(memberType) && value.ValueKind == JsonValueKind.String)
+            if (member.IsReference && value.ValueKind == JsonValueKind.String)
             {
                 string text = value.GetString()!;
                 build.Deferred.Add(() =>
                 {
-                    object? resolved = ResolveReference(text, memberType, owner, build, $"{where}: field \"{memberName}\"");
-                    if (resolved != null) Assign(member, target, resolved);
+                    object? resolved = ResolveReference(text, memberType, owner, build, Where.Field(where, memberName));
+                    if (resolved != null) member.Assign(target, resolved);
                 });
                 return;
             }
-            object? converted = ConvertValue(value, memberType, owner, build, $"{where}: field \"{memberName}\"");
-            Assign(member, target, converted);
+            object? converted = ConvertValue(value, memberType, owner, build, Where.Field(where, memberName));
+            member.Assign(target, converted);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or ContentException or ArgumentException or KeyNotFoundException)
         {
@@ -272,22 +271,91 @@ public static class ContentLoader
         }
     }
 
-    private static void Assign(MemberInfo member, object target, object? value)
+    /// <summary>
+    /// A member content may name, found once per type and name: the settable field or property of that name on the
+    /// type or its nearest base (null when there is none), whether it is marked [Content], and its value type.
+    /// </summary>
+    private sealed class ContentMember
     {
-        if (member is FieldInfo field) field.SetValue(target, value);
-        else ((PropertyInfo)member).SetValue(target, value);
+        private static readonly Dictionary<(Type, string), ContentMember?> _cache = new();
+
+        private readonly FieldInfo? _field;
+        private readonly PropertyInfo? _property;
+        public readonly bool IsContent;
+        public readonly bool IsReference;
+        public readonly Type Type;
+
+        private ContentMember(MemberInfo member)
+        {
+            _field = member as FieldInfo;
+            _property = member as PropertyInfo;
+            IsContent = ContentLoader.IsContent(member);
+            Type = _field?.FieldType ?? _property!.PropertyType;
+            IsReference = ContentLoader.IsReference(Type);
+        }
+
+        public void Assign(object target, object? value)
+        {
+            if (_field != null) _field.SetValue(target, value);
+            else _property!.SetValue(target, value);
+        }
+
+        public static ContentMember? Find(Type type, string name)
+        {
+            lock (_cache)
+            {
+                if (_cache.TryGetValue((type, name), out var cached)) return cached;
+                var member = FindMember(type, name);
+                return _cache[(type, name)] = member == null ? null : new ContentMember(member);
+            }
+        }
+
+        private static MemberInfo? FindMember(Type type, string name)
+        {
+            for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
+            {
+                var field = t.GetField(name, MemberFlags | BindingFlags.DeclaredOnly);
+                if (field != null && !field.IsInitOnly) return field;
+                var property = t.GetProperty(name, MemberFlags | BindingFlags.DeclaredOnly);
+                if (property != null && property.CanWrite && property.GetIndexParameters().Length == 0) return property;
+            }
+            return null;
+        }
     }
 
-    private static MemberInfo? FindMember(Type type, string name)
+    /// <summary>
+    /// Where a value was read, for error lines ("file: object /Path: component Type: field \"Name\"[2]"); the text is
+    /// made only when a line is written, as most content has nothing to report.
+    /// </summary>
+    private sealed class Where
     {
-        for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
+        private readonly Where? _parent;
+        private readonly string? _file;
+        private readonly SceneObject? _object;
+        private readonly string? _name;
+        private readonly int _index;
+        private readonly char _kind;
+        private string? _text;
+
+        private Where(char kind, Where? parent, string? file, SceneObject? so, string? name, int index)
         {
-            var field = t.GetField(name, MemberFlags | BindingFlags.DeclaredOnly);
-            if (field != null && !field.IsInitOnly) return field;
-            var property = t.GetProperty(name, MemberFlags | BindingFlags.DeclaredOnly);
-            if (property != null && property.CanWrite && property.GetIndexParameters().Length == 0) return property;
+            _kind = kind; _parent = parent; _file = file; _object = so; _name = name; _index = index;
         }
-        return null;
+
+        public static readonly Where Value = new('v', null, null, null, "value", 0);
+        public static Where Object(string file, SceneObject so) => new('o', null, file, so, null, 0);
+        public static Where Component(Where parent, Type type) => new('c', parent, null, null, type.Name, 0);
+        public static Where Field(Where parent, string member) => new('f', parent, null, null, member, 0);
+        public static Where Item(Where parent, int index) => new('i', parent, null, null, null, index);
+
+        public override string ToString() => _text ??= _kind switch
+        {
+            'o' => $"{_file}: object {PathOf(_object!)}",
+            'c' => $"{_parent}: component {_name}",
+            'f' => $"{_parent}: field \"{_name}\"",
+            'i' => $"{_parent}[{_index}]",
+            _ => _name!,
+        };
     }
 
     /// <summary>True when content may set the member: it carries <see cref="ContentAttribute"/>.</summary>
@@ -345,7 +413,7 @@ public static class ContentLoader
 
     private static bool IsReference(Type t) => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t);
 
-    private static object? ResolveReference(string text, Type type, SceneObject owner, Build build, string where)
+    private static object? ResolveReference(string text, Type type, SceneObject owner, Build build, Where where)
     {
         if (text.Length == 0) return null;
         SceneObject? target;
@@ -366,9 +434,9 @@ public static class ContentLoader
 
     /// <summary>Converts a JSON value to <paramref name="type"/> the way content fields are read.</summary>
     public static object? ConvertValue(JsonElement value, Type type) =>
-        ConvertValue(value, type, null, new Build("(value)", null), "value");
+        ConvertValue(value, type, null, new Build("(value)", null), Where.Value);
 
-    private static object? ConvertValue(JsonElement value, Type type, SceneObject? owner, Build build, string where)
+    private static object? ConvertValue(JsonElement value, Type type, SceneObject? owner, Build build, Where where)
     {
         var inv = CultureInfo.InvariantCulture;
         if (value.ValueKind == JsonValueKind.Null) return type.IsValueType ? Activator.CreateInstance(type) : null;
@@ -450,20 +518,19 @@ public static class ContentLoader
 
     private static void SetPlainMember(object target, string name, JsonElement value)
     {
-        var member = FindMember(target.GetType(), name) ?? throw new ContentException($"no field or property \"{name}\" on {target.GetType().Name}");
-        if (!IsContent(member)) throw new ContentException($"field \"{name}\" of {target.GetType().Name} is not open to content (no [Content])");
-        Type memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-        Assign(member, target, ConvertValue(value, memberType));
+        var member = ContentMember.Find(target.GetType(), name) ?? throw new ContentException($"no field or property \"{name}\" on {target.GetType().Name}");
+        if (!member.IsContent) throw new ContentException($"field \"{name}\" of {target.GetType().Name} is not open to content (no [Content])");
+        member.Assign(target, ConvertValue(value, member.Type));
     }
 
-    private static void SetItem(IList list, int index, JsonElement item, Type elementType, SceneObject? owner, Build build, string where)
+    private static void SetItem(IList list, int index, JsonElement item, Type elementType, SceneObject? owner, Build build, Where where)
     {
         if (IsReference(elementType) && item.ValueKind == JsonValueKind.String && owner != null)
         {
             string text = item.GetString()!;
-            build.Deferred.Add(() => list[index] = ResolveReference(text, elementType, owner, build, $"{where}[{index}]"));
+            build.Deferred.Add(() => list[index] = ResolveReference(text, elementType, owner, build, Where.Item(where, index)));
             return;
         }
-        list[index] = ConvertValue(item, elementType, owner, build, $"{where}[{index}]");
+        list[index] = ConvertValue(item, elementType, owner, build, Where.Item(where, index));
     }
 }
