@@ -18,7 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Shader _shader;
     private RLMaterial _material;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locUnlit, _locFogOn, _locFogColor, _locFogRange, _locViewPos;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locUnlit, _locPaintCutoff, _locFogOn, _locFogColor, _locFogRange, _locViewPos;
     private readonly RenderList _list = new();
     private readonly TextureCache _textures;
     private readonly FontCache _fonts;
@@ -38,6 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locAmbient = RL.GetShaderLocation(_shader, "ambient");
         _locEmission = RL.GetShaderLocation(_shader, "emission");
         _locUnlit = RL.GetShaderLocation(_shader, "unlit");
+        _locPaintCutoff = RL.GetShaderLocation(_shader, "paintCutoff");
         _locFogOn = RL.GetShaderLocation(_shader, "fogOn");
         _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
         _locFogRange = RL.GetShaderLocation(_shader, "fogRange");
@@ -149,6 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[0].Color = Quads.ToRl(key.Color);
         SetVec3(_locEmission, new System.Numerics.Vector3(key.Emission.r, key.Emission.g, key.Emission.b));
         RL.SetShaderValue(_shader, _locUnlit, key.Shader == "Unlit" ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_shader, _locPaintCutoff, key.PaintCutoff, ShaderUniformDataType.Float);
         int count = batch.Matrices.Count;
         if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
         for (int i = 0; i < count; i++) _instances[i] = Matrix4x4.Transpose(batch.Matrices[i] * Mirror);
@@ -301,6 +303,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _material.Maps[0].Color = Quads.ToRl(look.Color);
                 SetVec3(_locEmission, new System.Numerics.Vector3(look.Emission.r, look.Emission.g, look.Emission.b));
                 RL.SetShaderValue(_shader, _locUnlit, look.Shader == "Unlit" ? 1 : 0, ShaderUniformDataType.Int);
+                RL.SetShaderValue(_shader, _locPaintCutoff, look.PaintCutoff, ShaderUniformDataType.Float);
                 var particles = ps.Particles;
                 if (_instances.Length < particles.Length) _instances = new Matrix4x4[Math.Max(particles.Length, _instances.Length * 2)];
                 for (int i = 0; i < particles.Length; i++)

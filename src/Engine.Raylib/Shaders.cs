@@ -1,6 +1,6 @@
 namespace SunnyParcels.Engine.Raylib;
 
-/// <summary>The lit shader: one directional light, ambient, vertex colours, optional emission ("_EmissionColor") and fog.</summary>
+/// <summary>The lit shader: one directional light, ambient, vertex colours, optional emission ("_EmissionColor"), fog, and a paint cut-off ("_PaintCutoff").</summary>
 internal static class Shaders
 {
     /// <summary>Instanced: every copy brings its world matrix as an attribute, so one call draws a whole batch.</summary>
@@ -35,6 +35,7 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 emission;
         uniform int unlit;
+        uniform float paintCutoff;
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -43,6 +44,14 @@ internal static class Shaders
         void main()
         {
             vec3 base = colDiffuse.rgb * fragColor.rgb;
+            float alpha = colDiffuse.a * fragColor.a;
+            // A painted-away surface: what the brush reached is gone, the rest keeps the material's colour.
+            if (paintCutoff > 0.0)
+            {
+                if (fragColor.r >= paintCutoff) discard;
+                base = colDiffuse.rgb;
+                alpha = colDiffuse.a;
+            }
             vec3 color = base;
             if (unlit == 0)
             {
@@ -58,7 +67,7 @@ internal static class Shaders
                 float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 color = mix(color, fogColor, f);
             }
-            finalColor = vec4(color, colDiffuse.a * fragColor.a);
+            finalColor = vec4(color, alpha);
         }
         """;
 }

@@ -54,7 +54,31 @@ public static class AnimalContent
             body, udderRoot, jet, focus, light, buckets);
     });
 
-    public static IReadOnlyList<TemplateFile> Templates { get; } = [MiniGameCow];
+    // ---- the shearing game ----
+
+    /// <summary>
+    /// The shearing game: the shorn sheep under a dense fleece on the "MiniGame" layer that the shears paint away,
+    /// wool flying from the cut, a light that turns with the camera. The camera circles the game's root.
+    /// </summary>
+    public static readonly TemplateFile MiniGameSheep = new("MiniGameSheep", () =>
+    {
+        var wool = O("WoolFX", C<ParticleSystem>().Set(p => p.PlayOnAwake, false).Set(p => p.StartLifetime, 0.6f)
+            .Set(p => p.StartSpeed, 1.5f).Set(p => p.StartSize, 0.07f).Set(p => p.StartColor, "#F4F6F7"));
+        // A sphere of many vertices: the brush works per vertex, so the cut follows the pointer closely.
+        var fleece = Mesh("Fleece", "Sphere:40", "#F4F6F7", V(0, 0, 0), V(1.2f, 1.2f, 1.2f));
+        fleece.Layer = "MiniGame";
+        fleece.Add(C<SphereCollider>().Set(c => c.Radius, 0.5f), C<Paintable>(),
+            C<SheepWoolCutter>().Set(c => c.BrushRadius, 0.12f).Refs(c => c.Systems, new[] { wool }).Set(c => c.maxRates, new[] { 60f }));
+        var shears = new Part("Shears") { Position = V(0, 0.85f, 0) }.Add(fleece);
+        var sheep = Group("Sheep", V(0, 0, 0), shears, SheepModel("Model", null));
+        var light = new Part("LightRoot");
+        return O("MiniGameSheep",
+            // The camera sees about half of the round fleece from its circling path, so half of it shorn completes the game.
+            C<Game.MiniGameSheep>().Set(m => m.TrackingID, "sheep").Set(m => m.MinProgressToComplete, 0.45f).Ref(m => m.SheepWoolCutter, fleece).Ref(m => m.LightRoot, light),
+            sheep, wool, light);
+    });
+
+    public static IReadOnlyList<TemplateFile> Templates { get; } = [MiniGameCow, MiniGameSheep];
 
     private static Part Udder(int i, float x, float z)
     {
@@ -96,16 +120,18 @@ public static class AnimalContent
         var fleece = Group("Fleece", V(0, 0, 0),
             Mesh("Fleece_Body", "Sphere", "#F4F6F7", V(0, 0.85f, 0), V(0.95f, 0.8f, 1.25f)),
             Mesh("Fleece_Top", "Sphere", "#FBFCFC", V(0, 1.15f, -0.1f), V(0.7f, 0.45f, 0.8f)));
-        return Animal(name, 0.9f, Group("Model", V(0, 0, 0),
-                Mesh("Body", "Sphere", "#E8D9C5", V(0, 0.8f, 0), V(0.6f, 0.55f, 0.95f)),
-                fleece,
-                Mesh("Head", "Cube", "#2E2E2E", V(0, 1.05f, 0.7f), V(0.34f, 0.38f, 0.4f)),
-                Mesh("Ear_L", "Cube", "#2E2E2E", V(-0.24f, 1.15f, 0.65f), V(0.16f, 0.06f, 0.1f)),
-                Mesh("Ear_R", "Cube", "#2E2E2E", V(0.24f, 1.15f, 0.65f), V(0.16f, 0.06f, 0.1f)),
-                Legs("#2E2E2E", 0.22f, 0.4f, 0.45f, 0.12f)))
-            .Add(C<SheepController>().Asset(a => a.Loot, CropContent.Data("Wool")).Ref(a => a.Fleece, fleece)
-                .Set(a => a.Speed, 2.2f).Set(a => a.DecisionTime, 3.5f));
+        return Animal(name, 0.9f, SheepModel("Model", fleece))
+            .Add(C<SheepController>().Template(a => a.MiniGame, MiniGameSheep).Asset(a => a.Loot, CropContent.Data("Wool"))
+                .Ref(a => a.Fleece, fleece).Set(a => a.Speed, 2.2f).Set(a => a.DecisionTime, 3.5f));
     }
+
+    private static Part SheepModel(string name, Part? fleece) => Group(name, V(0, 0, 0),
+        Mesh("Body", "Sphere", "#E8D9C5", V(0, 0.8f, 0), V(0.6f, 0.55f, 0.95f)),
+        fleece,
+        Mesh("Head", "Cube", "#2E2E2E", V(0, 1.05f, 0.7f), V(0.34f, 0.38f, 0.4f)),
+        Mesh("Ear_L", "Cube", "#2E2E2E", V(-0.24f, 1.15f, 0.65f), V(0.16f, 0.06f, 0.1f)),
+        Mesh("Ear_R", "Cube", "#2E2E2E", V(0.24f, 1.15f, 0.65f), V(0.16f, 0.06f, 0.1f)),
+        Legs("#2E2E2E", 0.22f, 0.4f, 0.45f, 0.12f));
 
     private static Part Chicken(string name) =>
         Animal(name, 0.5f, Group("Model", V(0, 0, 0),

@@ -41,6 +41,8 @@ public class Paintable : Behaviour
     {
         Fetch();
         OriginalMaterial = _meshRenderer?.SharedMaterial;
+        // The surface draws in its material's colour and hides what the brush has painted.
+        _meshRenderer?.Material.SetFloat(MaterialKey.PaintCutoffProperty, 0.5f);
         if (_mesh == null)
         {
             Log.Warning($"{SceneObject.Name} has no mesh to paint");

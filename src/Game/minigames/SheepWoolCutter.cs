@@ -10,7 +10,7 @@ namespace SunnyParcels.Game;
 /// </summary>
 public class SheepWoolCutter : Behaviour
 {
-    public const float BrushRadius = 0.0055f;
+    public const float DefaultBrushRadius = 0.0055f;
     public const float BrushIntensity = 0.15f;
     public const float CutInterval = 0.033f;
     public const float FillAbove = 0.8f;
@@ -28,6 +28,9 @@ public class SheepWoolCutter : Behaviour
     private float _camMove;
     private Tween? _sheepMoveTween;
     public float Progress;
+    /// <summary>The shears' reach in the fleece mesh's own units.</summary>
+    [Content]
+    public float BrushRadius = DefaultBrushRadius;
     private float _lastPaint = float.MinValue;
     private float _delayHaptics = float.MinValue;
 
