@@ -16,6 +16,20 @@ public sealed class BarnTests : IDisposable
 
     private static Barn Barn1 => WorldHarness.World.Sections[1].SectionBarn!;
 
+    [Fact]
+    public void TheUpgradeSquashLeavesTheBuildingItsSize()
+    {
+        _game.Boot();
+        var walls = Barn1.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Single(r => r.Name == "Planks");
+        Vector3 before = walls.WorldBounds.Size;
+        Barn1.UpgradeBought(0);
+        for (int i = 0; i < 240; i++) _game.Frame();
+        Vector3 after = walls.WorldBounds.Size;
+        Assert.Equal(before.x, after.x, 2);
+        Assert.Equal(before.y, after.y, 2);
+        Assert.InRange(after.x, 3.9f, 4.1f);
+    }
+
     [Theory]
     [InlineData(0, 100, 150)]
     [InlineData(1, 199, 298)]
