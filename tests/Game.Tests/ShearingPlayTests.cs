@@ -39,6 +39,9 @@ public sealed class ShearingPlayTests : IDisposable
         var game = Assert.IsType<MiniGameSheep>(Controller.CurrentMinigame);
         Assert.Same(sheep, game.LinkedObject);
         Assert.Contains("MiniGame:Start:sheep", _game.DesignEvents);
+        // The pets step aside for the game.
+        Assert.False(Controller.SeePets);
+        Assert.Null(Controller.GetPet("Dog"));
         // Until the wool is cut, none of the fleece is painted.
         WorldHarness.RunSeconds(_game, 2f);
         var cutter = game.SheepWoolCutter!;
@@ -67,5 +70,8 @@ public sealed class ShearingPlayTests : IDisposable
         WorldHarness.RunSeconds(_game, 4f);
         Assert.True(Controller.Inventory.GetValueOrDefault(wool) > before);
         Assert.True(UIController.Instance!.GameScreen!.ActiveSelf);
+        // And come back as they were.
+        Assert.True(Controller.SeePets);
+        Assert.NotNull(Controller.GetPet("Dog"));
     }
 }

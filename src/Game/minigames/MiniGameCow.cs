@@ -65,6 +65,8 @@ public class MiniGameCow : MiniGame
 
     private Udder? CurrentUdder => UdderCount > 0 ? Udders[_currentUdder % UdderCount] : null;
 
+    private bool _seePets;
+
     public override void StartMiniGame(IMiniGameObject host, bool activeHUD)
     {
         if (HasStarted) return;
@@ -73,6 +75,12 @@ public class MiniGameCow : MiniGame
         Tweens.To(() => RenderSettings.ShadowDistance, d => RenderSettings.ShadowDistance = d, 5f, 1.5f).SetTarget(typeof(RenderSettings));
         _animal = host as AnimalController;
         var controller = GameController.Instance;
+        // The pets step aside for the game and come back at its end as they were.
+        if (controller != null)
+        {
+            _seePets = controller.SeePets;
+            controller.SeePets = false;
+        }
         if (_animal != null)
         {
             var p = _animal.Transform.Position;
@@ -274,6 +282,7 @@ public class MiniGameCow : MiniGame
         if (HasEnded) return;
         base.EndMiniGame();
         if (!HasEnded) return;
+        if (GameController.Instance != null) GameController.Instance.SeePets = _seePets;
         TutoManager.Instance?.HideTutoHand();
         if (_animal != null && _animal.IsAlive)
         {

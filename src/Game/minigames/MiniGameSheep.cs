@@ -46,6 +46,8 @@ public class MiniGameSheep : MiniGame
         }
     }
 
+    private bool _seePets;
+
     public override void StartMiniGame(IMiniGameObject host, bool activeHUD)
     {
         if (HasStarted) return;
@@ -54,6 +56,12 @@ public class MiniGameSheep : MiniGame
         _ = Threshold;
         _animal = host as AnimalController;
         var controller = GameController.Instance;
+        // The pets step aside for the game and come back at its end as they were.
+        if (controller != null)
+        {
+            _seePets = controller.SeePets;
+            controller.SeePets = false;
+        }
         if (_animal != null)
         {
             _animal.SceneObject.SetActive(false);
@@ -106,6 +114,7 @@ public class MiniGameSheep : MiniGame
         if (HasEnded) return;
         base.EndMiniGame();
         if (!HasEnded) return;
+        if (GameController.Instance != null) GameController.Instance.SeePets = _seePets;
         TutoManager.Instance?.HideTutoHand();
         var sheep = _animal != null && _animal.IsAlive ? _animal : null;
         sheep?.SceneObject.SetActive(true);
