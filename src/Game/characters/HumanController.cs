@@ -104,6 +104,35 @@ public abstract class HumanController : EntityController
         return Tweens.Value(from, to, duration, v => Animator?.SetLayerWeight(layer, v)).SetLink(SceneObject);
     }
 
+    /// <summary>Off the field: the work layers blend out, the tool's effects stop and no tool is held.</summary>
+    protected void PutToolAway()
+    {
+        if (_taskInt != NoTask)
+        {
+            if (_TopAvatarTween == null || !_TopAvatarTween.IsActive || _TopAvatarTween.IsPlaying)
+            {
+                _TopAvatarTween?.Kill();
+                float from = Animator != null ? Animator.GetLayerWeight(1) : 0f;
+                _TopAvatarTween = Tweens.Value(from, 0f, AnimBlendingDuration, v =>
+                {
+                    Animator?.SetLayerWeight(1, v);
+                    Animator?.SetLayerWeight(2, v);
+                }).SetLink(SceneObject);
+            }
+            if (_SpineAvatarTween == null || !_SpineAvatarTween.IsActive || _SpineAvatarTween.IsPlaying)
+            {
+                _SpineAvatarTween?.Kill();
+                _SpineAvatarTween = BlendLayer(3, 0f, AnimBlendingDuration);
+            }
+            Animator?.CrossFade("TopIdle", 0.25f, 1);
+        }
+        _taskInt = NoTask;
+        FX_Water?.Desactive(false);
+        FX_Seed?.Desactive(false);
+        HideSlash();
+        FieldTool = Field.State.Null;
+    }
+
     protected void HideSlash()
     {
         foreach (var slash in FX_Slash) slash?.SetActive(false);
