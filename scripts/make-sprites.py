@@ -376,6 +376,41 @@ ICONS = {
 TOOLS = {"tool_seed": seed_bag, "tool_water": watering_can, "tool_harvest": sickle}
 
 
+# ---- the special characters' pictures (their rewarded buttons, the mini-map and the offer bubble) ----
+
+def barn(cv):
+    blob(cv, polygon([(64, 14), (116, 50), (116, 116), (12, 116), (12, 50)], 3), hexc("#D64541"), hexc("#7A1F1A"))
+    blob(cv, polygon([(64, 8), (122, 50), (112, 56), (64, 22), (16, 56), (6, 50)], 2), hexc("#F4F1EA"), hexc("#8C7E6A"), shadow=False, gloss=False)
+    blob(cv, rrect(40, 66, 88, 116, 4), hexc("#F4F1EA"), hexc("#8C7E6A"), width=3, shadow=False, gloss=False)
+    flat(cv, rrect(45, 71, 83, 116, 2), hexc("#B8322C"))
+    flat(cv, union(segment(46, 72, 82, 114, 3), segment(82, 72, 46, 114, 3)), hexc("#F4F1EA"))
+    blob(cv, rrect(54, 36, 74, 54, 3), hexc("#F7DC6F"), hexc("#8C7E6A"), width=2.5, shadow=False, gloss=False)
+
+
+def tree(cv):
+    blob(cv, rrect(56, 74, 72, 120, 5), hexc("#8B5A2B"), hexc("#4F3015"), gloss=False)
+    blob(cv, union(circle(64, 48, 36), circle(36, 66, 24), circle(92, 66, 24)), hexc("#5DB43C"), hexc("#2F7A22"))
+    for x, y in [(44, 56), (78, 44), (64, 74), (92, 70)]:
+        blob(cv, circle(x, y, 7), hexc("#FF4040"), hexc("#9E1C1C"), width=2, shadow=False, gloss=False)
+
+
+def cowboy_hat(cv):
+    blob(cv, ellipse(64, 86, 58, 18), hexc("#A0662F"), hexc("#5A3713"))
+    blob(cv, union(rrect(36, 34, 92, 88, 18), ellipse(64, 36, 28, 10)), hexc("#B8793A"), hexc("#5A3713"), shadow=False)
+    flat(cv, rrect(37, 70, 91, 80, 2), hexc("#2C3E50"))
+    blob(cv, star(64, 54, 9, 4), hexc("#F1C40F"), hexc("#A0760A"), width=2, shadow=False, gloss=False)
+
+
+def coin_bag(cv):
+    blob(cv, union(ellipse(64, 84, 44, 36), polygon([(48, 52), (80, 52), (88, 30), (40, 30)], 4)), hexc("#D9B47A"), hexc("#7A5A2E"))
+    flat(cv, rrect(46, 46, 82, 54, 3), hexc("#8B5A2B"))
+    blob(cv, circle(64, 88, 20), hexc("#FFC83D"), hexc("#B86E0A"), width=3, shadow=False)
+    blob(cv, star(64, 88, 10, 4.5), hexc("#FFE58A"), hexc("#D98E14"), width=2, shadow=False, gloss=False)
+
+
+ICONS.update({"barn": barn, "tree": tree, "cowboy_hat": cowboy_hat, "coin_bag": coin_bag})
+
+
 def nine_slice(name, fill, edge, size=96, radius=30, border=34, lip=0):
     cv = Canvas(size)
     d, bb = rrect(4, 4, size - 4, size - 4 - lip, radius)

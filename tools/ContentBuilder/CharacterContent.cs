@@ -249,10 +249,11 @@ public static class CharacterContent
         var prices = new Part("Prices") { Position = V(0, 0, -0.02f) }.Add(icons);
         var messageText = O("Text", C<TextMesh>().Set(t => t.Text, "").Set(t => t.CharacterSize, 0.35f).Set(t => t.Color, "#3A2A1A"));
         var message = new Part("Message") { Position = V(0, 0, -0.05f), Active = false }.Add(messageText);
-        var body = O("Body", O("Panel", Flat("Sprites/panel", V(3.6f, 1.9f))), prices, message);
+        var offer = SpecialCharacterContent.BubbleOffer();
+        var body = O("Body", O("Panel", Flat("Sprites/panel", V(3.6f, 1.9f))), prices, message, offer.Root);
         return O("MerchandBubble",
             C<Game.MerchandBubble>().Ref(b => b.Body, body).Ref(b => b.StringAndIconRoot, prices).Ref(b => b.StringOnlyRoot, message)
-                .Ref(b => b.MessageText, messageText).Refs(b => b.Icons, icons),
-            body);
+                .Ref(b => b.MessageText, messageText).Refs(b => b.Icons, icons).Wire(offer),
+            body, offer.TextItem, offer.PictureItem);
     }
 }

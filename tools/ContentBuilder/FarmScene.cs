@@ -35,6 +35,8 @@ public static class FarmScene
     {
         [(0, 0, 0)] = "MerchantPlace", [(0, 2, 2)] = "PenPlace", [(1, 2, -1)] = "MerchantPlace", [(2, 2, -1)] = "MerchantPlace",
         [(3, 2, -1)] = "MerchantPlace", [(4, 2, -1)] = "MerchantPlace", [(3, 0, 3)] = "HivePlace", [(1, 0, 3)] = "PenPlace",
+        // The special characters' places (SpecialCharacterContent.Places).
+        [(0, 1, 2)] = "SpecialPlace", [(1, 1, 2)] = "SpecialPlace", [(2, 1, 2)] = "SpecialPlace", [(0, 0, 1)] = "SpecialPlace",
     };
     private static readonly HashSet<(int, int)> StartUnlocked = [(0, 0)];
     // Merchants stand on their places: the first one's parcel is open from the start, so the first harvest can be sold.
@@ -132,6 +134,8 @@ public static class FarmScene
         var sections = new List<Part>();
         var parcels = new Dictionary<(int X, int Z), (Part Parcel, Fields<Parcel> Component, Part Assets)>();
         var fields = new Dictionary<(int X, int Z), Part>();
+        var specials = new List<Part>();
+        var stands = new List<Part>();
         for (int s = 0; s < SectionCount; s++)
         {
             int first = FirstColumn + s * ColumnsPerSection;
@@ -217,6 +221,12 @@ public static class FarmScene
                         if (Reserved.TryGetValue((s, local, gz), out var place))
                             visual.Add(Mesh(place, "Cube", "#C2A070", V(0, 0.01f, 0), V(3, 0.04f, 3), castShadows: false));
                         assets.Add(Decorations(props, props.Between(3, 6)));
+                        if (SpecialCharacterContent.For(s, local, gz) is { } special)
+                        {
+                            visual.Add(special);
+                            pc.Ref(p => p.SpecialPNJ, special);
+                            specials.Add(special);
+                        }
                     }
                     parcel.Add(pc);
                     parcels[(gx, gz)] = (parcel, pc, assets);
@@ -231,9 +241,11 @@ public static class FarmScene
             // The first stall stands toward the start field, so the play camera shows it beside the farmer.
             var stand = new Part(merchant.Name) { Template = merchant, Position = V(section == 0 ? 1.3f : 0, 0, 0.6f) };
             assets.Add(stand);
+            stands.Add(stand);
             pc.Ref(p => p.Merchant, stand);
             if (openAtStart) pc.Set(p => p.IsLocked, false).Unset(p => p.UnlockPrice);
         }
+        SpecialCharacterContent.SellTo(specials, stands);
         return O("World", C<WorldController>().Refs(w => w.Sections, sections), sections);
     }
 

@@ -7,7 +7,7 @@ namespace SunnyParcels.Game;
 /// The one speech bubble over the farm, shared by merchants and other characters: whoever activates it last owns it.
 /// It floats 4 units above its target.
 /// </summary>
-public class MerchandBubble : Behaviour
+public partial class MerchandBubble : Behaviour
 {
     private static MerchandBubble? _instance;
 
@@ -50,6 +50,7 @@ public class MerchandBubble : Behaviour
         if (Target == target) return;
         _target = target;
         StringOnlyRoot?.SetActive(false);
+        SpecialPNJRoot?.SetActive(false);
         StringAndIconRoot?.SetActive(true);
         for (int i = 0; i < crops.Count && i < Icons.Length; i++)
         {
@@ -81,6 +82,7 @@ public class MerchandBubble : Behaviour
         StringOnlyRoot?.SetActive(true);
         if (MessageText != null) MessageText.Text = text;
         StringAndIconRoot?.SetActive(false);
+        SpecialPNJRoot?.SetActive(false);
         Body?.SetActive(true);
     }
 

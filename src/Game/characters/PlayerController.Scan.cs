@@ -158,7 +158,7 @@ public partial class PlayerController
     }
 
     /// <summary>What the selection scan saw this frame: at most one of its kinds.</summary>
-    private readonly record struct Seen(FieldCell? Cell, Tree? Tree);
+    private readonly record struct Seen(FieldCell? Cell, Tree? Tree, SpecialPNJ? Pnj = null);
 
     private Seen SelectionScan()
     {
@@ -181,6 +181,15 @@ public partial class PlayerController
                 CurrentTree = tree;
                 return new Seen(null, tree);
             }
+            if (detectable is SpecialPNJ pnj)
+            {
+                if (!ReferenceEquals(pnj, CurrentPNJ))
+                {
+                    CurrentPNJ = pnj;
+                    UIController.Instance?.TryProposePNJButton(pnj);
+                }
+                return new Seen(null, null, pnj);
+            }
         }
         return default;
     }
@@ -198,6 +207,11 @@ public partial class PlayerController
         if (seen.Tree == null && CurrentTree != null)
         {
             CurrentTree = null;
+            ToolBox.Instance?.HideTools();
+        }
+        if (seen.Pnj == null && CurrentPNJ != null)
+        {
+            CurrentPNJ = null;
             ToolBox.Instance?.HideTools();
         }
     }

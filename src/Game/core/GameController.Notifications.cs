@@ -15,7 +15,8 @@ public partial class GameController
     public string GetRandomLocNotif() => Reminders.GetRandomLocNotif();
 
     /// <summary>When all animals, all barns and all trees will be ready again; none while nothing is waited for.</summary>
-    protected virtual (DateTime? Animals, DateTime? Barns, DateTime? Trees) ReminderEstimates() => (AnimalsEta(), null, null);
+    protected virtual (DateTime? Animals, DateTime? Barns, DateTime? Trees) ReminderEstimates() =>
+        (GetAnimalsETA(), GetBarnsETA(), GetTreesETA());
 
     /// <summary>The notification service's refresh: the game's reminders are scheduled again from scratch.</summary>
     private void Instance_OnRefreshPushNotification()

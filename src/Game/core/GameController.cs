@@ -132,6 +132,7 @@ public partial class GameController : GameManager<FarmSave>
         foreach (var name in AdCommands) DevConsole.Register(this, name);
         foreach (var name in MiniGameCommands) DevConsole.Register(this, name);
         foreach (var name in PetCommands) DevConsole.Register(this, name);
+        foreach (var name in CollectAllCommands) DevConsole.Register(this, name);
     }
 
     /// <summary>The camera's vertical field of view from the screen's shape: 60° up to 16:9, wider for taller screens.</summary>

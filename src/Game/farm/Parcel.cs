@@ -74,6 +74,8 @@ public class Parcel : Behaviour, IDetectable
     public Barn? Barn;
     [Content]
     public Merchand? Merchant;
+    [Content]
+    public SpecialPNJ? SpecialPNJ;
     public Transform[] TransformsToPop = [];
     public float BoxCastExtend = 0.1f;
     /// <summary>The parcel's name in the "UnlockPlayTime:" event; empty: no event.</summary>

@@ -1,0 +1,186 @@
+using SunnyParcels.Engine;
+
+namespace SunnyParcels.Game;
+
+/// <summary>
+/// The special characters' offer layout of the bubble: a message over a row of pictures and texts (what the action
+/// would bring), rebuilt each time it is shown.
+/// </summary>
+public partial class MerchandBubble
+{
+    /// <summary>The green of "every animal is fine".</summary>
+    public static readonly Color AllFineColor = new(0.16f, 0.6f, 0.25f, 1f);
+
+    /// <summary>Room between two items of the row, in world units.</summary>
+    public const float StuffSpacing = 0.1f;
+
+    [Content(Required = true)]
+    public SceneObject? SpecialPNJRoot;
+    /// <summary>The row of the offer; its children are rebuilt at every showing.</summary>
+    [Content(Required = true)]
+    public Transform? StuffRoot;
+    [Content(Required = true)]
+    public TextMesh? SpecialPNJMessageText;
+    /// <summary>The text item of the row (copied).</summary>
+    [Content(Required = true)]
+    public TextMesh? StuffTextPrefab;
+    /// <summary>The picture item of the row (copied).</summary>
+    [Content(Required = true)]
+    public SpriteRenderer? StuffImagePrefab;
+    [Content]
+    public Sprite? CoinSprite;
+    [Content]
+    public Sprite? BarnSprite;
+    [Content]
+    public Sprite? TreeSprite;
+    /// <summary>Pictures looked up by crop name (the last whose name contains it).</summary>
+    [Content]
+    public List<Sprite> ResourcesSprites = new();
+
+    /// <summary>The offer's row as shown: each item's text, or "[picture name]" for a picture.</summary>
+    public IReadOnlyList<string> StuffShown
+    {
+        get
+        {
+            var items = new List<string>();
+            if (StuffRoot == null) return items;
+            for (int i = 0; i < StuffRoot.ChildCount; i++)
+            {
+                var item = StuffRoot.GetChild(i).SceneObject;
+                if (item.GetComponent<TextMesh>() is { } text) items.Add(text.Text);
+                else if (item.GetComponent<SpriteRenderer>() is { } picture) items.Add("[" + (picture.Sprite?.Name ?? "") + "]");
+            }
+            return items;
+        }
+    }
+
+    /// <summary>The offer's message as shown.</summary>
+    public string OfferMessage => SpecialPNJMessageText?.Text ?? "";
+
+    public bool IsShowingOffer => IsShown && SpecialPNJRoot != null && SpecialPNJRoot.ActiveSelf;
+
+    /// <summary>The cowboy's offer: each loot crop's picture and count; "AllAnimalsAreOK" in green when none is ready.</summary>
+    public void ActivateCowBoyBubble(IReadOnlyDictionary<string, int> loot, Transform target)
+    {
+        StartOffer(target, Localized("ITendAllYourAnimals"));
+        ClearStuff();
+        if (loot.Count == 0) AddText(Localized("AllAnimalsAreOK"), AllFineColor);
+        foreach (var (crop, count) in loot)
+        {
+            AddPicture(ResourceSprite(crop));
+            AddText(count.ToString(System.Globalization.CultureInfo.CurrentCulture) + " ", null);
+        }
+        EndOffer();
+    }
+
+    /// <summary>The barn man's offer: the barn and how full the barns are.</summary>
+    public void ActivateBarnManBubble(float ratio, Transform target)
+    {
+        StartOffer(target, Localized("ICollectAllYourBarns"));
+        ClearStuff();
+        AddPicture(BarnSprite);
+        AddText(" " + RatioToPercentageText(ratio), null);
+        EndOffer();
+    }
+
+    /// <summary>The tree man's offer: the tree and how full the trees are.</summary>
+    public void ActivateTreeManBubble(string message, float ratio, Transform target)
+    {
+        StartOffer(target, message);
+        ClearStuff();
+        AddPicture(TreeSprite);
+        AddText(" " + RatioToPercentageText(ratio), null);
+        EndOffer();
+    }
+
+    /// <summary>The super merchant's offer: the coins the whole inventory would fetch, 1.25 times its value.</summary>
+    public void ActivateSuperMerchandBubble(HugeNumber amount, Transform target)
+    {
+        StartOffer(target, Localized("IBuyAllYourInventory"));
+        ClearStuff();
+        AddPicture(CoinSprite);
+        AddText("+" + (amount * new HugeNumber(1.25)).ToString(1, true), null);
+        EndOffer();
+    }
+
+    /// <summary>The last picture whose name contains the crop's name (letter case aside); none when no name matches.</summary>
+    public Sprite? ResourceSprite(string cropName)
+    {
+        Sprite? found = null;
+        foreach (var sprite in ResourcesSprites)
+            if (sprite != null && sprite.Name.Contains(cropName, StringComparison.OrdinalIgnoreCase)) found = sprite;
+        return found;
+    }
+
+    // The common start: only when the target changes, the bubble takes it, is placed and shows the offer's message.
+    private void StartOffer(Transform target, string message)
+    {
+        if (Target == target) return;
+        _target = target;
+        Place();
+        StringOnlyRoot?.SetActive(false);
+        StringAndIconRoot?.SetActive(false);
+        if (SpecialPNJMessageText != null) SpecialPNJMessageText.Text = message;
+    }
+
+    private void EndOffer()
+    {
+        LayoutStuff();
+        SpecialPNJRoot?.SetActive(true);
+        Body?.SetActive(true);
+    }
+
+    private void ClearStuff()
+    {
+        if (StuffRoot == null) return;
+        for (int i = StuffRoot.ChildCount - 1; i >= 0; i--) SceneObject.DestroyImmediate(StuffRoot.GetChild(i).SceneObject);
+    }
+
+    private void AddText(string text, Color? colour)
+    {
+        if (StuffTextPrefab == null || StuffRoot == null) return;
+        var item = SceneObject.Instantiate(StuffTextPrefab, StuffRoot);
+        item.SceneObject.SetActive(true);
+        item.Text = text;
+        if (colour is { } c) item.Color = c;
+    }
+
+    private void AddPicture(Sprite? sprite)
+    {
+        if (StuffImagePrefab == null || StuffRoot == null || sprite == null) return;
+        var item = SceneObject.Instantiate(StuffImagePrefab, StuffRoot);
+        item.SceneObject.SetActive(true);
+        item.Sprite = sprite;
+    }
+
+    // The row is centred on the root, items left to right with a little room between them.
+    private void LayoutStuff()
+    {
+        if (StuffRoot == null) return;
+        var widths = new float[StuffRoot.ChildCount];
+        float total = 0f;
+        for (int i = 0; i < widths.Length; i++)
+        {
+            widths[i] = ItemWidth(StuffRoot.GetChild(i).SceneObject);
+            total += widths[i] + (i > 0 ? StuffSpacing : 0f);
+        }
+        float x = -total / 2f;
+        for (int i = 0; i < widths.Length; i++)
+        {
+            var item = StuffRoot.GetChild(i);
+            var p = item.LocalPosition;
+            item.LocalPosition = new Vector3(x + widths[i] / 2f, p.y, p.z);
+            x += widths[i] + StuffSpacing;
+        }
+    }
+
+    private static float ItemWidth(SceneObject item)
+    {
+        float scale = item.Transform.LocalScale.x;
+        if (item.GetComponent<TextMesh>() is { } text) return text.Layout().Width * text.LayoutScale * scale;
+        if (item.GetComponent<SpriteRenderer>() is { } picture) return picture.BaseSize.x * scale;
+        return 0f;
+    }
+
+    private static string Localized(string key) => LocalizationManager.Instance?.Localize(key) ?? key;
+}
