@@ -205,25 +205,28 @@ public static class SpecialCharacterContent
     // ---- the bubble's offer layout ----
 
     /// <summary>The offer layout of the shared bubble: a message over a row, with the row's two item templates hidden.</summary>
-    public sealed record Offer(Part Root, Part Message, Part Stuff, Part TextItem, Part PictureItem);
+    public sealed record Offer(Part Root, Part Message, Part Stuff, Part TextItem, Part PictureItem, Part Panel);
 
     public static Offer BubbleOffer()
     {
         var message = new Part("Message") { Position = V(0, 0.42f, -0.05f) }.Add(
             C<TextMesh>().Set(t => t.Text, "").Set(t => t.CharacterSize, 0.3f).Set(t => t.Color, "#3A2A1A"));
         var stuff = new Part("Stuff") { Position = V(0, -0.3f, -0.05f) };
-        var root = new Part("SpecialPNJ") { Active = false }.Add(message, stuff);
+        // Over the bubble's own panel (and under the texts), as wide as the offer needs.
+        var panel = new Part("OfferPanel") { Position = V(0, 0, -0.01f) }.Add(
+            C<SpriteRenderer>().Set(s => s.Billboard, false).Asset(s => s.Sprite, "Sprites/panel").Set(s => s.Size, V(3.6f, 1.9f)));
+        var root = new Part("SpecialPNJ") { Active = false }.Add(panel, message, stuff);
         var text = new Part("StuffText") { Active = false }.Add(
             C<TextMesh>().Set(t => t.Text, "").Set(t => t.CharacterSize, 0.42f).Set(t => t.Color, "#3A2A1A"));
         var picture = new Part("StuffPicture") { Active = false }.Add(
             C<SpriteRenderer>().Set(s => s.Billboard, false).Asset(s => s.Sprite, "Sprites/coin").Set(s => s.Size, V(0.75f, 0.75f)));
-        return new Offer(root, message, stuff, text, picture);
+        return new Offer(root, message, stuff, text, picture, panel);
     }
 
     /// <summary>Wires the offer layout and its pictures into the bubble's component.</summary>
     public static Fields<Game.MerchandBubble> Wire(this Fields<Game.MerchandBubble> bubble, Offer offer) =>
         bubble.Ref(b => b.SpecialPNJRoot, offer.Root).Ref(b => b.StuffRoot, offer.Stuff).Ref(b => b.SpecialPNJMessageText, offer.Message)
-            .Ref(b => b.StuffTextPrefab, offer.TextItem).Ref(b => b.StuffImagePrefab, offer.PictureItem)
+            .Ref(b => b.StuffTextPrefab, offer.TextItem).Ref(b => b.OfferPanel, offer.Panel).Ref(b => b.StuffImagePrefab, offer.PictureItem)
             .Asset(b => b.CoinSprite, "Sprites/coin").Asset(b => b.BarnSprite, "Sprites/barn").Asset(b => b.TreeSprite, "Sprites/tree")
             .Assets(b => b.ResourcesSprites, LootPictures);
 }

@@ -14,6 +14,9 @@ public partial class MerchandBubble
     /// <summary>Room between two items of the row, in world units.</summary>
     public const float StuffSpacing = 0.1f;
 
+    /// <summary>Room left and right of the widest line of the offer, in world units.</summary>
+    public const float OfferMargin = 0.35f;
+
     [Content(Required = true)]
     public SceneObject? SpecialPNJRoot;
     /// <summary>The row of the offer; its children are rebuilt at every showing.</summary>
@@ -27,6 +30,9 @@ public partial class MerchandBubble
     /// <summary>The picture item of the row (copied).</summary>
     [Content(Required = true)]
     public SpriteRenderer? StuffImagePrefab;
+    /// <summary>The offer's own panel over the bubble's, widened to what the offer shows.</summary>
+    [Content]
+    public SpriteRenderer? OfferPanel;
     [Content]
     public Sprite? CoinSprite;
     [Content]
@@ -172,7 +178,16 @@ public partial class MerchandBubble
             item.LocalPosition = new Vector3(x + widths[i] / 2f, p.y, p.z);
             x += widths[i] + StuffSpacing;
         }
+        if (OfferPanel != null)
+        {
+            float message = SpecialPNJMessageText != null ? ItemWidth(SpecialPNJMessageText.SceneObject) : 0f;
+            var size = OfferPanel.BaseSize;
+            _offerPanelWidth ??= size.x;
+            OfferPanel.Size = new Vector2(MathF.Max(_offerPanelWidth.Value, MathF.Max(total, message) + 2f * OfferMargin), size.y);
+        }
     }
+
+    private float? _offerPanelWidth;
 
     private static float ItemWidth(SceneObject item)
     {
