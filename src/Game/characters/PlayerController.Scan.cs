@@ -158,7 +158,7 @@ public partial class PlayerController
     }
 
     /// <summary>What the selection scan saw this frame: at most one of its kinds.</summary>
-    private readonly record struct Seen(FieldCell? Cell, Tree? Tree, SpecialPNJ? Pnj = null);
+    private readonly record struct Seen(FieldCell? Cell, Tree? Tree, SpecialPNJ? Pnj = null, bool PnjProposed = false);
 
     private Seen SelectionScan()
     {
@@ -183,12 +183,13 @@ public partial class PlayerController
             }
             if (detectable is SpecialPNJ pnj)
             {
-                if (!ReferenceEquals(pnj, CurrentPNJ))
+                bool proposed = !ReferenceEquals(pnj, CurrentPNJ);
+                if (proposed)
                 {
                     CurrentPNJ = pnj;
                     UIController.Instance?.TryProposePNJButton(pnj);
                 }
-                return new Seen(null, null, pnj);
+                return new Seen(null, null, pnj, proposed);
             }
         }
         return default;
@@ -197,18 +198,23 @@ public partial class PlayerController
     private void ApplySelectionChanges(Seen seen)
     {
         var crop = seen.Cell != null ? CurrentField?.Crop : null;
+        bool hidden = false;
         if ((crop != null && _prevCrop != null && crop != _prevCrop) || (seen.Cell == null && CurrentField != null))
         {
             CurrentField = null;
             ToolBox.Instance?.HideTools();
             GameController.Instance?.CheckAdEvents();
+            hidden = true;
         }
         _prevCrop = crop;
         if (seen.Tree == null && CurrentTree != null)
         {
             CurrentTree = null;
             ToolBox.Instance?.HideTools();
+            hidden = true;
         }
+        // Stepping from a field or a tree straight to a character: the hide above took the offer made this frame.
+        if (hidden && seen.PnjProposed && seen.Pnj != null) UIController.Instance?.TryProposePNJButton(seen.Pnj);
         if (seen.Pnj == null && CurrentPNJ != null)
         {
             CurrentPNJ = null;
