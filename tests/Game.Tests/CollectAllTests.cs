@@ -170,5 +170,17 @@ public sealed class CollectAllTests : IDisposable
         barn.RootMesh!.Mesh = barn.NormalBarn;
         Controller.ApplyBigBarns(true);
         Assert.Same(barn.BigBarn, barn.RootMesh.Mesh);
+
+        // Cleaning the farmer's section sets its fields back to seed; the other sections keep their crops.
+        WorldHarness.World.UnlockAll();
+        WorldHarness.RunSeconds(_game, 2f);
+        WorldHarness.World.GrowAllFields();
+        var cells = SceneObject.FindObjectsOfType<FieldCell>(includeInactive: true);
+        int section0 = WorldHarness.World.GetSectionIndexForX(PlayerController.Instance!.Transform.Position.x);
+        var inSection = cells.Where(c => WorldHarness.World.GetSectionIndexForX(c.Transform.Position.x) == section0).ToList();
+        Assert.Contains(inSection, c => c.CurrentState != Field.State.Seed);
+        Controller.CleanSection();
+        Assert.All(inSection, c => Assert.Equal(Field.State.Seed, c.CurrentState));
+        Assert.Contains(cells.Except(inSection), c => c.CurrentState != Field.State.Seed);
     }
 }

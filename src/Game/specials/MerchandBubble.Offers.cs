@@ -15,7 +15,7 @@ public partial class MerchandBubble
     public const float StuffSpacing = 0.1f;
 
     /// <summary>Room left and right of the widest line of the offer, in world units.</summary>
-    public const float OfferMargin = 0.35f;
+    public const float OfferMargin = 0.5f;
 
     [Content(Required = true)]
     public SceneObject? SpecialPNJRoot;
