@@ -133,7 +133,12 @@ internal static class Shaders
         void main()
         {
             float shore;
-            if (round > 0.5) shore = (0.5 - length(fragLocal)) * min(fragScale.x, fragScale.y);
+            if (round > 0.5)
+            {
+                // A round pond on a square surface: nothing past its rim.
+                if (length(fragLocal) > 0.5) discard;
+                shore = (0.5 - length(fragLocal)) * min(fragScale.x, fragScale.y);
+            }
             else shore = min((0.5 - abs(fragLocal.x)) * fragScale.x, (0.5 - abs(fragLocal.y)) * fragScale.y);
             shore = max(shore, 0.0);
             vec2 p = fragWorld.xz;

@@ -58,7 +58,7 @@ public static class WaterContent
         .Set(g => g.ClearColorAboveWater, ClearColorAboveWater).Set(g => g.ClearColorUnderWater, ClearColorUnderWater)
         .Set(g => g.FoamLineAboveWater, FoamLineAboveWater).Set(g => g.DeapthEndAboveWater, DeapthEndAboveWater)
         .Set(g => g.FoamLineUnderWater, FoamLineUnderWater).Set(g => g.DeapthEndUnderWater, DeapthEndUnderWater)
-        .Set(g => g.UnderWaterFogColor, "#2B7F92").Set(g => g.UnderWaterFogStart, 6).Set(g => g.UnderWaterFogEnd, 34);
+        .Set(g => g.UnderWaterFogColor, "#2E8C9E").Set(g => g.UnderWaterFogStart, 10).Set(g => g.UnderWaterFogEnd, 48);
 
     /// <summary>A flat water surface (a plane) of the given size drawn with a water material.</summary>
     private static Part Surface(string name, string material, Vector3 position, float sizeX, float sizeZ) =>
