@@ -78,7 +78,7 @@ public static class Landscape
         // The road along the south edge, the river beyond it, the hills to the north.
         root.Add(Mesh("Road", "Cube", "#D9B98A", V(39, -0.14f, South - 2.2f), V(220, 0.04f, 2.6f), castShadows: false));
         root.Add(Mesh("RoadEdge", "Cube", "#C8A36E", V(39, -0.145f, South - 2.2f), V(220, 0.035f, 3.1f), castShadows: false));
-        root.Add(WaterContent.River(V(39, -0.14f, South - 9), 260, 6), WaterContent.Pond("Pond", V(-10.5f, -0.15f, 9), 6));
+        root.Add(WaterContent.River(V(39, -0.14f, South - 9), 260, 6), WaterContent.Pond("Pond", V(88.5f, -0.15f, 6), 6));
         root.Add(Mesh("RiverBank", "Cube", "#E3CF98", V(39, -0.165f, South - 9), V(260, 0.03f, 7.4f), castShadows: false));
         string[] hills = ["#6AA843", "#5E9E3D", "#77B24C"];
         for (int i = 0; i < 9; i++)
