@@ -303,7 +303,7 @@ public static class FarmScene
     {
         var bound = new Part("Bound") { Layer = "LockedParcel" }.Add(
             C<BoxCollider>().Set(b => b.Center, V(0, -0.3f, 0)).Set(b => b.Size, V(5.9f, 0.4f, 5.9f)).Set(b => b.IsTrigger, true),
-            Mesh("Wild", "Cube", bridge ? "#6D9BC3" : Landscape.WildGrass, V(0, -0.3f, 0), V(P, 0.4f, P)));
+            bridge ? WaterContent.LockedBridgeWater() : Mesh("Wild", "Cube", Landscape.WildGrass, V(0, -0.3f, 0), V(P, 0.4f, P)));
         if (!bridge) bound.Add(Landscape.WildTufts());
         // One fence on the south edge: rows of locked parcels share it, so every border between them has one.
         bound.Add(Landscape.Fence("Fence_S", V(0, -0.1f, -2.85f), 5.7f, 4));

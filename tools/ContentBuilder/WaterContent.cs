@@ -69,17 +69,22 @@ public static class WaterContent
     /// The bridge parcel's pond, in the parcel's space: the surface at <see cref="BridgeWaterLevel"/> across the whole
     /// parcel, an earthen basin deep enough for the underwater scene, the bridge's piles, reeds and lily pads.
     /// </summary>
-    public static Part BridgeWater()
+    public static Part BridgeWater() => BridgePond("Water", BasinFloor, withDeck: true);
+
+    /// <summary>The look of the bridge parcel while it is locked: the same pond, shallower, without the deck's piles.</summary>
+    public static Part LockedBridgeWater() => BridgePond("Wild", -1.5f, withDeck: false);
+
+    private static Part BridgePond(string name, float floor, bool withDeck)
     {
         const float half = 3f;
-        var water = O("Water", Surface("Surface", BridgeMaterial, V(0, BridgeWaterLevel, 0), 2 * half - 0.3f, 2 * half - 0.3f));
+        var water = O(name, Surface("Surface", BridgeMaterial, V(0, BridgeWaterLevel, 0), 2 * half - 0.3f, 2 * half - 0.3f));
         const float WallTop = BridgeWaterLevel - 0.1f;
         var basin = O("Basin",
-            Mesh("Floor", "Cube", "#6E8F7A", V(0, BasinFloor, 0), V(2 * half, 0.2f, 2 * half), castShadows: false),
-            Mesh("Wall_W", "Cube", "#6B4F35", V(-half + 0.05f, (BasinFloor + WallTop) / 2, 0), V(0.1f, WallTop - BasinFloor, 2 * half), castShadows: false),
-            Mesh("Wall_E", "Cube", "#6B4F35", V(half - 0.05f, (BasinFloor + WallTop) / 2, 0), V(0.1f, WallTop - BasinFloor, 2 * half), castShadows: false),
-            Mesh("Wall_S", "Cube", "#5E4630", V(0, (BasinFloor + WallTop) / 2, -half + 0.05f), V(2 * half, WallTop - BasinFloor, 0.1f), castShadows: false),
-            Mesh("Wall_N", "Cube", "#5E4630", V(0, (BasinFloor + WallTop) / 2, half - 0.05f), V(2 * half, WallTop - BasinFloor, 0.1f), castShadows: false));
+            Mesh("Floor", "Cube", "#6E8F7A", V(0, floor, 0), V(2 * half, 0.2f, 2 * half), castShadows: false),
+            Mesh("Wall_W", "Cube", "#6B4F35", V(-half + 0.05f, (floor + WallTop) / 2, 0), V(0.1f, WallTop - floor, 2 * half), castShadows: false),
+            Mesh("Wall_E", "Cube", "#6B4F35", V(half - 0.05f, (floor + WallTop) / 2, 0), V(0.1f, WallTop - floor, 2 * half), castShadows: false),
+            Mesh("Wall_S", "Cube", "#5E4630", V(0, (floor + WallTop) / 2, -half + 0.05f), V(2 * half, WallTop - floor, 0.1f), castShadows: false),
+            Mesh("Wall_N", "Cube", "#5E4630", V(0, (floor + WallTop) / 2, half - 0.05f), V(2 * half, WallTop - floor, 0.1f), castShadows: false));
         water.Add(basin);
         // Sandy banks just above the water line, below the grass of the parcels around.
         const float bank = 0.16f, bankY = BridgeWaterLevel + 0.12f;
@@ -88,13 +93,16 @@ public static class WaterContent
             Mesh("Bank_E", "Cube", "#D8C28A", V(half - bank / 2, bankY, 0), V(bank, 0.3f, 2 * half), castShadows: false),
             Mesh("Bank_S", "Cube", "#CDB57C", V(0, bankY, -half + bank / 2), V(2 * half, 0.3f, bank), castShadows: false),
             Mesh("Bank_N", "Cube", "#CDB57C", V(0, bankY, half - bank / 2), V(2 * half, 0.3f, bank), castShadows: false)));
-        // The deck stands on four piles that go down into the water.
-        var piles = O("Piles");
-        int n = 0;
-        foreach (float x in new[] { -1.45f, 1.45f })
-            foreach (float z in new[] { -2.3f, 0f, 2.3f })
-                piles.Add(Mesh($"Pile_{n++}", "Cylinder", "#8A5A34", V(x, -0.55f, z), V(0.22f, 1.2f, 0.22f), castShadows: false));
-        water.Add(piles);
+        // The deck stands on piles that go down into the water.
+        if (withDeck)
+        {
+            var piles = O("Piles");
+            int n = 0;
+            foreach (float x in new[] { -1.45f, 1.45f })
+                foreach (float z in new[] { -2.3f, 0f, 2.3f })
+                    piles.Add(Mesh($"Pile_{n++}", "Cylinder", "#8A5A34", V(x, -0.55f, z), V(0.22f, 1.2f, 0.22f), castShadows: false));
+            water.Add(piles);
+        }
         // Reeds in two corners and lily pads on the open water either side of the deck.
         var reeds = O("Reeds");
         (float X, float Z, float H)[] stalks = [(-2.6f, 2.5f, 0.9f), (-2.35f, 2.65f, 1.2f), (-2.7f, 2.2f, 0.75f), (2.55f, -2.5f, 1.0f), (2.7f, -2.25f, 0.8f), (2.4f, -2.7f, 1.15f)];
