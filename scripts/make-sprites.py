@@ -466,6 +466,45 @@ def particle():
     cv.save("particle")
 
 
+CAUSTIC_FRAMES = 16
+
+
+def caustics(size=128, cells=4):
+    """The light that water throws on the bottom: bright seams between drifting cells, tiling, looping in 16 frames."""
+    os.makedirs(os.path.join(SPRITES, "Caustics"), exist_ok=True)
+    rng = random.Random(5)
+    seeds = [(rng.random(), rng.random(), rng.uniform(0.12, 0.28), rng.random()) for _ in range(cells * cells)]
+    step = size / cells
+    for frame in range(CAUSTIC_FRAMES):
+        phase = 2 * math.pi * frame / CAUSTIC_FRAMES
+        pts = []
+        for i, (u, v, r, p) in enumerate(seeds):
+            gx, gy = i % cells, i // cells
+            a = phase + p * 2 * math.pi
+            pts.append(((gx + 0.5 + (u - 0.5) * 0.5 + r * math.cos(a)) * step, (gy + 0.5 + (v - 0.5) * 0.5 + r * math.sin(a * (1 if i % 2 else -1))) * step))
+        cv = Canvas(size)
+        for y in range(size):
+            for x in range(size):
+                cx, cy = int(x // step), int(y // step)
+                f1 = f2 = 1e9
+                for oy in (-1, 0, 1):
+                    for ox in (-1, 0, 1):
+                        nx, ny = cx + ox, cy + oy
+                        px, py = pts[(ny % cells) * cells + (nx % cells)]
+                        px += (nx - nx % cells) * step
+                        py += (ny - ny % cells) * step
+                        d = math.hypot(x + 0.5 - px, y + 0.5 - py)
+                        if d < f1:
+                            f1, f2 = d, f1
+                        elif d < f2:
+                            f2 = d
+                edge = (f2 - f1) / step
+                v = max(0.0, 1 - edge / 0.16) ** 2.2
+                v = min(1.0, v * 1.1 + 0.04)
+                cv.px[y * size + x] = [v, v, v, 1.0]
+        cv.save("Caustics/caustic_%02d" % frame)
+
+
 def white():
     cv = Canvas(8)
     for p in cv.px:
@@ -579,6 +618,7 @@ def main():
     joystick()
     sign()
     particle()
+    caustics()
     white()
     sounds()
     print("wrote", os.path.normpath(SPRITES), "and", os.path.normpath(SOUNDS))

@@ -9,7 +9,8 @@ namespace SunnyParcels.Engine.Raylib;
 
 /// <summary>
 /// Draws what each camera sees of the frame's <see cref="RenderList"/>: mesh batches (one instanced call per mesh and
-/// look) with the lit shader, blob shadows, sprites, 3D texts, lines, trails and particles. The game's world is y-up
+/// look) with the lit shader, blob shadows, water surfaces (the water shader, after everything solid), sprites, 3D
+/// texts, lines, trails and particles. The game's world is y-up
 /// with +z forward (a left-handed frame); drawing mirrors z, so the picture matches the game's frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -19,6 +20,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _shader;
     private RLMaterial _material;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locUnlit, _locPaintCutoff, _locFogOn, _locFogColor, _locFogRange, _locViewPos;
+    private readonly int _locCookieOn, _locCookieColor, _locCookieRange;
+    private readonly Shader _water;
+    private RLMaterial _waterMaterial;
+    private readonly int _wClear, _wFoamColor, _wFoamLine, _wFoamEnd, _wRound, _wTime, _wLightDir, _wLightColor, _wAmbient, _wFogOn, _wFogColor, _wFogRange, _wViewPos;
+    private readonly Texture2D _defaultTexture;
+    private readonly HashSet<uint> _repeating = new();
+    private readonly List<MeshBatch> _waterBatches = new();
     private readonly RenderList _list = new();
     private readonly TextureCache _textures;
     private readonly FontCache _fonts;
@@ -43,6 +51,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
         _locFogRange = RL.GetShaderLocation(_shader, "fogRange");
         _locViewPos = RL.GetShaderLocation(_shader, "viewPos");
+        _locCookieOn = RL.GetShaderLocation(_shader, "cookieOn");
+        _locCookieColor = RL.GetShaderLocation(_shader, "cookieColor");
+        _locCookieRange = RL.GetShaderLocation(_shader, "cookieRange");
+        _defaultTexture = _material.Maps[0].Texture;
+
+        _water = RL.LoadShaderFromMemory(Shaders.WaterVertex, Shaders.WaterFragment);
+        _water.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_water, "instanceTransform");
+        _waterMaterial = RL.LoadMaterialDefault();
+        _waterMaterial.Shader = _water;
+        _wClear = RL.GetShaderLocation(_water, "clearColor");
+        _wFoamColor = RL.GetShaderLocation(_water, "foamColor");
+        _wFoamLine = RL.GetShaderLocation(_water, "foamLine");
+        _wFoamEnd = RL.GetShaderLocation(_water, "foamEnd");
+        _wRound = RL.GetShaderLocation(_water, "round");
+        _wTime = RL.GetShaderLocation(_water, "time");
+        _wLightDir = RL.GetShaderLocation(_water, "lightDir");
+        _wLightColor = RL.GetShaderLocation(_water, "lightColor");
+        _wAmbient = RL.GetShaderLocation(_water, "ambient");
+        _wFogOn = RL.GetShaderLocation(_water, "fogOn");
+        _wFogColor = RL.GetShaderLocation(_water, "fogColor");
+        _wFogRange = RL.GetShaderLocation(_water, "fogRange");
+        _wViewPos = RL.GetShaderLocation(_water, "viewPos");
     }
 
     /// <summary>The texture a camera draws into, made on first use.</summary>
@@ -96,9 +126,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var cam3 = BeginCamera(camera);
         SetFrameUniforms(camera);
         Rlgl.DisableBackfaceCulling();
-        foreach (var batch in view.Batches) DrawBatch(batch);
+        _waterBatches.Clear();
+        foreach (var batch in view.Batches)
+        {
+            if (batch.Key.Source != null) _waterBatches.Add(batch);
+            else DrawBatch(batch);
+        }
         Rlgl.DrawRenderBatchActive();
         DrawShadows(view);
+        DrawWater();
         DrawSprites(view, camera);
         DrawTexts(view, camera);
         DrawLines(view, camera);
@@ -141,7 +177,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_locFogColor, new System.Numerics.Vector3(fc.r, fc.g, fc.b));
         RL.SetShaderValue(_shader, _locFogRange, new NVector2(RenderSettings.FogStart, RenderSettings.FogEnd), ShaderUniformDataType.Vec2);
         SetVec3(_locViewPos, ToGl(camera.Transform.Position));
+
+        // The cookie light (caustics): its picture tiles the ground below it.
+        var cookieLight = Light.CookieLight;
+        var cookie = cookieLight != null && cookieLight.IsActiveAndEnabled ? _textures.Get(cookieLight.Cookie) : null;
+        if (cookie is { } texture)
+        {
+            if (_repeating.Add(texture.Id)) RL.SetTextureWrap(texture, TextureWrap.Repeat);
+            _material.Maps[0].Texture = texture;
+            var cc = cookieLight!.Color;
+            RL.SetShaderValue(_shader, _locCookieOn, 1, ShaderUniformDataType.Int);
+            RL.SetShaderValue(_shader, _locCookieColor, new System.Numerics.Vector4(cc.r, cc.g, cc.b, cookieLight.Intensity), ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(_shader, _locCookieRange, new NVector2(MathF.Max(cookieLight.CookieSize, 0.01f), cookieLight.Transform.Position.y), ShaderUniformDataType.Vec2);
+        }
+        else
+        {
+            _material.Maps[0].Texture = _defaultTexture;
+            RL.SetShaderValue(_shader, _locCookieOn, 0, ShaderUniformDataType.Int);
+        }
+
+        RL.SetShaderValue(_water, _wLightDir, dir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_water, _wLightColor, new System.Numerics.Vector3(lc.r, lc.g, lc.b), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_water, _wAmbient, new System.Numerics.Vector3(a.r, a.g, a.b), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_water, _wFogOn, RenderSettings.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_water, _wFogColor, new System.Numerics.Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_water, _wFogRange, new NVector2(RenderSettings.FogStart, RenderSettings.FogEnd), ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_water, _wViewPos, ToGl(camera.Transform.Position), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(_water, _wTime, (float)(GameTime.TimeAsDouble % 3600.0), ShaderUniformDataType.Float);
     }
+
+    /// <summary>Water surfaces after everything solid, blended over what lies under them, each with its material's values.</summary>
+    private void DrawWater()
+    {
+        if (_waterBatches.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        foreach (var batch in _waterBatches)
+        {
+            var m = batch.Key.Source!;
+            var chunks = Upload(batch.Mesh);
+            _waterMaterial.Maps[0].Color = Quads.ToRl(m.Color);
+            SetColor4(_water, _wClear, m.HasProperty(WaterMaterial.ClearColor) ? m.GetColor(WaterMaterial.ClearColor) : m.Color.WithAlpha(m.Color.a * 0.5f));
+            SetColor4(_water, _wFoamColor, m.HasProperty(WaterMaterial.FoamColor) ? m.GetColor(WaterMaterial.FoamColor) : new SunnyParcels.Engine.Color(0.96f, 0.99f, 1f, 0.95f));
+            RL.SetShaderValue(_water, _wFoamLine, m.GetFloat(WaterMaterial.FoamLine), ShaderUniformDataType.Float);
+            RL.SetShaderValue(_water, _wFoamEnd, m.GetFloat(WaterMaterial.FoamEnd), ShaderUniformDataType.Float);
+            RL.SetShaderValue(_water, _wRound, m.GetFloat(WaterMaterial.Round), ShaderUniformDataType.Float);
+            int count = batch.Matrices.Count;
+            if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+            for (int i = 0; i < count; i++) _instances[i] = Matrix4x4.Transpose(batch.Matrices[i] * Mirror);
+            foreach (var chunk in chunks) RL.DrawMeshInstanced(chunk, _waterMaterial, _instances, count);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void SetColor4(Shader shader, int location, SunnyParcels.Engine.Color c) =>
+        RL.SetShaderValue(shader, location, new System.Numerics.Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
 
     private void DrawBatch(MeshBatch batch)
     {
@@ -389,5 +479,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var t in _targets.Values) RL.UnloadRenderTexture(t);
         _targets.Clear();
         RL.UnloadShader(_shader);
+        RL.UnloadShader(_water);
     }
 }

@@ -1,6 +1,9 @@
 namespace SunnyParcels.Engine.Raylib;
 
-/// <summary>The lit shader: one directional light, ambient, vertex colours, optional emission ("_EmissionColor"), fog, and a paint cut-off ("_PaintCutoff").</summary>
+/// <summary>
+/// The lit shader: one directional light, ambient, vertex colours, optional emission ("_EmissionColor"), fog, a paint
+/// cut-off ("_PaintCutoff") and a light cookie projected from above (caustics); and the water shader.
+/// </summary>
 internal static class Shaders
 {
     /// <summary>Instanced: every copy brings its world matrix as an attribute, so one call draws a whole batch.</summary>
@@ -40,6 +43,10 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
+        uniform sampler2D texture0;
+        uniform int cookieOn;
+        uniform vec4 cookieColor;
+        uniform vec2 cookieRange;
         out vec4 finalColor;
         void main()
         {
@@ -60,6 +67,13 @@ internal static class Shaders
                 // A soft wrap keeps shaded sides readable, as in a bright cartoon look.
                 float wrapped = diffuse * 0.8 + 0.2 * max(dot(n, -lightDir) * 0.5 + 0.5, 0.0);
                 color = base * (ambient + lightColor * wrapped) + emission;
+                // The cookie light's picture falls straight down on what lies below it, tiled over the ground.
+                if (cookieOn == 1 && fragWorld.y < cookieRange.y)
+                {
+                    float facing = max(n.y, 0.0) * 0.7 + 0.3;
+                    float c = texture(texture0, fract(fragWorld.xz / cookieRange.x)).r;
+                    color += base * cookieColor.rgb * (c * cookieColor.a * facing);
+                }
             }
             if (fogOn == 1)
             {
@@ -68,6 +82,97 @@ internal static class Shaders
                 color = mix(color, fogColor, f);
             }
             finalColor = vec4(color, alpha);
+        }
+        """;
+
+    /// <summary>
+    /// The water: the instance's own mesh gives the distance to the shore in world units (a box's edges, or a round
+    /// pond's rim when "round" is 1), which blends the clear shallow colour into the deep one ("_FoamEnd" units out)
+    /// and lays a moving band of foam along the shore ("_FoamLine" units wide); slow glints drift over the surface.
+    /// </summary>
+    public const string WaterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec2 fragLocal;
+        out vec2 fragScale;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragLocal = vertexPosition.xz;
+            fragScale = vec2(length(instanceTransform[0].xyz), length(instanceTransform[2].xyz));
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string WaterFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec2 fragLocal;
+        in vec2 fragScale;
+        uniform vec4 colDiffuse;
+        uniform vec4 clearColor;
+        uniform vec4 foamColor;
+        uniform float foamLine;
+        uniform float foamEnd;
+        uniform float round;
+        uniform float time;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        out vec4 finalColor;
+        void main()
+        {
+            float shore;
+            if (round > 0.5)
+            {
+                // A round pond on a square surface: nothing past its rim.
+                if (length(fragLocal) > 0.5) discard;
+                shore = (0.5 - length(fragLocal)) * min(fragScale.x, fragScale.y);
+            }
+            else shore = min((0.5 - abs(fragLocal.x)) * fragScale.x, (0.5 - abs(fragLocal.y)) * fragScale.y);
+            shore = max(shore, 0.0);
+            vec2 p = fragWorld.xz;
+            // The shore line breathes a little, so the foam never reads as a ruled edge.
+            float wobble = 0.05 * sin(p.x * 2.3 + time * 1.4) * sin(p.y * 1.9 - time * 1.1) + 0.03 * sin((p.x - p.y) * 4.1 + time * 2.0);
+            float d = max(shore + wobble, 0.0);
+            float deep = clamp(d / max(foamEnd, 0.001), 0.0, 1.0);
+            deep = deep * deep * (3.0 - 2.0 * deep);
+            vec4 water = mix(clearColor, colDiffuse, deep);
+            // Glints: three slow waves crossing; their crests catch the light.
+            float w = sin(p.x * 1.1 + p.y * 0.6 + time * 1.3) + sin(-p.x * 0.7 + p.y * 1.5 + time * 1.0) + 0.6 * sin((p.x + p.y) * 2.7 - time * 1.9);
+            float glint = smoothstep(1.5, 2.4, w);
+            float dark = smoothstep(-1.2, -2.2, w);
+            water.rgb = water.rgb * (1.0 - 0.08 * dark) + vec3(0.22) * glint;
+            water.a = max(water.a, glint * 0.5);
+            // Foam: a solid band at the shore, then a broken second line a little further out.
+            if (foamLine > 0.0)
+            {
+                float band = 1.0 - smoothstep(foamLine * 0.55, foamLine, d);
+                float ring = smoothstep(0.0, 0.25, 1.0 - abs(d - foamLine * 1.6 - 0.06 * sin(time * 1.7 + p.x + p.y)) / max(foamLine * 0.25, 0.001));
+                ring *= step(0.25, sin(p.x * 3.7 + p.y * 2.9 + time * 0.8) * 0.5 + 0.5);
+                float foam = clamp(max(band, ring * 0.6), 0.0, 1.0);
+                water.rgb = mix(water.rgb, foamColor.rgb, foam);
+                water.a = mix(water.a, max(water.a, foamColor.a), foam);
+            }
+            float sun = max(-lightDir.y, 0.0);
+            vec3 color = water.rgb * (ambient * 0.9 + lightColor * (0.35 + 0.45 * sun));
+            if (fogOn == 1)
+            {
+                float fd = length(fragWorld - viewPos);
+                float f = clamp((fd - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                color = mix(color, fogColor, f);
+            }
+            finalColor = vec4(color, water.a);
         }
         """;
 }

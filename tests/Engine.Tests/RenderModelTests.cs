@@ -76,6 +76,45 @@ public class RenderModelTests : EngineFixture
     }
 
     [Fact]
+    public void Water_materials_draw_in_batches_of_their_own_that_carry_the_material()
+    {
+        var camera = MakeCamera(new Vector3(0, 10, -10), new Vector3(45, 0, 0));
+        var pond = new Material(WaterMaterial.Shader) { Color = Color.blue };
+        var river = new Material(WaterMaterial.Shader) { Color = Color.blue };
+        var surfaces = new[] { pond, pond, river }.Select((m, i) =>
+        {
+            var r = Cube(new Vector3(i - 1, 0, 2), Color.white);
+            r.SharedMaterial = m;
+            return r;
+        }).ToList();
+        Cube(new Vector3(0, 0.5f, 4), Color.blue);
+        var list = new RenderList();
+        list.Collect(Scene);
+        var batches = list.ViewFor(camera).Batches;
+
+        // Same mesh and colour, but each water material keeps its own batch so its foam and clear colour are its own.
+        Assert.Equal(3, batches.Count);
+        Assert.Equal(2, batches.Single(b => ReferenceEquals(b.Key.Source, pond)).Matrices.Count);
+        Assert.Single(batches.Single(b => ReferenceEquals(b.Key.Source, river)).Matrices);
+        Assert.Null(batches.Single(b => b.Key.Shader == "Lit").Key.Source);
+    }
+
+    [Fact]
+    public void The_cookie_light_is_an_enabled_light_with_a_cookie_other_than_the_main_one()
+    {
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Cookie = new Sprite("Sprites/caustic.png", 8, 8);
+        Assert.Null(Light.CookieLight); // the main light lights the scene; its cookie is not projected
+        var caustics = new SceneObject("Caustics").AddComponent<Light>();
+        Assert.Null(Light.CookieLight);
+        caustics.Cookie = new Sprite("Sprites/caustic.png", 8, 8);
+        Assert.Same(caustics, Light.CookieLight);
+        Assert.Same(sun, Light.Main);
+        caustics.SceneObject.SetActive(false);
+        Assert.Null(Light.CookieLight);
+    }
+
+    [Fact]
     public void Blob_shadows_fall_under_standing_objects_within_the_shadow_distance()
     {
         var camera = MakeCamera(new Vector3(0, 10, -10), new Vector3(45, 0, 0));

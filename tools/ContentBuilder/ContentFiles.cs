@@ -4,7 +4,7 @@ namespace SunnyParcels.ContentBuilder;
 public static class ContentFiles
 {
     public static IEnumerable<TemplateFile> Templates =>
-        CropContent.Templates.Concat(HudContent.Templates).Concat(BarnHudContent.Templates).Concat(CharacterContent.Templates).Concat(FarmScene.Templates).Concat(TreeContent.Templates).Concat(AnimalContent.Templates).Concat(PetContent.Templates);
+        CropContent.Templates.Concat(HudContent.Templates).Concat(BarnHudContent.Templates).Concat(CharacterContent.Templates).Concat(FarmScene.Templates).Concat(TreeContent.Templates).Concat(AnimalContent.Templates).Concat(PetContent.Templates).Concat(WaterContent.Templates);
 
     public static IEnumerable<SceneFile> Scenes => [FarmScene.Scene, UIDemoScene.Scene, ToolkitDemoScene.Scene, DenseMeshDemoScene.Scene];
 
@@ -15,6 +15,7 @@ public static class ContentFiles
         foreach (var s in Scenes) yield return ("scenes/" + s.Name + ".json", () => ContentWriter.Scene(s));
         foreach (var a in CharacterContent.Animators.Concat(BarnContent.Animators)) yield return ("animators/" + a.Name + ".json", () => ContentWriter.Data(a.Definition, a.Name));
         foreach (var (path, data) in CropContent.Definitions) yield return (path + ".json", () => ContentWriter.Data(data, path));
+        foreach (var (path, material) in WaterContent.MaterialFiles) yield return (path + ".json", () => JsonText.Write(material));
     }
 
     /// <summary>Writes every file (and the crop icons, copied from the sprites); returns how many JSON files.</summary>

@@ -81,6 +81,8 @@ public static class FarmScene
             yRotation);
 
         var farmer = new Part("Farmer") { Template = CharacterContent.Farmer, Position = V(3, 0, 3) };
+        // A warm afternoon sun from the south-west over a soft, slightly cool sky light.
+        var sun = new Part("Sun") { Rotation = V(50, 35, 0) }.Add(C<Light>().Set(l => l.Color, "#FFDDAE").Set(l => l.Intensity, 0.92f));
         var world = BuildWorld(trees, props);
 
         // The managers come first: the configuration manager starts before the game manager, so a configuration that
@@ -110,11 +112,10 @@ public static class FarmScene
                 .Record(g => g.MiniGameCowPreset, Presets.Camera(20, 30, 1, 8, V(0, 0.5f, 0)))
                 .Record(g => g.MiniGameTreePreset, Presets.Camera(0, 30, 2, 12, V(0, 1, 0)))
                 .Record(g => g.RainAnglePreset, Presets.Camera(0, 40, 1, 26, V(0, 0, 0), 2))
-                .Record(g => g.FishingPreset, Presets.Camera(180, 35, 1, 14, V(0, 0, 0)))),
+                .Record(g => g.FishingPreset, Presets.Camera(180, 35, 1, 14, V(0, 0, 0))).Values(sun)),
             rig,
             SkyContent.SkyDome(),
-            // A warm afternoon sun from the south-west over a soft, slightly cool sky light.
-            new Part("Sun") { Rotation = V(50, 35, 0) }.Add(C<Light>().Set(l => l.Color, "#FFDDAE").Set(l => l.Intensity, 0.92f)),
+            sun,
             O("Lighting", C<SceneLighting>().Set(l => l.AmbientColor, "#8F94A3").Set(l => l.Fog, true).Set(l => l.FogColor, "#D6EEF8")
                 .Set(l => l.FogStart, 45).Set(l => l.FogEnd, 140).Set(l => l.ShadowDistance, 70)),
             world,
@@ -183,6 +184,7 @@ public static class FarmScene
                     {
                         visual.Replace(ground, Mesh("Ground", "Cube", "#6D9BC3", V(0, -0.45f, 0), V(5.9f, 0.2f, 5.9f)));
                         pc.Ref(p => p.GroundRoot, visual.Find("Ground"));
+                        visual.Add(WaterContent.BridgeWater());
                         visual.Add(O("Deck", Enumerable.Range(0, 8).Select(k =>
                             Mesh($"Plank_{k}", "Cube", "#B07A4A", V(0, 0.05f, (float)(-2.5 + k * 0.72)), V(3.2f, 0.12f, 0.62f)))));
                         // Tells the parcel when the farmer steps off the bridge.
@@ -313,7 +315,7 @@ public static class FarmScene
     {
         var bound = new Part("Bound") { Layer = "LockedParcel" }.Add(
             C<BoxCollider>().Set(b => b.Center, V(0, -0.3f, 0)).Set(b => b.Size, V(5.9f, 0.4f, 5.9f)).Set(b => b.IsTrigger, true),
-            Mesh("Wild", "Cube", bridge ? "#6D9BC3" : Landscape.WildGrass, V(0, -0.3f, 0), V(P, 0.4f, P)));
+            bridge ? WaterContent.LockedBridgeWater() : Mesh("Wild", "Cube", Landscape.WildGrass, V(0, -0.3f, 0), V(P, 0.4f, P)));
         if (!bridge) bound.Add(Landscape.WildTufts());
         // One fence on the south edge: rows of locked parcels share it, so every border between them has one.
         bound.Add(Landscape.Fence("Fence_S", V(0, -0.1f, -2.85f), 5.7f, 4));

@@ -73,11 +73,12 @@ public static class Landscape
         var random = new MersenneTwister(23);
         var root = O("Surroundings");
         // One ground under the whole farm and out to the fog, a little below the parcels so they sit on it.
-        root.Add(Mesh("Meadow", "Cube", Meadow, V(39, -0.4f, 6), V(700, 0.5f, 700), castShadows: false));
+        // The bridge parcel (grid 6, -2) leaves a hole in it for its pond's basin.
+        root.Add(WaterContent.Meadow(Meadow, -0.15f, 0.5f, V(-311, -344), V(389, 356), V(36, -12), V(42, -6)));
         // The road along the south edge, the river beyond it, the hills to the north.
         root.Add(Mesh("Road", "Cube", "#D9B98A", V(39, -0.14f, South - 2.2f), V(220, 0.04f, 2.6f), castShadows: false));
         root.Add(Mesh("RoadEdge", "Cube", "#C8A36E", V(39, -0.145f, South - 2.2f), V(220, 0.035f, 3.1f), castShadows: false));
-        root.Add(Mesh("River", "Cube", "#3F8FC2", V(39, -0.16f, South - 9), V(260, 0.04f, 6), castShadows: false));
+        root.Add(WaterContent.River(V(39, -0.14f, South - 9), 260, 6), WaterContent.Pond("Pond", V(88.5f, -0.15f, 6), 6));
         root.Add(Mesh("RiverBank", "Cube", "#E3CF98", V(39, -0.165f, South - 9), V(260, 0.03f, 7.4f), castShadows: false));
         string[] hills = ["#6AA843", "#5E9E3D", "#77B24C"];
         for (int i = 0; i < 9; i++)

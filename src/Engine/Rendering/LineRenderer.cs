@@ -5,14 +5,19 @@ public sealed class LineRenderer : Renderer
 {
     private readonly List<Vector3> _positions = new();
 
+    [Content]
     public float StartWidth { get; set; } = 0.1f;
+    [Content]
     public float EndWidth { get; set; } = 0.1f;
     /// <summary>Both widths at once.</summary>
     public float Width { get => StartWidth; set { StartWidth = value; EndWidth = value; } }
+    [Content]
     public Color StartColor { get; set; } = Color.white;
+    [Content]
     public Color EndColor { get; set; } = Color.white;
     public override Color Color { get => StartColor; set { StartColor = value; EndColor = value; } }
     /// <summary>Points are world positions; otherwise they are in the object's local space.</summary>
+    [Content]
     public bool UseWorldSpace { get; set; } = true;
     public bool Loop { get; set; }
 

@@ -17,6 +17,7 @@ public sealed class ParticleSystem : Behaviour
     private int _nextBurst;
     private bool _startedByAwake;
 
+    [Content]
     public float Duration { get; set; } = 5f;
     [Content]
     public bool Loop { get; set; } = true;
@@ -25,30 +26,43 @@ public sealed class ParticleSystem : Behaviour
     [Content]
     public float StartLifetime { get; set; } = 1f;
     /// <summary>Lifetimes are picked between <see cref="StartLifetime"/> and this when it is larger.</summary>
+    [Content]
     public float StartLifetimeMax { get; set; }
     [Content]
     public float StartSpeed { get; set; } = 5f;
+    [Content]
     public float StartSpeedMax { get; set; }
     [Content]
     public float StartSize { get; set; } = 0.3f;
+    [Content]
     public float StartSizeMax { get; set; }
     [Content]
     public Color StartColor { get; set; } = Color.white;
     /// <summary>Colour over life: the start colour is multiplied from white toward <see cref="EndColor"/>.</summary>
+    [Content]
     public bool ColorOverLifetime { get; set; }
+    [Content]
     public Color EndColor { get; set; } = Color.white.WithAlpha(0f);
     /// <summary>Size over life: the start size is scaled from 1 toward this at the end.</summary>
+    [Content]
     public float EndSizeMultiplier { get; set; } = 1f;
     /// <summary>Multiplies 9.81 units/s² downward.</summary>
+    [Content]
     public float GravityModifier { get; set; }
+    [Content]
     public float EmissionRateOverTime { get; set; } = 10f;
+    [Content]
     public List<ParticleBurst> Bursts { get; set; } = new();
+    [Content]
     public int MaxParticles { get; set; } = 1000;
     /// <summary>Particles start inside a sphere of this radius around the object.</summary>
+    [Content]
     public float ShapeRadius { get; set; }
     /// <summary>Half-angle in degrees of the cone of start directions.</summary>
+    [Content]
     public float ConeAngle { get; set; } = 25f;
     /// <summary>The cone's axis in the object's space.</summary>
+    [Content]
     public Vector3 Direction { get; set; } = Vector3.up;
     public bool UseUnscaledTime { get; set; }
     /// <summary>Drawn as copies of this mesh when set, else as camera-facing quads.</summary>

@@ -8,7 +8,8 @@ public abstract class Renderer : Component
 
     public bool Enabled { get; set; } = true;
 
-    /// <summary>The material this renderer draws with, possibly shared with others.</summary>
+    /// <summary>The material this renderer draws with, possibly shared with others (content names a material asset).</summary>
+    [Content]
     public Material? SharedMaterial
     {
         get => _shared;

@@ -75,13 +75,7 @@ public partial class GameController : GameManager<FarmSave>
     public bool HideWorkers;
     public bool HideMarchands;
     public bool ShowButtonInTuto;
-    public List<Material> Mats = new();
-    public Color ClearColorUnderWater = Color.white;
-    public Color ClearColorAboveWater = Color.white;
-    public float FoamLineAboveWater;
-    public float DeapthEndAboveWater;
-    public float FoamLineUnderWater;
-    public float DeapthEndUnderWater;
+    // The water and light values are in GameController.Water.cs.
 
     // ---- run-time state ----
 
