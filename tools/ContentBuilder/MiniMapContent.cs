@@ -125,7 +125,7 @@ public static class MiniMapContent
         {
             float x = firstX + sectionWidth * (s + 0.5f);
             var buys = Enumerable.Range(0, 3).Select(k => O($"Buy_{k}", C<RectTransform>(), Image(raycast: false, preserveAspect: true))).ToArray();
-            var shop = O($"Shop {s}", At(V(0.5f, 0.5f), V(0, 0), V(440, 150)), Image("panel", sliced: true, raycast: false),
+            var shop = O($"Shop {s}", At(V(0.5f, 0.5f), V(0, 0), V(440, 150)), Image("panel", sliced: true),
                 O("Coin", At(V(0, 0.5f), V(70, 0), V(96, 96)), Image("coin", raycast: false)),
                 O("Crops", Rect(V(0, 0), V(1, 1), V(0.5f, 0.5f), V(55, 0), V(-150, -30)),
                     C<HorizontalLayoutGroup>().Set(l => l.Spacing, 12).Set(l => l.ChildAlignment, TextAnchor.MiddleCenter), buys)).Hidden();
