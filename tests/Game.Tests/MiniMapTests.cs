@@ -192,7 +192,7 @@ public sealed class MiniMapTests : PlayingFarm
         var target = DockOf(1);
         Map.SetVisible(true, "Test");
         // Both docked sections in view.
-        MapCamera.Position = new Vector3(12f, MiniMapController.CameraHeight, MiniMapController.CameraDepth);
+        MapCamera.Position = new Vector3(18f, MiniMapController.CameraHeight, MiniMapController.CameraDepth);
         _game.Frame();
         Click(CentreOf(Map.Sections[1].TravelButton!));
         Assert.True(Map.IsTravelling);
@@ -205,7 +205,7 @@ public sealed class MiniMapTests : PlayingFarm
         var landing = target.Transform.Position + new Vector3(-0.8f, 0f, 3f);
         Assert.True((Farmer.Transform.Position - landing).magnitude < 0.05f, $"the farmer is at {Farmer.Transform.Position}");
         Assert.Equal(["Minimap:TravelTo:" + target.TrackingIndex], Events("Minimap:TravelTo:"));
-        Assert.Equal("Minimap:TravelTo:2_-2", Events("Minimap:TravelTo:")[0]);
+        Assert.Equal("Minimap:TravelTo:4_-2", Events("Minimap:TravelTo:")[0]);
         Assert.False(Map.IsActive);
         Assert.True(UI.GameScreen!.ActiveSelf);
         Assert.True(Farmer.MovementAllowed);

@@ -21,15 +21,20 @@ public static class MiniMapContent
     public const float BoardY = -8f;
     // The map camera: at (x, 24, -14), looking down toward +z at the middle of the parcel rows (z -12..24).
     private const float CameraPitch = 58f;
-    private const float OrthoSize = 24f;
+    private const float OrthoSize = 27f;
     private const float NorthEdge = 24f, SouthEdge = -12f;
     private const string Sea = "#4F97BD";
     private const string Brown = "#6B4424";
     private const string Wood = "#A47A4E", DarkWood = "#6E4A2A";
     private const string Water = "#5DA3D0";
 
-    /// <summary>The dock of each section: its west parcel on the southern row, which looks out over the river.</summary>
-    public static bool IsDock(int section, int local, int row) => local == 0 && row == -2;
+    /// <summary>The dock of each section: its east parcel on the southern row, which looks out over the river.</summary>
+    public static bool IsDock(int section, int local, int row) => local == DockColumn && row == -2;
+
+    private const int DockColumn = 2;
+
+    /// <summary>The dock's x from its section's middle.</summary>
+    private static float DockOffsetX(float sectionWidth) => -sectionWidth / 2 + 6f * DockColumn + 3f;
 
     /// <summary>A dock parcel's unlocked look: a pond with a pier and the moored boat, a channel to the river.</summary>
     public static void Dock(Part visual, Fields<Parcel> parcel)
@@ -45,10 +50,13 @@ public static class MiniMapContent
             Mesh("Bow", "Cube", "#C8553D", V(0, 0.05f, 1.55f), V(1.06f, 0.55f, 1.06f), V(0, 45, 0)),
             Mesh("Rim", "Cube", "#FFF6E0", V(0, 0.34f, 0.2f), V(1.56f, 0.08f, 3.1f), castShadows: false),
             Mesh("Deck", "Cube", Wood, V(0, 0.33f, 0.2f), V(1.36f, 0.06f, 2.9f), castShadows: false),
-            Mesh("Cabin", "Cube", "#FFF6E0", V(0, 0.75f, -0.45f), V(1.1f, 0.8f, 1.2f)),
-            Mesh("Window_L", "Cube", "#4FA3FF", V(-0.56f, 0.85f, -0.45f), V(0.04f, 0.3f, 0.5f), castShadows: false),
-            Mesh("Window_R", "Cube", "#4FA3FF", V(0.56f, 0.85f, -0.45f), V(0.04f, 0.3f, 0.5f), castShadows: false),
-            Mesh("Roof", "Cube", DarkWood, V(0, 1.2f, -0.45f), V(1.3f, 0.1f, 1.4f)),
+            Mesh("Cabin", "Cube", "#FFF6E0", V(0, 0.75f, -0.55f), V(0.9f, 0.8f, 1.0f)),
+            Mesh("Window_L", "Cube", "#4FA3FF", V(-0.46f, 0.85f, -0.55f), V(0.04f, 0.3f, 0.5f), castShadows: false),
+            Mesh("Window_R", "Cube", "#4FA3FF", V(0.46f, 0.85f, -0.55f), V(0.04f, 0.3f, 0.5f), castShadows: false),
+            Mesh("Window_F", "Cube", "#4FA3FF", V(0, 0.85f, -0.04f), V(0.5f, 0.3f, 0.04f), castShadows: false),
+            Mesh("Roof", "Cube", "#2F7A22", V(0, 1.2f, -0.55f), V(1.06f, 0.1f, 1.16f)),
+            Mesh("Crate", "Cube", Wood, V(0.2f, 0.5f, 0.75f), V(0.5f, 0.34f, 0.5f)),
+            Mesh("Rope", "Cylinder", "#E3CF98", V(-0.4f, 0.42f, 1.0f), V(0.36f, 0.08f, 0.36f), castShadows: false),
             Mesh("Chimney", "Cylinder", "#3A3F4A", V(0, 1.45f, -0.55f), V(0.22f, 0.5f, 0.22f)),
             Mesh("Buoy", "Cylinder", "#FFFFFF", V(-0.78f, 0.3f, 0.6f), V(0.3f, 0.12f, 0.3f), V(0, 0, 90), castShadows: false),
             smoke);
@@ -76,8 +84,8 @@ public static class MiniMapContent
             C<SpriteRenderer>().Set(s => s.Billboard, true).Set(s => s.Size, V(3.4f, 3.4f)));
         var index = new Part("SectionIndex") { Position = V(-2.2f, 0.2f, 2.1f) }.Add(
             C<TextMesh>().Set(t => t.Text, "").Set(t => t.CharacterSize, 0.8f).Set(t => t.Color, "#FFFFFF99").Set(t => t.FaceCamera, true));
-        var price = new Part("Price") { Position = V(0.7f, 0.6f, 0) }.Add(
-            C<TextMesh>().Set(t => t.Text, "").Set(t => t.CharacterSize, 1.5f).Set(t => t.Color, Brown).Set(t => t.FaceCamera, true));
+        var price = new Part("Price") { Position = V(0.8f, 0.6f, 0) }.Add(
+            C<TextMesh>().Set(t => t.Text, "").Set(t => t.CharacterSize, 1.3f).Set(t => t.Color, Brown).Set(t => t.FaceCamera, true));
         var poi = new Part("MiniMapPOI") { Position = V(0, BoardY, 0) }.Add(
             Mesh("Plate", "Cube", "#A3B184", V(0, 0, 0), V(5.5f, 0.1f, 5.5f), castShadows: false),
             new Part("Coin") { Position = V(-1.6f, 0.6f, 0) }.Add(C<SpriteRenderer>().Asset(s => s.Sprite, "Sprites/coin").Set(s => s.Size, V(1.5f, 1.5f))),
@@ -136,7 +144,8 @@ public static class MiniMapContent
             overlay.Add(shop);
             overlay.Add(travel);
             var shopAnchor = new Part("Shop Anchor") { Position = V(0, 0, NorthEdge + 3.2f - middleZ) };
-            var travelAnchor = new Part("Travel Anchor") { Position = V(0, 0, SouthEdge - 3.6f - middleZ) };
+            // The travel button stands under the section's dock, the buy panel over the middle of the section.
+            var travelAnchor = new Part("Travel Anchor") { Position = V(DockOffsetX(sectionWidth), 0, SouthEdge - 3.6f - middleZ) };
             sections.Add(new Part($"MiniMap Section {s}") { Position = V(x, BoardY, middleZ) }.Add(
                 C<MiniMapSection>().Ref(m => m.TravelButton, travel).Ref(m => m.ShopBuyPanelButton, shop).Refs(m => m.BuysImages, buys)
                     .Ref(m => m.TravelAnchor, travelAnchor).Ref(m => m.ShopAnchor, shopAnchor),
