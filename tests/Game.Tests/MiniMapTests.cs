@@ -297,6 +297,31 @@ public sealed class MiniMapTests : PlayingFarm
     }
 
     [Fact]
+    public void ABarnCellBlinksWhileItsBarnIsFull()
+    {
+        var parcel = WorldController.Instance!.Parcels.First(p => p.Barn != null && !p.IsLocked);
+        var cell = parcel.MiniMapCell!;
+        var barn = parcel.Barn!;
+        _game.Frame();
+        Assert.False(cell.IsBlinking);
+        barn.Save!.WorkersUpgradesIndexes[0] = 0;
+        barn.UpgradeBought(0);
+        barn.AddToBarn(barn.Workers[0].Crop!, (int)(barn.Capacity * 0.99f));
+        _game.Frame();
+        Assert.True(barn.GetActualFullnessRatio() is > 0.5f and <= 0.99f, $"{barn.GetActualFullnessRatio()}");
+        Assert.False(cell.IsBlinking);
+
+        barn.AddToBarn(barn.Workers[0].Crop!, barn.Capacity);
+        _game.Frame();
+        Assert.True(cell.IsBlinking);
+        // More room: no longer full.
+        barn.MaxOut();
+        _game.Frame();
+        Assert.False(cell.IsBlinking);
+        Assert.Equal(cell.GroundColor, cell.BGRenderer!.Color);
+    }
+
+    [Fact]
     public void TripsToNowhereAreRefusedWithALogLine()
     {
         OpenDock(0);
