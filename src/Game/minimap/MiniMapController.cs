@@ -293,6 +293,8 @@ public class MiniMapController : Behaviour
             return;
         }
         Tweens.Kill(TravelTransitionImage);
+        // Black, whatever another fade (the fishing game's flash) left in it.
+        TravelTransitionImage.Color = new Color(0f, 0f, 0f, 0f);
         Fade(0f, 1f).OnComplete(() => Arrive(dock));
     }
 
