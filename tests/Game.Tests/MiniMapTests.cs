@@ -288,8 +288,11 @@ public sealed class MiniMapTests : PlayingFarm
         Assert.Equal(cell.GroundColor, cell.BGRenderer!.Color);
 
         Controller.AddToInventory(crop, 3, false);
+        Map.SetVisible(true, "Test");
         _game.Frame();
         Assert.True(cell.IsBlinking);
+        _game.Frame();
+        Assert.NotEqual(cell.GroundColor, cell.BGRenderer.Color);
         Controller.Inventory.Remove(crop);
         _game.Frame();
         Assert.False(cell.IsBlinking);

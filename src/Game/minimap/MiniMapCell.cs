@@ -159,6 +159,8 @@ public class MiniMapCell : Behaviour
     {
         if (!_built || (_kind != Kind.Merchant && _kind != Kind.Barn)) return;
         IsBlinking = ShouldBlink();
+        // Nobody sees the board while the map is closed: its colour waits for the next open.
+        if (MiniMapController.Instance?.IsActive != true) return;
         var color = GroundColor;
         if (IsBlinking) color = Color.Lerp(GroundColor, BlinkColor, (MathF.Sin(5f * GameTime.Time) + 1f) / 2f);
         SetBackground(color);
