@@ -356,6 +356,38 @@ def boot(cv):
     flat(cv, rrect(42, 26, 82, 34, 3), hexc("#C98A4B"))
 
 
+# ---- mini-map pictures ----
+
+def boat(cv):
+    blob(cv, polygon([(10, 78), (118, 78), (100, 110), (26, 110)], 3), hexc("#C8553D"), hexc("#6E2414"))
+    flat(cv, rrect(18, 82, 110, 88, 2), hexc("#FFF6E0"))
+    blob(cv, rrect(36, 46, 84, 80, 6), hexc("#FFF6E0"), hexc("#8A5A3B"), shadow=False)
+    flat(cv, rrect(44, 54, 56, 66, 3), hexc("#4FA3FF"))
+    flat(cv, rrect(64, 54, 76, 66, 3), hexc("#4FA3FF"))
+    blob(cv, rrect(30, 38, 90, 48, 4), hexc("#8A5A3B"), hexc("#4A2C12"), width=3, shadow=False, gloss=False)
+    blob(cv, rrect(72, 14, 84, 40, 3), hexc("#5A3A22"), hexc("#2A180A"), width=3, shadow=False, gloss=False)
+    flat(cv, circle(86, 10, 6), hexc("#FFFFFF", 0.8))
+
+
+def fisherman(cv):
+    flat(cv, segment(92, 20, 112, 100, 3), hexc("#8A5A3B"))
+    flat(cv, segment(112, 100, 112, 118, 1.2), hexc("#FFFFFF", 0.9))
+    blob(cv, rrect(36, 62, 88, 118, 16), hexc("#FFC83D"), hexc("#B86E0A"))
+    blob(cv, circle(62, 46, 20), hexc("#F2C9A0"), hexc("#8A5A3B"), shadow=False)
+    blob(cv, polygon([(28, 36), (96, 36), (82, 18), (42, 18)], 3), hexc("#FFD54A"), hexc("#B07A1B"), width=3, shadow=False, gloss=False)
+    flat(cv, circle(55, 48, 3), hexc("#3A2A1E"))
+    flat(cv, circle(69, 48, 3), hexc("#3A2A1E"))
+
+
+def map_icon(cv):
+    blob(cv, polygon([(14, 30), (46, 18), (82, 30), (114, 18), (114, 98), (82, 110), (46, 98), (14, 110)], 3), hexc("#FFF6E0"), hexc("#8A5A3B"))
+    flat(cv, polygon([(46, 20), (82, 32), (82, 108), (46, 96)]), hexc("#EBD3A8"))
+    flat(cv, circle(40, 60, 12), hexc("#7DD356"))
+    flat(cv, circle(88, 74, 10), hexc("#4FA3FF"))
+    blob(cv, union(circle(64, 52, 14), polygon([(52, 58), (76, 58), (64, 82)])), hexc("#FF5A4F"), hexc("#8E1F18"), width=3, shadow=False)
+    flat(cv, circle(64, 52, 5), hexc("#FFFFFF"))
+
+
 def goldify(cv):
     """Repaints an icon in gold, keeping its light and shade, and adds a sparkle."""
     dark, mid, bright = hexc("#7A4A00"), hexc("#F2B705"), hexc("#FFF6B0")
@@ -372,6 +404,7 @@ ICONS = {
     "coin": coin, "gem": gem, "land": land, "wheat": wheat, "corn": corn, "carrot": carrot, "tomato": tomato,
     "pumpkin": pumpkin, "strawberry": strawberry, "grape": grape, "apple": apple, "orange": orange, "milk": milk,
     "wool": wool, "egg": egg, "honey": honey, "fish": fish, "lock": lock, "hand": hand, "bike": bike, "boot": boot,
+    "boat": boat, "fisherman": fisherman, "map": map_icon,
 }
 TOOLS = {"tool_seed": seed_bag, "tool_water": watering_can, "tool_harvest": sickle}
 

@@ -5,7 +5,7 @@ namespace SunnyParcels.Game.Tests;
 
 /// <summary>
 /// The back key's chain over the booted Farm scene. The barn and rain pop-ups stand in as plain pop-ups of their own;
-/// the mini-map has no owner yet, so its step is not walked here.
+/// the mini-map is the farm's own.
 /// </summary>
 public sealed class BackKeyTests : IDisposable
 {
@@ -14,6 +14,8 @@ public sealed class BackKeyTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     private static UIController UI => UIController.Instance ?? throw new InvalidOperationException("No UI controller");
+
+    private static MiniMapController Map => MiniMapController.Instance ?? throw new InvalidOperationException("No mini-map");
 
     /// <summary>A plain pop-up that records the back key.</summary>
     private sealed class RecordingPopup : Popup
@@ -55,7 +57,7 @@ public sealed class BackKeyTests : IDisposable
     }
 
     public static TheoryData<string> Steps => new() { "pop-up and message", "message only", "barn pop-up", "fishing, close hidden",
-        "fishing, close shown", "ad screen", "rain pop-up", "other mini-game", "nothing open" };
+        "fishing, close shown", "ad screen", "rain pop-up", "mini-map", "other mini-game", "nothing open" };
 
     [Theory]
     [MemberData(nameof(Steps))]
@@ -86,6 +88,7 @@ public sealed class BackKeyTests : IDisposable
             case "barn pop-up":
                 barn.Open();
                 rain.Open();
+                Map.SetVisible(true, "Test");
                 break;
             case "fishing, close hidden":
             case "fishing, close shown":
@@ -100,6 +103,10 @@ public sealed class BackKeyTests : IDisposable
                 break;
             case "rain pop-up":
                 rain.Open();
+                Map.SetVisible(true, "Test");
+                break;
+            case "mini-map":
+                Map.SetVisible(true, "Test");
                 break;
             case "other mini-game":
                 game = Make<MilkingGame>("Milking");
@@ -128,6 +135,7 @@ public sealed class BackKeyTests : IDisposable
             case "barn pop-up":
                 Assert.Equal(1, barn.BackPresses);
                 Assert.Equal(0, rain.BackPresses);
+                Assert.True(Map.IsActive);
                 break;
             case "fishing, close hidden":
                 Assert.True(host.MiniGameOngoing);
@@ -144,6 +152,11 @@ public sealed class BackKeyTests : IDisposable
             case "rain pop-up":
                 Assert.Equal(1, rain.BackPresses);
                 Assert.False(rain.IsOpened);
+                Assert.True(Map.IsActive);
+                break;
+            case "mini-map":
+                Assert.False(Map.IsActive);
+                Assert.True(UI.GameScreen!.ActiveSelf);
                 break;
             case "other mini-game":
                 Assert.True(host.MiniGameOngoing);

@@ -119,6 +119,7 @@ public static class FarmScene
             O("Lighting", C<SceneLighting>().Set(l => l.AmbientColor, "#8F94A3").Set(l => l.Fog, true).Set(l => l.FogColor, "#D6EEF8")
                 .Set(l => l.FogStart, 45).Set(l => l.FogEnd, 140).Set(l => l.ShadowDistance, 70)),
             world,
+            MiniMapContent.MiniMap(SectionCount, FirstColumn * P, ColumnsPerSection * P),
             O("Farm Commands", C<FarmCommands>()),
             // The characters.
             farmer,
@@ -160,11 +161,12 @@ public static class FarmScene
                     bool isBarn = local == 2 && gz == 1;
                     bool locked = !StartUnlocked.Contains((gx, gz)) && !(isBarn && s > 0 && s < SectionCount - 1);
                     bool bridge = s == 2 && local == 1 && gz == -2;
+                    bool dock = MiniMapContent.IsDock(s, local, gz);
                     var ground = Mesh("Ground", "Cube", Landscape.GrassTone(gx, gz), V(0, -0.25f, 0), V(P, 0.5f, P));
                     var assets = O("Assets");
                     var visual = O("Visual", ground, assets);
                     var sign = LockedSign();
-                    var bound = Bound(bridge);
+                    var bound = Bound(bridge || dock);
                     var parcel = placed[(gx, gz)].Add(visual, sign, bound);
                     var pc = C<Parcel>().Set(p => p.SectionIndex, s).Set(p => p.IsLocked, locked).Set(p => p.IsBridge, bridge)
                         .Ref(p => p.VisualRoot, visual).Ref(p => p.GroundRoot, ground).Ref(p => p.AssetRooot, assets)
@@ -192,6 +194,7 @@ public static class FarmScene
                             C<BoxCollider>().Set(b => b.Center, V(0, 0.8f, 0)).Set(b => b.Size, V(3.2f, 1.6f, 5.8f)).Set(b => b.IsTrigger, true),
                             C<TriggerReceiver>()));
                     }
+                    else if (dock) MiniMapContent.Dock(visual, pc);
                     else if ((local == 1 && gz is 0 or 1) || (local == 0 && gz == -1))
                     {
                         var field = FieldOf(local == 1 ? MainCrop[s] : SideCrop[s], gx, gz);
@@ -231,6 +234,7 @@ public static class FarmScene
                         }
                     }
                     parcel.Add(pc);
+                    MiniMapContent.Cell(parcel, pc);
                     parcels[(gx, gz)] = (parcel, pc, assets);
                     section.Add(parcel);
                 }

@@ -211,7 +211,7 @@ public static class HudContent
         var (loading, splash, loadingText) = LoadingScreenContent.Build();
 
         var signs = O("Signs", Stretch());
-        var gameScreen = O("Game Screen", Stretch(), header, boost, inventory, buttons);
+        var gameScreen = O("Game Screen", Stretch(), header, boost, inventory, buttons, MiniMapContent.MapButton());
         var sprites = O("Sprites", Stretch());
         var barnPopup = BarnHudContent.PopupWorker();
         var barnHuds = O("Barn HUDs", Stretch());

@@ -93,7 +93,7 @@ public partial class PlayerController : HumanController
 
     public override Vector2 UpdateJoystick()
     {
-        if (Input.GetMouseButtonDown(0) && !IdleUI.IsPointerOverUIObject())
+        if (Input.GetMouseButtonDown(0) && !IdleUI.IsPointerOverUIObject() && !MiniMapController.PointerOverOpenMap())
         {
             OnStickDown();
             if (TutoManager.Instance != null && TutoManager.Instance.HandState == TutoState.Infinity) TutoManager.Instance.HideTutoHand();

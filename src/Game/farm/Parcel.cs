@@ -27,6 +27,8 @@ public class Parcel : Behaviour, IDetectable
     public bool IsLocked = true;
     [Content]
     public bool IsBridge;
+    /// <summary>A dock: no ground, a pier with its boat (<see cref="Dock"/>).</summary>
+    [Content]
     public bool IsDock;
     public bool AddPointWhenUnlock = true;
     /// <summary>The land icon thrown at the end of the unlock.</summary>
@@ -76,11 +78,18 @@ public class Parcel : Behaviour, IDetectable
     public Merchand? Merchant;
     [Content]
     public SpecialPNJ? SpecialPNJ;
+    [Content]
+    public Dock? Dock;
+    /// <summary>The parcel's square on the mini-map, shown once the parcel is unlocked.</summary>
+    [Content]
+    public MiniMapCell? MiniMapCell;
     public Transform[] TransformsToPop = [];
     public float BoxCastExtend = 0.1f;
     /// <summary>The parcel's name in the "UnlockPlayTime:" event; empty: no event.</summary>
     [Content]
     public string TrackingID = "";
+    /// <summary>The mini-map's marker of the parcel while it can be bought.</summary>
+    [Content]
     public SceneObject? MinimapPOI;
     public int pathfindingWeight;
     public int PathFindingDistance;
@@ -227,6 +236,7 @@ public class Parcel : Behaviour, IDetectable
             _crossingWatched = true;
         }
         Barn?.Init(fromInit);
+        if (Dock != null) Dock.Initialized = true;
         if (fromInit)
             foreach (var item in TransformsToPop)
                 if (item != null) PopTween(item, null, 2f);
@@ -409,7 +419,9 @@ public class Parcel : Behaviour, IDetectable
         if (!IsLocked) return;
         IsLocked = false;
         if (!fromInit) SoundManager.PlayEffect(SoundEffect.Unlock);
+        MiniMapCell?.SceneObject.SetActive(true);
         MinimapPOI?.SetActive(false);
+        if (Dock != null) Dock.Initialized = false;
         Tree?.SceneObject.SetActive(false);
         Animal?.SceneObject.SetActive(false);
         Merchant?.SceneObject.SetActive(false);

@@ -58,6 +58,7 @@ public abstract class MiniGame : Behaviour
         var controller = GameController.Instance;
         controller?.TriggerHaptics(HapticKind.MediumImpact);
         OstrelLumbo.Instance.TrackDesignEvent("MiniGame:Start:" + TrackingID, 0f);
+        if (MiniMapController.Instance is { IsActive: true } map) map.CloseInstant();
         controller?.OnMiniGameStarted(this);
         var camera = CameraRig.Instance?.Camera;
         int locked = Layers.NameToLayer(LockedParcelLayer);

@@ -63,6 +63,7 @@ public class PopupWorker : Popup
                 line.OnUpgradeButtonClicked += OnUpgradeButtonClicked;
             }
         }
+        MiniMapController.Instance?.SetVisible(false, "");
         var ui = UIController.Instance;
         ui?.InventoryRoot?.SceneObject.SetActive(false);
         if (barn != null) CameraRig.Instance?.SetCameraPreset(barn.BarnPreset, 0.8f, Ease.InOutQuad, ignoreTimeScale: true);

@@ -485,7 +485,7 @@ public partial class UIController : IdleUI
 
     /// <summary>
     /// The back key's chain, first step that applies: pop-ups, the barn pop-up, the fishing game, the offer screen,
-    /// the rain pop-up; inside another mini-game nothing; else the exit question.
+    /// the rain pop-up, the mini-map; inside another mini-game nothing; else the exit question.
     /// </summary>
     public override void HandleBackButton()
     {
@@ -516,6 +516,11 @@ public partial class UIController : IdleUI
         if (PopupRain != null && PopupRain.SceneObject.ActiveInHierarchy)
         {
             PopupRain.OnBackKey();
+            return;
+        }
+        if (MiniMapController.Instance is { IsActive: true } map)
+        {
+            map.OnClick_Close();
             return;
         }
         if (miniGame != null) return;
