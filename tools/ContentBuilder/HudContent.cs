@@ -239,6 +239,7 @@ public static class HudContent
                 // The controller copies the sign template under the HUD's "Signs" root.
                 .Template(u => u.Sign, FieldSign)
                 .Ref(u => u.PopupWorker, barnPopup).Template(u => u.BarnHUDPrefab, BarnHudContent.BarnHud).Ref(u => u.BarnHUDRoot, barnHuds));
-        return hud.Add(barnHuds, signs, gameScreen, miniGame, sprites, popUps, adScreen, messages, loading);
+        // The tutorial's hands draw over every screen and pop-up, under the loading screen.
+        return hud.Add(barnHuds, signs, gameScreen, miniGame, sprites, popUps, adScreen, messages, TutorialContent.Hands(), loading);
     }
 }
