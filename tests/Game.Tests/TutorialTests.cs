@@ -169,13 +169,13 @@ public sealed class TutorialTests : IDisposable
         _game.Frame();
         Assert.Same(BarnStep.Transform, Arrow.Target);
 
-        // Near the barn the arrow bobs over it between 4.5 and 6 units up.
+        // Near the barn the arrow bobs over it 3 units higher than over a field.
         Controller.PlaceFarmer(9f, 4f);
         var heights = new List<float>();
         WorldHarness.RunSeconds(_game, 4f, () => heights.Add(Arrow.ArrowRoot!.LocalPosition.y));
         Assert.True(Arrow.Visible);
-        Assert.InRange(heights.Min(), 4.5f - 1e-3f, 4.6f);
-        Assert.InRange(heights.Max(), 5.9f, 6f + 1e-3f);
+        Assert.InRange(heights.Min(), Arrow.PointingHeightMin + 3f - 1e-3f, Arrow.PointingHeightMin + 3.1f);
+        Assert.InRange(heights.Max(), Arrow.PointingHeightMax + 2.9f, Arrow.PointingHeightMax + 3f + 1e-3f);
     }
 
     [Theory]
@@ -289,7 +289,7 @@ public sealed class TutorialTests : IDisposable
         if (near)
         {
             Assert.Equal(target.Position, Arrow.VisualRoot!.Position);
-            Assert.InRange(Arrow.ArrowRoot.LocalPosition.y, 1.5f, 3f);
+            Assert.InRange(Arrow.ArrowRoot.LocalPosition.y, Arrow.PointingHeightMin, Arrow.PointingHeightMax);
             Assert.True(Vector3.Dot(tip, Vector3.down) > 0.999f, $"tip {tip}");
         }
         else

@@ -70,7 +70,7 @@ public static class TutorialContent
     /// <summary>The arrow: its shape points down with the tip at the shape root's origin, so it bobs over what it shows.</summary>
     private static Part Arrow()
     {
-        var shape = new Part("Shape") { Scale = V(0.8f, 0.8f, 0.8f) }.Add(
+        var shape = new Part("Shape").Add(
             Mesh("Head", "Cone:8", Head, V(0, 0.45f, 0), V(1.1f, 0.9f, 1.1f), V(180, 0, 0)),
             Mesh("Collar", "Cylinder:8", Collar, V(0, 0.94f, 0), V(0.78f, 0.1f, 0.78f)),
             Mesh("Shaft", "Cylinder:8", Shaft, V(0, 1.45f, 0), V(0.44f, 0.95f, 0.44f)),
@@ -79,7 +79,8 @@ public static class TutorialContent
         var visual = new Part("Visual").Add(arrowRoot).Hidden();
         var tester = new Part("VisibilityTester");
         return new Part("Tuto Arrow").Add(
-            C<TutoArrow>().Ref(a => a.VisualRoot, visual).Ref(a => a.ArrowRoot, arrowRoot).Ref(a => a.VisibilityTester, tester),
+            // Over a field the farmer stands in it: the bobbing clears his hat.
+            C<TutoArrow>().Set(a => a.PointingHeightMin, 2.3f).Set(a => a.PointingHeightMax, 3.5f).Ref(a => a.VisualRoot, visual).Ref(a => a.ArrowRoot, arrowRoot).Ref(a => a.VisibilityTester, tester),
             visual, tester);
     }
 
