@@ -340,11 +340,14 @@ public class TutoManager : Behaviour
     /// </summary>
     public void ShowUIHand(Vector2 position, float delay = 0f) => ShowUIHand(() => position, null, delay);
 
-    /// <summary>Puts the UI hand on a HUD element (its centre when the hand shows), like <see cref="ShowUIHand(Vector2, float)"/>.</summary>
+    /// <summary>
+    /// Puts the UI hand on a HUD element, like <see cref="ShowUIHand(Vector2, float)"/>: the fingertip on its lower
+    /// right, where the hand leaves the element's caption and price in view; read when the hand shows.
+    /// </summary>
     public void ShowUIHand(RectTransform? target, float delay = 0f)
     {
         if (target == null) return;
-        ShowUIHand(() => Centre(target), target, delay);
+        ShowUIHand(() => TapPoint(target), target, delay);
     }
 
     private void ShowUIHand(Func<Vector2> position, RectTransform? target, float delay)
@@ -379,9 +382,9 @@ public class TutoManager : Behaviour
         UIHandTarget = null;
     }
 
-    private static Vector2 Centre(RectTransform rect)
+    public static Vector2 TapPoint(RectTransform rect)
     {
         var r = rect.ScreenRect;
-        return new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
+        return new Vector2(r.x + r.width * 0.68f, r.y + r.height * 0.3f);
     }
 }
