@@ -205,5 +205,17 @@ public sealed class TutorialSessionTests : IDisposable
         _game.Frame();
         Assert.False(Arrow.Shown);
         Assert.True(Tuto.TutoBarn!.IsWorkerOfCropTypeUnlocked(Tuto.CornData!));
+        // The hire is saved at once, with the tutorial's flags.
+        var saved = StartupHarness.ReadSavedRecord();
+        Assert.True(saved.TutoFinished);
+        Assert.Equal(1, saved.LastTutoStep);
+
+        // At the next start the tutorial is over from the first frame, and the bike button is there.
+        _game.Quit();
+        _game.Boot();
+        Assert.False(Tuto.IsInTutorial);
+        Assert.True(UIController.Instance!.BikeButton!.SceneObject.ActiveSelf);
+        _game.Frame();
+        Assert.False(Arrow.Shown);
     }
 }

@@ -178,7 +178,8 @@ public static class HudContent
                 .Ref(t => t.InteractionButtonsRoot, interactionButtons),
             interactionButtons);
         var bikePicto = O("Picto", Stretch(-50, -50), Image(raycast: false, preserveAspect: true));
-        var bikeButton = Button("Bike Button", At(V(1, 0), V(-130, 420), V(170, 170)), "button", null, children: [bikePicto]).Hidden();
+        // Shown: the tutorial hides it while it runs and shows it when it ends.
+        var bikeButton = Button("Bike Button", At(V(1, 0), V(-130, 420), V(170, 170)), "button", null, children: [bikePicto]);
         bikeButton.Add(C<ButtonBike>().Ref(b => b.PictoImage, bikePicto).Asset(b => b.MountPicto, "Sprites/bike").Asset(b => b.UnMountPicto, "Sprites/boot")
             .Ref(b => b.BGImage, bikeButton));
         var buttons = O("Buttons", Stretch(), toolBox, bikeButton);
