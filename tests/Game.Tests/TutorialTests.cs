@@ -395,9 +395,15 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(TutoState.None, Tuto.CurrentTutoState);
         Assert.False(Tuto.HandAnimator!.Enabled);
 
+        // The double tap plays over its ring, even after the UI hand was put on a button elsewhere.
+        Tuto.ShowUIHand(new Vector2(100f, 100f));
+        Tuto.HideUIHand();
         Tuto.ShowTutoHand(TutoState.TapTap);
         Assert.True(Tuto.Hand!.ActiveSelf);
         Assert.True(Tuto.TapFeedback!.ActiveSelf);
+        WorldHarness.RunSeconds(_game, 0.3f);
+        var ring = RectTransform.Of(Tuto.TapFeedback).AnchoredPosition;
+        Assert.InRange(Vector2.Distance(RectTransform.Of(Tuto.Hand).AnchoredPosition, ring), 0f, 50f);
         Tuto.HideTutoHand();
         Assert.False(Tuto.Hand.ActiveSelf);
         Assert.False(Tuto.TapFeedback.ActiveSelf);

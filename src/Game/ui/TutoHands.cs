@@ -28,6 +28,8 @@ public class TutoHands : Behaviour
 
     private Animator? _animator;
     private Vector2 _handPoint;
+    // Where the double tap plays: the ring's own place, wherever the UI hand was put last.
+    private Vector2 _tapTapPoint;
 
     public Vector2 HandPoint => _handPoint;
 
@@ -35,6 +37,7 @@ public class TutoHands : Behaviour
     {
         _animator = GetComponent<Animator>();
         if (Hand != null) _handPoint = RectTransform.Of(Hand).AnchoredPosition;
+        _tapTapPoint = TapFeedback != null ? RectTransform.Of(TapFeedback).AnchoredPosition : _handPoint;
     }
 
     /// <summary>Puts the hand's fingertip on a screen point (pixels, y up).</summary>
@@ -73,26 +76,26 @@ public class TutoHands : Behaviour
                 break;
             }
             case nameof(TutoState.TapTap):
-                Tap(t * 2f - MathF.Floor(t * 2f), feedback: true);
+                Tap(t * 2f - MathF.Floor(t * 2f), _tapTapPoint, feedback: true);
                 break;
             case TutoManager.UIHandState:
-                Tap(t, feedback: false);
+                Tap(t, _handPoint, feedback: false);
                 break;
         }
     }
 
     // One tap: the hand comes down onto its point and lifts again; the ring grows and fades from the touch.
-    private void Tap(float t, bool feedback)
+    private void Tap(float t, Vector2 point, bool feedback)
     {
         if (Hand == null) return;
         float press = t < 0.35f ? Ease(t / 0.35f) : t < 0.55f ? 1f : 1f - Ease((t - 0.55f) / 0.45f);
         var rect = RectTransform.Of(Hand);
-        rect.AnchoredPosition = _handPoint + new Vector2(18f, -40f) * (1f - press);
+        rect.AnchoredPosition = point + new Vector2(18f, -40f) * (1f - press);
         rect.LocalScale = Vector2.one * (1.08f - 0.16f * press);
         if (!feedback || TapFeedback == null) return;
         var ring = RectTransform.Of(TapFeedback);
         float grow = t < 0.35f ? 0f : (t - 0.35f) / 0.65f;
-        ring.AnchoredPosition = _handPoint;
+        ring.AnchoredPosition = point;
         ring.LocalScale = Vector2.one * (0.4f + grow * 1.1f);
         if (TapFeedback.GetComponent<Image>() is { } image)
         {
