@@ -97,7 +97,7 @@ public sealed class FieldSignTests : PlayingFarm
     {
         StandAt(40f, -20f, 1.5f);
         var tutorial = TutoManager.Instance!;
-        tutorial.TutoTargetParcel = WorldHarness.Parcel(0, 0).SceneObject;
+        tutorial.TutoTargetParcel = WorldHarness.Parcel(0, 0);
         StandAt(3f, -4f);
         Assert.Null(Wheat.Sign);
         tutorial.TutoTargetParcel = null;

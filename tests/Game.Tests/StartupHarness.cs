@@ -93,6 +93,8 @@ public sealed class StartupHarness : IDisposable
         Scene.Active = Scene;
         FramesRun = 0;
         Roots = ContentLoader.LoadScene(scene, Scene);
+        // Without its steps the tutorial ends at the first start, as on a farm past it.
+        if (!Tutorial) TutoManager.Instance?.TutoParcels.Clear();
         DeviceServices.AddMissing();
         Assert.Empty(ContentLoader.Errors);
         return Scene;
@@ -103,6 +105,12 @@ public sealed class StartupHarness : IDisposable
     /// offers no tools and moves no camera behind the test's back.
     /// </summary>
     public bool FreezeFarmer { get; init; }
+
+    /// <summary>
+    /// Tests of the tutorial set this. Others play the farm as it is once the tutorial is over: the scene's tutorial
+    /// steps are taken out when it loads, so a new save does not start in the tutorial.
+    /// </summary>
+    public bool Tutorial { get; init; }
 
     /// <summary>Loads the scene and runs frames until the game reports itself initialised.</summary>
     public GameController Boot()

@@ -78,7 +78,7 @@ public sealed class StartupPanelAndRatingTests : IDisposable
         _game.Clock.Advance(TimeSpan.FromMinutes(16));
         switch (state)
         {
-            case "tutorial": TutoManager.Instance!.TutoTargetParcel = SceneObject.FindObjectsOfType<Parcel>().First().SceneObject; break;
+            case "tutorial": TutoManager.Instance!.TutoTargetParcel = SceneObject.FindObjectsOfType<Parcel>().First(); break;
             case "offer": controller.ShowAdUX(true, "+1", "Bonus", _ => { }); break;
             case "frozen": controller.Player!.FreezePlayer(); break;
         }

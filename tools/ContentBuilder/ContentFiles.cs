@@ -13,7 +13,7 @@ public static class ContentFiles
     {
         foreach (var t in Templates) yield return ("templates/" + t.Name + ".json", () => ContentWriter.Template(t));
         foreach (var s in Scenes) yield return ("scenes/" + s.Name + ".json", () => ContentWriter.Scene(s));
-        foreach (var a in CharacterContent.Animators.Concat(BarnContent.Animators)) yield return ("animators/" + a.Name + ".json", () => ContentWriter.Data(a.Definition, a.Name));
+        foreach (var a in CharacterContent.Animators.Concat(BarnContent.Animators).Concat(TutorialContent.Animators)) yield return ("animators/" + a.Name + ".json", () => ContentWriter.Data(a.Definition, a.Name));
         foreach (var (path, data) in CropContent.Definitions) yield return (path + ".json", () => ContentWriter.Data(data, path));
         foreach (var (path, material) in WaterContent.MaterialFiles) yield return (path + ".json", () => JsonText.Write(material));
     }

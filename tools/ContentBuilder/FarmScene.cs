@@ -101,7 +101,8 @@ public static class FarmScene
             // The game screen: the HUD template carries the UI controller and all it references.
             O("EventSystem", C<Engine.UI.EventSystem>()),
             new Part("HUD") { Template = HudContent.Hud },
-            O("Tuto Manager", C<TutoManager>()),
+            // The tutorial's manager and arrow, wired to the parcels of the farm.
+            .. TutorialContent.Parts(world),
             O("Game Controller", C<GameController>()
                 .Ref(g => g.Player, farmer).Ref(g => g.GameCamera, mainCamera).Set(g => g.LoadingBGColor, LoadingScreenContent.Sky)
                 .Assets(g => g.Crops, CropContent.Names.Select(CropContent.Data))

@@ -178,7 +178,8 @@ public static class HudContent
                 .Ref(t => t.InteractionButtonsRoot, interactionButtons),
             interactionButtons);
         var bikePicto = O("Picto", Stretch(-50, -50), Image(raycast: false, preserveAspect: true));
-        var bikeButton = Button("Bike Button", At(V(1, 0), V(-130, 420), V(170, 170)), "button", null, children: [bikePicto]).Hidden();
+        // Shown: the tutorial hides it while it runs and shows it when it ends.
+        var bikeButton = Button("Bike Button", At(V(1, 0), V(-130, 420), V(170, 170)), "button", null, children: [bikePicto]);
         bikeButton.Add(C<ButtonBike>().Ref(b => b.PictoImage, bikePicto).Asset(b => b.MountPicto, "Sprites/bike").Asset(b => b.UnMountPicto, "Sprites/boot")
             .Ref(b => b.BGImage, bikeButton));
         var buttons = O("Buttons", Stretch(), toolBox, bikeButton);
@@ -239,6 +240,7 @@ public static class HudContent
                 // The controller copies the sign template under the HUD's "Signs" root.
                 .Template(u => u.Sign, FieldSign)
                 .Ref(u => u.PopupWorker, barnPopup).Template(u => u.BarnHUDPrefab, BarnHudContent.BarnHud).Ref(u => u.BarnHUDRoot, barnHuds));
-        return hud.Add(barnHuds, signs, gameScreen, miniGame, sprites, popUps, adScreen, messages, loading);
+        // The tutorial's hands draw over every screen and pop-up, under the loading screen.
+        return hud.Add(barnHuds, signs, gameScreen, miniGame, sprites, popUps, adScreen, messages, TutorialContent.Hands(), loading);
     }
 }

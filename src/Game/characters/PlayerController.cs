@@ -96,7 +96,7 @@ public partial class PlayerController : HumanController
         if (Input.GetMouseButtonDown(0) && !IdleUI.IsPointerOverUIObject() && !MiniMapController.PointerOverOpenMap())
         {
             OnStickDown();
-            if (TutoManager.Instance != null && TutoManager.Instance.HandState == TutoState.Infinity) TutoManager.Instance.HideTutoHand();
+            if (TutoManager.Instance != null && TutoManager.Instance.CurrentTutoState == TutoState.Infinity) TutoManager.Instance.HideTutoHand();
         }
         if (Input.GetMouseButtonUp(0))
         {

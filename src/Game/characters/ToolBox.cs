@@ -1,5 +1,6 @@
 using SunnyParcels.Engine;
 using SunnyParcels.Engine.Tweening;
+using SunnyParcels.Engine.UI;
 
 namespace SunnyParcels.Game;
 
@@ -40,6 +41,8 @@ public class ToolBox : Behaviour
     /// <summary>The field tool whose button is offered (the field's state), or null when no field button shows.</summary>
     public int? OfferedTool { get; private set; }
     public bool IsRvToolDisplayed => _rvToolsDisplayed;
+    /// <summary>Seconds after a button appears before the tutorial's hand taps it.</summary>
+    public const float TutoHandDelay = 1f;
 
     protected override void Awake() => _instance = this;
 
@@ -61,14 +64,14 @@ public class ToolBox : Behaviour
                 if (!IsShakeable(tree)) return;
                 AddPlain()?.Init(tree);
                 _displayed = true;
-                PointTutoHand();
+                PointTutoHand(tree: true);
                 break;
             case FieldCell cell:
                 SuperFarmerRoot?.SetActive(false);
                 AddPlain()?.Init(toolIndex, cell, true, true);
                 _displayed = true;
                 OfferedTool = toolIndex;
-                PointTutoHand();
+                PointTutoHand(tree: false);
                 break;
             case IFishingSpot spot:
                 AddPlain()?.Init(spot);
@@ -114,7 +117,7 @@ public class ToolBox : Behaviour
         foreach (var button in InteractionButtons) SceneObject.Destroy(button);
         InteractionButtons.Clear();
         var tuto = TutoManager.Instance;
-        if (tuto != null && tuto.IsInTutorial) tuto.HideTutoHand();
+        if (tuto != null && tuto.IsInTutorial) tuto.HideUIHand();
     }
 
     /// <summary>
@@ -165,10 +168,12 @@ public class ToolBox : Behaviour
         return copy.GetComponent<T>() ?? copy.AddComponent<T>();
     }
 
-    private void PointTutoHand()
+    /// <summary>While the tutorial points at this tree (or field), the UI hand taps the new button after 1 s.</summary>
+    private void PointTutoHand(bool tree)
     {
         var tuto = TutoManager.Instance;
-        if (tuto == null || !tuto.IsInTutorial) return;
-        Tweens.DelayedCall(1f, () => tuto.ShowTutoHand(TutoState.TapTap)).SetTarget(this);
+        if (tuto == null || !tuto.IsInTutorial || InteractionButtons.Count == 0) return;
+        if (tree ? !tuto.TargetTree : !tuto.TargetField) return;
+        tuto.ShowUIHand(RectTransform.Of(InteractionButtons[^1]), TutoHandDelay);
     }
 }

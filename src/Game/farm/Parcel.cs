@@ -437,7 +437,7 @@ public class Parcel : Behaviour, IDetectable
         foreach (var neighbour in Neighbours()) neighbour?.RefreshSouldShowParcel();
         foreach (var dependent in ParcelDepedents) dependent?.RefreshSouldShowParcel();
         var tuto = TutoManager.Instance;
-        if (tuto != null && tuto.TutoTargetParcel == SceneObject && Barn == null) tuto.ChoseNextTarget();
+        if (tuto != null && tuto.TutoTargetParcel == this && Barn == null) tuto.ChoseNextTarget();
     }
 
     private void PlayUnlock()

@@ -1,0 +1,120 @@
+using SunnyParcels.Engine;
+using SunnyParcels.Engine.Animation;
+using SunnyParcels.Engine.UI;
+
+namespace SunnyParcels.Game;
+
+/// <summary>
+/// The tutorial's hands on the HUD, moved by the state their animator plays: the gesture hand under
+/// <see cref="TutoHandRoot"/> draws a figure of eight ("Infinity"), swipes side to side ("Horizontal") or drags down
+/// ("Vertical"); <see cref="Hand"/> taps twice over a pulsing ring ("TapTap") or taps the button it was put on ("Tap").
+/// The tutorial manager shows and hides them.
+/// </summary>
+public class TutoHands : Behaviour
+{
+    [Content(Required = true)]
+    public SceneObject? TutoHandRoot;
+    /// <summary>The gesture hand, inside the root.</summary>
+    [Content(Required = true)]
+    public RectTransform? Gesture;
+    /// <summary>The tapping hand, also the UI hand; its pivot is the fingertip.</summary>
+    [Content(Required = true)]
+    public SceneObject? Hand;
+    [Content(Required = true)]
+    public SceneObject? TapFeedback;
+    /// <summary>Canvas units of the gesture's sweep.</summary>
+    [Content]
+    public float Sweep = 170f;
+
+    private Animator? _animator;
+    private Vector2 _handPoint;
+    // Where the double tap plays: the ring's own place, wherever the UI hand was put last.
+    private Vector2 _tapTapPoint;
+
+    public Vector2 HandPoint => _handPoint;
+
+    protected override void Awake()
+    {
+        _animator = GetComponent<Animator>();
+        if (Hand != null) _handPoint = RectTransform.Of(Hand).AnchoredPosition;
+        _tapTapPoint = TapFeedback != null ? RectTransform.Of(TapFeedback).AnchoredPosition : _handPoint;
+    }
+
+    /// <summary>Puts the hand's fingertip on a screen point (pixels, y up).</summary>
+    public void PlaceHand(Vector2 screenPoint)
+    {
+        if (Hand == null) return;
+        var rect = RectTransform.Of(Hand);
+        var parent = rect.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        if (parent == null || !parent.ScreenPointToLocalPoint(screenPoint, out var local)) return;
+        // The parent's rectangle is centred on its pivot, where the hand is anchored.
+        _handPoint = local;
+        rect.AnchoredPosition = local;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_animator == null || !_animator.Enabled) return;
+        var state = _animator.GetCurrentStateInfo(0);
+        float t = state.NormalizedTime - MathF.Floor(state.NormalizedTime);
+        float turn = t * MathF.PI * 2f;
+        switch (state.Name)
+        {
+            case nameof(TutoState.Infinity):
+                // A lemniscate: once round both loops per cycle.
+                Pose(Gesture, new Vector2(MathF.Sin(turn) * Sweep, MathF.Sin(turn * 2f) * Sweep * 0.35f), 1f, -12f * MathF.Cos(turn));
+                break;
+            case nameof(TutoState.Horizontal):
+                Pose(Gesture, new Vector2(MathF.Sin(turn) * Sweep, 0f), 1f, -20f * MathF.Sin(turn));
+                break;
+            case nameof(TutoState.Vertical):
+            {
+                // Down with the finger pressed, back up lifted.
+                float down = t < 0.7f ? Ease(t / 0.7f) : 1f - Ease((t - 0.7f) / 0.3f);
+                float press = t < 0.7f ? 0.92f : 1f;
+                Pose(Gesture, new Vector2(0f, Sweep * 0.6f - down * Sweep * 1.2f), press, 0f);
+                break;
+            }
+            case nameof(TutoState.TapTap):
+                Tap(t * 2f - MathF.Floor(t * 2f), _tapTapPoint, feedback: true);
+                break;
+            case TutoManager.UIHandState:
+                Tap(t, _handPoint, feedback: false);
+                break;
+        }
+    }
+
+    // One tap: the hand comes down onto its point and lifts again; the ring grows and fades from the touch.
+    private void Tap(float t, Vector2 point, bool feedback)
+    {
+        if (Hand == null) return;
+        float press = t < 0.35f ? Ease(t / 0.35f) : t < 0.55f ? 1f : 1f - Ease((t - 0.55f) / 0.45f);
+        var rect = RectTransform.Of(Hand);
+        rect.AnchoredPosition = point + new Vector2(18f, -40f) * (1f - press);
+        rect.LocalScale = Vector2.one * (1.08f - 0.16f * press);
+        if (!feedback || TapFeedback == null) return;
+        var ring = RectTransform.Of(TapFeedback);
+        float grow = t < 0.35f ? 0f : (t - 0.35f) / 0.65f;
+        ring.AnchoredPosition = point;
+        ring.LocalScale = Vector2.one * (0.4f + grow * 1.1f);
+        if (TapFeedback.GetComponent<Image>() is { } image)
+        {
+            var c = image.Color;
+            image.Color = new Color(c.r, c.g, c.b, t < 0.35f ? 0f : 1f - grow);
+        }
+    }
+
+    private static void Pose(RectTransform? rect, Vector2 position, float scale, float degrees)
+    {
+        if (rect == null) return;
+        rect.AnchoredPosition = position;
+        rect.LocalScale = Vector2.one * scale;
+        rect.Rotation = degrees;
+    }
+
+    private static float Ease(float x)
+    {
+        x = Math.Clamp(x, 0f, 1f);
+        return x * x * (3f - 2f * x);
+    }
+}
