@@ -23,7 +23,7 @@ public static class WorldEventContent
     public static Part Rain() =>
         O("Rain", C<ParticleSystem>().Set(p => p.PlayOnAwake, false).Set(p => p.Loop, true).Set(p => p.StartLifetime, 1.3f)
                 .Set(p => p.StartSpeed, 16f).Set(p => p.StartSize, 1f).Set(p => p.StartColor, "#CFE0F2"),
-            C<RainShower>().Set(r => r.Darkening, 0.35f).Set(r => r.Spread, 16f).Set(r => r.StreaksPerParticle, 10)
+            C<RainShower>().Set(r => r.Darkening, 0.4f).Set(r => r.Spread, 13f).Set(r => r.StreaksPerParticle, 10)
                 .Set(r => r.DropColor, "#D4E4F5").Set(r => r.SkyColor, "#8C98A6"));
 
     /// <summary>What the game controller holds of the world events: the rain, the two animals, the bonus items (commonest first).</summary>

@@ -11,7 +11,7 @@ namespace SunnyParcels.Game;
 public partial class GameController
 {
     /// <summary>The controller's developer-console commands of the world events.</summary>
-    public static readonly IReadOnlyList<string> EventCommands = ["StartRain", "GrowSection", "SpawnSpecialAnimal", "HideUI", "ToggleSigns"];
+    public static readonly IReadOnlyList<string> EventCommands = ["StartRain", "GrowSection", "SpawnSpecialAnimal", "ThrowBonusItem", "HideUI", "ToggleSigns"];
 
     public const float RainEmissionRate = 120f;
     public const float RainFadeSeconds = 10f;
@@ -142,6 +142,20 @@ public partial class GameController
         var above = new Vector3(candidate.x, 100f, candidate.z);
         if (!Physics.Raycast(above, Vector3.down, out _, 1000f, groundMask)) return false;
         return Physics.SphereCast(above, 0.5f, Vector3.down, out var hit, 1000f) && hit.Point.y < SpecialAnimalMaxGroundHeight;
+    }
+
+    /// <summary>Throws the rare item of <see cref="RareDrops"/> at <paramref name="index"/> out of the farmer, as a harvest does.</summary>
+    [ConsoleCommand]
+    public bool ThrowBonusItem([ConsoleDefault(0)] int index)
+    {
+        if (Player == null || index < 0 || index >= RareDrops.Count || RareDrops[index] == null) return false;
+        var item = SceneObject.Instantiate(RareDrops[index]);
+        item.SceneObject.SetActive(true);
+        var from = Player.Transform.Position;
+        float angle = Rand.Range(0f, 360f) * Maths.Deg2Rad;
+        var target = from + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 3.5f;
+        PickupThrow.ThrowTo(item.Transform, from, new Vector3(target.x, 0f, target.z), null);
+        return true;
     }
 
     // ---- rain ----

@@ -14,14 +14,14 @@ public class RainShower : Behaviour
     public float FullRate = GameController.RainEmissionRate;
     /// <summary>How much of the light the heaviest rain takes away.</summary>
     [Content]
-    public float Darkening = 0.35f;
+    public float Darkening = 0.4f;
     [Content]
     public Color DropColor = new(0.8f, 0.87f, 0.95f);
     [Content]
     public Color SkyColor = new(0.55f, 0.6f, 0.66f);
     /// <summary>Radius of the ball about the particle system where sheets of rain start.</summary>
     [Content]
-    public float Spread = 16f;
+    public float Spread = 13f;
     [Content]
     public float DropSpeed = 16f;
     [Content]
@@ -66,14 +66,14 @@ public class RainShower : Behaviour
         ps.Material = new Material("Unlit") { Name = "Rain", Color = DropColor };
     }
 
-    /// <summary>Thin vertical streaks scattered over 5 × 5 units and 12 units of height above the particle's point.</summary>
+    /// <summary>Thin vertical streaks scattered over 5 × 5 units and 8 units of height above the particle's point.</summary>
     public static Mesh StreakSheet(int streaks)
     {
         var random = new System.Random(12);
         var builder = new MeshBuilder();
         for (int i = 0; i < Math.Max(1, streaks); i++)
         {
-            float x = (float)(random.NextDouble() * 5 - 2.5), z = (float)(random.NextDouble() * 5 - 2.5), y = (float)(random.NextDouble() * 12);
+            float x = (float)(random.NextDouble() * 5 - 2.5), z = (float)(random.NextDouble() * 5 - 2.5), y = (float)(random.NextDouble() * 8);
             float length = 0.5f + (float)random.NextDouble() * 0.5f;
             builder.AddBox(new Vector3(x, y, z), new Vector3(0.03f, length, 0.03f), Color.white);
         }
