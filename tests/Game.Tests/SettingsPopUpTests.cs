@@ -85,6 +85,22 @@ public sealed class SettingsPopUpTests : IDisposable
     }
 
     [Fact]
+    public void TurningHapticsOffTicksOnceBeforeTheSwitchAndNotAfter()
+    {
+        var settings = Open();
+        int ticks = 0;
+        void Count(long[] timings, int[] amplitudes, int repeat) => ticks++;
+        AndroidTriggerHaptics.Vibrated += Count;
+        settings.HapticsButton!.OnClick();
+        Assert.Equal(1, ticks);
+        settings.SoundButton!.OnClick();
+        Assert.Equal(1, ticks);
+        // Back on: the switch's own feedback follows its handler, now with haptics on.
+        settings.HapticsButton.OnClick();
+        Assert.Equal(2, ticks);
+    }
+
+    [Fact]
     public void SwitchesStayAsTheyWereLeftAfterARestart()
     {
         var settings = Open();
