@@ -38,6 +38,7 @@ public partial class GameController
     public SceneObject? UnicornPrefab;
 
     private bool _isRaining;
+    private bool _noSpecialAnimalLogged;
     private Tween? _rainFade;
 
     /// <summary>Between <see cref="StartRain"/> and <see cref="StopRain"/>.</summary>
@@ -96,7 +97,8 @@ public partial class GameController
         var world = WorldController.Instance;
         if (template == null || Player == null || world == null || world.Sections.Length == 0)
         {
-            Log.Warning("No passing-by animal can be placed: its template, the farmer or the world is missing");
+            if (!_noSpecialAnimalLogged) Log.Warning("No passing-by animal can be placed: its template, the farmer or the world is missing");
+            _noSpecialAnimalLogged = true;
             return false;
         }
         if (!FindSpecialAnimalPlace(Player.Transform.Position, out var spot)) return false;
