@@ -93,6 +93,8 @@ public sealed class FieldTests : IDisposable
     public void AHarvestThrowsTheCropsDropAmountIntoTheInventory()
     {
         var controller = _game.Boot();
+        // Only the crop's own pickups: a rare item of the scene takes a pickup's place now and then.
+        controller.RareDrops.Clear();
         var wheat = WorldHarness.Crop("Wheat");
         var field = FieldAt(0, 0);
         WorkWholeState(field);

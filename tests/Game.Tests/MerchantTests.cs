@@ -90,6 +90,24 @@ public sealed class MerchantTests : PlayingFarm
     }
 
     [Fact]
+    public void WhenThePriceBubbleHidesTheGameChecksItsWorldEvents()
+    {
+        Leave();
+        WorldHarness.RunSeconds(_game, 0.5f);
+        Controller.Save!.LastReviewedVersion = Application.Version;
+        _game.Clock.Advance(TimeSpan.FromSeconds(Controller.MaxPigSpawnInterval + 1));
+        _merchant.SellFrame(Farmer.SceneObject, null, 1f);
+        Assert.True(_merchant.IsShowingBubble);
+        WorldHarness.RunSeconds(_game, 0.9f);
+        Assert.Equal(0, AnimalController.PassingByAnimalCount);
+
+        WorldHarness.RunSeconds(_game, 0.2f);
+        Assert.False(_merchant.IsShowingBubble);
+        // The check found a passing-by animal due and placed it.
+        Assert.Equal(1, AnimalController.PassingByAnimalCount);
+    }
+
+    [Fact]
     public void ThePriceListShowsEachCropsPriceAndABadgeOnlyForLevelsAboveZero()
     {
         var bubble = MerchandBubble.Instance!;

@@ -84,6 +84,7 @@ public static class FarmScene
         // A warm afternoon sun from the south-west over a soft, slightly cool sky light.
         var sun = new Part("Sun") { Rotation = V(50, 35, 0) }.Add(C<Light>().Set(l => l.Color, "#FFDDAE").Set(l => l.Intensity, 0.92f));
         var world = BuildWorld(trees, props);
+        var rain = WorldEventContent.Rain();
 
         // The managers come first: the configuration manager starts before the game manager, so a configuration that
         // is already at hand lets the whole start-up run in the first frame.
@@ -103,8 +104,9 @@ public static class FarmScene
             new Part("HUD") { Template = HudContent.Hud },
             // The tutorial's manager and arrow, wired to the parcels of the farm.
             .. TutorialContent.Parts(world),
-            O("Game Controller", C<GameController>()
+            O("Game Controller", WorldEventContent.Wire(C<GameController>()
                 .Ref(g => g.Player, farmer).Ref(g => g.GameCamera, mainCamera).Set(g => g.LoadingBGColor, LoadingScreenContent.Sky)
+                .Set(g => g.PrivacyURL, "https://sunnyparcels.example/privacy")
                 .Assets(g => g.Crops, CropContent.Names.Select(CropContent.Data))
                 .Templates(g => g.PetsPrefab, PetContent.Cat, PetContent.Dog, PetContent.Parrot)
                 .Template(g => g.SrpiteDropPrefab, CropContent.SpriteDrop).Template(g => g.CoinPrefab, CropContent.CoinDrop)
@@ -113,7 +115,7 @@ public static class FarmScene
                 .Record(g => g.MiniGameCowPreset, Presets.Camera(20, 30, 1, 8, V(0, 0.5f, 0)))
                 .Record(g => g.MiniGameTreePreset, Presets.Camera(0, 30, 2, 12, V(0, 1, 0)))
                 .Record(g => g.RainAnglePreset, Presets.Camera(0, 40, 1, 26, V(0, 0, 0), 2))
-                .Record(g => g.FishingPreset, Presets.Camera(180, 35, 1, 14, V(0, 0, 0))).Values(sun)),
+                .Record(g => g.FishingPreset, Presets.Camera(180, 35, 1, 14, V(0, 0, 0))).Values(sun), rain), rain),
             rig,
             SkyContent.SkyDome(),
             sun,

@@ -193,11 +193,8 @@ public static class HudContent
             O("Progress", At(V(0.5f, 1), V(0, -430), V(700, 60)), Image("white", "#5E3B1D", raycast: false), progressFill),
             miniGameButtons, close).Hidden();
 
-        var settingsClose = Button("Close", At(V(0.5f, 0), V(0, 110), V(360, 140)), "button", "OK", captionKey: "Ok");
-        var settings = O("Settings", Stretch(), Image("white", "#00000088"), C<PopUp>().Ref(p => p.CloseButton, settingsClose),
-            O("Panel", At(V(0.5f, 0.5f), V(0, 0), V(860, 900)), Image("panel", sliced: true),
-                Localized(Label("Title", "Settings", 72, Brown, Rect(V(0, 1), V(1, 1), V(0.5f, 1), V(0, -40), V(-60, 100)), bestFit: true, minFontSize: 36), "Settings"),
-                settingsClose)).Hidden();
+        var settings = PopupContent.Settings();
+        var rainPopup = PopupContent.Rain();
 
         var adCoin = O("Coin", At(V(0.5f, 1), V(0, -200), V(200, 200)), Image("coin", raycast: false));
         var adBoost = O("Boost", At(V(0.5f, 1), V(0, -220), V(300, 300)), Image("tool_harvest_gold", raycast: false));
@@ -216,7 +213,7 @@ public static class HudContent
         var sprites = O("Sprites", Stretch());
         var barnPopup = BarnHudContent.PopupWorker();
         var barnHuds = O("Barn HUDs", Stretch());
-        var popUps = O("Pop Ups", Stretch(), settings, barnPopup);
+        var popUps = O("Pop Ups", Stretch(), settings, barnPopup, rainPopup);
         var messages = O("Messages", Stretch());
 
         var hud = O("HUD", C<RectTransform>(), C<Canvas>().Set(c => c.SortingOrder, 0),
@@ -239,7 +236,7 @@ public static class HudContent
                 .Ref(u => u.LoadingBGImage, loading).Ref(u => u.LoadingSplashImage, splash).Ref(u => u.LoadingText, loadingText)
                 // The controller copies the sign template under the HUD's "Signs" root.
                 .Template(u => u.Sign, FieldSign)
-                .Ref(u => u.PopupWorker, barnPopup).Template(u => u.BarnHUDPrefab, BarnHudContent.BarnHud).Ref(u => u.BarnHUDRoot, barnHuds));
+                .Ref(u => u.PopupWorker, barnPopup).Ref(u => u.PopupRain, rainPopup).Template(u => u.BarnHUDPrefab, BarnHudContent.BarnHud).Ref(u => u.BarnHUDRoot, barnHuds));
         // The tutorial's hands draw over every screen and pop-up, under the loading screen.
         return hud.Add(barnHuds, signs, gameScreen, miniGame, sprites, popUps, adScreen, messages, TutorialContent.Hands(), loading);
     }

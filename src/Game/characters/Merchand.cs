@@ -135,7 +135,11 @@ public class Merchand : Behaviour, IDetectable
         }
         _isInterracting = false;
         float now = GameTime.Time;
-        if (IsShowingBubble && now >= _hideBubbleAfter) IsShowingBubble = false;
+        if (IsShowingBubble && now >= _hideBubbleAfter)
+        {
+            IsShowingBubble = false;
+            GameController.Instance?.CheckAdEvents();
+        }
         bool dancing = now < _danceStart + HappyDuration;
         if (dancing == _isDancing) return;
         _isDancing = dancing;

@@ -2,7 +2,7 @@ using SunnyParcels.Engine;
 
 namespace SunnyParcels.Game;
 
-/// <summary>The game controller's side of the advertisements: the offer screen, the event check and their commands.</summary>
+/// <summary>The game controller's side of the advertisements: the offer screen and its commands (the event check is with the world events).</summary>
 public partial class GameController
 {
     /// <summary>The outcome of an offer: true when the player watched the video to the end.</summary>
@@ -35,31 +35,6 @@ public partial class GameController
         if (ui == null) return;
         ui.AdScreen?.SceneObject.SetActive(false);
         ui.GameScreen?.SetActive(true);
-    }
-
-    /// <summary>
-    /// The event check at moments of transition (the farmer leaves a field, a field moves on): outside the tutorial and
-    /// on an idle screen it may show the rating prompt.
-    /// </summary>
-    [ConsoleCommand]
-    public void CheckAdEvents()
-    {
-        if (!ShouldMonetize) return;
-        if (IsScreenIdle() && TryShowingRating(false)) return;
-    }
-
-    /// <summary>No mini-game, pop-up, message, frozen farmer or offer screen.</summary>
-    public bool IsScreenIdle()
-    {
-        var ui = UIController.Instance;
-        if (UIController.RunningMiniGame() != null) return false;
-        if (ui != null)
-        {
-            if (ui.PopupWorker != null && ui.PopupWorker.IsOpened) return false;
-            if (ui.PopUpInfoRoot != null && ui.PopUpInfoRoot.Transform.ChildCount > 0) return false;
-            if (ui.AdScreen != null && ui.AdScreen.SceneObject.ActiveInHierarchy) return false;
-        }
-        return Player == null || !Player.IsFrozen;
     }
 
     /// <summary>

@@ -32,6 +32,7 @@ public partial class GameController
     public CoinDrop? CoinPrefab;
 
     /// <summary>The rare items a harvest may throw; earlier entries are much more likely.</summary>
+    [Content]
     public List<Drop> RareDrops = new();
 
     public Pool<SpriteDrop>? SpriteDropsPool { get; private set; }

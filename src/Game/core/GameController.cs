@@ -70,7 +70,9 @@ public partial class GameController : GameManager<FarmSave>
     [Content(Required = true)]
     public PlayerController? Player;
     public bool Use3DDrops;
+    /// <summary>The privacy policy's address; opened only when it is an absolute http or https address.</summary>
     [ScriptHidden]
+    [Content]
     public string PrivacyURL = "";
     public bool HideWorkers;
     public bool HideMarchands;
@@ -127,6 +129,7 @@ public partial class GameController : GameManager<FarmSave>
         foreach (var name in MiniGameCommands) DevConsole.Register(this, name);
         foreach (var name in PetCommands) DevConsole.Register(this, name);
         foreach (var name in CollectAllCommands) DevConsole.Register(this, name);
+        foreach (var name in EventCommands) DevConsole.Register(this, name);
     }
 
     /// <summary>The camera's vertical field of view from the screen's shape: 60° up to 16:9, wider for taller screens.</summary>

@@ -1,0 +1,150 @@
+using SunnyParcels.Engine;
+using Xunit;
+
+namespace SunnyParcels.Game.Tests;
+
+/// <summary>The settings pop-up of the built HUD: its switches and the save file, the version line, the links it opens.</summary>
+public sealed class SettingsPopUpTests : IDisposable
+{
+    private readonly StartupHarness _game = new() { FreezeFarmer = true };
+
+    public void Dispose() => _game.Dispose();
+
+    private static GameController Controller => StartupHarness.Controller;
+
+    private static PopUpSettings Settings =>
+        UIController.Instance!.PopUpSettings!.GetComponent<PopUpSettings>() ?? throw new InvalidOperationException("No settings pop-up");
+
+    private PopUpSettings Open()
+    {
+        _game.Boot();
+        UIController.Instance!.OpenPopUpSettings();
+        _game.Frame();
+        return Settings;
+    }
+
+    private static bool Saved(string setting)
+    {
+        var document = StartupHarness.ReadSavedDocument();
+        return setting switch
+        {
+            "sound" => document.SoundActive,
+            "music" => document.MusicActive,
+            "haptics" => document.GameSave.HapticsActive,
+            _ => document.GameSave.SeePets,
+        };
+    }
+
+    [Theory]
+    [InlineData("sound")]
+    [InlineData("music")]
+    [InlineData("haptics")]
+    [InlineData("pets")]
+    public void EachSwitchIsInTheSaveFileBeforeThePopUpCloses(string setting)
+    {
+        var settings = Open();
+        var button = setting switch
+        {
+            "sound" => settings.SoundButton!,
+            "music" => settings.MusicButton!,
+            "haptics" => settings.HapticsButton!,
+            _ => settings.PetsButton!,
+        };
+        Assert.False(File.Exists(_game.SavePath));
+        Assert.Equal(settings.ActiveColor, button.ButtonImage!.Color);
+
+        button.OnClick();
+        Assert.True(settings.SceneObject.ActiveSelf);
+        Assert.False(Saved(setting));
+        Assert.Equal(settings.UnactiveColor, button.ButtonImage.Color);
+        Assert.Same(settings.UnactiveSprite, button.ButtonImage.Sprite);
+
+        button.OnClick();
+        Assert.True(Saved(setting));
+        Assert.Same(settings.ActiveSprite, button.ButtonImage.Sprite);
+    }
+
+    [Fact]
+    public void ThePetsSwitchTakesThePetsAwayWithAHintAndBringsThemBackInTheirSlots()
+    {
+        var settings = Open();
+        var ids = new[] { Controller.Pet1?.ID, Controller.Pet2?.ID, Controller.FlyingPet?.ID };
+        Assert.All(ids, Assert.NotNull);
+        Assert.False(settings.PassiveBonusText!.SceneObject.ActiveSelf);
+
+        settings.PetsButton!.OnClick();
+        _game.Frame();
+        Assert.False(Controller.SeePets);
+        Assert.Null(Controller.Pet1);
+        Assert.DoesNotContain(SceneObject.FindObjectsOfType<PetController>(), p => p.IsAlive && p.SceneObject.ActiveInHierarchy);
+        Assert.True(settings.PassiveBonusText.SceneObject.ActiveSelf);
+
+        settings.PetsButton.OnClick();
+        Assert.Equal(ids, new[] { Controller.Pet1?.ID, Controller.Pet2?.ID, Controller.FlyingPet?.ID });
+        Assert.False(settings.PassiveBonusText.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TurningHapticsOffTicksOnceBeforeTheSwitchAndNotAfter()
+    {
+        var settings = Open();
+        int ticks = 0;
+        void Count(long[] timings, int[] amplitudes, int repeat) => ticks++;
+        AndroidTriggerHaptics.Vibrated += Count;
+        settings.HapticsButton!.OnClick();
+        Assert.Equal(1, ticks);
+        settings.SoundButton!.OnClick();
+        Assert.Equal(1, ticks);
+        // Back on: the switch's own feedback follows its handler, now with haptics on.
+        settings.HapticsButton.OnClick();
+        Assert.Equal(2, ticks);
+    }
+
+    [Fact]
+    public void SwitchesStayAsTheyWereLeftAfterARestart()
+    {
+        var settings = Open();
+        settings.SoundButton!.OnClick();
+        settings.HapticsButton!.OnClick();
+        settings.CrossButton!.OnClick();
+        Assert.False(settings.SceneObject.ActiveSelf);
+        _game.Quit();
+
+        settings = Open();
+        Assert.False(Controller.Save!.SoundActive);
+        Assert.True(Controller.Save.MusicActive);
+        Assert.False(Controller.Save.GameSave.HapticsActive);
+        Assert.Equal(settings.UnactiveColor, settings.SoundButton!.ButtonImage!.Color);
+        Assert.Equal(settings.ActiveColor, settings.MusicButton!.ButtonImage!.Color);
+        Assert.Equal(settings.UnactiveColor, settings.HapticsButton!.ButtonImage!.Color);
+    }
+
+    [Fact]
+    public void TheVersionLineJoinsVersionPanelAndVariantAndTheConsentButtonIsThePopUpsOwn()
+    {
+        var settings = Open();
+        Assert.Equal("v" + Application.Version + Controller.Save!.ABTestPanel + "-" + Config.VariantId, settings.VersionInfo!.Content);
+        Assert.NotNull(settings.GDPRHotzone);
+        Assert.Null(ConsentSettingsButton.AddTo(settings.SceneObject));
+        UIController.Instance!.HandleBackButton();
+        Assert.False(settings.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("https://sunnyparcels.example/privacy", true)]
+    [InlineData("http://sunnyparcels.example/privacy", true)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("privacy.html", false)]
+    [InlineData("", false)]
+    public void ThePrivacyButtonOpensOnlyAnAbsoluteWebAddress(string address, bool opened)
+    {
+        var settings = Open();
+        var seen = new List<Uri>();
+        Application.UrlOpener = seen.Add;
+        Controller.PrivacyURL = address;
+        settings.PrivacyButton!.OnClick();
+        Assert.Equal(opened ? 1 : 0, seen.Count);
+        if (opened) Assert.Equal(address, seen[0].OriginalString);
+    }
+}
