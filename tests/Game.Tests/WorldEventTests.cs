@@ -54,7 +54,7 @@ public sealed class WorldEventTests : IDisposable
         Assert.Equal(alive, AnimalController.PassingByAnimalCount);
         switch (state)
         {
-            case "tutorial": TutoManager.Instance!.TutoTargetParcel = SceneObject.FindObjectsOfType<Parcel>().First().SceneObject; break;
+            case "tutorial": TutoManager.Instance!.TutoTargetParcel = SceneObject.FindObjectsOfType<Parcel>().First(); break;
             case "message": UI.ShowMessage("", "Sure?", "Yes", "No", null); break;
             case "map open": MiniMapController.Instance!.SetVisible(true, "Test"); break;
             case "rating":
