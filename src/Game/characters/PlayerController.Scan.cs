@@ -181,6 +181,11 @@ public partial class PlayerController
                 CurrentTree = tree;
                 return new Seen(null, tree);
             }
+            if (detectable is FishingSpot spot)
+            {
+                SeeFishingSpot(spot);
+                return default;
+            }
         }
         return default;
     }
@@ -200,6 +205,7 @@ public partial class PlayerController
             CurrentTree = null;
             ToolBox.Instance?.HideTools();
         }
+        ApplyFishingSpotSelection();
     }
 
     /// <summary>Drops the tool off the field, or keeps the harvest going; true when ripe cells are within reach.</summary>

@@ -74,6 +74,9 @@ public class Parcel : Behaviour, IDetectable
     public Barn? Barn;
     [Content]
     public Merchand? Merchant;
+    /// <summary>The fisherman (also the parcel's merchant): unlocking his parcel opens fishing.</summary>
+    [Content]
+    public FishemanPNJ? Fisheman;
     public Transform[] TransformsToPop = [];
     public float BoxCastExtend = 0.1f;
     /// <summary>The parcel's name in the "UnlockPlayTime:" event; empty: no event.</summary>
@@ -406,6 +409,7 @@ public class Parcel : Behaviour, IDetectable
     {
         if (!IsLocked) return;
         IsLocked = false;
+        if (Fisheman != null && GameController.GameSave is { } record) record.FishermanUnlock = true;
         if (!fromInit) SoundManager.PlayEffect(SoundEffect.Unlock);
         MinimapPOI?.SetActive(false);
         Tree?.SceneObject.SetActive(false);
