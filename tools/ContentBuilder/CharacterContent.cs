@@ -51,6 +51,9 @@ public static class CharacterContent
         ["Tomato", "Sunflower", "Eggplant", "Turnip", "Apple", "Orange", "Lemon", "Peach", "Milk", "Egg", "Wool", "Honey"], "#27AE60",
         ["#E74C3C", "#8E44AD", "#F39C12"]));
 
+    public static readonly TemplateFile Fisherman = new("Fisherman", () => Merchant<FishemanPNJ>("Fisherman", "#2874A6",
+        ["SmallFish", "MediumFish", "RareFish"], "#1B4F72", ["#85C1E9", "#5DADE2", "#AF7AC5"]));
+
     public static readonly TemplateFile MerchandBubble = new("MerchandBubble", BuildBubble);
 
     // The joystick's own canvas; the event system and the tool box come with the game's HUD.
@@ -68,7 +71,7 @@ public static class CharacterContent
     public static readonly TemplateFile FarmGround = new("FarmGround", () =>
         new Part("FarmGround") { Layer = "Ground", Position = V(39, -0.5f, 6) }.Add(C<BoxCollider>().Set(b => b.Size, V(110, 1, 46))));
 
-    public static IReadOnlyList<TemplateFile> Templates { get; } = [Farmer, GrainMerchant, GreenGrocer, MerchandBubble, CharactersHud, FarmGround];
+    public static IReadOnlyList<TemplateFile> Templates { get; } = [Farmer, GrainMerchant, GreenGrocer, Fisherman, MerchandBubble, CharactersHud, FarmGround];
 
     public static IReadOnlyList<AnimatorFile> Animators { get; } = [FarmerAnimator, MerchantAnimator];
 
@@ -189,7 +192,10 @@ public static class CharacterContent
             model);
     }
 
-    private static Part Merchant(string name, string coat, string[] crops, string awning, string[] produce)
+    private static Part Merchant(string name, string coat, string[] crops, string awning, string[] produce) =>
+        Merchant<Merchand>(name, coat, crops, awning, produce);
+
+    private static Part Merchant<T>(string name, string coat, string[] crops, string awning, string[] produce) where T : Merchand
     {
         // The merchant faces its counter and the customers beyond it (the stall lies on its -z side).
         var model = new Part("Model") { Rotation = V(0, 180, 0) }.Add(C<Animator>().Asset(a => a.Controller, MerchantAnimator.Name),
@@ -215,7 +221,7 @@ public static class CharacterContent
         var merchant = new Part(name) { Layer = "Interaction" };
         return merchant.Add(
             C<SphereCollider>().Set(s => s.Radius, 1.0f).Set(s => s.IsTrigger, true).Set(s => s.Center, V(0, 0.8f, 0)),
-            C<Merchand>().Ref(m => m.Anim, model).Template(m => m.CoinDrop, CropContent.CoinDrop).Ref(m => m.MerchandPos, merchant)
+            C<T>().Ref(m => m.Anim, model).Template(m => m.CoinDrop, CropContent.CoinDrop).Ref(m => m.MerchandPos, merchant)
                 .Assets(m => m.Crops, crops.Select(CropContent.Data)),
             model, stall);
     }

@@ -4,7 +4,7 @@ namespace SunnyParcels.ContentBuilder;
 public static class ContentFiles
 {
     public static IEnumerable<TemplateFile> Templates =>
-        CropContent.Templates.Concat(HudContent.Templates).Concat(BarnHudContent.Templates).Concat(CharacterContent.Templates).Concat(FarmScene.Templates).Concat(TreeContent.Templates).Concat(AnimalContent.Templates).Concat(PetContent.Templates);
+        CropContent.Templates.Concat(HudContent.Templates).Concat(BarnHudContent.Templates).Concat(CharacterContent.Templates).Concat(FarmScene.Templates).Concat(TreeContent.Templates).Concat(AnimalContent.Templates).Concat(PetContent.Templates).Concat(FishingContent.Templates);
 
     public static IEnumerable<SceneFile> Scenes => [FarmScene.Scene, UIDemoScene.Scene, ToolkitDemoScene.Scene, DenseMeshDemoScene.Scene];
 

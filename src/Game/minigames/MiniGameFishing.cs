@@ -18,9 +18,9 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
     /// <summary>The swim bounds' full size.</summary>
     public static readonly Vector3 SchoolSize = new(3.25f, 5f, 3.25f);
     /// <summary>The template of each fish made, in order: three of template 2, two of template 1, one of template 0.</summary>
-    public static readonly int[] FishIndexTable = [2, 2, 2, 1, 1, 0];
+    public static readonly IReadOnlyList<int> FishIndexTable = Array.AsReadOnly([2, 2, 2, 1, 1, 0]);
     /// <summary>The chance of taking the rare fish, by the number of fish already caught.</summary>
-    public static readonly float[] BigFishChanceToLoot = [0f, 0.25f, 0.3f, 0.5f, 0.75f, 1f];
+    public static readonly IReadOnlyList<float> BigFishChanceToLoot = Array.AsReadOnly([0f, 0.25f, 0.3f, 0.5f, 0.75f, 1f]);
     /// <summary>How long no tap may pass on a hooked fish before the tap hint shows.</summary>
     public const float TapHintDelay = 3f;
     /// <summary>Where the sinking hook stops.</summary>
@@ -428,8 +428,8 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
     {
         Fish? best = null, nearest = null;
         float bestDistance = float.MaxValue, nearestDistance = float.MaxValue;
-        int caught = FishIndexTable.Length - _remainingFish.Count;
-        float chance = BigFishChanceToLoot[Math.Clamp(caught, 0, BigFishChanceToLoot.Length - 1)];
+        int caught = FishIndexTable.Count - _remainingFish.Count;
+        float chance = BigFishChanceToLoot[Math.Clamp(caught, 0, BigFishChanceToLoot.Count - 1)];
         foreach (var fish in _remainingFish)
         {
             if (fish == null || !fish.IsAlive) continue;
