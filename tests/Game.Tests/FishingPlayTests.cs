@@ -148,4 +148,34 @@ public sealed class FishingPlayTests : IDisposable
         UIController.Instance.HandleBackButton();
         Assert.False(controller.IsInMiniGame);
     }
+
+    [Fact]
+    public void OnTheSouthSideTheFlashRunsFrom24To26SecondsAndTheViewGoesUnderWaterAt28()
+    {
+        var controller = _game.Boot();
+        new FarmerDriver(_game).WaitForControl();
+        var spot = OpenBridge(controller);
+        _game.RunUntil(() => spot.IsReady, _game.FramesRun + 1500);
+        spot.StartMiniGame();
+        var game = Assert.IsType<MiniGameFishing>(controller.CurrentMinigame);
+        Assert.Equal(180f, game.Yaw);
+        Assert.Equal(4f, game.DurationMultiplier);
+        Assert.Equal(Quaternion.Euler(0f, 180f, 0f), game.Transform.LocalRotation);
+        float start = GameTime.UnscaledTime;
+        var samples = new List<(float T, float Alpha, bool Under)>();
+        while (GameTime.UnscaledTime - start < 3.3f)
+        {
+            _game.Frame();
+            samples.Add((GameTime.UnscaledTime - start, game.FlashImage!.Color.a, game.SceneRoot!.ActiveSelf));
+        }
+        Assert.All(samples.Where(s => s.T < 2.38f), s => Assert.Equal(0f, s.Alpha));
+        Assert.All(samples.Where(s => s.T > 2.62f && s.T < 2.78f), s => Assert.Equal(1f, s.Alpha));
+        Assert.All(samples.Where(s => s.T > 3.02f), s => Assert.Equal(0f, s.Alpha));
+        Assert.Contains(samples, s => s.T > 2.45f && s.T < 2.55f && s.Alpha is > 0.1f and < 0.9f);
+        Assert.All(samples.Where(s => s.T < 2.78f), s => Assert.False(s.Under));
+        Assert.All(samples.Where(s => s.T > 2.82f), s => Assert.True(s.Under));
+        Assert.Equal(6, game.RemainingFish.Count);
+        // The farmer stands on the south stand, facing the water.
+        Assert.True(Vector3.Distance(spot.PlayerSpots[0]!.Position, FarmerDriver.Farmer.Transform.Position) < 0.05f);
+    }
 }

@@ -77,6 +77,7 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
     private float _multiplier = 3f;
     private float _yaw;
     private bool _switchedAbove;
+    private Image? _flashImage;
 
     public override string MiniGameSentence => LocalizationManager.Instance?.Localize("MiniGameFishMsg") ?? "MiniGameFishMsg";
 
@@ -97,6 +98,8 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
     public float DurationMultiplier => _multiplier;
     public float Yaw => _yaw;
     public Vector3 HaulStart => _haulStart;
+    /// <summary>The image of the white flash (the set one, or the game's own).</summary>
+    public Image? FlashImage => _flashImage;
 
     /// <summary>The farmer, read once from the game controller.</summary>
     public PlayerController? Player => _player != null && _player.IsAlive ? _player : _player = GameController.Instance?.Player;
@@ -175,6 +178,7 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
     private void Flash()
     {
         var image = FadeImage ?? OwnFlashImage();
+        _flashImage = image;
         if (image == null) return;
         image.Color = new Color(1f, 1f, 1f, 0f);
         Tweens.DelayedCall(0.6f * _multiplier, () =>
