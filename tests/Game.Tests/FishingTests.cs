@@ -125,7 +125,7 @@ public sealed class FishingTests : IDisposable
     [InlineData(true, false, false, false)]
     [InlineData(true, true, false, false)]
     [InlineData(true, true, true, true)]
-    // Along z the south bank is off the farm: never both ends.
+    // Along z the deck's ends fall on the north parcel and on the (still locked) bridge itself.
     [InlineData(false, true, true, false)]
     public void BothEndsAreTheParcelsThreeAndAHalfUnitsAside(bool horizontal, bool west, bool east, bool expected)
     {
@@ -143,7 +143,11 @@ public sealed class FishingTests : IDisposable
             Assert.Same(WorldHarness.Parcel(7, -2), spot.p1);
             Assert.Same(WorldHarness.Parcel(5, -2), spot.p2);
         }
-        else Assert.Null(spot.p2);
+        else
+        {
+            Assert.Same(WorldHarness.Parcel(6, -1), spot.p1);
+            Assert.Same(WorldHarness.Parcel(6, -2), spot.p2);
+        }
     }
 
     [Fact]

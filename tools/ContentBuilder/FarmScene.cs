@@ -108,7 +108,7 @@ public static class FarmScene
                 .Record(g => g.MiniGameCowPreset, Presets.Camera(20, 30, 1, 8, V(0, 0.5f, 0)))
                 .Record(g => g.MiniGameTreePreset, Presets.Camera(0, 30, 2, 12, V(0, 1, 0)))
                 .Record(g => g.RainAnglePreset, Presets.Camera(0, 40, 1, 26, V(0, 0, 0), 2))
-                .Record(g => g.FishingPreset, Presets.Camera(180, 35, 1, 14, V(0, 0, 0)))),
+                .Record(g => g.FishingPreset, Presets.Camera(180, 58, 1, 12, V(0, 0, 0)))),
             rig,
             SkyContent.SkyDome(),
             // A warm afternoon sun from the south-west over a soft, slightly cool sky light.

@@ -9,14 +9,18 @@ namespace SunnyParcels.ContentBuilder;
 /// <summary>
 /// Fishing: the bridge's deck and its fishing spot, the fish school seen from above, the three kinds of fish of the
 /// underwater scene (small, medium and the rare one), the hook, and the fishing game's template. The deck runs along
-/// x between its two bank parcels; the school comes to its south water, off the farm's edge.
+/// x between its two bank parcels across the bridge's north part; the school comes to the open water south of it.
 /// </summary>
 public static class FishingContent
 {
-    /// <summary>The water point lies this far below the ground (the school floats 1 unit above it, at the surface).</summary>
-    private const float WaterPointY = -0.9f;
-    private const float WaterLevel = -0.2f;
-    private const float WaterPointOffset = 3.4f;
+    /// <summary>The water's surface on the bridge parcel (the pond under the deck).</summary>
+    private const float WaterLevel = -0.3f;
+    /// <summary>The water point lies 1 unit under the surface, so the school (1 unit above it) floats on it.</summary>
+    private const float WaterPointY = WaterLevel - 1f;
+    /// <summary>The deck crosses the parcel's north part; the spot stands on it.</summary>
+    private const float DeckZ = 1.8f;
+    /// <summary>From the spot to a water point: the school (2 units from it towards the spot) lies just off the deck.</summary>
+    private const float WaterPointOffset = 3.3f;
 
     private static Part Fish(string name, string body, string fin, float length, float height)
     {
@@ -56,11 +60,12 @@ public static class FishingContent
     {
         var fish = Enumerable.Range(0, 6).Select(i =>
         {
+            // The school lies along the deck (its local x runs along the world's z): a long, narrow ring.
             double angle = i * Math.PI / 3;
-            var at = V((float)(0.9 * Math.Cos(angle)), 0, (float)(0.6 * Math.Sin(angle)));
+            var at = V((float)(0.3 * Math.Cos(angle)), 0, (float)(1.2 * Math.Sin(angle)));
             var surface = O("Surface",
                 Mesh("Back", "Sphere:8", "#1F4E6B", V(0, 0, 0), V(0.25f, 0.1f, 0.6f), castShadows: false),
-                Mesh("Ripple", "Cylinder:12", "#D6EAF8", V(0, -0.04f, 0), V(0.8f, 0.01f, 0.8f), castShadows: false));
+                Mesh("Ripple", "Cylinder:12", "#A9CCE3", V(0, -0.04f, 0), V(0.6f, 0.01f, 0.6f), castShadows: false));
             var under = O("Fishing", Mesh("Shadow", "Sphere:8", "#2E4053", V(0, -0.2f, 0), V(0.2f, 0.05f, 0.45f), castShadows: false)).Hidden();
             return new Part($"Fish_{i}") { Position = at, Rotation = V(0, i * 50, 0) }.Add(surface, under);
         });
@@ -69,8 +74,8 @@ public static class FishingContent
 
     public static readonly TemplateFile MiniGame = new("MiniGameFishing", () =>
     {
-        // Built for the school on the +z side; the game turns round for the other side. The water point lies 3.4 ahead.
-        var floor = V(0, WaterPointY - 5.4f, WaterPointOffset);
+        // Built for the school on the +z side; the game turns round for the other side. The water point lies 3.3 ahead.
+        var floor = V(0, -6.8f, WaterPointOffset);
         var sceneRoot = O("SceneRoot",
             Mesh("Sand", "Cube", "#E3CF98", floor, V(9, 0.3f, 7), castShadows: false),
             Mesh("Rock_0", "Sphere:8", "#7F8C8D", floor + V(-2.2f, 0.3f, 1.2f), V(1.2f, 0.8f, 1.0f), castShadows: false),
@@ -103,25 +108,26 @@ public static class FishingContent
     public static IReadOnlyList<TemplateFile> Templates { get; } = [RareFish, MediumFish, SmallFish, Hook, School, MiniGame];
 
     /// <summary>
-    /// Furnishes a bridge parcel: a deck along x between the bank parcels, the trigger that tells the parcel when the
-    /// farmer steps off it, and the fishing spot with its water points (south, north) and the farmer's stands.
+    /// Furnishes a bridge parcel: a deck along x between the bank parcels across the parcel's north part, the trigger
+    /// that tells the parcel when the farmer steps off it, and the fishing spot on the deck with its water points
+    /// (south over the open water, north) and the farmer's stands at the deck's edges.
     /// </summary>
     public static void Bridge(Part visual)
     {
         visual.Add(O("Deck", Enumerable.Range(0, 8).Select(k =>
-            Mesh($"Plank_{k}", "Cube", "#B07A4A", V((float)(-2.5 + k * 0.72), 0.05f, 0), V(0.62f, 0.12f, 2.4f)))));
+            Mesh($"Plank_{k}", "Cube", "#B07A4A", V((float)(-2.5 + k * 0.72), 0.05f, DeckZ), V(0.62f, 0.12f, 1.6f)))));
         visual.Add(new Part("Crossing") { Layer = "IgnoreRaycast" }.Add(
-            C<BoxCollider>().Set(b => b.Center, V(0, 0.8f, 0)).Set(b => b.Size, V(5.8f, 1.6f, 2.4f)).Set(b => b.IsTrigger, true),
+            C<BoxCollider>().Set(b => b.Center, V(0, 0.8f, DeckZ)).Set(b => b.Size, V(5.8f, 1.6f, 1.6f)).Set(b => b.IsTrigger, true),
             C<Game.TriggerReceiver>()));
         var south = new Part("Water_S") { Position = V(0, WaterPointY, -WaterPointOffset) };
         var north = new Part("Water_N") { Position = V(0, WaterPointY, WaterPointOffset) };
-        var standS = new Part("Stand_S") { Position = V(0, 0, -0.8f) };
-        var standN = new Part("Stand_N") { Position = V(0, 0, 0.8f) };
-        visual.Add(new Part("FishingSpot") { Layer = "Detection" }.Add(
+        var standS = new Part("Stand_S") { Position = V(0, 0, -0.6f) };
+        var standN = new Part("Stand_N") { Position = V(0, 0, 0.6f) };
+        visual.Add(new Part("FishingSpot") { Layer = "Detection", Position = V(0, 0, DeckZ) }.Add(
             C<FishingSpot>().Asset(f => f.FishingPicto, "Sprites/fish").Template(f => f.MiniGame, MiniGame)
                 .Set(f => f.Horizontal, true).Set(f => f.SpotSides, FishingSpot.SpotSide.right).Template(f => f.FishSchoolTemplate, School)
                 .Refs(f => f.Spots, south, north).Refs(f => f.PlayerSpots, standS, standN),
-            C<BoxCollider>().Set(b => b.Center, V(0, 0.5f, 0)).Set(b => b.Size, V(5.8f, 1, 2.4f)).Set(b => b.IsTrigger, true),
+            C<BoxCollider>().Set(b => b.Center, V(0, 0.5f, 0)).Set(b => b.Size, V(5.8f, 1, 1.6f)).Set(b => b.IsTrigger, true),
             south, north, standS, standN));
     }
 }

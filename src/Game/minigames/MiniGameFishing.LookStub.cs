@@ -28,13 +28,19 @@ public partial class MiniGameFishing
     public List<Sprite> CausticSprites = new();
     [Content]
     public float CausticSpeed = 30f;
+    /// <summary>The hook, while one exists.</summary>
+    public SceneObject? HookObject;
+    /// <summary>Where the line meets the hooked fish, or null while none is hooked.</summary>
+    public Func<Vector3?>? HookedFishLinePoint;
+    /// <summary>The host spot's water points, hidden under water.</summary>
+    public Func<IEnumerable<Transform?>?>? HostSpots;
 
     /// <summary>The throwing arc, rod tip to hook, bowing up early in the throw and sagging at its end.</summary>
     public void RefreshThrowingLine(float overrideTension)
     {
-        var hook = Hook;
-        var tip = Player?.RodTip;
-        if (hook == null || tip == null || !tip.IsAlive) return;
+        var hook = HookObject;
+        var tip = GameController.Instance?.Player?.RodTip;
+        if (hook == null || !hook.IsAlive || tip == null || !tip.IsAlive) return;
         var t = tip.Position;
         var k = hook.Transform.Position;
         var points = new List<Vector3> { t };
@@ -51,10 +57,10 @@ public partial class MiniGameFishing
     /// <summary>The fishing line, straight from the hook end (or the hooked fish) to the rod tip.</summary>
     public void RefreshFishingLine()
     {
-        var hook = Hook;
-        var tip = Player?.RodTip;
-        if (hook == null || tip == null || !tip.IsAlive) return;
-        var h = HookedFish?.GetHookVisualPos() ?? hook.Transform.Position;
+        var hook = HookObject;
+        var tip = GameController.Instance?.Player?.RodTip;
+        if (hook == null || !hook.IsAlive || tip == null || !tip.IsAlive) return;
+        var h = HookedFishLinePoint?.Invoke() ?? hook.Transform.Position;
         var end = new Vector3(h.x, h.y + 0.1f, h.z);
         if (HookVisual != null) HookVisual.Transform.Position = end;
         FishingLineRenderer?.SetPositions([end, tip.Position]);
@@ -79,9 +85,8 @@ public partial class MiniGameFishing
     {
         SceneRoot?.SetActive(true);
         SuperBubbleBurst?.SetActive(true);
-        if (Spot != null)
-            foreach (var water in Spot.Spots)
-                if (water != null && water.IsAlive) water.SceneObject.SetActive(false);
+        foreach (var water in HostSpots?.Invoke() ?? [])
+            if (water != null && water.IsAlive) water.SceneObject.SetActive(false);
     }
 
     /// <summary>The view above water again.</summary>

@@ -65,7 +65,6 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
     private Fish? _hookedFish;
     private readonly List<Fish> _remainingFish = new();
     private readonly OrderedDictionary<CropData, int> _catch = new();
-    private SceneObject? _hook;
     private SceneObject? _ownFlash;
     private Bounds _bounds;
     private int _nbFishCaught;
@@ -91,7 +90,7 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
     public Fish? HookedFish => _hookedFish != null && _hookedFish.IsAlive ? _hookedFish : null;
     public IReadOnlyList<Fish> RemainingFish => _remainingFish;
     public IReadOnlyDictionary<CropData, int> Catch => _catch;
-    public SceneObject? Hook => _hook != null && _hook.IsAlive ? _hook : null;
+    public SceneObject? Hook => HookObject != null && HookObject.IsAlive ? HookObject : null;
     public int NbFishCaught => _nbFishCaught;
     public Fish? FishInHand => _fishInHand != null && _fishInHand.IsAlive ? _fishInHand : null;
     public Bounds SwimBounds => _bounds;
@@ -142,6 +141,9 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
         var ui = UIController.Instance;
         if (ui?.CloseMiniGameButton != null) ui.CloseMiniGameButton.OnButtonClicked += EndMiniGame;
         _spot = spot;
+        // The look reads the hooked fish's line point and the spot's water points through these.
+        HookedFishLinePoint = () => HookedFish?.GetHookVisualPos();
+        HostSpots = () => _spot?.Spots;
         if (ui?.MinigameFillBar != null) ui.MinigameFillBar.FillAmount = 0f;
         Tweens.To(() => RenderSettings.ShadowDistance, d => RenderSettings.ShadowDistance = d, 25f, 1.5f).SetTarget(typeof(RenderSettings));
         _nbFishCaught = 0;
@@ -366,9 +368,9 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
         var tip = farmer?.RodTip;
         if (HookTemplate != null)
         {
-            _hook = SceneObject.Instantiate(HookTemplate, tip != null && tip.IsAlive ? tip : Transform);
-            _hook.SetActive(true);
-            _hook.Transform.LocalPosition = Vector3.zero;
+            HookObject = SceneObject.Instantiate(HookTemplate, tip != null && tip.IsAlive ? tip : Transform);
+            HookObject.SetActive(true);
+            HookObject.Transform.LocalPosition = Vector3.zero;
         }
         var water = CurrentWaterPoint;
         var target = water != null ? water.Position : Transform.Position;
@@ -494,7 +496,7 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
         Tweens.Value(0f, 1f, 1.5f, f =>
         {
             if (Hook is { } hook) SceneObject.Destroy(hook);
-            _hook = null;
+            HookObject = null;
             if (FishingLineRenderer != null) FishingLineRenderer.PositionCount = 0;
             HookVisual?.SetActive(false);
             var hand = farmer?.LeftHand;
