@@ -100,8 +100,9 @@ public static class FishingContent
                 .Ref(m => m.SceneRoot, sceneRoot).Ref(m => m.SuperBubbleBurst, bubbles).Ref(m => m.HookVisual, hookVisual).Ref(m => m.WormVisual, worm)
                 .Ref(m => m.WaterWaves, waves).Ref(m => m.HookSplash, hookSplash).Ref(m => m.FishSplash, fishSplash)
                 .Ref(m => m.FishingLineRenderer, line).Set(m => m.WaterLevel, WaterLevel)
-                // A fish is hauled while the line is kept above half tension: about three taps a second hold it there.
-                .Set(m => m.Tension, 1f).Set(m => m.LineTension, 0.55f).Set(m => m.ReleaseTensionSpeed, 0.4f),
+                // A fish is hauled while the line is kept above half tension: a few taps a second hold it there; a bite left
+                // alone for a second or two slips below it.
+                .Set(m => m.Tension, 1f).Set(m => m.LineTension, 0.7f).Set(m => m.ReleaseTensionSpeed, 0.4f),
             sceneRoot, bubbles, waves, hookSplash, fishSplash, line, hookVisual);
     });
 
