@@ -17,16 +17,20 @@ namespace SunnyParcels.ContentBuilder;
 public static class CharacterContent
 {
     public static readonly AnimatorFile FarmerAnimator = new("Farmer", () => Def<AnimatorController>()
-        .Records(c => c.Parameters, [Parameter("Speed"), Parameter("Rotation"), Parameter("SlashingSpeed").Set(p => p.Default, 1)])
+        .Records(c => c.Parameters, [Parameter("Speed"), Parameter("Rotation"), Parameter("SlashingSpeed").Set(p => p.Default, 1),
+            Parameter("Duel").Set(p => p.Type, AnimatorParameterType.Trigger), Parameter("Catch").Set(p => p.Type, AnimatorParameterType.Trigger)])
         .Records(c => c.Layers,
         [
             Layer("Locomotion", 1, "Idle",
                 [State("Idle", 1.5f), State("Walk", 0.8f).Set(s => s.SpeedParameter, "Speed").Set(s => s.Speed, 0.25f),
                  State("Bike-Idle", 1), State("Looking", 2), State("Shake", 0.6f),
+                 // Fishing: the rod held out, and the catch put away in the hand before the next throw.
+                 State("Fishing", 1.2f), State("Store", 0.6f).Set(s => s.Loop, false),
                  State("Strong", 2.2f).Set(s => s.Loop, false).Records(s => s.Events, [Def<AnimationEventDefinition>().Set(e => e.Time, 0.25f).Set(e => e.Function, "ChangeColor")])],
                 [Transition("Idle", "Walk").Records(t => t.Conditions, [Condition("Speed", AnimatorConditionMode.Greater, 0.1f)]).Set(t => t.Duration, 0.15f),
                  Transition("Walk", "Idle").Records(t => t.Conditions, [Condition("Speed", AnimatorConditionMode.Less, 0.1f)]).Set(t => t.Duration, 0.15f),
-                 Transition("Strong", "Idle").Set(t => t.HasExitTime, true).Set(t => t.ExitTime, 1).Set(t => t.Duration, 0.2f)]),
+                 Transition("Strong", "Idle").Set(t => t.HasExitTime, true).Set(t => t.ExitTime, 1).Set(t => t.Duration, 0.2f),
+                 Transition("Store", "Fishing").Set(t => t.HasExitTime, true).Set(t => t.ExitTime, 1).Set(t => t.Duration, 0.15f)]),
             Layer("UpperBody", 0, "TopIdle",
                 [State("TopIdle", 1), State("Seeding", 1.2f).Records(s => s.Events, [Event(0.35f, "TriggerFX")]), State("Irrigate", 1),
                  State("PrepareToIrigate", 0.4f).Set(s => s.Loop, false)],
