@@ -124,8 +124,10 @@ public sealed class FishingPlayTests : IDisposable
         Assert.True(UIController.Instance.GameScreen!.ActiveSelf);
     }
 
-    [Fact]
-    public void TheCloseButtonLeavesTheFirstFishAndTheSchoolGoes()
+    [Theory]
+    [InlineData("close button")]
+    [InlineData("back key")]
+    public void TheFirstFishCanBeLeftAtOnceAndTheSchoolGoes(string way)
     {
         var controller = _game.Boot();
         var driver = new FarmerDriver(_game);
@@ -134,19 +136,54 @@ public sealed class FishingPlayTests : IDisposable
         _game.RunUntil(() => spot.IsReady, _game.FramesRun + 1500);
         spot.StartMiniGame();
         var game = Assert.IsType<MiniGameFishing>(controller.CurrentMinigame);
+        // The save made at the start holds the time of the fishing before this one.
+        Assert.Equal(DateTime.MinValue, StartupHarness.ReadSavedRecord().LastFishingDT);
         _game.Frame();
-        Tap(UIController.Instance!.CloseMiniGameButton!);
+        if (way == "back key") UIController.Instance!.HandleBackButton();
+        else Tap(UIController.Instance!.CloseMiniGameButton!);
         Assert.False(controller.IsInMiniGame);
         Assert.Equal(0f, _game.Designs.Single(e => e.Name == "Fishing:NbTries").Value);
+        Assert.Equal(WallClock.Now, StartupHarness.ReadSavedRecord().LastFishingDT);
         // The underwater switch that was still to come never runs; the game goes, and with it the spot's school.
         WorldHarness.RunSeconds(_game, 4f);
         Assert.False(game.IsAlive);
         Assert.Null(spot.School);
         Assert.True(spot.Spots[0]!.SceneObject.ActiveSelf);
         Assert.True(FarmerDriver.Farmer.MovementAllowed);
-        // The back key after the end reaches nothing.
+        // A second end request after the end reaches nothing.
         UIController.Instance.HandleBackButton();
         Assert.False(controller.IsInMiniGame);
+        Assert.Single(_game.Designs, e => e.Name == "Fishing:NbTries");
+    }
+
+    [Fact]
+    public void LeavingFromTheOfferAfterOneCatchThrowsThatFishAndTheSchoolGoes()
+    {
+        var controller = _game.Boot();
+        new FarmerDriver(_game).WaitForControl();
+        var spot = OpenBridge(controller);
+        _game.RunUntil(() => spot.IsReady, _game.FramesRun + 1500);
+        spot.StartMiniGame();
+        var game = Assert.IsType<MiniGameFishing>(controller.CurrentMinigame);
+        _game.RunUntil(() => game.HookedFish != null, _game.FramesRun + 1500);
+        var crop = game.HookedFish!.Data!;
+        WinDuel(game, 0);
+        var offer = UIController.Instance!.MiniGameButtonsRoot!;
+        _game.RunUntil(() => offer.ActiveSelf, _game.FramesRun + 400);
+        Assert.True(offer.ActiveSelf);
+        Assert.Equal(5, game.RemainingFish.Count);
+        Tap(UIController.Instance.CloseMiniGameButton!);
+        Assert.False(controller.IsInMiniGame);
+        Assert.False(offer.ActiveSelf);
+        Assert.Equal(1f, _game.Designs.Single(e => e.Name == "Fishing:NbTries").Value);
+        Assert.Null(game.FishInHand);
+        WorldHarness.RunSeconds(_game, 5f);
+        Assert.Equal(1, controller.Inventory.GetValueOrDefault(crop));
+        Assert.Null(spot.School);
+        Assert.False(spot.IsReady);
+        // The next school comes only after the cool-down.
+        WorldHarness.RunSeconds(_game, 25f);
+        Assert.False(spot.IsReady);
     }
 
     [Fact]
