@@ -17,16 +17,20 @@ namespace SunnyParcels.ContentBuilder;
 public static class CharacterContent
 {
     public static readonly AnimatorFile FarmerAnimator = new("Farmer", () => Def<AnimatorController>()
-        .Records(c => c.Parameters, [Parameter("Speed"), Parameter("Rotation"), Parameter("SlashingSpeed").Set(p => p.Default, 1)])
+        .Records(c => c.Parameters, [Parameter("Speed"), Parameter("Rotation"), Parameter("SlashingSpeed").Set(p => p.Default, 1),
+            Parameter("Duel").Set(p => p.Type, AnimatorParameterType.Trigger), Parameter("Catch").Set(p => p.Type, AnimatorParameterType.Trigger)])
         .Records(c => c.Layers,
         [
             Layer("Locomotion", 1, "Idle",
                 [State("Idle", 1.5f), State("Walk", 0.8f).Set(s => s.SpeedParameter, "Speed").Set(s => s.Speed, 0.25f),
                  State("Bike-Idle", 1), State("Looking", 2), State("Shake", 0.6f),
+                 // Fishing: the rod held out, and the catch put away in the hand before the next throw.
+                 State("Fishing", 1.2f), State("Store", 0.6f).Set(s => s.Loop, false),
                  State("Strong", 2.2f).Set(s => s.Loop, false).Records(s => s.Events, [Def<AnimationEventDefinition>().Set(e => e.Time, 0.25f).Set(e => e.Function, "ChangeColor")])],
                 [Transition("Idle", "Walk").Records(t => t.Conditions, [Condition("Speed", AnimatorConditionMode.Greater, 0.1f)]).Set(t => t.Duration, 0.15f),
                  Transition("Walk", "Idle").Records(t => t.Conditions, [Condition("Speed", AnimatorConditionMode.Less, 0.1f)]).Set(t => t.Duration, 0.15f),
-                 Transition("Strong", "Idle").Set(t => t.HasExitTime, true).Set(t => t.ExitTime, 1).Set(t => t.Duration, 0.2f)]),
+                 Transition("Strong", "Idle").Set(t => t.HasExitTime, true).Set(t => t.ExitTime, 1).Set(t => t.Duration, 0.2f),
+                 Transition("Store", "Fishing").Set(t => t.HasExitTime, true).Set(t => t.ExitTime, 1).Set(t => t.Duration, 0.15f)]),
             Layer("UpperBody", 0, "TopIdle",
                 [State("TopIdle", 1), State("Seeding", 1.2f).Records(s => s.Events, [Event(0.35f, "TriggerFX")]), State("Irrigate", 1),
                  State("PrepareToIrigate", 0.4f).Set(s => s.Loop, false)],
@@ -51,6 +55,9 @@ public static class CharacterContent
         ["Tomato", "Sunflower", "Eggplant", "Turnip", "Apple", "Orange", "Lemon", "Peach", "Milk", "Egg", "Wool", "Honey"], "#27AE60",
         ["#E74C3C", "#8E44AD", "#F39C12"]));
 
+    public static readonly TemplateFile Fisherman = new("Fisherman", () => Merchant<FishemanPNJ>("Fisherman", "#2874A6",
+        ["SmallFish", "MediumFish", "RareFish"], "#1B4F72", ["#85C1E9", "#5DADE2", "#AF7AC5"]));
+
     public static readonly TemplateFile MerchandBubble = new("MerchandBubble", BuildBubble);
 
     // The joystick's own canvas; the event system and the tool box come with the game's HUD.
@@ -68,7 +75,7 @@ public static class CharacterContent
     public static readonly TemplateFile FarmGround = new("FarmGround", () =>
         new Part("FarmGround") { Layer = "Ground", Position = V(39, -0.5f, 6) }.Add(C<BoxCollider>().Set(b => b.Size, V(110, 1, 46))));
 
-    public static IReadOnlyList<TemplateFile> Templates { get; } = [Farmer, GrainMerchant, GreenGrocer, MerchandBubble, CharactersHud, FarmGround];
+    public static IReadOnlyList<TemplateFile> Templates { get; } = [Farmer, GrainMerchant, GreenGrocer, Fisherman, MerchandBubble, CharactersHud, FarmGround];
 
     public static IReadOnlyList<AnimatorFile> Animators { get; } = [FarmerAnimator, MerchantAnimator];
 
@@ -189,7 +196,10 @@ public static class CharacterContent
             model);
     }
 
-    private static Part Merchant(string name, string coat, string[] crops, string awning, string[] produce)
+    private static Part Merchant(string name, string coat, string[] crops, string awning, string[] produce) =>
+        Merchant<Merchand>(name, coat, crops, awning, produce);
+
+    private static Part Merchant<T>(string name, string coat, string[] crops, string awning, string[] produce) where T : Merchand
     {
         // The merchant faces its counter and the customers beyond it (the stall lies on its -z side).
         var model = new Part("Model") { Rotation = V(0, 180, 0) }.Add(C<Animator>().Asset(a => a.Controller, MerchantAnimator.Name),
@@ -215,7 +225,7 @@ public static class CharacterContent
         var merchant = new Part(name) { Layer = "Interaction" };
         return merchant.Add(
             C<SphereCollider>().Set(s => s.Radius, 1.0f).Set(s => s.IsTrigger, true).Set(s => s.Center, V(0, 0.8f, 0)),
-            C<Merchand>().Ref(m => m.Anim, model).Template(m => m.CoinDrop, CropContent.CoinDrop).Ref(m => m.MerchandPos, merchant)
+            C<T>().Ref(m => m.Anim, model).Template(m => m.CoinDrop, CropContent.CoinDrop).Ref(m => m.MerchandPos, merchant)
                 .Assets(m => m.Crops, crops.Select(CropContent.Data)),
             model, stall);
     }

@@ -5,7 +5,7 @@ public static class ContentFiles
 {
     public static IEnumerable<TemplateFile> Templates =>
         CropContent.Templates.Concat(HudContent.Templates).Concat(BarnHudContent.Templates).Concat(CharacterContent.Templates).Concat(FarmScene.Templates).Concat(TreeContent.Templates).Concat(AnimalContent.Templates).Concat(PetContent.Templates).Concat(WaterContent.Templates)
-            .Concat(WorldEventContent.Templates);
+            .Concat(WorldEventContent.Templates).Concat(FishingContent.Templates);
 
     public static IEnumerable<SceneFile> Scenes => [FarmScene.Scene, UIDemoScene.Scene, ToolkitDemoScene.Scene, DenseMeshDemoScene.Scene];
 

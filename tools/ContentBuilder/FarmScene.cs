@@ -115,7 +115,7 @@ public static class FarmScene
                 .Record(g => g.MiniGameCowPreset, Presets.Camera(20, 30, 1, 8, V(0, 0.5f, 0)))
                 .Record(g => g.MiniGameTreePreset, Presets.Camera(0, 30, 2, 12, V(0, 1, 0)))
                 .Record(g => g.RainAnglePreset, Presets.Camera(0, 40, 1, 26, V(0, 0, 0), 2))
-                .Record(g => g.FishingPreset, Presets.Camera(180, 35, 1, 14, V(0, 0, 0))).Values(sun), rain), rain),
+                .Record(g => g.FishingPreset, Presets.Camera(180, 58, 1, 12, V(0, 0, 0))).Values(sun), rain), rain),
             rig,
             SkyContent.SkyDome(),
             sun,
@@ -190,12 +190,7 @@ public static class FarmScene
                         visual.Replace(ground, Mesh("Ground", "Cube", "#6D9BC3", V(0, -0.45f, 0), V(5.9f, 0.2f, 5.9f)));
                         pc.Ref(p => p.GroundRoot, visual.Find("Ground"));
                         visual.Add(WaterContent.BridgeWater());
-                        visual.Add(O("Deck", Enumerable.Range(0, 8).Select(k =>
-                            Mesh($"Plank_{k}", "Cube", "#B07A4A", V(0, 0.05f, (float)(-2.5 + k * 0.72)), V(3.2f, 0.12f, 0.62f)))));
-                        // Tells the parcel when the farmer steps off the bridge.
-                        visual.Add(new Part("Crossing") { Layer = "IgnoreRaycast" }.Add(
-                            C<BoxCollider>().Set(b => b.Center, V(0, 0.8f, 0)).Set(b => b.Size, V(3.2f, 1.6f, 5.8f)).Set(b => b.IsTrigger, true),
-                            C<TriggerReceiver>()));
+                        FishingContent.Bridge(visual);
                     }
                     else if (dock) MiniMapContent.Dock(visual, pc);
                     else if ((local == 1 && gz is 0 or 1) || (local == 0 && gz == -1))
@@ -255,6 +250,11 @@ public static class FarmScene
             if (openAtStart) pc.Set(p => p.IsLocked, false).Unset(p => p.UnlockPrice);
         }
         SpecialCharacterContent.SellTo(specials, stands);
+        // The fisherman stands on the bridge's west bank: unlocking his parcel opens fishing.
+        var (_, fisherParcel, fisherAssets) = parcels[(5, -2)];
+        var fisherman = new Part("Fisherman") { Template = CharacterContent.Fisherman, Position = V(0, 0, 0.6f) };
+        fisherAssets.Add(fisherman);
+        fisherParcel.Ref(p => p.Merchant, fisherman).Ref(p => p.Fisheman, fisherman);
         return O("World", C<WorldController>().Refs(w => w.Sections, sections), sections);
     }
 

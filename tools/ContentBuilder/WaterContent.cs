@@ -98,14 +98,15 @@ public static class WaterContent
         {
             var piles = O("Piles");
             int n = 0;
-            foreach (float x in new[] { -1.45f, 1.45f })
-                foreach (float z in new[] { -2.3f, 0f, 2.3f })
+            // The deck runs east-west across the pond's north part (see the fishing spot's deck).
+            foreach (float x in new[] { -2.3f, 0f, 2.3f })
+                foreach (float z in new[] { 1.15f, 2.45f })
                     piles.Add(Mesh($"Pile_{n++}", "Cylinder", "#8A5A34", V(x, -0.55f, z), V(0.22f, 1.2f, 0.22f), castShadows: false));
             water.Add(piles);
         }
-        // Reeds in two corners and lily pads on the open water either side of the deck.
+        // Reeds in two corners and lily pads on the open water south of the deck.
         var reeds = O("Reeds");
-        (float X, float Z, float H)[] stalks = [(-2.6f, 2.5f, 0.9f), (-2.35f, 2.65f, 1.2f), (-2.7f, 2.2f, 0.75f), (2.55f, -2.5f, 1.0f), (2.7f, -2.25f, 0.8f), (2.4f, -2.7f, 1.15f)];
+        (float X, float Z, float H)[] stalks = [(-2.6f, -2.5f, 0.9f), (-2.35f, -2.65f, 1.2f), (-2.7f, -2.2f, 0.75f), (2.55f, -2.5f, 1.0f), (2.7f, -2.25f, 0.8f), (2.4f, -2.7f, 1.15f)];
         for (int i = 0; i < stalks.Length; i++)
         {
             var (x, z, h) = stalks[i];
@@ -113,7 +114,7 @@ public static class WaterContent
             if (i % 3 == 1) reeds.Add(Mesh($"Cattail_{i}", "Capsule", "#7B4A2A", V(x, BridgeWaterLevel + h + 0.05f, z), V(0.09f, 0.12f, 0.09f), castShadows: false));
         }
         water.Add(reeds);
-        (float X, float Z, float R)[] pads = [(-2.2f, -1.2f, 0.55f), (2.25f, 1.3f, 0.5f), (-2.45f, 0.6f, 0.35f), (2.1f, -0.4f, 0.3f)];
+        (float X, float Z, float R)[] pads = [(-2.2f, -1.2f, 0.55f), (1.1f, -2.3f, 0.5f), (-2.45f, 0.6f, 0.35f), (2.1f, -0.4f, 0.3f)];
         for (int i = 0; i < pads.Length; i++)
         {
             var (x, z, r) = pads[i];

@@ -191,6 +191,11 @@ public partial class PlayerController
                 }
                 return new Seen(null, null, pnj, proposed);
             }
+            if (detectable is FishingSpot spot)
+            {
+                SeeFishingSpot(spot);
+                return default;
+            }
         }
         return default;
     }
@@ -220,6 +225,7 @@ public partial class PlayerController
             CurrentPNJ = null;
             ToolBox.Instance?.HideTools();
         }
+        ApplyFishingSpotSelection();
     }
 
     /// <summary>Drops the tool off the field, or keeps the harvest going; true when ripe cells are within reach.</summary>

@@ -285,6 +285,7 @@ public partial class GameController : GameManager<FarmSave>
     {
         if (!_isInitialized || Save == null) return;
         Save.GameSave.PlayTime += GameTime.DeltaTime;
+        UpdateFishingSchool();
     }
 
     protected override void OnApplicationPause(bool paused)

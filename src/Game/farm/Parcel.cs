@@ -83,6 +83,9 @@ public class Parcel : Behaviour, IDetectable
     /// <summary>The parcel's square on the mini-map, shown once the parcel is unlocked.</summary>
     [Content]
     public MiniMapCell? MiniMapCell;
+    /// <summary>The fisherman (also the parcel's merchant): unlocking his parcel opens fishing.</summary>
+    [Content]
+    public FishemanPNJ? Fisheman;
     public Transform[] TransformsToPop = [];
     public float BoxCastExtend = 0.1f;
     /// <summary>The parcel's name in the "UnlockPlayTime:" event; empty: no event.</summary>
@@ -418,6 +421,7 @@ public class Parcel : Behaviour, IDetectable
     {
         if (!IsLocked) return;
         IsLocked = false;
+        if (Fisheman != null && GameController.GameSave is { } record) record.FishermanUnlock = true;
         if (!fromInit) SoundManager.PlayEffect(SoundEffect.Unlock);
         MiniMapCell?.SceneObject.SetActive(true);
         MinimapPOI?.SetActive(false);

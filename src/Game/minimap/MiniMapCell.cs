@@ -88,8 +88,9 @@ public class MiniMapCell : Behaviour
         if (parcel.Animal != null && parcel.Animal.Loot != null) return Kind.Animal;
         if (parcel.Tree != null) return Kind.Tree;
         if (parcel.SpecialPNJ != null) return Kind.Special;
+        // The fisherman also buys the fish (he is his parcel's merchant): his own picture wins.
+        if (parcel.Fisheman != null) return Kind.Fisherman;
         if (parcel.Merchant != null) return Kind.Merchant;
-        if (MiniMapLookup.HasFisherman(parcel)) return Kind.Fisherman;
         return Kind.Plain;
     }
 
