@@ -27,6 +27,7 @@ public class TutoHands : Behaviour
     public float Sweep = 170f;
 
     private Animator? _animator;
+    private CanvasGroup? _group;
     private Vector2 _handPoint;
     // Where the double tap plays: the ring's own place, wherever the UI hand was put last.
     private Vector2 _tapTapPoint;
@@ -36,6 +37,7 @@ public class TutoHands : Behaviour
     protected override void Awake()
     {
         _animator = GetComponent<Animator>();
+        _group = GetComponent<CanvasGroup>();
         if (Hand != null) _handPoint = RectTransform.Of(Hand).AnchoredPosition;
         _tapTapPoint = TapFeedback != null ? RectTransform.Of(TapFeedback).AnchoredPosition : _handPoint;
     }
@@ -54,6 +56,8 @@ public class TutoHands : Behaviour
 
     protected override void LateUpdate()
     {
+        // The hands point at the farm and its buttons, which the open mini-map covers: they wait under it.
+        if (_group != null) _group.Alpha = MiniMapController.Instance?.IsActive == true ? 0f : 1f;
         if (_animator == null || !_animator.Enabled) return;
         var state = _animator.GetCurrentStateInfo(0);
         float t = state.NormalizedTime - MathF.Floor(state.NormalizedTime);
