@@ -40,15 +40,19 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Size over life: the start size is scaled from 1 toward this at the end.</summary>
     public float EndSizeMultiplier { get; set; } = 1f;
     /// <summary>Multiplies 9.81 units/s² downward.</summary>
+    [Content]
     public float GravityModifier { get; set; }
+    [Content]
     public float EmissionRateOverTime { get; set; } = 10f;
     public List<ParticleBurst> Bursts { get; set; } = new();
     public int MaxParticles { get; set; } = 1000;
     /// <summary>Particles start inside a sphere of this radius around the object.</summary>
     public float ShapeRadius { get; set; }
     /// <summary>Half-angle in degrees of the cone of start directions.</summary>
+    [Content]
     public float ConeAngle { get; set; } = 25f;
     /// <summary>The cone's axis in the object's space.</summary>
+    [Content]
     public Vector3 Direction { get; set; } = Vector3.up;
     public bool UseUnscaledTime { get; set; }
     /// <summary>Drawn as copies of this mesh when set, else as camera-facing quads.</summary>
