@@ -44,6 +44,15 @@ public class ContentAndPrefsTests : EngineFixture
         public Transform? Cap;
     }
 
+    /// <summary>Holds a reference to one spinner among several.</summary>
+    public sealed class Belt : Behaviour
+    {
+        [Content]
+        public Spinner? Driver;
+        [Content]
+        public List<Spinner?> Driven = new();
+    }
+
     private string WriteScene(string json)
     {
         string file = Path.Combine(_dir, "scene.json");
@@ -74,8 +83,53 @@ public class ContentAndPrefsTests : EngineFixture
         Assert.False(roots[1].ActiveSelf);
     }
 
+    [Fact]
+    public void Several_components_of_one_type_load_in_order_and_references_pick_them_by_index()
+    {
+        var roots = ContentLoader.LoadSceneFile(WriteScene("""
+            { "objects": [
+              { "name": "A", "components": [ { "type": "Spinner", "Speed": 1 }, { "type": "Belt", "Driver": ".#1", "Driven": ["/A", "/A#2", "."] },
+                                             { "type": "Spinner", "Speed": 2 }, { "type": "Spinner", "Speed": 3 } ] },
+              { "name": "B", "components": [ { "type": "Belt", "Driver": "/A#1" } ] }
+            ] }
+            """), Scene);
+        Assert.Empty(ContentLoader.Errors);
+        var spinners = roots[0].GetComponents<Spinner>();
+        Assert.Equal(new[] { 1f, 2f, 3f }, spinners.Select(x => x.Speed));
+        var belt = roots[0].GetComponent<Belt>()!;
+        Assert.Same(spinners[1], belt.Driver);
+        Assert.Equal(new[] { spinners[0], spinners[2], spinners[0] }, belt.Driven);
+        Assert.Same(spinners[1], roots[1].GetComponent<Belt>()!.Driver);
+
+        // A copy keeps them apart: each copied reference leads to the copy's own component of the same place.
+        var copy = SceneObject.Instantiate(roots[0]);
+        var copied = copy.GetComponents<Spinner>();
+        Assert.Equal(new[] { 1f, 2f, 3f }, copied.Select(x => x.Speed));
+        Assert.Same(copied[1], copy.GetComponent<Belt>()!.Driver);
+    }
+
+    [Fact]
+    public void Entries_on_a_templated_object_patch_its_components_one_for_one_and_add_the_rest()
+    {
+        var template = SceneObject.CreateTemplate("Mill");
+        template.AddComponent<Spinner>().Speed = 5;
+        template.AddComponent<Spinner>().Speed = 6;
+        ContentLoader.RegisterTemplate("Mill", template);
+        var roots = ContentLoader.LoadSceneFile(WriteScene("""
+            { "objects": [
+              { "name": "A", "template": "Mill", "components": [ { "type": "Spinner", "Tint": "#FF0000" }, { "type": "Spinner", "Speed": 7 }, { "type": "Spinner", "Speed": 8 } ] }
+            ] }
+            """), Scene);
+        Assert.Empty(ContentLoader.Errors);
+        var spinners = roots[0].GetComponents<Spinner>();
+        Assert.Equal(new[] { 5f, 7f, 8f }, spinners.Select(x => x.Speed));
+        Assert.Equal(1f, spinners[0].Tint.r);
+        Assert.Equal(6f, template.GetComponents<Spinner>()[1].Speed); // the template itself is untouched
+    }
+
     [Theory]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "NoSuchThing" } ] } ] }""", "scene.json: object /A: component \"NoSuchThing\": unknown type")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Spinner" }, { "type": "Belt", "Driver": ".#1" } ] } ] }""", "scene.json: object /A: component Belt: field \"Driver\": \".\" has 1 Spinner, not one at index 1")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Spinner", "Sped": 1 } ] } ] }""", "scene.json: object /A: component Spinner: no field or property \"Sped\"")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Spinner", "Partner": "/Nowhere" } ] } ] }""", "scene.json: object /A: component Spinner: field \"Partner\": nothing at \"/Nowhere\"")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Spinner", "Speed": "fast" } ] } ] }""", "scene.json: object /A: component Spinner: field \"Speed\"")]

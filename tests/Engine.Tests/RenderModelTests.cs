@@ -51,6 +51,24 @@ public class RenderModelTests : EngineFixture
     public void AWrongSegmentNameIsNoMesh(string name) => Assert.Null(Mesh.FromName(name));
 
     [Fact]
+    public void ADomeIsTheTopOfTheSphereDownToThirtyDegreesBelowItsMiddle()
+    {
+        var dome = Mesh.FromName("Dome:40")!;
+        var sphere = Mesh.FromName("Sphere:40")!;
+        float lowest = dome.Vertices.Min(v => v.y);
+        Assert.Equal(-0.25f, lowest, 4); // 0.5 × sin 30°
+        Assert.Equal(0.5f, dome.Vertices.Max(v => v.y), 4);
+        Assert.Equal(1f, dome.Bounds.Size.x, 3);
+        // Every vertex on the unit sphere's surface, with its normal pointing out.
+        for (int i = 0; i < dome.VertexCount; i++)
+        {
+            Assert.Equal(0.5f, dome.Vertices[i].magnitude, 4);
+            Assert.True(Vector3.Dot(dome.Normals[i], dome.Vertices[i]) > 0.49f);
+        }
+        Assert.True(dome.VertexCount < sphere.VertexCount);
+    }
+
+    [Fact]
     public void ABoxHasNoSegments() => Assert.Same(Mesh.FromName("Cube"), Mesh.FromName("Cube:8"));
 
     [Fact]

@@ -40,6 +40,19 @@ public class ContentBuilderTests
             root.Add(C<CustomButton>().Ref(b => b.LabelText, second));
             Write(root);
         }, "\"Label\" leads to /Root/Label"),
+        ["a component of another object"] = (() =>
+        {
+            var stray = C<Image>();
+            var target = O("Target", C<Image>());
+            Write(O("Root", C<CustomButton>().Ref(b => b.ButtonImage, target, stray), target));
+        }, "the Image referred to is not a component of /Root/Target"),
+        ["one of several components on an object made from a template"] = (() =>
+        {
+            var second = C<FXTrigger>();
+            var farmer = new Part("Farmer") { Template = CharacterContent.Farmer };
+            farmer.Add(second);
+            Write(O("Root", C<AnimatorCallingMethods>().Ref(a => a.Target, farmer, second), farmer));
+        }, "/Root/Farmer is made from template Farmer"),
         ["a template without the member's component"] = (() =>
             Write(O("Root", C<Merchand>().Template(m => m.CoinDrop, FarmScene.FieldCell))), "template FieldCell has no CoinDrop"),
     };
@@ -68,6 +81,15 @@ public class ContentBuilderTests
         Assert.Contains("\"ButtonImage\": \".\"", json);
         Assert.Contains("\"LabelText\": \"Inner/Label\"", json);
         Assert.Contains("\"ButtonImage\": \"/Box/Other\"", json);
+
+        // One of several components of a type is written with its place among them, counted as the loader adds them.
+        var secondImage = C<Image>();
+        var pair = O("Pair", C<Image>(), C<CustomButton>(), secondImage);
+        var pick = O("Pick", C<CustomButton>().Ref(b => b.ButtonImage, pair, secondImage));
+        pair.Component<CustomButton>().Ref(b => b.ButtonImage, pair, secondImage);
+        json = ContentWriter.Scene(new SceneFile("Test", () => [pair, pick]));
+        Assert.Contains("\"ButtonImage\": \".#1\"", json);
+        Assert.Contains("\"ButtonImage\": \"/Pair#1\"", json);
     }
 
     private static void Write(Part root) => ContentWriter.Template(new TemplateFile("Test", () => root));

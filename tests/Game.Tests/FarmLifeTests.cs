@@ -69,4 +69,63 @@ public sealed class FarmLifeTests : PlayingFarm
         Assert.Equal(headings.Select((_, i) => i % 2 == 0 ? 180f : 0f), headings);
         Assert.False(_game.Logged("has no such operation"), string.Join("\n", _game.Lines().Where(l => l.Contains("operation"))));
     }
+
+    [Fact]
+    public void TheWindmillsSailsTurnAndTheMarkerOverTheFirstStallBobs()
+    {
+        var sails = SceneObject.Find("Windmill")!.Transform.Find("Blades")!;
+        Assert.Equal(40f, sails.GetComponent<Spinner>()!.RotationSpeed);
+        var before = sails.LocalRotation;
+        var marker = _game.Scene!.AllObjects(includeInactive: false).Select(o => o.GetComponent<Arrow>()).First(a => a != null)!;
+        Assert.NotNull(marker.GetComponentInParent<Merchand>());
+        float low = float.MaxValue, high = float.MinValue;
+        WorldHarness.RunSeconds(_game, 1f, () =>
+        {
+            low = Math.Min(low, marker.Transform.LocalPosition.y);
+            high = Math.Max(high, marker.Transform.LocalPosition.y);
+        });
+        // About the sails' own axis, by 40° a second.
+        var turn = Quaternion.Inverse(before) * sails.LocalRotation;
+        Assert.True(Quaternion.Angle(turn, Quaternion.Euler(0f, 0f, -40f)) < 1f);
+        Assert.InRange(low, Arrow.Low - 0.01f, Arrow.Low + 0.05f);
+        Assert.InRange(high, Arrow.High - 0.05f, Arrow.High + 0.01f);
+    }
+
+    [Fact]
+    public void TheWateringAnimationStartsTheCansDripsAndPuttingTheCanAwayStopsThem()
+    {
+        Controller.PlaceFarmer(3f, -6f);
+        Assert.Equal("Field_0_0: Seed -> Water", DevConsole.Execute("WorkField 0 0"));
+        _game.Frame();
+        Controller.PlaceFarmer(3f, 3f);
+        _game.Frame();
+        _game.Frame();
+        _driver.TapToolButton();
+        Assert.Equal(Field.State.Water, Farmer.FieldTool);
+        // The can in hand: the golden one while the farmer is boosted, as he is on a new farm.
+        var can = Farmer.Tools[1]!.Objs[0]!.GetComponent<WateringCan>()!;
+        Assert.True(can.IsActiveAndEnabled);
+        var drips = can.Sys!;
+
+        // The pour's event starts the drips; the droplet stays upright however the farmer turns, while the can is in hand.
+        bool dripped = false, wasWatering = false;
+        WorldHarness.RunSeconds(_game, 1f, () =>
+        {
+            // The first frame's event may come after the can's own step: from the next frame on it holds the droplet.
+            bool steady = wasWatering;
+            wasWatering = can.IsPlayerWaterring && can.IsActiveAndEnabled;
+            if (!steady || !wasWatering) return;
+            dripped |= drips.IsEmitting;
+            Assert.True(Quaternion.Angle(can.Droplet!.Rotation, Quaternion.identity) < 0.5f, $"the droplet turned to {can.Droplet.Rotation.eulerAngles}");
+            Farmer.VisualRoot!.Rotation *= Quaternion.Euler(0f, 7f, 0f);
+        });
+        Assert.True(dripped, "the can never dripped while the farmer watered");
+
+        // Off the field the arms come back to rest, whose event stops the can.
+        Controller.PlaceFarmer(3f, -6f);
+        WorldHarness.RunSeconds(_game, 1f);
+        Assert.False(can.IsPlayerWaterring);
+        Assert.False(drips.IsEmitting);
+        Assert.False(_game.Logged("has no such operation"), string.Join("\n", _game.Lines().Where(l => l.Contains("operation"))));
+    }
 }

@@ -61,33 +61,28 @@ public sealed class RewardedPlayTests : IDisposable
     {
         BootWithVideo();
         var tree = HalfEmptyTree();
-        Tree? refilled = null;
-        void OnRefill(Tree t) => refilled = t;
-        InteractionButtonRV.TreeRefilled += OnRefill;
-        try
-        {
-            UIController.Instance!.ProposeTool(tree, -1);
-            var button = ToolBox.Instance!.InteractionButtons.Single().GetComponent<InteractionButtonRV>()!;
-            Assert.True(button.IsClickable);
-            _game.Frame(); // laid out in its row
-            Tap(button);
-            Assert.NotNull(SimulatedAdScreen.Current);
-            Assert.True(AdsManager.Instance!.IsInAd);
-            Assert.Equal(0f, GameTime.TimeScale);
+        UIController.Instance!.ProposeTool(tree, -1);
+        var button = ToolBox.Instance!.InteractionButtons.Single().GetComponent<InteractionButtonRV>()!;
+        Assert.True(button.IsClickable);
+        _game.Frame(); // laid out in its row
+        Tap(button);
+        Assert.NotNull(SimulatedAdScreen.Current);
+        Assert.True(AdsManager.Instance!.IsInAd);
+        Assert.Equal(0f, GameTime.TimeScale);
+        Assert.False(tree.IsInGrowingAnimation);
 
-            _game.RunUntil(() => SimulatedAdScreen.Current == null, _game.FramesRun + 200);
-            _game.Frame();
-            Assert.Same(tree, refilled);
-            Assert.Equal(_game.Clock.Now, StartupHarness.Controller.LastTreeGolded);
-            Assert.Empty(ToolBox.Instance.InteractionButtons);
-            Assert.Equal(1f, GameTime.TimeScale);
-            Assert.Equal(1, StartupHarness.ReadSavedDocument().RewardedAdSeen);
-            Assert.Equal(1, StartupHarness.ReadSavedRecord().GetGIPlacementTriggers("Tree"));
-        }
-        finally
-        {
-            InteractionButtonRV.TreeRefilled -= OnRefill;
-        }
+        _game.RunUntil(() => SimulatedAdScreen.Current == null, _game.FramesRun + 200);
+        _game.Frame();
+        // The tree regrows its fruit: full in 2 s.
+        Assert.True(tree.IsInGrowingAnimation);
+        Assert.Equal(_game.Clock.Now, StartupHarness.Controller.LastTreeGolded);
+        Assert.Empty(ToolBox.Instance.InteractionButtons);
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.Equal(1, StartupHarness.ReadSavedDocument().RewardedAdSeen);
+        Assert.Equal(1, StartupHarness.ReadSavedRecord().GetGIPlacementTriggers("Tree"));
+        WorldHarness.RunSeconds(_game, Tree.GrowAnimationSeconds + 0.1f);
+        Assert.False(tree.IsInGrowingAnimation);
+        Assert.Equal(1f, tree.FruitsRatio);
     }
 
     [Fact]

@@ -35,8 +35,11 @@ public sealed class ShearingPlayTests : IDisposable
             driver.Steer(new Vector2(c.x - p.x, c.z - p.z));
             _game.Frame();
         }
+        // The finger that walked him there plays the game now: the joystick has let go and does not show over it.
+        Assert.False(FarmerDriver.Farmer.IsStickDown);
         driver.Lift();
         var game = Assert.IsType<MiniGameSheep>(Controller.CurrentMinigame);
+        Assert.Equal(MiniGameSheep.DefaultMinProgressToComplete, game.Threshold);
         Assert.Same(sheep, game.LinkedObject);
         Assert.Contains("MiniGame:Start:sheep", _game.DesignEvents);
         // The pets step aside for the game.
@@ -47,13 +50,20 @@ public sealed class ShearingPlayTests : IDisposable
         var cutter = game.SheepWoolCutter!;
         Assert.Equal(0f, cutter.Paintable!.Completion);
 
-        // Sweep the held pointer to and fro over the fleece until the game completes.
+        // The whole fleece is on screen, in the middle of it.
         var fleece = cutter.Transform;
+        var view = CameraRig.Instance?.Camera ?? Camera.Main!;
+        var middle = view.WorldToScreenPoint(fleece.Position);
+        float radius = Vector2.Distance(new Vector2(middle.x, middle.y), (Vector2)view.WorldToScreenPoint(fleece.Position + view.Transform.Right * 0.5f * fleece.LossyScale.x));
+        Assert.InRange(middle.x, Screen.Width * 0.4f, Screen.Width * 0.6f);
+        Assert.InRange(radius, Screen.Width * 0.2f, Screen.Width * 0.5f);
+
+        // Sweep the held pointer to and fro over the fleece until the game completes.
         for (int pass = 0; pass < 40 && game.IsAlive && !game.IsCompleted; pass++)
         {
             var camera = CameraRig.Instance?.Camera ?? Camera.Main!;
             var centre = camera.WorldToScreenPoint(fleece.Position);
-            float reach = Screen.Height * 0.12f;
+            float reach = radius * 0.95f;
             SimulatedPointer.Press(new Vector2(centre.x - reach, centre.y - reach));
             _game.Frame();
             for (int row = 0; row <= 12 && game.IsAlive; row++)

@@ -64,17 +64,19 @@ public static class AnimalContent
     {
         var wool = O("WoolFX", C<ParticleSystem>().Set(p => p.PlayOnAwake, false).Set(p => p.StartLifetime, 0.6f)
             .Set(p => p.StartSpeed, 1.5f).Set(p => p.StartSize, 0.07f).Set(p => p.StartColor, "#F4F6F7"));
-        // A sphere of many vertices: the brush works per vertex, so the cut follows the pointer closely.
-        var fleece = Mesh("Fleece", "Sphere:40", "#F4F6F7", V(0, 0, 0), V(1.2f, 1.2f, 1.2f));
+        // A dome of many vertices over the sheep's back and sides: the brush works per vertex, so the cut follows the
+        // pointer closely, and the circling camera, which looks down on the sheep, can reach every vertex of it.
+        var fleece = Mesh("Fleece", "Dome:40", "#F4F6F7", V(0, 0, 0), V(1.2f, 1.2f, 1.2f));
         fleece.Layer = "MiniGame";
         fleece.Add(C<SphereCollider>().Set(c => c.Radius, 0.5f), C<Paintable>(),
-            C<SheepWoolCutter>().Set(c => c.BrushRadius, 0.12f).Refs(c => c.Systems, new[] { wool }).Set(c => c.maxRates, new[] { 60f }));
+            C<SheepWoolCutter>().Set(c => c.BrushRadius, 0.16f).Refs(c => c.Systems, new[] { wool }).Set(c => c.maxRates, new[] { 60f }));
         var shears = new Part("Shears") { Position = V(0, 0.85f, 0) }.Add(fleece);
-        var sheep = Group("Sheep", V(0, 0, 0), shears, SheepModel("Model", null));
+        // The game's sheep is smaller than the farm's, so the whole fleece fits the portrait screen at the shears' close
+        // camera (2.5 units away, looking at 0.64 above the ground).
+        var sheep = new Part("Sheep") { Scale = V(0.62f, 0.62f, 0.62f) }.Add(shears, SheepModel("Model", null));
         var light = new Part("LightRoot");
         return O("MiniGameSheep",
-            // The camera sees about half of the round fleece from its circling path, so half of it shorn completes the game.
-            C<Game.MiniGameSheep>().Set(m => m.TrackingID, "sheep").Set(m => m.MinProgressToComplete, 0.45f).Ref(m => m.SheepWoolCutter, fleece).Ref(m => m.LightRoot, light),
+            C<Game.MiniGameSheep>().Set(m => m.TrackingID, "sheep").Ref(m => m.SheepWoolCutter, fleece).Ref(m => m.LightRoot, light),
             sheep, wool, light);
     });
 

@@ -32,7 +32,10 @@ public static class CharacterContent
                  Transition("Strong", "Idle").Set(t => t.HasExitTime, true).Set(t => t.ExitTime, 1).Set(t => t.Duration, 0.2f),
                  Transition("Store", "Fishing").Set(t => t.HasExitTime, true).Set(t => t.ExitTime, 1).Set(t => t.Duration, 0.15f)]),
             Layer("UpperBody", 0, "TopIdle",
-                [State("TopIdle", 1), State("Seeding", 1.2f).Records(s => s.Events, [Event(0.35f, "TriggerFX")]), State("Irrigate", 1),
+                // The can drips from early in each pour and stops as the arms come back to rest.
+                [State("TopIdle", 1).Records(s => s.Events, [Event(0.05f, "Desactive")]),
+                 State("Seeding", 1.2f).Records(s => s.Events, [Event(0.35f, "TriggerFX")]),
+                 State("Irrigate", 1).Records(s => s.Events, [Event(0.1f, "Active")]),
                  State("PrepareToIrigate", 0.4f).Set(s => s.Loop, false)],
                 [Transition("PrepareToIrigate", "TopIdle").Set(t => t.HasExitTime, true).Set(t => t.ExitTime, 1).Set(t => t.Duration, 0.1f)]),
             Layer("Harvest", 0, "Slashing", [State("Slashing", 0.7f).Set(s => s.SpeedParameter, "SlashingSpeed").Records(s => s.Events, [Event(0.3f, "ReverseSlashRotation")])]),
@@ -114,8 +117,9 @@ public static class CharacterContent
     // The can's drips fall from a droplet at the rose that stays upright while the farmer waters.
     private static Part WaterCan(string name, string colour)
     {
-        var drips = O("Drips", C<ParticleSystem>().Set(p => p.PlayOnAwake, false).Set(p => p.Loop, true).Set(p => p.StartLifetime, 0.4f)
-            .Set(p => p.StartSpeed, 1.2f).Set(p => p.StartSize, 0.07f).Set(p => p.StartColor, "#AED6F1"));
+        var drips = O("Drips", C<ParticleSystem>().Set(p => p.PlayOnAwake, false).Set(p => p.Loop, true).Set(p => p.StartLifetime, 0.45f)
+            .Set(p => p.StartSpeed, 0.8f).Set(p => p.StartSize, 0.1f).Set(p => p.StartColor, "#A9DEFF")
+            .Set(p => p.Direction, V(0, -1, 0)).Set(p => p.ConeAngle, 15f).Set(p => p.GravityModifier, 0.6f).Set(p => p.EmissionRateOverTime, 30f));
         var droplet = Group("Droplet", V(0, 0.18f, 0.48f), Mesh("Drop", "Sphere", "#AED6F1", V(0, 0, 0), V(0.06f, 0.08f, 0.06f), castShadows: false), drips);
         return Group(name, V(0.5f, 0.85f, 0.25f), C<WateringCan>().Ref(w => w.Droplet, droplet).Ref(w => w.Sys, drips),
             CharacterModels.WaterCan(colour), droplet).Hidden();
@@ -181,9 +185,11 @@ public static class CharacterContent
             C<CapsuleCollider>().Set(c => c.Radius, 0.35f).Set(c => c.Height, 1.6f).Set(c => c.Center, V(0, 0.8f, 0)).Set(c => c.IsTrigger, true),
             // The animator sits with the controller so that the boost show's animation can call its ChangeColor.
             C<Animator>().Asset(a => a.Controller, FarmerAnimator.Name),
-            // What the animator's events reach: the seed throw and the swing's chaff.
+            // What the animator's events reach: the seed throw, the swing's chaff and the drips of either can.
             C<FXTrigger>().Ref(f => f.Controller, farmer),
-            C<AnimatorCallingMethods>().Ref(a => a.Target, chaff),
+            C<AnimatorCallingMethods>().Ref(a => a.Target, chaff, chaff.Component<SlashRotation>()),
+            C<AnimatorCallingMethods>().Ref(a => a.Target, waterCan, waterCan.Component<WateringCan>()),
+            C<AnimatorCallingMethods>().Ref(a => a.Target, goldWaterCan, goldWaterCan.Component<WateringCan>()),
             C<PlayerController>().Ref(p => p.Rigidbody, farmer).Ref(p => p.VisualRoot, model).Ref(p => p.Animator, farmer).Ref(p => p.Renderer, body)
                 .Ref(p => p.Bike, bike).Ref(p => p.BikeSpeed, bikeSpeed).Refs(p => p.Wheels, frontWheel, backWheel)
                 .Records(p => p.Tools, [R<ToolObjects>().Refs(t => t.Objs, seedBag, seedPouch), R<ToolObjects>().Refs(t => t.Objs, waterCan), R<ToolObjects>().Refs(t => t.Objs, scythe)])
@@ -227,7 +233,7 @@ public static class CharacterContent
             C<SphereCollider>().Set(s => s.Radius, 1.0f).Set(s => s.IsTrigger, true).Set(s => s.Center, V(0, 0.8f, 0)),
             C<T>().Ref(m => m.Anim, model).Template(m => m.CoinDrop, CropContent.CoinDrop).Ref(m => m.MerchandPos, merchant)
                 .Assets(m => m.Crops, crops.Select(CropContent.Data)),
-            model, stall);
+            model, stall, FarmLifeContent.SellMarker(V(0, 2.0f, -1.0f)));
     }
 
     private static Part CropIcon(int i)

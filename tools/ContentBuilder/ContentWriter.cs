@@ -61,7 +61,8 @@ public static class ContentWriter
         var target = r.Target;
         if (!roots.Contains(target.Root)) throw new ContentBuildException($"{where}: {target.PathName} is not in this file");
         if (r.Needs != null && !target.Has(r.Needs)) throw new ContentBuildException($"{where}: {target.PathName} has no {r.Needs.Name}");
-        if (target == owner) return ".";
+        string suffix = ComponentIndex(r, where) is > 0 and int index ? "#" + index : "";
+        if (target == owner) return "." + suffix;
         string path;
         Part? found;
         if (target.IsBelow(owner))
@@ -82,7 +83,23 @@ public static class ContentWriter
         }
         // The loader takes the first object of each name: a path that leads elsewhere is a naming clash to fix.
         if (found != target) throw new ContentBuildException($"{where}: \"{path}\" leads to {found?.PathName ?? "nothing"}, not to {target.PathName}");
-        return path;
+        return path + suffix;
+    }
+
+    /// <summary>
+    /// Where the referred component stands among the target's components of the member's type, as the loader counts
+    /// them (entries in order); 0 for a plain reference, which takes the first.
+    /// </summary>
+    private static int ComponentIndex(ObjectRef r, string where)
+    {
+        if (r.Component == null) return 0;
+        var target = r.Target;
+        if (!target.Components.Contains(r.Component))
+            throw new ContentBuildException($"{where}: the {r.Component.Type.Name} referred to is not a component of {target.PathName}");
+        // A template's own components come first and entries may patch them: count only on objects made from scratch.
+        if (target.Template != null && target.Template.Root.Has(r.Needs!))
+            throw new ContentBuildException($"{where}: {target.PathName} is made from template {target.Template.Name}, which has a {r.Needs!.Name}: refer to its first one");
+        return target.Components.Where(c => c.IsComponent && r.Needs!.IsAssignableFrom(c.Type)).ToList().IndexOf(r.Component);
     }
 
     private static Part? TryFind(Part from, string path)

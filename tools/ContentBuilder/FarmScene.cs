@@ -131,6 +131,7 @@ public static class FarmScene
             new Part("Characters HUD") { Template = CharacterContent.CharactersHud },
             // After the farmer: the border's wall acts once the farmer has moved in the frame.
             Landscape.Surroundings(),
+            FarmLifeContent.Windmill(),
         ];
     }
 

@@ -55,6 +55,16 @@ public sealed class Fields<T> : IFields
         return this;
     }
 
+    /// <summary>One particular component of an object of the same file, for an object that carries several of the member's type.</summary>
+    public Fields<T> Ref<V>(Expression<Func<T, object?>> member, Part target, Fields<V> component) where V : Component
+    {
+        var (name, type) = Member(member);
+        if (!IsReference(type) || Needs(type) is not { } needs) throw Fail(name, $"holds a {type.Name}, not a component");
+        if (!needs.IsAssignableFrom(typeof(V))) throw Fail(name, $"holds a {needs.Name}, not a {typeof(V).Name}");
+        Values[name] = new ObjectRef(target, needs, component);
+        return this;
+    }
+
     /// <summary>A list or array of objects of the same file.</summary>
     public Fields<T> Refs(Expression<Func<T, object?>> member, IEnumerable<Part> targets)
     {

@@ -10,7 +10,9 @@ namespace SunnyParcels.Engine.Content;
 /// <c>{"name", "tag", "layer", "active", "position", "rotation" (Euler degrees), "scale", "template", "components", "children"}</c>;
 /// a component is <c>{"type": "TypeName", "Field": value, ...}</c> and its fields and properties are set by name.
 /// References: "/Root/Child" (scene path), "./Child" or "Child/Sub" (relative to the object), "." (the object itself),
-/// "template:Name" (a template); asset-typed fields take a resource path. "template" on an object starts it as a copy
+/// "template:Name" (a template); a component field takes the object's first component of its type, or with "#N" after
+/// the path its N-th (from 0); asset-typed fields take a resource path. An object may carry several components of one
+/// type: they load in the order of their entries. "template" on an object starts it as a copy
 /// of that template, then applies the object's own values on top. Only members marked <see cref="ContentAttribute"/>
 /// are set; after a file is wired, its required members that are still unset are reported.
 /// </summary>
@@ -186,8 +188,7 @@ public static class ContentLoader
             }
         }
 
-        if (element.TryGetProperty("components", out var components))
-            foreach (var c in components.EnumerateArray()) BuildComponent(c, so, build, where);
+        if (element.TryGetProperty("components", out var components)) BuildComponents(components, so, build, where);
 
         if (element.TryGetProperty("children", out var children))
             foreach (var child in children.EnumerateArray())
@@ -207,11 +208,26 @@ public static class ContentLoader
         var where = Where.Object(build.File, so);
         if (element.TryGetProperty("active", out var active)) so.SetActive(active.GetBoolean());
         if (element.TryGetProperty("position", out var p)) so.Transform.LocalPosition = (Vector3)ConvertValue(p, typeof(Vector3), so, build, where)!;
-        if (element.TryGetProperty("components", out var components))
-            foreach (var c in components.EnumerateArray()) BuildComponent(c, so, build, where);
+        if (element.TryGetProperty("components", out var components)) BuildComponents(components, so, build, where);
     }
 
-    private static void BuildComponent(JsonElement element, SceneObject so, Build build, Where where)
+    /// <summary>
+    /// The component entries of one object, in order. An object copied from a template already has components: the
+    /// n-th entry of a type patches the n-th component of exactly that type it had; every other entry adds a component,
+    /// so an object may carry several of one type and they keep the order of their entries.
+    /// </summary>
+    private static void BuildComponents(JsonElement components, SceneObject so, Build build, Where where)
+    {
+        if (components.ValueKind != JsonValueKind.Array)
+        {
+            Report($"{where}: \"components\" must be an array");
+            return;
+        }
+        var claimed = new HashSet<Component>(ReferenceEqualityComparer.Instance);
+        foreach (var c in components.EnumerateArray()) BuildComponent(c, so, claimed, build, where);
+    }
+
+    private static void BuildComponent(JsonElement element, SceneObject so, HashSet<Component> claimed, Build build, Where where)
     {
         if (!element.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
         {
@@ -224,10 +240,13 @@ public static class ContentLoader
             Report($"{where}: component \"{typeName.GetString()}\": {error ?? "not a component type"}");
             return;
         }
-        // An object copied from a template already has its components: a component entry of the same type patches it.
-        Component component = type == typeof(Transform) ? so.Transform : so.GetComponent(type) is { } existing && existing.GetType() == type
-            ? existing
-            : so.AddComponentInstance((Component)Activator.CreateInstance(type)!);
+        // The first component of exactly this type that no earlier entry of this object took is patched; else one is added.
+        Component? component = type == typeof(Transform) ? so.Transform : null;
+        if (component == null)
+            foreach (var existing in so.AllComponents)
+                if (existing.GetType() == type && !existing.IsDestroyed && !claimed.Contains(existing)) { component = existing; break; }
+        component ??= so.AddComponentInstance((Component)Activator.CreateInstance(type)!);
+        claimed.Add(component);
         var at = Where.Component(where, type);
         foreach (var property in element.EnumerateObject())
         {
@@ -413,23 +432,44 @@ public static class ContentLoader
 
     private static bool IsReference(Type t) => t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t);
 
+    /// <summary>
+    /// The object or component a reference names. A component reference takes the object's first component of the
+    /// member's type; "path#N" takes its N-th (from 0) in the object's order, for objects that carry several.
+    /// </summary>
     private static object? ResolveReference(string text, Type type, SceneObject owner, Build build, Where where)
     {
         if (text.Length == 0) return null;
+        string path = text;
+        int index = 0;
+        int hash = text.LastIndexOf('#');
+        if (hash >= 0 && type != typeof(SceneObject)
+            && int.TryParse(text.AsSpan(hash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+        {
+            path = text[..hash];
+            index = n;
+        }
         SceneObject? target;
-        if (text.StartsWith("template:", StringComparison.Ordinal)) target = GetTemplate(text["template:".Length..]);
-        else if (text == ".") target = owner;
-        else if (text.StartsWith('/')) target = build.FindAbsolute(text);
+        if (path.StartsWith("template:", StringComparison.Ordinal)) target = GetTemplate(path["template:".Length..]);
+        else if (path == ".") target = owner;
+        else if (path.StartsWith('/')) target = build.FindAbsolute(path);
         else
         {
-            string relative = text.StartsWith("./", StringComparison.Ordinal) ? text[2..] : text;
-            target = owner.Transform.Find(relative)?.SceneObject ?? build.FindAbsolute(text);
+            string relative = path.StartsWith("./", StringComparison.Ordinal) ? path[2..] : path;
+            target = owner.Transform.Find(relative)?.SceneObject ?? build.FindAbsolute(path);
         }
-        if (target == null) { Report($"{where}: nothing at \"{text}\""); return null; }
+        if (target == null) { Report($"{where}: nothing at \"{path}\""); return null; }
         if (type == typeof(SceneObject)) return target;
-        var component = target.GetComponent(type);
-        if (component == null) Report($"{where}: \"{text}\" has no {type.Name}");
-        return component;
+        if (index == 0)
+        {
+            var first = target.GetComponent(type);
+            if (first == null) Report($"{where}: \"{path}\" has no {type.Name}");
+            return first;
+        }
+        int seen = 0;
+        foreach (var c in target.AllComponents)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed && seen++ == index) return c;
+        Report($"{where}: \"{path}\" has {seen} {type.Name}, not one at index {index}");
+        return null;
     }
 
     /// <summary>Converts a JSON value to <paramref name="type"/> the way content fields are read.</summary>

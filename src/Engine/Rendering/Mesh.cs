@@ -83,6 +83,8 @@ public sealed class Mesh
             case PrimitiveType.Cylinder: builder.AddCylinder(Vector3.zero, 0.5f, 0.5f, 1f, segments == 0 ? 20 : segments, Color.white); break;
             case PrimitiveType.Cone: builder.AddCylinder(Vector3.zero, 0.5f, 0f, 1f, segments == 0 ? 20 : segments, Color.white); break;
             case PrimitiveType.Capsule: builder.AddCapsule(Vector3.zero, 0.5f, 2f, segments == 0 ? 16 : segments, Color.white); break;
+            // The sphere's ring spacing over two thirds of its height.
+            case PrimitiveType.Dome: builder.AddSphere(Vector3.zero, 0.5f, segments == 0 ? 16 : segments, segments == 0 ? 8 : Math.Max(2, segments / 2), Color.white, MathF.PI * 2f / 3f); break;
         }
         mesh = builder.ToMesh();
         mesh.Name = key;

@@ -44,12 +44,14 @@ public sealed class MeshBuilder
         AddQuad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), color); // back (-z)
     }
 
-    public void AddSphere(Vector3 center, float radius, int segments, int rings, Color color)
+    /// <param name="lowestPolar">How far down from the top pole the rings go, in radians: π for a whole sphere, less
+    /// for an open cap.</param>
+    public void AddSphere(Vector3 center, float radius, int segments, int rings, Color color, float lowestPolar = MathF.PI)
     {
         int start = _vertices.Count;
         for (int r = 0; r <= rings; r++)
         {
-            float v = (float)r / rings, phi = v * MathF.PI;
+            float v = (float)r / rings, phi = v * lowestPolar;
             for (int s = 0; s <= segments; s++)
             {
                 float theta = (float)s / segments * MathF.PI * 2f;

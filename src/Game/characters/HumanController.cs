@@ -97,6 +97,26 @@ public abstract class HumanController : EntityController
         }
     }
 
+    /// <summary>
+    /// One contact of the tool's volume: a cell in the tool's stage is worked (with the work animation, but for the
+    /// harvest's own), anything else is touched. Returns the walking speed factor the contact asks for: the type's
+    /// factor while working, none (1) for a harvest without a ripe crop near.
+    /// </summary>
+    protected float WorkContact(IDetectable detectable, bool ripeNear)
+    {
+        if (detectable is FieldCell cell)
+        {
+            if (cell.CurrentState == FieldTool)
+            {
+                cell.Interact(SceneObject);
+                if (FieldTool != Field.State.Harvest) PlayAnimationForTask(FieldTool);
+            }
+        }
+        else detectable.Interact(SceneObject);
+        float f = IsWorking ? GameController.GetSpeedMultiplierForDetectableType(detectable) : 1f;
+        return FieldTool == Field.State.Harvest && !ripeNear ? 1f : f;
+    }
+
     /// <summary>Blends a layer's weight from its current value, linked to this person's lifetime.</summary>
     protected Tween BlendLayer(int layer, float to, float duration)
     {

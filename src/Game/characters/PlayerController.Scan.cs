@@ -272,18 +272,7 @@ public partial class PlayerController
                 Log.Warning("huh");
                 continue;
             }
-            if (detectable is FieldCell cell)
-            {
-                if (cell.CurrentState == FieldTool)
-                {
-                    cell.Interact(SceneObject);
-                    if (FieldTool != Field.State.Harvest) PlayAnimationForTask(FieldTool);
-                }
-            }
-            else detectable.Interact(SceneObject);
-            float f = IsWorking ? GameController.GetSpeedMultiplierForDetectableType(detectable) : 1f;
-            if (FieldTool == Field.State.Harvest && !harvestContact) f = 1f;
-            factor = Maths.Min(factor, f);
+            factor = Maths.Min(factor, WorkContact(detectable, harvestContact));
         }
         _speedMultiplier = factor;
     }

@@ -576,18 +576,7 @@ public class WorkerController : HumanController
             if (!hit.IsAlive) continue;
             var detectable = hit.SceneObject.GetComponent<IDetectable>();
             if (detectable == null) continue;
-            if (detectable is FieldCell cell)
-            {
-                if (cell.CurrentState == FieldTool)
-                {
-                    cell.Interact(SceneObject);
-                    if (FieldTool != Field.State.Harvest) PlayAnimationForTask(FieldTool);
-                }
-            }
-            else detectable.Interact(SceneObject);
-            float f = IsWorking ? GameController.GetSpeedMultiplierForDetectableType(detectable) : 1f;
-            if (FieldTool == Field.State.Harvest && !ripeNear) f = 1f;
-            factor = MathF.Min(factor, f);
+            factor = MathF.Min(factor, WorkContact(detectable, ripeNear));
         }
         _speedMultiplier = factor;
     }

@@ -28,6 +28,8 @@ public partial class GameController
         IsInMiniGame = true;
         _currentMinigame = minigame;
         if (Player == null) return;
+        // The finger that walked the farmer into the game now plays it: the joystick lets go (it would show over the game).
+        Player.ReleaseStick();
         Player.SaveBikeState();
         Player.SetBikeState(false, false);
     }

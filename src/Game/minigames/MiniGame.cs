@@ -110,6 +110,32 @@ public abstract class MiniGame : Behaviour
         if (_completed) host.OnMiniGameCompleted();
     }
 
+    /// <summary>Whether the pets were shown when the game started: they come back as they were.</summary>
+    protected bool _seePets;
+
+    /// <summary>The pets step aside for the game; <see cref="BringPetsBack"/> puts them back as they were.</summary>
+    protected void SendPetsAway()
+    {
+        var controller = GameController.Instance;
+        if (controller == null) return;
+        _seePets = controller.SeePets;
+        controller.SeePets = false;
+    }
+
+    protected void BringPetsBack()
+    {
+        if (GameController.Instance != null) GameController.Instance.SeePets = _seePets;
+    }
+
+    /// <summary>The host animal is set on the ground where it stands; the game stands there too, turned as it is.</summary>
+    protected void StandOnHost(AnimalController animal)
+    {
+        var p = animal.Transform.Position;
+        animal.Transform.Position = new Vector3(p.x, 0f, p.z);
+        Transform.Position = new Vector3(p.x, 0f, p.z);
+        Transform.Rotation = animal.Transform.Rotation;
+    }
+
     /// <summary>Animals within 4.5 units of the game run off (those that may).</summary>
     public void MakeAnimalsFlee()
     {

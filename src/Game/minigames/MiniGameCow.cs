@@ -65,8 +65,6 @@ public class MiniGameCow : MiniGame
 
     private Udder? CurrentUdder => UdderCount > 0 ? Udders[_currentUdder % UdderCount] : null;
 
-    private bool _seePets;
-
     public override void StartMiniGame(IMiniGameObject host, bool activeHUD)
     {
         if (HasStarted) return;
@@ -75,18 +73,10 @@ public class MiniGameCow : MiniGame
         Tweens.To(() => RenderSettings.ShadowDistance, d => RenderSettings.ShadowDistance = d, 5f, 1.5f).SetTarget(typeof(RenderSettings));
         _animal = host as AnimalController;
         var controller = GameController.Instance;
-        // The pets step aside for the game and come back at its end as they were.
-        if (controller != null)
-        {
-            _seePets = controller.SeePets;
-            controller.SeePets = false;
-        }
+        SendPetsAway();
         if (_animal != null)
         {
-            var p = _animal.Transform.Position;
-            _animal.Transform.Position = new Vector3(p.x, 0f, p.z);
-            Transform.Position = new Vector3(p.x, 0f, p.z);
-            Transform.Rotation = _animal.Transform.Rotation;
+            StandOnHost(_animal);
             _animal.SceneObject.SetActive(false);
         }
         controller?.Player?.VisualRoot?.SceneObject.SetActive(false);
@@ -282,7 +272,7 @@ public class MiniGameCow : MiniGame
         if (HasEnded) return;
         base.EndMiniGame();
         if (!HasEnded) return;
-        if (GameController.Instance != null) GameController.Instance.SeePets = _seePets;
+        BringPetsBack();
         TutoManager.Instance?.HideTutoHand();
         if (_animal != null && _animal.IsAlive)
         {

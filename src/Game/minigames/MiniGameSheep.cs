@@ -46,8 +46,6 @@ public class MiniGameSheep : MiniGame
         }
     }
 
-    private bool _seePets;
-
     public override void StartMiniGame(IMiniGameObject host, bool activeHUD)
     {
         if (HasStarted) return;
@@ -56,19 +54,11 @@ public class MiniGameSheep : MiniGame
         _ = Threshold;
         _animal = host as AnimalController;
         var controller = GameController.Instance;
-        // The pets step aside for the game and come back at its end as they were.
-        if (controller != null)
-        {
-            _seePets = controller.SeePets;
-            controller.SeePets = false;
-        }
+        SendPetsAway();
         if (_animal != null)
         {
             _animal.SceneObject.SetActive(false);
-            var p = _animal.Transform.Position;
-            _animal.Transform.Position = new Vector3(p.x, 0f, p.z);
-            Transform.Position = new Vector3(p.x, 0f, p.z);
-            Transform.Rotation = _animal.Transform.Rotation;
+            StandOnHost(_animal);
         }
         controller?.Player?.VisualRoot?.SceneObject.SetActive(false);
         if (LightRoot != null) LightRoot.Rotation = Quaternion.identity;
@@ -114,7 +104,7 @@ public class MiniGameSheep : MiniGame
         if (HasEnded) return;
         base.EndMiniGame();
         if (!HasEnded) return;
-        if (GameController.Instance != null) GameController.Instance.SeePets = _seePets;
+        BringPetsBack();
         TutoManager.Instance?.HideTutoHand();
         var sheep = _animal != null && _animal.IsAlive ? _animal : null;
         sheep?.SceneObject.SetActive(true);

@@ -48,6 +48,8 @@ public class SheepWoolCutter : Behaviour
             rig.Target = root;
             rig.SetDistance(2.5f, 1.5f, Ease.InOutQuad, ignoreTimeScale: true);
             rig.SetHeight(0.64f, 1.5f, Ease.InOutQuad, ignoreTimeScale: true);
+            // The farm's own framing sets the farmer off the middle; the sheep is shorn in the middle of the screen.
+            rig.SetOffset(Vector3.zero, 1.5f, Ease.InOutQuad, ignoreTimeScale: true);
             rig.SetFreeze(true);
         }
         Tweens.Value(0f, 1f, 2f, v => _camMove = v).SetLink(SceneObject);

@@ -1,5 +1,6 @@
 using SunnyParcels.Engine;
 using SunnyParcels.Engine.UI;
+using static SunnyParcels.Game.CodeBuiltUI;
 
 namespace SunnyParcels.Game;
 
@@ -302,46 +303,14 @@ public static class CaptureTools
         return text;
     }
 
+    private static Text AddText(RectTransform rt, string content, float size, Color color, TextAnchor align) =>
+        CodeBuiltUI.AddText(rt, content, size, color, align, 0.5f);
+
     private static void TopLeft(RectTransform rt, Vector2 position)
     {
         rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
         rt.Pivot = new Vector2(0, 1);
         rt.AnchoredPosition = position;
-    }
-
-    private static RectTransform Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var so = new SceneObject(name);
-        so.Transform.SetParent(parent, false);
-        var rt = so.AddComponent<RectTransform>();
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
-
-    private static Image AddImage(RectTransform rt, string? sprite, Color color, bool raycast)
-    {
-        var image = rt.SceneObject.AddComponent<Image>();
-        image.Sprite = sprite == null ? null : Resources.Load<Sprite>("Sprites/" + sprite);
-        image.Type = sprite == null ? ImageType.Simple : ImageType.Sliced;
-        image.Color = color;
-        image.RaycastTarget = raycast;
-        return image;
-    }
-
-    private static Text AddText(RectTransform rt, string content, float size, Color color, TextAnchor align)
-    {
-        var text = rt.SceneObject.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = align;
-        text.BestFit = true;
-        text.MinFontSize = size * 0.5f;
-        return text;
     }
 
     private static Text Label(Transform parent, string name, Vector2 topLeft, Vector2 size)

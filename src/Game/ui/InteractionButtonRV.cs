@@ -21,9 +21,6 @@ public class InteractionButtonRV : Behaviour
     private Action? _onClick;
     private float _nextCheck;
 
-    /// <summary>Raised when a tree's refill was earned, after the tree started regrowing its fruit.</summary>
-    public static event Action<Tree>? TreeRefilled;
-
     public string Placement { get; private set; } = "";
     public bool IsFree { get; private set; }
     public bool IsClickable { get; private set; }
@@ -33,7 +30,6 @@ public class InteractionButtonRV : Behaviour
         Prepare(tree.TreeSprite ?? InteractionButton.LoadSprite(tree.Data?.Icon), () =>
         {
             if (tree.IsAlive) tree.GrowFruitAnimation();
-            TreeRefilled?.Invoke(tree);
             var controller = GameController.Instance;
             if (controller != null) controller.LastTreeGolded = WallClock.Now;
         }, "Tree");
