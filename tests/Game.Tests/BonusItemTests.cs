@@ -6,7 +6,7 @@ namespace SunnyParcels.Game.Tests;
 /// <summary>The rare bonus items on the booted farm: their timeline, who may touch them, the offer and its reward.</summary>
 public sealed class BonusItemTests : IDisposable
 {
-    private readonly StartupHarness _game = new() { FreezeFarmer = true };
+    private readonly StartupHarness _game = new() { FreezeFarmer = true, BonusDrops = true };
 
     public void Dispose()
     {

@@ -95,6 +95,8 @@ public sealed class StartupHarness : IDisposable
         Roots = ContentLoader.LoadScene(scene, Scene);
         // Without its steps the tutorial ends at the first start, as on a farm past it.
         if (!Tutorial) TutoManager.Instance?.TutoParcels.Clear();
+        // A harvest drops a bonus item by chance (one cell in thirty), and touching it stops the farmer at its offer.
+        if (!BonusDrops) SceneObject.FindObjectOfType<GameController>()?.RareDrops.Clear();
         DeviceServices.AddMissing();
         Assert.Empty(ContentLoader.Errors);
         return Scene;
@@ -111,6 +113,12 @@ public sealed class StartupHarness : IDisposable
     /// steps are taken out when it loads, so a new save does not start in the tutorial.
     /// </summary>
     public bool Tutorial { get; init; }
+
+    /// <summary>
+    /// Tests of the bonus items set this. Others keep harvests free of them, so a walk over a field is not stopped by
+    /// an offer that comes by chance.
+    /// </summary>
+    public bool BonusDrops { get; init; }
 
     /// <summary>Loads the scene and runs frames until the game reports itself initialised.</summary>
     public GameController Boot()
