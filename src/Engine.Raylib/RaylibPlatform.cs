@@ -151,11 +151,14 @@ public sealed class RaylibPlatform : IPlatform
         return new Vector2(gx, Screen.Height - gy);
     }
 
+    /// <summary>How long the last frame waited for its time after it was shown, in milliseconds (frame statistics).</summary>
+    public double LastWaitMilliseconds { get; private set; }
+
     /// <summary>Waits for the next frame's time, reading the devices all the while.</summary>
     private void WaitForNextFrame()
     {
         _nextFrame += 1.0 / GameTime.TargetFrameRate;
-        double now = _clock.Elapsed.TotalSeconds;
+        double now = _clock.Elapsed.TotalSeconds, start = now;
         if (now - _nextFrame > 0.25) _nextFrame = now; // far behind (a stall): do not rush to catch up
         while ((now = _clock.Elapsed.TotalSeconds) < _nextFrame)
         {
@@ -163,6 +166,7 @@ public sealed class RaylibPlatform : IPlatform
             RL.PollInputEvents();
             ReadDevices();
         }
+        LastWaitMilliseconds = (now - start) * 1000.0;
     }
 
     private void ComputeLetterbox()
