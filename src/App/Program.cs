@@ -69,6 +69,7 @@ public static class Program
         {
             var overlay = new SimulatedAdOverlay();
             window.DrawOverlay += overlay.Draw;
+            window.KeepsPicture = options.Screenshot != null;
         }
 
         using (platform)
