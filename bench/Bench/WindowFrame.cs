@@ -14,7 +14,7 @@ namespace SunnyParcels.Bench;
 /// frame's time at 60 a second); the bare peer times its frames from the end of one to the end of the next. The two
 /// run in interleaved rounds and the median ratio is reported. The mesh count comes from booting the farm headless in
 /// this process. Runs under a display or Xvfb:
-/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Bench -- window-frame 600 5</c>
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Bench -- window-frame 600 5 [game-folder]</c>
 /// (build src/App in Release first).
 /// </summary>
 public static class WindowFrame
@@ -55,7 +55,9 @@ public static class WindowFrame
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
         int rounds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5;
         string root = Path.GetDirectoryName(FarmBoot.RepositoryContent())!;
-        string game = Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "SunnyParcels.dll");
+        // another build of the game (one folder with SunnyParcels.dll) can be given instead of the Release build
+        string game = args.Length > 3 ? Path.Combine(Path.GetFullPath(args[3]), "SunnyParcels.dll")
+            : Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "SunnyParcels.dll");
         if (!File.Exists(game))
         {
             Console.Error.WriteLine($"{game} is missing: dotnet build -c Release src/App");
