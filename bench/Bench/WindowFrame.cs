@@ -10,10 +10,11 @@ namespace SunnyParcels.Bench;
 /// <summary>
 /// The frame time of the farm in a window, against a bare Raylib-cs program that draws as many lit-colour cubes as the
 /// farm has visible meshes, in a window of the same size with the same flags, with no frame cap. The game runs as its
-/// own process with --frames N --frame-stats (its p50/p95 over the run); the bare peer times its frames the same way
-/// (end of one frame to the end of the next). The mesh count comes from booting the farm headless in this process.
-/// Runs under a display or Xvfb:
-/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Bench -- window-frame 600</c>
+/// own process with --frames N --frame-stats (the p50/p95 of its frames' work: the frame time less the wait for the
+/// frame's time at 60 a second); the bare peer times its frames from the end of one to the end of the next. The two
+/// run in interleaved rounds and the median ratio is reported. The mesh count comes from booting the farm headless in
+/// this process. Runs under a display or Xvfb:
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Bench -- window-frame 600 5 [game-folder]</c>
 /// (build src/App in Release first).
 /// </summary>
 public static class WindowFrame
@@ -52,8 +53,11 @@ public static class WindowFrame
     public static void Run(string[] args)
     {
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+        int rounds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5;
         string root = Path.GetDirectoryName(FarmBoot.RepositoryContent())!;
-        string game = Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "SunnyParcels.dll");
+        // another build of the game (one folder with SunnyParcels.dll) can be given instead of the Release build
+        string game = args.Length > 3 ? Path.Combine(Path.GetFullPath(args[3]), "SunnyParcels.dll")
+            : Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "SunnyParcels.dll");
         if (!File.Exists(game))
         {
             Console.Error.WriteLine($"{game} is missing: dotnet build -c Release src/App");
@@ -61,19 +65,58 @@ public static class WindowFrame
         }
         int meshes = VisibleMeshes();
         string self = typeof(WindowFrame).Assembly.Location;
-        var bare = Numbers(Output("dotnet", [self, "bare-frame", frames.ToString(CultureInfo.InvariantCulture), meshes.ToString(CultureInfo.InvariantCulture)]),
-                           @"bare p50 ([\d.]+) p95 ([\d.]+)");
-        string data = Path.Combine(Path.GetTempPath(), "sp-window-frame-" + Guid.NewGuid().ToString("N"));
-        (double P50, double P95) ours;
-        try
+        string f = frames.ToString(CultureInfo.InvariantCulture);
+        (double P50, double P95) Bare() =>
+            Numbers(Output("dotnet", [self, "bare-frame", f, meshes.ToString(CultureInfo.InvariantCulture)]), @"bare p50 ([\d.]+) p95 ([\d.]+)");
+        // The game's frames wait for their time (60 a second); its work is the frame less that wait, which is what
+        // the bare program, drawing with no cap, spends on each of its frames.
+        (double P50, double P95) Farm()
         {
-            ours = Numbers(Output("dotnet", [game, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-stats", "--data-dir", data]),
-                           @"p50 ([\d.]+) ms, p95 ([\d.]+) ms");
+            string data = Path.Combine(Path.GetTempPath(), "sp-window-frame-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                return Numbers(Output("dotnet", [game, "--frames", f, "--frame-stats", "--data-dir", data]),
+                    @"Frame work without the wait for the frame's time over \d+ frames: p50 ([\d.]+) ms, p95 ([\d.]+) ms");
+            }
+            finally { try { Directory.Delete(data, recursive: true); } catch (IOException) { } }
         }
-        finally { try { Directory.Delete(data, recursive: true); } catch (IOException) { } }
+        // Rounds interleave the two (bare first, then the farm first, and so on), so a change of the machine's load
+        // falls on both; the figure is the median of the rounds' ratios.
+        var ratios50 = new List<double>();
+        var ratios95 = new List<double>();
+        var bares = new List<double>();
+        var farms = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            (double P50, double P95) bare, farm;
+            if (r % 2 == 0)
+            {
+                bare = Bare();
+                farm = Farm();
+            }
+            else
+            {
+                farm = Farm();
+                bare = Bare();
+            }
+            bares.Add(bare.P50);
+            farms.Add(farm.P50);
+            ratios50.Add(farm.P50 / bare.P50);
+            ratios95.Add(farm.P95 / bare.P95);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "round {0}: bare p50 {1:F2} ms p95 {2:F2} ms; farm work p50 {3:F2} ms p95 {4:F2} ms; ratio p50 {5:F2}, p95 {6:F2}",
+                r + 1, bare.P50, bare.P95, farm.P50, farm.P95, farm.P50 / bare.P50, farm.P95 / bare.P95));
+        }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "window frame over {0} frames, {1} visible meshes: bare Raylib-cs p50 {2:F2} ms p95 {3:F2} ms; farm p50 {4:F2} ms p95 {5:F2} ms; ratio p50 {6:F2}, p95 {7:F2}",
-            frames, meshes, bare.P50, bare.P95, ours.P50, ours.P95, ours.P50 / bare.P50, ours.P95 / bare.P95));
+            "window frame, {0} rounds of {1} frames, {2} visible meshes: median bare p50 {3:F2} ms, farm work p50 {4:F2} ms; median ratio p50 {5:F2} (range {6:F2}-{7:F2}), p95 {8:F2}",
+            rounds, frames, meshes, Median(bares), Median(farms), Median(ratios50), ratios50.Min(), ratios50.Max(), Median(ratios95)));
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
     // The meshes the farm draws once it has started: enabled renderers of active objects.

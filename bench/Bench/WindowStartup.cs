@@ -8,7 +8,7 @@ namespace SunnyParcels.Bench;
 /// Start-up to the first drawn frame in a window, against a bare Raylib-cs program that opens a window of the same size
 /// with the same flags, draws one cleared frame and closes. Each is a fresh process, timed from its start to its exit
 /// (the game with --frames 1, which also quits and saves its preferences). Runs under a display or Xvfb:
-/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Bench -- window-startup 7</c>
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Bench -- window-startup 7 [published-game-folder]</c>
 /// (build src/App in Release first).
 /// </summary>
 public static class WindowStartup
@@ -30,7 +30,9 @@ public static class WindowStartup
     {
         int runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7;
         string root = Path.GetDirectoryName(FarmBoot.RepositoryContent())!;
-        string game = Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "SunnyParcels.dll");
+        // a folder of the game as published (a ReadyToRun publish, say) can be given instead of the Release build
+        string game = args.Length > 2 ? Path.Combine(Path.GetFullPath(args[2]), "SunnyParcels.dll")
+            : Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "SunnyParcels.dll");
         if (!File.Exists(game))
         {
             Console.Error.WriteLine($"{game} is missing: dotnet build -c Release src/App");
@@ -41,10 +43,12 @@ public static class WindowStartup
         var ours = new List<double>();
         for (int i = 0; i < runs; i++)
         {
-            bare.Add(Time("dotnet", [self, "bare-window", "540", "960"]));
+            // interleaved, the order swapped every run, so that a change of the machine's load falls on both
+            if (i % 2 == 0) bare.Add(Time("dotnet", [self, "bare-window", "540", "960"]));
             string data = Path.Combine(Path.GetTempPath(), "sp-window-start-" + Guid.NewGuid().ToString("N"));
             try { ours.Add(Time("dotnet", [game, "--frames", "1", "--data-dir", data])); }
             finally { try { Directory.Delete(data, recursive: true); } catch (IOException) { } }
+            if (i % 2 == 1) bare.Add(Time("dotnet", [self, "bare-window", "540", "960"]));
         }
         double b = Median(bare), g = Median(ours);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,

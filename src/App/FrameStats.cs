@@ -27,8 +27,25 @@ public sealed class FrameStats
         _watch.Restart();
     }
 
+    // The frames' work: each frame's time less what it spent waiting for its turn (a window's frame-rate cap).
+    private readonly List<double> _work = new();
+
+    /// <summary>Ends the frame being timed, of which <paramref name="waitedMs"/> was spent waiting for the frame's time.</summary>
+    public void FrameEnded(double waitedMs)
+    {
+        Add(_watch.Elapsed.TotalMilliseconds, waitedMs);
+        _watch.Restart();
+    }
+
     /// <summary>Adds a frame time in milliseconds (for a summary of known times).</summary>
     public void Add(double milliseconds) => _times.Add(milliseconds);
+
+    /// <summary>Adds a frame time of which <paramref name="waitedMs"/> was spent waiting for the frame's time.</summary>
+    public void Add(double milliseconds, double waitedMs)
+    {
+        _times.Add(milliseconds);
+        _work.Add(Math.Max(0, milliseconds - waitedMs));
+    }
 
     /// <summary>The smallest time that at least <paramref name="percent"/> % of the frames do not exceed (nearest rank); 0 without frames.</summary>
     public double Percentile(double percent)
@@ -41,6 +58,21 @@ public sealed class FrameStats
     }
 
     public int OverBudget => _times.Count(t => t > BudgetMs);
+
+    /// <summary>
+    /// The line about the frames' work (their time without the wait for the frame's time), printed at exit when the
+    /// frames waited (in a window); null when no waits were given.
+    /// </summary>
+    public string? WorkSummary()
+    {
+        if (_work.Count == 0) return null;
+        var sorted = _work.ToArray();
+        Array.Sort(sorted);
+        double At(double percent) => sorted[Math.Clamp((int)Math.Ceiling(percent / 100.0 * sorted.Length), 1, sorted.Length) - 1];
+        return string.Format(CultureInfo.InvariantCulture,
+            "Frame work without the wait for the frame's time over {0} frames: p50 {1:F2} ms, p95 {2:F2} ms, p99 {3:F2} ms",
+            sorted.Length, At(50), At(95), At(99));
+    }
 
     /// <summary>The line printed at exit.</summary>
     public string Summary() => string.Format(CultureInfo.InvariantCulture,

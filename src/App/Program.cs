@@ -69,6 +69,7 @@ public static class Program
         {
             var overlay = new SimulatedAdOverlay();
             window.DrawOverlay += overlay.Draw;
+            window.KeepsPicture = options.Screenshot != null;
         }
 
         using (platform)
@@ -108,13 +109,21 @@ public static class Program
                 if (options.Screenshot != null && frame == options.ScreenshotFrame) platform.SaveScreenshot(options.Screenshot);
             };
             var stats = options.FrameStats ? new FrameStats() : null;
-            if (stats != null) host.FrameEnded += _ => stats.FrameEnded();
+            if (stats != null)
+            {
+                if (platform is RaylibPlatform shown) host.FrameEnded += _ => stats.FrameEnded(shown.LastWaitMilliseconds);
+                else host.FrameEnded += _ => stats.FrameEnded();
+            }
             int frames;
             stats?.Start();
             using (TerminationSignals.CloseOn(host))
                 frames = host.Run(stopAt);
             Log.Info($"Stopped after {frames} frames");
-            if (stats != null) Console.WriteLine(stats.Summary());
+            if (stats != null)
+            {
+                Console.WriteLine(stats.Summary());
+                if (stats.WorkSummary() is { } work) Console.WriteLine(work);
+            }
             if (options.Exec.Count > 0 && !execRan)
             {
                 execFailed = true;

@@ -166,7 +166,12 @@ internal sealed unsafe class FontCache : IDisposable
         fixed (byte* pixels = page.Pixels)
         {
             var image = new Image { Data = pixels, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            page.Texture = RL.LoadTextureFromImage(image);
+            if (MipChain.TryUpload(image, out var withMipmaps)) page.Texture = withMipmaps;
+            else
+            {
+                page.Texture = RL.LoadTextureFromImage(image);
+                if (page.Texture.Id != 0) RL.GenTextureMipmaps(ref page.Texture);
+            }
         }
         page.Loaded = page.Texture.Id != 0;
         if (!page.Loaded)
@@ -174,7 +179,6 @@ internal sealed unsafe class FontCache : IDisposable
             Log.Warning("A glyph page could not be uploaded; its characters are not shown");
             return;
         }
-        RL.GenTextureMipmaps(ref page.Texture);
         RL.SetTextureFilter(page.Texture, TextureFilter.Trilinear);
     }
 

@@ -151,11 +151,14 @@ public sealed class RaylibPlatform : IPlatform
         return new Vector2(gx, Screen.Height - gy);
     }
 
+    /// <summary>How long the last frame waited for its time after it was shown, in milliseconds (frame statistics).</summary>
+    public double LastWaitMilliseconds { get; private set; }
+
     /// <summary>Waits for the next frame's time, reading the devices all the while.</summary>
     private void WaitForNextFrame()
     {
         _nextFrame += 1.0 / GameTime.TargetFrameRate;
-        double now = _clock.Elapsed.TotalSeconds;
+        double now = _clock.Elapsed.TotalSeconds, start = now;
         if (now - _nextFrame > 0.25) _nextFrame = now; // far behind (a stall): do not rush to catch up
         while ((now = _clock.Elapsed.TotalSeconds) < _nextFrame)
         {
@@ -163,6 +166,7 @@ public sealed class RaylibPlatform : IPlatform
             RL.PollInputEvents();
             ReadDevices();
         }
+        LastWaitMilliseconds = (now - start) * 1000.0;
     }
 
     private void ComputeLetterbox()
@@ -183,28 +187,57 @@ public sealed class RaylibPlatform : IPlatform
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _renderer.DrawScreenCameras();
         RL.EndTextureMode();
+        // A window of the game's very size shows the picture pixel for pixel: it is drawn there straight away,
+        // without the render target and the copy of it (a full-screen pass less).
+        _direct = !KeepsPicture && RL.GetScreenWidth() == Screen.Width && RL.GetScreenHeight() == Screen.Height;
+        if (_direct)
+        {
+            RL.BeginDrawing(); // ended by EndFrame, after the console
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Compose();
+            return;
+        }
         RL.BeginTextureMode(_target);
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Compose();
+        RL.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Whether every frame is kept in the render target, for <see cref="SaveScreenshot"/>; otherwise a window of the
+    /// game's size is drawn into directly.
+    /// </summary>
+    public bool KeepsPicture { get; set; }
+
+    private bool _direct;
+
+    /// <summary>The smoothed 3D picture, the UI and the overlays, over the whole of the current target.</summary>
+    private void Compose()
+    {
         _smoothing.Draw();
         _ui.Draw();
         DrawOverlay?.Invoke();
-        RL.EndTextureMode();
     }
 
     public void EndFrame()
     {
         _firstFrame = false;
         ComputeLetterbox();
-        RL.BeginDrawing();
-        RL.ClearBackground(new Raylib_cs.Color(12, 12, 16, 255));
-        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        RL.DrawTexturePro(_target.Texture, source, _letterbox, NVector2.Zero, 0f, Raylib_cs.Color.White);
+        if (!_direct)
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(12, 12, 16, 255));
+            var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+            RL.DrawTexturePro(_target.Texture, source, _letterbox, NVector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        _direct = false;
         _console.Draw();
         RL.EndDrawing(); // also polls the devices
         ReadDevices();
         WaitForNextFrame();
     }
 
+    /// <summary>Saves the last frame drawn into the render target: set <see cref="KeepsPicture"/> before the frames to be saved.</summary>
     public bool SaveScreenshot(string path)
     {
         Image image = RL.LoadImageFromTexture(_target.Texture);

@@ -17,10 +17,9 @@ internal sealed class TextureCache : IDisposable
         string file = System.IO.Path.Combine(Resources.Root, contentPath);
         if (File.Exists(file))
         {
-            var texture = RL.LoadTexture(file);
+            var texture = Load(file);
             if (texture.Id != 0)
             {
-                RL.GenTextureMipmaps(ref texture);
                 RL.SetTextureFilter(texture, TextureFilter.Trilinear);
                 RL.SetTextureWrap(texture, TextureWrap.Clamp);
                 result = texture;
@@ -29,6 +28,24 @@ internal sealed class TextureCache : IDisposable
         if (result == null) Log.Warning($"Texture {contentPath} could not be loaded; drawn as plain colour");
         _textures[contentPath] = result;
         return result;
+    }
+
+    /// <summary>The picture of the file with its mipmaps; no texture (id 0) when it cannot be read.</summary>
+    private static unsafe Texture2D Load(string file)
+    {
+        Image image = RL.LoadImage(file);
+        if (image.Data == null) return default;
+        try
+        {
+            if (MipChain.TryUpload(image, out Texture2D texture)) return texture;
+            texture = RL.LoadTextureFromImage(image);
+            if (texture.Id != 0) RL.GenTextureMipmaps(ref texture);
+            return texture;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
     }
 
     public void Dispose()

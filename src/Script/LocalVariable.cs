@@ -1,14 +1,27 @@
+using System.Runtime.CompilerServices;
+
 namespace Zorvex;
 
 /// <summary>
 /// One script variable. A struct value is the variable's own instance: two variables never share one,
 /// so a member assignment through a variable changes that variable only.
+/// <para>
+/// A long, int or double that compiled code stores into a variable of that type is kept unboxed until something
+/// reads the variable as an object, so counters and sums of a loop cost no allocation per turn.
+/// </para>
 /// </summary>
 public class LocalVariable
 {
     public Type variableType;
     public string identifier;
-    public object? currentValue;
+
+    // _number: 0 when _value holds the value; otherwise the kind of the unboxed value in _bits or _double.
+    private object? _value;
+    private byte _number;
+    private long _bits;
+    private double _double;
+
+    internal const byte Long = 1, Double = 2, Int = 3;
 
     public LocalVariable(string identifier, Type type, object? value)
     {
@@ -17,14 +30,77 @@ public class LocalVariable
         SetValue(value);
     }
 
+    /// <summary>The value, boxed once when it was stored unboxed.</summary>
+    public object? currentValue
+    {
+        get
+        {
+            if (_number != 0) Box();
+            return _value;
+        }
+        set
+        {
+            _value = value;
+            _number = 0;
+        }
+    }
+
+    private void Box()
+    {
+        _value = _number switch
+        {
+            Long => Interpreter.SmallBoxes.Of(_bits),
+            Int => Interpreter.SmallBoxes.Of((int)_bits),
+            _ => _double,
+        };
+        _number = 0;
+    }
+
     /// <summary>Stores the value; converts nothing (callers convert to <see cref="variableType"/> where the language asks).</summary>
     public void SetValue(object? val)
     {
+        _number = 0;
         if (val is null or long or int or double or bool or string)
-            currentValue = val;
+            _value = val;
         else if (TypeConversions.isStruct(val.GetType()))
-            currentValue = TypeConversions.ShallowCopyValues(val, currentValue);
+            _value = TypeConversions.ShallowCopyValues(val, currentValue);
         else
-            currentValue = val;
+            _value = val;
+    }
+
+    /// <summary>Stores a 64-bit integer into a variable whose type is long.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void StoreLong(long value)
+    {
+        _bits = value;
+        _number = Long;
+        _value = null;
+    }
+
+    /// <summary>Stores a 32-bit integer into a variable whose type is int.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void StoreInt(int value)
+    {
+        _bits = value;
+        _number = Int;
+        _value = null;
+    }
+
+    /// <summary>Stores a double into a variable whose type is double.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void StoreDouble(double value)
+    {
+        _double = value;
+        _number = Double;
+        _value = null;
+    }
+
+    /// <summary>The kind of an unboxed value (Long, Int, Double) and the value, or 0 when the value is an object.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal byte Unboxed(out long bits, out double d)
+    {
+        bits = _bits;
+        d = _double;
+        return _number;
     }
 }

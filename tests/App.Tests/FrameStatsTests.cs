@@ -27,4 +27,15 @@ public class FrameStatsTests
         Assert.Equal(100 - 16, stats.OverBudget);
         Assert.Equal("Frame times over 100 frames: p50 50.00 ms, p95 95.00 ms, p99 99.00 ms; 84 frames over 16.7 ms", stats.Summary());
     }
+
+    [Fact]
+    public void The_work_of_a_frame_is_its_time_without_the_wait_and_is_reported_only_when_frames_waited()
+    {
+        var stats = new FrameStats();
+        stats.Add(16.7);
+        Assert.Null(stats.WorkSummary());
+        for (int i = 1; i <= 100; i++) stats.Add(i + 6.5, 6.5); // i ms of work, then the wait
+        Assert.Equal("Frame work without the wait for the frame's time over 100 frames: p50 50.00 ms, p95 95.00 ms, p99 99.00 ms",
+            stats.WorkSummary());
+    }
 }

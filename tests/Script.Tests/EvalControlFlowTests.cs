@@ -43,6 +43,20 @@ public class EvalControlFlowTests
     [InlineData("function mk = (int a) => (int b) => a; function inner = mk(1); r = inner == null;", false)]
     [InlineData("int F(int a) { return a; } r = F(1, 2, 3);", 1)]
     [InlineData("function f = (int x) => { }; r = f(1);", null)]
+    // assignments and increments as statements: numbers stored in variables of their type, converted otherwise
+    [InlineData("long s = 0; for (int i = 0; i < 100; i++) s += i * 7; r = s;", 34650L)]
+    [InlineData("double a = 1; int k = 0; while (k < 3) { a = a * 0.5 + k; k += 1; } r = a;", 2.625)]
+    [InlineData("int n = 0; n++; ++n; n += 2; n -= 1; n *= 5; n /= 2; r = n;", 7)]
+    [InlineData("int n = 0; n++; object o = n; n++; r = o;", 1)]
+    [InlineData("long s = 5; s += 0.5; r = s;", 6L)]
+    [InlineData("long s = 5; s = 2.5; r = s;", 2L)]
+    [InlineData("int n = 5; n = 3000000000 - 2999999990; r = n;", 10)]
+    [InlineData("double d = 0.5; d++; d += 1; d = d * 2; r = d;", 5.0)]
+    [InlineData("double d = 1; d = 7; d /= 2; r = d;", 3.5)]
+    [InlineData("float f = 1; f += 1; f++; r = f;", 3f)]
+    [InlineData("object o = 1; o += 2; o++; r = o;", 4L)]
+    [InlineData("string s = \"a\"; s += 1; s += 2.5; r = s;", "a12.5")]
+    [InlineData("long a = 1; for (int i = 0; i < 70; i++) a *= 3; r = a;", 2293070008301402073L)]
     public void Statements_leave(string script, object? expected)
     {
         using var f = new ScriptFixture();

@@ -73,6 +73,10 @@ public class FailureTests
     [InlineData("List<int> l = new List<int>(); object r = l[0];", typeof(ArgumentOutOfRangeException))]
     [InlineData("Dictionary<string, int> d = new Dictionary<string, int>(); object r = d[\"k\"];", typeof(KeyNotFoundException))]
     [InlineData("if (\"maybe\") { }", typeof(FormatException))]
+    // counters kept unboxed still convert as the language does when they leave their type's range
+    [InlineData("int n = 2147483647; n++;", typeof(OverflowException))]
+    [InlineData("int n = 2147483000; for (int i = 0; i < 3; i++) n += 1000;", typeof(OverflowException))]
+    [InlineData("long s = 1; s /= 0;", typeof(DivideByZeroException))]
     public void Failures_of_the_run_time_reach_the_caller_as_script_errors_carrying_the_cause(string script, Type cause)
     {
         using var f = new ScriptFixture();

@@ -28,6 +28,8 @@ internal static partial class NodeCompiler
 
     private static Func<ExecutionContext, object?>? CodeOrNull(ASTNode? node) => node == null ? null : Code(node);
 
+    private static Func<ExecutionContext, object?>? StatementOrNull(ASTNode? node) => node == null ? null : Statement(node);
+
     private static Func<ExecutionContext, object?> Build(ASTNode node)
     {
         Type t = node.GetType();
@@ -134,7 +136,7 @@ internal static partial class NodeCompiler
 
     private static Func<ExecutionContext, object?> Statements(StatementsListNode n)
     {
-        Func<ExecutionContext, object?>[] codes = n.statements.Where(s => s != null).Select(s => Code(s!)).ToArray();
+        Func<ExecutionContext, object?>[] codes = n.statements.Where(s => s != null).Select(s => Statement(s!)).ToArray();
         // A statement list only passes failures on (it is muted): it needs no handler of its own. After each
         // statement it makes sure the budget is not spent: a callback that swallowed the budget's failure (an event
         // walk, the game's code) does not let the run go on.
@@ -155,8 +157,8 @@ internal static partial class NodeCompiler
     {
         if (Missing(n.conditionExpression)) return n.EvaluateLogged;
         Func<ExecutionContext, bool> condition = Condition(n.conditionExpression!);
-        Func<ExecutionContext, object?>? then = CodeOrNull(n.thenStatement);
-        Func<ExecutionContext, object?>? otherwise = CodeOrNull(n.elseStatement);
+        Func<ExecutionContext, object?>? then = StatementOrNull(n.thenStatement);
+        Func<ExecutionContext, object?>? otherwise = StatementOrNull(n.elseStatement);
         // A branch that declares nothing in its own scope leaves nothing in it: it can run in the current one
         // (break, continue and return mark the scopes up to where they stop either way).
         bool thenScope = n.thenStatement != null && DeclaresHere(n.thenStatement);
@@ -222,10 +224,10 @@ internal static partial class NodeCompiler
     private static Func<ExecutionContext, object?> Loop(LoopNode n)
     {
         if (n.loopType != LoopType.ForLoop && Missing(n.condition)) return n.EvaluateLogged;
-        Func<ExecutionContext, object?>? init = CodeOrNull(n.initialization);
+        Func<ExecutionContext, object?>? init = StatementOrNull(n.initialization);
         Func<ExecutionContext, bool>? condition = n.condition == null ? null : Condition(n.condition);
-        Func<ExecutionContext, object?>? increment = CodeOrNull(n.increment);
-        Func<ExecutionContext, object?>? body = CodeOrNull(n.statements);
+        Func<ExecutionContext, object?>? increment = StatementOrNull(n.increment);
+        Func<ExecutionContext, object?>? body = StatementOrNull(n.statements);
         int turn = TreeShape.TurnSteps(n);
         LoopType kind = n.loopType;
         return ctx =>
