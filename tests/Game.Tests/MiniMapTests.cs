@@ -42,10 +42,35 @@ public sealed class MiniMapTests : PlayingFarm
         _game.Frame();
     }
 
+    private static SceneObject MapButtonObject => UI.ButtonRoot!.Transform.Find("Map Button")!.SceneObject;
+
+    [Fact]
+    public void TheMapButtonHidesWithTheHudButtonsWhileTheWorkerPopUpIsOpen()
+    {
+        var button = MapButtonObject;
+        var at = CentreOf(button);
+        var popup = (PopupWorker)UI.PopupWorker!;
+        popup.Open(WorldController.Instance!.Sections[0].GetComponentInChildren<Barn>(includeInactive: true));
+        _game.Frame();
+
+        // Before, the button stayed on the game screen: the map opened over the pop-up, and closing it sent the
+        // camera back to the game's pose with the pop-up still open.
+        Assert.False(button.ActiveInHierarchy);
+        Click(at);
+        Assert.False(Map.IsActive);
+        Assert.Empty(Events("Minimap:Open:"));
+
+        popup.Close();
+        _game.Frame();
+        Assert.True(button.ActiveInHierarchy);
+        Click(at);
+        Assert.True(Map.IsActive);
+    }
+
     [Fact]
     public void TheMapButtonOpensTheMapOnceForTwoPresses()
     {
-        var button = UI.GameScreen!.Transform.Find("Map Button")!.SceneObject;
+        var button = MapButtonObject;
         var at = CentreOf(button);
         Click(at);
         Click(at);
@@ -53,7 +78,7 @@ public sealed class MiniMapTests : PlayingFarm
 
         Assert.Equal(["Minimap:Open:Button"], Events("Minimap:Open:"));
         Assert.True(Map.IsActive);
-        Assert.False(UI.GameScreen.ActiveSelf);
+        Assert.False(UI.GameScreen!.ActiveSelf);
         Assert.True(Map.HUD!.ActiveSelf);
         Assert.True(Map.MiniMapCam!.SceneObject.ActiveSelf);
         Assert.False(Farmer.MovementAllowed);
