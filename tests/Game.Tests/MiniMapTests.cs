@@ -157,6 +157,32 @@ public sealed class MiniMapTests : PlayingFarm
         Assert.Equal(before, Farmer.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFarmsScreenPanelsHideUnderTheOpenMapAndComeBackAsTheyWere(bool signsShown)
+    {
+        // Field signs and barn panels are screen UI that follows the farm; they drew over the board.
+        var signs = UI.SignRoot!;
+        var barnPanels = UI.BarnHUDRoot!.SceneObject;
+        signs.SetActive(signsShown);
+
+        Map.SetVisible(true, "Test");
+        _game.Frame();
+        Assert.False(signs.ActiveSelf);
+        Assert.False(barnPanels.ActiveSelf);
+
+        Map.OnClick_Close();
+        _game.Frame();
+        Assert.Equal(signsShown, signs.ActiveSelf);
+        Assert.True(barnPanels.ActiveSelf);
+
+        // A mini-game closes the map and hides the signs itself.
+        Map.SetVisible(true, "Test");
+        new SceneObject("Test Game").AddComponent<TestMiniGame>().StartMiniGame(new NoHost(), false);
+        Assert.False(signs.ActiveSelf);
+    }
+
     public static TheoryData<string> Closers => new() { "close button", "back key", "mini-game start", "worker pop-up" };
 
     [Theory]
