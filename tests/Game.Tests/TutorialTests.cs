@@ -376,6 +376,39 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void TheUIHandWaitsWhileTheButtonItPointsAtIsHidden()
+    {
+        _game.Boot();
+        // At start the boost show hides the tool box while the hand already points at its field button; a pop-up
+        // hides the HUD buttons. The hand then pointed at an empty place.
+        var buttons = UIController.Instance!.ButtonRoot!;
+        var mapButton = RectTransform.Of(buttons.Transform.Find("Map Button")!.SceneObject);
+        var handGroup = Tuto.Hand!.GetComponent<CanvasGroup>()!;
+        Tuto.ShowUIHand(mapButton, 0f);
+        _game.Frame();
+        Assert.True(Tuto.IsUIHandShown);
+        Assert.Equal(1f, handGroup.Alpha);
+
+        buttons.SetActive(false);
+        _game.Frame();
+        Assert.Equal(0f, handGroup.Alpha);
+        buttons.SetActive(true);
+        _game.Frame();
+        Assert.Equal(1f, handGroup.Alpha);
+
+        // A hand on a bare point, and the double tap, have no button to wait for.
+        buttons.SetActive(false);
+        Tuto.ShowUIHand(new Vector2(100f, 100f), 0f);
+        _game.Frame();
+        Assert.Equal(1f, handGroup.Alpha);
+        Tuto.ShowUIHand(mapButton, 0f);
+        Tuto.ShowTutoHand(TutoState.TapTap);
+        _game.Frame();
+        Assert.Equal(1f, handGroup.Alpha);
+        buttons.SetActive(true);
+    }
+
+    [Fact]
     public void TheGestureHandsPlayTheirNamedStatesAndTapTapShowsTheHandAndItsRing()
     {
         _game.Boot();

@@ -315,6 +315,8 @@ public class TutoManager : Behaviour
         TutoHandRoot?.SetActive(true);
         if (state == TutoState.TapTap)
         {
+            // The double tap plays over its ring, on no button.
+            UIHandTarget = null;
             Hand?.SetActive(true);
             TapFeedback?.SetActive(true);
         }
