@@ -68,6 +68,22 @@ public sealed class MiniMapTests : PlayingFarm
     }
 
     [Fact]
+    public void TheMapButtonWaitsWhileTheFarmerIsHeldStill()
+    {
+        // The boost show at start (and the rain) hold the farmer and the camera and give them back when they end:
+        // a map opened meanwhile was left open over a farmer who could walk again.
+        var button = MapButtonObject.GetComponent<MapButton>()!;
+        Farmer.CanMove(false);
+        button.OnClick_OpenMap();
+        Assert.False(Map.IsActive);
+        Assert.Empty(Events("Minimap:Open:"));
+
+        Farmer.CanMove(true);
+        button.OnClick_OpenMap();
+        Assert.True(Map.IsActive);
+    }
+
+    [Fact]
     public void TheMapButtonOpensTheMapOnceForTwoPresses()
     {
         var button = MapButtonObject;
