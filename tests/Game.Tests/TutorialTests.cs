@@ -178,6 +178,20 @@ public sealed class TutorialTests : IDisposable
         Assert.InRange(heights.Max(), Arrow.PointingHeightMax + 2.9f, Arrow.PointingHeightMax + 3f + 1e-3f);
     }
 
+    [Fact]
+    public void AtItsLowestTheArrowOverTheStartFieldClearsTheFarmerStandingInIt()
+    {
+        _game.Boot();
+        WorldHarness.RunSeconds(_game, 3f);
+        Assert.True(Tuto.TargetField);
+        Assert.True(Arrow.Visible);
+        // The farmer starts in the middle of the field, where the arrow stands; its tip went into his hat.
+        float top = FarmerDriver.Farmer.SceneObject.GetComponentsInChildren<Renderer>()
+            .Where(r => r.Enabled && r.SceneObject.ActiveInHierarchy).Max(r => r.WorldBounds.Max.y);
+        float lowestTip = Arrow.VisualRoot!.Position.y + Arrow.PointingHeightMin;
+        Assert.True(lowestTip > top + 0.3f, $"tip {lowestTip} over a farmer {top} high");
+    }
+
     [Theory]
     [InlineData(9, 10, false)]
     [InlineData(10, 10, true)]

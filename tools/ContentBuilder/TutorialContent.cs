@@ -79,8 +79,8 @@ public static class TutorialContent
         var visual = new Part("Visual").Add(arrowRoot).Hidden();
         var tester = new Part("VisibilityTester");
         return new Part("Tuto Arrow").Add(
-            // Over a field the farmer stands in it: the bobbing clears his hat.
-            C<TutoArrow>().Set(a => a.PointingHeightMin, 2.3f).Set(a => a.PointingHeightMax, 3.5f).Ref(a => a.VisualRoot, visual).Ref(a => a.ArrowRoot, arrowRoot).Ref(a => a.VisibilityTester, tester),
+            // Over a field the farmer stands in it: at its lowest the tip stays half a unit over his hat (2.23 high).
+            C<TutoArrow>().Set(a => a.PointingHeightMin, 2.8f).Set(a => a.PointingHeightMax, 4f).Ref(a => a.VisualRoot, visual).Ref(a => a.ArrowRoot, arrowRoot).Ref(a => a.VisibilityTester, tester),
             visual, tester);
     }
 
