@@ -423,6 +423,39 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void TheStartsFigureOfEightGivesWayToTheUIHandAndPlaysAgainWhenItHides()
+    {
+        _game.Boot();
+        // At start the farmer stands on the field: the figure of eight shows, and the seed button's UI hand comes
+        // after a second. Both hands share one animator: the figure froze, and stood still after the tap was hidden.
+        Tuto.ShowTutoHand(TutoState.Infinity);
+        var gesture = Tuto.TutoHandRoot!.Transform.GetChild(0).SceneObject;
+        _game.Frame();
+        Assert.True(gesture.ActiveInHierarchy);
+
+        Tuto.ShowUIHand(new Vector2(300f, 200f), 0f);
+        _game.Frame();
+        Assert.True(Tuto.IsUIHandShown);
+        Assert.False(gesture.ActiveInHierarchy);
+
+        Tuto.HideUIHand();
+        _game.Frame();
+        Assert.True(gesture.ActiveInHierarchy);
+        Assert.Equal(nameof(TutoState.Infinity), Tuto.HandAnimator!.GetCurrentStateInfo(0).Name);
+        var positions = new HashSet<Vector2>();
+        WorldHarness.RunSeconds(_game, 0.5f, () => positions.Add(RectTransform.Of(gesture).AnchoredPosition));
+        Assert.True(positions.Count > 10, "the figure of eight stands still");
+
+        // Once the stick was pressed the gesture is over: a UI hand's hide does not bring it back.
+        Tuto.HideTutoHand();
+        Tuto.ShowUIHand(new Vector2(300f, 200f), 0f);
+        Tuto.HideUIHand();
+        _game.Frame();
+        Assert.False(Tuto.TutoHandRoot.ActiveSelf);
+        Assert.False(Tuto.HandAnimator.Enabled);
+    }
+
+    [Fact]
     public void TheGestureHandsPlayTheirNamedStatesAndTapTapShowsTheHandAndItsRing()
     {
         _game.Boot();

@@ -67,6 +67,11 @@ public class TutoHands : Behaviour
         // The UI hand taps a button: while that button is hidden (the tool box during the boost show, the HUD buttons
         // under a pop-up) it would point at nothing, so it waits for the button to show again.
         if (_handGroup != null) _handGroup.Alpha = IsUIHandTargetHidden ? 0f : 1f;
+        // The gesture hand shows only while its gesture plays: the UI hand's tap (or the double tap) takes the shared
+        // animator, and a gesture left standing still read as a second, stuck hand.
+        bool gesturePlaying = _animator != null && _animator.Enabled
+            && Enum.TryParse<TutoState>(_animator.GetCurrentStateInfo(0).Name, out var playing) && TutoManager.IsGesture(playing);
+        if (Gesture != null && Gesture.SceneObject.ActiveSelf != gesturePlaying) Gesture.SceneObject.SetActive(gesturePlaying);
         if (_animator == null || !_animator.Enabled) return;
         var state = _animator.GetCurrentStateInfo(0);
         float t = state.NormalizedTime - MathF.Floor(state.NormalizedTime);
