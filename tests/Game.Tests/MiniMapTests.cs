@@ -42,10 +42,51 @@ public sealed class MiniMapTests : PlayingFarm
         _game.Frame();
     }
 
+    private static SceneObject MapButtonObject => UI.ButtonRoot!.Transform.Find("Map Button")!.SceneObject;
+
+    [Fact]
+    public void TheMapButtonHidesWithTheHudButtonsWhileTheWorkerPopUpIsOpen()
+    {
+        var button = MapButtonObject;
+        var at = CentreOf(button);
+        var popup = (PopupWorker)UI.PopupWorker!;
+        popup.Open(WorldController.Instance!.Sections[0].GetComponentInChildren<Barn>(includeInactive: true));
+        _game.Frame();
+
+        // Before, the button stayed on the game screen: the map opened over the pop-up, and closing it sent the
+        // camera back to the game's pose with the pop-up still open.
+        Assert.False(button.ActiveInHierarchy);
+        Click(at);
+        Assert.False(Map.IsActive);
+        Assert.Empty(Events("Minimap:Open:"));
+
+        popup.Close();
+        _game.Frame();
+        Assert.True(button.ActiveInHierarchy);
+        Click(at);
+        Assert.True(Map.IsActive);
+    }
+
+    [Fact]
+    public void TheMapButtonWaitsWhileTheFarmerIsHeldStill()
+    {
+        // The boost show at start (and the rain) hold the farmer and the camera and give them back when they end:
+        // a map opened meanwhile was left open over a farmer who could walk again.
+        var button = MapButtonObject.GetComponent<MapButton>()!;
+        Farmer.CanMove(false);
+        button.OnClick_OpenMap();
+        Assert.False(Map.IsActive);
+        Assert.Empty(Events("Minimap:Open:"));
+
+        Farmer.CanMove(true);
+        button.OnClick_OpenMap();
+        Assert.True(Map.IsActive);
+    }
+
     [Fact]
     public void TheMapButtonOpensTheMapOnceForTwoPresses()
     {
-        var button = UI.GameScreen!.Transform.Find("Map Button")!.SceneObject;
+        var button = MapButtonObject;
         var at = CentreOf(button);
         Click(at);
         Click(at);
@@ -53,7 +94,7 @@ public sealed class MiniMapTests : PlayingFarm
 
         Assert.Equal(["Minimap:Open:Button"], Events("Minimap:Open:"));
         Assert.True(Map.IsActive);
-        Assert.False(UI.GameScreen.ActiveSelf);
+        Assert.False(UI.GameScreen!.ActiveSelf);
         Assert.True(Map.HUD!.ActiveSelf);
         Assert.True(Map.MiniMapCam!.SceneObject.ActiveSelf);
         Assert.False(Farmer.MovementAllowed);
@@ -130,6 +171,32 @@ public sealed class MiniMapTests : PlayingFarm
         SimulatedPointer.Release();
         _game.Frame();
         Assert.Equal(before, Farmer.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheFarmsScreenPanelsHideUnderTheOpenMapAndComeBackAsTheyWere(bool signsShown)
+    {
+        // Field signs and barn panels are screen UI that follows the farm; they drew over the board.
+        var signs = UI.SignRoot!;
+        var barnPanels = UI.BarnHUDRoot!.SceneObject;
+        signs.SetActive(signsShown);
+
+        Map.SetVisible(true, "Test");
+        _game.Frame();
+        Assert.False(signs.ActiveSelf);
+        Assert.False(barnPanels.ActiveSelf);
+
+        Map.OnClick_Close();
+        _game.Frame();
+        Assert.Equal(signsShown, signs.ActiveSelf);
+        Assert.True(barnPanels.ActiveSelf);
+
+        // A mini-game closes the map and hides the signs itself.
+        Map.SetVisible(true, "Test");
+        new SceneObject("Test Game").AddComponent<TestMiniGame>().StartMiniGame(new NoHost(), false);
+        Assert.False(signs.ActiveSelf);
     }
 
     public static TheoryData<string> Closers => new() { "close button", "back key", "mini-game start", "worker pop-up" };

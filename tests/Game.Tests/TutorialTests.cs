@@ -178,6 +178,20 @@ public sealed class TutorialTests : IDisposable
         Assert.InRange(heights.Max(), Arrow.PointingHeightMax + 2.9f, Arrow.PointingHeightMax + 3f + 1e-3f);
     }
 
+    [Fact]
+    public void AtItsLowestTheArrowOverTheStartFieldClearsTheFarmerStandingInIt()
+    {
+        _game.Boot();
+        WorldHarness.RunSeconds(_game, 3f);
+        Assert.True(Tuto.TargetField);
+        Assert.True(Arrow.Visible);
+        // The farmer starts in the middle of the field, where the arrow stands; its tip went into his hat.
+        float top = FarmerDriver.Farmer.SceneObject.GetComponentsInChildren<Renderer>()
+            .Where(r => r.Enabled && r.SceneObject.ActiveInHierarchy).Max(r => r.WorldBounds.Max.y);
+        float lowestTip = Arrow.VisualRoot!.Position.y + Arrow.PointingHeightMin;
+        Assert.True(lowestTip > top + 0.3f, $"tip {lowestTip} over a farmer {top} high");
+    }
+
     [Theory]
     [InlineData(9, 10, false)]
     [InlineData(10, 10, true)]
@@ -373,6 +387,72 @@ public sealed class TutorialTests : IDisposable
         Assert.False(Tuto.Hand!.ActiveSelf);
         Tuto.ShowUIHand(point, 0f);
         Assert.True(Tuto.IsUIHandShown);
+    }
+
+    [Fact]
+    public void TheUIHandWaitsWhileTheButtonItPointsAtIsHidden()
+    {
+        _game.Boot();
+        // At start the boost show hides the tool box while the hand already points at its field button; a pop-up
+        // hides the HUD buttons. The hand then pointed at an empty place.
+        var buttons = UIController.Instance!.ButtonRoot!;
+        var mapButton = RectTransform.Of(buttons.Transform.Find("Map Button")!.SceneObject);
+        var handGroup = Tuto.Hand!.GetComponent<CanvasGroup>()!;
+        Tuto.ShowUIHand(mapButton, 0f);
+        _game.Frame();
+        Assert.True(Tuto.IsUIHandShown);
+        Assert.Equal(1f, handGroup.Alpha);
+
+        buttons.SetActive(false);
+        _game.Frame();
+        Assert.Equal(0f, handGroup.Alpha);
+        buttons.SetActive(true);
+        _game.Frame();
+        Assert.Equal(1f, handGroup.Alpha);
+
+        // A hand on a bare point, and the double tap, have no button to wait for.
+        buttons.SetActive(false);
+        Tuto.ShowUIHand(new Vector2(100f, 100f), 0f);
+        _game.Frame();
+        Assert.Equal(1f, handGroup.Alpha);
+        Tuto.ShowUIHand(mapButton, 0f);
+        Tuto.ShowTutoHand(TutoState.TapTap);
+        _game.Frame();
+        Assert.Equal(1f, handGroup.Alpha);
+        buttons.SetActive(true);
+    }
+
+    [Fact]
+    public void TheStartsFigureOfEightGivesWayToTheUIHandAndPlaysAgainWhenItHides()
+    {
+        _game.Boot();
+        // At start the farmer stands on the field: the figure of eight shows, and the seed button's UI hand comes
+        // after a second. Both hands share one animator: the figure froze, and stood still after the tap was hidden.
+        Tuto.ShowTutoHand(TutoState.Infinity);
+        var gesture = Tuto.TutoHandRoot!.Transform.GetChild(0).SceneObject;
+        _game.Frame();
+        Assert.True(gesture.ActiveInHierarchy);
+
+        Tuto.ShowUIHand(new Vector2(300f, 200f), 0f);
+        _game.Frame();
+        Assert.True(Tuto.IsUIHandShown);
+        Assert.False(gesture.ActiveInHierarchy);
+
+        Tuto.HideUIHand();
+        _game.Frame();
+        Assert.True(gesture.ActiveInHierarchy);
+        Assert.Equal(nameof(TutoState.Infinity), Tuto.HandAnimator!.GetCurrentStateInfo(0).Name);
+        var positions = new HashSet<Vector2>();
+        WorldHarness.RunSeconds(_game, 0.5f, () => positions.Add(RectTransform.Of(gesture).AnchoredPosition));
+        Assert.True(positions.Count > 10, "the figure of eight stands still");
+
+        // Once the stick was pressed the gesture is over: a UI hand's hide does not bring it back.
+        Tuto.HideTutoHand();
+        Tuto.ShowUIHand(new Vector2(300f, 200f), 0f);
+        Tuto.HideUIHand();
+        _game.Frame();
+        Assert.False(Tuto.TutoHandRoot.ActiveSelf);
+        Assert.False(Tuto.HandAnimator.Enabled);
     }
 
     [Fact]

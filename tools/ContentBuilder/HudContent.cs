@@ -182,7 +182,8 @@ public static class HudContent
         var bikeButton = Button("Bike Button", At(V(1, 0), V(-130, 420), V(170, 170)), "button", null, children: [bikePicto]);
         bikeButton.Add(C<ButtonBike>().Ref(b => b.PictoImage, bikePicto).Asset(b => b.MountPicto, "Sprites/bike").Asset(b => b.UnMountPicto, "Sprites/boot")
             .Ref(b => b.BGImage, bikeButton));
-        var buttons = O("Buttons", Stretch(), toolBox, bikeButton);
+        // The map button is one of the HUD buttons: it hides with them while the barn or another pop-up is open.
+        var buttons = O("Buttons", Stretch(), toolBox, bikeButton, MiniMapContent.MapButton());
 
         var sentence = Label("Sentence", "", 70, "#FFFFFF", At(V(0.5f, 1), V(0, -320), V(960, 140)), drop: "#00000088", bestFit: true, minFontSize: 36);
         var progressFill = O("Fill", Stretch(-12, -12), Image("white", "#FFD23F", raycast: false, fill: FillMethod.Horizontal, fillAmount: 0));
@@ -209,7 +210,7 @@ public static class HudContent
         var (loading, splash, loadingText) = LoadingScreenContent.Build();
 
         var signs = O("Signs", Stretch());
-        var gameScreen = O("Game Screen", Stretch(), header, boost, inventory, buttons, MiniMapContent.MapButton());
+        var gameScreen = O("Game Screen", Stretch(), header, boost, inventory, buttons);
         var sprites = O("Sprites", Stretch());
         var barnPopup = BarnHudContent.PopupWorker();
         var barnHuds = O("Barn HUDs", Stretch());

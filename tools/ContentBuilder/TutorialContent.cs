@@ -79,8 +79,8 @@ public static class TutorialContent
         var visual = new Part("Visual").Add(arrowRoot).Hidden();
         var tester = new Part("VisibilityTester");
         return new Part("Tuto Arrow").Add(
-            // Over a field the farmer stands in it: the bobbing clears his hat.
-            C<TutoArrow>().Set(a => a.PointingHeightMin, 2.3f).Set(a => a.PointingHeightMax, 3.5f).Ref(a => a.VisualRoot, visual).Ref(a => a.ArrowRoot, arrowRoot).Ref(a => a.VisibilityTester, tester),
+            // Over a field the farmer stands in it: at its lowest the tip stays half a unit over his hat (2.23 high).
+            C<TutoArrow>().Set(a => a.PointingHeightMin, 2.8f).Set(a => a.PointingHeightMax, 4f).Ref(a => a.VisualRoot, visual).Ref(a => a.ArrowRoot, arrowRoot).Ref(a => a.VisibilityTester, tester),
             visual, tester);
     }
 
@@ -94,8 +94,10 @@ public static class TutorialContent
                         Image("hand", raycast: false, preserveAspect: true), Shadow("#00000055", V(6, -8)));
         var root = O("Tuto Hand Root", At(V(0.5f, 0.5f), V(0, -100), V(0, 0)), gesture).Hidden();
         var ring = O("Tap Feedback", At(V(0.5f, 0.5f), V(0, -260), V(170, 170)), Image("sign_ring", "#FFFFFF", raycast: false)).Hidden();
+        // Its own group: the UI hand alone waits while the button it points at is hidden.
         var hand = O("Hand", At(V(0.5f, 0.5f), V(0, -260), V(170, 170), pivot: V(0.48f, 0.94f)),
-                     Image("hand", raycast: false, preserveAspect: true), Shadow("#00000055", V(6, -8))).Hidden();
+                     Image("hand", raycast: false, preserveAspect: true), Shadow("#00000055", V(6, -8)),
+                     C<CanvasGroup>().Set(g => g.BlocksRaycasts, false).Set(g => g.Interactable, false)).Hidden();
         return O("Tuto", Stretch(), C<CanvasGroup>().Set(g => g.BlocksRaycasts, false).Set(g => g.Interactable, false),
                  C<Animator>().Asset(a => a.Controller, HandAnimator.Name),
                  C<TutoHands>().Ref(h => h.TutoHandRoot, root).Ref(h => h.Gesture, gesture).Ref(h => h.Hand, hand).Ref(h => h.TapFeedback, ring),

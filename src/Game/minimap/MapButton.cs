@@ -15,6 +15,9 @@ public class MapButton : Behaviour
     {
         var map = MiniMapController.Instance;
         if (map == null) return;
+        // While the farmer is held still (the boost show at start) the game owns the camera and the farmer, and
+        // hands both back when it ends: a map opened then would be left with a farmer who walks under it.
+        if (GameController.Instance?.Player is { MovementAllowed: false } && !map.IsActive) return;
         GameController.Instance?.TriggerHaptics(HapticKind.SelectionChange);
         map.FocusOnSection = false;
         map.SetVisible(true, "Button");

@@ -53,6 +53,9 @@ public class MiniMapController : Behaviour
     private bool isOverMiniMap;
     private bool _isTravelling;
     private bool _built;
+    // The screen panels that follow the farm (field signs, barn panels) are UI of the HUD, not of the game screen:
+    // the map hides them while open and gives back what it found.
+    private bool _signsWereShown, _barnPanelsWereShown;
 
     public static MiniMapController? Instance => _instance != null && _instance.IsAlive ? _instance : null;
 
@@ -151,6 +154,7 @@ public class MiniMapController : Behaviour
         }
         var ui = UIController.Instance;
         ui?.GameScreen?.SetActive(!open);
+        HideFarmPanels(ui, open);
         GameController.Instance?.Player?.CanMove(!open);
         MiniMapCam?.SceneObject.SetActive(open);
         HUD?.SetActive(open);
@@ -163,6 +167,23 @@ public class MiniMapController : Behaviour
             else if (GameController.Instance is { } controller) rig.SetCameraPreset(controller.GamePreset, 0.5f, Ease.InOutQuad, ignoreTimeScale: true);
         }
         RefreshSections();
+    }
+
+    private void HideFarmPanels(UIController? ui, bool open)
+    {
+        var signs = ui?.SignRoot;
+        var barnPanels = ui?.BarnHUDRoot?.SceneObject;
+        if (open)
+        {
+            _signsWereShown = signs?.ActiveSelf == true;
+            _barnPanelsWereShown = barnPanels?.ActiveSelf == true;
+            signs?.SetActive(false);
+            barnPanels?.SetActive(false);
+            return;
+        }
+        if (_signsWereShown) signs?.SetActive(true);
+        if (_barnPanelsWereShown) barnPanels?.SetActive(true);
+        _signsWereShown = _barnPanelsWereShown = false;
     }
 
     /// <summary>Buy panels follow their merchants; travel buttons show on docked sections once two docks are open.</summary>

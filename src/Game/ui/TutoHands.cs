@@ -28,6 +28,7 @@ public class TutoHands : Behaviour
 
     private Animator? _animator;
     private CanvasGroup? _group;
+    private CanvasGroup? _handGroup;
     private Vector2 _handPoint;
     // Where the double tap plays: the ring's own place, wherever the UI hand was put last.
     private Vector2 _tapTapPoint;
@@ -38,6 +39,7 @@ public class TutoHands : Behaviour
     {
         _animator = GetComponent<Animator>();
         _group = GetComponent<CanvasGroup>();
+        _handGroup = Hand?.GetComponent<CanvasGroup>();
         if (Hand != null) _handPoint = RectTransform.Of(Hand).AnchoredPosition;
         _tapTapPoint = TapFeedback != null ? RectTransform.Of(TapFeedback).AnchoredPosition : _handPoint;
     }
@@ -54,10 +56,22 @@ public class TutoHands : Behaviour
         rect.AnchoredPosition = local;
     }
 
+    /// <summary>The UI hand was put on a HUD element that is not on screen now.</summary>
+    public bool IsUIHandTargetHidden =>
+        TutoManager.Instance?.UIHandTarget is { } target && (!target.IsAlive || !target.SceneObject.ActiveInHierarchy);
+
     protected override void LateUpdate()
     {
         // The hands point at the farm and its buttons, which the open mini-map covers: they wait under it.
         if (_group != null) _group.Alpha = MiniMapController.Instance?.IsActive == true ? 0f : 1f;
+        // The UI hand taps a button: while that button is hidden (the tool box during the boost show, the HUD buttons
+        // under a pop-up) it would point at nothing, so it waits for the button to show again.
+        if (_handGroup != null) _handGroup.Alpha = IsUIHandTargetHidden ? 0f : 1f;
+        // The gesture hand shows only while its gesture plays: the UI hand's tap (or the double tap) takes the shared
+        // animator, and a gesture left standing still read as a second, stuck hand.
+        bool gesturePlaying = _animator != null && _animator.Enabled
+            && Enum.TryParse<TutoState>(_animator.GetCurrentStateInfo(0).Name, out var playing) && TutoManager.IsGesture(playing);
+        if (Gesture != null && Gesture.SceneObject.ActiveSelf != gesturePlaying) Gesture.SceneObject.SetActive(gesturePlaying);
         if (_animator == null || !_animator.Enabled) return;
         var state = _animator.GetCurrentStateInfo(0);
         float t = state.NormalizedTime - MathF.Floor(state.NormalizedTime);

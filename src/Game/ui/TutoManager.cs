@@ -315,6 +315,8 @@ public class TutoManager : Behaviour
         TutoHandRoot?.SetActive(true);
         if (state == TutoState.TapTap)
         {
+            // The double tap plays over its ring, on no button.
+            UIHandTarget = null;
             Hand?.SetActive(true);
             TapFeedback?.SetActive(true);
         }
@@ -380,7 +382,22 @@ public class TutoManager : Behaviour
         if (_delayTween != null && _delayTween.IsActive) _delayTween.Kill();
         _delayTween = null;
         UIHandTarget = null;
+        ResumeGesture();
     }
+
+    /// <summary>
+    /// The hands share one animator: a UI hand shown over the start's figure of eight took it over, and its hide then
+    /// stopped it, leaving the gesture hand frozen on the screen until the stick was pressed. The gesture plays again.
+    /// </summary>
+    private void ResumeGesture()
+    {
+        if (!IsGesture(CurrentTutoState) || TutoHandRoot == null || !TutoHandRoot.ActiveSelf || _animator == null) return;
+        _animator.Enabled = true;
+        _animator.Play(CurrentTutoState.ToString(), 0, 0f);
+    }
+
+    /// <summary>The states of the gesture hand (the others tap with <see cref="Hand"/>).</summary>
+    public static bool IsGesture(TutoState state) => state is TutoState.Infinity or TutoState.Horizontal or TutoState.Vertical;
 
     public static Vector2 TapPoint(RectTransform rect)
     {
