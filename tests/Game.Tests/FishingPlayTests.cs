@@ -144,8 +144,17 @@ public sealed class FishingPlayTests : IDisposable
         Assert.False(controller.IsInMiniGame);
         Assert.Equal(0f, _game.Designs.Single(e => e.Name == "Fishing:NbTries").Value);
         Assert.Equal(WallClock.Now, StartupHarness.ReadSavedRecord().LastFishingDT);
-        // The underwater switch that was still to come never runs; the game goes, and with it the spot's school.
-        WorldHarness.RunSeconds(_game, 4f);
+        // The underwater switch and the flash that were still to come never run; the game goes, and with it the
+        // spot's school.
+        var flash = game.FlashImage!;
+        float whitest = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            _game.Frame();
+            whitest = Math.Max(whitest, flash.Color.a);
+        }
+        Assert.Equal(0f, whitest);
+        Assert.False(game.SceneRoot!.ActiveSelf);
         Assert.False(game.IsAlive);
         Assert.Null(spot.School);
         Assert.True(spot.Spots[0]!.SceneObject.ActiveSelf);
@@ -198,6 +207,8 @@ public sealed class FishingPlayTests : IDisposable
         Assert.Equal(180f, game.Yaw);
         Assert.Equal(4f, game.DurationMultiplier);
         Assert.Equal(Quaternion.Euler(0f, 180f, 0f), game.Transform.LocalRotation);
+        // The flash is the mini-map's travel fade, white this time.
+        Assert.Same(MiniMapController.Instance!.TravelTransitionImage, game.FlashImage);
         float start = GameTime.UnscaledTime;
         var samples = new List<(float T, float Alpha, bool Under)>();
         while (GameTime.UnscaledTime - start < 3.3f)
@@ -214,5 +225,34 @@ public sealed class FishingPlayTests : IDisposable
         Assert.Equal(6, game.RemainingFish.Count);
         // The farmer stands on the south stand, facing the water.
         Assert.True(Vector3.Distance(spot.PlayerSpots[0]!.Position, FarmerDriver.Farmer.Transform.Position) < 0.05f);
+    }
+
+    [Fact]
+    public void LeavingWhileTheScreenIsWhiteFadesTheFlashOutAndItNeverComesBack()
+    {
+        var controller = _game.Boot();
+        new FarmerDriver(_game).WaitForControl();
+        var spot = OpenBridge(controller);
+        _game.RunUntil(() => spot.IsReady, _game.FramesRun + 1500);
+        spot.StartMiniGame();
+        var game = Assert.IsType<MiniGameFishing>(controller.CurrentMinigame);
+        var image = game.FlashImage!;
+        float start = GameTime.UnscaledTime;
+        _game.RunUntil(() => GameTime.UnscaledTime - start > 2.65f, _game.FramesRun + 400);
+        Assert.Equal(1f, image.Color.a);
+        UIController.Instance!.HandleBackButton();
+        Assert.False(controller.IsInMiniGame);
+        WorldHarness.RunSeconds(_game, 0.3f);
+        Assert.Equal(0f, image.Color.a);
+        // Nothing of the flash is left to come: the screen stays clear after the game has gone.
+        float max = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            _game.Frame();
+            max = Math.Max(max, image.Color.a);
+        }
+        Assert.Equal(0f, max);
+        Assert.False(game.IsAlive);
+        Assert.False(game.SceneRoot!.ActiveSelf);
     }
 }
