@@ -255,4 +255,29 @@ public sealed class FishingPlayTests : IDisposable
         Assert.False(game.IsAlive);
         Assert.False(game.SceneRoot!.ActiveSelf);
     }
+
+    [Fact]
+    public void ThreeTapsASecondLandTheFirstFishAndALineLeftAloneNever()
+    {
+        var controller = _game.Boot();
+        new FarmerDriver(_game).WaitForControl();
+        var spot = OpenBridge(controller);
+        _game.RunUntil(() => spot.IsReady, _game.FramesRun + 1500);
+        spot.StartMiniGame();
+        var game = Assert.IsType<MiniGameFishing>(controller.CurrentMinigame);
+        _game.RunUntil(() => game.HookedFish != null, _game.FramesRun + 1500);
+        Assert.NotNull(game.HookedFish);
+        // Left alone, the line slackens: the fish never comes up.
+        WorldHarness.RunSeconds(_game, 20f);
+        Assert.Equal(0, game.NbFishCaught);
+        Assert.True(game.LineTension < 0.5f);
+        // A player tapping three times a second (from the slack line the wait left) hauls it out within half a minute.
+        var centre = FarmerDriver.ScreenCentre;
+        for (int i = 0; i < 30 * 60 && game.NbFishCaught == 0; i += 20)
+        {
+            Tap(centre);
+            for (int k = 0; k < 18; k++) _game.Frame();
+        }
+        Assert.Equal(1, game.NbFishCaught);
+    }
 }

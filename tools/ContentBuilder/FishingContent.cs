@@ -97,7 +97,10 @@ public static class FishingContent
                 .Ref(m => m.WaterWaves, waves).Ref(m => m.HookSplash, hookSplash).Ref(m => m.FishSplash, fishSplash)
                 .Ref(m => m.FishingLineRenderer, line).Set(m => m.WaterLevel, WaterLevel)
                 .Ref(m => m.CausticLight, caustics).Assets(m => m.CausticSprites, WaterContent.CausticFrames)
-                .Set(m => m.Tension, 1f).Set(m => m.LineTension, 0.7f).Set(m => m.ReleaseTensionSpeed, 0.4f),
+                // Tuned so that about three taps a second land a fish in a few seconds (each pull of the fish costs two
+                // taps), while a line left alone slackens and the fish slips back down.
+                .Set(m => m.Tension, 1f).Set(m => m.LineTension, 0.7f).Set(m => m.ReleaseTensionSpeed, 0.8f)
+                .Set(m => m.DuelPlayerAddValue, 0.4f).Set(m => m.DuelLoseValue, 0.4f),
             sceneRoot, bubbles, waves, hookSplash, fishSplash, line, hookVisual);
     });
 
