@@ -280,4 +280,37 @@ public sealed class FishingPlayTests : IDisposable
         }
         Assert.Equal(1, game.NbFishCaught);
     }
+
+    [Fact]
+    public void BothWaterPointsLieInTheBridgePondAndTheSchoolAndItsFishOnTheOpenWaterOffTheDeck()
+    {
+        var controller = _game.Boot();
+        new FarmerDriver(_game).WaitForControl();
+        var spot = OpenBridge(controller);
+        var parcel = WorldHarness.Parcel(6, -2);
+        var renderers = parcel.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var surface = renderers.Single(r => r.Name == "Surface" && r.Transform.Parent?.Name == "Water").Transform;
+        var planks = renderers.Where(r => r.Name.StartsWith("Plank_", StringComparison.Ordinal)).Select(r => r.Transform).ToList();
+        Assert.NotEmpty(planks);
+        var c = surface.Position;
+        var half = surface.LossyScale * 0.5f;
+        bool InPond(Vector3 p, float margin = 0f) => Math.Abs(p.x - c.x) <= half.x - margin && Math.Abs(p.z - c.z) <= half.z - margin;
+        bool UnderDeck(Vector3 p) => planks.Any(t => Math.Abs(p.x - t.Position.x) <= t.LossyScale.x / 2 + 0.1f && Math.Abs(p.z - t.Position.z) <= t.LossyScale.z / 2);
+        foreach (var point in spot.Spots)
+        {
+            Assert.True(InPond(point!.Position), $"{point.Name} at {point.Position} outside the pond at {c} ± {half}");
+            Assert.True(point.Position.y < surface.Position.y);
+        }
+        // The school's side: the school floats on the surface over open water, the fish's swim centre below it.
+        _game.RunUntil(() => spot.IsReady, _game.FramesRun + 1500);
+        var school = spot.School!.Transform;
+        Assert.Same(spot.Spots[0], school.Parent);
+        Assert.Equal(surface.Position.y, school.Position.y, 3);
+        foreach (var fish in school.Children)
+        {
+            Assert.True(InPond(fish.Position, 0.2f), $"{fish.Name} at {fish.Position} outside the pond");
+            Assert.False(UnderDeck(fish.Position), $"{fish.Name} at {fish.Position} under the deck");
+        }
+        Assert.True(InPond(spot.Spots[0]!.Position, MiniGameFishing.SchoolSize.x / 2 - 0.3f));
+    }
 }
