@@ -7,11 +7,14 @@ namespace SunnyParcels.App;
 
 /// <summary>
 /// Draws the simulated advertisement over the whole game picture while one is showing: a title, the countdown and a
-/// close button. A press on the button closes the ad; a rewarded one only pays once its countdown has run out.
+/// close button. A press and release on the button closes the ad; a rewarded one only pays once its countdown has run
+/// out. The release of the tap that opened the ad (on a game button under the close button) does not close it.
 /// </summary>
-internal sealed class SimulatedAdOverlay
+public sealed class SimulatedAdOverlay
 {
     private const int ButtonWidth = 220, ButtonHeight = 70;
+    private bool _pressedOnButton;
+    private object? _pressedAd;
 
     public void Draw()
     {
@@ -31,7 +34,22 @@ internal sealed class SimulatedAdOverlay
         RL.DrawRectangleRounded(new Raylib_cs.Rectangle(button.x, button.y, ButtonWidth, ButtonHeight), 0.4f, 8,
             hover ? new RColor(255, 255, 255, 255) : new RColor(235, 235, 245, 255));
         DrawCentered("Close", (int)button.y + 20, 30, new RColor(60, 50, 110, 255));
-        if (hover && Input.GetMouseButtonUp(0)) ad.Close();
+        if (CloseClicked(ad, hover, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0))) ad.Close();
+    }
+
+    /// <summary>
+    /// One frame of the close button: true when a press that began on the button while <paramref name="ad"/> showed
+    /// is released on it. A release whose press came before the ad (the tap that opened it) is ignored.
+    /// </summary>
+    public bool CloseClicked(object ad, bool hover, bool down, bool up)
+    {
+        if (!ReferenceEquals(ad, _pressedAd)) _pressedOnButton = false;
+        _pressedAd = ad;
+        if (down) _pressedOnButton = hover;
+        if (!up) return false;
+        bool click = _pressedOnButton && hover;
+        _pressedOnButton = false;
+        return click;
     }
 
     private static Vector2 ButtonRect() => new((Screen.Width - ButtonWidth) * 0.5f, Screen.Height * 0.75f);

@@ -144,8 +144,17 @@ public sealed class FishingPlayTests : IDisposable
         Assert.False(controller.IsInMiniGame);
         Assert.Equal(0f, _game.Designs.Single(e => e.Name == "Fishing:NbTries").Value);
         Assert.Equal(WallClock.Now, StartupHarness.ReadSavedRecord().LastFishingDT);
-        // The underwater switch that was still to come never runs; the game goes, and with it the spot's school.
-        WorldHarness.RunSeconds(_game, 4f);
+        // The underwater switch and the flash that were still to come never run; the game goes, and with it the
+        // spot's school.
+        var flash = game.FlashImage!;
+        float whitest = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            _game.Frame();
+            whitest = Math.Max(whitest, flash.Color.a);
+        }
+        Assert.Equal(0f, whitest);
+        Assert.False(game.SceneRoot!.ActiveSelf);
         Assert.False(game.IsAlive);
         Assert.Null(spot.School);
         Assert.True(spot.Spots[0]!.SceneObject.ActiveSelf);
@@ -198,6 +207,8 @@ public sealed class FishingPlayTests : IDisposable
         Assert.Equal(180f, game.Yaw);
         Assert.Equal(4f, game.DurationMultiplier);
         Assert.Equal(Quaternion.Euler(0f, 180f, 0f), game.Transform.LocalRotation);
+        // The flash is the mini-map's travel fade, white this time.
+        Assert.Same(MiniMapController.Instance!.TravelTransitionImage, game.FlashImage);
         float start = GameTime.UnscaledTime;
         var samples = new List<(float T, float Alpha, bool Under)>();
         while (GameTime.UnscaledTime - start < 3.3f)
@@ -214,5 +225,92 @@ public sealed class FishingPlayTests : IDisposable
         Assert.Equal(6, game.RemainingFish.Count);
         // The farmer stands on the south stand, facing the water.
         Assert.True(Vector3.Distance(spot.PlayerSpots[0]!.Position, FarmerDriver.Farmer.Transform.Position) < 0.05f);
+    }
+
+    [Fact]
+    public void LeavingWhileTheScreenIsWhiteFadesTheFlashOutAndItNeverComesBack()
+    {
+        var controller = _game.Boot();
+        new FarmerDriver(_game).WaitForControl();
+        var spot = OpenBridge(controller);
+        _game.RunUntil(() => spot.IsReady, _game.FramesRun + 1500);
+        spot.StartMiniGame();
+        var game = Assert.IsType<MiniGameFishing>(controller.CurrentMinigame);
+        var image = game.FlashImage!;
+        float start = GameTime.UnscaledTime;
+        _game.RunUntil(() => GameTime.UnscaledTime - start > 2.65f, _game.FramesRun + 400);
+        Assert.Equal(1f, image.Color.a);
+        UIController.Instance!.HandleBackButton();
+        Assert.False(controller.IsInMiniGame);
+        WorldHarness.RunSeconds(_game, 0.3f);
+        Assert.Equal(0f, image.Color.a);
+        // Nothing of the flash is left to come: the screen stays clear after the game has gone.
+        float max = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            _game.Frame();
+            max = Math.Max(max, image.Color.a);
+        }
+        Assert.Equal(0f, max);
+        Assert.False(game.IsAlive);
+        Assert.False(game.SceneRoot!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ThreeTapsASecondLandTheFirstFishAndALineLeftAloneNever()
+    {
+        var controller = _game.Boot();
+        new FarmerDriver(_game).WaitForControl();
+        var spot = OpenBridge(controller);
+        _game.RunUntil(() => spot.IsReady, _game.FramesRun + 1500);
+        spot.StartMiniGame();
+        var game = Assert.IsType<MiniGameFishing>(controller.CurrentMinigame);
+        _game.RunUntil(() => game.HookedFish != null, _game.FramesRun + 1500);
+        Assert.NotNull(game.HookedFish);
+        // Left alone, the line slackens: the fish never comes up.
+        WorldHarness.RunSeconds(_game, 20f);
+        Assert.Equal(0, game.NbFishCaught);
+        Assert.True(game.LineTension < 0.5f);
+        // A player tapping three times a second (from the slack line the wait left) hauls it out within half a minute.
+        var centre = FarmerDriver.ScreenCentre;
+        for (int i = 0; i < 30 * 60 && game.NbFishCaught == 0; i += 20)
+        {
+            Tap(centre);
+            for (int k = 0; k < 18; k++) _game.Frame();
+        }
+        Assert.Equal(1, game.NbFishCaught);
+    }
+
+    [Fact]
+    public void BothWaterPointsLieInTheBridgePondAndTheSchoolAndItsFishOnTheOpenWaterOffTheDeck()
+    {
+        var controller = _game.Boot();
+        new FarmerDriver(_game).WaitForControl();
+        var spot = OpenBridge(controller);
+        var parcel = WorldHarness.Parcel(6, -2);
+        var renderers = parcel.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var surface = renderers.Single(r => r.Name == "Surface" && r.Transform.Parent?.Name == "Water").Transform;
+        var planks = renderers.Where(r => r.Name.StartsWith("Plank_", StringComparison.Ordinal)).Select(r => r.Transform).ToList();
+        Assert.NotEmpty(planks);
+        var c = surface.Position;
+        var half = surface.LossyScale * 0.5f;
+        bool InPond(Vector3 p, float margin = 0f) => Math.Abs(p.x - c.x) <= half.x - margin && Math.Abs(p.z - c.z) <= half.z - margin;
+        bool UnderDeck(Vector3 p) => planks.Any(t => Math.Abs(p.x - t.Position.x) <= t.LossyScale.x / 2 + 0.1f && Math.Abs(p.z - t.Position.z) <= t.LossyScale.z / 2);
+        foreach (var point in spot.Spots)
+        {
+            Assert.True(InPond(point!.Position), $"{point.Name} at {point.Position} outside the pond at {c} ± {half}");
+            Assert.True(point.Position.y < surface.Position.y);
+        }
+        // The school's side: the school floats on the surface over open water, the fish's swim centre below it.
+        _game.RunUntil(() => spot.IsReady, _game.FramesRun + 1500);
+        var school = spot.School!.Transform;
+        Assert.Same(spot.Spots[0], school.Parent);
+        Assert.Equal(surface.Position.y, school.Position.y, 3);
+        foreach (var fish in school.Children)
+        {
+            Assert.True(InPond(fish.Position, 0.2f), $"{fish.Name} at {fish.Position} outside the pond");
+            Assert.False(UnderDeck(fish.Position), $"{fish.Name} at {fish.Position} under the deck");
+        }
+        Assert.True(InPond(spot.Spots[0]!.Position, MiniGameFishing.SchoolSize.x / 2 - 0.3f));
     }
 }

@@ -329,6 +329,46 @@ public sealed class FishingTests : IDisposable
         }
     }
 
+    // ---- the farmer's pose ----
+
+    [Fact]
+    public void TheFarmerHoldsTheRodOutLeansBackInTheDuelAndPutsTheCatchAwayWithTheOtherArm()
+    {
+        _game.Boot();
+        var pose = GameController.Instance!.Player!.GetComponent<FarmerFishingPose>()!;
+        var animator = pose.Animator!;
+        Transform rod = pose.RodArm!, store = pose.StoreArm!;
+        Quaternion rodRest = rod.LocalRotation, storeRest = store.LocalRotation;
+        var held = Quaternion.Euler(pose.RodArmPose);
+        void Steps(int n, bool duel = false)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (duel) animator.SetTrigger(FarmerFishingPose.DuelTrigger);
+                pose.Pose(0.05f);
+            }
+        }
+        animator.Play("Fishing", 0, 0f);
+        Steps(30);
+        Assert.True(Quaternion.Angle(rod.LocalRotation, held) < 1f);
+        Assert.True(Quaternion.Angle(store.LocalRotation, storeRest) < 0.5f);
+        // The duel leans the rod arm back; the pose takes the trigger, and the lean goes soon after the duel.
+        Steps(30, duel: true);
+        Assert.InRange(Quaternion.Angle(rod.LocalRotation, held), pose.DuelLean - 5f, pose.DuelLean + 5f);
+        Assert.False(animator.GetBool(FarmerFishingPose.DuelTrigger));
+        Steps(30);
+        Assert.True(Quaternion.Angle(rod.LocalRotation, held) < 1f);
+        animator.Play("Store", 0, 0f);
+        Steps(30);
+        Assert.True(Quaternion.Angle(store.LocalRotation, Quaternion.Euler(pose.StoreArmPose)) < 1f);
+        Assert.True(Quaternion.Angle(rod.LocalRotation, held) < 1f);
+        // Out of fishing both arms go back to the model's.
+        animator.Rebind();
+        Steps(40);
+        Assert.True(Quaternion.Angle(rod.LocalRotation, rodRest) < 0.5f);
+        Assert.True(Quaternion.Angle(store.LocalRotation, storeRest) < 0.5f);
+    }
+
     // ---- the school's rotation ----
 
     [Fact]

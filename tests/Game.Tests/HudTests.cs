@@ -301,6 +301,25 @@ public sealed class HudTests : IDisposable
         Assert.Equal(expected, UI.DeviceType);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 2100)]
+    [InlineData(1000, 1340)]
+    public void TheMiniGameCloseButtonLeavesTheWholeSentenceInView(int width, int height)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        _game.Boot();
+        UI.ShowMiniGameScreen();
+        UI.MinigameText!.Content = LocalizationManager.Instance!.Localize("MiniGameFishMsg");
+        UI.CloseMiniGameButton!.SceneObject.SetActive(true);
+        _game.Frame();
+        var close = RectTransform.Of(UI.CloseMiniGameButton.SceneObject).ScreenRect;
+        var sentence = RectTransform.Of(UI.MinigameText.SceneObject).ScreenRect;
+        Assert.False(close.Overlaps(sentence), $"close {close} over sentence {sentence}");
+        Assert.True(close.yMin >= 0f && close.yMax <= height && close.xMax <= width);
+    }
+
     [Fact]
     public void ToggleUIHidesTheWholeUIOnlyWhenForced()
     {

@@ -134,6 +134,8 @@ public static class CharacterContent
         Part Wheel(string name, float z) => Group(name, V(0, 0.35f, z), Mesh("Tyre", "Cylinder", "#2C3E50", V(0, 0, 0), V(0.7f, 0.06f, 0.7f), V(0, 0, 90)));
 
         var body = Mesh("Body", "Capsule", "#3B7DD8", V(0, 0.75f, 0), V(0.7f, 0.75f, 0.7f));
+        var leftArm = Mesh("LeftArm", "Capsule", "#3B7DD8", V(-0.45f, 0.95f, 0), V(0.2f, 0.35f, 0.2f), V(0, 0, -15));
+        var rightArm = Mesh("RightArm", "Capsule", "#3B7DD8", V(0.45f, 0.95f, 0.05f), V(0.2f, 0.35f, 0.2f), V(-20, 0, 15));
         var leftHand = new Part("LeftHand") { Position = V(-0.5f, 0.7f, 0.1f) };
         Part seedBag = SeedBag("SeedBag", "#C8A165"), goldSeedBag = SeedBag("GoldSeedBag", "#F1C40F");
         var seedPouch = Mesh("SeedPouch", "Sphere", "#A0784A", V(-0.3f, 0.6f, 0.2f), V(0.18f, 0.18f, 0.18f), active: false);
@@ -163,8 +165,7 @@ public static class CharacterContent
             Mesh("Nose", "Sphere", "#EDB58C", V(0, 1.68f, 0.27f), V(0.12f, 0.12f, 0.12f)),
             Group("Hat", V(0, 2.0f, 0), Mesh("HatBrim", "Cylinder", "#F2D16B", V(0, 0, 0), V(0.9f, 0.12f, 0.9f)),
                   Mesh("HatTop", "Cylinder", "#F2D16B", V(0, 0.12f, 0), V(0.5f, 0.22f, 0.5f))),
-            Mesh("LeftArm", "Capsule", "#3B7DD8", V(-0.45f, 0.95f, 0), V(0.2f, 0.35f, 0.2f), V(0, 0, -15)),
-            Mesh("RightArm", "Capsule", "#3B7DD8", V(0.45f, 0.95f, 0.05f), V(0.2f, 0.35f, 0.2f), V(-20, 0, 15)),
+            leftArm, rightArm,
             CharacterModels.Face(V(0, 1.7f, 0), 0.275f),
             Mesh("Hair", "Sphere", "#8B5A2B", V(0, 1.78f, -0.06f), V(0.58f, 0.42f, 0.52f)),
             Mesh("HatBand", "Cylinder", "#D64541", V(0, 2.06f, 0), V(0.52f, 0.06f, 0.52f)),
@@ -187,6 +188,8 @@ public static class CharacterContent
             C<Animator>().Asset(a => a.Controller, FarmerAnimator.Name),
             // What the animator's events reach: the seed throw, the swing's chaff and the drips of either can.
             C<FXTrigger>().Ref(f => f.Controller, farmer),
+            // The rod arm held out while fishing, the other arm putting the catch away.
+            C<FarmerFishingPose>().Ref(f => f.Animator, farmer).Ref(f => f.RodArm, rightArm).Ref(f => f.StoreArm, leftArm),
             C<AnimatorCallingMethods>().Ref(a => a.Target, chaff, chaff.Component<SlashRotation>()),
             C<AnimatorCallingMethods>().Ref(a => a.Target, waterCan, waterCan.Component<WateringCan>()),
             C<AnimatorCallingMethods>().Ref(a => a.Target, goldWaterCan, goldWaterCan.Component<WateringCan>()),

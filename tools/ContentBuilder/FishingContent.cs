@@ -21,6 +21,11 @@ public static class FishingContent
     private const float DeckZ = 1.8f;
     /// <summary>From the spot to a water point: the school (2 units from it towards the spot) lies just off the deck.</summary>
     private const float WaterPointOffset = 3.3f;
+    /// <summary>
+    /// North of the deck only a strip of the pond is left, too narrow for a school: the spot's side is the south one,
+    /// and the north water point lies in that strip, inside the pond, so nothing that falls back on it ends on the grass.
+    /// </summary>
+    private const float NorthWaterPointOffset = 1.0f;
 
     private static Part Fish(string name, string body, string fin, float length, float height)
     {
@@ -97,7 +102,10 @@ public static class FishingContent
                 .Ref(m => m.WaterWaves, waves).Ref(m => m.HookSplash, hookSplash).Ref(m => m.FishSplash, fishSplash)
                 .Ref(m => m.FishingLineRenderer, line).Set(m => m.WaterLevel, WaterLevel)
                 .Ref(m => m.CausticLight, caustics).Assets(m => m.CausticSprites, WaterContent.CausticFrames)
-                .Set(m => m.Tension, 1f).Set(m => m.LineTension, 0.7f).Set(m => m.ReleaseTensionSpeed, 0.4f),
+                // Tuned so that about three taps a second land a fish in a few seconds (each pull of the fish costs two
+                // taps), while a line left alone slackens and the fish slips back down.
+                .Set(m => m.Tension, 1f).Set(m => m.LineTension, 0.7f).Set(m => m.ReleaseTensionSpeed, 0.8f)
+                .Set(m => m.DuelPlayerAddValue, 0.4f).Set(m => m.DuelLoseValue, 0.4f),
             sceneRoot, bubbles, waves, hookSplash, fishSplash, line, hookVisual);
     });
 
@@ -106,7 +114,7 @@ public static class FishingContent
     /// <summary>
     /// Furnishes a bridge parcel: a deck along x between the bank parcels across the parcel's north part, the trigger
     /// that tells the parcel when the farmer steps off it, and the fishing spot on the deck with its water points
-    /// (south over the open water, north) and the farmer's stands at the deck's edges.
+    /// (south over the open water, north in the strip beyond the deck) and the farmer's stands at the deck's edges.
     /// </summary>
     public static void Bridge(Part visual)
     {
@@ -116,7 +124,7 @@ public static class FishingContent
             C<BoxCollider>().Set(b => b.Center, V(0, 0.8f, DeckZ)).Set(b => b.Size, V(5.8f, 1.6f, 1.6f)).Set(b => b.IsTrigger, true),
             C<Game.TriggerReceiver>()));
         var south = new Part("Water_S") { Position = V(0, WaterPointY, -WaterPointOffset) };
-        var north = new Part("Water_N") { Position = V(0, WaterPointY, WaterPointOffset) };
+        var north = new Part("Water_N") { Position = V(0, WaterPointY, NorthWaterPointOffset) };
         var standS = new Part("Stand_S") { Position = V(0, 0, -0.6f) };
         var standN = new Part("Stand_N") { Position = V(0, 0, 0.6f) };
         visual.Add(new Part("FishingSpot") { Layer = "Detection", Position = V(0, 0, DeckZ) }.Add(

@@ -189,7 +189,8 @@ public static class HudContent
         var progressFill = O("Fill", Stretch(-12, -12), Image("white", "#FFD23F", raycast: false, fill: FillMethod.Horizontal, fillAmount: 0));
         var fishAgain = new Part("Fish Again") { Template = InteractionButtonRV };
         var miniGameButtons = O("Mini Game Buttons", At(V(0.5f, 0), V(0, 420), V(260, 260)), fishAgain).Hidden();
-        var close = Button("Close", At(V(1, 1), V(-100, -300), V(130, 130)), "button_orange", "X", 70).Hidden();
+        // In the top corner, above the sentence (which spans the screen's width below it).
+        var close = Button("Close", At(V(1, 1), V(-100, -165), V(130, 130)), "button_orange", "X", 70).Hidden();
         var miniGame = O("Mini Game Screen", Stretch(), sentence,
             O("Progress", At(V(0.5f, 1), V(0, -430), V(700, 60)), Image("white", "#5E3B1D", raycast: false), progressFill),
             miniGameButtons, close).Hidden();

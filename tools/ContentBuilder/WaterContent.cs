@@ -19,11 +19,12 @@ public static class WaterContent
     private const float BasinFloor = -7f;
 
     // Above water the foam lies 0.3 units wide along the shore and the water is deep 1.6 units out; under water the
-    // foam all but goes and the surface stays clear far out, so the underwater scene shows through it.
+    // foam all but goes and the surface keeps one light teal veil far out, so the underwater scene shows through it
+    // as seen through water.
     public const float FoamLineAboveWater = 0.24f, DeapthEndAboveWater = 0.9f;
     public const float FoamLineUnderWater = 0.04f, DeapthEndUnderWater = 30f;
     public const string ClearColorAboveWater = "#4CC0D2B0";
-    public const string ClearColorUnderWater = "#B4EEF41C";
+    public const string ClearColorUnderWater = "#3FB2C861";
 
     /// <summary>The fishing pond under the bridge: entry 0 of the game controller's water materials.</summary>
     public const string BridgeMaterial = "materials/Water";
@@ -163,7 +164,7 @@ public static class WaterContent
         var random = new MersenneTwister(31);
         var root = O("FishingUnderwater");
         const float floor = -6f;
-        root.Add(Mesh("Sand", "Cylinder", "#E6D3A0", V(0, floor - 0.15f, 0), V(14, 0.3f, 14), castShadows: false),
+        root.Add(Mesh("Sand", "Cylinder", "#D3C393", V(0, floor - 0.15f, 0), V(14, 0.3f, 14), castShadows: false),
                  Mesh("SandDune_0", "Sphere", "#DCC68F", V(-2.5f, floor, 1.8f), V(5, 0.6f, 3.5f), castShadows: false),
                  Mesh("SandDune_1", "Sphere", "#EAD9A8", V(2.8f, floor, -1.5f), V(4, 0.5f, 4.5f), castShadows: false));
         var rocks = O("Rocks");
@@ -214,7 +215,7 @@ public static class WaterContent
     /// </summary>
     public static readonly TemplateFile CausticLight = new("FishingCausticLight", () =>
         new Part("CausticLight") { Position = V(0, -0.4f, 0), Rotation = V(90, 0, 0) }.Add(
-            C<Light>().Set(l => l.Color, "#CFF8FF").Set(l => l.Intensity, 0.55f).Set(l => l.Shadows, LightShadows.None).Set(l => l.CookieSize, 3.5f)));
+            C<Light>().Set(l => l.Color, "#D8FBFF").Set(l => l.Intensity, 0.35f).Set(l => l.Shadows, LightShadows.None).Set(l => l.CookieSize, 3.5f)));
 
     /// <summary>The bubble burst of the dive ("FishingBubbleBurst"): a rush of bubbles up from below, played when shown.</summary>
     public static readonly TemplateFile BubbleBurst = new("FishingBubbleBurst", () =>

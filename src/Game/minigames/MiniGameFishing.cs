@@ -36,9 +36,6 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
     public ParticleSystem? HookSplash;
     [Content]
     public ParticleSystem? FishSplash;
-    /// <summary>The full-screen image of the white flash; one of the game's own is made when none is set.</summary>
-    [Content]
-    public Image? FadeImage;
     [Content]
     public float ThrowingDuration = 4f;
     [Content]
@@ -176,19 +173,37 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
         ui?.CloseMiniGameButton?.SceneObject.SetActive(true);
     }
 
-    /// <summary>The white flash that hides the change of view: white from 0.6 × multiplier s, clear again 0.2 s after 0.7 × multiplier s.</summary>
+    /// <summary>
+    /// The white flash that hides the change of view, on the mini-map's travel fade (a full-screen image of the game's
+    /// own when there is no mini-map): white from 0.6 × multiplier s, clear again 0.2 s after 0.7 × multiplier s.
+    /// </summary>
     private void Flash()
     {
-        var image = FadeImage ?? OwnFlashImage();
+        var image = MiniMapController.Instance?.TravelTransitionImage ?? OwnFlashImage();
         _flashImage = image;
         if (image == null) return;
+        // A travel's fade kills whatever targets the image; the steps still to come die with the game.
+        Tweens.Kill(image);
         image.Color = new Color(1f, 1f, 1f, 0f);
-        Tweens.DelayedCall(0.6f * _multiplier, () =>
-            Tweens.Value(0f, 1f, 0.2f, a => image.Color = new Color(1f, 1f, 1f, a)).SetEase(Ease.Linear).SetUpdate(true).SetLink(image.SceneObject),
-            ignoreTimeScale: true).SetLink(image.SceneObject);
-        Tweens.DelayedCall(0.7f * _multiplier, () =>
-            Tweens.Value(1f, 0f, 0.2f, a => image.Color = new Color(1f, 1f, 1f, a)).SetEase(Ease.Linear).SetUpdate(true).SetLink(image.SceneObject),
-            ignoreTimeScale: true).SetLink(image.SceneObject);
+        Tweens.DelayedCall(0.6f * _multiplier, () => FadeFlash(image, 0f, 1f), ignoreTimeScale: true).SetTarget(image).SetLink(SceneObject);
+        Tweens.DelayedCall(0.7f * _multiplier, () => FadeFlash(image, 1f, 0f), ignoreTimeScale: true).SetTarget(image).SetLink(SceneObject);
+    }
+
+    private static void FadeFlash(Image image, float from, float to) =>
+        Tweens.Value(from, to, 0.2f, a => image.Color = new Color(1f, 1f, 1f, a)).SetEase(Ease.Linear).SetUpdate(true)
+            .SetTarget(image).SetLink(image.SceneObject);
+
+    /// <summary>
+    /// A game left during its flash leaves no white screen: what is still to come of the flash is dropped and a white
+    /// already showing fades out.
+    /// </summary>
+    private void StopFlash()
+    {
+        var image = _flashImage;
+        if (image == null || !image.IsAlive) return;
+        Tweens.Kill(image);
+        float alpha = image.Color.a;
+        if (alpha > 0f) FadeFlash(image, alpha, 0f);
     }
 
     /// <summary>A full-screen image on a canvas of the game's own, gone with the game.</summary>
@@ -590,6 +605,7 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
             farmer.UnFreeze();
             farmer.Animator?.Rebind();
         }
+        StopFlash();
         // The fish in hand is not a child of the game: it goes now.
         if (FishInHand is { } held) SceneObject.Destroy(held.SceneObject);
         _fishInHand = null;
