@@ -76,6 +76,24 @@ public sealed class MiniGameTests : IDisposable
     }
 
     [Fact]
+    public void AStartTakesAwayTheWalkingHintButLeavesOtherHands()
+    {
+        _game.Boot();
+        var tuto = TutoManager.Instance!;
+        tuto.ShowTutoHand(TutoState.Infinity);
+        var first = MakeGame();
+        first.StartMiniGame(new Host(), true);
+        Assert.Equal(TutoState.None, tuto.CurrentTutoState);
+        first.EndMiniGame();
+
+        var second = MakeGame("tree");
+        tuto.ShowTutoHand(TutoState.Horizontal);
+        second.StartMiniGame(new Host(), true);
+        Assert.Same(second, StartupHarness.Controller.CurrentMinigame);
+        Assert.Equal(TutoState.Horizontal, tuto.CurrentTutoState);
+    }
+
+    [Fact]
     public void AGameStartedWithoutItsScreenShowsNoneButStillFillsTheBar()
     {
         _game.Boot();

@@ -67,6 +67,8 @@ public abstract class MiniGame : Behaviour
         host.MiniGameOngoing = true;
         var tuto = TutoManager.Instance;
         if (tuto != null && tuto.IsInTutorial) tuto.HideUIHand();
+        // The start's walking hint means nothing in a game, which shows hints of its own.
+        if (tuto != null && tuto.CurrentTutoState == TutoState.Infinity) tuto.HideTutoHand();
         UIController.Instance?.HideAll();
         if (activeHUD) ActiveHUD();
     }
