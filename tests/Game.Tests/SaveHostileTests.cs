@@ -25,6 +25,8 @@ public class SaveHostileTests
         { "GameSave.TutoFinished", "\"true\"", "false" },
         { "GameSave.HapticsActive", "null", "true" },
         { "GameSave.SeePets", "0", "true" },
+        // nested past the reader's depth
+        { "GameSave.SeePets", new string('[', 500) + new string(']', 500), "true" },
         { "GameSave.LastTutoStep", "1e30", "-1" },
         { "GameSave.LastTutoStep", "\"x\"", "-1" },
         { "GameSave.SessionsPlayed", "\"many\"", "0" },
@@ -177,8 +179,8 @@ public class SaveHostileTests
         string[] names = member.Split('.');
         JsonNode owner = root;
         foreach (string name in names[..^1]) owner = owner[name]!;
-        owner[names[^1]] = JsonNode.Parse(hostile);
-        return root.ToJsonString();
+        owner[names[^1]] = JsonNode.Parse(hostile, documentOptions: new JsonDocumentOptions { MaxDepth = 900 });
+        return root.ToJsonString(new JsonSerializerOptions { MaxDepth = 900 });
     }
 
     private static string? MemberJson(GenericGameSave<FarmSave> document, string member)

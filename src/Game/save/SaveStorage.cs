@@ -117,7 +117,7 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 256 });
+            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 900 });
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
@@ -129,7 +129,8 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
         {
             try
             {
-                var document = root.Deserialize<GenericGameSave<TSave>>(JSONUtils.Options);
+                // Read from text as the file is, so a member nested past the reader's depth fails with its path.
+                var document = JsonSerializer.Deserialize<GenericGameSave<TSave>>(root.ToJsonString(), JSONUtils.Options);
                 if (document == null || document.LacksGameRecord) return null;
                 Log.Warning($"JSON> Recovered {fileName} without its unreadable members, now at their defaults: {string.Join(", ", dropped)}");
                 return document;
