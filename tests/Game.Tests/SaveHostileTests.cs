@@ -102,6 +102,20 @@ public class SaveHostileTests
         Assert.True(folder.Logged("JSON> save.json: GameSave.SeePets does not read"));
     }
 
+    [Fact]
+    public void A_damaged_backup_without_its_save_file_is_recovered_too()
+    {
+        using var folder = new SaveTestDataFolder();
+        File.WriteAllText(folder.File("save.json.bak"), WithMember("GameSave.HapticsActive", "\"no\""));
+
+        var document = Storage.Load();
+
+        AssertEarningsKept(document, "");
+        Assert.True(document.GameSave.HapticsActive);
+        Assert.True(folder.Logged("JSON> Recovered save.json.bak without its unreadable members"));
+        Assert.Equal(JSONUtils.ToJson(document), File.ReadAllText(folder.File("save.json")));
+    }
+
     [Theory]
     [InlineData("{\"GameSave\":5}")]
     [InlineData("{\"GameSave\":{\"SeePets\":NaN}}")]

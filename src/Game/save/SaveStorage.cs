@@ -51,8 +51,14 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
             if (File.Exists(BackupPath))
             {
                 Log.Warning($"JSON> {SaveFile} is missing; trying the backup {BackupPath}");
-                document = TryBackup();
+                document = TryBackup(out string? damagedBackup);
                 if (document != null) return document;
+                document = Salvage(damagedBackup, BackupFile);
+                if (document != null)
+                {
+                    WriteRecovered(document);
+                    return document;
+                }
             }
             if (File.Exists(JSONUtils.PathOf(LegacySaveFile)))
             {
@@ -91,8 +97,6 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
     }
 
     /// <summary>The backup, written back as the save file; null (the backup moved aside) when it cannot be read.</summary>
-    private GenericGameSave<TSave>? TryBackup() => TryBackup(out _);
-
     private GenericGameSave<TSave>? TryBackup(out string? text)
     {
         GenericGameSave<TSave>? document = TryRead(BackupFile, out text);
