@@ -36,6 +36,26 @@ public class PhysicsGridTests : TweenFixture
         Assert.Equal(expectedHits, Physics.RaycastAll(new Ray(origin, dir)).Select(h => h.Collider));
     }
 
+    // A collider sent past the grid's reach (a console command's coordinate, a NaN) once hung the frame in the cell loops.
+    [Theory]
+    [InlineData(1e30f, 0f)]
+    [InlineData(-1e30f, 1e30f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, float.NegativeInfinity)]
+    public void A_collider_far_out_or_at_NaN_is_gridded_and_queried_without_hanging(float x, float z)
+    {
+        var near = new SceneObject("Near").AddComponent<SphereCollider>();
+        var far = new SceneObject("Far").AddComponent<SphereCollider>();
+        far.Transform.Position = new Vector3(x, 0f, z);
+
+        Assert.Equal([near], Physics.OverlapSphere(Vector3.zero, 1f));
+        far.Transform.Position = new Vector3(z, 0f, x);
+        Physics.OverlapSphere(new Vector3(x, 0f, z), 1f);
+        Physics.RaycastAll(new Ray(new Vector3(-5f, 0f, 0f), new Vector3(1f, 0f, 0f)));
+        far.Transform.Position = Vector3.zero;
+        Assert.Equal([near, far], Physics.OverlapSphere(Vector3.zero, 1f));
+    }
+
     private static float RaySphere(Vector3 o, Vector3 d, Vector3 c, float r)
     {
         Vector3 m = o - c;

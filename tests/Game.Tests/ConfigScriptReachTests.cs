@@ -62,6 +62,10 @@ public sealed class ConfigScriptReachTests
         { "GameManagerBase.SaveFile = \"other.json\";", "Cannot set member SaveFile of SunnyParcels.Game.GameManagerBase" },
         { "GameManagerBase.HitURL(\"https://example.com\", 1);", "Invalid Member HitURL on System.Object" },
         { "GameController.PrivacyURL = \"https://example.com\";", "Cannot set member PrivacyURL of SunnyParcels.Game.GameController" },
+        { "GameController.PrivacyURL = \"file:///etc/passwd\";", "Cannot set member PrivacyURL of SunnyParcels.Game.GameController" },
+        { "object r = GameController.PrivacyURL;", "Invalid Member PrivacyURL on System.Object" },
+        { "PopUpSettings.GoToPrivacyPolicyURL();", "Invalid Member GoToPrivacyPolicyURL on System.Object" },
+        { "GameManagerBase.AndroidPlayStoreURL = \"file:///etc/passwd\";", "Cannot set member AndroidPlayStoreURL of SunnyParcels.Game.GameManagerBase" },
     };
 
     [Theory]

@@ -146,6 +146,25 @@ public sealed class MilkingTests : IDisposable
         Assert.NotEqual(AnimalController.StateMachine.Celebrating, cow.State);
     }
 
+    // The pets step aside for the game, yet the player's own switch is what a save made meanwhile (a quit, a kill
+    // after a save) must keep: once the pets came back off after a restart.
+    [Fact]
+    public void ASaveDuringTheGameKeepsThePlayersPetSwitch()
+    {
+        _game.Boot();
+        Assert.True(Controller.SeePets);
+        var game = StartOnCow(0.5f);
+        Assert.True(Controller.Pet1 == null || !Controller.Pet1.IsAlive);
+
+        Controller.SaveGame();
+        Assert.True(new SaveStorage<FarmSave>().Load().GameSave.SeePets);
+        Assert.True(Controller.SeePets);
+
+        Controller.CloseMiniGame();
+        _game.Frame();
+        Assert.True(Controller.Pet1 != null && Controller.Pet1.IsAlive);
+    }
+
     [Fact]
     public void TheFarmerWalksIntoAReadyCowAndMilksIt()
     {

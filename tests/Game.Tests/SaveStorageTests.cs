@@ -94,8 +94,7 @@ public class SaveStorageTests
         { "garbage", "\u0001\u00ff PK garbage \u0000 }{" },
         { "null", "null" },
         { "wrong shape", "[1,2,3]" },
-        { "bad member", "{\"GameSave\":{\"SessionsPlayed\":\"many\"}}" },
-        { "negative power", "{\"GameSave\":{\"Balance\":{\"mantis\":1.0,\"exponent\":-1}}}" },
+        // (a record with a member that does not read is recovered without it: SaveHostileTests)
         { "bad time", "{\"InstallTime\":\"2024-13-45T99:00:00Z\"}" },
         // A document without its game record would start the player from nothing and overwrite the backup.
         { "no record", "{}" },

@@ -42,8 +42,8 @@ public sealed class ShearingPlayTests : IDisposable
         Assert.Equal(MiniGameSheep.DefaultMinProgressToComplete, game.Threshold);
         Assert.Same(sheep, game.LinkedObject);
         Assert.Contains("MiniGame:Start:sheep", _game.DesignEvents);
-        // The pets step aside for the game.
-        Assert.False(Controller.SeePets);
+        // The pets step aside for the game; the player's switch stays on (a save meanwhile keeps it).
+        Assert.True(Controller.SeePets);
         Assert.Null(Controller.GetPet("Dog"));
         // Until the wool is cut, none of the fleece is painted.
         WorldHarness.RunSeconds(_game, 2f);

@@ -25,7 +25,18 @@ internal sealed class SpatialGrid
         _inverse = 1f / _cellSize;
     }
 
-    public int Cell(float v) => (int)MathF.Floor(v * _inverse);
+    /// <summary>
+    /// The cell of a coordinate, kept within what a key holds: a collider sent far away (or to NaN) stays in the
+    /// outermost cell instead of making the cell loops run past the integers' end.
+    /// </summary>
+    public int Cell(float v)
+    {
+        float cell = MathF.Floor(v * _inverse);
+        if (!(cell > -CellLimit)) return -CellLimit;
+        return cell < CellLimit ? (int)cell : CellLimit;
+    }
+
+    private const int CellLimit = 1 << 20;
 
     public static long Key(int x, int y, int z) => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 

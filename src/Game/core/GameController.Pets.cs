@@ -81,6 +81,19 @@ public partial class GameController
         }
     }
 
+    /// <summary>
+    /// The shown pets step aside (a mini-game) or come back; the player's switch in the save stays as it is, so a save
+    /// made meanwhile never turns the pets off for good.
+    /// </summary>
+    public void SendPetsAway(bool away)
+    {
+        var save = PetSave;
+        if (save == null || !save.SeePets) return;
+        SetPet1(away ? NoPet : save.Pet1);
+        SetPet2(away ? NoPet : save.Pet2);
+        SetFlyingPet(away ? NoPet : save.FlyingPet);
+    }
+
     public PetController? GetPet(string? id)
     {
         if (Pet1 != null && Pet1.IsAlive && Pet1.ID == id) return Pet1;

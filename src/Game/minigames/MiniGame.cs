@@ -121,12 +121,12 @@ public abstract class MiniGame : Behaviour
         var controller = GameController.Instance;
         if (controller == null) return;
         _seePets = controller.SeePets;
-        controller.SeePets = false;
+        controller.SendPetsAway(true);
     }
 
     protected void BringPetsBack()
     {
-        if (GameController.Instance != null) GameController.Instance.SeePets = _seePets;
+        if (GameController.Instance != null && _seePets) GameController.Instance.SendPetsAway(false);
     }
 
     /// <summary>The host animal is set on the ground where it stands; the game stands there too, turned as it is.</summary>

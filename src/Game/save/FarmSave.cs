@@ -113,6 +113,19 @@ public class FarmSave : GameSpecificSave, IJsonOnDeserialized
         RemoveNullEntries(UnlockedParcels, "UnlockedParcels", repaired);
         RemoveNullEntries(ParcelWallets, "ParcelWallets", repaired);
         if (repaired.Count > 0) Log.Warning("JSON> The save had empty members, now set to their defaults: " + string.Join(", ", repaired));
+        // A time still to come (a clock set back, a damaged file) would hold its wait until then: fishing shut or the
+        // boost on for years. Such a time becomes now, so the wait or the boost runs its ordinary length from here.
+        var future = new List<string>();
+        LastFishingDT = NotAfter(LastFishingDT, WallClock.Now, "LastFishingDT", future);
+        SuperFarmerSave.SuperFarmerStartTime = NotAfter(SuperFarmerSave.SuperFarmerStartTime, WallClock.UtcNow, "SuperFarmerSave.SuperFarmerStartTime", future);
+        if (future.Count > 0) Log.Warning("JSON> The save had times still to come, now set to the present: " + string.Join(", ", future));
+    }
+
+    private static DateTime NotAfter(DateTime stored, DateTime now, string member, List<string> changed)
+    {
+        if (stored <= now) return stored;
+        changed.Add(member);
+        return now;
     }
 
     private static T Fill<T>(T? stored, string member, List<string> repaired) where T : class, new()

@@ -17,7 +17,7 @@ internal sealed class HugeNumberJsonConverter : JsonConverter<HugeNumber>
             reader.Read();
             switch (name)
             {
-                case "mantis": result.mantis = reader.GetDouble(); break;
+                case "mantis": result.mantis = DoubleJsonConverter.Finite(reader.GetDouble()); break;
                 case "exponent": result.exponent = reader.GetUInt64(); break;
                 default: reader.Skip(); break;
             }

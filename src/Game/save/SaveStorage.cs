@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using SunnyParcels.Engine;
 
 namespace SunnyParcels.Game;
@@ -49,8 +51,14 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
             if (File.Exists(BackupPath))
             {
                 Log.Warning($"JSON> {SaveFile} is missing; trying the backup {BackupPath}");
-                document = TryBackup();
+                document = TryBackup(out string? damagedBackup);
                 if (document != null) return document;
+                document = Salvage(damagedBackup, BackupFile);
+                if (document != null)
+                {
+                    WriteRecovered(document);
+                    return document;
+                }
             }
             if (File.Exists(JSONUtils.PathOf(LegacySaveFile)))
             {
@@ -60,14 +68,15 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
         }
 
         bool exists = File.Exists(FilePath);
-        document = TryRead(SaveFile);
+        document = TryRead(SaveFile, out string? saveText);
         if (document != null) return document;
         if (!exists) return CreateNew(soundActiveByDefault, musicActiveByDefault);
         MoveAside(SaveFile);
 
+        string? backupText = null;
         if (File.Exists(BackupPath))
         {
-            document = TryBackup();
+            document = TryBackup(out backupText);
             if (document != null) return document;
         }
         else
@@ -75,14 +84,22 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
             Log.Warning("JSON> No backup " + BackupPath);
         }
 
+        // Both files are damaged: what still reads of them beats a new farm. The newer file first.
+        document = Salvage(saveText, SaveFile) ?? Salvage(backupText, BackupFile);
+        if (document != null)
+        {
+            WriteRecovered(document);
+            return document;
+        }
+
         Log.Warning("JSON> Starting a new save");
         return CreateNew(soundActiveByDefault, musicActiveByDefault);
     }
 
     /// <summary>The backup, written back as the save file; null (the backup moved aside) when it cannot be read.</summary>
-    private GenericGameSave<TSave>? TryBackup()
+    private GenericGameSave<TSave>? TryBackup(out string? text)
     {
-        GenericGameSave<TSave>? document = TryRead(BackupFile);
+        GenericGameSave<TSave>? document = TryRead(BackupFile, out text);
         if (document == null)
         {
             MoveAside(BackupFile);
@@ -91,6 +108,126 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
         Log.Warning("JSON> Using the backup " + BackupPath);
         WriteRecovered(document);
         return document;
+    }
+
+    /// <summary>
+    /// The document of a file whose JSON is well formed but some of whose members do not read (a wrong type, a number
+    /// out of range): each such member is dropped, with a log line, and takes its default; every other member is
+    /// kept. Null when the text is not JSON, has no game record, or nothing is left to read.
+    /// </summary>
+    internal static GenericGameSave<TSave>? Salvage(string? text, string fileName)
+    {
+        if (text == null) return null;
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 900 });
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            return null;
+        }
+        if (root is not JsonObject) return null;
+        var dropped = new List<string>();
+        for (int attempt = 0; attempt < MaxSalvagedMembers; attempt++)
+        {
+            try
+            {
+                // Read from text as the file is, so a member nested past the reader's depth fails with its path.
+                var document = JsonSerializer.Deserialize<GenericGameSave<TSave>>(root.ToJsonString(), JSONUtils.Options);
+                if (document == null || document.LacksGameRecord) return null;
+                Log.Warning($"JSON> Recovered {fileName} without its unreadable members, now at their defaults: {string.Join(", ", dropped)}");
+                return document;
+            }
+            catch (Exception e) when (IsReadFailure(e))
+            {
+                string? path = (e as JsonException)?.Path ?? (e.InnerException as JsonException)?.Path;
+                string? removed = path == null ? null : RemoveMember(root, path);
+                if (removed == null)
+                {
+                    Log.Error($"JSON> Cannot recover {fileName}: {e.Message}");
+                    return null;
+                }
+                Log.Warning($"JSON> {fileName}: {removed} does not read ({e.Message}); it is dropped");
+                dropped.Add(removed);
+            }
+        }
+        Log.Error($"JSON> Cannot recover {fileName}: more than {MaxSalvagedMembers} unreadable members");
+        return null;
+    }
+
+    private const int MaxSalvagedMembers = 100;
+
+    /// <summary>
+    /// Removes the deepest object member named by a reader's path ("$.GameSave.Barns[0].ID"): an entry of a list of
+    /// records that is no record goes as a whole, a list of plain values goes with its member (its positions mean
+    /// something). The removed member's path, or null when the path names nothing removable.
+    /// </summary>
+    private static string? RemoveMember(JsonNode root, string path)
+    {
+        var segments = new List<(string? Name, int Index)>();
+        int i = path.StartsWith('$') ? 1 : 0;
+        while (i < path.Length)
+        {
+            if (path[i] == '.')
+            {
+                int end = path.IndexOfAny(['.', '['], i + 1);
+                if (end < 0) end = path.Length;
+                segments.Add((path[(i + 1)..end], -1));
+                i = end;
+            }
+            else if (path[i] == '[')
+            {
+                int end = path.IndexOf(']', i);
+                if (end < 0) return null;
+                string inner = path[(i + 1)..end];
+                if (int.TryParse(inner, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index))
+                    segments.Add((null, index));
+                else
+                    segments.Add((inner.Trim('\'', '"'), -1));
+                i = end + 1;
+            }
+            else return null;
+        }
+        // The nodes along the path; the walk stops where the text ends (the reader names the member it was in).
+        var nodes = new List<JsonNode?> { root };
+        foreach (var (name, index) in segments)
+        {
+            JsonNode? current = nodes[^1];
+            JsonNode? next = name != null
+                ? (current is JsonObject o && o.TryGetPropertyValue(name, out var v) ? v : null)
+                : (current is JsonArray a && index < a.Count ? a[index] : null);
+            if (next == null && !(name != null && current is JsonObject oo && oo.ContainsKey(name))) break;
+            nodes.Add(next);
+        }
+        for (int depth = nodes.Count - 1; depth >= 1; depth--)
+        {
+            var (name, index) = segments[depth - 1];
+            JsonNode? parent = nodes[depth - 1];
+            if (name != null && parent is JsonObject owner)
+            {
+                owner.Remove(name);
+                return Describe(segments, depth);
+            }
+            if (name == null && parent is JsonArray list && list.Any(entry => entry is JsonObject))
+            {
+                list.RemoveAt(index);
+                return Describe(segments, depth);
+            }
+        }
+        return null;
+    }
+
+    private static string Describe(List<(string? Name, int Index)> segments, int count)
+    {
+        var builder = new System.Text.StringBuilder();
+        for (int i = 0; i < count; i++)
+        {
+            var (name, index) = segments[i];
+            if (name != null) builder.Append(builder.Length > 0 ? "." : "").Append(name);
+            else builder.Append('[').Append(index.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(']');
+        }
+        return builder.ToString();
     }
 
     /// <summary>Writes the whole document, replacing the save file. Failures (a full disk...) reach the caller.</summary>
@@ -167,8 +304,12 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
         return document;
     }
 
-    private static GenericGameSave<TSave>? TryRead(string fileName)
+    private static GenericGameSave<TSave>? TryRead(string fileName) => TryRead(fileName, out _);
+
+    /// <summary>The document of a file; null when it cannot be read, with the file's text when there was one to read.</summary>
+    private static GenericGameSave<TSave>? TryRead(string fileName, out string? text)
     {
+        text = null;
         try
         {
             GenericGameSave<TSave>? document = JSONUtils.LoadJson<GenericGameSave<TSave>>(fileName);
@@ -183,6 +324,20 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
         catch (Exception e) when (IsReadFailure(e))
         {
             Log.Error($"JSON> Cannot read {fileName}: {e.Message}");
+            // Kept for a member-by-member recovery, should the other file fail too.
+            if (e is System.Text.Json.JsonException) text = ReadTextOrNull(fileName);
+            return null;
+        }
+    }
+
+    private static string? ReadTextOrNull(string fileName)
+    {
+        try
+        {
+            return File.ReadAllText(JSONUtils.PathOf(fileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             return null;
         }
     }

@@ -16,5 +16,8 @@ public class SuperFarmerSave
     public TimeSpan RemainingSuperFarmerTime =>
         (WallClock.UtcNow - SuperFarmerStartTime).TotalMinutes > SuperFarmerDuration
             ? TimeSpan.Zero
-            : TimeSpan.FromMinutes(SuperFarmerDuration);
+            : TimeSpan.FromMinutes(Math.Min(SuperFarmerDuration, MaxMinutes));
+
+    // A duration beyond what a time span holds (a damaged save) shows as the longest one instead of failing every frame.
+    private static readonly double MaxMinutes = TimeSpan.MaxValue.TotalMinutes - 1;
 }
