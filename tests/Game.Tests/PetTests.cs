@@ -107,8 +107,9 @@ public sealed class PetTests : IDisposable
         _game.Frame();
         Assert.Equal(cat.BaseSpeed, cat.Velocity, 3);
 
-        _game.RunUntil(() => cat.CurrentState == PetController.State.Roaming, _game.FramesRun + 120);
-        Assert.True(Vector3.Distance(farmer, cat.Transform.Position) <= cat.DistToPlayer + 0.1f);
+        // The farmer may still be stepping out of the start-up show: the cat stops near where he stands then.
+        _game.RunUntil(() => cat.CurrentState == PetController.State.Roaming, _game.FramesRun + 300);
+        Assert.True(Vector3.Distance(Farmer.Transform.Position, cat.Transform.Position) <= cat.DistToPlayer + 0.1f);
     }
 
     [Fact]
