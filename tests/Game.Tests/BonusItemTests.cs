@@ -166,4 +166,27 @@ public sealed class BonusItemTests : IDisposable
         Assert.True(other.IsAlive);
         Assert.False(other.IsOffering);
     }
+
+    [Fact]
+    public void AnItemThrownByTheFarmersHarvestLiesThereUntilHeRunsIntoItAndThenOffersItsBonus()
+    {
+        Boot();
+        var cell = WorldController.Instance!.Fields.First(f => f.FieldCells.Count > 0).FieldCells[0];
+        var farmer = Controller.Player!.SceneObject;
+        BonusItemDrop? item = null;
+        for (int i = 0; i < 400 && item == null; i++)
+        {
+            cell.SpawnDrops(farmer);
+            item = SceneObject.FindObjectsOfType<BonusItemDrop>().FirstOrDefault(d => d.IsAlive);
+        }
+        Assert.NotNull(item);
+        WorldHarness.RunSeconds(_game, 3f);
+        Assert.True(item!.IsAlive);
+        Assert.True(item.IsCollectible);
+        Controller.PlaceFarmer(item.Transform.Position.x - 4f, item.Transform.Position.z);
+        _game.Frame();
+        FarmerOnto(item);
+        Assert.True(OfferShown);
+        Assert.True(item.IsOffering);
+    }
 }

@@ -56,6 +56,23 @@ public sealed class FarmerScanTests : PlayingFarm
     }
 
     [Fact]
+    public void AFieldMovingOnUnderTheStandingFarmerOffersTheToolOfItsNewState()
+    {
+        Stand(3f, 3f);
+        _game.Frame();
+        Assert.Equal((int)Field.State.Seed, ToolBox.Instance!.OfferedTool);
+        // Another hand (a worker, the rain) finishes the step while the farmer stands there with the offer showing.
+        var field = Farmer.CurrentField!;
+        field.CompleteState(Field.State.Seed, true);
+        Assert.Equal(Field.State.Water, field.FieldState);
+        _game.Frame();
+        Assert.Equal((int)Field.State.Water, ToolBox.Instance.OfferedTool);
+        Assert.Single(ToolBox.Instance.InteractionButtons, b => b.IsAlive);
+        _driver.TapToolButton();
+        Assert.Equal(Field.State.Water, Farmer.FieldTool);
+    }
+
+    [Fact]
     public void TheToolIsTakenOnlyByTheButtonAndDroppedOnLeavingTheField()
     {
         Stand(3f, 3f);

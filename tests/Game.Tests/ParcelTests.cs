@@ -295,6 +295,29 @@ public sealed class ParcelTests : IDisposable
     }
 
     [Fact]
+    public void ThePriceSignsStepAsideWhileAMiniGameRunsAndComeBackAfterIt()
+    {
+        var controller = _game.Boot();
+        _game.Frame();
+        var parcel = At(0, 1);
+        Assert.True(parcel.IsSignVisible);
+        var holder = new SceneObject("Game");
+        holder.SetActive(false);
+        var game = holder.AddComponent<MiniGameCow>();
+
+        controller.OnMiniGameStarted(game);
+        _game.Frame();
+        Assert.False(parcel.IsSignVisible);
+        Assert.False(parcel.LockedSprite!.ActiveSelf);
+
+        controller.OnMiniGameEnded();
+        WorldHarness.RunSeconds(_game, 0.5f);
+        Assert.True(parcel.IsSignVisible);
+        Assert.True(parcel.LockedSprite.ActiveSelf);
+        Assert.True(parcel.ShouldShowParcel);
+    }
+
+    [Fact]
     public void AnUnmetLandRequirementShowsTheLandCountAndRefusesPayment()
     {
         var controller = _game.Boot();

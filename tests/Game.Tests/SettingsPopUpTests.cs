@@ -106,11 +106,22 @@ public sealed class SettingsPopUpTests : IDisposable
         var settings = Open();
         settings.SoundButton!.OnClick();
         settings.HapticsButton!.OnClick();
+        // The switch silences the effects at once, through the mixer; the music plays on.
+        Assert.True(SoundManager.Instance!.SoundMuted);
+        Assert.False(SoundManager.Instance.MusicMuted);
         settings.CrossButton!.OnClick();
         Assert.False(settings.SceneObject.ActiveSelf);
         _game.Quit();
 
         settings = Open();
+        Assert.True(SoundManager.Instance!.SoundMuted);
+        Assert.False(SoundManager.Instance.MusicMuted);
+        settings.MusicButton!.OnClick();
+        Assert.True(SoundManager.Instance.MusicMuted);
+        settings.SoundButton!.OnClick();
+        Assert.False(SoundManager.Instance.SoundMuted);
+        settings.SoundButton.OnClick();
+        settings.MusicButton.OnClick();
         Assert.False(Controller.Save!.SoundActive);
         Assert.True(Controller.Save.MusicActive);
         Assert.False(Controller.Save.GameSave.HapticsActive);

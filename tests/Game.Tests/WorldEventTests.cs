@@ -109,6 +109,8 @@ public sealed class WorldEventTests : IDisposable
     [InlineData(20f, -9f, 0.5f, true)]   // a low step
     [InlineData(20f, -9f, 0.62f, false)] // too high to stand on
     [InlineData(300f, -9f, 0f, false)]   // off the ground
+    [InlineData(-10.5f, 5.5f, 0f, false)] // inside the windmill's tower
+    [InlineData(-10.5f, 8.5f, 0f, true)]  // in the meadow beside it
     public void APassingByAnimalNeedsGroundBelowAFreeLowSpotAwayFromTheOrigin(float x, float z, float obstacleTop, bool placeable)
     {
         _game.Boot();

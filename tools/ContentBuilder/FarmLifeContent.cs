@@ -29,7 +29,11 @@ public static class FarmLifeContent
             Mesh("Axle", "Cylinder", Timber, V(0, 0, 0.35f), V(0.18f, 0.4f, 0.18f), V(90, 0, 0), castShadows: false));
         for (int i = 0; i < 4; i++) blades.Add(Sail(i));
 
+        // A solid body around the stone base and tower: pets roam short of it and a passing-by animal is never placed
+        // inside it.
+        var body = new Part("Body").Add(C<CapsuleCollider>().Set(c => c.Radius, 1.45f).Set(c => c.Height, 6.8f).Set(c => c.Center, V(0, 3.4f, 0)));
         return new Part(name) { Position = position, Rotation = V(0, 0, 0) }.Add(
+            body,
             Mesh("Base", "Cylinder:10", StoneDark, V(0, 0.25f, 0), V(2.9f, 0.5f, 2.9f)),
             Mesh("Tower", "Cylinder:10", Stone, V(0, 2.3f, 0), V(2.5f, 3.8f, 2.5f)),
             Mesh("Waist", "Cylinder:10", StoneDark, V(0, 4.15f, 0), V(2.3f, 0.16f, 2.3f), castShadows: false),

@@ -54,6 +54,8 @@ public class ToolBox : Behaviour
     /// <summary>Offers the buttons for a field cell (tool index = its field's state), a fruit tree or a fishing spot (-1).</summary>
     public void ShowTools(IDetectable? detectable, int toolIndex)
     {
+        // The field moved on under the farmer (a worker or the rain finished its step): the old tool makes way.
+        if (_displayed && detectable is FieldCell && OfferedTool is int offered && offered != toolIndex) HideTools();
         if (_displayed) return;
         TryShowRVTool(toolIndex, detectable);
         if (detectable == null) return;

@@ -263,7 +263,10 @@ public class Parcel : Behaviour, IDetectable
     {
         if (!IsLocked || LockedSprite == null) return;
         var sign = LockedSprite.Transform;
-        if (_shouldShowParcel && !_visible)
+        // A mini-game has the screen to itself: the price signs step aside and pop back when it ends.
+        bool inMiniGame = GameController.Instance?.IsInMiniGame == true;
+        bool show = _shouldShowParcel && !inMiniGame;
+        if (show && !_visible)
         {
             _visible = true;
             Tweens.Kill(sign);
@@ -272,13 +275,17 @@ public class Parcel : Behaviour, IDetectable
             sign.TweenScale(_signScale, 0.3f).SetEase(Ease.OutBack).SetLink(LockedSprite);
             MinimapPOI?.SetActive(true);
         }
-        if (!_shouldShowParcel && _visible)
+        if (!show && _visible)
         {
             _visible = false;
             Tweens.Kill(sign);
-            sign.TweenScale(_signScale * 0.3f, 0.3f).SetEase(Ease.InBack).SetLink(LockedSprite)
-                .OnComplete(() => LockedSprite.SetActive(false));
-            MinimapPOI?.SetActive(false);
+            if (inMiniGame) LockedSprite.SetActive(false);
+            else
+            {
+                sign.TweenScale(_signScale * 0.3f, 0.3f).SetEase(Ease.InBack).SetLink(LockedSprite)
+                    .OnComplete(() => LockedSprite.SetActive(false));
+                MinimapPOI?.SetActive(false);
+            }
         }
     }
 
