@@ -91,33 +91,8 @@ internal static partial class NodeCompiler
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Kind(object? o, out long l, out double d)
     {
-        if (o is long x)
-        {
-            l = x;
-            d = 0;
-            return 1;
-        }
-        if (o is int i)
-        {
-            l = i;
-            d = 0;
-            return 1;
-        }
-        if (o is double y)
-        {
-            l = 0;
-            d = y;
-            return 2;
-        }
-        if (o is float f)
-        {
-            l = 0;
-            d = f;
-            return 2;
-        }
-        l = 0;
-        d = 0;
-        return 0;
+        int kind = Classify(o, out l, out d);
+        return kind == 0 ? 0 : 2 - (kind & 1);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
