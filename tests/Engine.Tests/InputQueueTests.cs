@@ -49,10 +49,25 @@ public class InputQueueTests : EngineFixture
         Input.Advance();
         Assert.True(Input.GetMouseButtonDown(0));
         Assert.Equal(B, Input.MousePosition);
+        Assert.Equal(A, Input.GetMouseButtonPosition(0));
         Input.Advance();
         Assert.True(Input.GetMouseButtonUp(0));
         Assert.Equal(C, Input.MousePosition);
+        Assert.Equal(C, Input.GetMouseButtonPosition(0));
         Assert.Equal(TouchPhase.Ended, Input.PrimaryTouchPhase);
+
+        // A release without a place of its own is where the pointer stood; the place stays until the next change.
+        SimulatedPointer.Press(A);
+        SimulatedPointer.Move(B);
+        Input.Advance();
+        SimulatedPointer.Move(C);
+        Input.Advance();
+        Assert.Equal(A, Input.GetMouseButtonPosition(0));
+        SimulatedPointer.Release();
+        SimulatedPointer.Move(B);
+        Input.Advance();
+        Assert.Equal(C, Input.GetMouseButtonPosition(0));
+        Assert.Equal(B, Input.MousePosition);
     }
 
     [Fact]

@@ -73,6 +73,33 @@ public sealed class MilkingTests : IDisposable
         Assert.Equal(0f, game.Ratio);
     }
 
+    // A quick swipe in the window can fall into few frames: press and travel before one frame, or the travel and the
+    // lift before one. The pull counts from the press point to the release point all the same.
+    [Theory]
+    [InlineData("press, travel and lift before one frame")]
+    [InlineData("press, then travel and lift before the next frame")]
+    public void AQuickPullSquirtsHoweverItsEventsFallIntoFrames(string gesture)
+    {
+        _game.Boot();
+        Screen.Dpi = 100f;
+        var game = StartOnCow(0.35f);
+        var end = Centre - new Vector2(0f, 3f * Screen.Dpi);
+        SimulatedPointer.Press(Centre);
+        if (gesture.StartsWith("press, then", StringComparison.Ordinal)) _game.Frame();
+        SimulatedPointer.Move(end);
+        SimulatedPointer.Release();
+        for (int i = 0; i < 3; i++) _game.Frame();
+        Assert.Equal(1, game.SquishCounter);
+        Assert.Equal(0f, game.Ratio);
+
+        // A push back up from the press point pulls nothing.
+        SimulatedPointer.Press(end);
+        SimulatedPointer.Move(Centre);
+        SimulatedPointer.Release();
+        for (int i = 0; i < 3; i++) _game.Frame();
+        Assert.Equal(1, game.SquishCounter);
+    }
+
     [Fact]
     public void ThreeSquirtsEmptyAnUdderAndTheTwelfthEndsTheGameWithLoot()
     {

@@ -26,6 +26,13 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && _current.Buttons[button] && !_previous.Buttons[button];
     public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !_current.Buttons[button] && _previous.Buttons[button];
 
+    /// <summary>
+    /// Where <paramref name="button"/> last went down or up (screen pixels, y up). A frame takes the waiting events up to
+    /// a button's second change, so in the frame of a press the pointer may already stand further on, and a release
+    /// may come with moves no frame showed held: this is the place of the press or release itself.
+    /// </summary>
+    public static Vector2 GetMouseButtonPosition(int button) => button is >= 0 and < 3 ? _current.ButtonPositions[button] : MousePosition;
+
     public static bool GetKey(Key key) => _current.KeysHeld.Contains(key);
     public static bool GetKeyDown(Key key) => _current.KeysHeld.Contains(key) && !_previous.KeysHeld.Contains(key);
     public static bool GetKeyUp(Key key) => !_current.KeysHeld.Contains(key) && _previous.KeysHeld.Contains(key);
@@ -73,6 +80,7 @@ public static class Input
         {
             s.PointerPosition = Vector2.zero;
             Array.Clear(s.Buttons);
+            Array.Clear(s.ButtonPositions);
             s.KeysHeld.Clear();
             s.Wheel = 0f;
             s.Typed.Clear();

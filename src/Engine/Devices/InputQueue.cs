@@ -34,8 +34,10 @@ public sealed class InputQueue
                     if (e.Button is < 0 or >= 3) break;
                     bool down = e.Kind == InputEventKind.ButtonDown;
                     if (state.Buttons[e.Button] != down && !_buttonsChanged.Add(e.Button)) return; // second change: next frame
+                    bool changes = state.Buttons[e.Button] != down;
                     state.Buttons[e.Button] = down;
                     if (e.Position is { } at) state.PointerPosition = at;
+                    if (changes) state.ButtonPositions[e.Button] = state.PointerPosition;
                     break;
                 case InputEventKind.KeyDown or InputEventKind.KeyUp:
                     bool held = e.Kind == InputEventKind.KeyDown;

@@ -6,6 +6,8 @@ public sealed class InputState
     public Vector2 PointerPosition;
     /// <summary>Mouse buttons held: 0 left (the finger), 1 right, 2 middle.</summary>
     public readonly bool[] Buttons = new bool[3];
+    /// <summary>Where each mouse button last went down or up: the event's own place, whatever the pointer did after it.</summary>
+    public readonly Vector2[] ButtonPositions = new Vector2[3];
     public readonly HashSet<Key> KeysHeld = new();
     public float Wheel;
     /// <summary>Characters typed this frame (text fields, the console).</summary>
@@ -26,6 +28,7 @@ public sealed class InputState
     {
         other.PointerPosition = PointerPosition;
         Array.Copy(Buttons, other.Buttons, Buttons.Length);
+        Array.Copy(ButtonPositions, other.ButtonPositions, ButtonPositions.Length);
         other.KeysHeld.Clear();
         other.KeysHeld.UnionWith(KeysHeld);
         other.Wheel = Wheel;

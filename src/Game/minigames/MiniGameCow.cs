@@ -49,6 +49,8 @@ public class MiniGameCow : MiniGame
     private int _squishCounter;
     private float _lastInputY = float.MaxValue;
     private bool _hasSquirted;
+    /// <summary>The held pointer is being followed (its last height is <see cref="_lastInputY"/>).</summary>
+    private bool _pulling;
     private float lastTimeAction;
 
     public override string MiniGameSentence => LocalizationManager.Instance?.Localize("MiniGameCowMsg") ?? "MiniGameCowMsg";
@@ -103,10 +105,23 @@ public class MiniGameCow : MiniGame
         if (HasEnded) return;
         base.Update();
         if (_changingMilkBucket) return;
-        float y = Input.MousePosition.y;
-        if (Input.GetMouseButtonDown(0)) _lastInputY = y;
-        if (Input.GetMouseButtonUp(0)) ReleaseUdders();
-        if (Input.GetMouseButton(0) && _squishCounter < nbSquishPerUdder) Pull(y);
+        // A quick pull can press, travel and lift within a frame or two: the pull runs from the press point and up to
+        // the release point, so travel inside the press frame or just before the release still counts.
+        if (Input.GetMouseButtonDown(0))
+        {
+            _lastInputY = Input.GetMouseButtonPosition(0).y;
+            _pulling = true;
+        }
+        if (Input.GetMouseButtonUp(0))
+        {
+            if (_pulling && _squishCounter < nbSquishPerUdder) Pull(Input.GetMouseButtonPosition(0).y);
+            ReleaseUdders();
+        }
+        if (Input.GetMouseButton(0) && _squishCounter < nbSquishPerUdder)
+        {
+            Pull(Input.MousePosition.y);
+            _pulling = true;
+        }
         ManageTuto();
     }
 
@@ -185,6 +200,7 @@ public class MiniGameCow : MiniGame
         float from = Maths.Lerp(UdderExtrusionStart, UdderExtrusionEnd, _ratio);
         _ratio = 0f;
         _hasSquirted = false;
+        _pulling = false;
         foreach (var udder in Udders)
             udder?.Transform.TweenLocalMoveY(UdderRestY, 0.5f).SetEase(Ease.OutElastic).SetLink(SceneObject);
         UdderRoot?.TweenScale(Vector3.one, 0.5f).SetEase(Ease.OutElastic).SetLink(SceneObject);
