@@ -57,6 +57,7 @@ public sealed class MiniGameTests : IDisposable
         Assert.Same(host, game.LinkedObject);
         Assert.False(UI.GameScreen!.ActiveSelf);
         Assert.False(UI.SignRoot!.ActiveSelf);
+        Assert.False(UI.BarnHUDRoot!.SceneObject.ActiveInHierarchy); // the barns' panels hide with the signs
         Assert.True(UI.MiniGameScreen!.ActiveSelf);
         Assert.Equal("Test game", UI.MinigameText!.Content);
         game.Shown = 0.3f;
@@ -71,6 +72,7 @@ public sealed class MiniGameTests : IDisposable
         Assert.False(host.MiniGameOngoing);
         Assert.True(UI.GameScreen.ActiveSelf);
         Assert.True(UI.SignRoot.ActiveSelf);
+        Assert.True(UI.BarnHUDRoot.SceneObject.ActiveInHierarchy);
         Assert.False(UI.MiniGameScreen.ActiveSelf);
         Assert.Equal(0, host.Rewards);
     }

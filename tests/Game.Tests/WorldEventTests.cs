@@ -153,6 +153,7 @@ public sealed class WorldEventTests : IDisposable
         Assert.True(controller.Player.IsFrozen);
         Assert.False(UI.GameScreen!.ActiveSelf);
         Assert.False(UI.SignRoot!.ActiveSelf);
+        Assert.False(UI.BarnHUDRoot!.SceneObject.ActiveInHierarchy);
         Assert.True(RainPopup.IsOpened);
         WorldHarness.RunSeconds(_game, 2.1f);
         Assert.Equal(GameController.RainShadowDistance, RenderSettings.ShadowDistance, 3);

@@ -210,11 +210,12 @@ public static class HudContent
 
         var (loading, splash, loadingText) = LoadingScreenContent.Build();
 
-        var signs = O("Signs", Stretch());
+        // The barns' panels sit under the signs' root, so whatever hides the signs (a mini-game, the rain) hides them too.
+        var barnHuds = O("Barn HUDs", Stretch());
+        var signs = O("Signs", Stretch(), barnHuds);
         var gameScreen = O("Game Screen", Stretch(), header, boost, inventory, buttons);
         var sprites = O("Sprites", Stretch());
         var barnPopup = BarnHudContent.PopupWorker();
-        var barnHuds = O("Barn HUDs", Stretch());
         var popUps = O("Pop Ups", Stretch(), settings, barnPopup, rainPopup);
         var messages = O("Messages", Stretch());
 
@@ -240,6 +241,6 @@ public static class HudContent
                 .Template(u => u.Sign, FieldSign)
                 .Ref(u => u.PopupWorker, barnPopup).Ref(u => u.PopupRain, rainPopup).Template(u => u.BarnHUDPrefab, BarnHudContent.BarnHud).Ref(u => u.BarnHUDRoot, barnHuds));
         // The tutorial's hands draw over every screen and pop-up, under the loading screen.
-        return hud.Add(barnHuds, signs, gameScreen, miniGame, sprites, popUps, adScreen, messages, TutorialContent.Hands(), loading);
+        return hud.Add(signs, gameScreen, miniGame, sprites, popUps, adScreen, messages, TutorialContent.Hands(), loading);
     }
 }
