@@ -30,6 +30,19 @@ public sealed class FishingPlayTests : IDisposable
     }
 
     /// <summary>The bridge and both banks (the fisherman's among them) unlocked; the bridge's fishing spot.</summary>
+    /// <summary>Boots the farm, opens the bridge, starts fishing at its ready spot and waits for the first bite.</summary>
+    private (GameController Controller, FishingSpot Spot, MiniGameFishing Game) FishUntilABite()
+    {
+        var controller = _game.Boot();
+        new FarmerDriver(_game).WaitForControl();
+        var spot = OpenBridge(controller);
+        _game.RunUntil(() => spot.IsReady, _game.FramesRun + 1500);
+        spot.StartMiniGame();
+        var game = Assert.IsType<MiniGameFishing>(controller.CurrentMinigame);
+        _game.RunUntil(() => game.HookedFish != null, _game.FramesRun + 1500);
+        return (controller, spot, game);
+    }
+
     private FishingSpot OpenBridge(GameController controller)
     {
         // Only the farmer's section and its neighbours are awake: he goes to the bridge's west bank first.
@@ -168,13 +181,7 @@ public sealed class FishingPlayTests : IDisposable
     [Fact]
     public void LeavingFromTheOfferAfterOneCatchThrowsThatFishAndTheSchoolGoes()
     {
-        var controller = _game.Boot();
-        new FarmerDriver(_game).WaitForControl();
-        var spot = OpenBridge(controller);
-        _game.RunUntil(() => spot.IsReady, _game.FramesRun + 1500);
-        spot.StartMiniGame();
-        var game = Assert.IsType<MiniGameFishing>(controller.CurrentMinigame);
-        _game.RunUntil(() => game.HookedFish != null, _game.FramesRun + 1500);
+        var (controller, spot, game) = FishUntilABite();
         var crop = game.HookedFish!.Data!;
         WinDuel(game, 0);
         var offer = UIController.Instance!.MiniGameButtonsRoot!;
@@ -259,13 +266,7 @@ public sealed class FishingPlayTests : IDisposable
     [Fact]
     public void ThreeTapsASecondLandTheFirstFishAndALineLeftAloneNever()
     {
-        var controller = _game.Boot();
-        new FarmerDriver(_game).WaitForControl();
-        var spot = OpenBridge(controller);
-        _game.RunUntil(() => spot.IsReady, _game.FramesRun + 1500);
-        spot.StartMiniGame();
-        var game = Assert.IsType<MiniGameFishing>(controller.CurrentMinigame);
-        _game.RunUntil(() => game.HookedFish != null, _game.FramesRun + 1500);
+        var (controller, spot, game) = FishUntilABite();
         Assert.NotNull(game.HookedFish);
         // Left alone, the line slackens: the fish never comes up.
         WorldHarness.RunSeconds(_game, 20f);

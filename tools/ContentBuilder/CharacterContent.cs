@@ -3,6 +3,7 @@ using SunnyParcels.Engine.Animation;
 using SunnyParcels.Engine.Physics;
 using SunnyParcels.Engine.UI;
 using SunnyParcels.Game;
+using static SunnyParcels.ContentBuilder.AnimatorParts;
 using static SunnyParcels.ContentBuilder.Make;
 using static SunnyParcels.ContentBuilder.Parts;
 using static SunnyParcels.ContentBuilder.Ui;
@@ -81,25 +82,6 @@ public static class CharacterContent
     public static IReadOnlyList<TemplateFile> Templates { get; } = [Farmer, GrainMerchant, GreenGrocer, Fisherman, MerchandBubble, CharactersHud, FarmGround];
 
     public static IReadOnlyList<AnimatorFile> Animators { get; } = [FarmerAnimator, MerchantAnimator];
-
-    private static Fields<T> Def<T>() => new(isComponent: false, contract: false);
-
-    private static Fields<AnimatorParameter> Parameter(string name) =>
-        Def<AnimatorParameter>().Set(p => p.Name, name).Set(p => p.Type, AnimatorParameterType.Float);
-
-    private static Fields<AnimatorLayerDefinition> Layer(string name, float weight, string defaultState, Fields<AnimatorStateDefinition>[] states,
-                                                        Fields<AnimatorTransition>[]? transitions = null)
-    {
-        var layer = Def<AnimatorLayerDefinition>().Set(l => l.Name, name).Set(l => l.Weight, weight).Set(l => l.DefaultState, defaultState)
-            .Records(l => l.States, states);
-        return transitions == null ? layer : layer.Records(l => l.Transitions, transitions);
-    }
-
-    private static Fields<AnimatorStateDefinition> State(string name, float length) =>
-        Def<AnimatorStateDefinition>().Set(s => s.Name, name).Set(s => s.Length, length);
-
-    private static Fields<AnimatorTransition> Transition(string from, string to) =>
-        Def<AnimatorTransition>().Set(t => t.From, from).Set(t => t.To, to);
 
     private static Fields<AnimatorCondition> Condition(string parameter, AnimatorConditionMode mode, float threshold) =>
         Def<AnimatorCondition>().Set(c => c.Parameter, parameter).Set(c => c.Mode, mode).Set(c => c.Threshold, threshold);

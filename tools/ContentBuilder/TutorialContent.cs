@@ -2,6 +2,7 @@ using SunnyParcels.Engine;
 using SunnyParcels.Engine.Animation;
 using SunnyParcels.Engine.UI;
 using SunnyParcels.Game;
+using static SunnyParcels.ContentBuilder.AnimatorParts;
 using static SunnyParcels.ContentBuilder.Make;
 using static SunnyParcels.ContentBuilder.Parts;
 using static SunnyParcels.ContentBuilder.Ui;
@@ -103,9 +104,4 @@ public static class TutorialContent
                  C<TutoHands>().Ref(h => h.TutoHandRoot, root).Ref(h => h.Gesture, gesture).Ref(h => h.Hand, hand).Ref(h => h.TapFeedback, ring),
                  root, ring, hand);
     }
-
-    private static Fields<T> Def<T>() => new(isComponent: false, contract: false);
-
-    private static Fields<AnimatorStateDefinition> State(string name, float length) =>
-        Def<AnimatorStateDefinition>().Set(s => s.Name, name).Set(s => s.Length, length);
 }
