@@ -44,7 +44,10 @@ public sealed class SpecialCharacterTests : IDisposable
             Assert.Equal(placement, pnj!.RVPlacement);
             Assert.NotNull(pnj.RVPicto);
         }
-        Assert.Equal(2, Character<SuperMerchandPNJ>().AllMerchands.Count(m => m != null));
+        // The two stalls and the fisherman, who buys the fish.
+        var merchants = Character<SuperMerchandPNJ>().AllMerchands;
+        Assert.Equal(3, merchants.Count(m => m != null));
+        Assert.Single(merchants, m => m is FishemanPNJ);
     }
 
     [Fact]
