@@ -61,7 +61,8 @@ public sealed class WholeTransactionTests : IDisposable
     public static TheoryData<string> Actions => new()
     {
         "a tree shaken", "the tree man's collect-all", "a cow milked", "the cowboy's collect-all", "the beehive touched",
-        "a sale to the merchant", "a bonus offer watched", "a barn emptied", "the rain's growth",
+        "a sale to the merchant", "a bonus offer watched", "a passing-by pig's offer watched", "a barn emptied",
+        "the rain's growth",
     };
 
     private void Setup(string action)
@@ -76,7 +77,7 @@ public sealed class WholeTransactionTests : IDisposable
                 WorldHarness.HireFirstWorkers(0);
                 WorldHarness.World.Sections[1].SectionBarn!.AddToBarn(WorldHarness.Crop("Corn"), 5);
                 break;
-            case "a bonus offer watched":
+            case "a bonus offer watched" or "a passing-by pig's offer watched":
                 _game.RunUntil(() => AdsManager.Instance?.IsRewardedAdAvailable() == true, _game.FramesRun + 2000);
                 break;
         }
@@ -101,6 +102,12 @@ public sealed class WholeTransactionTests : IDisposable
             case "a sale to the merchant": Controller.PlaceFarmer(-1.5f, 3.6f); break;
             case "a bonus offer watched":
                 Controller.OfferBonus(true);
+                UIController.Instance!.AdScreen!.OnWatch();
+                break;
+            case "a passing-by pig's offer watched":
+                Assert.True(Controller.SpawnSpecialAnimal(false));
+                SceneObject.FindObjectsOfType<AnimalController>().Single(a => a.IsPassingByAnimal).DropLoot(0f, null, false);
+                _game.Frame();
                 UIController.Instance!.AdScreen!.OnWatch();
                 break;
             case "a barn emptied": WorldHarness.World.Sections[1].SectionBarn!.TransferToPlayer(null); break;
