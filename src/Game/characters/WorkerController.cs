@@ -66,7 +66,7 @@ public class WorkerController : HumanController
     private CropData? _foundCrop;
     // The per-frame queries' buffers, one per query (the contacts of one may run another), and the masks' layer names.
     private readonly OverlapBuffer _toolVolume = new(), _animalHits = new(), _selectionHits = new(), _harvestHits = new();
-    private static readonly string[] DetectionLayer = ["Detection"], AnimalLayer = ["Animal"];
+    private readonly string[] _detectionLayer = ["Detection"], _animalLayer = ["Animal"];
 
     public CropData? Crop => Fields.Count > 0 && Fields[0] != null ? Fields[0].Crop : null;
 
@@ -495,7 +495,7 @@ public class WorkerController : HumanController
     private void QueryToolVolume()
     {
         var settings = GameController.Instance;
-        int mask = Layers.GetMask(DetectionLayer);
+        int mask = Layers.GetMask(_detectionLayer);
         var model = Model;
         var position = Transform.Position;
         switch (FieldTool)
@@ -525,14 +525,14 @@ public class WorkerController : HumanController
 
     private void AnimalContacts()
     {
-        foreach (var hit in _animalHits.Sphere(Transform.Position, ContactRadius, Layers.GetMask(AnimalLayer)))
+        foreach (var hit in _animalHits.Sphere(Transform.Position, ContactRadius, Layers.GetMask(_animalLayer)))
             if (hit.IsAlive) hit.SceneObject.GetComponentInParent<IDetectable>()?.Interact(SceneObject);
     }
 
     private void SelectionScan()
     {
         Field? found = null;
-        foreach (var hit in _selectionHits.Sphere(Transform.Position, SelectionRadius, Layers.GetMask(DetectionLayer)))
+        foreach (var hit in _selectionHits.Sphere(Transform.Position, SelectionRadius, Layers.GetMask(_detectionLayer)))
         {
             if (!hit.IsAlive || hit.SceneObject.GetComponent<IDetectable>() is not FieldCell cell) continue;
             found = cell.ParentField ?? cell.GetComponentInParent<Field>();
@@ -552,7 +552,7 @@ public class WorkerController : HumanController
             return false;
         }
         if (FieldTool != Field.State.Harvest) return false;
-        foreach (var hit in _harvestHits.Sphere(Transform.Position + Vector3.up, HarvestReach, Layers.GetMask(DetectionLayer)))
+        foreach (var hit in _harvestHits.Sphere(Transform.Position + Vector3.up, HarvestReach, Layers.GetMask(_detectionLayer)))
         {
             if (!hit.IsAlive || hit.SceneObject.GetComponent<IDetectable>() is not FieldCell { CurrentState: Field.State.Harvest }) continue;
             PlayAnimationForTask(Field.State.Harvest);
