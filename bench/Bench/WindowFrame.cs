@@ -9,7 +9,7 @@ namespace SunnyParcels.Bench;
 
 /// <summary>
 /// The frame time of the farm in a window, against a bare Raylib-cs program that draws as many lit-colour cubes as the
-/// farm has visible meshes, in a window of the same size with the same flags, with no frame cap. The game runs as its
+/// farm's camera draws meshes (after culling), in a window of the same size with the same flags, with no frame cap. The game runs as its
 /// own process with --frames N --frame-stats (the p50/p95 of its frames' work: the frame time less the wait for the
 /// frame's time at 60 a second); the bare peer times its frames from the end of one to the end of the next. The two
 /// run in interleaved rounds and the median ratio is reported. The mesh count comes from booting the farm headless in
@@ -119,12 +119,16 @@ public static class WindowFrame
         return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
-    // The meshes the farm draws once it has started: enabled renderers of active objects.
+    // The meshes the farm's camera draws once the farm has started: what the render list keeps for the main camera
+    // after its layers and its view have culled the scene (the window draws exactly these).
     private static int VisibleMeshes()
     {
         using var boot = new FarmBoot();
         boot.Boot(FarmBoot.ShippedFarm);
-        return SceneObject.FindObjectsOfType<MeshRenderer>().Count(r => r.Enabled && r.SceneObject.ActiveInHierarchy);
+        var list = new SunnyParcels.Engine.Rendering.RenderList();
+        list.Collect(boot.Scene);
+        var camera = SunnyParcels.Engine.Rendering.Camera.Main ?? throw new InvalidOperationException("The farm has no main camera");
+        return list.ViewFor(camera).MeshCount;
     }
 
     private static (double P50, double P95) Numbers(string output, string pattern)
