@@ -64,6 +64,7 @@ public static class WindowFrame
             return;
         }
         int meshes = VisibleMeshes();
+        if (rounds <= 0) return; // window-frame 0 0: only what the camera draws
         string self = typeof(WindowFrame).Assembly.Location;
         string f = frames.ToString(CultureInfo.InvariantCulture);
         (double P50, double P95) Bare() =>
@@ -128,7 +129,15 @@ public static class WindowFrame
         var list = new SunnyParcels.Engine.Rendering.RenderList();
         list.Collect(boot.Scene);
         var camera = SunnyParcels.Engine.Rendering.Camera.Main ?? throw new InvalidOperationException("The farm has no main camera");
-        return list.ViewFor(camera).MeshCount;
+        var view = list.ViewFor(camera);
+        // What the meshes cost the rasteriser: triangles by mesh, the largest shares first.
+        var byMesh = view.Batches.GroupBy(b => b.Mesh.Name ?? "(unnamed)")
+            .Select(g => (Name: g.Key, Copies: g.Sum(b => b.Matrices.Count), Triangles: g.Sum(b => b.Matrices.Count * b.Mesh.Triangles.Length / 3)))
+            .OrderByDescending(m => m.Triangles).ToList();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "farm camera: {0} meshes in {1} batches, {2} triangles; largest: {3}",
+            view.MeshCount, view.Batches.Count, byMesh.Sum(m => m.Triangles),
+            string.Join(", ", byMesh.Take(8).Select(m => $"{m.Name} {m.Copies} × {m.Triangles / Math.Max(1, m.Copies)}"))));
+        return view.MeshCount;
     }
 
     private static (double P50, double P95) Numbers(string output, string pattern)

@@ -31,6 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly FontCache _fonts;
     private Matrix4x4[] _instances = new Matrix4x4[256];
+    private readonly List<Matrix4x4> _particleMatrices = new();
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     public SceneRenderer(TextureCache textures, FontCache fonts)
@@ -125,7 +126,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = _list.ViewFor(camera);
         var cam3 = BeginCamera(camera);
         SetFrameUniforms(camera);
-        Rlgl.DisableBackfaceCulling();
+        // Solid meshes are closed: their back faces are hidden behind their front ones, so they are not drawn at all.
+        Rlgl.EnableBackfaceCulling();
         _waterBatches.Clear();
         foreach (var batch in view.Batches)
         {
@@ -133,6 +135,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else DrawBatch(batch);
         }
         Rlgl.DrawRenderBatchActive();
+        // Shadows, water, sprites, texts, lines and particle quads are flat and seen from either side.
+        Rlgl.DisableBackfaceCulling();
         DrawShadows(view);
         DrawWater();
         DrawSprites(view, camera);
@@ -241,14 +245,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_locEmission, new System.Numerics.Vector3(key.Emission.r, key.Emission.g, key.Emission.b));
         RL.SetShaderValue(_shader, _locUnlit, key.Shader == "Unlit" ? 1 : 0, ShaderUniformDataType.Int);
         RL.SetShaderValue(_shader, _locPaintCutoff, key.PaintCutoff, ShaderUniformDataType.Float);
-        int count = batch.Matrices.Count;
-        if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
-        for (int i = 0; i < count; i++) _instances[i] = Matrix4x4.Transpose(batch.Matrices[i] * Mirror);
         bool transparent = key.Color.a < 0.999f;
         if (transparent) Rlgl.DisableDepthMask();
-        foreach (var chunk in chunks) RL.DrawMeshInstanced(chunk, _material, _instances, count);
+        // A painted-away surface shows its inside through the holes; open meshes have no inside to hide.
+        DrawSolid(chunks, batch.Matrices, doubleSided: batch.Mesh.DoubleSided || key.PaintCutoff > 0f);
         if (transparent) Rlgl.EnableDepthMask();
     }
+
+    /// <summary>
+    /// Draws copies of a mesh with the lit material, back faces culled (unless <paramref name="doubleSided"/>). A copy
+    /// mirrored by its scale has its triangles wound the other way round: those come last in the instance array and are
+    /// drawn with front faces culled instead.
+    /// </summary>
+    private void DrawSolid(RLMesh[] chunks, List<Matrix4x4> matrices, bool doubleSided)
+    {
+        int count = matrices.Count;
+        if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+        int kept = 0, mirrored = count;
+        for (int i = 0; i < count; i++)
+        {
+            var m = matrices[i];
+            _instances[!doubleSided && m.GetDeterminant() < 0f ? --mirrored : kept++] = Matrix4x4.Transpose(m * Mirror);
+        }
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        fixed (Matrix4x4* instances = _instances)
+        {
+            // The game's front faces reach OpenGL's window clockwise, which OpenGL calls the back: so what OpenGL
+            // calls the front is culled; a mirrored copy's reach it counter-clockwise. raylib's own setting (the
+            // back) is what is left for the 2D drawing.
+            Rlgl.SetCullFace(CullFront);
+            if (kept > 0)
+                foreach (var chunk in chunks) RL.DrawMeshInstanced(chunk, _material, instances, kept);
+            Rlgl.SetCullFace(CullBack);
+            if (mirrored < count)
+                foreach (var chunk in chunks) RL.DrawMeshInstanced(chunk, _material, instances + mirrored, count - mirrored);
+        }
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private const int CullFront = 0, CullBack = 1; // rlgl's names for the face culled
 
     /// <summary>Each shadow is one quad on the ground with the soft dot texture: cheap enough for thousands.</summary>
     private void DrawShadows(CameraView view)
@@ -395,7 +430,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 RL.SetShaderValue(_shader, _locUnlit, look.Shader == "Unlit" ? 1 : 0, ShaderUniformDataType.Int);
                 RL.SetShaderValue(_shader, _locPaintCutoff, look.PaintCutoff, ShaderUniformDataType.Float);
                 var particles = ps.Particles;
-                if (_instances.Length < particles.Length) _instances = new Matrix4x4[Math.Max(particles.Length, _instances.Length * 2)];
+                _particleMatrices.Clear();
                 for (int i = 0; i < particles.Length; i++)
                 {
                     var (_, size) = ps.Look(particles[i]);
@@ -403,9 +438,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(new System.Numerics.Quaternion(q.x, q.y, q.z, q.w));
                     var p = particles[i].Position;
                     m.Translation = new System.Numerics.Vector3(p.x, p.y, p.z);
-                    _instances[i] = Matrix4x4.Transpose(m * Mirror);
+                    _particleMatrices.Add(m);
                 }
-                foreach (var chunk in chunks) RL.DrawMeshInstanced(chunk, _material, _instances, particles.Length);
+                Rlgl.EnableBackfaceCulling();
+                DrawSolid(chunks, _particleMatrices, ps.Mesh.DoubleSided);
+                Rlgl.DisableBackfaceCulling();
                 continue;
             }
             var texture = ps.Sprite != null ? _textures.Get(ps.Sprite) : _textures.Get(SoftDot);

@@ -68,6 +68,39 @@ public class RenderModelTests : EngineFixture
         Assert.True(dome.VertexCount < sphere.VertexCount);
     }
 
+    /// <summary>
+    /// The window skips the faces turned away from the camera, so every triangle of a closed primitive must wind
+    /// clockwise seen from outside (its face normal, by the builder's cross product, along its vertices' normals);
+    /// the open ones are drawn from both sides.
+    /// </summary>
+    [Theory]
+    [InlineData("Cube", false)]
+    [InlineData("Sphere", false)]
+    [InlineData("Sphere:8", false)]
+    [InlineData("Cylinder", false)]
+    [InlineData("Cylinder:6", false)]
+    [InlineData("Cone", false)]
+    [InlineData("Cone:5", false)]
+    [InlineData("Capsule", false)]
+    [InlineData("Capsule:8", false)]
+    [InlineData("Plane", true)]
+    [InlineData("Dome:40", true)]
+    public void PrimitivesFaceOutwardAndOnlyOpenOnesAreDoubleSided(string name, bool doubleSided)
+    {
+        var mesh = Mesh.FromName(name)!;
+        Assert.Equal(doubleSided, mesh.DoubleSided);
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = mesh.Vertices[t[i]], b = mesh.Vertices[t[i + 1]], c = mesh.Vertices[t[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.magnitude < 1e-6f) continue; // a sliver at a pole
+            var normal = mesh.Normals[t[i]] + mesh.Normals[t[i + 1]] + mesh.Normals[t[i + 2]];
+            Assert.True(Vector3.Dot(face, normal) > 0f, $"{name}: triangle {i / 3} ({a}, {b}, {c}) faces inward");
+        }
+        Assert.True(mesh.Copy().DoubleSided == doubleSided, "a copy keeps the sides drawn");
+    }
+
     [Fact]
     public void ABoxHasNoSegments() => Assert.Same(Mesh.FromName("Cube"), Mesh.FromName("Cube:8"));
 

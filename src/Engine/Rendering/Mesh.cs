@@ -21,12 +21,18 @@ public sealed class Mesh
     public Color[] Colors { get => _colors; set { _colors = value; Version++; } }
     public int[] Triangles { get => _triangles; set { _triangles = value; Version++; } }
     public Bounds Bounds => _bounds;
+    /// <summary>
+    /// Whether both sides of the triangles are drawn: for open surfaces (a plane, a dome) whose back can be seen.
+    /// Closed meshes leave it off, and the renderer skips the faces turned away from the camera.
+    /// </summary>
+    public bool DoubleSided { get; set; }
     public int VertexCount => _vertices.Length;
 
     /// <summary>A copy with its own arrays (for per-object vertex colours).</summary>
     public Mesh Copy() => new()
     {
         Name = Name,
+        DoubleSided = DoubleSided,
         _vertices = (Vector3[])_vertices.Clone(),
         _normals = (Vector3[])_normals.Clone(),
         _colors = (Color[])_colors.Clone(),
@@ -88,6 +94,7 @@ public sealed class Mesh
         }
         mesh = builder.ToMesh();
         mesh.Name = key;
+        mesh.DoubleSided = type is PrimitiveType.Plane or PrimitiveType.Dome; // a single quad; a cap open below
         return _primitives[key] = mesh;
     }
 

@@ -1,6 +1,9 @@
 namespace SunnyParcels.Engine.Rendering;
 
-/// <summary>Builds low-poly meshes from boxes, quads, spheres, cylinders and capsules with flat colours.</summary>
+/// <summary>
+/// Builds low-poly meshes from boxes, quads, spheres, cylinders and capsules with flat colours. Every triangle turns
+/// clockwise seen from the side it faces, the side its normal points to: the window does not draw the other side.
+/// </summary>
 public sealed class MeshBuilder
 {
     private readonly List<Vector3> _vertices = new();
@@ -64,8 +67,8 @@ public sealed class MeshBuilder
             for (int s = 0; s < segments; s++)
             {
                 int a = start + r * stride + s, b = a + stride;
-                AddTriangle(a, a + 1, b + 1);
-                AddTriangle(a, b + 1, b);
+                AddTriangle(a, b + 1, a + 1);
+                AddTriangle(a, b, b + 1);
             }
     }
 
@@ -88,8 +91,8 @@ public sealed class MeshBuilder
             AddVertex(u0, n0, color);
             AddVertex(u1, n1, color);
             AddVertex(b1, n1, color);
-            AddTriangle(i, i + 1, i + 2);
-            AddTriangle(i, i + 2, i + 3);
+            AddTriangle(i, i + 2, i + 1);
+            AddTriangle(i, i + 3, i + 2);
             // caps
             int c0 = AddVertex(new Vector3(center.x, y0, center.z), Vector3.down, color);
             AddVertex(b1, Vector3.down, color);
@@ -129,8 +132,8 @@ public sealed class MeshBuilder
             for (int s = 0; s < segments; s++)
             {
                 int a = start + r * stride + s, b = a + stride;
-                AddTriangle(a, a + 1, b + 1);
-                AddTriangle(a, b + 1, b);
+                AddTriangle(a, b + 1, a + 1);
+                AddTriangle(a, b, b + 1);
             }
     }
 
