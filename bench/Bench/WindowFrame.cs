@@ -24,7 +24,7 @@ public static class WindowFrame
         int frames = int.Parse(args[1], CultureInfo.InvariantCulture);
         int cubes = int.Parse(args[2], CultureInfo.InvariantCulture);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(540, 960, "bare");
         Raylib.SetTargetFPS(0);
         var camera = new Camera3D(new Vector3(0, 14, -14), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective);

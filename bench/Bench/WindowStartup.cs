@@ -18,7 +18,7 @@ public static class WindowStartup
         int width = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 540;
         int height = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 960;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "bare");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);

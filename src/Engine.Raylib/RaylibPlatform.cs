@@ -36,7 +36,7 @@ public sealed class RaylibPlatform : IPlatform
         Screen.Width = width;
         Screen.Height = height;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())
         {
