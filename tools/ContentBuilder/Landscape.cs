@@ -51,8 +51,9 @@ public static class Landscape
         var tree = new Part(name) { Position = position, Rotation = V(0, (float)random.Uniform(0, 360), 0) };
         tree.Add(Mesh("Trunk", "Cylinder", "#8B5A2B", V(0, 0.8f * size, 0), V(0.35f * size, 1.6f * size, 0.35f * size), castShadows: false));
         string leaves = random.Choice(Leaves);
-        tree.Add(Mesh("Crown_0", "Sphere", leaves, V(0, 2.0f * size, 0), V(2.0f * size, 1.6f * size, 2.0f * size)),
-                 Mesh("Crown_1", "Sphere", Lighter(leaves), V(0.2f * size, 2.8f * size, 0.1f * size), V(1.4f * size, 1.2f * size, 1.4f * size), castShadows: false));
+        // Seen from above and afar, a crown of twelve segments reads as round as one of sixteen, at about half the triangles.
+        tree.Add(Mesh("Crown_0", "Sphere:12", leaves, V(0, 2.0f * size, 0), V(2.0f * size, 1.6f * size, 2.0f * size)),
+                 Mesh("Crown_1", "Sphere:12", Lighter(leaves), V(0.2f * size, 2.8f * size, 0.1f * size), V(1.4f * size, 1.2f * size, 1.4f * size), castShadows: false));
         return tree;
     }
 
@@ -111,7 +112,7 @@ public static class Landscape
         }
         // Bushes along the inside of the fence.
         for (float x = West + 1; x < East; x += (float)random.Uniform(5, 9))
-            woods.Add(Mesh($"Bush_{n++}", "Sphere", random.Choice(Leaves), V(x, 0.1f, North - 0.8f), V(1.2f, 0.8f, 1.0f)));
+            woods.Add(Mesh($"Bush_{n++}", "Sphere:12", random.Choice(Leaves), V(x, 0.1f, North - 0.8f), V(1.2f, 0.8f, 1.0f)));
         root.Add(woods);
         return root;
     }
