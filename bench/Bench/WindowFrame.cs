@@ -137,6 +137,8 @@ public static class WindowFrame
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "farm camera: {0} meshes in {1} batches, {2} triangles; largest: {3}",
             view.MeshCount, view.Batches.Count, byMesh.Sum(m => m.Triangles),
             string.Join(", ", byMesh.Take(8).Select(m => $"{m.Name} {m.Copies} × {m.Triangles / Math.Max(1, m.Copies)}"))));
+        foreach (var c in SunnyParcels.Engine.Rendering.Camera.AllEnabled)
+            Console.WriteLine($"camera {c.SceneObject.Name}: clear {c.ClearFlags}, into {(c.TargetTexture == null ? "the screen" : "a texture")}, {list.ViewFor(c).MeshCount} meshes");
         return view.MeshCount;
     }
 

@@ -184,7 +184,8 @@ public sealed class RaylibPlatform : IPlatform
         _renderer.DrawOffscreenCameras();
         // The 3D picture first, on its own, to smooth its edges; the UI is drawn sharp over it.
         RL.BeginTextureMode(_smoothing.Scene);
-        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        // The farm's camera clears the picture itself (colour and depth): a clear before it would be a full-screen pass for nothing.
+        if (!_renderer.ScreenClearedByCamera()) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _renderer.DrawScreenCameras();
         RL.EndTextureMode();
         // A window of the game's very size shows the picture pixel for pixel: it is drawn there straight away,

@@ -99,6 +99,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Whether the first camera drawn to the screen clears it with a colour (then nothing before it needs to).</summary>
+    public bool ScreenClearedByCamera()
+    {
+        foreach (var camera in Camera.AllEnabled)
+            if (camera.IsAlive && camera.TargetTexture == null)
+                return camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Sky;
+        return false;
+    }
+
     /// <summary>Cameras that draw to the screen, lowest depth first.</summary>
     public void DrawScreenCameras()
     {
