@@ -14,8 +14,9 @@ namespace SunnyParcels.Bench;
 /// frame's time at 60 a second); the bare peer times its frames from the end of one to the end of the next. The two
 /// run in interleaved rounds and the median ratio is reported. The mesh count comes from booting the farm headless in
 /// this process. Runs under a display or Xvfb:
-/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Bench -- window-frame 600 5 [game-folder]</c>
-/// (build src/App in Release first).
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Bench -- window-frame 600 5 [game-folder ...] [--peer-msaa]</c>
+/// (build src/App in Release first). With two or more game folders every round runs each build, and each is also given
+/// as a ratio to the first.
 /// </summary>
 public static class WindowFrame
 {
@@ -24,7 +25,8 @@ public static class WindowFrame
         int frames = int.Parse(args[1], CultureInfo.InvariantCulture);
         int cubes = int.Parse(args[2], CultureInfo.InvariantCulture);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The game's window has no multisampled back buffer; --msaa gives the peer the one the game's window had.
+        Raylib.SetConfigFlags(args.Contains("--msaa") ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(540, 960, "bare");
         Raylib.SetTargetFPS(0);
         var camera = new Camera3D(new Vector3(0, 14, -14), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective);
@@ -55,23 +57,28 @@ public static class WindowFrame
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
         int rounds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5;
         string root = Path.GetDirectoryName(FarmBoot.RepositoryContent())!;
-        // another build of the game (one folder with SunnyParcels.dll) can be given instead of the Release build
-        string game = args.Length > 3 ? Path.Combine(Path.GetFullPath(args[3]), "SunnyParcels.dll")
-            : Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "SunnyParcels.dll");
-        if (!File.Exists(game))
-        {
-            Console.Error.WriteLine($"{game} is missing: dotnet build -c Release src/App");
-            return;
-        }
+        // Other builds of the game (folders with SunnyParcels.dll) can be given instead of the Release build; with
+        // two or more, each round runs each of them, so builds are compared under the same load.
+        bool peerMultisampled = args.Contains("--peer-msaa");
+        var games = args.Skip(3).Where(a => !a.StartsWith("--", StringComparison.Ordinal))
+            .Select(a => Path.Combine(Path.GetFullPath(a), "SunnyParcels.dll")).ToList();
+        if (games.Count == 0) games.Add(Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "SunnyParcels.dll"));
+        foreach (var game in games)
+            if (!File.Exists(game))
+            {
+                Console.Error.WriteLine($"{game} is missing: dotnet build -c Release src/App");
+                return;
+            }
         int meshes = VisibleMeshes();
         if (rounds <= 0) return; // window-frame 0 0: only what the camera draws
         string self = typeof(WindowFrame).Assembly.Location;
         string f = frames.ToString(CultureInfo.InvariantCulture);
         (double P50, double P95) Bare() =>
-            Numbers(Output("dotnet", [self, "bare-frame", f, meshes.ToString(CultureInfo.InvariantCulture)]), @"bare p50 ([\d.]+) p95 ([\d.]+)");
+            Numbers(Output("dotnet", [self, "bare-frame", f, meshes.ToString(CultureInfo.InvariantCulture), .. peerMultisampled ? new[] { "--msaa" } : []]),
+                @"bare p50 ([\d.]+) p95 ([\d.]+)");
         // The game's frames wait for their time (60 a second); its work is the frame less that wait, which is what
         // the bare program, drawing with no cap, spends on each of its frames.
-        (double P50, double P95) Farm()
+        (double P50, double P95) Farm(string game)
         {
             string data = Path.Combine(Path.GetTempPath(), "sp-window-frame-" + Guid.NewGuid().ToString("N"));
             try
@@ -81,36 +88,44 @@ public static class WindowFrame
             }
             finally { try { Directory.Delete(data, recursive: true); } catch (IOException) { } }
         }
-        // Rounds interleave the two (bare first, then the farm first, and so on), so a change of the machine's load
-        // falls on both; the figure is the median of the rounds' ratios.
-        var ratios50 = new List<double>();
-        var ratios95 = new List<double>();
+        // Rounds interleave the runs (the peer first, then last, and so on; the builds in turn), so a change of the
+        // machine's load falls on all; the figure is the median of the rounds' ratios.
+        var ratios50 = games.Select(_ => new List<double>()).ToList();
+        var ratios95 = games.Select(_ => new List<double>()).ToList();
+        var farms = games.Select(_ => new List<double>()).ToList();
         var bares = new List<double>();
-        var farms = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
-            (double P50, double P95) bare, farm;
-            if (r % 2 == 0)
-            {
-                bare = Bare();
-                farm = Farm();
-            }
-            else
-            {
-                farm = Farm();
-                bare = Bare();
-            }
+            var order = Enumerable.Range(0, games.Count).ToList();
+            if (r % 2 == 1) order.Reverse();
+            var farm = new (double P50, double P95)[games.Count];
+            (double P50, double P95) bare = default;
+            if (r % 2 == 0) bare = Bare();
+            foreach (int g in order) farm[g] = Farm(games[g]);
+            if (r % 2 == 1) bare = Bare();
             bares.Add(bare.P50);
-            farms.Add(farm.P50);
-            ratios50.Add(farm.P50 / bare.P50);
-            ratios95.Add(farm.P95 / bare.P95);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "round {0}: bare p50 {1:F2} ms p95 {2:F2} ms; farm work p50 {3:F2} ms p95 {4:F2} ms; ratio p50 {5:F2}, p95 {6:F2}",
-                r + 1, bare.P50, bare.P95, farm.P50, farm.P95, farm.P50 / bare.P50, farm.P95 / bare.P95));
+            var line = new System.Text.StringBuilder(string.Format(CultureInfo.InvariantCulture, "round {0}: bare p50 {1:F2} ms p95 {2:F2} ms", r + 1, bare.P50, bare.P95));
+            for (int g = 0; g < games.Count; g++)
+            {
+                farms[g].Add(farm[g].P50);
+                ratios50[g].Add(farm[g].P50 / bare.P50);
+                ratios95[g].Add(farm[g].P95 / bare.P95);
+                line.Append(string.Format(CultureInfo.InvariantCulture, "; {0}farm work p50 {1:F2} ms p95 {2:F2} ms, ratio p50 {3:F2}, p95 {4:F2}",
+                    games.Count > 1 ? $"build {g + 1} " : "", farm[g].P50, farm[g].P95, farm[g].P50 / bare.P50, farm[g].P95 / bare.P95));
+            }
+            Console.WriteLine(line);
         }
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "window frame, {0} rounds of {1} frames, {2} visible meshes: median bare p50 {3:F2} ms, farm work p50 {4:F2} ms; median ratio p50 {5:F2} (range {6:F2}-{7:F2}), p95 {8:F2}",
-            rounds, frames, meshes, Median(bares), Median(farms), Median(ratios50), ratios50.Min(), ratios50.Max(), Median(ratios95)));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "window frame, {0} rounds of {1} frames, {2} visible meshes, peer {3}multisampled: median bare p50 {4:F2} ms",
+            rounds, frames, meshes, peerMultisampled ? "" : "not ", Median(bares)));
+        for (int g = 0; g < games.Count; g++)
+        {
+            string pair = g == 0 ? "" : string.Format(CultureInfo.InvariantCulture, "; ÷ build 1 per round: median {0:F2}",
+                Median(farms[g].Select((v, i) => v / farms[0][i]).ToList()));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "  {0}: farm work p50 {1:F2} ms; median ratio p50 {2:F2} (range {3:F2}-{4:F2}), p95 {5:F2}{6}",
+                games.Count > 1 ? $"build {g + 1} ({Path.GetDirectoryName(games[g])})" : "farm", Median(farms[g]), Median(ratios50[g]),
+                ratios50[g].Min(), ratios50[g].Max(), Median(ratios95[g]), pair));
+        }
     }
 
     private static double Median(List<double> values)
