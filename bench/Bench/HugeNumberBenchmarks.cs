@@ -10,6 +10,10 @@ public class HugeNumberBenchmarks
     private const int Count = 1024;
     private readonly HugeNumber[] _huge = new HugeNumber[Count];
     private readonly double[] _doubles = new double[Count];
+    // Values from 10^15 to 10^18, which sum to about 10^21: each added operand is one or two powers of 1000 below the
+    // total, so every add takes the full path (scaled, added, normalised), none is absorbed.
+    private readonly HugeNumber[] _nearHuge = new HugeNumber[Count];
+    private readonly double[] _nearDoubles = new double[Count];
 
     [GlobalSetup]
     public void Setup()
@@ -19,6 +23,8 @@ public class HugeNumberBenchmarks
         {
             _doubles[i] = Math.Pow(10, random.NextDouble() * 24);
             _huge[i] = _doubles[i];
+            _nearDoubles[i] = Math.Pow(10, 15 + random.NextDouble() * 3);
+            _nearHuge[i] = _nearDoubles[i];
         }
     }
 
@@ -35,6 +41,22 @@ public class HugeNumberBenchmarks
     {
         double sum = 0;
         for (int i = 0; i < Count; i++) sum += _doubles[i];
+        return sum;
+    }
+
+    [Benchmark]
+    public HugeNumber AddNeighbouringHuge()
+    {
+        HugeNumber sum = 0;
+        for (int i = 0; i < Count; i++) sum += _nearHuge[i];
+        return sum;
+    }
+
+    [Benchmark]
+    public double AddNeighbouringDouble()
+    {
+        double sum = 0;
+        for (int i = 0; i < Count; i++) sum += _nearDoubles[i];
         return sum;
     }
 
