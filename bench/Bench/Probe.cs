@@ -4,8 +4,9 @@ namespace SunnyParcels.Bench;
 
 /// <summary>
 /// A quick look without BenchmarkDotNet: boots the farm (shipped or N × wide), runs frames and prints the bytes
-/// allocated and the time per frame. <c>dotnet run -c Release --project bench/Bench -- probe [factor] [frames] [--late] [--types] [--count]</c>;
-/// <c>--late</c> buys every parcel and tops every barn and worker first.
+/// allocated and the time per frame. <c>dotnet run -c Release --project bench/Bench -- probe [factor] [frames] [--late] [--types] [--count] [--first]</c>;
+/// <c>--late</c> buys every parcel and tops every barn and worker first; <c>--first</c> times the first 6,000 frames
+/// after start-up against the 6,000 after them instead.
 /// </summary>
 public static class Probe
 {
@@ -23,6 +24,11 @@ public static class Probe
             boot.Load(file);
             boot.Frame();
             Console.WriteLine($"start-up to first frame: {start.Elapsed.TotalMilliseconds:F0} ms");
+            if (args.Contains("--first"))
+            {
+                FirstFrames(boot);
+                return;
+            }
             boot.Boot(file, settle: 600);
             if (args.Contains("--late"))
             {
@@ -59,5 +65,28 @@ public static class Probe
             Console.WriteLine($"factor {factor}: {(double)bytes / frames:F1} B/frame, {watch.Elapsed.TotalMicroseconds / frames:F1} µs/frame");
         }
         finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    /// <summary>
+    /// The frames right after the first one in a fresh process, while the JIT compiles and tiers up what they run,
+    /// against the steady frame: 6,000 frames in blocks of 500, then 6,000 more as the reference.
+    /// </summary>
+    private static void FirstFrames(FarmBoot boot)
+    {
+        const int Block = 500, Blocks = 12;
+        var early = new double[Blocks];
+        var watch = new Stopwatch();
+        for (int b = 0; b < Blocks; b++)
+        {
+            watch.Restart();
+            for (int i = 0; i < Block; i++) boot.Frame();
+            early[b] = watch.Elapsed.TotalMicroseconds / Block;
+        }
+        watch.Restart();
+        for (int i = 0; i < Block * Blocks; i++) boot.Frame();
+        double steady = watch.Elapsed.TotalMicroseconds / (Block * Blocks);
+        for (int b = 0; b < Blocks; b++)
+            Console.WriteLine($"  frames {b * Block + 1,5}-{(b + 1) * Block,5}: {early[b],8:F1} µs/frame, {early[b] / steady:F2} × steady");
+        Console.WriteLine($"first {Block * Blocks} frames: {early.Average():F1} µs/frame, {early.Average() / steady:F2} × the steady {steady:F1} µs/frame of the next {Block * Blocks}");
     }
 }

@@ -8,7 +8,7 @@ namespace SunnyParcels.Bench;
 /// Start-up to the first drawn frame in a window, against a bare Raylib-cs program that opens a window of the same size
 /// with the same flags, draws one cleared frame and closes. Each is a fresh process, timed from its start to its exit
 /// (the game with --frames 1, which also quits and saves its preferences). Runs under a display or Xvfb:
-/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Bench -- window-startup 7 [published-game-folder]</c>
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Bench -- window-startup 7 [game-folder ...]</c>
 /// (build src/App in Release first).
 /// </summary>
 public static class WindowStartup
@@ -30,29 +30,38 @@ public static class WindowStartup
     {
         int runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7;
         string root = Path.GetDirectoryName(FarmBoot.RepositoryContent())!;
-        // a folder of the game as published (a ReadyToRun publish, say) can be given instead of the Release build
-        string game = args.Length > 2 ? Path.Combine(Path.GetFullPath(args[2]), "SunnyParcels.dll")
-            : Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "SunnyParcels.dll");
-        if (!File.Exists(game))
-        {
-            Console.Error.WriteLine($"{game} is missing: dotnet build -c Release src/App");
-            return;
-        }
+        // Folders of other builds of the game (the one of an earlier commit, say) can be given instead of the Release
+        // build; with two or more, every run starts each of them.
+        var games = args.Skip(2).Select(a => Path.Combine(Path.GetFullPath(a), "SunnyParcels.dll")).ToList();
+        if (games.Count == 0) games.Add(Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "SunnyParcels.dll"));
+        foreach (var game in games)
+            if (!File.Exists(game))
+            {
+                Console.Error.WriteLine($"{game} is missing: dotnet build -c Release src/App");
+                return;
+            }
         string self = typeof(WindowStartup).Assembly.Location;
         var bare = new List<double>();
-        var ours = new List<double>();
+        var ours = games.Select(_ => new List<double>()).ToList();
         for (int i = 0; i < runs; i++)
         {
-            // interleaved, the order swapped every run, so that a change of the machine's load falls on both
+            // interleaved, the order swapped every run, so that a change of the machine's load falls on all
             if (i % 2 == 0) bare.Add(Time("dotnet", [self, "bare-window", "540", "960"]));
-            string data = Path.Combine(Path.GetTempPath(), "sp-window-start-" + Guid.NewGuid().ToString("N"));
-            try { ours.Add(Time("dotnet", [game, "--frames", "1", "--data-dir", data])); }
-            finally { try { Directory.Delete(data, recursive: true); } catch (IOException) { } }
+            var order = Enumerable.Range(0, games.Count).ToList();
+            if (i % 2 == 1) order.Reverse();
+            foreach (int g in order)
+            {
+                string data = Path.Combine(Path.GetTempPath(), "sp-window-start-" + Guid.NewGuid().ToString("N"));
+                try { ours[g].Add(Time("dotnet", [games[g], "--frames", "1", "--data-dir", data])); }
+                finally { try { Directory.Delete(data, recursive: true); } catch (IOException) { } }
+            }
             if (i % 2 == 1) bare.Add(Time("dotnet", [self, "bare-window", "540", "960"]));
         }
-        double b = Median(bare), g = Median(ours);
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "window start-up to the first frame, median of {0}: bare Raylib-cs {1:F0} ms, game {2:F0} ms, ratio {3:F2}", runs, b, g, g / b));
+        double b = Median(bare);
+        for (int g = 0; g < games.Count; g++)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "window start-up to the first frame, median of {0}: bare Raylib-cs {1:F0} ms, {2} {3:F0} ms, ratio {4:F2}", runs, b,
+                games.Count > 1 ? Path.GetDirectoryName(games[g]) : "game", Median(ours[g]), Median(ours[g]) / b));
     }
 
     private static double Time(string file, string[] arguments)
