@@ -26,7 +26,35 @@ public sealed class FrameStats
     public void FrameEnded()
     {
         Add(_watch.Elapsed.TotalMilliseconds);
+        NoteAllocations();
         _watch.Restart();
+    }
+
+    /// <summary>Frames left out of the allocation count: the start (content, first builds of caches) allocates by design.</summary>
+    public const int AllocationSettleFrames = 300;
+
+    private int _ended;
+    private long _allocatedAtSettle, _allocatedAtLast;
+
+    // What the game's thread (the one that ends the frames) has allocated, read at the end of every frame.
+    private void NoteAllocations()
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (++_ended == AllocationSettleFrames) _allocatedAtSettle = now;
+        _allocatedAtLast = now;
+    }
+
+    /// <summary>
+    /// The line about the bytes the game's thread allocated a frame after the first <see cref="AllocationSettleFrames"/>
+    /// frames; null for shorter runs.
+    /// </summary>
+    public string? AllocationSummary()
+    {
+        int frames = _ended - AllocationSettleFrames;
+        if (frames <= 0) return null;
+        return string.Format(CultureInfo.InvariantCulture,
+            "Allocated on the game's thread after the first {0} frames: {1:F1} B a frame over {2} frames",
+            AllocationSettleFrames, (double)(_allocatedAtLast - _allocatedAtSettle) / frames, frames);
     }
 
     // The frames' work: each frame's time less what it spent waiting for its turn (a window's frame-rate cap).
@@ -36,6 +64,7 @@ public sealed class FrameStats
     public void FrameEnded(double waitedMs)
     {
         Add(_watch.Elapsed.TotalMilliseconds, waitedMs);
+        NoteAllocations();
         _watch.Restart();
     }
 

@@ -123,6 +123,7 @@ public static class Program
             {
                 Console.WriteLine(stats.Summary());
                 if (stats.WorkSummary() is { } work) Console.WriteLine(work);
+                if (stats.AllocationSummary() is { } allocated) Console.WriteLine(allocated);
             }
             if (options.Exec.Count > 0 && !execRan)
             {

@@ -39,4 +39,25 @@ public class FrameStatsTests
         Assert.Equal("Frame work without the wait for the frame's time over 100 frames: p50 50.00 ms, p95 95.00 ms, p99 99.00 ms",
             stats.WorkSummary());
     }
+
+    // The count starts after the settling frames and covers what this thread allocated between the ends of frames.
+    [Fact]
+    public void Allocations_are_counted_per_frame_after_the_settling_frames()
+    {
+        var stats = new FrameStats();
+        stats.Start();
+        for (int i = 0; i < FrameStats.AllocationSettleFrames; i++) stats.FrameEnded();
+        Assert.Null(stats.AllocationSummary());
+        var kept = new List<byte[]>();
+        for (int i = 0; i < 10; i++)
+        {
+            kept.Add(new byte[1000]);
+            stats.FrameEnded();
+        }
+        string summary = stats.AllocationSummary()!;
+        var match = System.Text.RegularExpressions.Regex.Match(summary, @"after the first 300 frames: ([\d.]+) B a frame over 10 frames$");
+        Assert.True(match.Success, summary);
+        // a kilobyte array a frame (and the list's growth), nothing near ten times that
+        Assert.InRange(double.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1000, 2000);
+    }
 }
