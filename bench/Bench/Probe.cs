@@ -4,9 +4,9 @@ namespace SunnyParcels.Bench;
 
 /// <summary>
 /// A quick look without BenchmarkDotNet: boots the farm (shipped or N × wide), runs frames and prints the bytes
-/// allocated and the time per frame. <c>dotnet run -c Release --project bench/Bench -- probe [factor] [frames] [--late] [--types] [--count] [--first]</c>;
+/// allocated and the time per frame. <c>dotnet run -c Release --project bench/Bench -- probe [factor] [frames] [--late] [--types] [--count] [--first] [--load-types]</c>;
 /// <c>--late</c> buys every parcel and tops every barn and worker first; <c>--first</c> times the first 6,000 frames
-/// after start-up against the 6,000 after them instead.
+/// after start-up against the 6,000 after them instead; <c>--load-types</c> samples what the start-up allocates by type.
 /// </summary>
 public static class Probe
 {
@@ -20,10 +20,15 @@ public static class Probe
         {
             string file = factor == 1 ? FarmBoot.ShippedFarm : FarmBoot.WideFarm(factor, folder);
             using var boot = new FarmBoot();
+            using var loadSampler = new AllocationSampler { Listening = args.Contains("--load-types") };
+            long loadBefore = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.StartNew();
             boot.Load(file);
             boot.Frame();
-            Console.WriteLine($"start-up to first frame: {start.Elapsed.TotalMilliseconds:F0} ms");
+            Console.WriteLine($"start-up to first frame: {start.Elapsed.TotalMilliseconds:F0} ms, {(GC.GetAllocatedBytesForCurrentThread() - loadBefore) / 1e6:F1} MB allocated");
+            loadSampler.Listening = false;
+            lock (loadSampler.Samples)
+                foreach (var (type, count) in loadSampler.Samples.OrderByDescending(p => p.Value).Take(25)) Console.WriteLine($"  {count,6} {type}");
             if (args.Contains("--first"))
             {
                 FirstFrames(boot);

@@ -500,19 +500,20 @@ public static class ContentLoader
         }
         if (type == typeof(Vector3) || type == typeof(Vector2) || type == typeof(Vector4) || type == typeof(Quaternion))
         {
-            float[] n = value.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-            float At(int i) => i < n.Length ? n[i] : 0f;
-            if (type == typeof(Vector3)) return new Vector3(At(0), At(1), At(2));
-            if (type == typeof(Vector2)) return new Vector2(At(0), At(1));
-            if (type == typeof(Vector4)) return new Vector4(At(0), At(1), At(2), At(3));
-            return n.Length == 4 ? new Quaternion(n[0], n[1], n[2], n[3]).normalized : Quaternion.Euler(At(0), At(1), At(2));
+            Span<float> n = stackalloc float[4]; // missing numbers read 0
+            int count = ReadNumbers(value, n);
+            if (type == typeof(Vector3)) return new Vector3(n[0], n[1], n[2]);
+            if (type == typeof(Vector2)) return new Vector2(n[0], n[1]);
+            if (type == typeof(Vector4)) return new Vector4(n[0], n[1], n[2], n[3]);
+            return count == 4 ? new Quaternion(n[0], n[1], n[2], n[3]).normalized : Quaternion.Euler(n[0], n[1], n[2]);
         }
         if (type == typeof(Color))
         {
             if (value.ValueKind == JsonValueKind.String)
                 return Color.TryParseHtml(value.GetString(), out var c) ? c : throw new ContentException($"\"{value.GetString()}\" is not a colour");
-            float[] n = value.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-            return new Color(n.ElementAtOrDefault(0), n.ElementAtOrDefault(1), n.ElementAtOrDefault(2), n.Length > 3 ? n[3] : 1f);
+            Span<float> n = stackalloc float[4];
+            int count = ReadNumbers(value, n);
+            return new Color(n[0], n[1], n[2], count > 3 ? n[3] : 1f);
         }
         if (type.IsArray)
         {
@@ -554,6 +555,22 @@ public static class ContentLoader
             return instance;
         }
         throw new ContentException($"cannot read {value.ValueKind} as {type.Name}");
+    }
+
+    /// <summary>
+    /// The numbers of a JSON array into <paramref name="into"/> (those past its length are read, so a wrong one still
+    /// fails, and dropped); how many the array has.
+    /// </summary>
+    private static int ReadNumbers(JsonElement value, Span<float> into)
+    {
+        int count = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            float number = item.GetSingle();
+            if (count < into.Length) into[count] = number;
+            count++;
+        }
+        return count;
     }
 
     private static void SetPlainMember(object target, string name, JsonElement value)
