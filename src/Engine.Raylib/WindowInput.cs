@@ -45,9 +45,15 @@ public sealed class WindowInput
         for (int b = 0; b < now.Buttons.Length && !_buttonEvents; b++)
             if (now.Buttons[b] != _last.Buttons[b]) Add(now.Buttons[b] ? InputEvent.Down(b, now.Pointer) : InputEvent.Up(b, now.Pointer));
 
-        foreach (var key in now.KeysPressed.Distinct())
+        // Each key once, at its first press (plain loops: the devices are polled many times a frame).
+        var pressed = now.KeysPressed;
+        for (int first = 0; first < pressed.Count; first++)
         {
-            int presses = now.KeysPressed.Count(k => k == key);
+            var key = pressed[first];
+            if (pressed.IndexOf(key) != first) continue;
+            int presses = 0;
+            for (int k = first; k < pressed.Count; k++)
+                if (pressed[k] == key) presses++;
             bool isDown = now.KeysDown.Contains(key);
             if (_last.KeysDown.Contains(key)) Add(InputEvent.KeyUp(key));
             for (int i = 0; i < presses; i++)
