@@ -70,12 +70,22 @@ public sealed class LocalizationManager : Behaviour
         if (id.StartsWith("tr", StringComparison.Ordinal)) return SupportedLanguage.Turkish;
         if (id.StartsWith("vi", StringComparison.Ordinal)) return SupportedLanguage.Vietnamese;
         if (id.StartsWith("zh", StringComparison.Ordinal))
-        {
-            // Identifiers write the region in upper case ("zh_TW"), so the region is matched in any case.
-            return id.Contains("tw", StringComparison.OrdinalIgnoreCase) ? SupportedLanguage.ChineseTraditional : SupportedLanguage.ChineseSimplified;
-        }
+            return IsTraditionalChinese(id) ? SupportedLanguage.ChineseTraditional : SupportedLanguage.ChineseSimplified;
         Log.Info("No loc found, set to English");
         return SupportedLanguage.English;
+    }
+
+    /// <summary>
+    /// Traditional characters are read where the identifier names that script ("Hant") or, without a script, in
+    /// Taiwan, Hong Kong and Macao. Parts are matched in any case ("zh_tw", "zh-Hant-HK").
+    /// </summary>
+    private static bool IsTraditionalChinese(string id)
+    {
+        var parts = id.Split('_', '-', '.', '@');
+        if (parts.Any(p => p.Equals("Hant", StringComparison.OrdinalIgnoreCase))) return true;
+        if (parts.Any(p => p.Equals("Hans", StringComparison.OrdinalIgnoreCase))) return false;
+        return parts.Skip(1).Any(p => p.Equals("TW", StringComparison.OrdinalIgnoreCase) || p.Equals("HK", StringComparison.OrdinalIgnoreCase)
+                                     || p.Equals("MO", StringComparison.OrdinalIgnoreCase));
     }
 
     public static string LocalizationFileName(SupportedLanguage lang) =>
