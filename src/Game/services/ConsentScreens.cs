@@ -65,7 +65,7 @@ internal static class ConsentScreens
 
         var payWall = root.AddComponent<PayWall>();
         payWall.blocker = Backdrop(root, "Pay Wall Backdrop", Dim);
-        payWall.root = Panel(root, "Pay Wall", 900);
+        payWall.root = Panel(root, "Pay Wall", 1000);
         Title(payWall.root, T("ConsentTrackingTitle"));
         Body(payWall.root, T("ConsentTrackingBody"), -190, 220);
         payWall.TailoredAdsButton = BigButton(payWall.root, "Tailored Ads", T("ConsentTailoredAdsButton"), "button", 280);
