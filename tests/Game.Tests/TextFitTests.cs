@@ -54,8 +54,11 @@ public sealed class TextFitTests : IDisposable
         WorldHarness.RunSeconds(_game, 0.6f);
         Check("game screen", ui.SceneObject);
 
-        ui.RefreshBoost(TimeSpan.FromSeconds(299), 0.5f);
+        GameController.GameSave!.SuperFarmerSave = new SuperFarmerSave { SuperFarmerStartTime = WallClock.UtcNow, SuperFarmerDuration = 59.9f };
+        _game.Frame();
+        Assert.True(ui.BoostRoot!.ActiveInHierarchy);
         Check("boost", ui.SceneObject);
+        GameController.GameSave.SuperFarmerSave = new SuperFarmerSave();
 
         ui.OpenPopUpSettings();
         Check("settings", ui.PopUpSettings!);

@@ -67,6 +67,9 @@ public partial class UIController : IdleUI
     public CustomButton? CloseMiniGameButton;
     [Content(Required = true)]
     public Text? SFTimer;
+    /// <summary>The boost timer's panel with its bars: shown only while a boost runs.</summary>
+    [Content]
+    public SceneObject? BoostRoot;
     [Content(Required = true)]
     public Image? SFFillBar1;
     [Content(Required = true)]
@@ -160,6 +163,9 @@ public partial class UIController : IdleUI
         var manager = GameController.Instance?.SuperFarmerManager;
         var boost = manager?.Save;
         if (manager != null && boost != null) RefreshBoost(boost.RemainingSuperFarmerTime, manager.RemainingTimePerFrac);
+        // No boost, no timer: an empty "00:00" would only hide the barn panel and the tutorial's arrow behind it.
+        bool running = boost != null && boost.RemainingSuperFarmerTime > TimeSpan.Zero;
+        if (BoostRoot != null && BoostRoot.ActiveSelf != running) BoostRoot.SetActive(running);
     }
 
     // ---- tool box and action buttons ----
