@@ -87,7 +87,7 @@ public sealed class TextFitTests : IDisposable
 
         foreach (bool coins in new[] { true, false })
         {
-            controller.ShowAdUX(coins, "+" + new HugeNumber(123456).ToString(1, true), "Bonus", _ => { });
+            controller.ShowAdUX(coins, "+" + new HugeNumber(123456).ToString(1, true), "Bonus", _ => GameController.CloseAdUX());
             Check(coins ? "coin offer" : "boost offer", ui.AdScreen!.SceneObject);
             ui.HandleBackButton();
             WorldHarness.RunSeconds(_game, 1f);

@@ -61,6 +61,8 @@ public class TutoManager : Behaviour
     private Tween? _delayTween;
     private bool _noResourceLogged;
     private Field? _celllessLogged;
+    /// <summary>The UI hand is on a tool button: for a tree (true) or a field (false).</summary>
+    private bool? _handOnTool;
 
     public static TutoManager? Instance => _instance != null && _instance.IsAlive ? _instance : null;
 
@@ -165,6 +167,9 @@ public class TutoManager : Behaviour
             TargetField = TargetTree = _targetTreeOrBarn = false;
             TutoArrow?.SetTarget(null, 0f, 0f, 0f);
         }
+        // The hand on a tool button belongs to the step that pointed at that field or tree: once the arrow has moved
+        // on (to the merchant after the harvest, say), the hand goes with it.
+        if (_handOnTool is { } tree && (tree ? !TargetTree : !TargetField)) HideUIHand();
     }
 
     /// <summary>What the arrow points at for the current step, chosen again every frame.</summary>
@@ -306,13 +311,19 @@ public class TutoManager : Behaviour
     public void ShowTutoHand(TutoState state)
     {
         FindHands();
+        CurrentTutoState = state;
+        TutoHandRoot?.SetActive(true);
+        if (IsGesture(state))
+        {
+            // The gesture hand keeps its own clock: a UI hand tapping a button meanwhile neither stops nor hides it.
+            _hands?.RestartGesture();
+            return;
+        }
         if (_animator != null)
         {
             _animator.Enabled = true;
             _animator.Play(state.ToString(), 0, 0f);
         }
-        CurrentTutoState = state;
-        TutoHandRoot?.SetActive(true);
         if (state == TutoState.TapTap)
         {
             // The double tap plays over its ring, on no button.
@@ -328,9 +339,9 @@ public class TutoManager : Behaviour
         {
             Hand?.SetActive(false);
             TapFeedback?.SetActive(false);
+            if (_animator != null) _animator.Enabled = false;
         }
         CurrentTutoState = TutoState.None;
-        if (_animator != null) _animator.Enabled = false;
         TutoHandRoot?.SetActive(false);
     }
 
@@ -352,8 +363,20 @@ public class TutoManager : Behaviour
         ShowUIHand(() => TapPoint(target), target, delay);
     }
 
+    /// <summary>
+    /// Puts the UI hand on the tool box's button for the tree (or field) the arrow points at; it stays only while the
+    /// arrow does.
+    /// </summary>
+    public void ShowUIHandOnTool(RectTransform? button, bool tree, float delay)
+    {
+        if (button == null || (tree ? !TargetTree : !TargetField)) return;
+        ShowUIHand(button, delay);
+        _handOnTool = tree;
+    }
+
     private void ShowUIHand(Func<Vector2> position, RectTransform? target, float delay)
     {
+        _handOnTool = null;
         if (_delayTween != null && _delayTween.IsActive) _delayTween.Kill();
         _delayTween = null;
         UIHandTarget = target;
@@ -382,18 +405,7 @@ public class TutoManager : Behaviour
         if (_delayTween != null && _delayTween.IsActive) _delayTween.Kill();
         _delayTween = null;
         UIHandTarget = null;
-        ResumeGesture();
-    }
-
-    /// <summary>
-    /// The hands share one animator: a UI hand shown over the start's figure of eight took it over, and its hide then
-    /// stopped it, leaving the gesture hand frozen on the screen until the stick was pressed. The gesture plays again.
-    /// </summary>
-    private void ResumeGesture()
-    {
-        if (!IsGesture(CurrentTutoState) || TutoHandRoot == null || !TutoHandRoot.ActiveSelf || _animator == null) return;
-        _animator.Enabled = true;
-        _animator.Play(CurrentTutoState.ToString(), 0, 0f);
+        _handOnTool = null;
     }
 
     /// <summary>The states of the gesture hand (the others tap with <see cref="Hand"/>).</summary>

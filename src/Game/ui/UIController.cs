@@ -286,6 +286,25 @@ public partial class UIController : IdleUI
     public void ShowLocMessage(string description, string acceptLabel, string declineLabel, PopUpInfo.PopupCompleteCallback? callback) =>
         callback?.Invoke(true);
 
+    /// <summary>
+    /// Whether a pop-up, message, offer screen or consent screen is open over the game screen, other than the one that
+    /// holds <paramref name="target"/> (the tutorial's hand may point into the pop-up it shows over).
+    /// </summary>
+    public bool IsCoveredByPopUp(SceneObject? target)
+    {
+        foreach (var root in new[] { PopUpRoot, PopUpInfoRoot })
+        {
+            if (root == null || !root.ActiveInHierarchy) continue;
+            for (int i = 0; i < root.Transform.ChildCount; i++)
+            {
+                var popup = root.Transform.GetChild(i).SceneObject;
+                if (popup.ActiveInHierarchy && !(target != null && target.Transform.IsChildOf(popup.Transform))) return true;
+            }
+        }
+        if (AdScreen != null && AdScreen.SceneObject.ActiveInHierarchy) return true;
+        return View.ActiveViews.Count > 0;
+    }
+
     // ---- boost HUD ----
 
     /// <summary>The boost timer's text: minutes (0 to 59) and seconds, two digits each; whole hours are not shown.</summary>
