@@ -46,7 +46,7 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void WithEveryStepUnlockedAtTheFirstStartTheTutorialEndsOnce()
     {
-        WriteSave("""{"GameSave":{"UnlockedParcels":[{"x":0,"y":0},{"x":-1,"y":0},{"x":1,"y":0},{"x":1,"y":1}]}}""");
+        WriteSave("""{"GameSave":{"UnlockedWorker":true,"UnlockedParcels":[{"x":0,"y":0},{"x":-1,"y":0},{"x":1,"y":0},{"x":1,"y":1}]}}""");
         _game.Boot();
         Assert.False(Tuto.IsInTutorial);
         Assert.True(Save.TutoFinished);
@@ -93,6 +93,41 @@ public sealed class TutorialTests : IDisposable
         Assert.False(Tuto.IsUIHandShown);
         Assert.True(UIController.Instance.BikeButton.SceneObject.ActiveSelf);
         Assert.True(_game.Logged("[Tuto] Next target is: none"));
+    }
+
+    [Fact]
+    public void ARestartBetweenTheBarnsUnlockAndTheFirstHireKeepsTheHireStep()
+    {
+        _game.Boot();
+        foreach (var step in new[] { FirstStep, BarnStep })
+        {
+            // Bought as the player buys it: paid in full, then recorded and saved.
+            step.WalletAmount = step.UnlockPrice;
+            step.CheckUnlock(false);
+        }
+        Assert.Same(BarnStep, Tuto.TutoTargetParcel);
+        WorldHarness.RunSeconds(_game, 2f);
+        _game.Quit();
+
+        _game.Boot();
+        Assert.True(Tuto.IsInTutorial, "the restart ended the tutorial before the first hire");
+        Assert.Same(BarnStep, Tuto.TutoTargetParcel);
+        Assert.False(Save.TutoFinished);
+        Assert.Equal(1, Save.LastTutoStep);
+        SetCoins(1000);
+        _game.Frame();
+        Assert.Same(BarnStep.Transform, Arrow.Target);
+
+        var popup = TutoBarn.Popup!;
+        popup.Open(TutoBarn);
+        popup.Lines[0].OnButtonClicked();
+        Assert.True(Save.TutoFinished);
+        _game.Quit();
+
+        // Hired: the tutorial stays over.
+        _game.Boot();
+        Assert.False(Tuto.IsInTutorial);
+        Assert.True(Save.TutoFinished);
     }
 
     /// <summary>Where the arrow points, by coins, inventory, barn and worker: the table of the tutorial's choices.</summary>

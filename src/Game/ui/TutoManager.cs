@@ -120,8 +120,9 @@ public class TutoManager : Behaviour
     public void Init() => ChoseNextTarget();
 
     /// <summary>
-    /// The current step: the first step parcel still locked. With every step unlocked the tutorial has no step; the
-    /// first time that happens it has ended (the UI is told once, and the save says so).
+    /// The current step: the first step parcel still locked (the tutorial barn's parcel, until its first worker is
+    /// hired). With every step done the tutorial has no step; the first time that happens it has ended (the UI is told
+    /// once, and the save says so).
     /// </summary>
     public void ChoseNextTarget()
     {
@@ -137,7 +138,7 @@ public class TutoManager : Behaviour
                 Log.Warning($"[Tuto] Step {i} has no parcel: no step is pointed at");
                 break;
             }
-            if (parcel.IsLocked)
+            if (parcel.IsLocked || AwaitsFirstHire(parcel, save))
             {
                 stop = i;
                 TutoTargetParcel = parcel;
@@ -157,6 +158,17 @@ public class TutoManager : Behaviour
         if (save != null && !save.TutoFinished && controller != null && !controller.ShowButtonInTuto)
             UIController.Instance?.BikeButton?.SceneObject.SetActive(TutoTargetParcel == null);
         Log.Info("[Tuto] Next target is: " + (TutoTargetParcel != null ? TutoTargetParcel.Name : "none"));
+    }
+
+    /// <summary>
+    /// The tutorial barn's step is done with the first worker's hire, not with its parcel's unlock: a restart between
+    /// the two keeps the hire step instead of ending the tutorial without it.
+    /// </summary>
+    private bool AwaitsFirstHire(Parcel parcel, FarmSave? save)
+    {
+        if (TutoBarn == null || !TutoBarn.IsAlive || !ReferenceEquals(ParcelOf(TutoBarn), parcel)) return false;
+        if (save?.UnlockedWorker == true) return false;
+        return CornData == null || !TutoBarn.IsWorkerOfCropTypeUnlocked(CornData);
     }
 
     protected override void Update()
