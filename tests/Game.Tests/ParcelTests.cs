@@ -172,6 +172,24 @@ public sealed class ParcelTests : IDisposable
         Assert.Equal(remaining.ToString(1, true), parcel.SignText);
     }
 
+    [Theory]
+    [InlineData(67, 66.5, "1")]
+    [InlineData(67, 66.99, "1")]
+    [InlineData(67, 65.4, "2")]
+    [InlineData(67, 0, "67")]
+    [InlineData(1500, 0.5, "1.4k")]
+    public void TheSignShowsWhatIsStillToPayNeverZeroWhileLocked(double price, double wallet, string shown)
+    {
+        using var scope = new HugeNumberCultureScope(System.Globalization.CultureInfo.InvariantCulture);
+        _game.Boot();
+        var parcel = At(0, 1);
+        parcel.UnlockPrice = new HugeNumber(price);
+        parcel.WalletAmount = new HugeNumber(wallet);
+        parcel.RefreshUI(true);
+        Assert.True(parcel.IsLocked);
+        Assert.Equal(shown, parcel.SignText);
+    }
+
     private static List<PoppingTextGain> ShownGainTexts() =>
         UIController.Instance!.SpritesRoot!.SceneObject.GetComponentsInChildren<PoppingTextGain>().Where(g => g.SceneObject.ActiveInHierarchy).ToList();
 
