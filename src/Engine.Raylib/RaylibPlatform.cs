@@ -57,7 +57,7 @@ public sealed class RaylibPlatform : IPlatform
         _ui = new UIRenderer(_textures, _fonts, _renderer.TargetTexture);
         _audio = new RaylibAudio();
         Audio.AudioOutput.Backend = _audio;
-        Application.UrlOpener = uri => Log.Info($"(desktop) open {uri} in a browser");
+        Application.UrlOpener = SystemBrowser.Open;
         Application.Clipboard = new RaylibClipboard();
         Gamepad.RumbleOutput = (strength, seconds) =>
         {

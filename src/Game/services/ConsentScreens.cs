@@ -37,21 +37,24 @@ internal static class ConsentScreens
         // The welcome screen stands before the farm: its backdrop is the loading screen's green, not a dimmed game.
         var welcome = root.AddComponent<GDPRWelcomeView>();
         welcome.blocker = Backdrop(root, "Welcome Backdrop", Field);
-        welcome.root = Panel(root, "Welcome", 1180);
+        welcome.root = Panel(root, "Welcome", 1300);
         Title(welcome.root, T("ConsentWelcomeTitle"));
         Body(welcome.root, T("ConsentWelcomeBody"), -190, 260);
         welcome.PrivacyPolicyToggle = Switch(welcome.root, "Privacy", T("ConsentPrivacyToggle"), -490);
         welcome.AnalyticsToggle = Switch(welcome.root, "Analytics", T("ConsentAnalyticsToggle"), -650);
         welcome.TailoredAdsToggle = Switch(welcome.root, "Tailored Ads", T("ConsentAdsToggle"), -810);
+        // The policy the first switch accepts can be read before it is accepted.
+        PolicyButton(welcome.root, T("PrivacyPolicy"), 275);
         welcome.AcceptAndPlayButton = BigButton(welcome.root, "Accept", T("ConsentAccept"), "button", 110);
         welcome.Bind();
 
         var settings = root.AddComponent<GDPRSettingsView>();
         settings.blocker = Backdrop(root, "Settings Backdrop", Dim);
-        settings.root = Panel(root, "Settings", 820);
+        settings.root = Panel(root, "Settings", 900);
         Title(settings.root, T("ConsentSettingsTitle"));
         settings.SettingsAnalyticsAcceptanceToggle = Switch(settings.root, "Analytics", T("ConsentAnalyticsToggle"), -230);
         settings.SettingsTailoredAdsAcceptanceToggle = Switch(settings.root, "Tailored Ads", T("ConsentAdsToggle"), -400);
+        PolicyButton(settings.root, T("PrivacyPolicy"), 270);
         settings.CloseButton = BigButton(settings.root, "Close", T("ConsentClose"), "button", 110);
         settings.Bind();
 
@@ -151,6 +154,20 @@ internal static class ConsentScreens
         var look = track.SceneObject.AddComponent<ConsentSwitch>();
         (look.Toggle, look.Background, look.Knob, look.OnColor, look.OffColor) = (toggle, background, knob, SwitchOn, SwitchOff);
         return toggle;
+    }
+
+    /// <summary>The button that opens the privacy policy (the game's own page before the farm has set another), centred <paramref name="centre"/> above the panel's bottom.</summary>
+    private static Button PolicyButton(RectTransform panel, string caption, float centre)
+    {
+        var rt = Rect(panel.Transform, "Privacy Policy", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, centre), new Vector2(480, 100));
+        var image = AddImage(rt, "button_blue", Color.white, raycast: true);
+        var button = rt.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.PressedScale = 0.93f;
+        var label = Rect(rt.Transform, "Label", Vector2.zero, Vector2.one, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(-30, -14));
+        AddText(label, caption, 40, Color.white, TextAnchor.MiddleCenter);
+        button.OnClick.AddListener(() => PopUpSettings.OpenPrivacyPolicy(GameController.Instance?.PrivacyURL));
+        return button;
     }
 
     private static Button BigButton(RectTransform panel, string name, string caption, string sprite, float bottom)
