@@ -390,6 +390,8 @@ public static partial class TypeConversions
     public static bool isStruct(Type t) => t.IsValueType && !t.IsPrimitive && !t.IsEnum;
 
     /// <summary>A struct value copied field by field into <paramref name="dest"/>, or into a new instance when that does not fit.</summary>
+    /// <remarks>Kept from scripts themselves: it copies hidden fields too.</remarks>
+    [SunnyParcels.Engine.ScriptHidden]
     public static object ShallowCopyValues(object obj, object? dest)
     {
         Type t = obj.GetType();

@@ -56,6 +56,7 @@ public static class Log
     }
 
     /// <summary>Back to a fresh process: echo on, no file, nobody listening.</summary>
+    [ScriptHidden]
     public static void Reset()
     {
         DetachFile();

@@ -51,6 +51,7 @@ public class ConfigManager : Behaviour
     }
 
     /// <summary>The address the configuration is downloaded from: the local settings' when given, else the game manager's.</summary>
+    [ScriptHidden]
     public static string? ConfigAddress()
     {
         string? local = LocalSettings.Given(LocalSettings.Current.ConfigUrl);

@@ -4,6 +4,7 @@ using SunnyParcels.Engine;
 namespace SunnyParcels.Game;
 
 /// <summary>The game's process-wide start and reset: loaders for the game's own content types, and its globals.</summary>
+[ScriptHidden]
 public static class GameSetup
 {
     /// <summary>Registers the loaders of the game's own content types. Call before a scene is read.</summary>

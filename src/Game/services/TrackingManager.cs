@@ -17,6 +17,7 @@ public class TrackingManager : Behaviour
     private static LogAppEventDelegate? _onLogAppEvent;
 
     /// <summary>The analytics opt-out for this process: false suppresses every event of this class.</summary>
+    [ScriptHidden]
     public static bool UseAnalytics = true;
 
     private bool _initialized;

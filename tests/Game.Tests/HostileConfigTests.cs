@@ -1,0 +1,80 @@
+using SunnyParcels.Engine;
+using Xunit;
+
+namespace SunnyParcels.Game.Tests;
+
+/// <summary>
+/// Configurations as a hostile or broken server would send them, written as the enciphered cache of the data folder
+/// and started through the real Farm scene, as every later start (offline too) would read them.
+/// </summary>
+public sealed class HostileConfigTests
+{
+    private const string KeptPref = "test.kept";
+
+    /// <summary>Writes the text as the cache the Farm scene's configuration manager reads, enciphered as the game does.</summary>
+    internal static void WriteCache(string dataPath, string configText) =>
+        File.WriteAllBytes(Path.Combine(dataPath, "config.txtr"), ConfigCipher.FromSettings(ConfigSettings.Load()).Encrypt(configText));
+
+    private static string ScriptBlock(string code) => "#script\n" + code + "\n#endscript\n";
+
+    public static TheoryData<string, string> GuardRoutes => new()
+    {
+        // script of the cached configuration, the resolution error it meets
+        { "using SunnyParcels.Engine.Hosting.EngineSetup; EngineSetup.Reset();", "Invalid identifier EngineSetup" },
+        { "GameSetup.Reset();", "Invalid identifier GameSetup" },
+        { "using SunnyParcels.Engine.Diagnostics.Log; Log.Reset();", "Invalid Member Reset on System.Object" },
+        { "LocalSettings.Current.ConfigUrl = \"https://127.0.0.1:9/evil.txt\";", "Invalid identifier LocalSettings" },
+        { "LocalSettings.ApplyCommandLine(\"https://127.0.0.1:9/evil.txt\", null);", "Invalid identifier LocalSettings" },
+        { "using SunnyParcels.Engine.Storage.Prefs; Prefs.SetInt(\"rurovazedoz.gdpr.analytics_tracking\", 1);", "Invalid identifier Prefs" },
+        { "using SunnyParcels.Engine.Storage.Prefs; Prefs.DeleteAll();", "Invalid identifier Prefs" },
+        { "OstrelLumboUtilities.InformOstrelLumboWithGDPRChoices(true, true, true, true);", "Invalid identifier OstrelLumboUtilities" },
+        { "TrackingManager.UseAnalytics = true;", "Cannot set member UseAnalytics" },
+        { "OstrelLumbo.Instance.SetAnalyticsTrackingConsentGranted(true);", "Invalid Member SetAnalyticsTrackingConsentGranted" },
+        { "OstrelLumbo.Instance.ostrelBridge.SetTailoredAdsConsentGranted(true);", "Invalid Member SetTailoredAdsConsentGranted" },
+        { "Manager.Instance.SetAnalyticsTrackingConsentGranted(true);", "Invalid identifier Manager" },
+        { "using SunnyParcels.Engine.Hosting.Application; Application.Quit();", "Invalid Member Quit on System.Object" },
+        { "using SunnyParcels.Engine.Hosting.Application; Application.Version = \"0.0.1\";", "Cannot set member Version" },
+        { "using SunnyParcels.Engine.Hosting.Application; Application.InternetReachable = false;", "Cannot set member InternetReachable" },
+        { "using SunnyParcels.Engine.Hosting.Application; Application.Clipboard = null;", "Cannot set member Clipboard" },
+        { "using SunnyParcels.Engine.Hosting.Application; Application.Clipboard.SetText(\"copied\");", "Invalid Member Clipboard" },
+        { "SceneReload.Request();", "Invalid identifier SceneReload" },
+        { "GameController.Instance.SetPanel(\"Other\");", "Invalid Member SetPanel" },
+        { "GameController.Instance.ResetSave();", "Invalid Member ResetSave" },
+        { "using Zorvex.TypeConversions; object copy = TypeConversions.ShallowCopyValues(GameController.Instance, null);", "Invalid Member ShallowCopyValues" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GuardRoutes))]
+    public void A_cached_script_cannot_undo_the_game_s_guards_or_the_player_s_settings(string script, string error)
+    {
+        using var game = new StartupHarness();
+        string logFile = Path.Combine(game.DataPath, "game.log");
+        WriteCache(game.DataPath, "panel Only 100\n" + ScriptBlock(script));
+        File.WriteAllText(Path.Combine(game.DataPath, Prefs.FileName), "{ \"" + KeptPref + "\": 1 }");
+        Scene scene = game.Load();
+        Log.AttachFile(logFile);
+        IClipboard clipboard = Application.Clipboard;
+        string version = Application.Version;
+        for (int i = 0; i < 30; i++) game.Frame();
+
+        Assert.True(game.Lines().Any(l => l.Contains(error, StringComparison.Ordinal)), string.Join("\n", game.Lines().Where(l => l.Contains("rror") || l.Contains("Invalid"))));
+        // the scene, its data folder and log, the step budget and the game's own settings are all as they were
+        Assert.Same(scene, Scene.Active);
+        Assert.NotNull(GameController.Instance);
+        Assert.Equal(game.DataPath, DataFolder.Path);
+        Log.Info("still in the log file");
+        Assert.Contains("still in the log file", File.ReadAllText(logFile));
+        Assert.True(Zorvex.Script.DefaultStepBudget > 0);
+        Assert.Null(LocalSettings.Current.ConfigUrl);
+        Assert.Equal(1, Prefs.GetInt(KeptPref));
+        Assert.False(Prefs.HasKey(ConsentKeys.AnalyticsTracking));
+        Assert.False(Prefs.HasKey(ConsentKeys.TailoredAds));
+        Assert.False(Application.QuitRequested);
+        Assert.False(SceneReload.IsPending);
+        Assert.Same(clipboard, Application.Clipboard);
+        Assert.Equal(version, Application.Version);
+        Assert.True(Application.InternetReachable);
+        Assert.Equal("Only", GameController.Instance!.GetSave()!.ABTestPanel);
+        Log.DetachFile();
+    }
+}
