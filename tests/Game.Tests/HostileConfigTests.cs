@@ -77,4 +77,100 @@ public sealed class HostileConfigTests
         Assert.Equal("Only", GameController.Instance!.GetSave()!.ABTestPanel);
         Log.DetachFile();
     }
+
+    private const string Tuning = "GameController.GainsMultiplier = 3\n";
+
+    /// <summary>A start with the cached configuration that ends (a crash, a kill) before the game has played.</summary>
+    private static void StartAndDieEarly(StartupHarness game)
+    {
+        game.Load();
+        for (int i = 0; i < 3; i++) game.Frame();
+        Assert.Equal(3, GameController.GainsMultiplier);
+        game.Kill();
+    }
+
+    /// <summary>A start that reaches play: the game initialises and plays its first frames.</summary>
+    private static void StartAndPlay(StartupHarness game)
+    {
+        game.Boot();
+        for (int i = 0; i <= ConfigTrial.PlayedFrames; i++) game.Frame();
+    }
+
+    [Fact]
+    public void A_start_that_did_not_reach_play_sets_its_cached_configuration_aside()
+    {
+        using var game = new StartupHarness();
+        WriteCache(game.DataPath, Tuning);
+        StartAndDieEarly(game);
+
+        StartAndPlay(game);
+        Assert.True(game.Logged("CFG> The last start did not reach play with its configuration"));
+        Assert.True(game.Logged("CFG> The cached configuration is set aside"));
+        Assert.Equal(1, GameController.GainsMultiplier);
+        game.Kill();
+
+        // still aside at every later start, though those reached play: no new configuration came
+        StartAndPlay(game);
+        Assert.True(game.Logged("CFG> The cached configuration is set aside"));
+        Assert.Equal(1, GameController.GainsMultiplier);
+    }
+
+    [Fact]
+    public void A_start_that_reached_play_keeps_its_configuration_for_the_next_one()
+    {
+        using var game = new StartupHarness();
+        WriteCache(game.DataPath, Tuning);
+        StartAndPlay(game);
+        Assert.Equal(3, GameController.GainsMultiplier);
+        game.Kill();
+
+        StartAndPlay(game);
+        Assert.Equal(3, GameController.GainsMultiplier);
+        Assert.False(game.Logged("set aside"));
+        Assert.False(File.Exists(Path.Combine(game.DataPath, "config.txtr" + ConfigTrial.TrialSuffix)));
+    }
+
+    [Fact]
+    public void Only_a_different_download_ends_the_set_aside_configuration()
+    {
+        using var game = new StartupHarness();
+        using var server = new ConfigHttpsServer();
+        File.WriteAllText(Path.Combine(game.DataPath, "server.crt"), server.CertificatePem);
+        WriteCache(game.DataPath, Tuning);
+        StartAndDieEarly(game);
+
+        // the same text served again is not a new configuration
+        server.Answer("/config.txt", 200, Tuning);
+        StartDownloading(game, server);
+        Assert.True(game.Logged("Failed parsing web config : the reply is the configuration set aside after a failed start"));
+        Assert.Equal(1, GameController.GainsMultiplier);
+        game.Kill();
+
+        server.Answer("/config.txt", 200, "GameController.GainsMultiplier = 5\n");
+        StartDownloading(game, server);
+        Assert.Equal(5, GameController.GainsMultiplier);
+        Assert.False(File.Exists(Path.Combine(game.DataPath, "config.txtr" + ConfigTrial.SuspectSuffix)));
+        for (int i = 0; i <= ConfigTrial.PlayedFrames + 5; i++) game.Frame();
+        game.Kill();
+
+        // offline, the new cache is used
+        game.Load();
+        Application.InternetReachable = false;
+        game.RunUntil(() => GameManagerBase.IsGameInitialized);
+        Assert.Equal(5, GameController.GainsMultiplier);
+    }
+
+    private static void StartDownloading(StartupHarness game, ConfigHttpsServer server)
+    {
+        game.Load();
+        LocalSettings.Current.ConfigUrl = server.Address + "/config.txt";
+        ConfigSettings.Current.TrustedCertificate = "server.crt";
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!GameManagerBase.IsGameInitialized)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the game did not start");
+            game.Frame();
+            Thread.Sleep(1);
+        }
+    }
 }

@@ -63,6 +63,7 @@ public sealed class ConfigLoader
     {
         try
         {
+            ConfigTrial.LookAtLastStart(Cache.CachePath);
             if (IsHttpsAddress(configUrl) && Application.InternetReachable)
             {
                 owner.StartRoutine(DownloadConfig(configUrl!));
@@ -131,12 +132,16 @@ public sealed class ConfigLoader
                 try
                 {
                     string text = uri.EndsWith(BinSuffix, StringComparison.Ordinal) ? Cache.Decrypt(result.Body!) : ReadText(result.Body!);
+                    // The configuration a failed start set aside, served again, is no new one.
+                    if (ConfigTrial.IsSuspect(Cache.CachePath, text)) throw new InvalidDataException("the reply is the configuration set aside after a failed start");
                     ConfigParser.ParseConfig(text);
                     // Bytes that are no configuration (a cipher text served as plain, a stray page) mostly parse into
                     // nothing but bad lines; they must not take the place of the last good configuration.
                     if (ConfigDocument.IsEmpty) throw new InvalidDataException("the reply holds no configuration item");
-                    // Only a text that parsed replaces the cache.
+                    // Only a text that parsed replaces the cache; it is on trial from now on.
+                    ConfigTrial.Begin(Cache.CachePath, text);
                     Cache.SaveToCache(text);
+                    ConfigTrial.Replaced(Cache.CachePath);
                 }
                 catch (Exception e)
                 {

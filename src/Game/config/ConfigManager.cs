@@ -48,6 +48,15 @@ public class ConfigManager : Behaviour
     protected override void Start()
     {
         Loader.Begin(this, ConfigAddress());
+        StartRoutine(CloseTrialOncePlaying());
+    }
+
+    /// <summary>The configuration's trial ends once the game has played its first frames.</summary>
+    private System.Collections.IEnumerator CloseTrialOncePlaying()
+    {
+        while (!GameManagerBase.IsGameInitialized) yield return null;
+        for (int i = 0; i < ConfigTrial.PlayedFrames; i++) yield return null;
+        ConfigTrial.Passed();
     }
 
     /// <summary>The address the configuration is downloaded from: the local settings' when given, else the game manager's.</summary>

@@ -27,6 +27,7 @@ public static class GameSetup
         ConfigDocument.Reset();
         ConfigScript.ClearNamedScripts();
         ConfigSettings.Reset();
+        ConfigTrial.Forget();
         ConfigLoader.DownloadTimeout = ConfigLoader.DefaultTimeout;
         ConfigLoader.RequestTimeout = ConfigLoader.DefaultTimeout;
         ConfigLoader.RealTime = ConfigLoader.SystemRealTime;
