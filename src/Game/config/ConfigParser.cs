@@ -22,11 +22,16 @@ public static class ConfigParser
 
     // Messages of the parse running; -1 outside a parse, where every message is logged.
     private static int _messages = -1;
+    private static int _lines, _refused;
+
+    /// <summary>The lines of the last parse that say something (neither blank nor comment), and those of them that were refused.</summary>
+    public static (int Lines, int Refused) LastParse { get; private set; }
 
     /// <summary>Parses the whole text and replaces the parsed configuration with it.</summary>
     public static void ParseConfig(string config)
     {
         _messages = 0;
+        _lines = _refused = 0;
         try
         {
             Parse(config);
@@ -35,6 +40,7 @@ public static class ConfigParser
         {
             int unlogged = _messages - MaxParseMessages;
             _messages = -1;
+            LastParse = (_lines, _refused);
             if (unlogged > 0) Log.Warning("CFG> " + unlogged + " more messages about this configuration were not logged");
         }
     }
@@ -55,6 +61,7 @@ public static class ConfigParser
             int lineIdx = i + 1;
             string line = raw.Trim().TrimEnd(_emptiesAndColumn);
             if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal)) continue;
+            _lines++;
 
             int firstBlank = line.IndexOfAny(_empties);
             string keyword = firstBlank < 0 ? line : line.Substring(0, firstBlank).ToLowerInvariant();
@@ -133,6 +140,7 @@ public static class ConfigParser
 
     public static void ParseError(string msg, string line, int lineIdx)
     {
+        _refused++;
         if (Counted()) Log.Error("CFG> Line " + lineIdx + " : " + ConfigLogText.Cut(msg) + "\n" + ConfigLogText.Cut(line));
     }
 
