@@ -81,7 +81,8 @@ public class TrackingManager : Behaviour
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused || !_initialized) return;
+        // Nothing is reported once the player has withdrawn analytics, however long ago the service started.
+        if (paused || !_initialized || !UseAnalytics) return;
         // The social network's SDK starts here on the first resume; either way the activation is reported once started.
         if (!SocialNetwork.Started) SocialNetwork.Started = true;
         SocialNetwork.Record("activate_app", Application.Identifier);
