@@ -173,4 +173,24 @@ public sealed class HostileConfigTests
             Thread.Sleep(1);
         }
     }
+
+    [Fact]
+    public void Failures_applying_a_cached_configuration_log_the_first_ones_and_count_the_rest()
+    {
+        using var game = new StartupHarness();
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < 3000; i++) text.Append("Missing").Append(i).Append(".Value = 1\n");
+        text.Append("#script\nthrow new Nothing();\n#endscript\nrun Absent\n").Append(Tuning);
+        WriteCache(game.DataPath, text.ToString());
+        game.Load();
+        game.RunUntil(() => GameManagerBase.IsGameInitialized);
+
+        Assert.Equal(3, GameController.GainsMultiplier);
+        Assert.Equal(ConfigMessageCap.Max, game.Lines().Count(l => l.StartsWith("CFG> Failed patching Missing", StringComparison.Ordinal)));
+        Assert.Contains("CFG> 2902 more failures applying this configuration were not logged", game.Lines());
+        // the next application logs again
+        ConfigParser.ParseConfig("Again.Value = 2");
+        ConfigDocument.ApplyPanel(null);
+        Assert.Contains(game.Lines(), l => l.StartsWith("CFG> Failed patching Again.Value", StringComparison.Ordinal));
+    }
 }

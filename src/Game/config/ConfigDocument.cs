@@ -18,6 +18,9 @@ public static class ConfigDocument
     public static Dictionary<string, ConfigSet> ConfigSets => _configSets;
     public static ConfigSet GlobalSet => _globalSet;
 
+    /// <summary>The failures of one application (patches, scripts, sets), capped as the parse's messages are.</summary>
+    public static ConfigMessageCap ApplyFailures { get; } = new("failures applying this configuration");
+
     /// <summary>Whether the last parse gave nothing at all: no panel, no registered set, an empty global set.</summary>
     public static bool IsEmpty => _panels.Count == 0 && _configSets.Count == 0 && _globalSet.Patches.Count == 0;
 
@@ -68,6 +71,7 @@ public static class ConfigDocument
     /// </summary>
     public static void ApplyPanel(string? panelName)
     {
+        ApplyFailures.Begin();
         try
         {
             _globalSet.Apply();
@@ -75,6 +79,7 @@ public static class ConfigDocument
         }
         finally
         {
+            ApplyFailures.End();
             ConfigScript.ClearNamedScripts();
         }
     }

@@ -18,10 +18,9 @@ public static class ConfigParser
     /// The most messages (bad lines, unknown tags, duplicate sets) one parse logs; the rest are counted in one line
     /// at the end, so a downloaded text of a million bad lines cannot flood the log and hold the loading screen.
     /// </summary>
-    public const int MaxParseMessages = 100;
+    public const int MaxParseMessages = ConfigMessageCap.Max;
 
-    // Messages of the parse running; -1 outside a parse, where every message is logged.
-    private static int _messages = -1;
+    private static readonly ConfigMessageCap _messages = new("messages about this configuration");
     private static int _lines, _refused;
 
     /// <summary>The lines of the last parse that say something (neither blank nor comment), and those of them that were refused.</summary>
@@ -30,7 +29,7 @@ public static class ConfigParser
     /// <summary>Parses the whole text and replaces the parsed configuration with it.</summary>
     public static void ParseConfig(string config)
     {
-        _messages = 0;
+        _messages.Begin();
         _lines = _refused = 0;
         try
         {
@@ -38,10 +37,8 @@ public static class ConfigParser
         }
         finally
         {
-            int unlogged = _messages - MaxParseMessages;
-            _messages = -1;
             LastParse = (_lines, _refused);
-            if (unlogged > 0) Log.Warning("CFG> " + unlogged + " more messages about this configuration were not logged");
+            _messages.End();
         }
     }
 
@@ -141,16 +138,13 @@ public static class ConfigParser
     public static void ParseError(string msg, string line, int lineIdx)
     {
         _refused++;
-        if (Counted()) Log.Error("CFG> Line " + lineIdx + " : " + ConfigLogText.Cut(msg) + "\n" + ConfigLogText.Cut(line));
+        if (_messages.Counted()) Log.Error("CFG> Line " + lineIdx + " : " + ConfigLogText.Cut(msg) + "\n" + ConfigLogText.Cut(line));
     }
 
     private static void ParseWarning(string message)
     {
-        if (Counted()) Log.Warning(message);
+        if (_messages.Counted()) Log.Warning(message);
     }
-
-    // Whether the next message of the parse is still logged.
-    private static bool Counted() => _messages < 0 || ++_messages <= MaxParseMessages;
 
     /// <summary>
     /// A version as a number that orders like the version: pieces split at '.' or ',', each capped at 99 and

@@ -22,7 +22,7 @@ public class ConfigPatch : ConfigItem
         }
         catch (Exception e)
         {
-            Log.Error("CFG> Failed patching " + ConfigLogText.Cut(PatchCode) + "\n" + ConfigLogText.Cut(e.Message));
+            ConfigDocument.ApplyFailures.Error("CFG> Failed patching " + ConfigLogText.Cut(PatchCode) + "\n" + ConfigLogText.Cut(e.Message));
         }
     }
 

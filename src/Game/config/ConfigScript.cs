@@ -37,14 +37,14 @@ public class ConfigScript : ConfigItem
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            ConfigDocument.ApplyFailures.Error(e.ToString());
         }
     }
 
     public static void RunNamedScript(string name)
     {
         if (_namedScripts.TryGetValue(name, out ConfigScript? script)) script.Run();
-        else Log.Error("CFG> Missing script " + ConfigLogText.Cut(name));
+        else ConfigDocument.ApplyFailures.Error("CFG> Missing script " + ConfigLogText.Cut(name));
     }
 
     public static void ClearNamedScripts() => _namedScripts.Clear();

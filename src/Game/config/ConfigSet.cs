@@ -70,7 +70,7 @@ public class ConfigSet : ConfigItem
     {
         if (_inUse)
         {
-            Log.Error("CFG> Config set " + ConfigLogText.Cut(Name) + " contains itself");
+            ConfigDocument.ApplyFailures.Error("CFG> Config set " + ConfigLogText.Cut(Name) + " contains itself");
             return false;
         }
         _inUse = true;
