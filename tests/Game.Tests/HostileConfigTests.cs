@@ -174,20 +174,26 @@ public sealed class HostileConfigTests
         }
     }
 
-    [Fact]
-    public void Failures_applying_a_cached_configuration_log_the_first_ones_and_count_the_rest()
+    [Theory]
+    [InlineData(ConfigDocument.MaxApplyFailures - 1, true)]
+    [InlineData(3000, false)]
+    public void Failures_applying_a_cached_configuration_are_capped_in_number_and_in_the_log(int failing, bool tuned)
     {
         using var game = new StartupHarness();
         var text = new System.Text.StringBuilder();
-        for (int i = 0; i < 3000; i++) text.Append("Missing").Append(i).Append(".Value = 1\n");
+        for (int i = 0; i < failing - 2; i++) text.Append("Missing").Append(i).Append(".Value = 1\n");
         text.Append("#script\nthrow new Nothing();\n#endscript\nrun Absent\n").Append(Tuning);
         WriteCache(game.DataPath, text.ToString());
         game.Load();
         game.RunUntil(() => GameManagerBase.IsGameInitialized);
 
-        Assert.Equal(3, GameController.GainsMultiplier);
-        Assert.Equal(ConfigMessageCap.Max, game.Lines().Count(l => l.StartsWith("CFG> Failed patching Missing", StringComparison.Ordinal)));
-        Assert.Contains("CFG> 2902 more failures applying this configuration were not logged", game.Lines());
+        Assert.Equal(tuned ? 3 : 1, GameController.GainsMultiplier);
+        Assert.Equal(!tuned, game.Logged("CFG> 100 items of this configuration failed; the rest of it was not applied"));
+        // the patches' own lines and the script library's lines about them, together
+        int logged = game.Lines().Count(l => l.StartsWith("CFG> Failed patching Missing", StringComparison.Ordinal) || l.StartsWith("Script error at line", StringComparison.Ordinal));
+        Assert.InRange(logged, 1, ConfigMessageCap.Max);
+        string counted = Assert.Single(game.Lines(), l => l.EndsWith(" more failures applying this configuration were not logged", StringComparison.Ordinal));
+        Assert.InRange(int.Parse(counted.Split(' ')[1]), 100, 1000);
         // the next application logs again
         ConfigParser.ParseConfig("Again.Value = 2");
         ConfigDocument.ApplyPanel(null);

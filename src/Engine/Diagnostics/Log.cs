@@ -23,6 +23,13 @@ public static class Log
     [ScriptHidden]
     public static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
 
+    /// <summary>
+    /// When set, asked first for every line: false drops the line everywhere (console, file, listeners). A pass that
+    /// may log without bound (the remote configuration's parse and application) caps itself with it.
+    /// </summary>
+    [ScriptHidden]
+    public static Func<Level, string, bool>? Gate { get; set; }
+
     /// <summary>The file kept from before the last rotation.</summary>
     public static string RotatedPath(string path) => path + ".1";
     private static bool _fileFailureReported;
@@ -113,6 +120,7 @@ public static class Log
         DetachFile();
         EchoToConsole = true;
         MaxFileBytes = DefaultMaxFileBytes;
+        Gate = null;
         _fileFailureReported = false;
         lock (_lock) _listeners.Clear();
     }
@@ -139,6 +147,8 @@ public static class Log
 
     private static void Write(Level level, string message)
     {
+        Func<Level, string, bool>? gate = Gate;
+        if (gate != null && !gate(level, message ?? "")) return;
         message = Printable(message ?? "");
         string line = level switch
         {

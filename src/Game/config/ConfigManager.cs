@@ -97,13 +97,16 @@ public class ConfigManager : Behaviour
 
     public string Decrypt(byte[] data) => Loader.Cache.Decrypt(data);
 
+    [ScriptHidden]
     public static void ParseConfig(string config) => ConfigParser.ParseConfig(config);
 
     public static string RemoveComments(string text) => ConfigParser.RemoveComments(text);
 
+    [ScriptHidden]
     public static void AddConfig(ConfigPanel? currentPanel, ConfigSet? currentSet, ConfigItem patch) =>
         ConfigParser.AddConfig(currentPanel, currentSet, patch);
 
+    [ScriptHidden]
     public static void ParseError(string msg, string line, int lineIdx) => ConfigParser.ParseError(msg, line, lineIdx);
 
     public static double ParseVersion(string v) => ConfigParser.ParseVersion(v);
@@ -118,6 +121,7 @@ public class ConfigManager : Behaviour
     public string DecidePanel(string previousPanel) => ConfigDocument.DecidePanel(previousPanel, () => Rand.Value);
 
     /// <summary>Applies the global set and then the named panel (values patched, scripts run), then forgets the named scripts.</summary>
+    [ScriptHidden]
     public void ApplyPanel(string panel) => ConfigDocument.ApplyPanel(panel);
 
     /// <summary>Logs the configuration: the global set, then every panel or the save's current panel only.</summary>

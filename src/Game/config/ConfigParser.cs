@@ -6,8 +6,10 @@ namespace SunnyParcels.Game;
 
 /// <summary>
 /// Reads the configuration language into <see cref="ConfigDocument"/>. Bad lines are logged with their number and
-/// skipped; only a version that cannot be read ends the parse, with an exception to the caller.
+/// skipped; only a version that cannot be read ends the parse, with an exception to the caller. Kept from scripts, as
+/// the parsed configuration is.
 /// </summary>
+[ScriptHidden]
 public static class ConfigParser
 {
     private static readonly char[] _empties = [' ', '\t'];
@@ -29,7 +31,7 @@ public static class ConfigParser
     /// <summary>Parses the whole text and replaces the parsed configuration with it.</summary>
     public static void ParseConfig(string config)
     {
-        _messages.Begin();
+        bool capped = _messages.Begin();
         _lines = _refused = 0;
         try
         {
@@ -38,7 +40,7 @@ public static class ConfigParser
         finally
         {
             LastParse = (_lines, _refused);
-            _messages.End();
+            if (capped) _messages.End();
         }
     }
 
@@ -138,12 +140,12 @@ public static class ConfigParser
     public static void ParseError(string msg, string line, int lineIdx)
     {
         _refused++;
-        if (_messages.Counted()) Log.Error("CFG> Line " + lineIdx + " : " + ConfigLogText.Cut(msg) + "\n" + ConfigLogText.Cut(line));
+        Log.Error("CFG> Line " + lineIdx + " : " + ConfigLogText.Cut(msg) + "\n" + ConfigLogText.Cut(line));
     }
 
     private static void ParseWarning(string message)
     {
-        if (_messages.Counted()) Log.Warning(message);
+        Log.Warning(message);
     }
 
     /// <summary>

@@ -22,7 +22,8 @@ public class ConfigPatch : ConfigItem
         }
         catch (Exception e)
         {
-            ConfigDocument.ApplyFailures.Error("CFG> Failed patching " + ConfigLogText.Cut(PatchCode) + "\n" + ConfigLogText.Cut(e.Message));
+            ConfigDocument.ItemFailed();
+            Log.Error("CFG> Failed patching " + ConfigLogText.Cut(PatchCode) + "\n" + ConfigLogText.Cut(e.Message));
         }
     }
 

@@ -37,14 +37,19 @@ public class ConfigScript : ConfigItem
         }
         catch (Exception e)
         {
-            ConfigDocument.ApplyFailures.Error(e.ToString());
+            ConfigDocument.ItemFailed();
+            Log.Exception(e);
         }
     }
 
     public static void RunNamedScript(string name)
     {
         if (_namedScripts.TryGetValue(name, out ConfigScript? script)) script.Run();
-        else ConfigDocument.ApplyFailures.Error("CFG> Missing script " + ConfigLogText.Cut(name));
+        else
+        {
+            ConfigDocument.ItemFailed();
+            Log.Error("CFG> Missing script " + ConfigLogText.Cut(name));
+        }
     }
 
     public static void ClearNamedScripts() => _namedScripts.Clear();

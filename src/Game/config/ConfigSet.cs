@@ -43,7 +43,11 @@ public class ConfigSet : ConfigItem
         if (!Enter()) return;
         try
         {
-            foreach (ConfigItem item in Patches) item.Apply();
+            foreach (ConfigItem item in Patches)
+            {
+                if (ConfigDocument.ApplyStopped) return;
+                item.Apply();
+            }
         }
         finally
         {
@@ -70,7 +74,7 @@ public class ConfigSet : ConfigItem
     {
         if (_inUse)
         {
-            ConfigDocument.ApplyFailures.Error("CFG> Config set " + ConfigLogText.Cut(Name) + " contains itself");
+            Log.Error("CFG> Config set " + ConfigLogText.Cut(Name) + " contains itself");
             return false;
         }
         _inUse = true;

@@ -28,6 +28,7 @@ public static class GameSetup
         ConfigScript.ClearNamedScripts();
         ConfigSettings.Reset();
         ConfigTrial.Forget();
+        ConfigMessageCap.Forget();
         ConfigLoader.DownloadTimeout = ConfigLoader.DefaultTimeout;
         ConfigLoader.RequestTimeout = ConfigLoader.DefaultTimeout;
         ConfigLoader.RealTime = ConfigLoader.SystemRealTime;
