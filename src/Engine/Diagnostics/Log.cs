@@ -48,10 +48,10 @@ public static class Log
         remove { lock (_lock) _listeners.Remove(value); }
     }
 
-    public static void Info(string message) => Write(Level.Info, message);
-    public static void Warning(string message) => Write(Level.Warning, message);
-    public static void Error(string message) => Write(Level.Error, message);
-    public static void Exception(Exception exception) => Write(Level.Error, exception.ToString());
+    [ScriptReachable] public static void Info(string message) => Write(Level.Info, message);
+    [ScriptReachable] public static void Warning(string message) => Write(Level.Warning, message);
+    [ScriptReachable] public static void Error(string message) => Write(Level.Error, message);
+    [ScriptReachable] public static void Exception(Exception exception) => Write(Level.Error, exception.ToString());
 
     /// <summary>Starts copying every line into <paramref name="path"/> (appended). Replaces an earlier file.</summary>
     [ScriptHidden]
@@ -143,6 +143,7 @@ public static class Log
         }
         _file = null;
         _filePath = null;
+        _fileLength = 0;
     }
 
     private static void Write(Level level, string message)

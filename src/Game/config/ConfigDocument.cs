@@ -41,6 +41,7 @@ public static class ConfigDocument
     {
         _panels.Clear();
         _configSets.Clear();
+        _applyFailures = -1;
         ReflectionPatcher.ClearAliases();
         _globalSet = new ConfigSet(GlobalSetName);
     }

@@ -28,6 +28,13 @@ public static class ConfigParser
     /// <summary>The lines of the last parse that say something (neither blank nor comment), and those of them that were refused.</summary>
     public static (int Lines, int Refused) LastParse { get; private set; }
 
+    /// <summary>A fresh process: no parse seen.</summary>
+    public static void Forget()
+    {
+        _lines = _refused = 0;
+        LastParse = (0, 0);
+    }
+
     /// <summary>Parses the whole text and replaces the parsed configuration with it.</summary>
     public static void ParseConfig(string config)
     {

@@ -29,6 +29,7 @@ public static class GameSetup
         ConfigSettings.Reset();
         ConfigTrial.Forget();
         ConfigMessageCap.Forget();
+        ConfigParser.Forget();
         ConfigLoader.DownloadTimeout = ConfigLoader.DefaultTimeout;
         ConfigLoader.RequestTimeout = ConfigLoader.DefaultTimeout;
         ConfigLoader.RealTime = ConfigLoader.SystemRealTime;

@@ -97,8 +97,11 @@ public class TrackingManager : Behaviour
         return false;
     }
 
+    [ScriptReachable]
     public static void TrackStartLevelGAProgression(int level) => Progression("start", level);
+    [ScriptReachable]
     public static void TrackCompleteLevelGAProgression(int level) => Progression("complete", level);
+    [ScriptReachable]
     public static void TrackFailLevelGAProgression(int level) => Progression("fail", level);
 
     private static void Progression(string status, int level)
@@ -107,6 +110,7 @@ public class TrackingManager : Behaviour
         AnalyticsService.Record("progression", "Level_" + level, null, new Dictionary<string, object> { ["status"] = status });
     }
 
+    [ScriptReachable]
     public static void TrackGAResourceEvent(ResourceFlowType flowType, GAResourcePlacement placement, int amount)
     {
         if (!Allowed()) return;
@@ -118,6 +122,7 @@ public class TrackingManager : Behaviour
         });
     }
 
+    [ScriptReachable]
     public static void LogAppEvent(string eventName, float? value = null, Dictionary<string, object>? dimensions = null, TrackingChannel tc = TrackingChannel.Default)
     {
         if (!Allowed()) return;
@@ -169,6 +174,7 @@ public class TrackingManager : Behaviour
         return last.Length > 16 ? last[^16..] : last;
     }
 
+    [ScriptReachable]
     public static Dictionary<string, string> ConvertToDicoStringString(Dictionary<string, object> dimensions) =>
         dimensions.ToDictionary(p => p.Key, p => Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture) ?? "");
 }
