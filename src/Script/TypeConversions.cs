@@ -99,12 +99,10 @@ public static partial class TypeConversions
 
     private static object ParseHugeNumber(string litteral)
     {
-        // The huge number lives in the game, which references this library; it is found by name.
-        Type type = ScriptTypes.FindGameType("SunnyParcels.Game.HugeNumber")
+        // The huge number lives in the host, which references this library and says how such a literal is made.
+        Func<string, object> make = ScriptTypes.LargeNumberLiteral
             ?? throw new ScriptException("Cannot parse " + litteral + ": HugeNumber is not loaded");
-        MethodInfo parse = type.GetMethod("FromString", BindingFlags.Public | BindingFlags.Static, [typeof(string)])
-            ?? throw new ScriptException("Cannot parse " + litteral + ": HugeNumber has no FromString");
-        return parse.Invoke(null, [litteral])!;
+        return make(litteral);
     }
 
     /// <summary>

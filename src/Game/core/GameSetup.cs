@@ -7,10 +7,21 @@ namespace SunnyParcels.Game;
 [ScriptHidden]
 public static class GameSetup
 {
-    /// <summary>Registers the loaders of the game's own content types. Call before a scene is read.</summary>
+    /// <summary>Registers the loaders of the game's own content types, and the game's reach for scripts. Call before a scene is read.</summary>
     public static void RegisterLoaders()
     {
         Resources.RegisterLoader<CropData>(CropData.Load);
+        RegisterScripting();
+    }
+
+    /// <summary>
+    /// What the configuration's scripts reach of the game (its types, by their plain names too, under the same marks as
+    /// the engine's) and how their large-number literals become <see cref="HugeNumber"/>s.
+    /// </summary>
+    public static void RegisterScripting()
+    {
+        Zorvex.ScriptTypes.RegisterHost(typeof(GameSetup).Assembly, typeof(GameSetup).Namespace);
+        Zorvex.ScriptTypes.LargeNumberLiteral = text => HugeNumber.FromString(text);
     }
 
     /// <summary>
