@@ -82,10 +82,16 @@ public sealed class LocalizationManager : Behaviour
     private static bool IsTraditionalChinese(string id)
     {
         var parts = id.Split('_', '-', '.', '@');
-        if (parts.Any(p => p.Equals("Hant", StringComparison.OrdinalIgnoreCase))) return true;
-        if (parts.Any(p => p.Equals("Hans", StringComparison.OrdinalIgnoreCase))) return false;
-        return parts.Skip(1).Any(p => p.Equals("TW", StringComparison.OrdinalIgnoreCase) || p.Equals("HK", StringComparison.OrdinalIgnoreCase)
-                                     || p.Equals("MO", StringComparison.OrdinalIgnoreCase));
+        bool traditionalRegion = false;
+        for (int i = 1; i < parts.Length; i++)
+        {
+            string part = parts[i];
+            if (part.Equals("Hant", StringComparison.OrdinalIgnoreCase)) return true;
+            if (part.Equals("Hans", StringComparison.OrdinalIgnoreCase)) return false;
+            traditionalRegion |= part.Equals("TW", StringComparison.OrdinalIgnoreCase) || part.Equals("HK", StringComparison.OrdinalIgnoreCase)
+                                 || part.Equals("MO", StringComparison.OrdinalIgnoreCase);
+        }
+        return traditionalRegion;
     }
 
     public static string LocalizationFileName(SupportedLanguage lang) =>
