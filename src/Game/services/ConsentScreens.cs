@@ -159,26 +159,24 @@ internal static class ConsentScreens
     /// <summary>The button that opens the privacy policy (the game's own page before the farm has set another), centred <paramref name="centre"/> above the panel's bottom.</summary>
     private static Button PolicyButton(RectTransform panel, string caption, float centre)
     {
-        var rt = Rect(panel.Transform, "Privacy Policy", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, centre), new Vector2(480, 100));
-        var image = AddImage(rt, "button_blue", Color.white, raycast: true);
-        var button = rt.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.PressedScale = 0.93f;
-        var label = Rect(rt.Transform, "Label", Vector2.zero, Vector2.one, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(-30, -14));
-        AddText(label, caption, 40, Color.white, TextAnchor.MiddleCenter);
+        var button = PanelButton(panel, "Privacy Policy", caption, "button_blue", centre, new Vector2(480, 100), 40);
         button.OnClick.AddListener(() => PopUpSettings.OpenPrivacyPolicy(GameController.Instance?.PrivacyURL));
         return button;
     }
 
-    private static Button BigButton(RectTransform panel, string name, string caption, string sprite, float bottom)
+    private static Button BigButton(RectTransform panel, string name, string caption, string sprite, float bottom) =>
+        PanelButton(panel, name, caption, sprite, bottom, new Vector2(560, 140), 56);
+
+    /// <summary>A button centred <paramref name="centre"/> above the panel's bottom, its caption shadowed.</summary>
+    private static Button PanelButton(RectTransform panel, string name, string caption, string sprite, float centre, Vector2 size, float fontSize)
     {
-        var rt = Rect(panel.Transform, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, bottom - 70), new Vector2(560, 140));
+        var rt = Rect(panel.Transform, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, centre), size);
         var image = AddImage(rt, sprite, Color.white, raycast: true);
         var button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.PressedScale = 0.93f;
         var label = Rect(rt.Transform, "Label", Vector2.zero, Vector2.one, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(-30, -14));
-        AddText(label, caption, 56, Color.white, TextAnchor.MiddleCenter);
+        AddText(label, caption, fontSize, Color.white, TextAnchor.MiddleCenter);
         var drop = label.SceneObject.AddComponent<Shadow>();
         drop.EffectColor = GreenShadow;
         drop.EffectDistance = new Vector2(0, -4);
