@@ -154,4 +154,40 @@ public sealed class TextFitTests : IDisposable
 
         Assert.True(_faults.Count == 0, string.Join("\n", _faults));
     }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void EveryOfferOfTheSpecialCharactersFitsTheirBubble(string language)
+    {
+        Boot(language);
+        WorldHarness.World.UnlockAll();
+        WorldHarness.RunSeconds(_game, 2f);
+        var bubble = MerchandBubble.Instance!;
+        var offers = new List<string>();
+        foreach (var character in SceneObject.FindObjectsOfType<SpecialPNJ>(includeInactive: true))
+        {
+            character.ActivateBubble();
+            _game.Frame();
+            var panel = bubble.OfferPanel!;
+            var scale = panel.Transform.LossyScale;
+            float halfWidth = panel.Size.x * scale.x / 2f, halfHeight = panel.Size.y * scale.y / 2f;
+            foreach (var text in bubble.SpecialPNJRoot!.GetComponentsInChildren<TextMesh>())
+            {
+                if (text.Text.Trim().Length == 0) continue;
+                offers.Add(text.Text);
+                var layout = text.Layout();
+                var size = text.Transform.LossyScale;
+                float w = layout.Width * text.LayoutScale * size.x / 2f, h = layout.Height * text.LayoutScale * size.y / 2f;
+                var d = text.Transform.Position - panel.Transform.Position;
+                float across = MathF.Abs(Vector3.Dot(d, panel.Transform.Right)), up = MathF.Abs(Vector3.Dot(d, panel.Transform.Up));
+                if (across + w > halfWidth + 0.01f || up + h > halfHeight + 0.01f)
+                    _faults.Add($"{character.GetType().Name}'s bubble: \"{text.Text}\" leaves its panel ({across + w:0.00} of {halfWidth:0.00} across, {up + h:0.00} of {halfHeight:0.00} up)");
+            }
+            character.DeactivateBubble();
+            _game.Frame();
+        }
+
+        Assert.True(offers.Count >= 4, "the characters showed no offer: " + string.Join(", ", offers));
+        Assert.True(_faults.Count == 0, string.Join("\n", _faults));
+    }
 }
