@@ -21,7 +21,7 @@ public class GlyphWindowTests
         { "ja_JP", string.Concat(Enumerable.Range(0, 60).Select(i => (char)(0x4E00 + i * 97))) },
     };
 
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(Texts))]
     public void Every_character_of_a_wide_text_is_drawn(string language, string text)
     {

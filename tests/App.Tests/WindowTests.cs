@@ -178,7 +178,7 @@ public class WindowTests
     public void A_start_from_a_notification_reports_its_click_and_a_scripted_run_asks_no_consent()
     {
         string dir = Directory.CreateTempSubdirectory("sp-notif-").FullName;
-        var (exit, output) = WindowRun.Run(Path.Combine(dir, "data"), "--headless", "--frames", "40", "--from-notification", "ID7",
+        var (exit, output) = WindowRun.RunHeadless(Path.Combine(dir, "data"), "--headless", "--frames", "40", "--from-notification", "ID7",
             "--exec", "RefreshNotification", "--exec", "ListNotifications", "--exec-frame", "30");
         Assert.True(exit == 0, output);
         Assert.Contains("AND Clicked notif: ID7", output);
