@@ -4,6 +4,7 @@ using Xunit;
 namespace SunnyParcels.App.Tests;
 
 /// <summary>Wide scripts through the window's glyph atlas: every character asked for is drawn, none is dropped.</summary>
+[Collection(EngineState.Name)]
 public class GlyphWindowTests
 {
     // The message pop-up at 540 x 960: the reference layout at half scale. Its description box is 760 x 340 units,

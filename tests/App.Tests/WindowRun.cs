@@ -20,14 +20,21 @@ internal static class WindowRun
     {
         string[] game = ["dotnet", GameDll, "--data-dir", dataDir, .. gameArgs];
         var env = environment?.ToDictionary(e => e.Key, e => (string?)e.Value);
-        using var process = Kind switch
+        for (int attempt = 1; ; attempt++)
         {
-            WindowKind.Display => Start(game[0], game[1..], env),
-            WindowKind.Xvfb => Start(FindOnPath("xvfb-run")!, ["-a", "-s", "-screen 0 1280x1024x24", .. game], env),
-            // Only a test that bypassed the skip rule gets here (WindowSkipRuleTests finds those).
-            _ => throw new InvalidOperationException("window tests need a display or xvfb-run (apt-get install xvfb xauth): mark the test [WindowFact] or [WindowTheory]"),
-        };
-        return Finish(process);
+            using var process = Kind switch
+            {
+                WindowKind.Display => Start(game[0], game[1..], env),
+                // Window tests run side by side: each asks for a free server number from a random start, so two
+                // that start together rarely race for one; when they do, the loser's Xvfb fails to start, and it tries again.
+                WindowKind.Xvfb => Start(FindOnPath("xvfb-run")!, ["-a", "-n", Random.Shared.Next(100, 30_000).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    "-s", "-screen 0 1280x1024x24", .. game], env),
+                // Only a test that bypassed the skip rule gets here (WindowSkipRuleTests finds those).
+                _ => throw new InvalidOperationException("window tests need a display or xvfb-run (apt-get install xvfb xauth): mark the test [WindowFact] or [WindowTheory]"),
+            };
+            var result = Finish(process);
+            if (Kind != WindowKind.Xvfb || attempt == 3 || !result.Output.Contains("Xvfb failed to start")) return result;
+        }
     }
 
     /// <summary>The game as started: headless unless the arguments ask for the window.</summary>
