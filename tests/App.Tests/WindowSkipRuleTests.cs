@@ -1,5 +1,5 @@
 using System.Reflection;
-using System.Reflection.Emit;
+using SunnyParcels.Engine.Tests;
 using Xunit;
 
 namespace SunnyParcels.App.Tests;
@@ -62,7 +62,7 @@ public class WindowSkipRuleTests
         {
             var method = pending.Pop();
             if (!seen.Add(method)) continue;
-            foreach (var called in Called(method))
+            foreach (var called in CompiledCalls.Of(method))
             {
                 if (targets.Contains(called)) return true;
                 if (called.Module == Tests.ManifestModule) pending.Push(called);
@@ -75,39 +75,5 @@ public class WindowSkipRuleTests
                             pending.Push(m);
         }
         return false;
-    }
-
-    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(o => o.Value);
-
-    /// <summary>The methods and constructors a method's code calls or takes a delegate of.</summary>
-    private static IEnumerable<MethodBase> Called(MethodBase method)
-    {
-        byte[]? il = method.GetMethodBody()?.GetILAsByteArray();
-        if (il == null) yield break;
-        Type[]? typeArgs = method.DeclaringType?.IsGenericType == true ? method.DeclaringType.GetGenericArguments() : null;
-        Type[]? methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
-        for (int i = 0; i < il.Length;)
-        {
-            short value = il[i] == 0xFE ? (short)(0xFE00 | il[i + 1]) : il[i];
-            var op = OpCodesByValue[value];
-            i += op.Size;
-            if (op.OperandType == OperandType.InlineMethod)
-            {
-                MethodBase? target = null;
-                try { target = method.Module.ResolveMethod(BitConverter.ToInt32(il, i), typeArgs, methodArgs); }
-                catch (ArgumentException) { }
-                if (target != null) yield return target;
-            }
-            i += op.OperandType switch
-            {
-                OperandType.InlineNone => 0,
-                OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
-                OperandType.InlineVar => 2,
-                OperandType.InlineI8 or OperandType.InlineR => 8,
-                OperandType.InlineSwitch => 4 + 4 * BitConverter.ToInt32(il, i),
-                _ => 4,
-            };
-        }
     }
 }
