@@ -27,6 +27,8 @@ public class WindowSkipRuleTests
             .Select(t => $"{t.DeclaringType!.Name}.{t.Name}").ToList();
         Assert.True(bypassing.Count == 0, "these tests open the window without [WindowFact] or [WindowTheory]: " + string.Join(", ", bypassing));
         Assert.Contains(opening, t => t.Name == nameof(WindowTests.The_window_draws_the_farm_scene));
+        // Its windows opened in lambdas inside an async body.
+        Assert.Contains(opening, t => t.Name == nameof(WindowTests.No_sky_shows_below_the_horizon_at_the_play_camera));
         Assert.Contains(opening, t => t.DeclaringType == typeof(GlyphWindowTests));
         // A headless test that only shares the helper class is not taken for one.
         Assert.DoesNotContain(opening, t => t.Name == nameof(WindowTests.A_start_from_a_notification_reports_its_click_and_a_scripted_run_asks_no_consent));
