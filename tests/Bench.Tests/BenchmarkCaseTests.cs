@@ -50,6 +50,7 @@ public class BenchmarkCaseTests
             var summary = BenchmarkRunner.Run(type, config);
 
             string output = log.GetLog();
+            File.WriteAllText("/tmp/maint/bdn-" + benchmark + ".log", output);
             Assert.False(summary.HasCriticalValidationErrors, string.Join("\n", summary.ValidationErrors.Select(e => e.Message)) + "\n" + output);
             Assert.NotEmpty(summary.BenchmarksCases);
             var failed = summary.Reports.Where(r => !r.Success).Select(r => r.BenchmarkCase.DisplayInfo).ToList();
