@@ -1,2 +1,2 @@
-// The benchmarks set the engine's process-wide values up: one at a time.
+// The benchmark cases run in processes of their own, started by the one test.
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]

@@ -1,65 +1,51 @@
-using System.Reflection;
-using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Loggers;
-using BenchmarkDotNet.Running;
-using BenchmarkDotNet.Toolchains.InProcess.NoEmit;
+using System.Diagnostics;
+using System.Globalization;
 using Xunit;
 
 namespace SunnyParcels.Bench.Tests;
 
 /// <summary>
-/// Every benchmark case (each method with each of its parameters) runs once, in this process, in a job of a single
-/// invocation: a case that throws, or a set-up that no longer finds what it measures, fails the test suite instead
-/// of waiting for the next measurement. The figures of such a run mean nothing and are not looked at.
+/// Every benchmark case (each method with each of its parameters) runs once, in a job of a single invocation, so a
+/// case that throws, or a set-up that no longer finds what it measures, fails the test suite instead of waiting for
+/// the next measurement. Each case runs in a process of its own (<c>Bench once Class Index</c>), since the game's
+/// values are process-wide; several run side by side. The figures of such a run mean nothing and are not looked at.
 /// </summary>
 public class BenchmarkCaseTests
 {
-    public static TheoryData<string> BenchmarkClasses()
+    [Fact]
+    public async Task Every_benchmark_case_runs_once_without_failing()
     {
-        var data = new TheoryData<string>();
-        foreach (var type in typeof(FarmBoot).Assembly.GetTypes().Where(IsBenchmarkClass).OrderBy(t => t.Name)) data.Add(type.Name);
-        return data;
+        var cases = Once.Classes.SelectMany(type => Enumerable.Range(0, Once.Cases(type).BenchmarksCases.Length).Select(i => (Type: type.Name, Index: i))).ToList();
+        Assert.Contains(cases, c => c.Type == nameof(StartupBenchmarks));
+        using var slots = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 2, 2, 8));
+        var runs = cases.Select(async c =>
+        {
+            await slots.WaitAsync();
+            try { return (c.Type, c.Index, Result: await RunOnce(c.Type, c.Index)); }
+            finally { slots.Release(); }
+        });
+        var failed = (await Task.WhenAll(runs)).Where(r => r.Result.Exit != 0)
+            .Select(r => $"{r.Type} case {r.Index} (exit {r.Result.Exit}):\n{Tail(r.Result.Output, 40)}").ToList();
+        Assert.True(failed.Count == 0, $"{failed.Count} of {cases.Count} benchmark cases failed\n" + string.Join("\n\n", failed));
     }
 
-    private static bool IsBenchmarkClass(Type type) =>
-        type is { IsClass: true, IsAbstract: false } && type.GetMethods().Any(m => m.GetCustomAttribute<BenchmarkAttribute>() != null);
-
-    [Theory]
-    [MemberData(nameof(BenchmarkClasses))]
-    public void Every_case_of_a_benchmark_runs_once_without_failing(string benchmark)
+    private static async Task<(int Exit, string Output)> RunOnce(string type, int index)
     {
-        var type = typeof(FarmBoot).Assembly.GetTypes().Single(t => t.Name == benchmark);
-        var log = new AccumulationLogger();
-        string artifacts = Directory.CreateTempSubdirectory("sp-bench-test-").FullName;
-        try
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Bench.dll"), "once", type, index.ToString(CultureInfo.InvariantCulture)])
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(5));
+        try { await process.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException)
         {
-            var job = new Job("Once")
-            {
-                Run = { LaunchCount = 1, WarmupCount = 0, IterationCount = 1, InvocationCount = 1, UnrollFactor = 1, RunStrategy = BenchmarkDotNet.Engines.RunStrategy.ColdStart },
-            }.WithToolchain(InProcessNoEmitToolchain.Instance);
-            var config = ManualConfig.CreateEmpty()
-                .AddJob(job)
-                .AddLogger(log)
-                .AddColumnProvider(BenchmarkDotNet.Columns.DefaultColumnProviders.Instance)
-                // The tests' build is not optimised; the jobs the benchmarks ask for themselves give way to this one.
-                .WithOptions(ConfigOptions.DisableOptimizationsValidator)
-                .WithUnionRule(ConfigUnionRule.AlwaysUseGlobal)
-                .WithArtifactsPath(artifacts);
-            var summary = BenchmarkRunner.Run(type, config);
-
-            string output = log.GetLog();
-            File.WriteAllText("/tmp/maint/bdn-" + benchmark + ".log", output);
-            Assert.False(summary.HasCriticalValidationErrors, string.Join("\n", summary.ValidationErrors.Select(e => e.Message)) + "\n" + output);
-            Assert.NotEmpty(summary.BenchmarksCases);
-            var failed = summary.Reports.Where(r => !r.Success).Select(r => r.BenchmarkCase.DisplayInfo).ToList();
-            Assert.True(failed.Count == 0, "failed: " + string.Join(", ", failed) + "\n" + output);
-            Assert.Equal(summary.BenchmarksCases.Length, summary.Reports.Length);
+            process.Kill(entireProcessTree: true);
+            return (-1, "did not end within 5 minutes\n" + await stdout + await stderr);
         }
-        finally
-        {
-            try { Directory.Delete(artifacts, recursive: true); } catch (IOException) { }
-        }
+        return (process.ExitCode, await stdout + await stderr);
     }
+
+    private static string Tail(string text, int lines) => string.Join("\n", text.Split('\n').TakeLast(lines));
 }
