@@ -20,20 +20,26 @@ public static class Once
         .OrderBy(t => t.Name, StringComparer.Ordinal).ToList();
 
     /// <summary>The cases of a benchmark class as the tiny job runs them (each method with each of its parameters).</summary>
-    public static BenchmarkRunInfo Cases(Type type, ILogger? logger = null) => BenchmarkConverter.TypeToBenchmarks(type, Config(logger));
+    public static BenchmarkRunInfo Cases(Type type, ILogger? logger = null)
+    {
+        var all = BenchmarkConverter.TypeToBenchmarks(type, Config(logger));
+        // A class's own job attribute still adds its cases beside the tiny job's: only the tiny job's run.
+        return new BenchmarkRunInfo(all.BenchmarksCases.Where(c => c.Job.Id == JobId).ToArray(), type, all.Config);
+    }
+
+    private const string JobId = "Once";
 
     private static IConfig Config(ILogger? logger)
     {
-        var job = new Job("Once")
+        var job = new Job(JobId)
         {
             Run = { LaunchCount = 1, WarmupCount = 0, IterationCount = 1, InvocationCount = 1, UnrollFactor = 1, RunStrategy = BenchmarkDotNet.Engines.RunStrategy.ColdStart },
         }.WithToolchain(InProcessNoEmitToolchain.Instance);
         var config = ManualConfig.CreateEmpty()
             .AddJob(job)
             .AddColumnProvider(BenchmarkDotNet.Columns.DefaultColumnProviders.Instance)
-            // A debug build may run it; the jobs the benchmarks ask for themselves give way to this one.
+            // A debug build may run it.
             .WithOptions(ConfigOptions.DisableOptimizationsValidator)
-            .WithUnionRule(ConfigUnionRule.AlwaysUseGlobal)
             .WithArtifactsPath(Path.Combine(Path.GetTempPath(), "sp-bench-once-" + Environment.ProcessId));
         return logger == null ? config : config.AddLogger(logger);
     }
