@@ -141,3 +141,5 @@ using SunnyParcels.Game;
 [assembly: ScriptEntryPoint(typeof(WorkerController), nameof(WorkerController.SetPurseCapacity))]
 [assembly: ScriptEntryPoint(typeof(WorkerController), nameof(WorkerController.SetSpeed))]
 [assembly: ScriptEntryPoint(typeof(WorldController), nameof(WorldController.RefreshFieldSigns))]
+[assembly: ScriptEntryPoint(typeof(FishingSpot), nameof(FishingSpot.ThrowLoot))]
+[assembly: ScriptEntryPoint(typeof(GameController), nameof(GameController.GetInventoryValue))]
