@@ -17,7 +17,8 @@ public class BenchmarkCaseTests
     {
         var cases = Once.Classes.SelectMany(type => Enumerable.Range(0, Once.Cases(type).BenchmarksCases.Length).Select(i => (Type: type.Name, Index: i))).ToList();
         Assert.Contains(cases, c => c.Type == nameof(StartupBenchmarks));
-        using var slots = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 2, 2, 8));
+        // A few at a time: the other test projects run beside this one.
+        using var slots = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 4, 2, 4));
         var runs = cases.Select(async c =>
         {
             await slots.WaitAsync();
