@@ -76,7 +76,6 @@ using SunnyParcels.Game;
 [assembly: ScriptEntryPoint(typeof(GDPRWelcomeView), nameof(GDPRWelcomeView.OnTrackingAnswer))]
 [assembly: ScriptEntryPoint(typeof(HugeNumber), nameof(HugeNumber.Add))]
 [assembly: ScriptEntryPoint(typeof(HugeNumber), nameof(HugeNumber.Divivde))]
-[assembly: ScriptEntryPoint(typeof(HugeNumber), nameof(HugeNumber.FromString))]
 [assembly: ScriptEntryPoint(typeof(HugeNumber), nameof(HugeNumber.Multiply))]
 [assembly: ScriptEntryPoint(typeof(HugeNumber), nameof(HugeNumber.Ratio))]
 [assembly: ScriptEntryPoint(typeof(HugeNumber), nameof(HugeNumber.RoundNoDecimal))]
