@@ -32,7 +32,6 @@ public sealed class GlobalResetTests : IDisposable
         ["MouseButtonHook._sink"] = "the open window's native mouse-button hook, set while a window lives",
         ["OpenGlDepth._unavailable"] = "a fact about the graphics driver, probed once",
         ["NativeLog._installed"] = "the window library's log callback, installed once for the process",
-        ["Solids._hits"] = "a scratch buffer for overlap queries, grown on demand",
         ["SceneReload._hooked"] = "frame hooks added once",
         ["Config._generation"] = "grows so that requests from before a reset are dropped",
         ["SdkTiming.Generation"] = "grows so that delays from before a reset are dropped",

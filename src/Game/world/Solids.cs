@@ -16,7 +16,7 @@ public static class Solids
     /// <summary>The height above the walker's feet at which it meets what stands in its way.</summary>
     public const float ProbeHeight = 0.5f;
 
-    private static Collider[] _hits = new Collider[16];
+    private static readonly OverlapBuffer _hits = new();
 
     /// <summary>The mask of what stops the farmer.</summary>
     public static int FarmerMask => Layers.GetMask(Layer);
@@ -70,13 +70,10 @@ public static class Solids
     {
         push = Vector3.zero;
         var centre = new Vector3(at.x, at.y + ProbeHeight, at.z);
-        int count;
-        while ((count = Physics.OverlapSphereNonAlloc(centre, radius, _hits, mask, QueryTriggerInteraction.Collide)) == _hits.Length)
-            _hits = new Collider[_hits.Length * 2];
+        var hits = _hits.Sphere(centre, radius, mask, QueryTriggerInteraction.Collide);
         float deepest = 0f;
-        for (int i = 0; i < count; i++)
+        foreach (var c in hits)
         {
-            var c = _hits[i];
             if (c == null || !c.IsAlive || c.AttachedRigidbody is { IsKinematic: false }) continue;
             var closest = c.ClosestPoint(centre);
             var d = new Vector3(centre.x - closest.x, 0f, centre.z - closest.z);
@@ -86,6 +83,7 @@ public static class Solids
             deepest = depth;
             push = distance < 1e-4f ? Vector3.zero : d / distance * (depth + 1e-3f);
         }
+        _hits.Clear();
         return deepest;
     }
 }
