@@ -265,6 +265,8 @@ public class FieldCell : Behaviour, IDetectable
             }
             else
             {
+                // The farmer's harvest is his from the cut: promised now, landed as the pickup is collected.
+                if (worker == null) drop.Credit = controller.Promise(crop, 1);
                 Action landed = worker != null
                     ? () => drop.Attract(worker.CollectRoot ?? worker.Transform, worker.OnDropAddedToPurse)
                     : () => drop.Collect(0.2f, 1);
