@@ -26,6 +26,7 @@ public sealed class SolidWorldTests : PlayingFarm
     [Theory]
     [InlineData("bridge deck, south into the pond", true, 39f, -7.2f, 0f, -1f, -9f + 1f + Radius)]
     [InlineData("bridge deck, north into the strip", true, 39f, -7.2f, 0f, 1f, -9f + 2.6f - Radius)]
+    [InlineData("bridge deck's west end, south into the pond", true, 36.6f, -7.2f, 0f, -1f, -9f + 1f + Radius)]
     [InlineData("bank, into the locked pond", false, 35f, -9f, 1f, 0f, 36f - Radius)]
     [InlineData("dock pier, west into the water", true, 26.2f, -7f, -1f, 0f, 27f - 1.6f + Radius)]
     [InlineData("dock pier, east into the boat", true, 26.2f, -8f, 1f, 0f, 27f - Radius)]
@@ -138,6 +139,39 @@ public sealed class SolidWorldTests : PlayingFarm
         {
             _game.Frame();
             AssertOnParcel(animal.Transform.Position, "fleeing");
+        }
+    }
+
+    /// <summary>A passing-by pig beside the bridge's pond: neither its walks nor its flight from the farmer take it onto the water.</summary>
+    [Fact]
+    public void APassingPigKeepsOutOfThePond()
+    {
+        UnlockAll();
+        Controller.PlaceFarmer(33f, -10f);
+        _game.Frame();
+        var pig = SceneObject.Instantiate(Controller.PigPrefab!, new Vector3(35.3f, 0f, -10f), Quaternion.identity).GetComponent<AnimalController>()!;
+        _game.Frame();
+        // The open water south of the deck, from bank to bank.
+        static bool OnWater(Vector3 p) => p.x > 36f && p.x < 42f && p.z > -12f && p.z < -8f;
+
+        Rand.Seed(9);
+        for (int walk = 0; walk < 60; walk++)
+        {
+            pig.Transform.Position = new Vector3(35.3f, 0f, -10f);
+            pig.FindPath();
+            Assert.False(pig.Points.Any(OnWater), $"walk {walk} goes onto the water: {string.Join(" ", pig.Points)}");
+            pig.Flee();
+            pig.StopFleeing();
+        }
+
+        // Chased east, straight at the water.
+        pig.Transform.Position = new Vector3(35.3f, 0f, -10f);
+        Farmer.Transform.Position = new Vector3(34.3f, 0f, -10f);
+        pig.Flee();
+        for (int i = 0; i < 60 * 2; i++)
+        {
+            _game.Frame();
+            Assert.False(OnWater(pig.Transform.Position), $"the pig is on the water at {pig.Transform.Position}");
         }
     }
 }

@@ -126,7 +126,7 @@ public static class WaterContent
         // Nobody walks on the water: with the deck, the open water south of it and the strip north of it are solid;
         // without, the whole pond.
         water.Add(withDeck
-            ? Solid("Solid", V(0, 0, -half), V(half, 0, DeckSouth), Solid("Solid_N", V(-half, 0, DeckNorth), V(half, 0, half)))
+            ? Solid("Solid", V(-half, 0, -half), V(half, 0, DeckSouth), Solid("Solid_N", V(-half, 0, DeckNorth), V(half, 0, half)))
             : Solid("Solid", V(-half, 0, -half), V(half, 0, half)));
         return water;
     }
