@@ -16,12 +16,17 @@ public partial class GameController : GameManager<FarmSave>
 
     private static GameController? _controller;
 
+    [ScriptReachable]
     public static double GainsMultiplier = 1;
+    [ScriptReachable]
     public static double ParcelCostMultiplier = 1;
+    [ScriptHidden]
     public static bool IsInUaMode;
+    [ScriptReachable]
     public static bool MiniGamesEnabled = true;
 
-    // ---- settings (scene data wins over these; the remote configuration patches them by name) ----
+    // ---- settings: these defaults are the game's; no scene sets them (none is [Content]), and the remote
+    // configuration patches them by name ----
 
     public int MiniGameCooldownSec = 5;
     public int SecondsBeforeRequestingNotif = 300;
