@@ -41,9 +41,6 @@ public static class Solids
         return at;
     }
 
-    /// <summary>Whether a walker of <paramref name="radius"/> at <paramref name="at"/> overlaps anything of <paramref name="mask"/>.</summary>
-    public static bool Overlaps(Vector3 at, float radius, int mask) => Penetration(at, radius, mask, out _) > 0f;
-
     private static Vector3 Resolve(Vector3 from, Vector3 to, float radius, int mask)
     {
         var p = to;
