@@ -142,7 +142,7 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void LoadSaveWithoutANameWarnsAndKeepsTheLiveDocument()
+    public void LoadSaveWithoutANameWarnsFailsAndKeepsTheLiveDocument()
     {
         _game.Boot();
         _game.Quit();
@@ -151,7 +151,8 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(2, document.GameSave.SessionsPlayed);
         _game.Clock.Advance(120);
 
-        Assert.Equal("OK", DevConsole.Execute("LoadSave"));
+        Assert.StartsWith("LoadSave failed: nothing loaded", DevConsole.Execute("LoadSave", out bool succeeded));
+        Assert.False(succeeded);
         _game.Frame();
 
         Assert.True(_game.Logged("File must be a file name under " + _game.DataPath));

@@ -29,6 +29,7 @@ public static class Prefs
     {
         _loadedFrom = path;
         _values = new Dictionary<string, JsonNode?>();
+        DataFolder.RemoveStaleTemporary(path);
         if (!File.Exists(path)) return;
         string problem;
         try
@@ -36,25 +37,26 @@ public static class Prefs
             JsonNode? root = JsonNode.Parse(File.ReadAllText(path));
             if (root is JsonObject obj)
             {
-                foreach (var pair in obj) _values[pair.Key] = pair.Value?.DeepClone();
+                var values = new Dictionary<string, JsonNode?>();
+                // Every value is written back at the next save: one that cannot be (a lone half of a surrogate pair,
+                // a key twice) makes the file damaged here rather than every save fail.
+                foreach (var pair in obj)
+                {
+                    _ = pair.Value?.ToJsonString();
+                    values[pair.Key] = pair.Value?.DeepClone();
+                }
+                _values = values;
                 return;
             }
             // Valid JSON of another shape holds no preference; the next save would silently replace it.
             problem = root == null ? "null is not an object of preferences" : $"a JSON {root.GetValueKind().ToString().ToLowerInvariant()} is not an object of preferences";
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             problem = e.Message;
         }
         Log.Warning($"Preferences in {path} could not be read ({problem}); starting with none");
-        try
-        {
-            File.Copy(path, path + ".bad", overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The damaged preferences could not be kept aside: {e.Message}");
-        }
+        DataFolder.KeepAside(path, "preferences");
     }
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
@@ -78,7 +80,15 @@ public static class Prefs
     public static void Save()
     {
         var obj = new JsonObject();
-        foreach (var pair in Values.OrderBy(p => p.Key, StringComparer.Ordinal)) obj[pair.Key] = pair.Value?.DeepClone();
+        foreach (var pair in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (!Writable(pair.Key, pair.Value))
+            {
+                Log.Error($"The preference \"{Printable(pair.Key)}\" holds a text that cannot be written; it is left out");
+                continue;
+            }
+            obj[pair.Key] = pair.Value?.DeepClone();
+        }
         try
         {
             DataFolder.WriteAllTextAtomic(System.IO.Path.Combine(DataFolder.Ensure(), FileName), obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
@@ -88,6 +98,24 @@ public static class Prefs
             Log.Error($"Preferences could not be saved: {e.Message}");
         }
     }
+
+    /// <summary>Whether a key and its value can be written as JSON (a lone half of a surrogate pair cannot).</summary>
+    private static bool Writable(string key, JsonNode? value)
+    {
+        try
+        {
+            _ = JsonValue.Create(key).ToJsonString();
+            _ = value?.ToJsonString();
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static string Printable(string text) =>
+        new(text.Select(c => char.IsSurrogate(c) ? '\uFFFD' : c).ToArray());
 
     /// <summary>Forgets what is in memory, so the next read loads the file again (a restart, in tests).</summary>
     [ScriptHidden]

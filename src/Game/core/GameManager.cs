@@ -204,14 +204,15 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
 
     /// <summary>
     /// Plays the document of another file of the data folder: it becomes the save file and the scene starts again.
-    /// Without a name (from the console) it only warns; the document in play stays.
+    /// Without a name, with one that leaves the data folder or names no readable save, it warns and fails; the document
+    /// in play stays.
     /// </summary>
     [ConsoleCommand]
     [ScriptHidden]
     public void LoadSave([ConsoleDefault("")] string fileName)
     {
-        var loaded = Storage.LoadFromFile(fileName);
-        if (loaded == null) return;
+        // Refused or unreadable: the reason is logged; the failure reaches the console (and an --exec's exit code).
+        var loaded = Storage.LoadFromFile(fileName) ?? throw new ArgumentException($"nothing loaded from \"{fileName}\"; the farm in play stays");
         Save = loaded;
         SceneReload.Request();
     }

@@ -24,6 +24,7 @@ public class WorldController : Behaviour
 
     private int _currentSectionIndex = -1;
     private DateTime _pauseTime = DateTime.MaxValue;
+    private double _secondsRunWhilePaused;
 
     /// <summary>Set once <see cref="Init"/> has run; the game controller's save does nothing before.</summary>
     public static bool WorldIsInitialized { get; internal set; }
@@ -78,6 +79,7 @@ public class WorldController : Behaviour
             return;
         }
         var save = GameController.GameSave;
+        if (save != null) DropUnknownParcels(save);
         if (save != null)
             foreach (var parcel in Parcels)
                 if (parcel.IsLocked && save.IsParcelUnlocked(parcel.Index)) parcel.Unlock(fromInit: true);
@@ -87,6 +89,20 @@ public class WorldController : Behaviour
         foreach (var section in Sections)
             if (section != null) section.FastForward(away);
         WorldIsInitialized = true;
+    }
+
+    /// <summary>
+    /// Unlocked parcels and wallets of the save that name no parcel of the farm (a damaged or edited file) go, with a
+    /// warning: they would be carried, and written, at every save.
+    /// </summary>
+    private void DropUnknownParcels(FarmSave save)
+    {
+        var known = new HashSet<ParcelPosition>();
+        foreach (var parcel in Parcels) known.Add(parcel.Index);
+        int parcels = save.UnlockedParcels.RemoveAll(position => !known.Contains(position));
+        int wallets = save.ParcelWallets.RemoveAll(wallet => !known.Contains(wallet));
+        if (parcels > 0 || wallets > 0)
+            Log.Warning($"JSON> The save named parcels the farm does not have; dropped {parcels} unlocked parcels and {wallets} wallets");
     }
 
     public void RefreshParcels()
@@ -216,6 +232,9 @@ public class WorldController : Behaviour
     /// <summary>Only the farmer's section and its two neighbours stay awake; the work is done only when the farmer changes section.</summary>
     protected override void Update()
     {
+        // Frames that run while the application is paused (a desktop window out of focus or minimised keeps running)
+        // credit the awake sections as they go: the catch-up at the resume leaves that time out.
+        if (_pauseTime != DateTime.MaxValue) _secondsRunWhilePaused += GameTime.UnscaledDeltaTime;
         if (GameController.Instance == null || Sections.Length == 0) return;
         var farmer = FarmerRoot;
         if (farmer == null) return;
@@ -236,18 +255,23 @@ public class WorldController : Behaviour
         if (paused)
         {
             _pauseTime = WallClock.Now;
+            _secondsRunWhilePaused = 0;
             return;
         }
         DateTime now = WallClock.Now;
         if (now <= _pauseTime || !GameManagerBase.IsGameInitialized) return;
-        double seconds = (now - _pauseTime).TotalSeconds;
+        // Only the part of the pause during which no frame ran is credited here, so each interval is credited once:
+        // live while frames ran, here while the game stood still (the process stopped, the system asleep).
+        double seconds = (now - _pauseTime).TotalSeconds - _secondsRunWhilePaused;
+        _pauseTime = DateTime.MaxValue;
+        if (seconds <= 0) return;
+        DateTime from = now - TimeSpan.FromSeconds(seconds);
         foreach (var section in Sections)
         {
             if (section == null) continue;
             section.FastForward(seconds);
-            section.SkipCreditedInterval(_pauseTime, now);
+            section.SkipCreditedInterval(from, now);
         }
-        _pauseTime = DateTime.MaxValue;
     }
 
     // ---- developer-console commands ----
