@@ -23,8 +23,8 @@ public class WorldController : Behaviour
     public bool DebugMode;
 
     private int _currentSectionIndex = -1;
+    // While paused: the last moment the world ran (the pause, or the last frame since); else the largest time.
     private DateTime _pauseTime = DateTime.MaxValue;
-    private double _secondsRunWhilePaused;
 
     /// <summary>Set once <see cref="Init"/> has run; the game controller's save does nothing before.</summary>
     public static bool WorldIsInitialized { get; internal set; }
@@ -232,9 +232,9 @@ public class WorldController : Behaviour
     /// <summary>Only the farmer's section and its two neighbours stay awake; the work is done only when the farmer changes section.</summary>
     protected override void Update()
     {
-        // Frames that run while the application is paused (a desktop window out of focus or minimised keeps running)
-        // credit the awake sections as they go: the catch-up at the resume leaves that time out.
-        if (_pauseTime != DateTime.MaxValue) _secondsRunWhilePaused += GameTime.UnscaledDeltaTime;
+        // A desktop window out of focus or minimised is paused but keeps running frames, which credit the awake
+        // sections as they go; only the stretches in which no frame ran are credited here.
+        if (_pauseTime != DateTime.MaxValue) CreditStandStill(WallClock.Now);
         if (GameController.Instance == null || Sections.Length == 0) return;
         var farmer = FarmerRoot;
         if (farmer == null) return;
@@ -250,22 +250,36 @@ public class WorldController : Behaviour
             if (Sections[i] != null) Sections[i].IsAwake = Math.Abs(i - index) < 2;
     }
 
+    /// <summary>
+    /// While paused, the world is credited each stretch of time in which the game stood still (no frame ran: the
+    /// process stopped, the system asleep, the application in the background), at the first frame or the resume
+    /// after it. Frames that run while paused credit the awake sections as at any time, so each interval is credited
+    /// exactly once: a window out of focus that keeps drawing is credited nothing more at the resume.
+    /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
         if (paused)
         {
             _pauseTime = WallClock.Now;
-            _secondsRunWhilePaused = 0;
             return;
         }
-        DateTime now = WallClock.Now;
-        if (now <= _pauseTime || !GameManagerBase.IsGameInitialized) return;
-        // Only the part of the pause during which no frame ran is credited here, so each interval is credited once:
-        // live while frames ran, here while the game stood still (the process stopped, the system asleep).
-        double seconds = (now - _pauseTime).TotalSeconds - _secondsRunWhilePaused;
+        if (_pauseTime == DateTime.MaxValue) return;
+        CreditStandStill(WallClock.Now);
         _pauseTime = DateTime.MaxValue;
-        if (seconds <= 0) return;
-        DateTime from = now - TimeSpan.FromSeconds(seconds);
+    }
+
+    /// <summary>
+    /// Credits every section the time since the world last ran while paused, when it is longer than any one frame
+    /// can be (<see cref="GameTime.MaximumDeltaTime"/>): the game stood still for it. A sleeping section's stamp moves
+    /// past it, so its own catch-up never credits it again.
+    /// </summary>
+    private void CreditStandStill(DateTime now)
+    {
+        DateTime from = _pauseTime;
+        _pauseTime = now;
+        if (now <= from || !GameManagerBase.IsGameInitialized) return;
+        double seconds = (now - from).TotalSeconds;
+        if (seconds <= GameTime.MaximumDeltaTime) return;
         foreach (var section in Sections)
         {
             if (section == null) continue;
