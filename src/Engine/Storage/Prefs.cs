@@ -80,15 +80,7 @@ public static class Prefs
     public static void Save()
     {
         var obj = new JsonObject();
-        foreach (var pair in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            if (!Writable(pair.Key, pair.Value))
-            {
-                Log.Error($"The preference \"{Printable(pair.Key)}\" holds a text that cannot be written; it is left out");
-                continue;
-            }
-            obj[pair.Key] = pair.Value?.DeepClone();
-        }
+        foreach (var pair in Values.OrderBy(p => p.Key, StringComparer.Ordinal)) obj[pair.Key] = pair.Value?.DeepClone();
         try
         {
             DataFolder.WriteAllTextAtomic(System.IO.Path.Combine(DataFolder.Ensure(), FileName), obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
@@ -98,24 +90,6 @@ public static class Prefs
             Log.Error($"Preferences could not be saved: {e.Message}");
         }
     }
-
-    /// <summary>Whether a key and its value can be written as JSON (a lone half of a surrogate pair cannot).</summary>
-    private static bool Writable(string key, JsonNode? value)
-    {
-        try
-        {
-            _ = JsonValue.Create(key).ToJsonString();
-            _ = value?.ToJsonString();
-            return true;
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-        {
-            return false;
-        }
-    }
-
-    private static string Printable(string text) =>
-        new(text.Select(c => char.IsSurrogate(c) ? '\uFFFD' : c).ToArray());
 
     /// <summary>Forgets what is in memory, so the next read loads the file again (a restart, in tests).</summary>
     [ScriptHidden]

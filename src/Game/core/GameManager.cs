@@ -194,12 +194,16 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
         SceneReload.Request();
     }
 
-    /// <summary>Logs the document's JSON; with a file name also writes it there (a plain name in the data folder).</summary>
+    /// <summary>
+    /// Logs the document's JSON; with a file name also writes it there (a plain name in the data folder). Another
+    /// name, or no document yet, fails the command.
+    /// </summary>
     [ConsoleCommand]
     [ScriptHidden]
     public void DumpSave(string fileName = "")
     {
-        if (Save != null) Storage.Dump(Save, fileName);
+        if (Save == null) throw new InvalidOperationException("no save document yet; nothing dumped");
+        Storage.Dump(Save, fileName);
     }
 
     /// <summary>
