@@ -22,8 +22,8 @@ public sealed class SaveNoticeTests : IDisposable
         UIController.Instance!.PopUpInfoRoot!.GetComponentsInChildren<PopUpInfo>().Select(p => p.Description ?? "").ToList();
 
     private const string Restored = "Your save was damaged. Your farm was restored from its last good copy.";
-    private const string NewFarm = "Your save could not be read, so a new farm was started. The damaged file is kept in the game's data folder.";
-    private const string SaveFailed = "Your farm could not be saved. Check that the disk has free space; the game keeps trying.";
+    private const string NewFarm = "Your save could not be read: a new farm was started. The damaged file was kept.";
+    private const string SaveFailed = "Your farm could not be saved. Is the disk full? The game keeps trying.";
 
     private string GoodSave(int sessions)
     {
