@@ -52,9 +52,7 @@ public class FarmSave : GameSpecificSave, IJsonOnDeserialized
 
     /// <summary>The player's progress: a file of this record without these members is no save of the game.</summary>
     [JsonIgnore, ScriptHidden]
-    public override IReadOnlyList<string> RequiredMembers => ProgressMembers;
-
-    private static readonly string[] ProgressMembers = ["Balance", "Crops", "UnlockedParcels", "ParcelWallets", "LastSavedTime"];
+    public override IReadOnlyList<string> RequiredMembers => ["Balance", "Crops", "UnlockedParcels", "ParcelWallets", "LastSavedTime"];
 
     /// <summary>The number of unlocked parcels. Written to the file for readers of it; never read back.</summary>
     public int LandBalance => UnlockedParcels.Count;

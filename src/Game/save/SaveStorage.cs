@@ -226,7 +226,8 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
         return missing.Count == 0 ? null : string.Join(", ", missing.Select(name => "GameSave." + name));
     }
 
-    private static readonly IReadOnlyList<string> RequiredMembers = new TSave().RequiredMembers;
+    // Asked of a new record each time: a list kept in a static could be changed from outside.
+    private static IReadOnlyList<string> RequiredMembers => new TSave().RequiredMembers;
 
     /// <summary>
     /// Removes the deepest object member named by a reader's path ("$.GameSave.Barns[0].ID"): an entry of a list of
