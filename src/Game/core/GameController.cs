@@ -5,7 +5,8 @@ namespace SunnyParcels.Game;
 
 /// <summary>
 /// The game's central singleton and its one game manager: it owns the save document and the game's shared state,
-/// runs the initialisation once the configuration has loaded, counts sessions, and saves on events.
+/// runs the initialisation once the configuration has loaded, counts sessions, and saves on events and within a few
+/// seconds of any change of the holdings (GameController.Credits.cs).
 /// </summary>
 public partial class GameController : GameManager<FarmSave>
 {
@@ -15,9 +16,13 @@ public partial class GameController : GameManager<FarmSave>
 
     private static GameController? _controller;
 
+    [ScriptReachable]
     public static double GainsMultiplier = 1;
+    [ScriptReachable]
     public static double ParcelCostMultiplier = 1;
+    [ScriptHidden]
     public static bool IsInUaMode;
+    [ScriptReachable]
     public static bool MiniGamesEnabled = true;
 
     // ---- settings (scene data wins over these; the remote configuration patches them by name) ----
@@ -280,6 +285,7 @@ public partial class GameController : GameManager<FarmSave>
             foreach (var section in world.Sections)
                 if (section != null) section.FastForwardAwayTime();
         Save.GameSave.LastSavedTime = WallClock.Now;
+        _saveDirty = false;
         try
         {
             base.SaveGame();
@@ -299,6 +305,7 @@ public partial class GameController : GameManager<FarmSave>
         if (!_isInitialized || Save == null) return;
         Save.GameSave.PlayTime += GameTime.DeltaTime;
         UpdateFishingSchool();
+        UpdateCreditsAndAutoSave();
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -200,6 +200,7 @@ public class FieldCell : Behaviour, IDetectable
     /// Grows every grower of a new crop model in. A model built without one gets the farm's usual pop: from a fifth of
     /// its size, an elastic overshoot, then its own size.
     /// </summary>
+    [ScriptReachable]
     public static void GrowModel(SceneObject model, bool instant)
     {
         var growers = model.GetComponentsInChildren<Grower>();
@@ -265,6 +266,8 @@ public class FieldCell : Behaviour, IDetectable
             }
             else
             {
+                // The farmer's harvest is his from the cut: promised now, landed as the pickup is collected.
+                if (worker == null) drop.Credit = controller.Promise(crop, 1);
                 Action landed = worker != null
                     ? () => drop.Attract(worker.CollectRoot ?? worker.Transform, worker.OnDropAddedToPurse)
                     : () => drop.Collect(0.2f, 1);
