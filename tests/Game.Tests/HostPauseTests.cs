@@ -63,12 +63,12 @@ public sealed class HostPauseTests : IDisposable
     public void Ten_minutes_out_of_focus_with_frames_running_are_credited_live_and_nothing_more_at_the_regain()
     {
         var (host, window) = BootUnderHost();
-        int awakeAtLoss = WorldHarness.BarnStock(1);
+        int awakeAtLoss = WorldHarness.BarnStock(1), asleepAtLoss = WorldHarness.BarnStock(3);
+        DateTime asleepSince = WorldHarness.World.Sections[3].LastAwakeTime;
 
         window.Foreground = false;
         RunFor(host, TimeSpan.FromMinutes(10));
-        int awakeBeforeRegain = WorldHarness.BarnStock(1);
-        int asleepBeforeRegain = WorldHarness.BarnStock(2);
+        int awakeBeforeRegain = WorldHarness.BarnStock(1), asleepBeforeRegain = WorldHarness.BarnStock(3);
         window.Foreground = true;
         host.Step();
 
@@ -76,11 +76,13 @@ public sealed class HostPauseTests : IDisposable
         Assert.True(awakeBeforeRegain > awakeAtLoss, "the worker kept filling its barn out of focus");
         Assert.Equal(awakeBeforeRegain, WorldHarness.BarnStock(1));
         Assert.Equal(asleepBeforeRegain, WorldHarness.BarnStock(3));
-        // The sleeping barn is credited its sleep once, when the save catches it up: its whole minutes asleep.
-        int minutesAsleep = (int)Math.Floor((WallClock.Now - WorldHarness.World.Sections[3].LastAwakeTime).TotalMinutes);
-        Assert.InRange(minutesAsleep, 10, 11);
+        // The sleeping barn is credited its sleep once, through its own stamp (by the saves): every whole minute the
+        // stamp moved on, and the stamp is less than a minute behind.
         StartupHarness.Controller.SaveGame();
-        Assert.Equal(asleepBeforeRegain + minutesAsleep * 20, WorldHarness.BarnStock(3));
+        DateTime credited = WorldHarness.World.Sections[3].LastAwakeTime;
+        Assert.True(WallClock.Now - credited < TimeSpan.FromMinutes(1));
+        Assert.Equal(asleepAtLoss + 20 * (int)Math.Round((credited - asleepSince).TotalMinutes), WorldHarness.BarnStock(3));
+        Assert.InRange((credited - asleepSince).TotalMinutes, 10, 11);
     }
 
     [Fact]
