@@ -144,6 +144,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else DrawBatch(batch);
         }
         Rlgl.DrawRenderBatchActive();
+        DrawShownThrough(view);
         // Shadows, water, sprites, texts, lines and particle quads are flat and seen from either side.
         Rlgl.DisableBackfaceCulling();
         DrawShadows(view);
@@ -293,6 +294,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private const int CullFront = 0, CullBack = 1; // rlgl's names for the face culled
+
+    /// <summary>The tint of what shows through: a cool, half see-through shade that reads on wood, leaves and grass.</summary>
+    private static readonly SunnyParcels.Engine.Color ThroughTint = new(0.30f, 0.55f, 0.95f, 0.55f);
+
+    /// <summary>
+    /// Renderers that show through (the farmer): first their hidden parts only, as a flat tint over what hides them
+    /// (they are not in the depth buffer yet, so their own parts never hide one another), then drawn as usual, which
+    /// covers the tint wherever they are in sight.
+    /// </summary>
+    private void DrawShownThrough(CameraView view)
+    {
+        if (view.ShownThrough.Count == 0) return;
+        if (OpenGlDepth.HiddenOnly(true))
+        {
+            Rlgl.DisableDepthMask();
+            RL.SetShaderValue(_shader, _locUnlit, 1, ShaderUniformDataType.Int);
+            RL.SetShaderValue(_shader, _locPaintCutoff, 0f, ShaderUniformDataType.Float);
+            SetVec3(_locEmission, System.Numerics.Vector3.Zero);
+            _material.Maps[0].Color = Quads.ToRl(ThroughTint);
+            foreach (var batch in view.ShownThrough) DrawSolid(Upload(batch.Mesh), batch.Matrices, batch.Mesh.DoubleSided);
+            Rlgl.EnableDepthMask();
+            OpenGlDepth.HiddenOnly(false);
+        }
+        foreach (var batch in view.ShownThrough)
+        {
+            if (batch.Key.Source != null) _waterBatches.Add(batch);
+            else DrawBatch(batch);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
 
     /// <summary>Each shadow is one quad on the ground with the soft dot texture: cheap enough for thousands.</summary>
     private void DrawShadows(CameraView view)
