@@ -84,8 +84,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Cameras that draw into textures, each into its own (outside the screen's texture mode).</summary>
     public void DrawOffscreenCameras()
     {
-        foreach (var camera in Camera.AllEnabled)
+        var cameras = Camera.AllEnabled; // a read-only list: indexed, as a foreach would box its enumerator every frame
+        for (int c = 0; c < cameras.Count; c++)
         {
+            var camera = cameras[c];
             if (!camera.IsAlive || camera.TargetTexture == null) continue;
             if (!_targets.TryGetValue(camera.TargetTexture, out var target))
             {
@@ -102,17 +104,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether the first camera drawn to the screen clears it with a colour (then nothing before it needs to).</summary>
     public bool ScreenClearedByCamera()
     {
-        foreach (var camera in Camera.AllEnabled)
-            if (camera.IsAlive && camera.TargetTexture == null)
-                return camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Sky;
+        var cameras = Camera.AllEnabled;
+        for (int c = 0; c < cameras.Count; c++)
+            if (cameras[c].IsAlive && cameras[c].TargetTexture == null)
+                return cameras[c].ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Sky;
         return false;
     }
 
     /// <summary>Cameras that draw to the screen, lowest depth first.</summary>
     public void DrawScreenCameras()
     {
-        foreach (var camera in Camera.AllEnabled)
-            if (camera.IsAlive && camera.TargetTexture == null) DrawCamera(camera, Screen.Width, Screen.Height);
+        var cameras = Camera.AllEnabled;
+        for (int c = 0; c < cameras.Count; c++)
+            if (cameras[c].IsAlive && cameras[c].TargetTexture == null) DrawCamera(cameras[c], Screen.Width, Screen.Height);
         _list.ForgetDeadCameras();
     }
 
