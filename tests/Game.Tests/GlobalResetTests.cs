@@ -23,8 +23,6 @@ public sealed class GlobalResetTests : IDisposable
     {
         ["HugePowerCache._cache"] = "powers of ten",
         ["HugeNumber.PowersOfThousand"] = "powers of 1000 filled once, never written",
-        ["HugeNumber.ReciprocalHigh"] = "the reciprocals of powers of 1000 filled once, never written",
-        ["HugeNumber.ReciprocalLow"] = "the reciprocals of powers of 1000 filled once, never written",
         ["ConfigParser._empties"] = "separator characters, never written",
         ["ConfigParser._emptiesAndColumn"] = "separator characters, never written",
         ["DateTimeJsonConverter.WallFormats"] = "the time formats the reader accepts, never written",

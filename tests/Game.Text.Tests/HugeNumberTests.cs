@@ -319,33 +319,6 @@ public class HugeNumberTests
         }
     }
 
-    // Operands one to six powers apart are scaled without a division; the scaled mantissa must be the very double of
-    // the division for every such distance, every binade of mantissas from 1 to a million, both signs, exact quotients
-    // and the ends of the range. Against a zero of the larger power the sum is the scaled mantissa itself.
-    [Fact]
-    public void NeighbouringPowersAddWithTheExactDivision()
-    {
-        var random = new Random(6061);
-        for (ulong d = 1; d < 7; d++)
-        {
-            var mantissas = new List<double> { 1, Math.BitDecrement(1e6), 999.9999999999999, 1000, 125, 8e5 };
-            for (int i = 0; i < 100_000; i++)
-            {
-                double bits = BitConverter.Int64BitsToDouble((long)(((ulong)random.NextInt64() >> 12) | ((ulong)(1023 + random.Next(0, 20)) << 52)));
-                if (bits < 1e6) mantissas.Add(bits);
-                mantissas.Add(125.0 * random.Next(1, 8000) * Math.Pow(2, -random.Next(0, 7)));
-            }
-            foreach (double m in mantissas)
-                foreach (double signed in new[] { m, -m })
-                {
-                    HugeNumber near = Raw(signed, 20), zero = Raw(0, 20 + d), other = Raw(Math.Sqrt(2) * 100, 20 + d);
-                    AssertSameBits(Plain.Add(near, zero), near + zero, "+", near, zero);
-                    AssertSameBits(Plain.Add(zero, near), zero + near, "+", zero, near);
-                    AssertSameBits(Plain.Add(near, other), near + other, "+", near, other);
-                }
-        }
-    }
-
     private static HugeNumber RandomOperand(Random random)
     {
         double mantis = random.Next(12) switch

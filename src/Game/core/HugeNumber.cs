@@ -120,31 +120,6 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>
     internal static double DivideByThousand(double mantis) =>
         Math.FusedMultiplyAdd(mantis, ThousandthHigh, mantis * ThousandthLow);
 
-    // 1/1000^d split the same way for d = 1 .. FarApart - 1 (index d; 1000^d itself is exact up to 10^18).
-    private static readonly double[] ReciprocalHigh = BuildReciprocals(low: false), ReciprocalLow = BuildReciprocals(low: true);
-
-    private static double[] BuildReciprocals(bool low)
-    {
-        var parts = new double[FarApart];
-        for (int d = 1; d < (int)FarApart; d++)
-        {
-            double power = PowersOfThousand[d], high = 1.0 / power;
-            parts[d] = low ? Math.FusedMultiplyAdd(-high, power, 1) / power : high;
-        }
-        return parts;
-    }
-
-    /// <summary>
-    /// mantis / 1000^d, the very double of the division, for 1 ≤ d &lt; <see cref="FarApart"/> and 1 ≤ |mantis| &lt; 10^6
-    /// (what adding operands a few powers apart divides). The proof at <see cref="DivideByThousand"/> carries over:
-    /// with 1000^d = 5^(3d)·2^(3d) the gap from the true quotient to a rounding midpoint is an odd integer over 5^(3d)
-    /// halves of a unit in the last place (the quotient's binade lies about 7d binades below the mantissa's, so the
-    /// power of two there is a positive one); the fused sum is within 2^-105 relative, under 2^-51 of those halves,
-    /// and 5^(3d) &lt; 2^51 for every d below 7. Both operands of the sum stay normal in that range of mantissas.
-    /// </summary>
-    private static double DivideByPowerOfThousand(double mantis, ulong d) =>
-        Math.FusedMultiplyAdd(mantis, ReciprocalHigh[d], mantis * ReciprocalLow[d]);
-
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static HugeNumber NormalisedByLoops(double mantis, ulong exponent)
     {
@@ -194,10 +169,7 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>
         // x / 1000^0 is x itself.
         if (d == 0) return Normalised(other.mantis + baseValue.mantis, baseValue.exponent);
         if (Absorbs(baseValue.mantis, other.mantis, d)) return baseValue;
-        // Neighbouring powers (the common case in a running total): the division's very double without its wait.
-        double size = Math.Abs(other.mantis);
-        double scaled = d < FarApart && size >= 1 && size < 1e6 ? DivideByPowerOfThousand(other.mantis, d) : other.mantis / PowerOfThousand(d);
-        return Normalised(scaled + baseValue.mantis, baseValue.exponent);
+        return Normalised(other.mantis / PowerOfThousand(d) + baseValue.mantis, baseValue.exponent);
     }
 
     /// <summary>a − b for b ≤ a. A b of a higher power than a counts as nothing.</summary>
