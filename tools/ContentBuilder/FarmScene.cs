@@ -107,6 +107,7 @@ public static class FarmScene
             O("Game Controller", WorldEventContent.Wire(C<GameController>()
                 .Ref(g => g.Player, farmer).Ref(g => g.GameCamera, mainCamera).Set(g => g.LoadingBGColor, LoadingScreenContent.Sky)
                 .Set(g => g.PrivacyURL, "https://sunnyparcels.example/privacy")
+                .Set(g => g.AndroidPlayStoreURL, "https://sunnyparcels.example/store")
                 .Assets(g => g.Crops, CropContent.Names.Select(CropContent.Data))
                 .Templates(g => g.PetsPrefab, PetContent.Cat, PetContent.Dog, PetContent.Parrot)
                 .Template(g => g.SrpiteDropPrefab, CropContent.SpriteDrop).Template(g => g.CoinPrefab, CropContent.CoinDrop)

@@ -508,6 +508,14 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         }
     }
 
+    /// <summary>Ready at once: the last collection goes back to the minimum date, in the save too.</summary>
+    public void ResetCountDown()
+    {
+        LastCollected = DateTime.MinValue;
+        var record = SpecificSaveThisAnimalSave;
+        if (record != null) record.LastCollectTime = DateTime.MinValue;
+    }
+
     public void UpdateSave()
     {
         if (IsPassingByAnimal) return;
@@ -541,10 +549,7 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
 
     public void StartMiniGame()
     {
-        if (MiniGame == null || MiniGameOngoing || GameController.Instance?.IsInMiniGame == true) return;
-        _minigameInstance = SceneObject.Instantiate(MiniGame);
-        _minigameInstance.SceneObject.SetActive(true);
-        _minigameInstance.StartMiniGame(this, true);
+        if (this.LaunchMiniGame(MiniGame, true) is { } game) _minigameInstance = game;
     }
 
     public virtual void OnMiniGameCompleted() => DropLoot(1f, null, false);

@@ -143,10 +143,8 @@ public class FishingSpot : Behaviour, IFishingSpot, IMiniGameObject
             Log.Warning($"The fishing spot {SceneObject.Name} has no fishing game");
             return;
         }
-        if (!IsReady || MiniGameOngoing || GameController.Instance?.IsInMiniGame == true) return;
-        _minigameInstance = SceneObject.Instantiate(MiniGame, Transform);
-        _minigameInstance.SceneObject.SetActive(true);
-        _minigameInstance.StartMiniGame(this, false);
+        if (!IsReady || this.LaunchMiniGame(MiniGame, false, Transform) is not { } game) return;
+        _minigameInstance = game;
         GameController.Instance?.SaveGame();
     }
 
