@@ -147,14 +147,19 @@ public sealed class FishingPlayTests : IDisposable
         driver.WaitForControl();
         var spot = OpenBridge(controller);
         _game.RunUntil(() => spot.IsReady, _game.FramesRun + 1500);
+        var farmer = FarmerDriver.Farmer;
+        bool kinematic = farmer.Rigidbody!.IsKinematic;
         spot.StartMiniGame();
         var game = Assert.IsType<MiniGameFishing>(controller.CurrentMinigame);
         // The save made at the start holds the time of the fishing before this one.
         Assert.Equal(DateTime.MinValue, StartupHarness.ReadSavedRecord().LastFishingDT);
         _game.Frame();
+        // Left while the farmer still walks to his stand: he stops where he is.
+        Assert.True(farmer.IsWalkingToPlace);
         if (way == "back key") UIController.Instance!.HandleBackButton();
         else Tap(UIController.Instance!.CloseMiniGameButton!);
         Assert.False(controller.IsInMiniGame);
+        var left = farmer.Transform.Position;
         Assert.Equal(0f, _game.Designs.Single(e => e.Name == "Fishing:NbTries").Value);
         Assert.Equal(WallClock.Now, StartupHarness.ReadSavedRecord().LastFishingDT);
         // The underwater switch and the flash that were still to come never run; the game goes, and with it the
@@ -172,6 +177,9 @@ public sealed class FishingPlayTests : IDisposable
         Assert.Null(spot.School);
         Assert.True(spot.Spots[0]!.SceneObject.ActiveSelf);
         Assert.True(FarmerDriver.Farmer.MovementAllowed);
+        Assert.False(farmer.IsWalkingToPlace);
+        Assert.True(Vector3.Distance(left, farmer.Transform.Position) < 0.01f, $"slid from {left} to {farmer.Transform.Position}");
+        Assert.Equal(kinematic, farmer.Rigidbody.IsKinematic);
         // A second end request after the end reaches nothing.
         UIController.Instance.HandleBackButton();
         Assert.False(controller.IsInMiniGame);
