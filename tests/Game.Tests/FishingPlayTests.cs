@@ -137,6 +137,28 @@ public sealed class FishingPlayTests : IDisposable
         Assert.True(UIController.Instance.GameScreen!.ActiveSelf);
     }
 
+    // The way to try a catch from the console: the spot's command answers once the farmer is in its section, even
+    // though that section slept at the start.
+    [Fact]
+    public void TheSpotsCatchCommandAnswersOnceItsSectionIsAwake()
+    {
+        var controller = _game.Boot();
+        new FarmerDriver(_game).WaitForControl();
+        var spot = OpenBridge(controller);
+        // He walks back to the farmhouse: the bridge's section goes to sleep, then wakes as he comes back.
+        controller.PlaceFarmer(3f, 14f);
+        WorldHarness.RunSeconds(_game, 1f);
+        Assert.False(spot.SceneObject.ActiveInHierarchy);
+        controller.PlaceFarmer(39f, -6.5f);
+        WorldHarness.RunSeconds(_game, 1f);
+
+        Assert.DoesNotContain("Unknown", DevConsole.Execute("TestSpawnFish"));
+
+        WorldHarness.RunSeconds(_game, 6f);
+        Assert.Equal(3, controller.Inventory.GetValueOrDefault(WorldHarness.Crop("SmallFish")));
+        Assert.Equal(1, controller.Inventory.GetValueOrDefault(WorldHarness.Crop("RareFish")));
+    }
+
     [Theory]
     [InlineData("close button")]
     [InlineData("back key")]

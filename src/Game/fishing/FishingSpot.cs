@@ -55,7 +55,8 @@ public class FishingSpot : Behaviour, IFishingSpot, IMiniGameObject
 
     public MiniGameFishing? MiniGameInstance => _minigameInstance != null && _minigameInstance.IsAlive ? _minigameInstance : null;
 
-    protected override void Awake() => DevConsole.Register(this);
+    // The spot's command lives while the spot is awake: its section sleeps and wakes with the farmer's walks.
+    protected override void OnEnable() => DevConsole.Register(this);
 
     protected override void OnDisable() => DevConsole.Unregister(this);
 
