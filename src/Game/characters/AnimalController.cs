@@ -87,6 +87,7 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
     public float EntityRadius = 0.75f;
     protected List<Vector3> _points = new();
     protected Tween? _roamingTween;
+    private Tween? _lookTween;
     private int _lastFrameWaypointIdxChanged = int.MinValue;
     private int _waypointOffset;
     protected HumanController? _foe;
@@ -285,7 +286,11 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         int frame = GameTime.FrameCount;
         if (frame == _lastFrameWaypointIdxChanged) _waypointOffset++;
         _lastFrameWaypointIdxChanged = frame;
-        if (_rb != null) _rb.DoPathLookAt(index - _waypointOffset, _points, true, Speed > 0f ? 10f / Speed : 0f);
+        // Bodies or not, the animal turns toward the way it walks.
+        float turn = Speed > 0f ? 10f / Speed : 0f;
+        _lookTween?.Kill();
+        _lookTween = _rb != null ? _rb.DoPathLookAt(index - _waypointOffset, _points, true, turn)
+            : Transform.DoPathLookAt(index - _waypointOffset, _points, true, turn);
     }
 
     private void OnWalkCompleted()
@@ -336,6 +341,8 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         State = StateMachine.Fleeing;
         _roamingTween?.Kill();
         _roamingTween = null;
+        _lookTween?.Kill();
+        _lookTween = null;
         Animator?.CrossFade("Run", CrossFade);
         SwitchRB(false);
     }
