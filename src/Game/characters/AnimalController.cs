@@ -563,9 +563,17 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
 
     // ---- passing-by animals ----
 
+    /// <summary>The offer's close-up on the animal: rig distance, pitch, yaw and offset, and the shadow distance.</summary>
+    public const float OfferCameraDistance = 4.4f;
+    public const float OfferCameraPitch = 48f;
+    public const float OfferCameraYaw = -20f;
+    public static readonly Vector3 OfferCameraOffset = new(0f, -0.2f, 0f);
+    public const float OfferShadowDistance = 30f;
+
     /// <summary>
-    /// The cash-bonus offer: the farmer frozen and the camera on the animal while a rewarded video is offered; a watched
-    /// video throws 20 coins sharing the bonus. Whatever the outcome the animal runs off and its bonus is gone.
+    /// The cash-bonus offer: the farmer frozen and the camera close on the animal while a rewarded video is offered; a
+    /// watched video throws 20 coins sharing the bonus, and "+bonus" pops over the farmer. Whatever the outcome the
+    /// camera goes back through the game's view, the animal runs off and its bonus is gone.
     /// </summary>
     public void CollectAdUX()
     {
@@ -582,19 +590,39 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         }
         controller.Player?.FreezePlayer();
         var rig = CameraRig.Instance;
-        if (rig != null) rig.Target = Transform;
+        if (rig != null)
+        {
+            rig.Target = Transform;
+            rig.SetDistance(OfferCameraDistance, 0.3f, Ease.InOutQuad, ignoreTimeScale: true);
+            rig.SetXRotation(OfferCameraPitch, 0.3f, Ease.InOutQuad, ignoreTimeScale: true);
+            rig.SetYRotation(OfferCameraYaw, 0.75f, Ease.InOutQuad, ignoreTimeScale: true);
+            rig.SetOffset(OfferCameraOffset, 0.3f, Ease.InOutQuad, ignoreTimeScale: true);
+        }
+        TweenShadowDistance(OfferShadowDistance).SetLink(SceneObject);
         controller.ShowAdUX(true, "+" + bonus, RVTrackingID, success =>
         {
             var c = GameController.Instance;
             c?.Player?.UnFreeze();
-            if (rig != null && rig.IsAlive) rig.Target = c?.Player?.Transform;
+            if (rig != null && rig.IsAlive)
+            {
+                rig.Target = c?.Player?.Transform;
+                if (c != null) rig.SetCameraPreset(c.GamePreset, 0.5f, Ease.OutQuad, ignoreTimeScale: true);
+            }
             GameController.CloseAdUX();
+            TweenShadowDistance(GameController.ShadowDistanceInGame);
             Tweens.DelayedCall(0.25f, () =>
             {
                 if (success)
                 {
                     var p = Transform.Position;
                     c?.ThrowCoins(bonus, new Vector3(p.x, 0f, p.z), CashBonusCoins);
+                    // The gain shows over the farmer, even if the animal has gone by then.
+                    Tweens.DelayedCall(0.2f, () =>
+                    {
+                        var farmer = GameController.Instance?.Player;
+                        if (farmer != null && farmer.IsAlive)
+                            UIController.Instance?.SpawnPoppingText("+" + bonus.ToString(1, true), farmer.Transform.Position + Vector3.up);
+                    }, ignoreTimeScale: true);
                 }
                 else Log.Info("Fail");
                 Tweens.DelayedCall(0.2f, () =>
@@ -606,6 +634,11 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
             }, ignoreTimeScale: true).SetLink(SceneObject);
         });
     }
+
+    // The way back is not tied to the animal: it may leave the screen (and go) before the shadows are back.
+    private static Tween TweenShadowDistance(float to) =>
+        Tweens.To(() => RenderSettings.ShadowDistance, d => RenderSettings.ShadowDistance = d, to, 0.5f).SetUpdate(true)
+            .SetTarget(typeof(RenderSettings));
 
     /// <summary>Removes a passing-by animal that may go: its sign, its count and its object.</summary>
     public void DestroyPassingBy()
