@@ -78,7 +78,8 @@ public partial class PlayerController
         }
         if (CurrentField != null && CurrentField.IsAlive && FieldTool != CurrentField.FieldState && CurrentField.FieldCells.Count > 0)
             ToolBox.Instance?.ShowTools(CurrentField.FieldCells[0], (int)CurrentField.FieldState);
-        if (CurrentTree != null && CurrentTree.IsAlive) ToolBox.Instance?.ShowTools(CurrentTree, -1);
+        // A tree regrowing its fruit has nothing to shake yet.
+        if (CurrentTree != null && CurrentTree.IsAlive && !CurrentTree.IsInGrowingAnimation) ToolBox.Instance?.ShowTools(CurrentTree, -1);
         if (ClampPlayerY)
         {
             var p = Transform.Position;
