@@ -196,4 +196,22 @@ public sealed class MerchantTests : PlayingFarm
     {
         Assert.Equal(number + "% full", MerchandBubble.RatioToPercentageText(ratio));
     }
+
+    // A merchant's parcel bought in play: the merchant appears with the parcel's pop (small, then jumping to size), not
+    // all at once.
+    [Fact]
+    public void AMerchantUnlockedInPlayPopsIn()
+    {
+        var parcel = WorldHarness.World.Parcels.First(p => p != null && p.IsLocked && p.Merchant != null)!;
+        var merchant = parcel.Merchant!;
+        var size = merchant.Transform.LocalScale;
+        parcel.Unlock(false);
+        WorldHarness.RunSeconds(_game, 0.6f);
+        Assert.False(merchant.SceneObject.ActiveSelf);
+        WorldHarness.RunSeconds(_game, 0.1f);
+        Assert.True(merchant.SceneObject.ActiveSelf);
+        Assert.True(merchant.Transform.LocalScale.y < 0.9f * size.y, $"scale {merchant.Transform.LocalScale} of {size}");
+        WorldHarness.RunSeconds(_game, 2.5f);
+        Assert.Equal(size, merchant.Transform.LocalScale);
+    }
 }

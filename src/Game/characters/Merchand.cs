@@ -116,11 +116,7 @@ public class Merchand : Behaviour, IDetectable
         SceneObject.SetActive(false);
         Tweens.DelayedCall(0.15f, () =>
         {
-            if (!IsAlive) return;
-            SceneObject.SetActive(true);
-            var scale = Transform.LocalScale;
-            Transform.LocalScale = scale * 0.01f;
-            Transform.TweenScale(scale, 0.4f).SetEase(Ease.OutBack).SetLink(SceneObject);
+            if (IsAlive) Parcel.PopTween(Transform, null, 1f);
         }, ignoreTimeScale: true);
     }
 
