@@ -182,10 +182,9 @@ public class Merchand : Behaviour, IDetectable
         Tweens.DelayedCall(0.2f, () =>
         {
             var farmer = PlayerController.Instance;
-            if (farmer == null) return;
-            UIController.Instance?.SpawnPoppingText(text, farmer.Transform.Position + Vector3.up);
-            // The cat stands for the coin bonus of every sale.
-            if (GameController.Instance is { } game && game.TryGetPet("Cat", out var cat)) cat!.Celebrate();
+            if (farmer != null) UIController.Instance?.SpawnPoppingText(text, farmer.Transform.Position + Vector3.up);
         }, ignoreTimeScale: true);
+        // The cat stands for the coin bonus of every sale: it celebrates at once, the text follows.
+        if (GameController.Instance is { } game && game.TryGetPet("Cat", out var cat)) cat!.Celebrate();
     }
 }
