@@ -57,9 +57,10 @@ public sealed class MerchantTests : PlayingFarm
         string total = _merchant.LastAnnouncedText!;
         List<PoppingTextGain> Shown() =>
             UIController.Instance!.SpritesRoot!.SceneObject.GetComponentsInChildren<PoppingTextGain>().Where(g => g.SceneObject.ActiveInHierarchy).ToList();
-        Assert.Empty(Shown());
+        // The cat celebrates its coin bonus at once; the total follows 0.2 s later.
+        Assert.Single(Shown(), g => g.TextAmount!.Content.Contains("25", StringComparison.Ordinal));
+        Assert.DoesNotContain(Shown(), g => g.TextAmount!.Content == total);
         WorldHarness.RunSeconds(_game, 0.25f);
-        // The total, and the cat's celebration of its coin bonus beside it.
         var text = Assert.Single(Shown(), g => g.TextAmount!.Content == total);
         Assert.Single(Shown(), g => g.TextAmount!.Content.Contains("25", StringComparison.Ordinal));
         Assert.Same(text.CoinPicto, text.Icon!.Sprite);
