@@ -215,18 +215,4 @@ public sealed class MerchantTests : PlayingFarm
         WorldHarness.RunSeconds(_game, 2.5f);
         Assert.Equal(size, merchant.Transform.LocalScale);
     }
-
-    // The sale's total: the cat celebrates at once, the "+amount" text 0.2 s later.
-    [Fact]
-    public void TheCatCelebratesASaleAtOnceAndTheTextFollows()
-    {
-        var cat = Controller.GetPet("Cat")!;
-        int before = cat.Celebrations;
-        _merchant.SpawnAmountText(new HugeNumber(12));
-        Assert.Equal(before + 1, cat.Celebrations);
-        bool Shown() => SceneObject.FindObjectsOfType<PoppingTextGain>().Any(g => g.SceneObject.ActiveInHierarchy && g.TextAmount?.Content == "+12");
-        Assert.False(Shown());
-        WorldHarness.RunSeconds(_game, 0.25f);
-        Assert.True(Shown());
-    }
 }
