@@ -72,7 +72,9 @@ public static class AnimalContent
         fleece.Layer = "MiniGame";
         fleece.Add(C<SphereCollider>().Set(c => c.Radius, 0.5f), C<Paintable>(),
             C<SheepWoolCutter>().Set(c => c.BrushRadius, 0.16f).Refs(c => c.Systems, new[] { wool }).Set(c => c.maxRates, new[] { 60f }));
-        var shears = new Part("Shears") { Position = V(0, 0.85f, 0) }.Add(fleece);
+        // The shorn skin just inside the fleece: where the shears have cut, the sheep shows, not the grass behind it.
+        var skin = Mesh("ShornSkin", "Dome:40", "#E8D9C5", V(0, 0, 0), V(1.17f, 1.17f, 1.17f), castShadows: false);
+        var shears = new Part("Shears") { Position = V(0, 0.85f, 0) }.Add(fleece, skin);
         // The game's sheep is smaller than the farm's, so the whole fleece fits the portrait screen at the shears' close
         // camera (2.5 units away, looking at 0.64 above the ground).
         var sheep = new Part("Sheep") { Scale = V(0.62f, 0.62f, 0.62f) }.Add(shears, SheepModel("Model", null));
