@@ -4,7 +4,8 @@ namespace SunnyParcels.Bench;
 
 /// <summary>
 /// A quick look without BenchmarkDotNet: boots the farm (shipped or N × wide), runs frames and prints the bytes
-/// allocated and the time per frame. <c>dotnet run -c Release --project bench/Bench -- probe [factor] [frames]</c>
+/// allocated and the time per frame. <c>dotnet run -c Release --project bench/Bench -- probe [factor] [frames] [--late] [--types] [--count]</c>;
+/// <c>--late</c> buys every parcel and tops every barn and worker first.
 /// </summary>
 public static class Probe
 {
@@ -23,6 +24,13 @@ public static class Probe
             boot.Frame();
             Console.WriteLine($"start-up to first frame: {start.Elapsed.TotalMilliseconds:F0} ms");
             boot.Boot(file, settle: 600);
+            if (args.Contains("--late"))
+            {
+                // The late game: every parcel bought, every barn and worker at its top level, then time to get going.
+                foreach (var command in new[] { "SetCurrency 9 30", "UnlockAll", "MaxAllBarns" })
+                    Console.WriteLine($"{command}: {SunnyParcels.Engine.Diagnostics.DevConsole.Execute(command)}");
+                for (int i = 0; i < 1200; i++) boot.Frame();
+            }
             if (args.Contains("--count"))
             {
                 int objects = 0, live = 0, colliders = 0, liveColliders = 0, behaviours = 0;

@@ -192,8 +192,8 @@ public sealed class RaylibPlatform : IPlatform
         _direct = !KeepsPicture && RL.GetScreenWidth() == Screen.Width && RL.GetScreenHeight() == Screen.Height;
         if (_direct)
         {
-            RL.BeginDrawing(); // ended by EndFrame, after the console
-            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            // Ended by EndFrame, after the console. No clear: the smoothed picture covers the window opaquely.
+            RL.BeginDrawing();
             Compose();
             return;
         }

@@ -71,10 +71,14 @@ public sealed class WindowInput
 
     private void Add(InputEvent e) => _pending.Add((e, '\0', false));
 
+    // The characters typed for the console in one frame, kept from frame to frame.
+    private readonly List<char> _typed = new();
+
     /// <summary>Hands the events since the last frame to the console or the game.</summary>
     public void DeliverFrame()
     {
-        var typed = new List<char>();
+        var typed = _typed;
+        typed.Clear();
         foreach (var (e, ch, repeat) in _pending)
         {
             if (ch != '\0')

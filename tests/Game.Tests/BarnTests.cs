@@ -159,12 +159,12 @@ public sealed class BarnTests : IDisposable
         Assert.Equal(pooledIdle, controller.SpriteDropsPool.IdleCount);
     }
 
-    // A save taken while the pickups fly, or after their credit, then a kill: every unit is kept once, in the barn
-    // (as stock, credited again at the next visit) or in the inventory. Units a worker adds meanwhile are kept too.
+    // A save taken while the pickups fly, or after their credit, then a kill: the transfer is kept once, as landed
+    // (the stock gone, the credit with the Dog's bonus in the inventory). Units a worker adds meanwhile stay in the barn.
     [Theory]
-    [InlineData(true, 0.5f, 0, 5, 0)]
-    [InlineData(false, 0.5f, 0, 4, 1)]
-    [InlineData(true, 0.5f, 3, 8, 0)]
+    [InlineData(true, 0.5f, 0, 0, 6)]
+    [InlineData(false, 0.5f, 0, 0, 6)]
+    [InlineData(true, 0.5f, 3, 3, 6)]
     [InlineData(true, 1.6f, 0, 0, 6)]
     [InlineData(false, 1.6f, 0, 0, 6)]
     [InlineData(true, 1.6f, 3, 3, 6)]

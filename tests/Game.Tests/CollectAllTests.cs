@@ -129,6 +129,38 @@ public sealed class CollectAllTests : IDisposable
         Assert.True(_game.Logged("Animals ready ETA : "));
     }
 
+    // A sleeping section's tree shows what it bore when the section fell asleep; what it has grown since is counted
+    // before it is emptied, so every tree gives what it is due.
+    [Fact]
+    public void TheTreesOfSleepingSectionsGiveWhatTheyGrewWhileAsleep()
+    {
+        _game.Boot();
+        WorldHarness.World.UnlockAll();
+        // At the west end of the farm: only the first two sections are awake.
+        Controller.PlaceFarmer(-3f, 7.6f);
+        WorldHarness.RunSeconds(_game, 2f);
+        var trees = WorldHarness.World.Sections.SelectMany(s => s.UnlockedParcels).Select(p => p.Tree).OfType<Tree>().ToList();
+        foreach (var tree in trees)
+        {
+            tree.FruitsRatio = 0f;
+            tree.UpdateFruits(true);
+        }
+        var sleeping = trees.Where(t => !t.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(sleeping);
+        _game.Clock.Advance(trees.Max(t => t.Data!.DropGenericTime));
+        _game.Frame();
+        Assert.All(sleeping, t => Assert.Equal(0, t.CurrentFruitNumber));
+        Assert.All(trees, t => Assert.Equal(t.Fruits.Length, t.TheoricalNbFruits));
+        var due = trees.GroupBy(t => t.Data!).ToDictionary(g => g.Key, g => g.Sum(t => t.Fruits.Length));
+        var held = due.Keys.ToDictionary(c => c, c => Controller.Inventory.GetValueOrDefault(c));
+
+        Controller.CollectAllTrees(null);
+        WorldHarness.RunSeconds(_game, 4f);
+        Assert.Empty(Controller.CreditsInFlight);
+        foreach (var (crop, n) in due) Assert.Equal(held[crop] + n, Controller.Inventory.GetValueOrDefault(crop));
+        Assert.All(trees, t => Assert.Equal(0, t.TheoricalNbFruits));
+    }
+
     [Fact]
     public void WithNothingReadyTheEstimatesAreTheLatestRefillOfEachKind()
     {

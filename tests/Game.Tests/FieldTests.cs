@@ -54,6 +54,36 @@ public sealed class FieldTests : IDisposable
     }
 
     [Fact]
+    public void A_cell_round_shows_each_stage_model_again_grown_in_anew_and_only_the_current_one()
+    {
+        _game.Boot();
+        var field = FieldAt(0, 0);
+        var cell = field.FieldCells[0];
+        var models = new List<SceneObject>();
+        // Two full rounds: seed, water, harvest, seed, water, harvest.
+        for (int step = 0; step < 6; step++)
+        {
+            cell.ChangeState(Field.Next(cell.CurrentState), playParticles: false, spawn: false, entity: null, instant: false, init: false);
+            if (cell.CurrentCropObject is { } shown) models.Add(shown);
+            WorldHarness.RunSeconds(_game, 1f);
+            var visible = cell.SceneObject.GetComponentsInChildren<CropMover>().Select(m => m.SceneObject).ToList();
+            Assert.Equal(cell.CurrentCropObject == null ? [] : new[] { cell.CurrentCropObject }, visible);
+        }
+        // Two stages with a model each: the second round shows the very objects of the first.
+        Assert.Equal(4, models.Count);
+        Assert.Same(models[0], models[2]);
+        Assert.Same(models[1], models[3]);
+        Assert.NotSame(models[0], models[1]);
+        // Shown again, a model grows in from its start size as a new one does.
+        cell.ChangeState(Field.Next(cell.CurrentState), false, false, null, instant: false, init: false);
+        cell.ChangeState(Field.Next(cell.CurrentState), false, false, null, instant: false, init: false);
+        var grower = cell.CurrentCropObject!.GetComponentInChildren<Grower>()!;
+        Assert.NotEqual(grower.EndScale, grower.VisualRoot!.LocalScale);
+        WorldHarness.RunSeconds(_game, 2f);
+        Assert.Equal(grower.EndScale, grower.VisualRoot!.LocalScale);
+    }
+
+    [Fact]
     public void ACellAheadOfItsFieldGathersWorkButDoesNotMoveOn()
     {
         _game.Boot();

@@ -232,6 +232,27 @@ public sealed class FishingPlayTests : IDisposable
         Assert.False(spot.IsReady);
     }
 
+    // A fish is the player's the moment it is out of the water: a kill or a quit during the game keeps it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACaughtFishIsKeptWhenTheGameIsKilledOrQuitDuringTheFishing(bool kill)
+    {
+        var (controller, _, game) = FishUntilABite();
+        var crop = game.HookedFish!.Data!;
+        int before = controller.Inventory.GetValueOrDefault(crop);
+        WinDuel(game, 0);
+        int caught = controller.UnitsInFlight(crop);
+        Assert.InRange(caught, Math.Max(1, crop.DropAmount.Min), crop.DropAmount.Max);
+        _game.Frame();
+        Assert.True(controller.IsInMiniGame);
+        if (kill) _game.Kill();
+        else _game.Quit();
+
+        controller = _game.Boot();
+        Assert.Equal(before + caught, controller.Inventory.GetValueOrDefault(WorldHarness.Crop(crop.cropName!)));
+    }
+
     [Fact]
     public void OnTheSouthSideTheFlashRunsFrom24To26SecondsAndTheViewGoesUnderWaterAt28()
     {

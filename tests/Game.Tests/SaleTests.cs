@@ -109,7 +109,7 @@ public sealed class SaleTests : IDisposable
         controller.AddToInventory(tomato, 1, false);
 
         HugeNumber? paid = null;
-        Assert.Equal(new HugeNumber(5), controller.Sell(merchant, c => paid = c, merchant.Transform, 1f));
+        Assert.Equal(new HugeNumber(5), controller.Sell(merchant, c => paid = c.Coins, merchant.Transform, 1f));
         Assert.Equal(5, controller.Inventory[wheat]);
         Assert.False(merchant.CanSellToThisMerchand());
         Assert.Equal(new HugeNumber(0), merchant.SoldAmount);

@@ -44,7 +44,10 @@ public sealed class SpecialCharacterTests : IDisposable
             Assert.Equal(placement, pnj!.RVPlacement);
             Assert.NotNull(pnj.RVPicto);
         }
-        Assert.Equal(2, Character<SuperMerchandPNJ>().AllMerchands.Count(m => m != null));
+        // The two stalls and the fisherman, who buys the fish.
+        var merchants = Character<SuperMerchandPNJ>().AllMerchands;
+        Assert.Equal(3, merchants.Count(m => m != null));
+        Assert.Single(merchants, m => m is FishemanPNJ);
     }
 
     [Fact]
@@ -184,6 +187,37 @@ public sealed class SpecialCharacterTests : IDisposable
         Assert.All(superMerchant.AllMerchands, m => Assert.Equal(new HugeNumber(0), m!.SoldAmount));
         WorldHarness.RunSeconds(_game, 5f);
         Assert.Equal((money + expected).ToString(1, true), Controller.CurrencyAmount.ToString(1, true));
+    }
+
+    // The offer counts only what the merchants buy (the fisherman buys the fish), and the sale pays what it offered;
+    // with nothing any merchant buys there is no offer.
+    [Fact]
+    public void TheSuperMerchantPaysWhatItOffersFishIncluded()
+    {
+        BootOpenFarm();
+        var superMerchant = Character<SuperMerchandPNJ>();
+        var fish = WorldHarness.Crop("SmallFish");
+        Controller.AddToInventory(fish, 10, false);
+        Assert.True(superMerchant.IsRVActionReady);
+        var offered = superMerchant.SaleValue() * new HugeNumber(Controller.CatCoinMultiplier);
+        Assert.Equal(new HugeNumber(10) * GameController.GetCropPrice(fish, null), superMerchant.SaleValue());
+        superMerchant.ActivateBubble();
+        Assert.Equal(["[coin]", "+" + offered.ToString(1, true)], Bubble.StuffShown);
+        var money = Controller.CurrencyAmount;
+
+        superMerchant.OnRVWatched();
+        _game.RunUntil(() => !superMerchant.IsSelling, _game.FramesRun + 20);
+        Assert.Equal("+" + offered.ToString(1, true), superMerchant.LastAnnouncedText);
+        WorldHarness.RunSeconds(_game, 5f);
+        Assert.Equal((money + offered).ToString(1, true), Controller.CurrencyAmount.ToString(1, true));
+        Assert.Equal(0, Controller.Inventory.GetValueOrDefault(fish));
+        Assert.False(superMerchant.IsRVActionReady);
+
+        // A crop no merchant of the list buys is neither offered nor a reason to offer.
+        var stranger = new CropData { cropName = "Stranger", DropValue = 9 };
+        Controller.AddToInventory(stranger, 5, false);
+        Assert.False(superMerchant.IsRVActionReady);
+        Assert.Equal(new HugeNumber(0), superMerchant.SaleValue());
     }
 
     [Fact]

@@ -252,12 +252,13 @@ public static class FarmScene
             pc.Ref(p => p.Merchant, stand);
             if (openAtStart) pc.Set(p => p.IsLocked, false).Unset(p => p.UnlockPrice);
         }
-        SpecialCharacterContent.SellTo(specials, stands);
         // The fisherman stands on the bridge's west bank: unlocking his parcel opens fishing.
         var (_, fisherParcel, fisherAssets) = parcels[(5, -2)];
         var fisherman = new Part("Fisherman") { Template = CharacterContent.Fisherman, Position = V(0, 0, 0.6f) };
         fisherAssets.Add(fisherman);
         fisherParcel.Ref(p => p.Merchant, fisherman).Ref(p => p.Fisheman, fisherman);
+        // The super merchant sells the fish to the fisherman too.
+        SpecialCharacterContent.SellTo(specials, [.. stands, fisherman]);
         return O("World", C<WorldController>().Refs(w => w.Sections, sections), sections);
     }
 

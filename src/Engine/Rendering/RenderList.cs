@@ -99,6 +99,8 @@ public sealed class RenderList
     /// <summary>Drops views of cameras that are gone.</summary>
     public void ForgetDeadCameras()
     {
-        foreach (var c in _views.Keys.Where(c => !c.IsAlive).ToList()) _views.Remove(c);
+        // Removing while enumerating a dictionary is allowed since .NET Core 3.0.
+        foreach (var c in _views.Keys)
+            if (!c.IsAlive) _views.Remove(c);
     }
 }

@@ -456,7 +456,8 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
 
     /// <summary>
     /// Collects now and throws the loot after <paramref name="delay"/>: the pickups of a random amount (the most with
-    /// <paramref name="forceMax"/>), each into the inventory when it lands; a bonus animal opens its offer instead.
+    /// <paramref name="forceMax"/>), promised with the collection and landed one by one as they are picked up; a bonus
+    /// animal opens its offer instead.
     /// </summary>
     public void DropLoot(float delay, Transform? fromTransform, bool forceMax)
     {
@@ -464,6 +465,9 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         LastCollected = WallClock.Now;
         bool bonus = CashBonus > new HugeNumber(0);
         if (bonus) _caught = true;
+        var controller = GameController.Instance;
+        var loot = bonus || Loot == null || controller == null ? null
+            : controller.Promise(Loot, forceMax ? Loot.DropAmount.Max : Loot.DropAmount.GetRandom());
         Tweens.DelayedCall(delay, () =>
         {
             if (CashBonus > new HugeNumber(0))
@@ -472,24 +476,17 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
                 CashBonus = new HugeNumber(0);
                 return;
             }
-            ThrowLoot(from, forceMax);
+            if (loot != null) ThrowLoot(from, loot);
         }, ignoreTimeScale: false).SetLink(SceneObject);
         UpdateSave();
     }
 
-    private void ThrowLoot(Transform from, bool forceMax)
+    private void ThrowLoot(Transform from, Credit loot)
     {
         var controller = GameController.Instance;
-        if (Loot == null || controller == null) return;
-        int n = forceMax ? Loot.DropAmount.Max : Loot.DropAmount.GetRandom();
+        if (controller == null) return;
         var origin = from.IsAlive ? from.Position : Transform.Position;
-        for (int i = 0; i < n; i++)
-        {
-            var drop = controller.CreateDrop(Loot);
-            if (drop == null) return;
-            var thrown = drop;
-            controller.SpawnDrop(drop.Transform, () => thrown.Collect(0.2f, 1), origin);
-        }
+        for (int i = loot.Units; i > 0; i--) controller.ThrowPickup(loot, 1, origin);
     }
 
     // ---- the saved record ----
@@ -610,12 +607,14 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
             }
             GameController.CloseAdUX();
             TweenShadowDistance(GameController.ShadowDistanceInGame);
+            // The bonus is the player's from the end of the video; its coins fly a moment later.
+            var coins = success ? c?.PromiseCoins(bonus) : null;
             Tweens.DelayedCall(0.25f, () =>
             {
-                if (success)
+                if (coins != null)
                 {
-                    var p = Transform.Position;
-                    c?.ThrowCoins(bonus, new Vector3(p.x, 0f, p.z), CashBonusCoins);
+                    var p = IsAlive ? Transform.Position : Vector3.zero;
+                    GameController.Instance?.ThrowCoins(coins, new Vector3(p.x, 0f, p.z), CashBonusCoins);
                     // The gain shows over the farmer, even if the animal has gone by then.
                     Tweens.DelayedCall(0.2f, () =>
                     {

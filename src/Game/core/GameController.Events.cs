@@ -265,10 +265,13 @@ public partial class GameController
         for (int i = 0; i < batches.Length; i++)
         {
             var batch = batches[i];
+            bool last = i == batches.Length - 1;
             Tweens.DelayedCall(i * 0.15f, () =>
             {
                 foreach (var cell in batch)
                     if (cell.IsAlive) cell.ChangeState(Field.State.Harvest, false, false, farmer.IsAlive ? farmer : null, false, false);
+                // The free growth is saved once its last batch has changed the fields.
+                if (last) Instance?.SaveGame();
             }, ignoreTimeScale: true);
         }
     }

@@ -5,7 +5,8 @@ namespace SunnyParcels.Game;
 
 /// <summary>
 /// The game's central singleton and its one game manager: it owns the save document and the game's shared state,
-/// runs the initialisation once the configuration has loaded, counts sessions, and saves on events.
+/// runs the initialisation once the configuration has loaded, counts sessions, and saves on events and within a few
+/// seconds of any change of the holdings (GameController.Credits.cs).
 /// </summary>
 public partial class GameController : GameManager<FarmSave>
 {
@@ -269,6 +270,7 @@ public partial class GameController : GameManager<FarmSave>
             foreach (var section in world.Sections)
                 if (section != null) section.FastForwardAwayTime();
         Save.GameSave.LastSavedTime = WallClock.Now;
+        _saveDirty = false;
         try
         {
             base.SaveGame();
@@ -286,6 +288,7 @@ public partial class GameController : GameManager<FarmSave>
         if (!_isInitialized || Save == null) return;
         Save.GameSave.PlayTime += GameTime.DeltaTime;
         UpdateFishingSchool();
+        UpdateCreditsAndAutoSave();
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -180,6 +180,7 @@ public class Parcel : Behaviour, IDetectable
             if (save == null) return;
             _thisParcelWalletSave = save.GetWalletForParcel(Index, true);
             _thisParcelWalletSave!.Wallet = value;
+            GameController.HoldingsChanged();
         }
     }
 
