@@ -182,13 +182,21 @@ public sealed class MilkingTests : IDisposable
 
     // The player sees what he pulls: for each udder in turn, once the camera has turned to it, the udder is on screen
     // and nothing of the cow (body, head, legs) stands between it and the camera.
-    [Fact]
-    public void EachUdderInTurnIsInViewAndNotHiddenByTheCow()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(45f)]
+    [InlineData(200f)]
+    public void EachUdderInTurnIsInViewAndNotHiddenByTheCow(float cowYaw)
     {
         _game.Boot();
-        var game = StartOnCow(0.5f);
+        var cow = OpenCow(new FarmerDriver(_game));
+        cow.Transform.Rotation = Quaternion.Euler(0f, cowYaw, 0f);
+        cow.StartMiniGame();
+        var game = Assert.IsType<MiniGameCow>(Controller.CurrentMinigame);
+        game.MilkingSpeed = 0.5f;
+        WaitForBucket(game);
         var cam = CameraRig.Instance!.Camera!;
-        var cow = game.SceneObject.GetComponentsInChildren<MeshRenderer>()
+        var parts = game.SceneObject.GetComponentsInChildren<MeshRenderer>()
             .Where(r => r.SceneObject.Name is not ("Teat" or "Bag" or "Pail" or "Milk")).ToList();
         for (int udder = 0; udder < game.UdderCount; udder++)
         {
@@ -199,7 +207,9 @@ public sealed class MilkingTests : IDisposable
             var at = teat.WorldBounds.Center;
             var screen = cam.WorldToViewportPoint(at);
             Assert.True(screen.z > 0f && screen.x is > 0.1f and < 0.9f && screen.y is > 0.1f and < 0.9f, $"udder {udder} at {screen} of the view");
-            var blocking = cow.Where(r => Crosses(cam.Transform.Position, at, r.WorldBounds)).Select(r => r.SceneObject.Name).ToList();
+            // Each part is tested in its own frame against its mesh's box, so a cow standing at any angle is judged alike.
+            var blocking = parts.Where(r => r.Mesh != null && Crosses(r.Transform.InverseTransformPoint(cam.Transform.Position),
+                r.Transform.InverseTransformPoint(at), r.Mesh.Bounds)).Select(r => r.SceneObject.Name).ToList();
             Assert.True(blocking.Count == 0, $"udder {udder} is hidden by {string.Join(", ", blocking)}");
             for (int i = 0; i < 3; i++) Pull(2f);
             WorldHarness.RunSeconds(_game, 0.2f);
