@@ -119,6 +119,8 @@ public static class Program
             using (TerminationSignals.CloseOn(host))
                 frames = host.Run(stopAt);
             Log.Info($"Stopped after {frames} frames");
+            // A run ended by its own count of frames says nothing about the configuration it started with.
+            if (stopAt.HasValue && frames >= stopAt.Value) Game.ConfigTrial.Passed();
             if (stats != null)
             {
                 Console.WriteLine(stats.Summary());

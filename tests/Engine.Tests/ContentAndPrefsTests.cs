@@ -273,6 +273,48 @@ public class ContentAndPrefsTests : EngineFixture
     }
 
     [Fact]
+    public void The_log_file_is_kept_under_its_size_with_the_previous_one_beside_it()
+    {
+        string logFile = Path.Combine(_dir, "game.log");
+        string kept = Log.RotatedPath(logFile);
+        bool previousEcho = Log.EchoToConsole;
+        Log.EchoToConsole = false;
+        // an earlier run left a file over the size: it is set aside before the first line
+        File.WriteAllText(logFile, new string('o', 3000) + "\n");
+        File.WriteAllText(kept, "the run before\n");
+        try
+        {
+            Log.MaxFileBytes = 1000;
+            Log.AttachFile(logFile);
+            Assert.Equal(3001, new FileInfo(kept).Length);
+            for (int i = 0; i < 100; i++) Log.Info($"line {i:D3} " + new string('x', 40));
+            Assert.InRange(new FileInfo(logFile).Length, 1, 1000);
+            Assert.InRange(new FileInfo(kept).Length, 900, 1000);
+            // the newest lines, in order, across the two files; nothing else is left
+            string[] lines = File.ReadAllLines(kept).Concat(File.ReadAllLines(logFile)).ToArray();
+            Assert.EndsWith("line 099 " + new string('x', 40), lines[^1]);
+            for (int i = 1; i < lines.Length; i++) Assert.True(string.CompareOrdinal(lines[i - 1], lines[i]) < 0, lines[i]);
+            Assert.Equal(["game.log", "game.log.1"], Directory.GetFiles(_dir, "game.log*").Select(Path.GetFileName).Order());
+
+            // a rotation that cannot keep the old file starts the file again, still under the size
+            Log.DetachFile();
+            File.Delete(kept);
+            Directory.CreateDirectory(kept);
+            File.WriteAllText(Path.Combine(kept, "in the way"), "");
+            Log.AttachFile(logFile);
+            for (int i = 0; i < 100; i++) Log.Info($"again {i:D3} " + new string('y', 40));
+            Assert.InRange(new FileInfo(logFile).Length, 1, 1000);
+            Assert.EndsWith("again 099 " + new string('y', 40), File.ReadAllLines(logFile)[^1]);
+        }
+        finally
+        {
+            Log.DetachFile();
+            Log.MaxFileBytes = Log.DefaultMaxFileBytes;
+            Log.EchoToConsole = previousEcho;
+        }
+    }
+
+    [Fact]
     public void Text_the_log_cannot_encode_is_replaced()
     {
         string logFile = Path.Combine(_dir, "game.log");

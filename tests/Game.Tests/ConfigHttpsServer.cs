@@ -10,7 +10,7 @@ namespace SunnyParcels.Game.Tests;
 /// <summary>
 /// An HTTPS server on 127.0.0.1 for one test, with a fresh self-signed certificate. It answers by path: a status
 /// and body (with its length in the head, or ended only by closing the connection), a body cut off half-way, or no
-/// answer at all until the server is disposed. Every wait is bounded.
+/// answer at all until the server is disposed; a content type is sent only when the route names one. Every wait is bounded.
 /// </summary>
 public sealed class ConfigHttpsServer : IDisposable
 {
@@ -19,7 +19,7 @@ public sealed class ConfigHttpsServer : IDisposable
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly X509Certificate2 _certificate;
     private readonly CancellationTokenSource _stop = new();
-    private readonly Dictionary<string, (int Status, byte[] Body, Reply Reply)> _routes = new();
+    private readonly Dictionary<string, (int Status, byte[] Body, Reply Reply, string? Type)> _routes = new();
     private readonly List<string> _requests = new();
 
     public ConfigHttpsServer()
@@ -47,12 +47,12 @@ public sealed class ConfigHttpsServer : IDisposable
         get { lock (_requests) return _requests.ToArray(); }
     }
 
-    public void Answer(string path, int status, string body, Reply reply = Reply.Normal) =>
-        Answer(path, status, Encoding.UTF8.GetBytes(body), reply);
+    public void Answer(string path, int status, string body, Reply reply = Reply.Normal, string? contentType = null) =>
+        Answer(path, status, Encoding.UTF8.GetBytes(body), reply, contentType);
 
-    public void Answer(string path, int status, byte[] body, Reply reply = Reply.Normal)
+    public void Answer(string path, int status, byte[] body, Reply reply = Reply.Normal, string? contentType = null)
     {
-        lock (_routes) _routes[path] = (status, body, reply);
+        lock (_routes) _routes[path] = (status, body, reply, contentType);
     }
 
     private async Task AcceptAsync()
@@ -80,8 +80,8 @@ public sealed class ConfigHttpsServer : IDisposable
                 if (target.Length == 0) return; // the client refused the handshake and went away
                 lock (_requests) _requests.Add(target);
                 string path = target.Split('?')[0];
-                (int Status, byte[] Body, Reply Reply) route;
-                lock (_routes) route = _routes.TryGetValue(path, out var r) ? r : (404, [], Reply.Normal);
+                (int Status, byte[] Body, Reply Reply, string? Type) route;
+                lock (_routes) route = _routes.TryGetValue(path, out var r) ? r : (404, [], Reply.Normal, null);
 
                 if (route.Reply == Reply.Hold)
                 {
@@ -90,7 +90,8 @@ public sealed class ConfigHttpsServer : IDisposable
                 }
                 string reason = route.Status switch { 200 => "OK", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status" };
                 string length = route.Reply == Reply.NoLength ? "" : $"Content-Length: {route.Body.Length}\r\n";
-                string head = $"HTTP/1.1 {route.Status} {reason}\r\n{length}Connection: close\r\n\r\n";
+                string type = route.Type == null ? "" : $"Content-Type: {route.Type}\r\n";
+                string head = $"HTTP/1.1 {route.Status} {reason}\r\n{length}{type}Connection: close\r\n\r\n";
                 await tls.WriteAsync(Encoding.ASCII.GetBytes(head), bounded.Token);
                 int sent = route.Reply == Reply.Cut ? route.Body.Length / 2 : route.Body.Length;
                 await tls.WriteAsync(route.Body.AsMemory(0, sent), bounded.Token);

@@ -218,6 +218,42 @@ public sealed class ConfigLoadingTests
         Assert.True(run.Fixture.Logged("Loading config from cyphered cache"));
     }
 
+    private const string PortalPage =
+        "<!DOCTYPE html>\n<html><head><meta http-equiv=\"refresh\" content=\"0; url=https://portal.invalid/login\">\n"
+        + "<title>Sign in to the network</title></head>\n<body><form action=\"/login\" method=\"post\">\n"
+        + "<input type=\"text\" name=\"user\" value=\"\"></form></body></html>\n";
+
+    public static TheoryData<string, string?, string?> Documents => new()
+    {
+        // body, content type (null: none sent), the error (null: the reply is a configuration and replaces the cache)
+        { PortalPage, "text/html; charset=utf-8", "Error loading config : the reply is text/html, not a configuration" },
+        { ServedText, "application/json", "Error loading config : the reply is application/json, not a configuration" },
+        { PortalPage, "text/plain", "Failed parsing web config : the reply is markup, not a configuration" },
+        { "\uFEFF  \n" + PortalPage, null, "Failed parsing web config : the reply is markup, not a configuration" },
+        { ServedText + "\nnot a line\nnor this one\nnor that", "text/plain", "Failed parsing web config : most lines of the reply (3 of 5) are no configuration" },
+        { ServedText, "text/plain; charset=utf-8", null },
+        { ServedText, "Application/Octet-Stream", null },
+        { ServedText + "\none bad line", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Documents))]
+    public void Only_a_configuration_document_replaces_the_cache(string body, string? contentType, string? error)
+    {
+        using var run = new Run();
+        run.Server.Answer("/config.txt", 200, body, contentType: contentType);
+        run.Load(run.Server.Address + "/config.txt");
+        if (error == null)
+        {
+            Assert.Equal(["Served"], run.Panels);
+            Assert.Equal(body, run.CachedNow);
+            return;
+        }
+        Assert.Equal(error, run.Fixture.Errors.Last());
+        Assert.Equal(run.OldCache, File.ReadAllBytes(run.CachePath));
+        Assert.Equal(["Cached"], run.Panels);
+    }
+
     [Fact]
     public void A_text_of_many_bad_lines_logs_the_first_ones_and_counts_the_rest()
     {
@@ -227,9 +263,12 @@ public sealed class ConfigLoadingTests
         text.Append("\npanel Late 10 shiny");
         run.Server.Answer("/config.txt", 200, text.ToString());
         run.Load(run.Server.Address + "/config.txt");
-        Assert.Equal(["Served", "Late"], run.Panels);
-        Assert.Equal(ConfigParser.MaxParseMessages, run.Fixture.Errors.Count());
+        // mostly bad lines: no configuration document, and the cache stays
+        Assert.Equal(["Cached"], run.Panels);
+        Assert.Equal(run.OldCache, File.ReadAllBytes(run.CachePath));
+        Assert.Equal(ConfigParser.MaxParseMessages + 1, run.Fixture.Errors.Count());
         Assert.Equal("CFG> Line 4 : Unrecognized sequence\nbad 0", run.Fixture.Errors.First());
+        Assert.Equal("Failed parsing web config : most lines of the reply (5000 of 5003) are no configuration", run.Fixture.Errors.Last());
         Assert.Equal(["CFG> 4901 more messages about this configuration were not logged"], run.Fixture.Warnings);
         // The next parse logs again.
         ConfigParser.ParseConfig("bad");

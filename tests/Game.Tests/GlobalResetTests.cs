@@ -26,7 +26,6 @@ public sealed class GlobalResetTests : IDisposable
         ["ConfigParser._empties"] = "separator characters, never written",
         ["ConfigParser._emptiesAndColumn"] = "separator characters, never written",
         ["DateTimeJsonConverter.WallFormats"] = "the time formats the reader accepts, never written",
-        ["ConfigParser._messages"] = "counts the messages of the parse running; its finally sets it back",
         ["SuperFarmerManager.DefaultDurations"] = "the shipped durations, never written",
         ["KeyMap.All"] = "the window's key table, never written",
         ["MouseButtonHook._sink"] = "the open window's native mouse-button hook, set while a window lives",

@@ -6,12 +6,13 @@ namespace SunnyParcels.Game.Tests;
 
 /// <summary>
 /// An HTTP server on 127.0.0.1 for one test. It records each request's path and query and answers by path with a
-/// status and body; a path can be held until the test releases it (a slow answer).
+/// status and body (with its length in the head, or chunked without one); a path can be held until the test releases
+/// it (a slow answer).
 /// </summary>
 public sealed class SdkLoopbackServer : IDisposable
 {
     private readonly HttpListener _listener = new();
-    private readonly Dictionary<string, (int Status, string Body)> _answers = new();
+    private readonly Dictionary<string, (int Status, string Body, bool Chunked)> _answers = new();
     private readonly Dictionary<string, TaskCompletionSource> _holds = new();
     private readonly List<string> _requests = new();
     private readonly CancellationTokenSource _stop = new();
@@ -35,9 +36,9 @@ public sealed class SdkLoopbackServer : IDisposable
         get { lock (_requests) return _requests.ToArray(); }
     }
 
-    public void Answer(string path, int status, string body)
+    public void Answer(string path, int status, string body, bool chunked = false)
     {
-        lock (_answers) _answers[path] = (status, body);
+        lock (_answers) _answers[path] = (status, body, chunked);
     }
 
     public void Hold(string path)
@@ -69,12 +70,14 @@ public sealed class SdkLoopbackServer : IDisposable
         Task? hold;
         lock (_holds) hold = _holds.TryGetValue(path, out var h) ? h.Task : null;
         if (hold != null) await Task.WhenAny(hold, Task.Delay(TimeSpan.FromSeconds(20))).ConfigureAwait(false);
-        (int Status, string Body) answer;
-        lock (_answers) answer = _answers.TryGetValue(path, out var a) ? a : (404, "");
+        (int Status, string Body, bool Chunked) answer;
+        lock (_answers) answer = _answers.TryGetValue(path, out var a) ? a : (404, "", false);
         try
         {
             context.Response.StatusCode = answer.Status;
             byte[] bytes = Encoding.UTF8.GetBytes(answer.Body);
+            if (answer.Chunked) context.Response.SendChunked = true;
+            else context.Response.ContentLength64 = bytes.Length;
             await context.Response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
             context.Response.Close();
         }

@@ -86,6 +86,27 @@ public sealed class TrackingManagerTests : IDisposable
     }
 
     [Fact]
+    public void After_analytics_is_withdrawn_a_resume_records_no_activation()
+    {
+        Started();
+        _env.Frames(1);
+        _env.Scene.SendApplicationPause(true);
+        _env.Scene.SendApplicationPause(false);
+        Assert.Single(SdkServices.Social.Events, e => e.Kind == "activate_app" && e.Name == Application.Identifier);
+
+        OstrelLumboUtilities.InformOstrelLumboWithGDPRChoices(true, true, false, false);
+        int social = SdkServices.Social.Events.Count, analytics = SdkServices.Analytics.Events.Count;
+        for (int i = 0; i < 3; i++)
+        {
+            _env.Scene.SendApplicationPause(true);
+            _env.Scene.SendApplicationPause(false);
+        }
+        TrackingManager.LogAppEvent("AfterWithdrawal");
+        Assert.Equal(social, SdkServices.Social.Events.Count);
+        Assert.Equal(analytics, SdkServices.Analytics.Events.Count);
+    }
+
+    [Fact]
     public void Progression_and_resource_events_carry_their_names_and_placement()
     {
         Started();

@@ -57,6 +57,7 @@ public static class ContentLoader
     }
 
     /// <summary>The template content/templates/{name}.json, built once; null (logged) when it is missing or broken.</summary>
+    [ScriptReachable]
     public static SceneObject? GetTemplate(string name)
     {
         if (_templates.TryGetValue(name, out var cached)) return cached;
@@ -400,6 +401,7 @@ public static class ContentLoader
     /// The required members left unset on the components of <paramref name="roots"/> and everything below them, one
     /// line each ("/Path: Component.Member"): a null value, or a list that is empty or has an empty entry.
     /// </summary>
+    [ScriptHidden]
     public static List<string> UnsetRequired(IEnumerable<SceneObject> roots)
     {
         var lines = new List<string>();
@@ -473,6 +475,7 @@ public static class ContentLoader
     }
 
     /// <summary>Converts a JSON value to <paramref name="type"/> the way content fields are read.</summary>
+    [ScriptReachable]
     public static object? ConvertValue(JsonElement value, Type type) =>
         ConvertValue(value, type, null, new Build("(value)", null), Where.Value);
 

@@ -19,6 +19,7 @@ public sealed class RenderList
     public List<ParticleSystem> Particles { get; } = new();
 
     /// <summary>Height of the ground blob shadows lie on.</summary>
+    [ScriptReachable]
     public static float ShadowPlaneHeight { get; set; } = StandardShadowPlaneHeight;
 
     internal const float StandardShadowPlaneHeight = 0.02f;

@@ -21,7 +21,7 @@ public sealed class Scene
     public Scene(string name = "Scene") { Name = name; }
 
     /// <summary>The scene new objects join and lookups search.</summary>
-    public static Scene? Active { get; set; }
+    public static Scene? Active { get; [ScriptHidden] set; }
 
     public string Name { get; }
     public RoutineRunner Routines { get; } = new();

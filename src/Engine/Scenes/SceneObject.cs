@@ -211,9 +211,11 @@ public sealed class SceneObject
     // ---- creation and destruction ----
 
     /// <summary>A deep copy of <paramref name="original"/> (template or live object) in the active scene, under <paramref name="parent"/>.</summary>
+    [ScriptReachable]
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
         Cloner.Clone(original, Scene.Active ?? throw new InvalidOperationException("No active scene"), parent, null, null);
 
+    [ScriptReachable]
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Cloner.Clone(original, Scene.Active ?? throw new InvalidOperationException("No active scene"), parent, position, rotation);
 

@@ -6,8 +6,10 @@ namespace SunnyParcels.Engine.Storage;
 
 /// <summary>
 /// The key-value preference store: ints, floats and strings in "prefs.json" of the data folder,
-/// written atomically on <see cref="Save"/> (and when the application quits).
+/// written atomically on <see cref="Save"/> (and when the application quits). Kept from scripts: the preferences
+/// hold the player's own choices (consent, sound, vibration), and a configuration changes none of them.
 /// </summary>
+[ScriptHidden]
 public static class Prefs
 {
     private static Dictionary<string, JsonNode?>? _values;

@@ -14,6 +14,7 @@ public static class TextLayout
 
     private readonly record struct Item(int Codepoint, Color Color);
 
+    [ScriptReachable]
     public static TextLayoutResult Layout(string? text, float boxWidth, float boxHeight, in TextSettings settings)
     {
         var items = Parse(text ?? "", settings.RichText, settings.Color);

@@ -123,6 +123,7 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
     public HumanController? Foe { get => _foe; set => _foe = value; }
 
     /// <summary>Puts the shared counters back as at start (a new game in the same process).</summary>
+    [ScriptHidden]
     public static void ResetStatics()
     {
         _passingbyAnimals = 0;

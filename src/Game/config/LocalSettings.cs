@@ -15,6 +15,7 @@ namespace SunnyParcels.Game;
 /// the one in the remote-variable engine's settings asset.</item>
 /// </list>
 /// </summary>
+[ScriptHidden]
 public sealed class LocalSettings
 {
     public const string FileName = "local-settings.json";

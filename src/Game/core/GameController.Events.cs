@@ -122,6 +122,7 @@ public partial class GameController
     /// Up to ten random points around <paramref name="around"/>: away from the world's origin, above the "Ground" layer,
     /// and with the first thing below (anything at all) lower than 0.6. The point found is on the ground plane.
     /// </summary>
+    [ScriptReachable]
     public static bool FindSpecialAnimalPlace(Vector3 around, out Vector3 spot)
     {
         int ground = Layers.GetMask("Ground");
@@ -138,6 +139,7 @@ public partial class GameController
         return false;
     }
 
+    [ScriptReachable]
     public static bool IsSpecialAnimalPlace(Vector3 candidate, int groundMask)
     {
         // The keep-away distance is measured from the world's origin, not from the farmer.

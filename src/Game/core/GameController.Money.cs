@@ -203,6 +203,7 @@ public partial class GameController
     /// The unit price in the current world (level = max(1, producing parcels − 1)), or at the level of
     /// <paramref name="cropLevels"/> (1 for a crop it does not list).
     /// </summary>
+    [ScriptReachable]
     public static HugeNumber GetCropPrice(CropData crop, Dictionary<CropData, int>? cropLevels)
     {
         int level;

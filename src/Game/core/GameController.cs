@@ -16,9 +16,13 @@ public partial class GameController : GameManager<FarmSave>
 
     private static GameController? _controller;
 
+    [ScriptReachable]
     public static double GainsMultiplier = 1;
+    [ScriptReachable]
     public static double ParcelCostMultiplier = 1;
+    [ScriptHidden]
     public static bool IsInUaMode;
+    [ScriptReachable]
     public static bool MiniGamesEnabled = true;
 
     // ---- settings (scene data wins over these; the remote configuration patches them by name) ----

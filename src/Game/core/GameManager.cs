@@ -174,6 +174,7 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
 
     /// <summary>Moves the player to that panel, saves and starts the scene again.</summary>
     [ConsoleCommand]
+    [ScriptHidden]
     public void SetPanel(string panel)
     {
         if (Save == null) return;
@@ -187,6 +188,7 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
 
     /// <summary>A new document with every default, saved (once the world allows it), and the scene again from the start.</summary>
     [ConsoleCommand]
+    [ScriptHidden]
     public void ResetSave()
     {
         Save = SaveStorage<TSave>.CreateNew();

@@ -93,6 +93,7 @@ public class CropMover : Behaviour
     /// Wraps an object so it can bend: a root (named after it + "_root", on the "CropMove" layer, carrying the mover)
     /// at its place and a rotated root under it holding the object, keeping its world placement.
     /// </summary>
+    [ScriptReachable]
     public static CropMover Wrap(SceneObject target, float mult)
     {
         var t = target.Transform;

@@ -200,6 +200,7 @@ public class FieldCell : Behaviour, IDetectable
     /// Grows every grower of a new crop model in. A model built without one gets the farm's usual pop: from a fifth of
     /// its size, an elastic overshoot, then its own size.
     /// </summary>
+    [ScriptReachable]
     public static void GrowModel(SceneObject model, bool instant)
     {
         var growers = model.GetComponentsInChildren<Grower>();

@@ -241,6 +241,7 @@ public class MiniMapController : Behaviour
     }
 
     /// <summary>The joystick's question: false without a map.</summary>
+    [ScriptReachable]
     public static bool PointerOverOpenMap() => Instance?.IsPointerOverMiniMap() == true;
 
     protected override void Update()

@@ -17,12 +17,14 @@ public static class JSONUtils
     public static JsonSerializerOptions Options { get; } = CreateOptions();
 
     /// <summary>The zone of local times in JSON (their offset when written, their zone when read). Tests pin it.</summary>
+    [ScriptHidden]
     public static TimeZoneInfo LocalTimeZone
     {
         get => _localTimeZone ?? TimeZoneInfo.Local;
         set => _localTimeZone = value;
     }
 
+    [ScriptHidden]
     public static void ResetLocalTimeZone() => _localTimeZone = null;
 
     public static string ToJson(object? value) =>

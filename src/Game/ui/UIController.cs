@@ -530,6 +530,7 @@ public partial class UIController : IdleUI
     }
 
     /// <summary>The mini-game whose host says it is running, if any.</summary>
+    [ScriptReachable]
     public static MiniGame? RunningMiniGame() =>
         SceneObject.FindObjectsOfType<MiniGame>().FirstOrDefault(g => g.LinkedObject?.MiniGameOngoing == true);
 }
