@@ -10,6 +10,7 @@ public static class GameSceneAdditions
 {
     public const string GameScene = "Farm";
 
+    [ScriptHidden]
     public static void AddTo(string sceneName)
     {
         if (sceneName != GameScene) return;

@@ -195,6 +195,7 @@ public static class MiniGameHost
     /// when given, else at the template's own pose), active, started with the host. Nothing when there is no template,
     /// or when the host's game or any other game is running; a copy that refuses its host is removed again.
     /// </summary>
+    [ScriptHidden]
     public static T? LaunchMiniGame<T>(this IMiniGameObject host, T? template, bool activeHUD, Transform? parent = null) where T : MiniGame
     {
         if (template == null || host.MiniGameOngoing || GameController.Instance?.IsInMiniGame == true) return null;
