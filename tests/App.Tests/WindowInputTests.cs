@@ -5,6 +5,7 @@ using Xunit;
 namespace SunnyParcels.App.Tests;
 
 /// <summary>The window's device polls as the game and the developer console receive them; no window is opened.</summary>
+[Collection(EngineState.Name)]
 public sealed class WindowInputTests : IDisposable
 {
     private readonly ConsoleOverlay _console = new();

@@ -99,7 +99,9 @@ public sealed class ConfigLoadingTests
     public void A_failed_download_falls_back_to_the_cache_and_leaves_it(string path, int status, ConfigHttpsServer.Reply reply, string error)
     {
         using var run = new Run();
-        ConfigLoader.DownloadTimeout = TimeSpan.FromSeconds(0.5);
+        // Only the held reply waits for the time-out; the others keep the fixture's long one, so a slow handshake on
+        // a loaded machine is not taken for a time-out.
+        if (reply == ConfigHttpsServer.Reply.Hold) ConfigLoader.DownloadTimeout = TimeSpan.FromSeconds(0.5);
         run.Server.Answer(path, status, ServedText + "\n" + new string('/', 4000), reply);
         run.Load(run.Server.Address + path);
         Assert.StartsWith(error, Assert.Single(run.Fixture.Errors));

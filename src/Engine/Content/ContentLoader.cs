@@ -22,7 +22,10 @@ public static class ContentLoader
     private static readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private static readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
 
-    /// <summary>Everything that could not be read in the last load, one line each; each was also logged.</summary>
+    /// <summary>
+    /// Everything that could not be read by every load since the last <see cref="EngineSetup.Reset"/>, one line each;
+    /// each was also logged. A caller that wants one load's problems notes the count before it.
+    /// </summary>
     public static List<string> Errors { get; } = new();
 
     /// <summary>Loads content/scenes/{name}.json into <paramref name="scene"/>; returns the created roots.</summary>

@@ -189,7 +189,8 @@ public sealed class SceneObject
 
     /// <summary>
     /// An active object of the active scene by name, or by slash path from a root ("Root/Child" or "/Root/Child").
-    /// The first match in creation order; null when none.
+    /// The first match of a depth-first walk: the roots in creation order, each object before its children, children
+    /// in sibling order; null when none.
     /// </summary>
     public static SceneObject? Find(string nameOrPath) => Scene.Active?.Find(nameOrPath, includeInactive: false);
 

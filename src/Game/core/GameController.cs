@@ -25,7 +25,8 @@ public partial class GameController : GameManager<FarmSave>
     [ScriptReachable]
     public static bool MiniGamesEnabled = true;
 
-    // ---- settings (scene data wins over these; the remote configuration patches them by name) ----
+    // ---- settings: these defaults are the game's; no scene sets them (none is [Content]), and the remote
+    // configuration patches them by name ----
 
     public int MiniGameCooldownSec = 5;
     public int SecondsBeforeRequestingNotif = 300;
