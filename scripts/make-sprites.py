@@ -648,6 +648,8 @@ def main():
     nine_slice("button", hexc("#6CCB3F"), hexc("#2F7A22"), lip=6)
     nine_slice("button_orange", hexc("#FFA63D"), hexc("#B3581A"), lip=6)
     nine_slice("button_blue", hexc("#4FA3FF"), hexc("#1D5E9C"), lip=6)
+    # Neutral, for buttons whose colour the game sets at run time (the colour multiplies the picture).
+    nine_slice("button_white", hexc("#FFFFFF"), hexc("#8A8A8A"), lip=6)
     joystick()
     sign()
     particle()

@@ -67,7 +67,7 @@ public static class Program
         bool execFailed = false;
         if (platform is RaylibPlatform window)
         {
-            var overlay = new SimulatedAdOverlay();
+            var overlay = new SimulatedAdOverlay(window);
             window.DrawOverlay += overlay.Draw;
             window.KeepsPicture = options.Screenshot != null;
         }

@@ -120,6 +120,8 @@ public sealed class WindowInput
                         if (e.Key == Key.Enter) Feed(typed, enter: true);
                         else if (e.Key == Key.Backspace) Feed(typed, backspace: true);
                         else if (e.Key == Key.Escape) Feed(typed, escape: true);
+                        else if (e.Key == Key.PageUp) _console.Scroll(_console.Page);
+                        else if (e.Key == Key.PageDown) _console.Scroll(-_console.Page);
                         break;
                     }
                     _gameKeys.Add(e.Key);
@@ -134,6 +136,7 @@ public sealed class WindowInput
         if (_console.IsOpen) Feed(typed);
         _pending.Clear();
         if (!_console.IsOpen) Input.Next.Wheel += _wheel;
+        else if (_wheel != 0f) _console.Scroll((int)MathF.Round(_wheel * 3f));
         _wheel = 0f;
     }
 

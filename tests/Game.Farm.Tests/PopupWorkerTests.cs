@@ -95,6 +95,46 @@ public sealed class PopupWorkerTests : IDisposable
         Assert.Equal(1, _game.DesignEvents.Count(e => e == "Upgrade:BuyFirstWorker"));
     }
 
+    private static float Luminance(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+
+    /// <summary>What tells a line's state apart without its hue: the button shown, the brightness of its writing, the padlock.</summary>
+    private static (bool Button, bool LightWriting, bool Padlock) Look(BarnUpgradeLine line) =>
+        (line.UpgradeButton!.SceneObject.ActiveSelf, Luminance(line.ButtonText!.Color) > 0.8f && Luminance(line.CostText!.Color) > 0.8f,
+         line.LockedIcon!.ActiveSelf);
+
+    [Fact]
+    public void AffordableTooDearAndLockedPurchasesLookApartAndFollowTheWallet()
+    {
+        var popup = Open(0);
+        var controller = StartupHarness.Controller;
+        var first = popup.Lines[0];
+        controller.AddMoney(first.Cost);
+        _game.Frame();
+        // Worker 1 is affordable, worker 2's field is still locked.
+        Assert.Equal((true, true, false), Look(first));
+        Assert.Equal(first.UnlockColor, first.UpgradeButton!.ButtonImage!.Color);
+        Assert.Equal((false, false, true), Look(popup.Lines[1]) with { LightWriting = false });
+
+        // Coins spent elsewhere while the pop-up is open: the same purchase now reads as too dear.
+        controller.SpendMoney(new HugeNumber(1));
+        _game.Frame();
+        Assert.Equal((true, false, false), Look(first));
+        var grey = first.UpgradeButton.ButtonImage.Color;
+        Assert.Equal(popup.GrayedButtonColor, grey);
+        Assert.True(MathF.Abs(Luminance(grey) - Luminance(first.ButtonText!.Color)) > 0.3f, "the writing must stand out of the grey button");
+
+        controller.AddMoney(new HugeNumber(1));
+        _game.Frame();
+        Assert.Equal((true, true, false), Look(first));
+
+        // Once hired, the upgrade has its own colour.
+        first.OnButtonClicked();
+        controller.AddMoney(first.Cost);
+        _game.Frame();
+        Assert.Equal(first.UpgradeColor, first.UpgradeButton.ButtonImage.Color);
+        Assert.NotEqual(first.UnlockColor, first.UpgradeColor);
+    }
+
     [Fact]
     public void APurchaseWithoutEnoughCoinsDoesNothingAndItsButtonIsGreyed()
     {

@@ -89,6 +89,14 @@ public sealed class CaptureCameraTests : IDisposable
     [InlineData("2.5", 2.5f)]
     [InlineData("abc", 45f)]
     [InlineData("", 45f)]
+    [InlineData("NaN", 45f)]
+    [InlineData("Infinity", 45f)]
+    [InlineData("-Infinity", 45f)]
+    [InlineData("1e39", 45f)]
+    [InlineData("1001", 45f)]
+    [InlineData("-5", 45f)]
+    [InlineData("1000", 1000f)]
+    [InlineData("0", 0f)]
     public void A_sensitivity_row_takes_text_that_reads_as_a_number_and_keeps_its_value_otherwise(string text, float expected)
     {
         var row = CaptureRigFixture.Settings.YawSensitivity;
@@ -96,6 +104,23 @@ public sealed class CaptureCameraTests : IDisposable
         Assert.Equal("Yaw", row.TitleText!.Content);
         row.Field.Text = text;
         Assert.Equal(expected, row.Value);
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("1e39")]
+    public void A_refused_sensitivity_leaves_the_camera_where_a_yaw_press_takes_it_and_usable_after_capture(string text)
+    {
+        CaptureRigFixture.Manager.EnableCreativeCamera(true);
+        CaptureRigFixture.Settings.YawSensitivity.Field!.Text = text;
+        CaptureRigFixture.Stick.LeftYawButtonDown(true);
+        _rig.Frames(10);
+        CaptureRigFixture.Stick.LeftYawButtonDown(false);
+        Assert.True(float.IsFinite(Cam.Position.x) && float.IsFinite(Cam.Position.y) && float.IsFinite(Cam.Position.z), $"the camera is lost at {Cam.Position}");
+        Assert.True(float.IsFinite(Cam.Rotation.x) && float.IsFinite(Cam.Rotation.w));
+        CaptureRigFixture.Manager.EnableCreativeCamera(false);
+        _rig.Frames(2);
+        Assert.True(float.IsFinite(Cam.Position.x));
     }
 
     [Fact]

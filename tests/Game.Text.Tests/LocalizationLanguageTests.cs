@@ -31,6 +31,11 @@ public sealed class LocalizationLanguageTests : IDisposable
     [InlineData("zh_TW", SupportedLanguage.ChineseTraditional)]
     [InlineData("zh_tw", SupportedLanguage.ChineseTraditional)]
     [InlineData("zh_Hant_TW", SupportedLanguage.ChineseTraditional)]
+    [InlineData("zh_HK", SupportedLanguage.ChineseTraditional)]
+    [InlineData("zh_MO", SupportedLanguage.ChineseTraditional)]
+    [InlineData("zh_Hant", SupportedLanguage.ChineseTraditional)]
+    [InlineData("zh_Hans_HK", SupportedLanguage.ChineseSimplified)]
+    [InlineData("zh_SG", SupportedLanguage.ChineseSimplified)]
     [InlineData("EN_us", SupportedLanguage.English)] // prefixes are case-sensitive: falls back to English
     [InlineData("nl_NL", SupportedLanguage.English)]
     [InlineData("", SupportedLanguage.English)]

@@ -172,6 +172,53 @@ public sealed class ParcelTests : IDisposable
         Assert.Equal(remaining.ToString(1, true), parcel.SignText);
     }
 
+    [Theory]
+    [InlineData(67, 66.5, "1")]
+    [InlineData(67, 66.99, "1")]
+    [InlineData(67, 65.4, "2")]
+    [InlineData(67, 0, "67")]
+    [InlineData(1500, 0.5, "1.4k")]
+    public void TheSignShowsWhatIsStillToPayNeverZeroWhileLocked(double price, double wallet, string shown)
+    {
+        using var scope = new HugeNumberCultureScope(System.Globalization.CultureInfo.InvariantCulture);
+        _game.Boot();
+        var parcel = At(0, 1);
+        parcel.UnlockPrice = new HugeNumber(price);
+        parcel.WalletAmount = new HugeNumber(wallet);
+        parcel.RefreshUI(true);
+        Assert.True(parcel.IsLocked);
+        Assert.Equal(shown, parcel.SignText);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(35f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(-120f)]
+    public void ALockedSignReadsWholeFromACameraTurnedAnyWay(float yaw)
+    {
+        _game.Boot();
+        var sign = At(0, 1).LockedSprite!.Transform;
+        var camera = CameraRig.Instance!.Camera!.Transform;
+        // The capture camera holds the view where it is put.
+        DevConsole.Execute("EnableCreativeCamera true");
+        camera.Rotation = Quaternion.Euler(40f, yaw, 0f);
+        camera.Position = sign.Position - camera.Forward * 12f;
+        _game.Frame();
+
+        var plate = sign.Find("Plate")!;
+        float halfWidth = plate.LossyScale.x * plate.SceneObject.GetComponent<SpriteRenderer>()!.BaseSize.x / 2f;
+        foreach (string item in new[] { "Lock", "Picto", "Text" })
+        {
+            var p = sign.Find(item)!.Position;
+            // In front of the plate as the camera sees it, and across it within its width.
+            Assert.True(Vector3.Dot(p - plate.Position, camera.Forward) < -0.01f, $"{item} is behind the plate at yaw {yaw}");
+            Assert.InRange(Vector3.Dot(p - plate.Position, camera.Right), -halfWidth, halfWidth);
+        }
+        DevConsole.Execute("EnableCreativeCamera false");
+    }
+
     private static List<PoppingTextGain> ShownGainTexts() =>
         UIController.Instance!.SpritesRoot!.SceneObject.GetComponentsInChildren<PoppingTextGain>().Where(g => g.SceneObject.ActiveInHierarchy).ToList();
 

@@ -226,10 +226,11 @@ public sealed class HudTests : IDisposable
     [InlineData(1f, "01:00", 0.3333333f)]  // level 1 + 30/90
     [InlineData(10f, "10:00", 1f)]
     [InlineData(75f, "15:00", 1f)]         // whole hours are not shown
-    [InlineData(0f, "00:00", 0f)]          // no boost running
     public void TheBoostTimerAndBarsFollowTheSavedBoostOnTheGameScreen(float minutes, string timer, float fill)
     {
         _game.Boot();
+        // A fresh game has no boost: no timer over an empty bar.
+        Assert.False(UI.BoostRoot!.ActiveInHierarchy, "the boost timer shows without a boost");
         RunBoost(minutes);
         _game.Frame();
         Assert.Equal(timer, UI.SFTimer!.Content);
@@ -244,6 +245,11 @@ public sealed class HudTests : IDisposable
         _game.Frame();
         Assert.True(UI.SFTimer.SceneObject.ActiveInHierarchy, "offering a field tool hid the boost timer");
         Assert.True(UI.SFFillBar1.SceneObject.ActiveInHierarchy);
+
+        // Once the boost has run out, the timer goes.
+        _game.Clock.Advance(TimeSpan.FromMinutes(minutes + 0.1));
+        _game.Frame();
+        Assert.False(UI.BoostRoot.ActiveInHierarchy, "the boost timer stays after its boost");
     }
 
     [Fact]

@@ -142,20 +142,64 @@ public sealed class SettingsPopUpTests : IDisposable
     }
 
     [Theory]
-    [InlineData("https://sunnyparcels.example/privacy", true)]
-    [InlineData("http://sunnyparcels.example/privacy", true)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("privacy.html", false)]
-    [InlineData("", false)]
-    public void ThePrivacyButtonOpensOnlyAnAbsoluteWebAddress(string address, bool opened)
+    [InlineData("", "page")]                    // the game's own page (the shipped farm sets no address)
+    [InlineData("https://sunnyparcels.example/privacy", "address")]
+    [InlineData("http://sunnyparcels.example/privacy", "address")]
+    [InlineData("javascript:alert(1)", "nothing")]
+    [InlineData("file:///etc/passwd", "nothing")]
+    [InlineData("privacy.html", "nothing")]
+    public void ThePrivacyButtonOpensTheGamesOwnPolicyPageOrAnAbsoluteWebAddress(string address, string opened)
     {
         var settings = Open();
+        if (address.Length == 0) Assert.Equal("", Controller.PrivacyURL);
         var seen = new List<Uri>();
         Application.UrlOpener = seen.Add;
         Controller.PrivacyURL = address;
         settings.PrivacyButton!.OnClick();
-        Assert.Equal(opened ? 1 : 0, seen.Count);
-        if (opened) Assert.Equal(address, seen[0].OriginalString);
+        switch (opened)
+        {
+            case "nothing":
+                Assert.Empty(seen);
+                break;
+            case "address":
+                Assert.Equal(address, Assert.Single(seen).OriginalString);
+                break;
+            default:
+                var page = Assert.Single(seen);
+                Assert.True(page.IsFile);
+                Assert.Equal(Path.GetFullPath(Path.Combine(Resources.Root, PopUpSettings.PolicyPage)), page.LocalPath);
+                Assert.Contains("Nothing leaves this computer unless a server address is configured", File.ReadAllText(page.LocalPath), StringComparison.Ordinal);
+                break;
+        }
+    }
+
+    [Fact]
+    public void TheConsentScreensOfferThePolicyTheyAskToAccept()
+    {
+        Open();
+        var seen = new List<Uri>();
+        Application.UrlOpener = seen.Add;
+        var consent = View.ConsentObject;
+        foreach (string screen in new[] { "Welcome", "Settings" })
+        {
+            var button = consent.Transform.Find(screen)!.Find("Privacy Policy")!.SceneObject.GetComponent<Engine.UI.Button>()!;
+            Assert.Equal(LocalizationManager.Instance!.Localize("PrivacyPolicy"), button.SceneObject.GetComponentInChildren<Engine.UI.Text>(includeInactive: true)!.Content);
+            button.OnClick.Invoke();
+        }
+        Assert.Equal(2, seen.Count);
+        Assert.All(seen, page => Assert.EndsWith(PopUpSettings.PolicyPage, page.LocalPath.Replace('\\', '/'), StringComparison.Ordinal));
+        SceneObject.Destroy(consent);
+    }
+
+    [Theory]
+    [InlineData("../save.json")]
+    [InlineData("/etc/passwd")]
+    [InlineData("Privacy/none.html")]
+    public void OnlyAPageOfTheGamesContentOpensAsAPage(string path)
+    {
+        var seen = new List<Uri>();
+        Application.UrlOpener = seen.Add;
+        Assert.False(Application.OpenContentPage(path));
+        Assert.Empty(seen);
     }
 }

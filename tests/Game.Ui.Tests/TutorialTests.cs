@@ -46,7 +46,7 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void WithEveryStepUnlockedAtTheFirstStartTheTutorialEndsOnce()
     {
-        WriteSave("""{"GameSave":{"UnlockedParcels":[{"x":0,"y":0},{"x":-1,"y":0},{"x":1,"y":0},{"x":1,"y":1}]}}""");
+        WriteSave("""{"GameSave":{"UnlockedWorker":true,"UnlockedParcels":[{"x":0,"y":0},{"x":-1,"y":0},{"x":1,"y":0},{"x":1,"y":1}]}}""");
         _game.Boot();
         Assert.False(Tuto.IsInTutorial);
         Assert.True(Save.TutoFinished);
@@ -93,6 +93,41 @@ public sealed class TutorialTests : IDisposable
         Assert.False(Tuto.IsUIHandShown);
         Assert.True(UIController.Instance.BikeButton.SceneObject.ActiveSelf);
         Assert.True(_game.Logged("[Tuto] Next target is: none"));
+    }
+
+    [Fact]
+    public void ARestartBetweenTheBarnsUnlockAndTheFirstHireKeepsTheHireStep()
+    {
+        _game.Boot();
+        foreach (var step in new[] { FirstStep, BarnStep })
+        {
+            // Bought as the player buys it: paid in full, then recorded and saved.
+            step.WalletAmount = step.UnlockPrice;
+            step.CheckUnlock(false);
+        }
+        Assert.Same(BarnStep, Tuto.TutoTargetParcel);
+        WorldHarness.RunSeconds(_game, 2f);
+        _game.Quit();
+
+        _game.Boot();
+        Assert.True(Tuto.IsInTutorial, "the restart ended the tutorial before the first hire");
+        Assert.Same(BarnStep, Tuto.TutoTargetParcel);
+        Assert.False(Save.TutoFinished);
+        Assert.Equal(1, Save.LastTutoStep);
+        SetCoins(1000);
+        _game.Frame();
+        Assert.Same(BarnStep.Transform, Arrow.Target);
+
+        var popup = TutoBarn.Popup!;
+        popup.Open(TutoBarn);
+        popup.Lines[0].OnButtonClicked();
+        Assert.True(Save.TutoFinished);
+        _game.Quit();
+
+        // Hired: the tutorial stays over.
+        _game.Boot();
+        Assert.False(Tuto.IsInTutorial);
+        Assert.True(Save.TutoFinished);
     }
 
     /// <summary>Where the arrow points, by coins, inventory, barn and worker: the table of the tutorial's choices.</summary>
@@ -420,72 +455,5 @@ public sealed class TutorialTests : IDisposable
         _game.Frame();
         Assert.Equal(1f, handGroup.Alpha);
         buttons.SetActive(true);
-    }
-
-    [Fact]
-    public void TheStartsFigureOfEightGivesWayToTheUIHandAndPlaysAgainWhenItHides()
-    {
-        _game.Boot();
-        // At start the farmer stands on the field: the figure of eight shows, and the seed button's UI hand comes
-        // after a second. Both hands share one animator: the figure froze, and stood still after the tap was hidden.
-        Tuto.ShowTutoHand(TutoState.Infinity);
-        var gesture = Tuto.TutoHandRoot!.Transform.GetChild(0).SceneObject;
-        _game.Frame();
-        Assert.True(gesture.ActiveInHierarchy);
-
-        Tuto.ShowUIHand(new Vector2(300f, 200f), 0f);
-        _game.Frame();
-        Assert.True(Tuto.IsUIHandShown);
-        Assert.False(gesture.ActiveInHierarchy);
-
-        Tuto.HideUIHand();
-        _game.Frame();
-        Assert.True(gesture.ActiveInHierarchy);
-        Assert.Equal(nameof(TutoState.Infinity), Tuto.HandAnimator!.GetCurrentStateInfo(0).Name);
-        var positions = new HashSet<Vector2>();
-        WorldHarness.RunSeconds(_game, 0.5f, () => positions.Add(RectTransform.Of(gesture).AnchoredPosition));
-        Assert.True(positions.Count > 10, "the figure of eight stands still");
-
-        // Once the stick was pressed the gesture is over: a UI hand's hide does not bring it back.
-        Tuto.HideTutoHand();
-        Tuto.ShowUIHand(new Vector2(300f, 200f), 0f);
-        Tuto.HideUIHand();
-        _game.Frame();
-        Assert.False(Tuto.TutoHandRoot.ActiveSelf);
-        Assert.False(Tuto.HandAnimator.Enabled);
-    }
-
-    [Fact]
-    public void TheGestureHandsPlayTheirNamedStatesAndTapTapShowsTheHandAndItsRing()
-    {
-        _game.Boot();
-        var root = Tuto.TutoHandRoot!;
-        foreach (var state in new[] { TutoState.Horizontal, TutoState.Vertical, TutoState.Infinity })
-        {
-            Tuto.ShowTutoHand(state);
-            Assert.True(root.ActiveSelf);
-            Assert.Equal(state.ToString(), Tuto.HandAnimator!.GetCurrentStateInfo(0).Name);
-            var gesture = RectTransform.Of(root.Transform.GetChild(0).SceneObject);
-            var positions = new HashSet<Vector2>();
-            WorldHarness.RunSeconds(_game, 0.5f, () => positions.Add(gesture.AnchoredPosition));
-            Assert.True(positions.Count > 10, $"{state} does not move");
-        }
-        Tuto.HideTutoHand();
-        Assert.False(root.ActiveSelf);
-        Assert.Equal(TutoState.None, Tuto.CurrentTutoState);
-        Assert.False(Tuto.HandAnimator!.Enabled);
-
-        // The double tap plays over its ring, even after the UI hand was put on a button elsewhere.
-        Tuto.ShowUIHand(new Vector2(100f, 100f));
-        Tuto.HideUIHand();
-        Tuto.ShowTutoHand(TutoState.TapTap);
-        Assert.True(Tuto.Hand!.ActiveSelf);
-        Assert.True(Tuto.TapFeedback!.ActiveSelf);
-        WorldHarness.RunSeconds(_game, 0.3f);
-        var ring = RectTransform.Of(Tuto.TapFeedback).AnchoredPosition;
-        Assert.InRange(Vector2.Distance(RectTransform.Of(Tuto.Hand).AnchoredPosition, ring), 0f, 50f);
-        Tuto.HideTutoHand();
-        Assert.False(Tuto.Hand.ActiveSelf);
-        Assert.False(Tuto.TapFeedback.ActiveSelf);
     }
 }

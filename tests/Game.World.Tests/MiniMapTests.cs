@@ -199,6 +199,30 @@ public sealed class MiniMapTests : PlayingFarm
         Assert.False(signs.ActiveSelf);
     }
 
+    [Fact]
+    public void AnIconFlyingToItsCounterIsNotDrawnOverTheOpenMapAndStillArrives()
+    {
+        Map.SetVisible(true, "Test");
+        _game.Frame();
+        var flight = UI.FlySprite(Farmer.Transform.Position, UI.ParcelRoot!, "Sprites/land", 1f, 0.6f, 0f, false)!;
+        _game.Frame();
+        Assert.True(flight.IsShown);
+        float Drawn()
+        {
+            UIRenderList.Shared.Build();
+            return UIRenderList.Shared.Items.Where(i => i.Graphic.SceneObject.Transform.IsChildOf(flight.Transform)).Select(i => i.Alpha).DefaultIfEmpty(0f).Max();
+        }
+        Assert.True(Drawn() == 0f, "the parcel icon is drawn over the map");
+        WorldHarness.RunSeconds(_game, 1f);
+        Assert.False(flight.SceneObject.ActiveSelf && flight.IsShown, "the flight stopped under the map");
+
+        Map.OnClick_Close();
+        _game.Frame();
+        flight = UI.FlySprite(Farmer.Transform.Position, UI.ParcelRoot!, "Sprites/land", 1f, 0.6f, 0f, false)!;
+        _game.Frame();
+        Assert.True(Drawn() > 0f, "flights stay hidden after the map closed");
+    }
+
     public static TheoryData<string> Closers => new() { "close button", "back key", "mini-game start", "worker pop-up" };
 
     [Theory]

@@ -88,9 +88,11 @@ public sealed class TravellingRecorderTests : IDisposable
         Play("2");
         AssertAt(StartPos, StartRot, 40);
         _rig.RunSeconds(1f);
-        Assert.InRange(PanelY, -599f, -1f);
+        Assert.InRange(PanelY, TravellingRecorder.PanelOutY(CaptureRigFixture.Manager.CreativeRoot!) + 1f, -1f);
         _rig.RunSeconds(1.5f); // 2.5 s
-        Assert.Equal(TravellingRecorder.PanelOutY, PanelY, 3);
+        Assert.Equal(TravellingRecorder.PanelOutY(CaptureRigFixture.Manager.CreativeRoot!), PanelY, 3);
+        // The whole panel, tab bar included, is out of the picture (screen y goes up from its bottom edge).
+        Assert.True(CaptureRigFixture.Manager.CreativeRoot!.ScreenRect.yMax <= 0f, "the panel shows in the shot");
         AssertAt(StartPos, StartRot, 40);
         _rig.RunSeconds(1.5f); // 4 s: half way
         Assert.InRange(Vector3.Distance(StartPos, Cam.Position), 1f, Vector3.Distance(StartPos, EndPos) - 1f);
@@ -98,9 +100,9 @@ public sealed class TravellingRecorderTests : IDisposable
         _rig.RunSeconds(1.2f); // 5.2 s
         AssertAt(EndPos, EndRot, 30);
         _rig.RunSeconds(2.6f); // 7.8 s: not back yet
-        Assert.Equal(TravellingRecorder.PanelOutY, PanelY, 3);
+        Assert.Equal(TravellingRecorder.PanelOutY(CaptureRigFixture.Manager.CreativeRoot!), PanelY, 3);
         _rig.RunSeconds(1f); // 8.8 s: coming back
-        Assert.InRange(PanelY, -599f, -1f);
+        Assert.InRange(PanelY, TravellingRecorder.PanelOutY(CaptureRigFixture.Manager.CreativeRoot!) + 1f, -1f);
         _rig.RunSeconds(1.4f); // 10.2 s
         Assert.Equal(0f, PanelY, 3);
     }
@@ -163,6 +165,36 @@ public sealed class TravellingRecorderTests : IDisposable
         _rig.Frames(2);
         AssertAt(StartPos, StartRot, 40);
         _rig.RunSeconds(8.5f); // the field's "5" seconds and the 3 s wait
+        AssertAt(EndPos, EndRot, 30);
+    }
+
+    [Theory]
+    [InlineData("2000000000", 4f)]  // a travel that would outlast the session
+    [InlineData("2", 1f)]           // still waiting for its start
+    public void Turning_capture_off_mid_shot_stops_it_and_gives_the_camera_back(string duration, float after)
+    {
+        Play(duration);
+        _rig.RunSeconds(after);
+        Assert.True(Recorder.IsPlaying);
+        CaptureRigFixture.Manager.EnableCreativeCamera(false);
+        Assert.False(Recorder.IsPlaying);
+        Assert.Equal(0f, PanelY, 3);
+
+        // Nothing of the shot moves the camera any more.
+        var left = Cam.Position;
+        _rig.RunSeconds(3f);
+        Assert.True(Vector3.Distance(left, Cam.Position) < 1e-3f, "the shot still holds the camera");
+
+        // The tool works again: a hold move flies the camera, and a new shot plays whole.
+        CaptureRigFixture.Manager.EnableCreativeCamera(true);
+        _rig.Frame();
+        var before = Cam.Position;
+        CaptureRigFixture.Stick.ForwardButtonDown(true);
+        _rig.Frame(0.25f);
+        CaptureRigFixture.Stick.ForwardButtonDown(false);
+        Assert.True(Vector3.Distance(before, Cam.Position) > 1f, "the capture camera does not move after the stopped shot");
+        Play("0");
+        _rig.RunSeconds(3.1f);
         AssertAt(EndPos, EndRot, 30);
     }
 }

@@ -119,7 +119,6 @@ public static class FarmScene
             .. TutorialContent.Parts(world),
             O("Game Controller", WorldEventContent.Wire(C<GameController>()
                 .Ref(g => g.Player, farmer).Ref(g => g.GameCamera, mainCamera).Set(g => g.LoadingBGColor, LoadingScreenContent.Sky)
-                .Set(g => g.PrivacyURL, "https://sunnyparcels.example/privacy")
                 .Set(g => g.AndroidPlayStoreURL, "https://sunnyparcels.example/store")
                 .Assets(g => g.Crops, CropContent.Names.Select(CropContent.Data))
                 .Templates(g => g.PetsPrefab, PetContent.Cat, PetContent.Dog, PetContent.Parrot)
@@ -326,7 +325,9 @@ public static class FarmScene
     {
         static Fields<SpriteRenderer> Picture(string sprite) => C<SpriteRenderer>().Asset(s => s.Sprite, "Sprites/" + sprite).Set(s => s.Billboard, true);
         // Centred over the parcel, left to right: the lock, the coin (or land) picture, the price; nothing covers a digit.
+        // The sign turns with the camera, so the plate stays just behind the rest from any side.
         return new Part("Locked") { Position = V(0, 2.4f, 0) }.Add(
+            C<CameraFacing>().Set(c => c.FollowCamera, true),
             new Part("Plate") { Position = V(0, 0, 0.05f), Scale = V(3.6f, 1.1f, 1) }.Add(
                 C<SpriteRenderer>().Asset(s => s.Sprite, "Sprites/panel").Set(s => s.Color, "#FFFFFF").Set(s => s.Billboard, true)),
             new Part("Lock") { Position = V(-1.32f, 0.04f, 0), Scale = V(0.62f, 0.62f, 1) }.Add(Picture("lock")),

@@ -45,6 +45,27 @@ public static class Application
         Clipboard = new MemoryClipboard();
     }
 
+    /// <summary>
+    /// Opens a page of the game's own content (such as "Privacy/policy.html") in the system's browser: its file:// link
+    /// is built here from the content folder, never taken from outside. Returns whether it was opened.
+    /// </summary>
+    [ScriptHidden]
+    public static bool OpenContentPage(string path)
+    {
+        string? file = Resources.FindFile(path);
+        string root = System.IO.Path.GetFullPath(Resources.Root).TrimEnd(System.IO.Path.DirectorySeparatorChar) + System.IO.Path.DirectorySeparatorChar;
+        string? full = file == null ? null : System.IO.Path.GetFullPath(file);
+        if (full == null || !full.StartsWith(root, StringComparison.Ordinal))
+        {
+            Log.Warning($"The page \"{path}\" is not in the game's content: nothing is opened");
+            return false;
+        }
+        var uri = new Uri(full);
+        Log.Info($"Opening {uri}");
+        UrlOpener?.Invoke(uri);
+        return true;
+    }
+
     /// <summary>Opens an absolute http or https link; anything else is refused and logged. Returns whether it was opened.</summary>
     [ScriptHidden]
     public static bool OpenUrl(string? url)
