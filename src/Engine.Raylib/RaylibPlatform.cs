@@ -35,7 +35,7 @@ public sealed class RaylibPlatform : IPlatform
     {
         Screen.Width = width;
         Screen.Height = height;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())

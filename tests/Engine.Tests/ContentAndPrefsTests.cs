@@ -204,6 +204,10 @@ public class ContentAndPrefsTests : EngineFixture
     [InlineData("5")]
     [InlineData("\"runs\"")]
     [InlineData("null")]
+    // Text that cannot be written back (a lone half of a surrogate pair) or a key twice would fail every save.
+    [InlineData("{\"rurovazedoz.gdpr.consent\": 1, \"name\": \"\\ud800\"}")]
+    [InlineData("{\"\\udc00\": 1}")]
+    [InlineData("{\"runs\": 3, \"runs\": 4}")]
     public void A_damaged_preference_file_is_kept_aside_and_the_game_goes_on(string content)
     {
         DataFolder.Path = _dir;
@@ -229,6 +233,26 @@ public class ContentAndPrefsTests : EngineFixture
         Prefs.Reload();
         Assert.Equal(1, Prefs.GetInt("runs"));
         Assert.Equal(content, File.ReadAllText(Path.Combine(_dir, "prefs.json.bad")));
+    }
+
+    [Fact]
+    public void A_lone_half_of_a_surrogate_pair_set_in_play_is_written_as_the_replacement_character()
+    {
+        DataFolder.Path = _dir;
+        Prefs.Reload();
+        Prefs.SetInt("rurovazedoz.gdpr.consent", 1);
+        Prefs.SetString("name", "farm \ud800");
+        Prefs.SetString("\udfff", "x");
+        Prefs.SetString("town", "Café 🌻");
+
+        Prefs.Save();
+        Prefs.Reload();
+
+        Assert.Equal(1, Prefs.GetInt("rurovazedoz.gdpr.consent"));
+        Assert.Equal("Café 🌻", Prefs.GetString("town"));
+        Assert.Equal("farm \uFFFD", Prefs.GetString("name"));
+        Assert.Equal("x", Prefs.GetString("\uFFFD"));
+        Assert.False(File.Exists(Path.Combine(_dir, "prefs.json.bad")));
     }
 
     private sealed class FullWriter : TextWriter

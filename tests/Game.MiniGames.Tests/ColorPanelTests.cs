@@ -31,11 +31,40 @@ public sealed class ColorPanelTests : IDisposable
 
     private static readonly Color Violet = new(0.5f, 0f, 1f, 1f);
 
+    private string Preset(string name) => Path.Combine(_rig.Folder.Path, ColorPickerScript.PresetFolder, name);
+
+    private void WritePreset(string name, string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Preset(name))!);
+        File.WriteAllText(Preset(name), content);
+    }
+
+    [Theory]
+    [InlineData("save")]
+    [InlineData("prefs")]
+    [InlineData("local-settings")]
+    [InlineData("save.json")]
+    public void A_preset_named_as_a_file_of_the_game_leaves_that_file_alone(string caption)
+    {
+        string own = _rig.Folder.File(caption.EndsWith(".json", StringComparison.Ordinal) ? caption : caption + ".json");
+        const string precious = "{\"precious\":true}";
+        File.WriteAllText(own, precious);
+
+        Panel.PresetsDropdown!.Text = caption;
+        Panel.OnSaveClicked();
+        Panel.PresetsDropdown.Text = caption.Replace(".json", "", StringComparison.Ordinal);
+        Panel.OnLoadClicked();
+
+        Assert.Equal(precious, File.ReadAllText(own));
+        Assert.True(File.Exists(Preset(caption + ".json")));
+        Assert.False(_rig.Folder.Logged("is not a colour preset"));
+    }
+
     [Fact]
     public void A_preset_lists_every_colour_bindings_first_then_indexes_as_upper_case_rgba()
     {
         Assert.True(Panel.Save("look.json"));
-        string text = File.ReadAllText(_rig.Folder.File("look.json"));
+        string text = File.ReadAllText(Preset("look.json"));
         Assert.Equal(
             "[{\"Name\":\"Barn\",\"ColorIndex\":0,\"Color\":\"#FF0000FF\"}," +
             "{\"Name\":\"Barn\",\"ColorIndex\":1,\"Color\":\"#0000FFFF\"}," +
@@ -49,7 +78,7 @@ public sealed class ColorPanelTests : IDisposable
     {
         Panel.PresetsDropdown!.Text = "evening";
         Panel.OnSaveClicked();
-        Assert.True(File.Exists(_rig.Folder.File("evening.json")));
+        Assert.True(File.Exists(Preset("evening.json")));
         Panel.OpenUAConsole();
         Panel.SetCurrentColorBinding("Ground");
         Panel.SetCurrentColorIndex(1);
@@ -73,7 +102,7 @@ public sealed class ColorPanelTests : IDisposable
     [MemberData(nameof(UnusablePresets))]
     public void A_preset_that_is_missing_or_broken_changes_nothing_and_a_broken_one_is_logged(string name, string content)
     {
-        if (content != "") File.WriteAllText(_rig.Folder.File(name + ".json"), content);
+        if (content != "") WritePreset(name + ".json", content);
         Panel.PresetsDropdown!.Text = name;
         Panel.OnLoadClicked();
         Assert.Equal(Color.red, _barn.GetColor("_Color"));
@@ -83,7 +112,7 @@ public sealed class ColorPanelTests : IDisposable
     [Fact]
     public void Entries_of_unknown_bindings_indexes_or_colour_texts_are_skipped()
     {
-        File.WriteAllText(_rig.Folder.File("odd.json"),
+        WritePreset("odd.json",
             "[{\"Name\":\"Silo\",\"ColorIndex\":0,\"Color\":\"#123456FF\"}," +
             "{\"Name\":\"Barn\",\"ColorIndex\":7,\"Color\":\"#123456FF\"}," +
             "{\"Name\":\"Barn\",\"ColorIndex\":0,\"Color\":\"reddish\"}," +

@@ -405,7 +405,10 @@ public sealed class ConfigLoadingTests
         { "{\"ConfigUrl\": \"https://a/c.txt\"}", null, "b.crt", "https://a/c.txt", "b.crt", [] },
         { "// a comment\n{\"ConfigUrl\": \"https://a/c.txt\",}", null, null, "https://a/c.txt", null, [] },
         { "{\"ConfigUrl\": 5, \"Colour\": \"red\"}", null, null, null, null, ["The local setting ConfigUrl of", "Unknown local setting Colour in"] },
-        { "{ not json", "https://b/c.txt", null, "https://b/c.txt", null, ["The local settings "] },
+        { "{ not json", "https://b/c.txt", null, "https://b/c.txt", null, ["The local settings ", "The damaged local settings are kept as"] },
+        // A lone half of a surrogate pair does not decode: damaged as well, never a crash at start.
+        { "{\"ConfigUrl\": \"https://a/\\ud800\"}", null, null, null, null, ["The local settings ", "The damaged local settings are kept as"] },
+        { "{\"TrustedCertificate\": \"a.crt\", \"RemoteVariableServer\": \"\\udfff\"}", "https://b/c.txt", null, "https://b/c.txt", null, ["The local settings ", "The damaged local settings are kept as"] },
         { "[1, 2]", null, null, null, null, ["The local settings "] },
     };
 
@@ -421,6 +424,9 @@ public sealed class ConfigLoadingTests
         Assert.Equal(certificate, LocalSettings.Current.TrustedCertificate);
         Assert.Equal(warnings.Length, f.Warnings.Count());
         foreach (string warning in warnings) Assert.Contains(f.Warnings, w => w.StartsWith(warning, StringComparison.Ordinal));
+        string kept = Path.Combine(f.DataPath, LocalSettings.FileName + ".bad");
+        Assert.Equal(warnings.Contains("The damaged local settings are kept as"), File.Exists(kept));
+        if (File.Exists(kept)) Assert.Equal(file, File.ReadAllText(kept));
     }
 
     [Fact]

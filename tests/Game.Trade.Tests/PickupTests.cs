@@ -121,4 +121,31 @@ public sealed class PickupTests : IDisposable
         Assert.Contains("CornData", GameController.AllCrops);
         Assert.Null(GameController.GetCropDataByName("Nothing"));
     }
+
+    /// <summary>Each crop's picture is a file of its own, drawn differently from every other crop's.</summary>
+    [Fact]
+    public void NoTwoCropsShareAPicture()
+    {
+        var controller = _game.Boot();
+        var byPixels = controller.Crops.GroupBy(c => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(
+            File.ReadAllBytes(Path.Combine(StartupHarness.RepositoryContent(), c.Icon! + ".png")))));
+        Assert.All(byPixels, g => Assert.True(g.Count() == 1, "one picture for " + string.Join(", ", g.Select(c => c.cropName))));
+    }
+
+    [Theory]
+    [InlineData("Wheat")]
+    [InlineData("Sunflower")]
+    [InlineData("Milk")]
+    public void ASpritePickupShowsItsCropsPicture(string cropName)
+    {
+        var controller = _game.Boot();
+        var drop = Assert.IsType<SpriteDrop>(controller.CreateDrop(WorldHarness.Crop("Corn")));
+        drop.Destroy();
+        // The pool hands the same object out again: it must now show the new crop.
+        var again = Assert.IsType<SpriteDrop>(controller.CreateDrop(WorldHarness.Crop(cropName)));
+        Assert.Same(drop, again);
+        Assert.Equal($"Sprites/Crops/{cropName}.png", again.Sprite!.Sprite!.TexturePath);
+        Assert.True(again.Sprite.Billboard);
+        Assert.Empty(again.GetComponentsInChildren<MeshRenderer>());
+    }
 }

@@ -170,7 +170,11 @@ public sealed class TutorialSessionTests : IDisposable
             {
                 var barn = Tuto.TutoBarn!;
                 var popup = barn.Popup!;
-                Walk(barn.DockingSpot!.Position, () => popup.IsOpened);
+                // From the stall's front, round the north of the start field: a farmer on a field is shown its tool.
+                var door = barn.DockingSpot!.Position;
+                Walk(new Vector3(-1f, 0f, door.z + 1.1f), () => popup.IsOpened);
+                Walk(new Vector3(door.x, 0f, door.z + 1.1f), () => popup.IsOpened);
+                Walk(door, () => popup.IsOpened);
                 _game.RunUntil(() => popup.IsOpened, _game.FramesRun + 120);
                 // The UI hand taps the first worker's button; so does the finger.
                 _game.RunUntil(() => Tuto.IsUIHandShown, _game.FramesRun + 60);

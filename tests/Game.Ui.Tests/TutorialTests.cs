@@ -46,7 +46,10 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void WithEveryStepUnlockedAtTheFirstStartTheTutorialEndsOnce()
     {
-        WriteSave("""{"GameSave":{"UnlockedWorker":true,"UnlockedParcels":[{"x":0,"y":0},{"x":-1,"y":0},{"x":1,"y":0},{"x":1,"y":1}]}}""");
+        WriteSave("""
+            {"GameSave":{"Balance":{"mantis":7.0,"exponent":0},"Crops":[],"ParcelWallets":[],"LastSavedTime":"2024-05-06T09:08:09+02:00",
+             "UnlockedWorker":true,"UnlockedParcels":[{"x":0,"y":0},{"x":-1,"y":0},{"x":1,"y":0},{"x":1,"y":1}]}}
+            """);
         _game.Boot();
         Assert.False(Tuto.IsInTutorial);
         Assert.True(Save.TutoFinished);

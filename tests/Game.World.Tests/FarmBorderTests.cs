@@ -7,15 +7,18 @@ namespace SunnyParcels.Game.Tests;
 /// <summary>The farm's outer edge: the farmer walks up to it along every side and no further.</summary>
 public sealed class FarmBorderTests : PlayingFarm
 {
+    // Each walk starts on a line clear of the stalls, barns, characters and water, which stop the farmer on their own.
     [Theory]
-    [InlineData(-1f, 0f)]
-    [InlineData(1f, 0f)]
-    [InlineData(0f, -1f)]
-    [InlineData(0f, 1f)]
-    [InlineData(-1f, 1f)]
-    public void TheFarmerCannotWalkOffTheFarm(float dx, float dz)
+    [InlineData(-1f, 0f, 3f, 12f)]
+    [InlineData(1f, 0f, 3f, 12f)]
+    [InlineData(0f, -1f, 5.5f, 3f)]
+    [InlineData(0f, 1f, 5.5f, 3f)]
+    [InlineData(-1f, 1f, 3f, 12f)]
+    public void TheFarmerCannotWalkOffTheFarm(float dx, float dz, float startX, float startZ)
     {
         var border = SceneObject.FindObjectsOfType<FarmBorder>().Single();
+        Controller.PlaceFarmer(startX, startZ);
+        _game.Frame();
         // The bike is fast: the walk reaches every side within the time given.
         Farmer.ToggleBike();
         _driver.Steer(new Vector2(dx, dz));

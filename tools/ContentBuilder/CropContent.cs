@@ -65,10 +65,10 @@ public static class CropContent
     /// <summary>Crop name to the HUD picture standing for it.</summary>
     public static readonly IReadOnlyDictionary<string, string> Icons = new Dictionary<string, string>
     {
-        ["Wheat"] = "wheat", ["Corn"] = "corn", ["Tomato"] = "tomato", ["Eggplant"] = "grape", ["Sunflower"] = "pumpkin",
-        ["SugarCane"] = "wheat", ["Turnip"] = "carrot", ["Weed"] = "wheat", ["Apple"] = "apple", ["Orange"] = "orange",
-        ["Lemon"] = "orange", ["Peach"] = "apple", ["Milk"] = "milk", ["Egg"] = "egg", ["Wool"] = "wool", ["Honey"] = "honey",
-        ["SmallFish"] = "fish", ["MediumFish"] = "fish", ["RareFish"] = "fish", ["Strawberry"] = "strawberry", ["Grape"] = "grape",
+        ["Wheat"] = "wheat", ["Corn"] = "corn", ["Tomato"] = "tomato", ["Eggplant"] = "eggplant", ["Sunflower"] = "sunflower",
+        ["SugarCane"] = "sugar_cane", ["Turnip"] = "turnip", ["Weed"] = "weed", ["Apple"] = "apple", ["Orange"] = "orange",
+        ["Lemon"] = "lemon", ["Peach"] = "peach", ["Milk"] = "milk", ["Egg"] = "egg", ["Wool"] = "wool", ["Honey"] = "honey",
+        ["SmallFish"] = "fish_small", ["MediumFish"] = "fish_medium", ["RareFish"] = "fish_rare", ["Strawberry"] = "strawberry", ["Grape"] = "grape",
     };
 
     private static readonly List<TemplateFile> _templates = new();
@@ -82,13 +82,13 @@ public static class CropContent
     public static string Data(string crop) =>
         Names.Contains(crop) ? CropData.PathFor(crop) : throw new ContentBuildException($"there is no crop \"{crop}\"");
 
-    // The pickup of the "SpriteDrop" pool: a small shaded crop turned to the camera, tinted with the crop's colour.
+    // The pickup of the "SpriteDrop" pool: the crop's picture, turned to the camera (set when it is handed out).
     public static readonly TemplateFile SpriteDrop = Template("SpriteDrop", () =>
     {
         var root = new Part("SpriteDrop");
-        var (fruit, leaf) = CropModels.Pickup();
-        return root.Add(C<SpriteDrop>().Ref(d => d.DropCenter, root).Ref(d => d.Sprite, fruit).Ref(d => d.CameraFacing, root),
-                        C<CameraFacing>(), fruit, leaf);
+        var icon = Group("Icon", V(0, 0.35f, 0), C<SpriteRenderer>().Set(s => s.Billboard, true).Set(s => s.Size, V(0.7f, 0.7f)));
+        return root.Add(C<SpriteDrop>().Ref(d => d.DropCenter, root).Ref(d => d.Sprite, icon).Ref(d => d.CameraFacing, root),
+                        C<CameraFacing>(), icon);
     });
 
     public static readonly TemplateFile CoinDrop = Template("CoinDrop", () => O("CoinDrop",

@@ -231,7 +231,7 @@ public static class FarmScene
                     }
                     else if (AnimalContent.For(pattern, local, gz, gx, gz) is { } animal)
                     {
-                        visual.Add(animal);
+                        visual.Add(animal, AnimalContent.Pen());
                         pc.Ref(p => p.Animal, animal);
                     }
                     else

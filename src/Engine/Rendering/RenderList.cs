@@ -70,7 +70,7 @@ public sealed class RenderList
             bool cast = r is MeshRenderer { CastShadows: true } or SkinnedMeshRenderer { CastShadows: true };
             if (shadows && cast) AddShadow(view, b, eye, shadowDistanceSqr);
             if (!camera.SeesBounds(b)) continue;
-            view.AddMesh(mesh, r.SharedMaterial, world);
+            view.AddMesh(mesh, r.SharedMaterial, world, r.ShowsThrough);
         }
         foreach (var s in Sprites) if (camera.Draws(s.SceneObject.Layer) && camera.SeesBounds(s.WorldBounds)) view.Sprites.Add(s);
         foreach (var t in Texts) if (camera.Draws(t.SceneObject.Layer) && camera.SeesBounds(t.WorldBounds)) view.Texts.Add(t);

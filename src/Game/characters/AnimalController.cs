@@ -30,8 +30,10 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
     /// <summary>Beyond this squared distance from its foe a fleeing animal calms down.</summary>
     public const float FleeEndSqrDistance = 100f;
 
-    public static string[] ObstacleLayers => ["Default", "Bound", "Interaction", "FieldZone", "AnimalBound"];
-    public static string[] EscapeObstacleLayers => ["Default", "Bound", "AnimalBound"];
+    // Water, stalls, barns and characters ("Blocker") are in every animal's way; a farm animal's pen ("AnimalBound")
+    // keeps it on its parcel.
+    public static string[] ObstacleLayers => ["Default", "Bound", "Interaction", "FieldZone", "AnimalBound", Solids.Layer];
+    public static string[] EscapeObstacleLayers => ["Default", "Bound", "AnimalBound", Solids.Layer];
     public static string[] StuckLayers => ["FieldZone", "Interaction"];
 
     public StateMachine State { get; set; } = StateMachine.None;
@@ -370,8 +372,10 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         away.y = 0f;
         float dt = GameTime.DeltaTime;
         var move = away.sqrMagnitude > 1e-12f ? away.normalized * (dt * Speed) : Vector3.zero;
-        if (_rb != null) _rb.Position += move;
-        else Transform.Position += move;
+        var from = Transform.Position;
+        var to = Solids.Step(from, from + move, EntityRadius, Solids.AnimalMask(!IsPassingByAnimal));
+        if (_rb != null) _rb.Position = to;
+        else Transform.Position = to;
         if (away.sqrMagnitude > 1e-12f)
         {
             float h = Transform.EulerAngles.y;

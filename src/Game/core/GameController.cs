@@ -165,7 +165,17 @@ public partial class GameController : GameManager<FarmSave>
     {
         var sound = SoundManager.Instance;
         Save = Storage.Load(sound?.SoundActiveByDefault ?? true, sound?.MusicActiveByDefault ?? true);
+        Save.GameSave.KeepLevelsWithin(WorkersNbUpgrades, BarnNbUpgrades);
+        // The start-up reads the file twice; what the first read had to repair is what the player is told.
+        if (Storage.LastRecovery != SaveRecovery.None && _saveNotices.Recovery == SaveRecovery.None)
+            _saveNotices.Recovery = Storage.LastRecovery;
     }
+
+    private readonly SaveNotices _saveNotices = new();
+
+    /// <summary>What the player was told about the save this session.</summary>
+    [ScriptHidden]
+    public SaveNotices SaveNotices => _saveNotices;
 
     /// <summary>
     /// The initialisation, once the configuration has loaded. Each step is guarded: one that fails is logged and the
@@ -202,6 +212,7 @@ public partial class GameController : GameManager<FarmSave>
         Guard("sound settings", CheckSettingsValue);
         if (ShowButtonInTuto) Guard("tutorial button", () => UIController.Instance?.OnTutoEnded());
         Guard("water look", ApplyAboveWaterLook);
+        Guard("save notice", _saveNotices.TellRecovery);
         base.OnInitialized();
         Guard("notification message", () =>
         {
@@ -279,12 +290,14 @@ public partial class GameController : GameManager<FarmSave>
         try
         {
             base.SaveGame();
+            _saveNotices.Saved();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
             // A value the file cannot hold (a non-finite number) refuses this save only: the file keeps the last
             // good save and the next save is tried as usual.
             Log.Error($"JSON> The game could not be saved: {e.Message}");
+            _saveNotices.SaveFailed();
         }
     }
 
