@@ -43,6 +43,19 @@ public class Script
     /// <summary>The root of the syntax tree, null until compiled.</summary>
     public ASTNode? RootNode => _rootNode;
 
+    /// <summary>
+    /// The stack of the thread that parses a script nesting deeper than the caller's stack is sure to take
+    /// (<see cref="ScriptNestingGuard.CallerStackDepth"/>). It is reserved, not committed: only what the parse
+    /// touches is used.
+    /// </summary>
+    internal const int ParsingStackBytes = 256 * 1024 * 1024;
+
+    /// <summary>
+    /// Parses the script and builds its syntax tree. Nesting the caller's stack may not take is parsed on a thread
+    /// of its own with a large stack; nesting past <see cref="ScriptNestingGuard.MaxDepth"/> and a tree taller than
+    /// evaluation may nest are refused with a <see cref="ScriptException"/> (a <see cref="ScriptDepthException"/>
+    /// for the tree), before anything walks them recursively.
+    /// </summary>
     public void Compile()
     {
         if (_rootNode != null || _sourceCode == null) return;
@@ -52,15 +65,67 @@ public class Script
             return;
         }
 
-        ParserRuleContext tree;
+        CommonTokenStream tokens;
+        int depth;
         try
         {
             var lexer = new CSharpLexer(new AntlrInputStream(_sourceCode));
-            var tokens = new CommonTokenStream(lexer);
+            lexer.RemoveErrorListeners();
+            lexer.AddErrorListener(SyntaxErrorLog.Instance);
+            tokens = new CommonTokenStream(lexer);
             // Deep nesting would overflow the parser's stack: refuse it before parsing.
-            string? tooDeep = ScriptNestingGuard.Check(tokens);
+            string? tooDeep = ScriptNestingGuard.Check(tokens, out depth);
             if (tooDeep != null) throw new ScriptException(tooDeep);
+        }
+        catch (Exception e)
+        {
+            throw new ScriptException("Failed Parsing script", e);
+        }
+
+        ASTNode? root = depth <= ScriptNestingGuard.CallerStackDepth ? Build(tokens) : BuildOnParsingThread(tokens);
+        // Every later walk of the tree (measuring, compiling, evaluating) may recurse: a tree taller than evaluation
+        // may nest is refused here, measured without recursion.
+        int height = TreeShape.Height(root);
+        if (height > EvaluationGuard.MaxDepth)
+            throw new ScriptDepthException("Script nests too deep: more than " + EvaluationGuard.MaxDepth + " levels of evaluation");
+        _rootNode = root;
+        _height = 0;
+        _sourceCode = null;
+    }
+
+    private ASTNode? BuildOnParsingThread(CommonTokenStream tokens)
+    {
+        ASTNode? root = null;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                root = Build(tokens);
+            }
+            catch (Exception e)
+            {
+                failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+        }, ParsingStackBytes)
+        {
+            IsBackground = true,
+            Name = "Script parsing",
+        };
+        thread.Start();
+        thread.Join();
+        failure?.Throw();
+        return root;
+    }
+
+    private ASTNode? Build(CommonTokenStream tokens)
+    {
+        ParserRuleContext tree;
+        try
+        {
             var parser = new CSharpParser(tokens);
+            parser.RemoveErrorListeners();
+            parser.AddErrorListener(SyntaxErrorLog.Instance);
             if ((_options & CompileOptions.Expression) != 0) tree = ScriptParsing.Parse(parser, static p => p.expression());
             else if ((_options & CompileOptions.Assignment) != 0) tree = ScriptParsing.Parse(parser, static p => p.assignment());
             else tree = ScriptParsing.Parse(parser, static p => p.statement_list());
@@ -81,13 +146,30 @@ public class Script
 
         try
         {
-            _rootNode = new BuildAstVisitor().Visit(tree);
+            return new BuildAstVisitor().Visit(tree);
         }
         catch (Exception e)
         {
             throw new ScriptException("Failed Building Script AST", e);
         }
-        _sourceCode = null;
+    }
+
+    /// <summary>
+    /// The lexer's and the parser's syntax errors, written to the game's log (where a player's log is read) instead
+    /// of the console the generated code would write them to.
+    /// </summary>
+    private sealed class SyntaxErrorLog : IAntlrErrorListener<int>, IAntlrErrorListener<IToken>
+    {
+        public static readonly SyntaxErrorLog Instance = new();
+
+        public void SyntaxError(TextWriter output, IRecognizer recognizer, int offendingSymbol, int line, int charPositionInLine,
+            string msg, RecognitionException e) => Write(line, charPositionInLine, msg);
+
+        public void SyntaxError(TextWriter output, IRecognizer recognizer, IToken offendingSymbol, int line, int charPositionInLine,
+            string msg, RecognitionException e) => Write(line, charPositionInLine, msg);
+
+        private static void Write(int line, int column, string message) =>
+            Log.Warning("Script Syntex error line " + line + ":" + column + " " + message);
     }
 
     /// <summary>Writes the indented parse tree; single-child rules fold into their child unless verbose.</summary>

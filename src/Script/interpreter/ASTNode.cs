@@ -37,6 +37,8 @@ public class ASTNode : ASTNodeBase
     {
         try
         {
+            // these nodes recurse through their own evaluation, their children compiled at their first visit
+            NodeCompiler.EnsureStack();
             return _Evaluate(context);
         }
         catch (Exception e) when (LogFailure(e, "Evaluating"))

@@ -344,6 +344,7 @@ internal static partial class NodeCompiler
     /// <summary>The node's value as a number where it is one: arithmetic computes without boxing, anything else is classified.</summary>
     private static NumberCode Number(ASTNode node)
     {
+        EnsureStack();
         if (node.GetType() == typeof(BinaryOperatorNode) && IsArithmetic(node))
         {
             var n = (BinaryOperatorNode)node;
@@ -509,6 +510,7 @@ internal static partial class NodeCompiler
     /// </summary>
     private static Func<ExecutionContext, bool> Condition(ASTNode node)
     {
+        EnsureStack();
         if (node.GetType() == typeof(BinaryOperatorNode))
         {
             var n = (BinaryOperatorNode)node;
@@ -630,6 +632,7 @@ internal static partial class NodeCompiler
 
     private static Func<ExecutionContext, object?> Statement(ASTNode node)
     {
+        EnsureStack();
         Type t = node.GetType();
         if (t == typeof(AssignmentNode)) return AssignmentStatement((AssignmentNode)node) ?? Code(node);
         if (t == typeof(PostOperatorNode))

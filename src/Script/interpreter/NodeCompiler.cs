@@ -23,6 +23,16 @@ internal static partial class NodeCompiler
 
     public static Func<ExecutionContext, object?> Code(ASTNode node) => node._code ??= Build(node);
 
+    /// <summary>
+    /// Compiling recurses as deep as the tree (through <see cref="Build"/>, the number, condition and statement
+    /// forms): a stack too short for it fails with the library's error instead of ending the process.
+    /// </summary>
+    internal static void EnsureStack()
+    {
+        if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw new ScriptDepthException("Script nests too deep: the stack is too short to compile it");
+    }
+
     // A part the parser's error recovery left out makes the node fail when it runs, as in the tree walk.
     private static bool Missing(params ASTNode?[] parts) => parts.Any(p => p == null);
 
@@ -32,6 +42,7 @@ internal static partial class NodeCompiler
 
     private static Func<ExecutionContext, object?> Build(ASTNode node)
     {
+        EnsureStack();
         Type t = node.GetType();
         if (t == typeof(LitteralNode)) return Literal((LitteralNode)node);
         if (t == typeof(IdentifierNode)) return Identifier((IdentifierNode)node);
@@ -208,16 +219,23 @@ internal static partial class NodeCompiler
     /// <summary>Whether evaluating the node can declare a variable in the scope it runs in.</summary>
     private static bool DeclaresHere(ASTNode node)
     {
-        switch (node)
+        var pending = new Stack<ASTNode>();
+        pending.Push(node);
+        while (pending.Count > 0)
         {
-            case LocalVariableDefinition:
-                return true;
-            // these open scopes of their own, or run elsewhere
-            case LoopNode or ForeachLoopNode or SwitchBlockNode or ConditionalNode or FunctionNode:
-                return false;
+            switch (pending.Pop())
+            {
+                case LocalVariableDefinition:
+                    return true;
+                // these open scopes of their own, or run elsewhere
+                case LoopNode or ForeachLoopNode or SwitchBlockNode or ConditionalNode or FunctionNode:
+                    continue;
+                case ASTNode current:
+                    foreach (ASTNode? child in TreeShape.Children(current))
+                        if (child != null) pending.Push(child);
+                    break;
+            }
         }
-        foreach (ASTNode? child in TreeShape.Children(node))
-            if (child != null && DeclaresHere(child)) return true;
         return false;
     }
 
