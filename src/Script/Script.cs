@@ -189,24 +189,43 @@ public class Script
     }
 
     /// <summary>
-    /// The step budget of runs and callbacks that are given none (0: unlimited). A host that runs scripts it did not
-    /// write sets it, so that also the functions those scripts leave behind (event callbacks, hooks) cannot freeze it.
+    /// The budget of runs and callbacks that are given none (all zero: unlimited). A host that runs scripts it did not
+    /// write sets it, so that also the functions those scripts leave behind (event callbacks, hooks) cannot freeze
+    /// the game, fill its memory or its log.
     /// </summary>
     [ScriptHidden]
-    public static long DefaultStepBudget { get; set; }
+    public static ScriptBudget DefaultBudget { get; set; }
+
+    /// <summary>The steps of <see cref="DefaultBudget"/> (0: unlimited).</summary>
+    [ScriptHidden]
+    public static long DefaultStepBudget
+    {
+        get => DefaultBudget.Steps;
+        set => DefaultBudget = DefaultBudget with { Steps = value };
+    }
 
     /// <summary>
-    /// Runs the script (compiling it first when needed) under <see cref="DefaultStepBudget"/> and returns the value
+    /// Runs the script (compiling it first when needed) under <see cref="DefaultBudget"/> and returns the value
     /// of its root node (the value of an expression or assignment script; null for a statement list).
     /// </summary>
-    public object? Run(ScriptContext? context = null) => Run(context, DefaultStepBudget);
+    public object? Run(ScriptContext? context = null) => Run(context, DefaultBudget);
 
     /// <summary>
     /// Runs the script allowing it at most <paramref name="stepBudget"/> evaluation steps (0 or less: no limit of its
-    /// own); beyond that the run fails with a <see cref="ScriptBudgetException"/>. A run inside another run also
-    /// stays within what the outer run has left.
+    /// own) and the rest of <see cref="DefaultBudget"/>; beyond that the run fails with a
+    /// <see cref="ScriptBudgetException"/>. A run inside another run also stays within what the outer run has left.
     /// </summary>
-    public object? Run(ScriptContext? context, long stepBudget)
+    public object? Run(ScriptContext? context, long stepBudget) => Run(context, DefaultBudget with { Steps = stepBudget });
+
+    /// <summary>
+    /// Runs the script within <paramref name="budget"/>: past its steps, its wall-clock time, the bytes it may
+    /// allocate or log, the run fails with a <see cref="ScriptBudgetException"/> (of the subclass of that limit).
+    /// The time and the allocations are looked at between steps (loop turns, calls, statements), so a single call
+    /// into the framework runs to its end; the sizes of the values script operations make are bounded instead
+    /// (<see cref="EvaluationGuard.MaxValueLength"/>). A run inside another run also stays within what the outer run
+    /// has left.
+    /// </summary>
+    public object? Run(ScriptContext? context, ScriptBudget budget)
     {
         context ??= ScriptContext.GlobalContext;
         Compile();
@@ -217,7 +236,7 @@ public class Script
             _steps = TreeShape.Steps(_rootNode);
             _height = TreeShape.Height(_rootNode);
         }
-        using (EvaluationGuard.Limit(stepBudget))
+        using (EvaluationGuard.Limit(budget))
         {
             EvaluationGuard.State guard = EvaluationGuard.Enter(_height, _steps);
             try

@@ -70,6 +70,7 @@ public static class ConfigDocument
     {
         try
         {
+            ConfigScripting.BeginApplication();
             _globalSet.Apply();
             GetPanel(panelName)?.Apply();
         }

@@ -26,6 +26,7 @@ public static class GameSetup
         ConfigDocument.Reset();
         ConfigScript.ClearNamedScripts();
         ConfigSettings.Reset();
+        ConfigScripting.BeginApplication();
         ConfigLoader.DownloadTimeout = ConfigLoader.DefaultTimeout;
         ConfigLoader.RequestTimeout = ConfigLoader.DefaultTimeout;
         ConfigLoader.RealTime = ConfigLoader.SystemRealTime;
@@ -33,7 +34,7 @@ public static class GameSetup
         ReflectionPatcher.ClearAliases();
         Zorvex.ScriptContext.ResetUsings();
         Zorvex.ScriptContext.ResetGlobalContext();
-        Zorvex.Script.DefaultStepBudget = 0;
+        Zorvex.Script.DefaultBudget = default;
         Zorvex.ScriptContext.CleanupReferences();
 
         GameController.GainsMultiplier = 1;

@@ -14,6 +14,7 @@ public class MethodCallNode : ASTNode
     private MethodInfo? _methodInfo;
     private ParameterInfo[]? _methodParameters;
     private MethodInvoker? _invoker;
+    private CallChecks? _checks;
 
     public MethodCallNode(ParserRuleContext? rule) : base(rule) { }
 
@@ -54,18 +55,19 @@ public class MethodCallNode : ASTNode
             ParameterInfo[] ps = _methodParameters!;
             object? instance = context.callerInstance;
             MethodInvoker invoker = _invoker!;
+            _checks?.Check(args);
             if (args.Length == ps.Length)
             {
                 switch (ps.Length)
                 {
-                    case 0: return invoker.Invoke(instance);
-                    case 1: return invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType));
+                    case 0: return EvaluationGuard.CheckValue(invoker.Invoke(instance));
+                    case 1: return EvaluationGuard.CheckValue(invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType)));
                     case 2:
-                        return invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType),
-                            TypeConversions.ConvertType(args[1], ps[1].ParameterType));
+                        return EvaluationGuard.CheckValue(invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType),
+                            TypeConversions.ConvertType(args[1], ps[1].ParameterType)));
                     case 3:
-                        return invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType),
-                            TypeConversions.ConvertType(args[1], ps[1].ParameterType), TypeConversions.ConvertType(args[2], ps[2].ParameterType));
+                        return EvaluationGuard.CheckValue(invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType),
+                            TypeConversions.ConvertType(args[1], ps[1].ParameterType), TypeConversions.ConvertType(args[2], ps[2].ParameterType)));
                 }
             }
             var values = new object?[ps.Length];
@@ -75,7 +77,7 @@ public class MethodCallNode : ASTNode
                 else if (ps[i].HasDefaultValue) values[i] = ps[i].DefaultValue;
                 else throw new ScriptException("No value for parameter " + ps[i].Name);
             }
-            return invoker.Invoke(instance, values.AsSpan());
+            return EvaluationGuard.CheckValue(invoker.Invoke(instance, values.AsSpan()));
         }
         catch (Exception e) when (e is not (ScriptDepthException or ScriptBudgetException))
         {
@@ -95,16 +97,17 @@ public class MethodCallNode : ASTNode
         try
         {
             object? instance = context.callerInstance;
+            _checks?.Check(Arguments(count, a0, a1, a2));
             switch (count)
             {
-                case 0: return _invoker!.Invoke(instance);
-                case 1: return _invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType));
+                case 0: return EvaluationGuard.CheckValue(_invoker!.Invoke(instance));
+                case 1: return EvaluationGuard.CheckValue(_invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType)));
                 case 2:
-                    return _invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType),
-                        TypeConversions.ConvertType(a1, ps[1].ParameterType));
+                    return EvaluationGuard.CheckValue(_invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType),
+                        TypeConversions.ConvertType(a1, ps[1].ParameterType)));
                 default:
-                    return _invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType),
-                        TypeConversions.ConvertType(a1, ps[1].ParameterType), TypeConversions.ConvertType(a2, ps[2].ParameterType));
+                    return EvaluationGuard.CheckValue(_invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType),
+                        TypeConversions.ConvertType(a1, ps[1].ParameterType), TypeConversions.ConvertType(a2, ps[2].ParameterType)));
             }
         }
         catch (Exception e) when (e is not (ScriptDepthException or ScriptBudgetException))
@@ -127,6 +130,7 @@ public class MethodCallNode : ASTNode
         if (m == null) return;
         _methodParameters = MethodDesc.ParametersOf(m);
         _invoker = ScriptInvoker.InvokerOf(m);
+        _checks = CallChecks.For(m, _methodParameters);
         _methodInfo = m;
     }
 
