@@ -49,4 +49,20 @@ public class ConfigScriptBudgetTests
         Assert.Single(f.Errors, e => e.Contains(nameof(ScriptLogBudgetException), StringComparison.Ordinal));
         Assert.InRange(f.Lines.Count(l => l.Text == "spam"), 1, 20);
     }
+
+    [Fact]
+    public void A_tuning_value_nesting_deeper_than_any_stack_takes_is_refused_without_parsing()
+    {
+        bool shallow = false, deep = true;
+        // 1 MB, the smallest main-thread stack among the desktop platforms
+        var thread = new Thread(() =>
+        {
+            shallow = ScriptExpressionCheck.IsOneExpression(string.Concat(Enumerable.Repeat("true ? 1 : ", 50)) + "2");
+            deep = ScriptExpressionCheck.IsOneExpression(string.Concat(Enumerable.Repeat("true ? 1 : ", 900)) + "2");
+        }, 1024 * 1024);
+        thread.Start();
+        thread.Join();
+        Assert.True(shallow);
+        Assert.False(deep);
+    }
 }
