@@ -89,7 +89,8 @@ public class Script
         if (height > EvaluationGuard.MaxDepth)
             throw new ScriptDepthException("Script nests too deep: more than " + EvaluationGuard.MaxDepth + " levels of evaluation");
         _rootNode = root;
-        _height = 0;
+        _height = height;
+        _steps = TreeShape.Steps(root);
         _sourceCode = null;
     }
 
@@ -231,11 +232,6 @@ public class Script
         Compile();
         if (_rootNode == null) return null;
         object? result;
-        if (_height == 0)
-        {
-            _steps = TreeShape.Steps(_rootNode);
-            _height = TreeShape.Height(_rootNode);
-        }
         using (EvaluationGuard.Limit(budget))
         {
             EvaluationGuard.State guard = EvaluationGuard.Enter(_height, _steps);

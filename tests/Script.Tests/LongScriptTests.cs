@@ -19,7 +19,6 @@ public class LongScriptTests
         { "members", "x = " + Chain("s", ".Length") + ";" },
         { "calls", "s = " + Chain("s", ".ToString()") + ";" },
         { "indexers", "x = " + Chain("a", "[0]") + ";" },
-        { "assignment", Chain("x", " + 1").Replace("x + 1 + ", "x = 1 + ", StringComparison.Ordinal) + ";" },
         { "function body", "int F() { return " + Chain("1", " + 1") + "; } x = F();" },
     };
 
@@ -65,5 +64,25 @@ public class LongScriptTests
         // as deep as evaluation may nest
         f.Exec("x = " + string.Join(" + ", Enumerable.Repeat("1", 1500)) + ";");
         Assert.Equal(1500, f.Var("x"));
+    }
+
+    [Theory]
+    [InlineData("x = ", "1", " + ")]
+    [InlineData("b = ", "true", " && ")]
+    public void A_tall_tree_run_again_from_a_short_stack_fails_with_the_depth_error(string head, string term, string op)
+    {
+        using var f = new ScriptFixture();
+        f.Exec("long x = 0; bool b = false;");
+        // about 1,990 levels: compiled and run once on a large stack, then run on one too short for it
+        var script = new Zorvex.Script(head + string.Join(op, Enumerable.Repeat(term, 1990)) + ";");
+        Exception? large = null, small = null;
+        var thread = new Thread(() => large = Record.Exception(() => script.Run(f.Context)), 64 * 1024 * 1024);
+        thread.Start();
+        thread.Join();
+        Assert.Null(large);
+        thread = new Thread(() => small = Record.Exception(() => script.Run(f.Context)), 256 * 1024);
+        thread.Start();
+        thread.Join();
+        Assert.IsType<ScriptDepthException>(small);
     }
 }

@@ -21,16 +21,28 @@ internal static partial class NodeCompiler
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static object Box(bool b) => b ? _true : _false;
 
-    public static Func<ExecutionContext, object?> Code(ASTNode node) => node._code ??= Build(node);
+    public static Func<ExecutionContext, object?> Code(ASTNode node) => node._code ??= node._probesStack ? Probed(Build(node)) : Build(node);
 
     /// <summary>
-    /// Compiling recurses as deep as the tree (through <see cref="Build"/>, the number, condition and statement
-    /// forms): a stack too short for it fails with the library's error instead of ending the process.
+    /// The code of a node that probes the stack before it runs. Evaluation recurses as deep as the tree; the nodes
+    /// of every <see cref="TreeShape.ProbeEvery"/>th level of a tall tree probe, so a stack too short for the tree
+    /// fails with the library's error however deep in the caller's stack the run starts.
+    /// </summary>
+    private static Func<ExecutionContext, object?> Probed(Func<ExecutionContext, object?> code) => ctx =>
+    {
+        EnsureStack();
+        return code(ctx);
+    };
+
+    /// <summary>
+    /// Compiling and evaluating recurse as deep as the tree (compiling through <see cref="Build"/>, the number,
+    /// condition and statement forms): a stack too short for it fails with the library's error instead of ending the
+    /// process.
     /// </summary>
     internal static void EnsureStack()
     {
         if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
-            throw new ScriptDepthException("Script nests too deep: the stack is too short to compile it");
+            throw new ScriptDepthException("Script nests too deep: the stack is too short for it");
     }
 
     // A part the parser's error recovery left out makes the node fail when it runs, as in the tree walk.

@@ -40,10 +40,15 @@ internal static class TreeShape
         }
     }
 
+    /// <summary>The levels between two nodes whose compiled code probes the stack (a few kilobytes of evaluation each).</summary>
+    public const int ProbeEvery = 32;
+
     /// <summary>
     /// How many levels evaluation nests in the tree below and including the node (a function body not included).
     /// Measured without recursion, so that a tree of any depth (a chain of a hundred thousand operators) is measured
-    /// and then refused by the guard instead of overflowing the stack here.
+    /// and then refused by the guard instead of overflowing the stack here. The nodes of every
+    /// <see cref="ProbeEvery"/>th level are marked to probe the stack when they run (the tree is measured before it
+    /// is compiled), so that however deep a tree may nest, no stretch of its evaluation goes unprobed for long.
     /// </summary>
     public static int Height(ASTNode? node)
     {
@@ -55,6 +60,7 @@ internal static class TreeShape
         {
             (ASTNode current, int level) = pending.Pop();
             if (level > height) height = level;
+            if (level % ProbeEvery == 0) current._probesStack = true;
             foreach (ASTNode? child in Children(current))
                 if (child != null) pending.Push((child, level + 1));
         }
