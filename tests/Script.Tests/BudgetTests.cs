@@ -7,7 +7,7 @@ namespace SunnyParcels.Script.Tests;
 /// <summary>The wall-clock, memory and log budgets of a run, beside the step budget.</summary>
 public class BudgetTests
 {
-    private const string Usings = "using System.Numerics.BigInteger; using SunnyParcels.Engine.Diagnostics.Log; ";
+    private const string Usings = "using System.Numerics.BigInteger; using System.Text.StringBuilder; using SunnyParcels.Engine.Diagnostics.Log; ";
 
     private static Exception? Run(ScriptFixture f, string script, ScriptBudget budget) =>
         Record.Exception(() => new Zorvex.Script(Usings + script).Run(f.Context, budget));
@@ -33,6 +33,9 @@ public class BudgetTests
     [InlineData("long[] a = new long[300000000];", "an array of 300000000")]
     [InlineData("int[,] a = new int[100000, 100000];", "an array of")]
     [InlineData("string s = \"ab\"; while (true) { s = s + s; }", "a string of")]
+    [InlineData("string s = \"ab\"; while (true) { s += s; }", "a string of")]
+    [InlineData("string s = \"ab\"; while (true) { s = string.Concat(s, s); }", "a string of")]
+    [InlineData("StringBuilder b = new StringBuilder(\"ab\"); while (true) { b.Append(b.ToString()); }", "a string")]
     [InlineData("string s = new string('a', 100000000);", "a size of 100000000")]
     [InlineData("string s = \"a\".PadLeft(100000000);", "a size of 100000000")]
     [InlineData("List<int> l = new List<int>(300000000);", "a size of 300000000")]
