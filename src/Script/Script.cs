@@ -195,7 +195,18 @@ public class Script
     /// the game, fill its memory or its log.
     /// </summary>
     [ScriptHidden]
-    public static ScriptBudget DefaultBudget { get; set; }
+    public static ScriptBudget DefaultBudget
+    {
+        get => _defaultBudget;
+        set
+        {
+            _defaultBudget = value;
+            _defaultIsLimited = value.IsLimited;
+        }
+    }
+
+    private static ScriptBudget _defaultBudget;
+    private static bool _defaultIsLimited;
 
     /// <summary>The steps of <see cref="DefaultBudget"/> (0: unlimited).</summary>
     [ScriptHidden]
@@ -209,7 +220,7 @@ public class Script
     /// Runs the script (compiling it first when needed) under <see cref="DefaultBudget"/> and returns the value
     /// of its root node (the value of an expression or assignment script; null for a statement list).
     /// </summary>
-    public object? Run(ScriptContext? context = null) => Run(context, DefaultBudget);
+    public object? Run(ScriptContext? context = null) => _defaultIsLimited ? Run(context, _defaultBudget) : Run(context, default(ScriptBudget));
 
     /// <summary>
     /// Runs the script allowing it at most <paramref name="stepBudget"/> evaluation steps (0 or less: no limit of its
@@ -232,7 +243,7 @@ public class Script
         Compile();
         if (_rootNode == null) return null;
         object? result;
-        using (EvaluationGuard.Limit(budget))
+        using (budget.IsLimited ? EvaluationGuard.Limit(budget) : default)
         {
             EvaluationGuard.State guard = EvaluationGuard.Enter(_height, _steps);
             try

@@ -320,11 +320,7 @@ public static class ScriptNestingGuard
     // Tokens a type argument list may hold after its "<" (its own "<" and ">" included).
     private static bool InTypeArguments(int type) => type is CSharpLexer.IDENTIFIER or CSharpLexer.DOT
         or CSharpLexer.COMMA or CSharpLexer.LT or CSharpLexer.GT or CSharpLexer.OPEN_BRACKET
-        or CSharpLexer.CLOSE_BRACKET or CSharpLexer.INTERR
-        or CSharpLexer.BOOL or CSharpLexer.BYTE or CSharpLexer.CHAR or CSharpLexer.DECIMAL
-        or CSharpLexer.DOUBLE or CSharpLexer.FLOAT or CSharpLexer.INT or CSharpLexer.LONG
-        or CSharpLexer.OBJECT or CSharpLexer.SBYTE or CSharpLexer.SHORT or CSharpLexer.STRING
-        or CSharpLexer.UINT or CSharpLexer.ULONG or CSharpLexer.USHORT;
+        or CSharpLexer.CLOSE_BRACKET or CSharpLexer.INTERR || IsPredefinedType(type);
 
     // Tokens after which an operator is binary.
     private static bool EndsOperand(int type) => type is CSharpLexer.IDENTIFIER or CSharpLexer.LITERAL_ACCESS
@@ -342,9 +338,10 @@ public static class ScriptNestingGuard
         or CSharpLexer.TRUE or CSharpLexer.FALSE or CSharpLexer.NULL or CSharpLexer.OPEN_PARENS
         or CSharpLexer.BANG or CSharpLexer.TILDE or CSharpLexer.NEW or CSharpLexer.TYPEOF
         or CSharpLexer.ARGLIST or CSharpLexer.BY or CSharpLexer.SELECT or CSharpLexer.VAR
-        or CSharpLexer.WHEN or CSharpLexer.WHERE
-        or CSharpLexer.BOOL or CSharpLexer.BYTE or CSharpLexer.CHAR or CSharpLexer.DECIMAL
-        or CSharpLexer.DOUBLE or CSharpLexer.FLOAT or CSharpLexer.INT or CSharpLexer.LONG
+        or CSharpLexer.WHEN or CSharpLexer.WHERE || IsPredefinedType(type);
+
+    private static bool IsPredefinedType(int type) => type is CSharpLexer.BOOL or CSharpLexer.BYTE or CSharpLexer.CHAR
+        or CSharpLexer.DECIMAL or CSharpLexer.DOUBLE or CSharpLexer.FLOAT or CSharpLexer.INT or CSharpLexer.LONG
         or CSharpLexer.OBJECT or CSharpLexer.SBYTE or CSharpLexer.SHORT or CSharpLexer.STRING
         or CSharpLexer.UINT or CSharpLexer.ULONG or CSharpLexer.USHORT;
 }

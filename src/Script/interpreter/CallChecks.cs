@@ -42,6 +42,13 @@ internal sealed class CallChecks
         return sizes.Count == 0 && !power && !logs ? null : new CallChecks(sizes.ToArray(), power, logs);
     }
 
+    /// <summary>
+    /// Whether a value of the type may be larger than a script may make: any class or interface (a string, an array,
+    /// a builder, or an object that is one) and large integers; other value types never are.
+    /// </summary>
+    public static bool ResultMayBeLarge(Type type) =>
+        !type.IsValueType || type == typeof(BigInteger) || Nullable.GetUnderlyingType(type) == typeof(BigInteger);
+
     /// <summary>Fails when the arguments (as the script gave them) ask for too much.</summary>
     public void Check(object?[] args)
     {

@@ -52,6 +52,10 @@ internal static class EvaluationGuard
         public long LogBudget;
 
         public bool Watches => Deadline != 0 || AllocationLimit != 0;
+
+        // The scopes of Limit open on this thread, their outer limits in Saved[0 .. Limits - 1].
+        public readonly List<Outer> Saved = new();
+        public int Limits;
     }
 
     [ThreadStatic] private static State? _state;
@@ -177,11 +181,14 @@ internal static class EvaluationGuard
     {
         if (!budget.IsLimited) return default;
         State s = Current;
-        var scope = new BudgetScope(s);
+        // the limits in force before, put back when the scope ends (kept per thread for reuse)
+        if (s.Saved.Count == s.Limits) s.Saved.Add(new Outer());
+        Outer outer = s.Saved[s.Limits++];
+        outer.Save(s);
         long steps = budget.Steps;
         if (steps > 0 && !(s.Budget > 0 && s.StepsLeft <= steps))
         {
-            scope.TookSteps(steps);
+            outer.StepsAllowed = steps;
             s.Budget = steps;
             s.StepsLeft = steps;
         }
@@ -205,68 +212,72 @@ internal static class EvaluationGuard
         }
         if (budget.LogBytes > 0 && (s.LogLeft < 0 || budget.LogBytes < s.LogLeft))
         {
-            scope.TookLog(budget.LogBytes);
+            outer.LogAllowed = budget.LogBytes;
             s.LogLeft = budget.LogBytes;
             s.LogBudget = budget.LogBytes;
         }
         if (s.Watches) s.ChecksLeft = Math.Min(s.ChecksLeft, CheckEvery);
-        return scope;
+        return new BudgetScope(s);
     }
 
-    internal struct BudgetScope : IDisposable
+    /// <summary>The limits in force before a <see cref="Limit(ScriptBudget)"/> scope, and what the scope allowed.</summary>
+    internal sealed class Outer
     {
-        private readonly State? _state;
-        private readonly long _outerBudget;
-        private readonly long _outerLeft;
-        private long _allowed;
-        private readonly long _outerDeadline;
-        private readonly TimeSpan _outerTime;
-        private readonly long _outerAllocationLimit;
-        private readonly long _outerMemory;
-        private readonly long _outerLogLeft;
-        private readonly long _outerLogBudget;
-        private long _logAllowed;
+        private long _budget;
+        private long _stepsLeft;
+        private long _deadline;
+        private TimeSpan _time;
+        private long _allocationLimit;
+        private long _memory;
+        private long _logLeft;
+        private long _logBudget;
+        // what the scope allowed of its own (below 0: it kept the outer allowance)
+        public long StepsAllowed;
+        public long LogAllowed;
 
-        public BudgetScope(State state)
+        public void Save(State s)
         {
-            _state = state;
-            _outerBudget = state.Budget;
-            _outerLeft = state.StepsLeft;
-            _allowed = -1;
-            _outerDeadline = state.Deadline;
-            _outerTime = state.Time;
-            _outerAllocationLimit = state.AllocationLimit;
-            _outerMemory = state.Memory;
-            _outerLogLeft = state.LogLeft;
-            _outerLogBudget = state.LogBudget;
-            _logAllowed = -1;
+            _budget = s.Budget;
+            _stepsLeft = s.StepsLeft;
+            _deadline = s.Deadline;
+            _time = s.Time;
+            _allocationLimit = s.AllocationLimit;
+            _memory = s.Memory;
+            _logLeft = s.LogLeft;
+            _logBudget = s.LogBudget;
+            StepsAllowed = -1;
+            LogAllowed = -1;
         }
 
-        public void TookSteps(long allowed) => _allowed = allowed;
+        /// <summary>Puts the outer limits back; what the scope spent of its own allowances is taken from them.</summary>
+        public void Restore(State s)
+        {
+            if (StepsAllowed >= 0)
+            {
+                long taken = StepsAllowed - Math.Max(s.StepsLeft, -1);
+                s.Budget = _budget;
+                s.StepsLeft = _budget > 0 ? _stepsLeft - taken : 0;
+            }
+            if (LogAllowed >= 0)
+            {
+                long logged = LogAllowed - s.LogLeft;
+                s.LogLeft = _logLeft < 0 ? -1 : Math.Max(0, _logLeft - logged);
+                s.LogBudget = _logBudget;
+            }
+            s.Deadline = _deadline;
+            s.Time = _time;
+            s.AllocationLimit = _allocationLimit;
+            s.Memory = _memory;
+            if (!s.Watches) s.ChecksLeft = int.MaxValue;
+        }
+    }
 
-        public void TookLog(long allowed) => _logAllowed = allowed;
-
+    internal readonly struct BudgetScope(State? state) : IDisposable
+    {
         public void Dispose()
         {
-            State? s = _state;
-            if (s == null) return;
-            if (_allowed >= 0)
-            {
-                long taken = _allowed - Math.Max(s.StepsLeft, -1);
-                s.Budget = _outerBudget;
-                s.StepsLeft = _outerBudget > 0 ? _outerLeft - taken : 0;
-            }
-            if (_logAllowed >= 0)
-            {
-                long logged = _logAllowed - s.LogLeft;
-                s.LogLeft = _outerLogLeft < 0 ? -1 : Math.Max(0, _outerLogLeft - logged);
-                s.LogBudget = _outerLogBudget;
-            }
-            s.Deadline = _outerDeadline;
-            s.Time = _outerTime;
-            s.AllocationLimit = _outerAllocationLimit;
-            s.Memory = _outerMemory;
-            if (!s.Watches) s.ChecksLeft = int.MaxValue;
+            if (state == null) return;
+            state.Saved[--state.Limits].Restore(state);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Antlr4.Runtime;
 
 namespace Zorvex.Interpreter;
@@ -15,6 +16,8 @@ public class MethodCallNode : ASTNode
     private ParameterInfo[]? _methodParameters;
     private MethodInvoker? _invoker;
     private CallChecks? _checks;
+    // whether what the method returns may be larger than a script may make (a string, an array, a large integer)
+    private bool _checksResult;
 
     public MethodCallNode(ParserRuleContext? rule) : base(rule) { }
 
@@ -60,13 +63,13 @@ public class MethodCallNode : ASTNode
             {
                 switch (ps.Length)
                 {
-                    case 0: return EvaluationGuard.CheckValue(invoker.Invoke(instance));
-                    case 1: return EvaluationGuard.CheckValue(invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType)));
+                    case 0: return Checked(invoker.Invoke(instance));
+                    case 1: return Checked(invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType)));
                     case 2:
-                        return EvaluationGuard.CheckValue(invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType),
+                        return Checked(invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType),
                             TypeConversions.ConvertType(args[1], ps[1].ParameterType)));
                     case 3:
-                        return EvaluationGuard.CheckValue(invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType),
+                        return Checked(invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType),
                             TypeConversions.ConvertType(args[1], ps[1].ParameterType), TypeConversions.ConvertType(args[2], ps[2].ParameterType)));
                 }
             }
@@ -77,7 +80,7 @@ public class MethodCallNode : ASTNode
                 else if (ps[i].HasDefaultValue) values[i] = ps[i].DefaultValue;
                 else throw new ScriptException("No value for parameter " + ps[i].Name);
             }
-            return EvaluationGuard.CheckValue(invoker.Invoke(instance, values.AsSpan()));
+            return Checked(invoker.Invoke(instance, values.AsSpan()));
         }
         catch (Exception e) when (e is not (ScriptDepthException or ScriptBudgetException))
         {
@@ -100,13 +103,13 @@ public class MethodCallNode : ASTNode
             _checks?.Check(Arguments(count, a0, a1, a2));
             switch (count)
             {
-                case 0: return EvaluationGuard.CheckValue(_invoker!.Invoke(instance));
-                case 1: return EvaluationGuard.CheckValue(_invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType)));
+                case 0: return Checked(_invoker!.Invoke(instance));
+                case 1: return Checked(_invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType)));
                 case 2:
-                    return EvaluationGuard.CheckValue(_invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType),
+                    return Checked(_invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType),
                         TypeConversions.ConvertType(a1, ps[1].ParameterType)));
                 default:
-                    return EvaluationGuard.CheckValue(_invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType),
+                    return Checked(_invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType),
                         TypeConversions.ConvertType(a1, ps[1].ParameterType), TypeConversions.ConvertType(a2, ps[2].ParameterType)));
             }
         }
@@ -115,6 +118,9 @@ public class MethodCallNode : ASTNode
             throw new ScriptException("Method call failed " + callee + " with parametters " + TypeList(Arguments(count, a0, a1, a2)), e);
         }
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private object? Checked(object? result) => _checksResult ? EvaluationGuard.CheckValue(result) : result;
 
     private static object?[] Arguments(int count, object? a0, object? a1, object? a2) => count switch
     {
@@ -131,6 +137,7 @@ public class MethodCallNode : ASTNode
         _methodParameters = MethodDesc.ParametersOf(m);
         _invoker = ScriptInvoker.InvokerOf(m);
         _checks = CallChecks.For(m, _methodParameters);
+        _checksResult = CallChecks.ResultMayBeLarge(m.ReturnType);
         _methodInfo = m;
     }
 
