@@ -266,6 +266,99 @@ def orange(cv):
     blob(cv, ellipse(80, 24, 16, 8), hexc("#6DC04A"), hexc("#2F7A22"), width=3, shadow=False, gloss=False)
 
 
+def leaf(cv, cx, cy, rx, ry, angle, color="#6DC04A"):
+    blob(cv, rot_ellipse(cx, cy, rx, ry, angle), hexc(color), hexc("#2F7A22"), width=3, shadow=False, gloss=False)
+
+
+def rot_ellipse(cx, cy, rx, ry, angle):
+    """An ellipse turned by angle degrees (y down, clockwise)."""
+    c, s = math.cos(math.radians(angle)), math.sin(math.radians(angle))
+    d0, _ = ellipse(0, 0, rx, ry)
+    r = max(rx, ry)
+    return (lambda x, y: d0((x - cx) * c + (y - cy) * s, -(x - cx) * s + (y - cy) * c)), (cx - r, cy - r, cx + r, cy + r)
+
+
+def peach(cv):
+    blob(cv, union(circle(52, 74, 38), circle(76, 70, 38)), hexc("#FFB07A"), hexc("#B5582E"))
+    flat(cv, ring(30, 84, 42, 4, 300, 350), hexc("#F27D5A", 0.8))
+    flat(cv, ellipse(84, 84, 18, 14), hexc("#FF8C6B", 0.45))
+    blob(cv, segment(64, 38, 60, 20, 4), hexc("#8B5A2B"), hexc("#4F3015"), width=2.5, shadow=False, gloss=False)
+    leaf(cv, 44, 24, 18, 8, -20)
+
+
+def lemon(cv):
+    body = union(ellipse(64, 70, 46, 34), rot_ellipse(18, 70, 9, 6, 0), rot_ellipse(110, 70, 9, 6, 0))
+    blob(cv, body, hexc("#FFE94A"), hexc("#B49B12"))
+    rnd = random.Random(7)
+    for _ in range(12):
+        a, r = rnd.uniform(0, math.tau), rnd.uniform(8, 28)
+        flat(cv, circle(64 + math.cos(a) * r * 1.3, 70 + math.sin(a) * r, 1.6), hexc("#F0D22A"))
+    leaf(cv, 82, 32, 18, 8, -30)
+
+
+def eggplant(cv):
+    body = union(circle(78, 84, 34), rot_ellipse(60, 62, 20, 36, -35))
+    blob(cv, body, hexc("#8E44AD"), hexc("#4A1E63"))
+    blob(cv, union(star(48, 36, 20, 8, points=5, rot=-45), segment(44, 32, 34, 14, 4)), hexc("#5FC24A"), hexc("#2F7A22"), width=3, shadow=False, gloss=False)
+
+
+def sugar_cane(cv):
+    for x, top, tone_ in ((46, 26, "#B9D86A"), (80, 16, "#A6CF58")):
+        blob(cv, rrect(x - 11, top, x + 11, 120, 8), hexc(tone_), hexc("#5E7F22"), gloss=False)
+        for y in range(top + 26, 118, 26):
+            flat(cv, segment(x - 11, y, x + 11, y, 2.5), hexc("#6E8F2A"))
+    leaf(cv, 30, 30, 22, 6, -50, "#5FC24A")
+    leaf(cv, 100, 24, 22, 6, 50, "#5FC24A")
+
+
+def weed(cv):
+    for ang, length in ((-60, 44), (-30, 52), (0, 58), (30, 52), (60, 44)):
+        a = math.radians(ang - 90)
+        cx, cy = 64 + math.cos(a) * length / 2, 112 + math.sin(a) * length / 2
+        blob(cv, rot_ellipse(cx, cy, 9, length / 2 + 6, ang), hexc("#58C44A"), hexc("#2A6E1E"), width=3, shadow=ang == 0, gloss=False)
+    for ang in (-45, 45):
+        a = math.radians(ang - 90)
+        flat(cv, segment(64, 108, 64 + math.cos(a) * 40, 108 + math.sin(a) * 40, 1.5), hexc("#3E9A30"))
+
+
+def sunflower(cv):
+    blob(cv, segment(64, 118, 64, 80, 5), hexc("#5AB03C"), hexc("#2F7A22"), width=3, gloss=False)
+    leaf(cv, 84, 104, 16, 7, -25)
+    blob(cv, star(64, 56, 50, 28, points=14), hexc("#FFD21F"), hexc("#C08A0A"), width=3)
+    blob(cv, circle(64, 56, 22), hexc("#7A4A1E"), hexc("#3F2410"), shadow=False, gloss=False)
+    for i in range(10):
+        a = i * math.tau / 10
+        flat(cv, circle(64 + math.cos(a) * 12, 56 + math.sin(a) * 12, 2.2), hexc("#5A3412"))
+
+
+def turnip(cv):
+    for ang in (-30, 0, 30):
+        a = math.radians(ang - 90)
+        leaf(cv, 64 + math.cos(a) * 20, 40 + math.sin(a) * 20, 8, 20, ang, "#5FC24A")
+    body = union(circle(64, 76, 34), polygon([(54, 100), (74, 100), (64, 124)], 2))
+    blob(cv, body, hexc("#FBF4F8"), hexc("#8C5A7A"))
+    d, bb = body
+    cv.fill(lambda x, y: max(d(x, y), y - 66), bb, hexc("#B0509A"))
+    flat(cv, ellipse(64, 66, 34, 5), hexc("#C869B0", 0.8))
+
+
+def fish_of(body, belly, fin, stripe, size=1.0, sparkle=False):
+    def draw(cv):
+        k = size
+        def X(x): return 64 + (x - 64) * k
+        def Y(y): return 64 + (y - 64) * k
+        blob(cv, polygon([(X(70), Y(42)), (X(84), Y(26)), (X(92), Y(46))], 2), hexc(fin), shade(hexc(fin), -0.45), width=3, shadow=False, gloss=False)
+        shape = union(ellipse(X(58), Y(64), 42 * k, 26 * k), polygon([(X(92), Y(64)), (X(122), Y(38)), (X(118), Y(64)), (X(122), Y(90))], 3))
+        blob(cv, shape, hexc(body), shade(hexc(body), -0.5))
+        flat(cv, ellipse(X(56), Y(74), 30 * k, 10 * k), hexc(belly, 0.8))
+        flat(cv, circle(X(34), Y(58), 6 * k), hexc("#FFFFFF"))
+        flat(cv, circle(X(33), Y(58), 3.2 * k), hexc("#1B2A3A"))
+        flat(cv, ring(X(62), Y(64), 16 * k, 3, 300, 60), hexc(stripe))
+        if sparkle:
+            blob(cv, star(102, 22, 16, 5, points=4, rot=0), hexc("#FFFFFF"), hexc("#F2B705"), width=2, shadow=False, gloss=False)
+    return draw
+
+
 def milk(cv):
     blob(cv, union(rrect(34, 40, 94, 120, 14), polygon([(44, 42), (84, 42), (76, 22), (52, 22)])), hexc("#FFFFFF"), hexc("#6A8FB5"))
     flat(cv, rrect(34, 64, 94, 96, 2), hexc("#4FA3FF"))
@@ -405,6 +498,11 @@ ICONS = {
     "pumpkin": pumpkin, "strawberry": strawberry, "grape": grape, "apple": apple, "orange": orange, "milk": milk,
     "wool": wool, "egg": egg, "honey": honey, "fish": fish, "lock": lock, "hand": hand, "bike": bike, "boot": boot,
     "boat": boat, "fisherman": fisherman, "map": map_icon,
+    "peach": peach, "lemon": lemon, "eggplant": eggplant, "sugar_cane": sugar_cane, "weed": weed,
+    "sunflower": sunflower, "turnip": turnip,
+    "fish_small": fish_of("#7FD0FF", "#D8F1FF", "#4FA3E0", "#3C9BE0", size=0.8),
+    "fish_medium": fish_of("#3FAE6A", "#D6F5C8", "#F2A93B", "#2D8A50"),
+    "fish_rare": fish_of("#A65BD6", "#F0D9FF", "#FFC83D", "#FFD75E", sparkle=True),
 }
 TOOLS = {"tool_seed": seed_bag, "tool_water": watering_can, "tool_harvest": sickle}
 
@@ -648,6 +746,8 @@ def main():
     nine_slice("button", hexc("#6CCB3F"), hexc("#2F7A22"), lip=6)
     nine_slice("button_orange", hexc("#FFA63D"), hexc("#B3581A"), lip=6)
     nine_slice("button_blue", hexc("#4FA3FF"), hexc("#1D5E9C"), lip=6)
+    # Neutral, for buttons whose colour the game sets at run time (the colour multiplies the picture).
+    nine_slice("button_white", hexc("#FFFFFF"), hexc("#8A8A8A"), lip=6)
     joystick()
     sign()
     particle()

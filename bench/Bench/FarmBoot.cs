@@ -1,12 +1,12 @@
-using System.Text.Json.Nodes;
 using SunnyParcels.Engine;
+using SunnyParcels.ContentBuilder;
 using SunnyParcels.Game;
 
 namespace SunnyParcels.Bench;
 
 /// <summary>
 /// Boots the game's Farm content headless as the application does, over a temporary data folder; optionally a farm
-/// widened in code to more world sections, copied from the shipped farm's own sections.
+/// of more world sections, written by the content builder.
 /// </summary>
 public sealed class FarmBoot : IDisposable
 {
@@ -66,62 +66,16 @@ public sealed class FarmBoot : IDisposable
     public static string ShippedFarm => Path.Combine(RepositoryContent(), "scenes", "Farm.json");
 
     /// <summary>
-    /// Writes a farm of <paramref name="factor"/> × the shipped sections: each copy of a section is moved east by the
-    /// width of the shipped farm, its objects renamed and its references pointed at its own copies.
+    /// The Farm scene of <paramref name="sections"/> world sections: the shipped file for the shipped count, else one
+    /// the content builder writes into <paramref name="folder"/> (the sections past the shipped ones repeat them, east).
     /// </summary>
-    public static string WideFarm(int factor, string folder)
+    public static string Farm(int sections, string folder)
     {
-        var root = JsonNode.Parse(File.ReadAllText(ShippedFarm))!;
-        var world = root["objects"]!.AsArray().First(o => (string?)o!["name"] == "World")!;
-        var sections = world["children"]!.AsArray();
-        int shipped = sections.Count;
-        int first = int.MaxValue, last = int.MinValue;
-        foreach (var s in sections)
-            foreach (var p in s!["children"]!.AsArray())
-                if (p!["components"]?.AsArray().FirstOrDefault(c => (string?)c!["type"] == "Parcel") != null)
-                {
-                    int column = int.Parse(((string)p["name"]!).Split('_')[1]);
-                    (first, last) = (Math.Min(first, column), Math.Max(last, column));
-                }
-        int columns = last - first + 1;
-        float width = columns * Parcel.Size;
-        var sectionRefs = world["components"]![0]!["Sections"]!.AsArray();
-        string refPrefix = ((string)sectionRefs[0]!).StartsWith('/') ? "/World/" : "";
-        for (int copy = 1; copy < factor; copy++)
-        {
-            for (int s = 0; s < shipped; s++)
-            {
-                string text = sections[s]!.ToJsonString();
-                int newIndex = copy * shipped + s;
-                text = text.Replace($"Section_{s}", $"Section_{newIndex}").Replace($"Section{s}\"", $"Section{newIndex}\"")
-                           .Replace($"Worker_{s}\"", $"Worker_{newIndex}\"");
-                var node = JsonNode.Parse(text)!;
-                Shift(node, copy * columns, width * copy);
-                node["components"]![0]!["LeftMostX"] = (float)node["components"]![0]!["LeftMostX"]! + width * copy;
-                foreach (var p in node["children"]!.AsArray())
-                    foreach (var c in p!["components"]?.AsArray() ?? [])
-                        if ((string?)c!["type"] == "Parcel") c["SectionIndex"] = newIndex;
-                sections.Add(node);
-                sectionRefs.Add(refPrefix + $"Section_{newIndex}");
-            }
-        }
-        string file = Path.Combine(folder, $"Farm{factor}x.json");
-        File.WriteAllText(file, root.ToJsonString());
+        if (sections == FarmScene.SectionCount) return ShippedFarm;
+        var scene = FarmScene.Wide(sections);
+        string file = Path.Combine(folder, scene.Name + ".json");
+        File.WriteAllText(file, ContentWriter.Scene(scene));
         return file;
-    }
-
-    /// <summary>Renames Parcel_X_Z / Field_X_Z (and references to them) by <paramref name="columns"/> and moves parcels east.</summary>
-    private static void Shift(JsonNode section, int columns, float dx)
-    {
-        string text = section.ToJsonString();
-        text = System.Text.RegularExpressions.Regex.Replace(text, @"(Parcel|Field)_(-?\d+)_(-?\d+)",
-            m => $"{m.Groups[1].Value}_{int.Parse(m.Groups[2].Value) + columns}_{m.Groups[3].Value}");
-        var moved = JsonNode.Parse(text)!;
-        section["children"] = moved["children"]!.DeepClone();
-        foreach (var p in section["children"]!.AsArray())
-        {
-            if (p!["position"] is JsonArray pos) pos[0] = (float)pos[0]! + dx;
-        }
     }
 
     private void Shutdown()

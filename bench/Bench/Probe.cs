@@ -1,28 +1,37 @@
 using System.Diagnostics;
+using SunnyParcels.ContentBuilder;
 
 namespace SunnyParcels.Bench;
 
 /// <summary>
-/// A quick look without BenchmarkDotNet: boots the farm (shipped or N × wide), runs frames and prints the bytes
-/// allocated and the time per frame. <c>dotnet run -c Release --project bench/Bench -- probe [factor] [frames]</c>
+/// A quick look without BenchmarkDotNet: boots the farm (the shipped one, or one of N sections), runs frames and prints the bytes
+/// allocated and the time per frame. <c>dotnet run -c Release --project bench/Bench -- probe [sections] [frames] [--late] [--types] [--count]</c>;
+/// <c>--late</c> buys every parcel and tops every barn and worker first.
 /// </summary>
 public static class Probe
 {
     public static void Run(string[] args)
     {
-        int factor = args.Length > 1 ? int.Parse(args[1]) : 1;
+        int sections = args.Length > 1 ? int.Parse(args[1]) : FarmScene.SectionCount;
         int frames = args.Length > 2 ? int.Parse(args[2]) : 2000;
         string folder = Path.Combine(Path.GetTempPath(), "sp-probe-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
-            string file = factor == 1 ? FarmBoot.ShippedFarm : FarmBoot.WideFarm(factor, folder);
+            string file = FarmBoot.Farm(sections, folder);
             using var boot = new FarmBoot();
             var start = Stopwatch.StartNew();
             boot.Load(file);
             boot.Frame();
             Console.WriteLine($"start-up to first frame: {start.Elapsed.TotalMilliseconds:F0} ms");
             boot.Boot(file, settle: 600);
+            if (args.Contains("--late"))
+            {
+                // The late game: every parcel bought, every barn and worker at its top level, then time to get going.
+                foreach (var command in new[] { "SetCurrency 9 30", "UnlockAll", "MaxAllBarns" })
+                    Console.WriteLine($"{command}: {SunnyParcels.Engine.Diagnostics.DevConsole.Execute(command)}");
+                for (int i = 0; i < 1200; i++) boot.Frame();
+            }
             if (args.Contains("--count"))
             {
                 int objects = 0, live = 0, colliders = 0, liveColliders = 0, behaviours = 0;
@@ -48,7 +57,7 @@ public static class Probe
             sampler.Listening = false;
             lock (sampler.Samples)
                 foreach (var (type, count) in sampler.Samples.OrderByDescending(p => p.Value)) Console.WriteLine($"  {count,6} {type}");
-            Console.WriteLine($"factor {factor}: {(double)bytes / frames:F1} B/frame, {watch.Elapsed.TotalMicroseconds / frames:F1} µs/frame");
+            Console.WriteLine($"{sections} sections: {(double)bytes / frames:F1} B/frame, {watch.Elapsed.TotalMicroseconds / frames:F1} µs/frame");
         }
         finally { Directory.Delete(folder, recursive: true); }
     }

@@ -23,7 +23,7 @@ public class StartupBenchmarks
     {
         _folder = Path.Combine(Path.GetTempPath(), "sp-bench-start-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
-        _file = Sections == 5 ? FarmBoot.ShippedFarm : FarmBoot.WideFarm(Sections / 5, _folder);
+        _file = FarmBoot.Farm(Sections, _folder);
     }
 
     [GlobalCleanup]

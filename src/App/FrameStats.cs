@@ -6,13 +6,15 @@ namespace SunnyParcels.App;
 /// <summary>
 /// The times of the frames of a run (wall time from the end of one frame to the end of the next, the first from the
 /// start of the loop) and their summary: the 50th, 95th and 99th percentiles and the frames over 16.7 ms.
+/// Times are counted in a histogram of 0.01 ms steps (the summary's precision), so a run of any length keeps the
+/// same memory; the rare frames of a second or more are kept as they are.
 /// </summary>
 public sealed class FrameStats
 {
     /// <summary>The time of one frame at 60 frames a second, in milliseconds: slower frames are counted.</summary>
     public const double BudgetMs = 16.7;
 
-    private readonly List<double> _times = new();
+    private readonly Histogram _times = new();
     private readonly Stopwatch _watch = new();
 
     public int Count => _times.Count;
@@ -23,12 +25,12 @@ public sealed class FrameStats
     /// <summary>Ends the frame being timed and starts the next.</summary>
     public void FrameEnded()
     {
-        _times.Add(_watch.Elapsed.TotalMilliseconds);
+        Add(_watch.Elapsed.TotalMilliseconds);
         _watch.Restart();
     }
 
     // The frames' work: each frame's time less what it spent waiting for its turn (a window's frame-rate cap).
-    private readonly List<double> _work = new();
+    private Histogram? _work;
 
     /// <summary>Ends the frame being timed, of which <paramref name="waitedMs"/> was spent waiting for the frame's time.</summary>
     public void FrameEnded(double waitedMs)
@@ -38,26 +40,23 @@ public sealed class FrameStats
     }
 
     /// <summary>Adds a frame time in milliseconds (for a summary of known times).</summary>
-    public void Add(double milliseconds) => _times.Add(milliseconds);
+    public void Add(double milliseconds)
+    {
+        _times.Add(milliseconds);
+        if (milliseconds > BudgetMs) OverBudget++;
+    }
 
     /// <summary>Adds a frame time of which <paramref name="waitedMs"/> was spent waiting for the frame's time.</summary>
     public void Add(double milliseconds, double waitedMs)
     {
-        _times.Add(milliseconds);
-        _work.Add(Math.Max(0, milliseconds - waitedMs));
+        Add(milliseconds);
+        (_work ??= new Histogram()).Add(Math.Max(0, milliseconds - waitedMs));
     }
 
     /// <summary>The smallest time that at least <paramref name="percent"/> % of the frames do not exceed (nearest rank); 0 without frames.</summary>
-    public double Percentile(double percent)
-    {
-        if (_times.Count == 0) return 0;
-        var sorted = _times.ToArray();
-        Array.Sort(sorted);
-        int rank = (int)Math.Ceiling(percent / 100.0 * sorted.Length);
-        return sorted[Math.Clamp(rank, 1, sorted.Length) - 1];
-    }
+    public double Percentile(double percent) => _times.Percentile(percent);
 
-    public int OverBudget => _times.Count(t => t > BudgetMs);
+    public int OverBudget { get; private set; }
 
     /// <summary>
     /// The line about the frames' work (their time without the wait for the frame's time), printed at exit when the
@@ -65,17 +64,49 @@ public sealed class FrameStats
     /// </summary>
     public string? WorkSummary()
     {
-        if (_work.Count == 0) return null;
-        var sorted = _work.ToArray();
-        Array.Sort(sorted);
-        double At(double percent) => sorted[Math.Clamp((int)Math.Ceiling(percent / 100.0 * sorted.Length), 1, sorted.Length) - 1];
+        if (_work == null) return null;
         return string.Format(CultureInfo.InvariantCulture,
             "Frame work without the wait for the frame's time over {0} frames: p50 {1:F2} ms, p95 {2:F2} ms, p99 {3:F2} ms",
-            sorted.Length, At(50), At(95), At(99));
+            _work.Count, _work.Percentile(50), _work.Percentile(95), _work.Percentile(99));
     }
 
     /// <summary>The line printed at exit.</summary>
     public string Summary() => string.Format(CultureInfo.InvariantCulture,
         "Frame times over {0} frames: p50 {1:F2} ms, p95 {2:F2} ms, p99 {3:F2} ms; {4} frames over {5} ms",
         Count, Percentile(50), Percentile(95), Percentile(99), OverBudget, BudgetMs);
+
+    /// <summary>Counts of times in 0.01 ms steps below one second; longer times are kept whole (one a second at most).</summary>
+    private sealed class Histogram
+    {
+        private const double StepsPerMs = 100;
+        private const int Steps = 100_000;
+
+        private readonly int[] _counts = new int[Steps];
+        private readonly List<double> _long = new();
+
+        public int Count { get; private set; }
+
+        public void Add(double milliseconds)
+        {
+            if (double.IsNaN(milliseconds) || milliseconds < 0) milliseconds = 0;
+            long step = (long)Math.Round(milliseconds * StepsPerMs);
+            if (step < Steps) _counts[step]++;
+            else _long.Add(milliseconds);
+            Count++;
+        }
+
+        public double Percentile(double percent)
+        {
+            if (Count == 0) return 0;
+            int rank = Math.Clamp((int)Math.Ceiling(percent / 100.0 * Count), 1, Count);
+            int seen = 0;
+            for (int i = 0; i < Steps; i++)
+            {
+                seen += _counts[i];
+                if (seen >= rank) return i / StepsPerMs;
+            }
+            _long.Sort();
+            return _long[rank - seen - 1];
+        }
+    }
 }

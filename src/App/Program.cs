@@ -22,6 +22,9 @@ public static class Program
         return Run(options);
     }
 
+    /// <summary>The exit code of a start while another copy of the game runs on the same data folder.</summary>
+    public const int AlreadyRunningExitCode = 4;
+
     /// <summary>The exit code of a run whose --exec commands did not all run.</summary>
     public const int ExecFailedExitCode = 3;
 
@@ -33,6 +36,13 @@ public static class Program
         {
             Console.Error.WriteLine($"SunnyParcels: the data folder {DataFolder.Path} cannot be used: {unusable}");
             return 1;
+        }
+        // One game per data folder: a second copy would overwrite the first one's progress when it quits.
+        using var folderLock = DataFolder.TryLock();
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"SunnyParcels: the game is already running on the data folder {DataFolder.Path}");
+            return AlreadyRunningExitCode;
         }
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
@@ -67,7 +77,7 @@ public static class Program
         bool execFailed = false;
         if (platform is RaylibPlatform window)
         {
-            var overlay = new SimulatedAdOverlay();
+            var overlay = new SimulatedAdOverlay(window);
             window.DrawOverlay += overlay.Draw;
             window.KeepsPicture = options.Screenshot != null;
         }
@@ -119,6 +129,8 @@ public static class Program
             using (TerminationSignals.CloseOn(host))
                 frames = host.Run(stopAt);
             Log.Info($"Stopped after {frames} frames");
+            // A run ended by its own count of frames says nothing about the configuration it started with.
+            if (stopAt.HasValue && frames >= stopAt.Value) Game.ConfigTrial.Passed();
             if (stats != null)
             {
                 Console.WriteLine(stats.Summary());

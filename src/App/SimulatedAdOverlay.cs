@@ -1,4 +1,5 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.Raylib;
 using SunnyParcels.Game;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -8,13 +9,17 @@ namespace SunnyParcels.App;
 /// <summary>
 /// Draws the simulated advertisement over the whole game picture while one is showing: a title, the countdown and a
 /// close button. A press and release on the button closes the ad; a rewarded one only pays once its countdown has run
-/// out. The release of the tap that opened the ad (on a game button under the close button) does not close it.
+/// out. The release of the tap that opened the ad (on a game button under the close button) does not close it. Its
+/// texts are in the game's font, each shrunk to fit the screen's width.
 /// </summary>
 public sealed class SimulatedAdOverlay
 {
-    private const int ButtonWidth = 220, ButtonHeight = 70;
+    private const int ButtonWidth = 220, ButtonHeight = 70, Margin = 24;
+    private readonly RaylibPlatform? _window;
     private bool _pressedOnButton;
     private object? _pressedAd;
+
+    public SimulatedAdOverlay(RaylibPlatform? window = null) => _window = window;
 
     public void Draw()
     {
@@ -33,7 +38,7 @@ public sealed class SimulatedAdOverlay
             && h - pointer.y >= button.y && h - pointer.y <= button.y + ButtonHeight;
         RL.DrawRectangleRounded(new Raylib_cs.Rectangle(button.x, button.y, ButtonWidth, ButtonHeight), 0.4f, 8,
             hover ? new RColor(255, 255, 255, 255) : new RColor(235, 235, 245, 255));
-        DrawCentered("Close", (int)button.y + 20, 30, new RColor(60, 50, 110, 255));
+        DrawText("Close", button.x, button.y, ButtonWidth, ButtonHeight, 30, new RColor(60, 50, 110, 255));
         if (CloseClicked(ad, hover, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0))) ad.Close();
     }
 
@@ -54,10 +59,13 @@ public sealed class SimulatedAdOverlay
 
     private static Vector2 ButtonRect() => new((Screen.Width - ButtonWidth) * 0.5f, Screen.Height * 0.75f);
 
-    private static void DrawCentered(string text, int y, int size, RColor color)
+    /// <summary>A line centred across the screen, its top at <paramref name="y"/>.</summary>
+    private void DrawCentered(string text, int y, int size, RColor color) =>
+        DrawText(text, Margin, y, Screen.Width - 2 * Margin, size * 1.5f, size, color);
+
+    private void DrawText(string text, float x, float y, float width, float height, int size, RColor color)
     {
-        if (text.Length == 0) return;
-        int width = RL.MeasureText(text, size);
-        RL.DrawText(text, (Screen.Width - width) / 2, y, size, color);
+        if (text.Length == 0 || _window == null) return;
+        _window.DrawOverlayText(text, x, y, width, height, size, new Color(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f));
     }
 }

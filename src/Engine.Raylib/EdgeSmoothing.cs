@@ -8,7 +8,8 @@ namespace SunnyParcels.Engine.Raylib;
 /// Smooths the jagged edges of the 3D picture. The scene is drawn into a plain texture of the game's size (the
 /// window's multisampling never reaches it), then copied into the frame through a luma-guided blur along each edge:
 /// where a pixel's neighbours differ in brightness, it is blended with samples taken along the edge's direction.
-/// Flat areas and the UI drawn afterwards stay sharp.
+/// Flat areas (a brightness range below 1/32, or below 1/16 of the brightest neighbour) are copied as they are, and
+/// the UI drawn afterwards stays sharp.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
@@ -23,6 +24,8 @@ internal sealed class EdgeSmoothing : IDisposable
         const float spanMax = 8.0;
         const float reduceMul = 1.0 / 8.0;
         const float reduceMin = 1.0 / 128.0;
+        const float edgeMin = 1.0 / 32.0;
+        const float edgeShare = 1.0 / 16.0;
         vec3 at(vec2 uv) { return texture(texture0, uv).rgb; }
         void main()
         {
@@ -35,6 +38,8 @@ internal sealed class EdgeSmoothing : IDisposable
             float lM = dot(m, toLuma);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            // Flat colour (most of the picture): nothing to smooth, and the four samples along an edge are saved.
+            if (lMax - lMin < max(edgeMin, lMax * edgeShare)) { finalColor = vec4(m, 1.0); return; }
             // Across the edge the brightness changes most; blur along it, at right angles to that change.
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * 0.25 * reduceMul, reduceMin);

@@ -74,7 +74,8 @@ internal sealed unsafe class FontCache : IDisposable
     /// <summary>Rasterises the characters requested since the last flush and uploads the pages that changed.</summary>
     public void Flush(SunnyParcels.Engine.Typography.Font font)
     {
-        foreach (var file in font.Files) For(file);
+        var files = font.Files;
+        for (int i = 0; i < files.Count; i++) For(files[i]);
         foreach (var (path, atlas) in _atlases)
         {
             if (atlas.Pending.Count == 0) continue;

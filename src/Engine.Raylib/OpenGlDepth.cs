@@ -2,14 +2,38 @@ using System.Runtime.InteropServices;
 
 namespace SunnyParcels.Engine.Raylib;
 
-/// <summary>Clears only the depth buffer (a camera drawn over another keeps its colour), straight through the GL library.</summary>
+/// <summary>
+/// The depth buffer straight through the GL library: clearing it alone (a camera drawn over another keeps its colour), and
+/// drawing only where something nearer hides the fragment.
+/// </summary>
 internal static partial class OpenGlDepth
 {
     private const uint DepthBufferBit = 0x00000100;
     private static bool _unavailable;
 
+    private const uint LessOrEqual = 0x0203, Greater = 0x0204;
+
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glDepthFunc")]
+    private static partial void GlDepthFunc(uint func);
+
+    /// <summary>
+    /// Fragments pass only where something nearer was already drawn (true), or as usual (false). False when the GL
+    /// library cannot be reached: then nothing is drawn in the hidden-only mode.
+    /// </summary>
+    public static bool HiddenOnly(bool on)
+    {
+        if (_unavailable) return false;
+        try { GlDepthFunc(on ? Greater : LessOrEqual); return true; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+            Log.Warning("The GL library is not reachable: the farmer is not drawn through what hides him");
+            return false;
+        }
+    }
 
     public static void Clear()
     {

@@ -6,7 +6,8 @@ namespace SunnyParcels.Engine.Raylib;
 
 /// <summary>
 /// Plays clips on the sound device. Each clip is loaded once; overlapping plays use aliases of it. Loops are restarted
-/// when they end. Without a device (as under a virtual display) it reports so once and stays silent.
+/// when they end. Without a device (as under a virtual display) the sound library is not started: one log line, and
+/// the game runs silent.
 /// </summary>
 internal sealed class RaylibAudio : IAudioBackend, IDisposable
 {
@@ -16,9 +17,14 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public RaylibAudio()
     {
+        if (!SoundDevice.Present())
+        {
+            Log.Info("No sound device: the game runs silent");
+            return;
+        }
         RL.InitAudioDevice();
         Available = RL.IsAudioDeviceReady();
-        if (!Available) Log.Info("No audio device: the game runs silent");
+        if (!Available) Log.Info("The sound device could not be opened: the game runs silent");
     }
 
     public bool Available { get; }

@@ -35,7 +35,7 @@ public sealed class RaylibPlatform : IPlatform
     {
         Screen.Width = width;
         Screen.Height = height;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())
@@ -57,7 +57,7 @@ public sealed class RaylibPlatform : IPlatform
         _ui = new UIRenderer(_textures, _fonts, _renderer.TargetTexture);
         _audio = new RaylibAudio();
         Audio.AudioOutput.Backend = _audio;
-        Application.UrlOpener = uri => Log.Info($"(desktop) open {uri} in a browser");
+        Application.UrlOpener = SystemBrowser.Open;
         Application.Clipboard = new RaylibClipboard();
         Gamepad.RumbleOutput = (strength, seconds) =>
         {
@@ -192,8 +192,8 @@ public sealed class RaylibPlatform : IPlatform
         _direct = !KeepsPicture && RL.GetScreenWidth() == Screen.Width && RL.GetScreenHeight() == Screen.Height;
         if (_direct)
         {
-            RL.BeginDrawing(); // ended by EndFrame, after the console
-            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            // Ended by EndFrame, after the console. No clear: the smoothed picture covers the window opaquely.
+            RL.BeginDrawing();
             Compose();
             return;
         }
@@ -217,6 +217,30 @@ public sealed class RaylibPlatform : IPlatform
         _smoothing.Draw();
         _ui.Draw();
         DrawOverlay?.Invoke();
+    }
+
+    /// <summary>
+    /// Draws a text of an overlay in the game's font, centred in a box of the game's screen (pixels, y down from the
+    /// top-left), wrapped and shrunk until it fits. Only while <see cref="DrawOverlay"/> runs.
+    /// </summary>
+    public void DrawOverlayText(string text, float x, float y, float width, float height, float size, SunnyParcels.Engine.Color color)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var font = SunnyParcels.Engine.Typography.Font.Default;
+        var layout = SunnyParcels.Engine.Typography.TextLayout.Layout(text, width, height, new SunnyParcels.Engine.Typography.TextSettings
+        {
+            Font = font, FontSize = size, Color = color, Alignment = SunnyParcels.Engine.Typography.TextAnchor.MiddleCenter,
+            Wrap = true, Truncate = true, BestFit = true, MinSize = MathF.Max(6f, size * 0.3f), RichText = false,
+        });
+        _fonts.Request(font, layout);
+        _fonts.Flush(font);
+        var tint = Quads.ToRl(color);
+        foreach (var g in layout.Glyphs)
+        {
+            if (!_fonts.TryGlyph(font, g, out var texture, out var src, out float ox, out float oy, out float w, out float h)) continue;
+            var dest = new Rectangle(x + g.X + ox, y + g.Baseline + oy, w, h);
+            RL.DrawTexturePro(texture, src, dest, NVector2.Zero, 0f, tint);
+        }
     }
 
     public void EndFrame()

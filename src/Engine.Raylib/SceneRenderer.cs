@@ -133,6 +133,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else DrawBatch(batch);
         }
         Rlgl.DrawRenderBatchActive();
+        DrawShownThrough(view);
         DrawShadows(view);
         DrawWater();
         DrawSprites(view, camera);
@@ -248,6 +249,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (transparent) Rlgl.DisableDepthMask();
         foreach (var chunk in chunks) RL.DrawMeshInstanced(chunk, _material, _instances, count);
         if (transparent) Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The tint of what shows through: a cool, half see-through shade that reads on wood, leaves and grass.</summary>
+    private static readonly SunnyParcels.Engine.Color ThroughTint = new(0.30f, 0.55f, 0.95f, 0.55f);
+
+    /// <summary>
+    /// Renderers that show through (the farmer): first their hidden parts only, as a flat tint over what hides them
+    /// (they are not in the depth buffer yet, so their own parts never hide one another), then drawn as usual, which
+    /// covers the tint wherever they are in sight.
+    /// </summary>
+    private void DrawShownThrough(CameraView view)
+    {
+        if (view.ShownThrough.Count == 0) return;
+        if (OpenGlDepth.HiddenOnly(true))
+        {
+            Rlgl.DisableDepthMask();
+            RL.SetShaderValue(_shader, _locUnlit, 1, ShaderUniformDataType.Int);
+            RL.SetShaderValue(_shader, _locPaintCutoff, 0f, ShaderUniformDataType.Float);
+            SetVec3(_locEmission, System.Numerics.Vector3.Zero);
+            _material.Maps[0].Color = Quads.ToRl(ThroughTint);
+            foreach (var batch in view.ShownThrough)
+            {
+                int count = batch.Matrices.Count;
+                if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+                for (int i = 0; i < count; i++) _instances[i] = Matrix4x4.Transpose(batch.Matrices[i] * Mirror);
+                foreach (var chunk in Upload(batch.Mesh)) RL.DrawMeshInstanced(chunk, _material, _instances, count);
+            }
+            Rlgl.EnableDepthMask();
+            OpenGlDepth.HiddenOnly(false);
+        }
+        foreach (var batch in view.ShownThrough)
+        {
+            if (batch.Key.Source != null) _waterBatches.Add(batch);
+            else DrawBatch(batch);
+        }
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Each shadow is one quad on the ground with the soft dot texture: cheap enough for thousands.</summary>

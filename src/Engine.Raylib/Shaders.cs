@@ -21,7 +21,13 @@ internal static class Shaders
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
-            fragNormal = normalize(mat3(transpose(inverse(instanceTransform))) * vertexNormal);
+            // The normal matrix, the inverse transpose of the instance's 3 x 3 part, up to a factor: its cofactor matrix
+            // (three cross products instead of a 4 x 4 inverse per vertex), with the determinant's sign so that a
+            // mirrored instance keeps its normals outward. Exact for every invertible matrix once normalised.
+            mat3 m = mat3(instanceTransform);
+            vec3 bc = cross(m[1], m[2]);
+            mat3 cofactor = mat3(bc, cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cofactor * vertexNormal) * sign(dot(m[0], bc));
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }

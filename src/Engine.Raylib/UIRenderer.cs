@@ -29,15 +29,17 @@ internal sealed class UIRenderer
         var items = list.Items;
         if (items.Count == 0) return;
         // Glyphs first, so atlases hold every character before anything is drawn.
-        foreach (var item in items)
-            if (item.Graphic is Text t) _fonts.Request(t.Font ?? SunnyParcels.Engine.Typography.Font.Default, t.Layout());
+        // Index loops: a foreach over the read-only list would box its enumerator every frame.
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].Graphic is Text t) _fonts.Request(t.Font ?? SunnyParcels.Engine.Typography.Font.Default, t.Layout());
         _fonts.Flush(SunnyParcels.Engine.Typography.Font.Default);
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rect? scissor = null;
-        foreach (var item in items)
+        for (int n = 0; n < items.Count; n++)
         {
+            var item = items[n];
             if (item.Clip != scissor)
             {
                 if (scissor.HasValue) RL.EndScissorMode();
@@ -51,10 +53,14 @@ internal sealed class UIRenderer
             float alpha = item.Alpha;
             if (alpha <= 0.001f) continue;
             var g = item.Graphic;
-            foreach (var c in g.SceneObject.AllComponents)
-                if (c is Shadow { Enabled: true } shadow)
-                    foreach (var offset in shadow.Offsets)
+            var components = g.SceneObject.AllComponents;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Shadow { Enabled: true } shadow)
+                    for (int o = 0; o < shadow.OffsetCount; o++)
+                    {
+                        var offset = shadow.Offset(o);
                         DrawGraphic(item, shadow.EffectColor.WithAlpha(shadow.EffectColor.a * alpha * g.Color.a), new NVector2(offset.x, offset.y), true);
+                    }
             var color = g.Color * g.Tint;
             DrawGraphic(item, color.WithAlpha(color.a * alpha), NVector2.Zero, false);
         }
@@ -123,11 +129,11 @@ internal sealed class UIRenderer
         float sx = l + ri > r.width && l + ri > 0f ? r.width / (l + ri) : 1f;
         float sy = bo + t > r.height && bo + t > 0f ? r.height / (bo + t) : 1f;
         l *= sx; ri *= sx; bo *= sy; t *= sy;
-        float[] xs = [r.xMin, r.xMin + l, r.xMax - ri, r.xMax];
-        float[] ys = [r.yMin, r.yMin + bo, r.yMax - t, r.yMax];
+        Span<float> xs = stackalloc float[] { r.xMin, r.xMin + l, r.xMax - ri, r.xMax };
+        Span<float> ys = stackalloc float[] { r.yMin, r.yMin + bo, r.yMax - t, r.yMax };
         float du = u1 - u0, dv = vb - vt;
-        float[] us = [u0, u0 + b.x / sprite.Width * du, u1 - b.z / sprite.Width * du, u1];
-        float[] vs = [vb, vb - b.y / sprite.Height * dv, vt + b.w / sprite.Height * dv, vt];
+        Span<float> us = stackalloc float[] { u0, u0 + b.x / sprite.Width * du, u1 - b.z / sprite.Width * du, u1 };
+        Span<float> vs = stackalloc float[] { vb, vb - b.y / sprite.Height * dv, vt + b.w / sprite.Height * dv, vt };
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
             {

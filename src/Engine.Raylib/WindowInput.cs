@@ -71,10 +71,14 @@ public sealed class WindowInput
 
     private void Add(InputEvent e) => _pending.Add((e, '\0', false));
 
+    // The characters typed for the console in one frame, kept from frame to frame.
+    private readonly List<char> _typed = new();
+
     /// <summary>Hands the events since the last frame to the console or the game.</summary>
     public void DeliverFrame()
     {
-        var typed = new List<char>();
+        var typed = _typed;
+        typed.Clear();
         foreach (var (e, ch, repeat) in _pending)
         {
             if (ch != '\0')
@@ -116,6 +120,8 @@ public sealed class WindowInput
                         if (e.Key == Key.Enter) Feed(typed, enter: true);
                         else if (e.Key == Key.Backspace) Feed(typed, backspace: true);
                         else if (e.Key == Key.Escape) Feed(typed, escape: true);
+                        else if (e.Key == Key.PageUp) _console.Scroll(_console.Page);
+                        else if (e.Key == Key.PageDown) _console.Scroll(-_console.Page);
                         break;
                     }
                     _gameKeys.Add(e.Key);
@@ -130,6 +136,7 @@ public sealed class WindowInput
         if (_console.IsOpen) Feed(typed);
         _pending.Clear();
         if (!_console.IsOpen) Input.Next.Wheel += _wheel;
+        else if (_wheel != 0f) _console.Scroll((int)MathF.Round(_wheel * 3f));
         _wheel = 0f;
     }
 

@@ -39,6 +39,7 @@ public struct Color : IEquatable<Color>
     public static bool operator !=(Color x, Color y) => !x.Equals(y);
 
     /// <summary>Parses "#RGB", "#RRGGBB", "#RRGGBBAA" (the "#" optional) or a few colour names.</summary>
+    [ScriptReachable]
     public static bool TryParseHtml(string? text, out Color color)
     {
         color = white;

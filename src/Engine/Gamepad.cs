@@ -11,5 +11,6 @@ public static class Gamepad
         if (seconds > 0f) RumbleOutput?.Invoke(Maths.Clamp01(strength), seconds);
     }
 
+    [ScriptHidden]
     public static void Reset() => RumbleOutput = null;
 }

@@ -5,9 +5,11 @@ public static class Rand
 {
     private static System.Random _random = new();
 
+    [ScriptHidden]
     public static void Seed(int seed) => _random = new System.Random(seed);
 
     /// <summary>Forgets any seed: a fresh, unseeded source as in a new process.</summary>
+    [ScriptHidden]
     public static void Reset() => _random = new System.Random();
 
     /// <summary>A float in [0, 1], both ends included.</summary>

@@ -13,12 +13,12 @@ namespace Zorvex;
 /// reflection resolves, and members that hand out types, assemblies or reflection objects are left out of
 /// every lookup, so a script meets the ordinary resolution errors. Our own types and members that touch files,
 /// paths, URLs, the log's destinations or the console carry <see cref="ScriptHiddenAttribute"/> and are left out
-/// the same way, and so is every member whose value is of a hidden type.
+/// the same way, and so is every member whose value is of a hidden type. The library knows only itself and the
+/// engine below it: the host registers its own module (<see cref="RegisterHost"/>) and how large-number literals are
+/// made (<see cref="LargeNumberLiteral"/>).
 /// </summary>
 public static class ScriptTypes
 {
-    private const string GameAssemblyName = "SunnyParcels.Game";
-    private const string GameNamespace = "SunnyParcels.Game.";
 
     private static readonly Type[] _frameworkTypes =
     [
@@ -43,58 +43,62 @@ public static class ScriptTypes
     private static readonly Dictionary<string, Type?> _found = new();
     private static readonly Dictionary<Type, bool> _reachable = new();
     private static readonly Dictionary<MemberInfo, bool> _hiddenMembers = new();
-    private static Assembly[]? _ownAssemblies;
+    private static Assembly[] _ownAssemblies = [typeof(ScriptTypes).Assembly, typeof(SunnyParcels.Engine.Diagnostics.Log).Assembly];
+    // Registered hosts whose types scripts name by plain name: each namespace with its trailing dot.
+    private static (Assembly Assembly, string Prefix)[] _plainNamespaces = [];
 
-    /// <summary>Our own modules in the order they are asked: this library, the engine, the game.</summary>
-    private static Assembly[] OwnAssemblies
+    /// <summary>Our own modules in the order they are asked: this library, the engine, then the registered hosts.</summary>
+    private static Assembly[] OwnAssemblies => _ownAssemblies;
+
+    /// <summary>
+    /// Makes the host's module reachable to scripts under the same rules as the library's and the engine's own types;
+    /// with <paramref name="plainNamespace"/>, its types of that namespace are also found by their plain names. Every
+    /// answer given before is forgotten. Registering a module again changes nothing.
+    /// </summary>
+    [ScriptHidden]
+    public static void RegisterHost(Assembly assembly, string? plainNamespace = null)
     {
-        get
-        {
-            if (_ownAssemblies == null)
-            {
-                var list = new List<Assembly> { typeof(ScriptTypes).Assembly, typeof(SunnyParcels.Engine.Diagnostics.Log).Assembly };
-                Assembly? game = LoadGame();
-                if (game != null) list.Add(game);
-                _ownAssemblies = list.ToArray();
-            }
-            return _ownAssemblies;
-        }
+        if (_ownAssemblies.Contains(assembly)) return;
+        _ownAssemblies = [.. _ownAssemblies, assembly];
+        if (!string.IsNullOrEmpty(plainNamespace)) _plainNamespaces = [.. _plainNamespaces, (assembly, plainNamespace + ".")];
+        _found.Clear();
+        _reachable.Clear();
+        _hiddenMembers.Clear();
     }
 
-    private static Assembly? LoadGame()
-    {
-        foreach (Assembly a in AppDomain.CurrentDomain.GetAssemblies())
-            if (a.GetName().Name == GameAssemblyName) return a;
-        try
-        {
-            return Assembly.Load(GameAssemblyName);
-        }
-        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-        {
-            return null; // a host without the game (the library's own tests)
-        }
-    }
+    /// <summary>
+    /// Makes the value of a large-number literal ("1.5#3"), which the language has but the library has no type for;
+    /// set by the host that has one. Unset, such a literal fails to evaluate.
+    /// </summary>
+    [ScriptHidden]
+    public static Func<string, object>? LargeNumberLiteral { get; set; }
 
-    /// <summary>A type of the game by full name, or null when the game is not loaded.</summary>
-    internal static Type? FindGameType(string fullName)
-    {
-        foreach (Assembly a in OwnAssemblies)
-            if (a.GetName().Name == GameAssemblyName) return a.GetType(fullName);
-        return null;
-    }
-
-    /// <summary>A reachable type of that full name (run-time type-name syntax); game types also by their plain name.</summary>
+    /// <summary>A reachable type of that full name (run-time type-name syntax); a registered host's types also by their plain name.</summary>
     public static Type? Find(string fullName)
     {
         if (_found.TryGetValue(fullName, out Type? cached)) return cached;
         Type? t = Lookup(fullName);
-        if (t == null && !fullName.StartsWith(GameNamespace, StringComparison.Ordinal))
+        foreach ((Assembly assembly, string prefix) in _plainNamespaces)
         {
-            Type? game = FindGameType(GameNamespace + fullName);
-            if (game != null && IsReachable(game)) t = game;
+            if (t != null) break;
+            if (fullName.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            Type? plain = FindIn(assembly, prefix + fullName);
+            if (plain != null && IsReachable(plain)) t = plain;
         }
         _found[fullName] = t;
         return t;
+    }
+
+    private static Type? FindIn(Assembly assembly, string fullName)
+    {
+        try
+        {
+            return assembly.GetType(fullName, throwOnError: false);
+        }
+        catch (ArgumentException)
+        {
+            return null; // a name the run time cannot read as a type name
+        }
     }
 
     private static Type? Lookup(string name)

@@ -101,12 +101,10 @@ public static partial class TypeConversions
 
     private static object ParseHugeNumber(string litteral)
     {
-        // The huge number lives in the game, which references this library; it is found by name.
-        Type type = ScriptTypes.FindGameType("SunnyParcels.Game.HugeNumber")
+        // The huge number lives in the host, which references this library and says how such a literal is made.
+        Func<string, object> make = ScriptTypes.LargeNumberLiteral
             ?? throw new ScriptException("Cannot parse " + litteral + ": HugeNumber is not loaded");
-        MethodInfo parse = type.GetMethod("FromString", BindingFlags.Public | BindingFlags.Static, [typeof(string)])
-            ?? throw new ScriptException("Cannot parse " + litteral + ": HugeNumber has no FromString");
-        return parse.Invoke(null, [litteral])!;
+        return make(litteral);
     }
 
     /// <summary>
@@ -410,6 +408,8 @@ public static partial class TypeConversions
     public static bool isStruct(Type t) => t.IsValueType && !t.IsPrimitive && !t.IsEnum;
 
     /// <summary>A struct value copied field by field into <paramref name="dest"/>, or into a new instance when that does not fit.</summary>
+    /// <remarks>Kept from scripts themselves: it copies hidden fields too.</remarks>
+    [SunnyParcels.Engine.ScriptHidden]
     public static object ShallowCopyValues(object obj, object? dest)
     {
         Type t = obj.GetType();

@@ -11,6 +11,7 @@ public class FrameStatsTests
     [InlineData(new[] { 5.0 }, 5, 5, 5, 0)]
     [InlineData(new[] { 4.0, 1, 3, 2 }, 2, 4, 4, 0)]
     [InlineData(new[] { 16.7, 16.71, 40, 1 }, 16.7, 40, 40, 2)]
+    [InlineData(new[] { 1500.25, 2, 3, 2500.5 }, 3, 2500.5, 2500.5, 2)] // frames of seconds are kept whole
     public void Percentiles_are_the_nearest_rank_of_the_sorted_times(double[] times, double p50, double p95, double p99, int over)
     {
         var stats = new FrameStats();

@@ -4,6 +4,7 @@ using Xunit;
 namespace SunnyParcels.App.Tests;
 
 /// <summary>Wide scripts through the window's glyph atlas: every character asked for is drawn, none is dropped.</summary>
+[Collection(EngineState.Name)]
 public class GlyphWindowTests
 {
     // The message pop-up at 540 x 960: the reference layout at half scale. Its description box is 760 x 340 units,
@@ -21,7 +22,7 @@ public class GlyphWindowTests
         { "ja_JP", string.Concat(Enumerable.Range(0, 60).Select(i => (char)(0x4E00 + i * 97))) },
     };
 
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(Texts))]
     public void Every_character_of_a_wide_text_is_drawn(string language, string text)
     {

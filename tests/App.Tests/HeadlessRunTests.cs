@@ -51,6 +51,51 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void A_save_load_or_dump_outside_the_data_folder_fails_the_run()
+    {
+        string data = Path.Combine(TempDir("sp-exec-"), "data");
+        string outside = Path.Combine(Path.GetDirectoryName(data)!, "dumped.json");
+        var (exit, output) = WindowRun.RunHeadless(data, "--headless", "--frames", "90", "--exec-frame", "80",
+            "--exec", "LoadSave ../../etc/passwd", "--exec", "DumpSave " + outside, "--exec", "DumpSave kept.json");
+        Assert.True(exit == 3, output);
+        Assert.Contains("--exec \"LoadSave ../../etc/passwd\" failed", output);
+        Assert.Contains("--exec \"DumpSave " + outside + "\" failed", output);
+        Assert.DoesNotContain("--exec \"DumpSave kept.json\" failed", output);
+        Assert.False(File.Exists(outside));
+        Assert.True(File.Exists(Path.Combine(data, "kept.json")));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_the_game_runs_and_exits_until_the_first_dies()
+    {
+        string data = Path.Combine(TempDir("sp-lock-"), "data");
+        using var first = WindowRun.Start("dotnet", [WindowRun.GameDll, "--data-dir", data, "--headless", "--exec", "help", "--exec-frame", "30"]);
+        try
+        {
+            _ = first.StandardError.ReadToEndAsync();
+            for (string? line = first.StandardOutput.ReadLine(); line == null || !line.StartsWith("Commands:"); line = first.StandardOutput.ReadLine())
+                Assert.True(line != null, "the first copy ended before it was in play");
+
+            var (exit, output) = WindowRun.RunHeadless(data, "--headless", "--frames", "5");
+            Assert.True(exit == 4, output);
+            Assert.Contains("the game is already running on the data folder " + data, output);
+            Assert.DoesNotContain("starting", output);
+            // Another folder is another game.
+            Assert.Equal(0, WindowRun.RunHeadless(Path.Combine(TempDir("sp-lock-"), "data"), "--headless", "--frames", "5").ExitCode);
+
+            // Killed outright, the first copy leaves no hold behind.
+            first.Kill();
+            Assert.True(first.WaitForExit(30_000));
+            (exit, output) = WindowRun.RunHeadless(data, "--headless", "--frames", "5");
+            Assert.True(exit == 0, output);
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(entireProcessTree: true);
+        }
+    }
+
+    [Fact]
     public void Exec_commands_that_never_ran_because_the_run_ended_first_fail_the_run()
     {
         var (exit, output) = WindowRun.RunHeadless(Path.Combine(TempDir("sp-exec-"), "data"),

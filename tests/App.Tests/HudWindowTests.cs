@@ -6,7 +6,8 @@ public class HudWindowTests
 {
     // Balance 1.25 × 1000¹ and three saved crops: the counter and three inventory rows show from the first frames.
     private const string Save = """
-        {"GameSave":{"Balance":{"mantis":1.25,"exponent":1},"TutoFinished":true,
+        {"GameSave":{"Balance":{"mantis":1.25,"exponent":1},"TutoFinished":true,"UnlockedParcels":[],"ParcelWallets":[],
+         "LastSavedTime":"2024-01-01T00:00:00Z",
          "Crops":[{"Name":"Wheat","Amount":25},{"Name":"Tomato","Amount":8},{"Name":"Corn","Amount":3}]}}
         """;
 

@@ -5,6 +5,7 @@ using Xunit;
 namespace SunnyParcels.App.Tests;
 
 /// <summary>The window's device polls as the game and the developer console receive them; no window is opened.</summary>
+[Collection(EngineState.Name)]
 public sealed class WindowInputTests : IDisposable
 {
     private readonly ConsoleOverlay _console = new();
@@ -135,5 +136,46 @@ public sealed class WindowInputTests : IDisposable
         Frame();
         Assert.False(Input.GetMouseButton(0));
         Assert.Empty(Input.TypedCharacters);
+    }
+
+    [Theory]
+    [InlineData(60, 20, 0, 40, 60)]   // the newest lines
+    [InlineData(60, 20, 40, 0, 20)]   // scrolled to the first line
+    [InlineData(60, 20, 99, 0, 20)]   // no further than the first line
+    [InlineData(60, 20, -5, 40, 60)]  // nor past the newest
+    [InlineData(5, 20, 3, 0, 5)]      // all of it fits
+    public void The_console_pane_shows_the_lines_its_scroll_reaches(int count, int rows, int scroll, int start, int end) =>
+        Assert.Equal((start, end), ConsoleOverlay.VisibleLines(count, rows, scroll));
+
+    [Fact]
+    public void The_wheel_and_page_keys_scroll_the_open_console_back_to_the_top_of_a_long_help_and_a_command_returns_to_the_newest()
+    {
+        DevConsole.History.Clear();
+        for (int i = 0; i < 80; i++) DevConsole.History.Add("command " + i);
+        Poll(pressed: [Key.F1]);
+        Frame();
+        Assert.True(_console.IsOpen);
+
+        // The wheel goes to the console, not to the game's zoom.
+        _input.Poll(new DeviceSnapshot { Pointer = Yes, Wheel = 2f });
+        Frame();
+        Assert.Equal(6, _console.ScrolledBack);
+        Assert.Equal(0f, Input.MouseScrollDelta);
+        for (int i = 0; i < 10; i++)
+        {
+            Poll(pressed: [Key.PageUp]);
+            Frame();
+        }
+        var (start, _) = ConsoleOverlay.VisibleLines(DevConsole.History.Count, 20, _console.ScrolledBack);
+        Assert.Equal(0, start);
+        Poll(pressed: [Key.PageDown]);
+        Frame();
+        Assert.Equal(80 - 20 - _console.Page, _console.ScrolledBack);
+
+        Poll(typed: "help");
+        Frame();
+        Poll(pressed: [Key.Enter]);
+        Frame();
+        Assert.Equal(0, _console.ScrolledBack);
     }
 }

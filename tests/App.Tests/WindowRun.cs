@@ -20,13 +20,21 @@ internal static class WindowRun
     {
         string[] game = ["dotnet", GameDll, "--data-dir", dataDir, .. gameArgs];
         var env = environment?.ToDictionary(e => e.Key, e => (string?)e.Value);
-        using var process = Kind switch
+        for (int attempt = 1; ; attempt++)
         {
-            WindowKind.Display => Start(game[0], game[1..], env),
-            WindowKind.Xvfb => Start(FindOnPath("xvfb-run")!, ["-a", "-s", "-screen 0 1280x1024x24", .. game], env),
-            _ => throw new InvalidOperationException("window tests need a display or xvfb-run (apt-get install xvfb xauth)"),
-        };
-        return Finish(process);
+            using var process = Kind switch
+            {
+                WindowKind.Display => Start(game[0], game[1..], env),
+                // Window tests run side by side: each asks for a free server number from a random start, so two
+                // that start together rarely race for one; when they do, the loser's Xvfb fails to start, and it tries again.
+                WindowKind.Xvfb => Start(FindOnPath("xvfb-run")!, ["-a", "-n", Random.Shared.Next(100, 30_000).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    "-s", "-screen 0 1280x1024x24", .. game], env),
+                // Only a test that bypassed the skip rule gets here (WindowSkipRuleTests finds those).
+                _ => throw new InvalidOperationException("window tests need a display or xvfb-run (apt-get install xvfb xauth): mark the test [WindowFact] or [WindowTheory]"),
+            };
+            var result = Finish(process);
+            if (Kind != WindowKind.Xvfb || attempt == 3 || !result.Output.Contains("Xvfb failed to start")) return result;
+        }
     }
 
     /// <summary>The game as started: headless unless the arguments ask for the window.</summary>
@@ -36,15 +44,26 @@ internal static class WindowRun
         return Finish(process);
     }
 
-    /// <summary>Starts a program; the caller reads its output and waits for it. <paramref name="environment"/> entries with a null value are removed.</summary>
+    /// <summary>
+    /// Starts a program; the caller reads its output and waits for it. <paramref name="environment"/> entries with a
+    /// null value are removed. The program starts with the default action for every termination signal, whatever
+    /// the test runner inherited: a runner started under nohup, or in the background by a script, ignores SIGHUP or
+    /// SIGINT, and a child keeps an ignored signal ignored.
+    /// </summary>
     public static Process Start(string program, IEnumerable<string> args, IDictionary<string, string?>? environment = null)
     {
-        var start = new ProcessStartInfo(program)
+        var start = new ProcessStartInfo(DefaultSignals.Value ? "env" : program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (DefaultSignals.Value)
+        {
+            // env execs the program in its own process: the process id is the program's.
+            start.ArgumentList.Add("--default-signal=HUP,INT,QUIT,TERM");
+            start.ArgumentList.Add(program);
+        }
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
@@ -53,6 +72,24 @@ internal static class WindowRun
         }
         return Process.Start(start)!;
     }
+
+    /// <summary>Whether this system's env can reset signal actions (GNU coreutils 8.31 and later).</summary>
+    private static readonly Lazy<bool> DefaultSignals = new(() =>
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        try
+        {
+            var check = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in (string[])["--default-signal=HUP,INT,QUIT,TERM", "true"]) check.ArgumentList.Add(a);
+            using var env = Process.Start(check)!;
+            env.WaitForExit();
+            return env.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
 
     public static (int ExitCode, string Output) Finish(Process process)
     {

@@ -44,13 +44,19 @@ public class WindowTests
     // At the play camera's pitch the horizon lies above the top of the screen: the whole picture under the top bar is
     // ground or scenery, on the start field as in the farm's far corners.
     [WindowFact]
-    public void No_sky_shows_below_the_horizon_at_the_play_camera()
+    public async Task No_sky_shows_below_the_horizon_at_the_play_camera()
     {
-        foreach (string place in new[] { "PlaceFarmer 3 3", "PlaceFarmer -14 27", "PlaceFarmer 92 -15" })
+        string[] places = ["PlaceFarmer 3 3", "PlaceFarmer -14 27", "PlaceFarmer 92 -15"];
+        // The three windows run side by side; their pictures are checked in order.
+        var runs = places.Select(place => Task.Run(() =>
         {
             string dir = Directory.CreateTempSubdirectory("sp-edge-").FullName;
             string shot = Path.Combine(dir, "edge.png");
             var (exit, output) = WindowRun.Run(Path.Combine(dir, "data"), "--exec", place, "--exec-frame", "150", "--screenshot", shot, "--screenshot-frame", "330");
+            return (place, shot, exit, output);
+        }));
+        foreach (var (place, shot, exit, output) in await Task.WhenAll(runs))
+        {
             Assert.True(exit == 0, output);
             var image = PngImage.Load(shot);
             float sky = Share(image, 0, 100, image.Width, image.Height, SkyLike);
@@ -178,7 +184,7 @@ public class WindowTests
     public void A_start_from_a_notification_reports_its_click_and_a_scripted_run_asks_no_consent()
     {
         string dir = Directory.CreateTempSubdirectory("sp-notif-").FullName;
-        var (exit, output) = WindowRun.Run(Path.Combine(dir, "data"), "--headless", "--frames", "40", "--from-notification", "ID7",
+        var (exit, output) = WindowRun.RunHeadless(Path.Combine(dir, "data"), "--headless", "--frames", "40", "--from-notification", "ID7",
             "--exec", "RefreshNotification", "--exec", "ListNotifications", "--exec-frame", "30");
         Assert.True(exit == 0, output);
         Assert.Contains("AND Clicked notif: ID7", output);

@@ -204,6 +204,10 @@ public class ContentAndPrefsTests : EngineFixture
     [InlineData("5")]
     [InlineData("\"runs\"")]
     [InlineData("null")]
+    // Text that cannot be written back (a lone half of a surrogate pair) or a key twice would fail every save.
+    [InlineData("{\"rurovazedoz.gdpr.consent\": 1, \"name\": \"\\ud800\"}")]
+    [InlineData("{\"\\udc00\": 1}")]
+    [InlineData("{\"runs\": 3, \"runs\": 4}")]
     public void A_damaged_preference_file_is_kept_aside_and_the_game_goes_on(string content)
     {
         DataFolder.Path = _dir;
@@ -229,6 +233,26 @@ public class ContentAndPrefsTests : EngineFixture
         Prefs.Reload();
         Assert.Equal(1, Prefs.GetInt("runs"));
         Assert.Equal(content, File.ReadAllText(Path.Combine(_dir, "prefs.json.bad")));
+    }
+
+    [Fact]
+    public void A_lone_half_of_a_surrogate_pair_set_in_play_is_written_as_the_replacement_character()
+    {
+        DataFolder.Path = _dir;
+        Prefs.Reload();
+        Prefs.SetInt("rurovazedoz.gdpr.consent", 1);
+        Prefs.SetString("name", "farm \ud800");
+        Prefs.SetString("\udfff", "x");
+        Prefs.SetString("town", "Café 🌻");
+
+        Prefs.Save();
+        Prefs.Reload();
+
+        Assert.Equal(1, Prefs.GetInt("rurovazedoz.gdpr.consent"));
+        Assert.Equal("Café 🌻", Prefs.GetString("town"));
+        Assert.Equal("farm \uFFFD", Prefs.GetString("name"));
+        Assert.Equal("x", Prefs.GetString("\uFFFD"));
+        Assert.False(File.Exists(Path.Combine(_dir, "prefs.json.bad")));
     }
 
     private sealed class FullWriter : TextWriter
@@ -270,6 +294,48 @@ public class ContentAndPrefsTests : EngineFixture
         Assert.Equal(["first line", "second line", "third line"], lines);
 
         static void Throwing(Log.Level level, string text) => throw new InvalidOperationException("listener");
+    }
+
+    [Fact]
+    public void The_log_file_is_kept_under_its_size_with_the_previous_one_beside_it()
+    {
+        string logFile = Path.Combine(_dir, "game.log");
+        string kept = Log.RotatedPath(logFile);
+        bool previousEcho = Log.EchoToConsole;
+        Log.EchoToConsole = false;
+        // an earlier run left a file over the size: it is set aside before the first line
+        File.WriteAllText(logFile, new string('o', 3000) + "\n");
+        File.WriteAllText(kept, "the run before\n");
+        try
+        {
+            Log.MaxFileBytes = 1000;
+            Log.AttachFile(logFile);
+            Assert.Equal(3001, new FileInfo(kept).Length);
+            for (int i = 0; i < 100; i++) Log.Info($"line {i:D3} " + new string('x', 40));
+            Assert.InRange(new FileInfo(logFile).Length, 1, 1000);
+            Assert.InRange(new FileInfo(kept).Length, 900, 1000);
+            // the newest lines, in order, across the two files; nothing else is left
+            string[] lines = File.ReadAllLines(kept).Concat(File.ReadAllLines(logFile)).ToArray();
+            Assert.EndsWith("line 099 " + new string('x', 40), lines[^1]);
+            for (int i = 1; i < lines.Length; i++) Assert.True(string.CompareOrdinal(lines[i - 1], lines[i]) < 0, lines[i]);
+            Assert.Equal(["game.log", "game.log.1"], Directory.GetFiles(_dir, "game.log*").Select(Path.GetFileName).Order());
+
+            // a rotation that cannot keep the old file starts the file again, still under the size
+            Log.DetachFile();
+            File.Delete(kept);
+            Directory.CreateDirectory(kept);
+            File.WriteAllText(Path.Combine(kept, "in the way"), "");
+            Log.AttachFile(logFile);
+            for (int i = 0; i < 100; i++) Log.Info($"again {i:D3} " + new string('y', 40));
+            Assert.InRange(new FileInfo(logFile).Length, 1, 1000);
+            Assert.EndsWith("again 099 " + new string('y', 40), File.ReadAllLines(logFile)[^1]);
+        }
+        finally
+        {
+            Log.DetachFile();
+            Log.MaxFileBytes = Log.DefaultMaxFileBytes;
+            Log.EchoToConsole = previousEcho;
+        }
     }
 
     [Fact]

@@ -86,6 +86,22 @@ public class ParticleAndTextTests : EngineFixture
         Assert.Equal(["向日葵", "农场"], cjk.Lines);
     }
 
+    [Theory]
+    // Closing punctuation, the long-vowel mark and small kana go up with the character before them...
+    [InlineData("向日葵农场？", "向日葵农场", new[] { "向日葵农", "场？" })]
+    [InlineData("スーパーファーマー", "スーパーファ", new[] { "スーパー", "ファーマー" })]
+    [InlineData("ボーナスをゲットした。", "ボーナスをゲットした", new[] { "ボーナスをゲットし", "た。" })]
+    [InlineData("農場、牧場", "農場", new[] { "農", "場、", "牧場" })]
+    [InlineData("チョコレート", "チョ", new[] { "チョ", "コ", "レー", "ト" })]
+    // ...and an opening bracket goes down with the one after it.
+    [InlineData("天气「晴」", "天气「", new[] { "天气", "「晴」" })]
+    public void Chinese_and_japanese_lines_never_start_with_closing_marks_nor_end_with_opening_ones(string text, string fits, string[] expected)
+    {
+        var r = TextLayout.Layout(text, Width(fits) + 0.5f, 1000f, Settings());
+        Assert.Equal(expected, r.Lines);
+        Assert.False(r.WordSplit);
+    }
+
     [Fact]
     public void Text_that_does_not_fit_is_cut_with_an_ellipsis_or_shrunk_by_best_fit()
     {

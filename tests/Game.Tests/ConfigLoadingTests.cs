@@ -99,7 +99,9 @@ public sealed class ConfigLoadingTests
     public void A_failed_download_falls_back_to_the_cache_and_leaves_it(string path, int status, ConfigHttpsServer.Reply reply, string error)
     {
         using var run = new Run();
-        ConfigLoader.DownloadTimeout = TimeSpan.FromSeconds(0.5);
+        // Only the held reply waits for the time-out; the others keep the fixture's long one, so a slow handshake on
+        // a loaded machine is not taken for a time-out.
+        if (reply == ConfigHttpsServer.Reply.Hold) ConfigLoader.DownloadTimeout = TimeSpan.FromSeconds(0.5);
         run.Server.Answer(path, status, ServedText + "\n" + new string('/', 4000), reply);
         run.Load(run.Server.Address + path);
         Assert.StartsWith(error, Assert.Single(run.Fixture.Errors));
@@ -218,6 +220,42 @@ public sealed class ConfigLoadingTests
         Assert.True(run.Fixture.Logged("Loading config from cyphered cache"));
     }
 
+    private const string PortalPage =
+        "<!DOCTYPE html>\n<html><head><meta http-equiv=\"refresh\" content=\"0; url=https://portal.invalid/login\">\n"
+        + "<title>Sign in to the network</title></head>\n<body><form action=\"/login\" method=\"post\">\n"
+        + "<input type=\"text\" name=\"user\" value=\"\"></form></body></html>\n";
+
+    public static TheoryData<string, string?, string?> Documents => new()
+    {
+        // body, content type (null: none sent), the error (null: the reply is a configuration and replaces the cache)
+        { PortalPage, "text/html; charset=utf-8", "Error loading config : the reply is text/html, not a configuration" },
+        { ServedText, "application/json", "Error loading config : the reply is application/json, not a configuration" },
+        { PortalPage, "text/plain", "Failed parsing web config : the reply is markup, not a configuration" },
+        { "\uFEFF  \n" + PortalPage, null, "Failed parsing web config : the reply is markup, not a configuration" },
+        { ServedText + "\nnot a line\nnor this one\nnor that", "text/plain", "Failed parsing web config : most lines of the reply (3 of 5) are no configuration" },
+        { ServedText, "text/plain; charset=utf-8", null },
+        { ServedText, "Application/Octet-Stream", null },
+        { ServedText + "\none bad line", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Documents))]
+    public void Only_a_configuration_document_replaces_the_cache(string body, string? contentType, string? error)
+    {
+        using var run = new Run();
+        run.Server.Answer("/config.txt", 200, body, contentType: contentType);
+        run.Load(run.Server.Address + "/config.txt");
+        if (error == null)
+        {
+            Assert.Equal(["Served"], run.Panels);
+            Assert.Equal(body, run.CachedNow);
+            return;
+        }
+        Assert.Equal(error, run.Fixture.Errors.Last());
+        Assert.Equal(run.OldCache, File.ReadAllBytes(run.CachePath));
+        Assert.Equal(["Cached"], run.Panels);
+    }
+
     [Fact]
     public void A_text_of_many_bad_lines_logs_the_first_ones_and_counts_the_rest()
     {
@@ -227,9 +265,12 @@ public sealed class ConfigLoadingTests
         text.Append("\npanel Late 10 shiny");
         run.Server.Answer("/config.txt", 200, text.ToString());
         run.Load(run.Server.Address + "/config.txt");
-        Assert.Equal(["Served", "Late"], run.Panels);
-        Assert.Equal(ConfigParser.MaxParseMessages, run.Fixture.Errors.Count());
+        // mostly bad lines: no configuration document, and the cache stays
+        Assert.Equal(["Cached"], run.Panels);
+        Assert.Equal(run.OldCache, File.ReadAllBytes(run.CachePath));
+        Assert.Equal(ConfigParser.MaxParseMessages + 1, run.Fixture.Errors.Count());
         Assert.Equal("CFG> Line 4 : Unrecognized sequence\nbad 0", run.Fixture.Errors.First());
+        Assert.Equal("Failed parsing web config : most lines of the reply (5000 of 5003) are no configuration", run.Fixture.Errors.Last());
         Assert.Equal(["CFG> 4901 more messages about this configuration were not logged"], run.Fixture.Warnings);
         // The next parse logs again.
         ConfigParser.ParseConfig("bad");
@@ -364,7 +405,10 @@ public sealed class ConfigLoadingTests
         { "{\"ConfigUrl\": \"https://a/c.txt\"}", null, "b.crt", "https://a/c.txt", "b.crt", [] },
         { "// a comment\n{\"ConfigUrl\": \"https://a/c.txt\",}", null, null, "https://a/c.txt", null, [] },
         { "{\"ConfigUrl\": 5, \"Colour\": \"red\"}", null, null, null, null, ["The local setting ConfigUrl of", "Unknown local setting Colour in"] },
-        { "{ not json", "https://b/c.txt", null, "https://b/c.txt", null, ["The local settings "] },
+        { "{ not json", "https://b/c.txt", null, "https://b/c.txt", null, ["The local settings ", "The damaged local settings are kept as"] },
+        // A lone half of a surrogate pair does not decode: damaged as well, never a crash at start.
+        { "{\"ConfigUrl\": \"https://a/\\ud800\"}", null, null, null, null, ["The local settings ", "The damaged local settings are kept as"] },
+        { "{\"TrustedCertificate\": \"a.crt\", \"RemoteVariableServer\": \"\\udfff\"}", "https://b/c.txt", null, "https://b/c.txt", null, ["The local settings ", "The damaged local settings are kept as"] },
         { "[1, 2]", null, null, null, null, ["The local settings "] },
     };
 
@@ -380,6 +424,9 @@ public sealed class ConfigLoadingTests
         Assert.Equal(certificate, LocalSettings.Current.TrustedCertificate);
         Assert.Equal(warnings.Length, f.Warnings.Count());
         foreach (string warning in warnings) Assert.Contains(f.Warnings, w => w.StartsWith(warning, StringComparison.Ordinal));
+        string kept = Path.Combine(f.DataPath, LocalSettings.FileName + ".bad");
+        Assert.Equal(warnings.Contains("The damaged local settings are kept as"), File.Exists(kept));
+        if (File.Exists(kept)) Assert.Equal(file, File.ReadAllText(kept));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class ConfigScriptReachTests
         { "using SunnyParcels.Engine.Content.Resources; Resources.Root = \"{dir}\";", "Cannot set member Root of SunnyParcels.Engine.Content.Resources" },
         { "using SunnyParcels.Engine.Content.Resources; Resources.set_Root(\"{dir}\");", "Invalid Member set_Root on System.Object" },
         { "using SunnyParcels.Engine.Content.Resources; object r = Resources.FindFile(\"Config/ConfigSettings\", \".json\");", "Invalid Member FindFile on System.Object" },
-        { "using SunnyParcels.Engine.Storage.Prefs; Prefs.Save();", "Invalid Member Save on System.Object" },
+        { "using SunnyParcels.Engine.Storage.Prefs; Prefs.Save();", "Invalid identifier Prefs" },
         { "using SunnyParcels.Engine.Diagnostics.DevConsole; DevConsole.Execute(\"DumpSave x.json\");", "Invalid identifier DevConsole" },
         { "using SunnyParcels.Engine.Hosting.Application; Application.OpenUrl(\"https://example.com\");", "Invalid Member OpenUrl on System.Object" },
         { "using SunnyParcels.Engine.Content.ContentLoader; ContentLoader.LoadSceneFile(\"{dir}/scene.json\", null);", "Invalid Member LoadSceneFile on System.Object" },

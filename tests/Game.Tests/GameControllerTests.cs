@@ -110,6 +110,30 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("LoadSave ../../etc/passwd")]
+    [InlineData("LoadSave /etc/passwd")]
+    [InlineData("LoadSave missing.json")]
+    [InlineData("LoadSave prefs.json")]
+    [InlineData("DumpSave /tmp/sp-dump-refused.json")]
+    [InlineData("DumpSave ../sp-dump-refused.json")]
+    public void A_load_or_dump_the_console_refuses_or_cannot_do_fails_the_command_and_keeps_the_farm(string command)
+    {
+        var controller = _game.Boot();
+        File.WriteAllText(Path.Combine(_game.DataPath, "prefs.json"), "{\"a\":1}");
+        var document = controller.Save;
+
+        string result = DevConsole.Execute(command, out bool succeeded);
+        _game.Frame();
+
+        Assert.False(succeeded, result);
+        Assert.StartsWith(command.Split(' ')[0] + " failed: ", result);
+        Assert.Same(controller, GameController.Instance);
+        Assert.Same(document, controller.Save);
+        Assert.False(File.Exists("/tmp/sp-dump-refused.json"));
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(_game.DataPath)!, "sp-dump-refused.json")));
+    }
+
+    [Theory]
     [InlineData("DumpSave", null)]
     [InlineData("DumpSave dump.json", "dump.json")]
     public void DumpSaveLogsTheDocumentAndWritesItOnlyWhenNamed(string command, string? file)
@@ -142,7 +166,7 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void LoadSaveWithoutANameWarnsAndKeepsTheLiveDocument()
+    public void LoadSaveWithoutANameWarnsFailsAndKeepsTheLiveDocument()
     {
         _game.Boot();
         _game.Quit();
@@ -151,7 +175,8 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(2, document.GameSave.SessionsPlayed);
         _game.Clock.Advance(120);
 
-        Assert.Equal("OK", DevConsole.Execute("LoadSave"));
+        Assert.StartsWith("LoadSave failed: nothing loaded", DevConsole.Execute("LoadSave", out bool succeeded));
+        Assert.False(succeeded);
         _game.Frame();
 
         Assert.True(_game.Logged("File must be a file name under " + _game.DataPath));

@@ -168,6 +168,34 @@ public sealed class RemoteVariableEngineTests : IDisposable
         Assert.False(File.Exists(Config.ConfigurationFilePath));
     }
 
+    public static TheoryData<int, bool, bool> SizedAnswers => new()
+    {
+        // bytes past the limit (negative: under it), chunked, accepted
+        { 0, false, true },
+        { 0, true, true },
+        { 1, false, false },
+        { 1, true, false },
+        { 3 * 1024 * 1024, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SizedAnswers))]
+    public void An_answer_over_the_configuration_s_reply_limit_is_refused(int over, bool chunked, bool accepted)
+    {
+        const int limit = 4096;
+        ConfigSettings.Current = new ConfigSettings { MaxReplyBytes = limit };
+        _env.WriteQuarrowSettings(AppId);
+        string answer = """{"res": {"o_conf": {"I_N": 4}}, "pad": """;
+        answer += "\"" + new string('x', limit + over - answer.Length - 3) + "\"}";
+        _server.Answer("/ovappfirsttime", 200, answer, chunked);
+        _server.Answer("/ovappeverytime", 200, answer, chunked);
+
+        StartAndComplete();
+
+        Assert.Equal(accepted ? 4L : 0L, DynamicVariable<long>.Get("I_N", 0));
+        Assert.Equal(accepted ? 0 : 2, _env.CountLines("Http Caller error: the reply is larger than 4096 bytes"));
+    }
+
     [Fact]
     public void A_slow_answer_fails_the_request_and_the_engine_still_completes()
     {

@@ -172,7 +172,6 @@ public class SaveHostileTests
     [InlineData("GameSave.Pet1", "\"Dragon\"")]
     [InlineData("GameSave.LastTutoStep", "2147483647")]
     [InlineData("GameSave.SessionsPlayed", "-3")]
-    [InlineData("GameSave.UnlockedParcels", "[{\"x\":0,\"y\":0},{\"x\":0,\"y\":0},{\"x\":-1,\"y\":2}]")]
     [InlineData("GameSave.GIPlacementTriggered", "{\"Tree\":-5,\"Rain\":2147483647}")]
     [InlineData("GameSave.SuperFarmerSave.SuperFarmerDuration", "-5.0")]
     public void Readable_odd_values_load_as_they_are(string member, string hostile)

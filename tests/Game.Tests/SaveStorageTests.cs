@@ -67,7 +67,9 @@ public class SaveStorageTests
     public void LegacyFileIsIgnoredBesideASave()
     {
         using var folder = new SaveTestDataFolder();
-        File.WriteAllText(folder.File("save.json"), "{\"GameSave\":{\"SessionsPlayed\":5}}");
+        var save = SaveTestDocuments.Full();
+        save.GameSave.SessionsPlayed = 5;
+        File.WriteAllText(folder.File("save.json"), JSONUtils.ToJson(save));
         File.WriteAllText(folder.File("save2.json"), "{\"SessionsPlayed\":9}");
 
         Assert.Equal(5, Storage.Load().GameSave.SessionsPlayed);
@@ -308,8 +310,9 @@ public class SaveStorageTests
         Assert.Equal(FullText(), File.ReadAllText(folder.File("dump.json")));
         Assert.True(folder.Logged("Saved to " + folder.File("dump.json")));
 
-        Storage.Dump(document, "../dump.json");
+        Assert.Throws<ArgumentException>(() => Storage.Dump(document, "../dump.json"));
         Assert.True(folder.Logged("File must be a file name under "));
+        Assert.False(File.Exists(Path.Combine(folder.Path, "..", "dump.json")));
     }
 
     [Fact]

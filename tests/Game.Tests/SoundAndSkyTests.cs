@@ -17,6 +17,31 @@ public sealed class SoundAndSkyTests : IDisposable
         public void SetGain(int voice, float gain) { }
     }
 
+    /// <summary>Keeps each voice's clip and the last gain the device was given for it.</summary>
+    private sealed class VoiceAudio : IAudioBackend
+    {
+        public readonly Dictionary<int, (AudioClip Clip, float Gain)> Voices = new();
+        public bool Available => true;
+        public int Play(AudioClip clip, float gain, float pitch, bool loop) { Voices[Voices.Count + 1] = (clip, gain); return Voices.Count; }
+        public void Stop(int voice) { }
+        public void SetGain(int voice, float gain) { if (Voices.TryGetValue(voice, out var v)) Voices[voice] = (v.Clip, gain); }
+    }
+
+    /// <summary>The 16-bit samples of a content WAV, full scale 1 (read here on their own, not by the game's loader).</summary>
+    private static float[] Samples(string file)
+    {
+        byte[] d = File.ReadAllBytes(file);
+        for (int at = 12; at + 8 <= d.Length;)
+        {
+            int size = BitConverter.ToInt32(d, at + 4);
+            if (System.Text.Encoding.ASCII.GetString(d, at, 4) == "fmt ") Assert.Equal(16, BitConverter.ToInt16(d, at + 22));
+            if (System.Text.Encoding.ASCII.GetString(d, at, 4) == "data")
+                return Enumerable.Range(0, size / 2).Select(i => BitConverter.ToInt16(d, at + 8 + 2 * i) / 32768f).ToArray();
+            at += 8 + size + (size & 1);
+        }
+        throw new InvalidDataException(file);
+    }
+
     private readonly StartupHarness _game = new();
     private readonly IAudioBackend _previous = AudioOutput.Backend;
     private readonly RecordingAudio _audio = new();
@@ -85,6 +110,37 @@ public sealed class SoundAndSkyTests : IDisposable
         SoundManager.PlayEffect(SoundEffect.Unlock);
 
         Assert.Equal(["click", "coin", "harvest", "unlock"], _audio.Played.Where(n => n != "music"));
+    }
+
+    /// <summary>
+    /// Every effect and the music, at the game's own levels and at the mixer's loudest: multiplied by the gain the
+    /// device is handed, no sample passes full scale. The effects still play as loud as that allows.
+    /// </summary>
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(20f, 20f)]
+    [InlineData(-6f, 20f)]
+    public void NoClipIsHandedToTheDeviceLouderThanFullScale(float? masterDb, float? groupDb)
+    {
+        var voices = new VoiceAudio();
+        _game.Load();
+        AudioOutput.Backend = voices;
+        _game.RunUntil(() => _game.DesignEvents.Contains("Session:GameInitialized"));
+        var sound = SoundManager.Instance!;
+        if (masterDb is { } m) AudioMixer.Main.SetFloat("MasterVolume", m);
+        if (groupDb is { } g) { AudioMixer.Main.SetFloat("SFXVolume", g); AudioMixer.Main.SetFloat("MusicVolume", g); }
+        foreach (var effect in Enum.GetValues<SoundEffect>()) { sound.Play(effect); _game.Frame(); }
+        _game.Frame();
+
+        var played = voices.Voices.Values.ToList();
+        Assert.Contains(played, v => v.Clip.Name == "music");
+        Assert.Contains(played, v => v.Clip.Name == "unlock");
+        foreach (var (clip, gain) in played)
+        {
+            float loudest = Samples(clip.File).Max(MathF.Abs) * gain;
+            Assert.True(loudest <= 1f, $"{clip.Name} reaches {loudest:0.000} of full scale at gain {gain:0.000}");
+            if (clip.Name != "music" && masterDb == null) Assert.True(loudest > 0.99f, $"{clip.Name} peaks at {loudest:0.000} only");
+        }
     }
 
     [Theory]

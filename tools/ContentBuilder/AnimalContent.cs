@@ -168,6 +168,19 @@ public static class AnimalContent
             honeys, bees);
     }
 
+    /// <summary>
+    /// The limits of an animal's parcel ("AnimalBound"): four low walls along its edges, just inside it, that its walks
+    /// and flights keep clear of. Triggers, so they stop nothing else.
+    /// </summary>
+    public static Part Pen()
+    {
+        const float edge = 2.9f, thickness = 0.2f, length = 6f;
+        Part Wall(string name, float x, float z, float sx, float sz) => new Part(name) { Layer = Solids.PenLayer }.Add(
+            C<BoxCollider>().Set(b => b.Center, V(x, 0.5f, z)).Set(b => b.Size, V(sx, 2f, sz)).Set(b => b.IsTrigger, true));
+        return O("Pen", Wall("Pen_W", -edge, 0, thickness, length), Wall("Pen_E", edge, 0, thickness, length),
+            Wall("Pen_S", 0, -edge, length, thickness), Wall("Pen_N", 0, edge, length, thickness));
+    }
+
     // An animal on its pen: its trigger for the farmer's contact and its model. It has no body of its own: walks and
     // flights move it directly, so nothing pushes it through the ground.
     private static Part Animal(string name, float radius, Part model) =>

@@ -59,14 +59,16 @@ public static class BarnContent
         var fx = O("BarnFX", C<ParticleSystem>().Set(p => p.PlayOnAwake, false).Set(p => p.Loop, false).Set(p => p.StartLifetime, 0.8f)
             .Set(p => p.StartSpeed, 4f).Set(p => p.StartSize, 0.25f).Set(p => p.StartColor, "#FFF5B0"));
         var workers = Enumerable.Range(0, Game.Barn.NB_WORKERS).Select(i => Worker(section, i, fields[Math.Min(i, fields.Count - 1)])).ToArray();
+        // A farm wider than the shipped one (FarmScene.Wide) repeats the shipped sections' prices.
+        long firstWorker = FirstWorkerPrice[section % FirstWorkerPrice.Length];
         var barn = C<Game.Barn>().Ref(b => b.DockingSpot, dock).Refs(b => b.Bags, bags).Ref(b => b.RootMesh, body)
             .Asset(b => b.NormalBarn, "Cube").Asset(b => b.BigBarn, "Cube").Ref(b => b.BarnFX, fx)
             .Record(b => b.BarnPreset, Presets.Camera(0, 38, 2, 16, V(0, 1, 2)))
             .Ref(b => b.UIPoint, uiPoint)
-            .Records(b => b.BarnPrices, Prices(FirstWorkerPrice[section] * 3, BarnLevelGrowth, BarnLevels))
-            .Records(b => b.Worker1Prices, Prices(FirstWorkerPrice[section], WorkerLevelGrowth, WorkerLevels))
-            .Records(b => b.Worker2Prices, Prices(FirstWorkerPrice[section] * WorkerSlotFactor, WorkerLevelGrowth, WorkerLevels))
-            .Records(b => b.Worker3Prices, Prices(FirstWorkerPrice[section] * WorkerSlotFactor * WorkerSlotFactor, WorkerLevelGrowth, WorkerLevels))
+            .Records(b => b.BarnPrices, Prices(firstWorker * 3, BarnLevelGrowth, BarnLevels))
+            .Records(b => b.Worker1Prices, Prices(firstWorker, WorkerLevelGrowth, WorkerLevels))
+            .Records(b => b.Worker2Prices, Prices(firstWorker * WorkerSlotFactor, WorkerLevelGrowth, WorkerLevels))
+            .Records(b => b.Worker3Prices, Prices(firstWorker * WorkerSlotFactor * WorkerSlotFactor, WorkerLevelGrowth, WorkerLevels))
             .Refs(b => b.Workers, workers);
         // The building is an interaction for the farmer's scan; the workers walk around it ("Blocker").
         return new Part($"Barn_{section}").Add(

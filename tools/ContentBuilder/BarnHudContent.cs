@@ -51,36 +51,54 @@ public static class BarnHudContent
         var popup = O("Barn Pop Up", Stretch(), frame,
             C<Game.PopupWorker>().Refs(p => p.Lines, lines).Ref(p => p.Frame, frame).Ref(p => p.CloseButton, close)
                 .Set(p => p.PopupBackgroundColor, "#FFF6E0").Set(p => p.PopupLockedBackgroundColor, "#D5CBB8")
-                .Set(p => p.PictoLockedColor, "#7F7F7F").Set(p => p.GrayedButtonColor, "#9E9E9E"));
+                .Set(p => p.PictoLockedColor, "#7F7F7F").Set(p => p.GrayedButtonColor, "#C4C4C4").Set(p => p.TooDearTextColor, "#5C5C5C"));
         return popup.Hidden();
     }
 
     private static (float X, float Y) PopupWorkerSize => (Game.PopupWorker.Width, Game.PopupWorker.HeightWithCapacity);
 
+    /// <summary>
+    /// A worker line (140 tall: title, the speed figure on the row below, the level under the icon, the button at the
+    /// right) or the capacity line (200 tall: the level under the title and a row of the three crops' capacities across
+    /// the whole line, below its button). Texts in fixed boxes shrink to fit; titles may take two lines.
+    /// </summary>
     private static Part Line(int index)
     {
+        bool capacity = index == 3;
+        float height = capacity ? 200 : 140;
         var background = C<Image>().Set(i => i.Color, "#FFF6E0").Set(i => i.RaycastTarget, false).Set(i => i.Type, ImageType.Sliced)
             .Asset(i => i.Sprite, "Sprites/panel");
-        var icon = O("Icon", At(V(0, 0.5f), V(70, 0), V(100, 100)), Image(index < 3 ? "tool_harvest" : "land", raycast: false, preserveAspect: true));
-        var title = O("Title", Rect(V(0, 1), V(1, 1), V(0, 1), V(140, -8), V(-330, 44)), Text("", 34, Brown, TextAnchor.MiddleLeft));
-        var level = O("Level", At(V(0, 0), V(70, 20), V(120, 32)), Text("", 24, Brown));
-        int crops = index < 3 ? 1 : Barn.NB_WORKERS;
-        float step = index < 3 ? 0 : 125;
-        var cropIcons = Enumerable.Range(0, crops).Select(k => O($"CropIcon_{k}", At(V(0, 0), V(160 + step * k, 40), V(36, 36)), Image(raycast: false, preserveAspect: true))).ToArray();
-        var cropTexts = Enumerable.Range(0, crops).Select(k => O($"CropText_{k}", Rect(V(0, 0), V(0, 0), V(0, 0.5f), V(180 + step * k, 40), V(index < 3 ? 220 : 100, 40)),
-            Text("", 21, Brown, TextAnchor.MiddleLeft).Set(t => t.BestFit, true).Set(t => t.MinFontSize, 12))).ToArray();
-        var cost = O("Cost", Rect(V(0, 0), V(1, 0.45f), V(0.5f, 0.5f), V(0, 0), V(0, 0)), Text("", 30, "#FFFFFF"));
-        var buttonText = O("Label", Rect(V(0, 0.45f), V(1, 1), V(0.5f, 0.5f), V(0, 0), V(0, 0)), Text("", 28, "#FFFFFF"));
-        var button = Button("Button", At(V(1, 0.5f), V(-95, 0), V(170, 110)), "button", null, [buttonText, cost]);
-        var maxed = O("Maxed", At(V(1, 0.5f), V(-95, 0), V(170, 60)), Text("✓", 64, "#279C4C")).Hidden();
-        var line = O($"Line_{index}", At(V(0.5f, 1), V(0, 0), V(580, 140)));
+        var icon = O("Icon", At(V(0, 1), V(70, capacity ? -70 : -70), V(100, 100)), Image(capacity ? "land" : "tool_harvest", raycast: false, preserveAspect: true));
+        var title = O("Title", Rect(V(0, 1), V(1, 1), V(0, 1), V(140, -6), V(-340, 60)), Fitted(Text("", 34, Brown, TextAnchor.MiddleLeft), 16));
+        var level = capacity
+            ? O("Level", Rect(V(0, 1), V(0, 1), V(0, 1), V(140, -70), V(250, 36)), Fitted(Text("", 24, Brown, TextAnchor.MiddleLeft), 14))
+            : O("Level", At(V(0, 0), V(70, 20), V(130, 32)), Fitted(Text("", 24, Brown), 14));
+        int crops = capacity ? Barn.NB_WORKERS : 1;
+        float step = capacity ? 180 : 0, iconX = capacity ? 38 : 160, textX = capacity ? 60 : 180, textWidth = capacity ? 130 : 210;
+        float rowY = capacity ? 34 : 40;
+        var cropIcons = Enumerable.Range(0, crops).Select(k => O($"CropIcon_{k}", At(V(0, 0), V(iconX + step * k, rowY), V(36, 36)), Image(raycast: false, preserveAspect: true))).ToArray();
+        var cropTexts = Enumerable.Range(0, crops).Select(k => O($"CropText_{k}", Rect(V(0, 0), V(0, 0), V(0, 0.5f), V(textX + step * k, rowY), V(textWidth, 40)),
+            Fitted(Text("", 21, Brown, TextAnchor.MiddleLeft), 12))).ToArray();
+        var cost = O("Cost", Rect(V(0, 0), V(1, 0.45f), V(0.5f, 0.5f), V(0, 4), V(-20, -4)), Fitted(Text("", 30, "#FFFFFF"), 14));
+        var buttonText = O("Label", Rect(V(0, 0.45f), V(1, 1), V(0.5f, 0.5f), V(0, -2), V(-20, -8)), Fitted(Text("", 28, "#FFFFFF"), 14));
+        // The capacity line's button stands in its upper part, over the row of capacities.
+        var buttonAt = capacity ? At(V(1, 1), V(-95, -65), V(170, 110)) : At(V(1, 0.5f), V(-95, 0), V(170, 110));
+        var button = Button("Button", buttonAt, "button_white", null, [buttonText, cost]);
+        var maxedAt = capacity ? At(V(1, 1), V(-95, -65), V(170, 80)) : At(V(1, 0.5f), V(-95, 0), V(170, 80));
+        var maxed = O("Maxed", maxedAt, Text("✓", 64, "#279C4C")).Hidden();
+        // A worker whose field is still out of reach: a padlock where the button stands.
+        var locked = O("Locked", capacity ? At(V(1, 1), V(-95, -65), V(70, 70)) : At(V(1, 0.5f), V(-95, 0), V(70, 70)), Image("lock", raycast: false, preserveAspect: true)).Hidden();
+        var line = O($"Line_{index}", At(V(0.5f, 1), V(0, 0), V(580, height)));
         return line.Add(background,
             C<BarnUpgradeLine>().Ref(l => l.Title, title).Ref(l => l.CostText, cost).Ref(l => l.LevelText, level).Ref(l => l.ButtonText, buttonText)
-                .Ref(l => l.MaxedText, maxed).Refs(l => l.CropUpgradeText, cropTexts).Refs(l => l.CropIcon, cropIcons)
+                .Ref(l => l.MaxedText, maxed).Ref(l => l.LockedIcon, locked).Refs(l => l.CropUpgradeText, cropTexts).Refs(l => l.CropIcon, cropIcons)
                 .Ref(l => l.UpgradeLineIcon, icon).Ref(l => l.Background, line).Ref(l => l.UpgradeButton, button)
                 .Set(l => l.UnlockColor, "#58C24A").Set(l => l.UpgradeColor, "#3E8FDE"),
-            icon, title, level, button, maxed, cropIcons, cropTexts);
+            icon, title, level, button, maxed, locked, cropIcons, cropTexts);
     }
+
+    /// <summary>A text in a fixed box: it shrinks (down to <paramref name="min"/>) until it shows whole.</summary>
+    private static Fields<Text> Fitted(Fields<Text> text, float min) => text.Set(t => t.BestFit, true).Set(t => t.MinFontSize, min);
 
     private static Part Button(string name, Fields<RectTransform> rect, string sprite, string? caption, Part[]? children = null)
     {

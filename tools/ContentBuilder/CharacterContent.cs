@@ -213,9 +213,13 @@ public static class CharacterContent
             Mesh("AwningStripe", "Cube", "#F4F1EA", V(0, 2.97f, 0.2f), V(0.9f, 0.09f, 1.31f), V(12, 0, 0)),
             Enumerable.Range(0, 3).Select(i => Mesh($"Crate_{i}", "Cube", "#C8A165", V((float)(-0.8 + 0.8 * i), 1.2f, 0), V(0.5f, 0.3f, 0.4f))),
             CharacterModels.Produce(produce));
+        // The stall and the merchant behind it are solid; the merchant's reach covers them and the customers' side in
+        // front of the counter, where the farmer stops.
+        var solid = new Part("Solid") { Layer = Solids.Layer }.Add(
+            C<BoxCollider>().Set(b => b.Center, V(0, 0.75f, -0.75f)).Set(b => b.Size, V(2.8f, 1.5f, 1.9f)));
         var merchant = new Part(name) { Layer = "Interaction" };
         return merchant.Add(
-            C<SphereCollider>().Set(s => s.Radius, 1.0f).Set(s => s.IsTrigger, true).Set(s => s.Center, V(0, 0.8f, 0)),
+            C<BoxCollider>().Set(b => b.Center, V(0, 0.8f, -0.9f)).Set(b => b.Size, V(2.0f, 1.6f, 2.6f)).Set(b => b.IsTrigger, true), solid,
             C<T>().Ref(m => m.Anim, model).Template(m => m.CoinDrop, CropContent.CoinDrop).Ref(m => m.MerchandPos, merchant)
                 .Assets(m => m.Crops, crops.Select(CropContent.Data)),
             model, stall, FarmLifeContent.SellMarker(V(0, 2.0f, -1.0f)));

@@ -15,6 +15,9 @@ namespace SunnyParcels.ContentBuilder;
 /// </summary>
 public static class CropContent
 {
+    // The rows name every value, as the definitions' fields: Timers the seconds of work on one cell in the seed, water
+    // and harvest states; Min and Max the drop amount; Value the DropValue and LevelExtra the LevelExtraValue;
+    // Generic the DropGenericTime; SpriteScale the DropSpriteScale of the flying picture; Tool the HarvestingTool.
     private sealed record FieldCrop(string Name, Func<string, string, TemplateFile> Pickup, string Colour, float[] Timers,
                                     int Min, int Max, int Value, float Generic, float SpriteScale, HarvestingTool Tool, float LevelExtra);
 
@@ -26,46 +29,46 @@ public static class CropContent
 
     private static readonly FieldCrop[] FieldCrops =
     [
-        new("Wheat", Pickup<WheatDrop>, "#F2C94C", [0.25f, 0.25f, 0.2f], 1, 2, 1, 0, 1.0f, HarvestingTool.Synthe, 0.5f),
-        new("Corn", Pickup<CornDrop>, "#F4D03F", [0.3f, 0.3f, 0.25f], 1, 2, 2, 0, 1.0f, HarvestingTool.Synthe, 0.75f),
-        new("Tomato", Pickup<TomatoDrop>, "#E74C3C", [0.35f, 0.35f, 0.3f], 1, 3, 3, 0, 1.0f, HarvestingTool.Hand, 1.0f),
-        new("Eggplant", Pickup<EggplantDrop>, "#8E44AD", [0.4f, 0.4f, 0.35f], 1, 3, 5, 0, 1.0f, HarvestingTool.Hand, 1.5f),
-        new("Sunflower", Pickup<SunflowerDrop>, "#F1C40F", [0.45f, 0.45f, 0.4f], 1, 2, 8, 0, 1.1f, HarvestingTool.Sickle, 2.0f),
-        new("SugarCane", Pickup<SugarCaneDrop>, "#A9DFBF", [0.5f, 0.5f, 0.45f], 1, 3, 12, 0, 1.0f, HarvestingTool.Synthe, 3.0f),
-        new("Turnip", Pickup<TurnipDrop>, "#F5B7B1", [0.55f, 0.55f, 0.5f], 1, 2, 18, 0, 1.0f, HarvestingTool.Hand, 4.0f),
-        new("Weed", Pickup<WeedDrop>, "#58D68D", [0.6f, 0.6f, 0.55f], 1, 2, 25, 0, 1.0f, HarvestingTool.Sickle, 6.0f),
+        new(Name: "Wheat", Pickup: Pickup<WheatDrop>, Colour: "#F2C94C", Timers: [0.25f, 0.25f, 0.2f], Min: 1, Max: 2, Value: 1, Generic: 0, SpriteScale: 1.0f, Tool: HarvestingTool.Synthe, LevelExtra: 0.5f),
+        new(Name: "Corn", Pickup: Pickup<CornDrop>, Colour: "#F4D03F", Timers: [0.3f, 0.3f, 0.25f], Min: 1, Max: 2, Value: 2, Generic: 0, SpriteScale: 1.0f, Tool: HarvestingTool.Synthe, LevelExtra: 0.75f),
+        new(Name: "Tomato", Pickup: Pickup<TomatoDrop>, Colour: "#E74C3C", Timers: [0.35f, 0.35f, 0.3f], Min: 1, Max: 3, Value: 3, Generic: 0, SpriteScale: 1.0f, Tool: HarvestingTool.Hand, LevelExtra: 1.0f),
+        new(Name: "Eggplant", Pickup: Pickup<EggplantDrop>, Colour: "#8E44AD", Timers: [0.4f, 0.4f, 0.35f], Min: 1, Max: 3, Value: 5, Generic: 0, SpriteScale: 1.0f, Tool: HarvestingTool.Hand, LevelExtra: 1.5f),
+        new(Name: "Sunflower", Pickup: Pickup<SunflowerDrop>, Colour: "#F1C40F", Timers: [0.45f, 0.45f, 0.4f], Min: 1, Max: 2, Value: 8, Generic: 0, SpriteScale: 1.1f, Tool: HarvestingTool.Sickle, LevelExtra: 2.0f),
+        new(Name: "SugarCane", Pickup: Pickup<SugarCaneDrop>, Colour: "#A9DFBF", Timers: [0.5f, 0.5f, 0.45f], Min: 1, Max: 3, Value: 12, Generic: 0, SpriteScale: 1.0f, Tool: HarvestingTool.Synthe, LevelExtra: 3.0f),
+        new(Name: "Turnip", Pickup: Pickup<TurnipDrop>, Colour: "#F5B7B1", Timers: [0.55f, 0.55f, 0.5f], Min: 1, Max: 2, Value: 18, Generic: 0, SpriteScale: 1.0f, Tool: HarvestingTool.Hand, LevelExtra: 4.0f),
+        new(Name: "Weed", Pickup: Pickup<WeedDrop>, Colour: "#58D68D", Timers: [0.6f, 0.6f, 0.55f], Min: 1, Max: 2, Value: 25, Generic: 0, SpriteScale: 1.0f, Tool: HarvestingTool.Sickle, LevelExtra: 6.0f),
     ];
 
     private static readonly TreeCrop[] TreeCrops =
     [
-        new("Apple", Pickup<AppleDrop>, "#E74C3C", 30, 4, 1.0f),
-        new("Orange", Pickup<OrangeDrop>, "#F39C12", 45, 7, 1.5f),
-        new("Lemon", Pickup<LemonDrop>, "#F7DC6F", 60, 11, 2.0f),
-        new("Peach", Pickup<PeachDrop>, "#F8C471", 90, 16, 3.0f),
+        new(Name: "Apple", Pickup: Pickup<AppleDrop>, Colour: "#E74C3C", Generic: 30, Value: 4, LevelExtra: 1.0f),
+        new(Name: "Orange", Pickup: Pickup<OrangeDrop>, Colour: "#F39C12", Generic: 45, Value: 7, LevelExtra: 1.5f),
+        new(Name: "Lemon", Pickup: Pickup<LemonDrop>, Colour: "#F7DC6F", Generic: 60, Value: 11, LevelExtra: 2.0f),
+        new(Name: "Peach", Pickup: Pickup<PeachDrop>, Colour: "#F8C471", Generic: 90, Value: 16, LevelExtra: 3.0f),
     ];
 
     private static readonly AnimalCrop[] AnimalCrops =
     [
-        new("Milk", "#FDFEFE", 20, 2, 3, 6, 1.5f),
-        new("Egg", "#FAE5D3", 15, 1, 3, 4, 1.0f),
-        new("Wool", "#F2F3F4", 40, 3, 5, 9, 2.0f),
-        new("Honey", "#F5B041", 60, 2, 4, 14, 3.0f),
+        new(Name: "Milk", Colour: "#FDFEFE", Generic: 20, Min: 2, Max: 3, Value: 6, LevelExtra: 1.5f),
+        new(Name: "Egg", Colour: "#FAE5D3", Generic: 15, Min: 1, Max: 3, Value: 4, LevelExtra: 1.0f),
+        new(Name: "Wool", Colour: "#F2F3F4", Generic: 40, Min: 3, Max: 5, Value: 9, LevelExtra: 2.0f),
+        new(Name: "Honey", Colour: "#F5B041", Generic: 60, Min: 2, Max: 4, Value: 14, LevelExtra: 3.0f),
     ];
 
     private static readonly FishCrop[] FishCrops =
     [
-        new("SmallFish", "#85C1E9", 1, 1, 10, 2.0f),
-        new("MediumFish", "#5DADE2", 1, 1, 25, 4.0f),
-        new("RareFish", "#AF7AC5", 1, 1, 80, 10.0f),
+        new(Name: "SmallFish", Colour: "#85C1E9", Min: 1, Max: 1, Value: 10, LevelExtra: 2.0f),
+        new(Name: "MediumFish", Colour: "#5DADE2", Min: 1, Max: 1, Value: 25, LevelExtra: 4.0f),
+        new(Name: "RareFish", Colour: "#AF7AC5", Min: 1, Max: 1, Value: 80, LevelExtra: 10.0f),
     ];
 
     /// <summary>Crop name to the HUD picture standing for it.</summary>
     public static readonly IReadOnlyDictionary<string, string> Icons = new Dictionary<string, string>
     {
-        ["Wheat"] = "wheat", ["Corn"] = "corn", ["Tomato"] = "tomato", ["Eggplant"] = "grape", ["Sunflower"] = "pumpkin",
-        ["SugarCane"] = "wheat", ["Turnip"] = "carrot", ["Weed"] = "wheat", ["Apple"] = "apple", ["Orange"] = "orange",
-        ["Lemon"] = "orange", ["Peach"] = "apple", ["Milk"] = "milk", ["Egg"] = "egg", ["Wool"] = "wool", ["Honey"] = "honey",
-        ["SmallFish"] = "fish", ["MediumFish"] = "fish", ["RareFish"] = "fish", ["Strawberry"] = "strawberry", ["Grape"] = "grape",
+        ["Wheat"] = "wheat", ["Corn"] = "corn", ["Tomato"] = "tomato", ["Eggplant"] = "eggplant", ["Sunflower"] = "sunflower",
+        ["SugarCane"] = "sugar_cane", ["Turnip"] = "turnip", ["Weed"] = "weed", ["Apple"] = "apple", ["Orange"] = "orange",
+        ["Lemon"] = "lemon", ["Peach"] = "peach", ["Milk"] = "milk", ["Egg"] = "egg", ["Wool"] = "wool", ["Honey"] = "honey",
+        ["SmallFish"] = "fish_small", ["MediumFish"] = "fish_medium", ["RareFish"] = "fish_rare", ["Strawberry"] = "strawberry", ["Grape"] = "grape",
     };
 
     private static readonly List<TemplateFile> _templates = new();
@@ -79,13 +82,13 @@ public static class CropContent
     public static string Data(string crop) =>
         Names.Contains(crop) ? CropData.PathFor(crop) : throw new ContentBuildException($"there is no crop \"{crop}\"");
 
-    // The pickup of the "SpriteDrop" pool: a small shaded crop turned to the camera, tinted with the crop's colour.
+    // The pickup of the "SpriteDrop" pool: the crop's picture, turned to the camera (set when it is handed out).
     public static readonly TemplateFile SpriteDrop = Template("SpriteDrop", () =>
     {
         var root = new Part("SpriteDrop");
-        var (fruit, leaf) = CropModels.Pickup();
-        return root.Add(C<SpriteDrop>().Ref(d => d.DropCenter, root).Ref(d => d.Sprite, fruit).Ref(d => d.CameraFacing, root),
-                        C<CameraFacing>(), fruit, leaf);
+        var icon = Group("Icon", V(0, 0.35f, 0), C<SpriteRenderer>().Set(s => s.Billboard, true).Set(s => s.Size, V(0.7f, 0.7f)));
+        return root.Add(C<SpriteDrop>().Ref(d => d.DropCenter, root).Ref(d => d.Sprite, icon).Ref(d => d.CameraFacing, root),
+                        C<CameraFacing>(), icon);
     });
 
     public static readonly TemplateFile CoinDrop = Template("CoinDrop", () => O("CoinDrop",

@@ -105,16 +105,6 @@ public static class CropModels
             .Set(g => g.StartScale, V(0.2f, 0.2f, 0.2f)).Set(g => g.MiddleScale, V(1.08f, 1.08f, 1.08f)).Set(g => g.EndScale, V(1, 1, 1))
             .Set(g => g.StartPhaseTime, 0.45f).Set(g => g.EndPhaseTime, 0.15f);
 
-    /// <summary>A small shaded crop for pickups, tinted by the game with the crop's colour: a round fruit with a leaf.</summary>
-    public static (Part Fruit, Part Leaf) Pickup()
-    {
-        var fruit = Mesh("Fruit", "Sphere", "#FFFFFF", V(0, 0.25f, 0), V(0.38f, 0.34f, 0.38f), castShadows: false);
-        var leaf = Group("Leaf", V(0, 0.44f, 0),
-            Mesh("Stalk", "Cylinder", "#6E452C", V(0, 0, 0), V(0.04f, 0.1f, 0.04f), castShadows: false),
-            Mesh("Blade", "Sphere", Leaf, V(0.07f, 0.03f, 0), V(0.16f, 0.04f, 0.09f), V(0, 0, 20), castShadows: false));
-        return (fruit, leaf);
-    }
-
     /// <summary><paramref name="count"/> spots on a ring of <paramref name="radius"/> around the cell's middle.</summary>
     private static IEnumerable<(float X, float Z, int K)> Spots(int count, float radius = 0.22f)
     {

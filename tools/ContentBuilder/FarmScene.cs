@@ -14,7 +14,8 @@ namespace SunnyParcels.ContentBuilder;
 public static class FarmScene
 {
     private const int P = 6; // a parcel's side
-    private const int SectionCount = 5;
+    /// <summary>The shipped farm's sections; <see cref="Wide"/> builds farms of more.</summary>
+    public const int SectionCount = 5;
     private const int ColumnsPerSection = 3;
     private const int FirstColumn = -1;
     private static readonly int[] Rows = [-2, -1, 0, 1, 2, 3];
@@ -59,11 +60,23 @@ public static class FarmScene
             rim, soil, plant, puff);
     });
 
-    public static readonly SceneFile Scene = new("Farm", Build);
+    public static readonly SceneFile Scene = new("Farm", () => Build(SectionCount));
+
+    /// <summary>
+    /// A farm of <paramref name="sections"/> world sections, for measuring how the game scales: the sections past the
+    /// shipped five repeat the shipped ones in turn (crops, trees, animals, barns, docks and prices of section
+    /// <c>s % 5</c>), east of them; the bridge, the merchants, the fisherman and the special characters stay the
+    /// shipped farm's only ones.
+    /// </summary>
+    public static SceneFile Wide(int sections)
+    {
+        if (sections < 1) throw new ContentBuildException($"a farm needs at least one section, not {sections}");
+        return new SceneFile($"Farm{sections}", () => Build(sections));
+    }
 
     public static IReadOnlyList<TemplateFile> Templates { get; } = [FieldCell];
 
-    private static IReadOnlyList<Part> Build()
+    private static IReadOnlyList<Part> Build(int sectionCount)
     {
         var trees = new MersenneTwister(7);
         var props = new MersenneTwister(11);
@@ -83,7 +96,7 @@ public static class FarmScene
         var farmer = new Part("Farmer") { Template = CharacterContent.Farmer, Position = V(3, 0, 3) };
         // A warm afternoon sun from the south-west over a soft, slightly cool sky light.
         var sun = new Part("Sun") { Rotation = V(50, 35, 0) }.Add(C<Light>().Set(l => l.Color, "#FFDDAE").Set(l => l.Intensity, 0.92f));
-        var world = BuildWorld(trees, props);
+        var world = BuildWorld(trees, props, sectionCount);
         var rain = WorldEventContent.Rain();
 
         // The managers come first: the configuration manager starts before the game manager, so a configuration that
@@ -106,7 +119,6 @@ public static class FarmScene
             .. TutorialContent.Parts(world),
             O("Game Controller", WorldEventContent.Wire(C<GameController>()
                 .Ref(g => g.Player, farmer).Ref(g => g.GameCamera, mainCamera).Set(g => g.LoadingBGColor, LoadingScreenContent.Sky)
-                .Set(g => g.PrivacyURL, "https://sunnyparcels.example/privacy")
                 .Assets(g => g.Crops, CropContent.Names.Select(CropContent.Data))
                 .Templates(g => g.PetsPrefab, PetContent.Cat, PetContent.Dog, PetContent.Parrot)
                 .Template(g => g.SrpiteDropPrefab, CropContent.SpriteDrop).Template(g => g.CoinPrefab, CropContent.CoinDrop)
@@ -122,7 +134,7 @@ public static class FarmScene
             O("Lighting", C<SceneLighting>().Set(l => l.AmbientColor, "#8F94A3").Set(l => l.Fog, true).Set(l => l.FogColor, "#D6EEF8")
                 .Set(l => l.FogStart, 45).Set(l => l.FogEnd, 140).Set(l => l.ShadowDistance, 70)),
             world,
-            MiniMapContent.MiniMap(SectionCount, FirstColumn * P, ColumnsPerSection * P),
+            MiniMapContent.MiniMap(sectionCount, FirstColumn * P, ColumnsPerSection * P),
             O("Farm Commands", C<FarmCommands>()),
             // The characters.
             farmer,
@@ -135,16 +147,17 @@ public static class FarmScene
         ];
     }
 
-    private static Part BuildWorld(MersenneTwister trees, MersenneTwister props)
+    private static Part BuildWorld(MersenneTwister trees, MersenneTwister props, int sectionCount)
     {
         var sections = new List<Part>();
         var parcels = new Dictionary<(int X, int Z), (Part Parcel, Fields<Parcel> Component, Part Assets)>();
         var fields = new Dictionary<(int X, int Z), Part>();
         var specials = new List<Part>();
         var stands = new List<Part>();
-        for (int s = 0; s < SectionCount; s++)
+        for (int s = 0; s < sectionCount; s++)
         {
             int first = FirstColumn + s * ColumnsPerSection;
+            int pattern = s % SectionCount; // the shipped section this one repeats
             var entry = (X: first, Z: 0);
             var section = O($"Section_{s}", C<WorldSection>().Set(w => w.LeftMostX, first * P));
             sections.Add(section);
@@ -163,9 +176,9 @@ public static class FarmScene
                     // Every section has its barn at local (2, 1), entered from (2, 0). The middle sections' barns stand
                     // open; the first and last sections' barn parcels are bought like the land around them.
                     bool isBarn = local == 2 && gz == 1;
-                    bool locked = !StartUnlocked.Contains((gx, gz)) && !(isBarn && s > 0 && s < SectionCount - 1);
+                    bool locked = !StartUnlocked.Contains((gx, gz)) && !(isBarn && s > 0 && s < sectionCount - 1);
                     bool bridge = s == 2 && local == 1 && gz == -2;
-                    bool dock = MiniMapContent.IsDock(s, local, gz);
+                    bool dock = MiniMapContent.IsDock(pattern, local, gz);
                     var ground = Mesh("Ground", "Cube", Landscape.GrassTone(gx, gz), V(0, -0.25f, 0), V(P, 0.5f, P));
                     var assets = O("Assets");
                     var visual = O("Visual", ground, assets);
@@ -180,9 +193,9 @@ public static class FarmScene
                         .Template(p => p.ParcelDrop, CropContent.ParcelDrop);
                     if (locked)
                     {
-                        pc.Record(p => p.UnlockPrice, Coins(Nice(SectionBasePrice[s] * Math.Pow(1.45, rank[(gx, gz)]))));
+                        pc.Record(p => p.UnlockPrice, Coins(Nice(SectionBasePrice[pattern] * Math.Pow(1.45, rank[(gx, gz)]))));
                         if (s > 0 && (gx, gz) == entry)
-                            pc.Set(p => p.LandUnlockPrice, SectionLand[s]).Set(p => p.OverrideLandUnlockPrice, 1).Set(p => p.TrackingID, $"Section{s}");
+                            pc.Set(p => p.LandUnlockPrice, SectionLand[pattern]).Set(p => p.OverrideLandUnlockPrice, 1).Set(p => p.TrackingID, $"Section{s}");
                         else if (s > 0)
                             pc.Refs(p => p.ParcelDependencies, placed[entry]);
                     }
@@ -196,14 +209,14 @@ public static class FarmScene
                     else if (dock) MiniMapContent.Dock(visual, pc);
                     else if ((local == 1 && gz is 0 or 1) || (local == 0 && gz == -1))
                     {
-                        var field = FieldOf(local == 1 ? MainCrop[s] : SideCrop[s], gx, gz);
+                        var field = FieldOf(local == 1 ? MainCrop[pattern] : SideCrop[pattern], gx, gz);
                         fields[(gx, gz)] = field;
                         visual.Add(field);
                         pc.Ref(p => p.Field, field);
                     }
                     else if (local == 0 && gz == 2)
                     {
-                        var tree = TreeContent.Tree(trees, TreeFruit[s], gx, gz);
+                        var tree = TreeContent.Tree(trees, TreeFruit[pattern], gx, gz);
                         visual.Add(tree);
                         pc.Ref(p => p.Tree, tree);
                     }
@@ -214,15 +227,15 @@ public static class FarmScene
                         visual.Add(barn);
                         pc.Ref(p => p.Barn, barn);
                     }
-                    else if (AnimalContent.For(s, local, gz, gx, gz) is { } animal)
+                    else if (AnimalContent.For(pattern, local, gz, gx, gz) is { } animal)
                     {
-                        visual.Add(animal);
+                        visual.Add(animal, AnimalContent.Pen());
                         pc.Ref(p => p.Animal, animal);
                     }
                     else
                     {
                         // A flat slab marks a reserved place; the later content stands on it.
-                        if (Reserved.TryGetValue((s, local, gz), out var place))
+                        if (Reserved.TryGetValue((pattern, local, gz), out var place))
                             visual.Add(Mesh(place, "Cube", "#C2A070", V(0, 0.01f, 0), V(3, 0.04f, 3), castShadows: false));
                         assets.Add(Decorations(props, props.Between(3, 6)));
                         if (SpecialCharacterContent.For(s, local, gz) is { } special)
@@ -250,12 +263,13 @@ public static class FarmScene
             pc.Ref(p => p.Merchant, stand);
             if (openAtStart) pc.Set(p => p.IsLocked, false).Unset(p => p.UnlockPrice);
         }
-        SpecialCharacterContent.SellTo(specials, stands);
         // The fisherman stands on the bridge's west bank: unlocking his parcel opens fishing.
         var (_, fisherParcel, fisherAssets) = parcels[(5, -2)];
         var fisherman = new Part("Fisherman") { Template = CharacterContent.Fisherman, Position = V(0, 0, 0.6f) };
         fisherAssets.Add(fisherman);
         fisherParcel.Ref(p => p.Merchant, fisherman).Ref(p => p.Fisheman, fisherman);
+        // The super merchant sells the fish to the fisherman too.
+        SpecialCharacterContent.SellTo(specials, [.. stands, fisherman]);
         return O("World", C<WorldController>().Refs(w => w.Sections, sections), sections);
     }
 
@@ -309,7 +323,9 @@ public static class FarmScene
     {
         static Fields<SpriteRenderer> Picture(string sprite) => C<SpriteRenderer>().Asset(s => s.Sprite, "Sprites/" + sprite).Set(s => s.Billboard, true);
         // Centred over the parcel, left to right: the lock, the coin (or land) picture, the price; nothing covers a digit.
+        // The sign turns with the camera, so the plate stays just behind the rest from any side.
         return new Part("Locked") { Position = V(0, 2.4f, 0) }.Add(
+            C<CameraFacing>().Set(c => c.FollowCamera, true),
             new Part("Plate") { Position = V(0, 0, 0.05f), Scale = V(3.6f, 1.1f, 1) }.Add(
                 C<SpriteRenderer>().Asset(s => s.Sprite, "Sprites/panel").Set(s => s.Color, "#FFFFFF").Set(s => s.Billboard, true)),
             new Part("Lock") { Position = V(-1.32f, 0.04f, 0), Scale = V(0.62f, 0.62f, 1) }.Add(Picture("lock")),

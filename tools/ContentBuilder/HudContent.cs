@@ -160,8 +160,8 @@ public static class HudContent
             C<VerticalLayoutGroup>().Set(l => l.Spacing, 20).Set(l => l.FitContent, true).Set(l => l.ControlChildCrossSize, true));
         var inventory = O("Inventory Frame", Rect(V(0, 0), V(0, 1), V(0, 1), V(30, -260), V(190, -700)), inventoryRoot);
 
-        // The boost timer and its two bars, under the coins. It belongs to the game screen, not to the tool box, which
-        // only ever hides its own boost root: the timer shows for as long as the game screen does.
+        // The boost timer and its two bars, under the coins, shown while a boost runs. It belongs to the game screen, not
+        // to the tool box, which only ever hides its own boost root.
         var timer = Counter("Timer", "00:00", 56, Brown, Rect(V(0, 0.4f), V(1, 1), V(0.5f, 0.5f), V(0, 0), V(-20, 0)), 24);
         var fill2 = O("Fill 2", Stretch(-8, -8), Image("white", "#FFFFFF", raycast: false, fill: FillMethod.Horizontal, fillAmount: 0));
         var fill1 = O("Fill 1", Stretch(-8, -8), Image("white", "#FF8A2A", raycast: false, fill: FillMethod.Horizontal, fillAmount: 0));
@@ -233,7 +233,7 @@ public static class HudContent
                 .Ref(u => u.MinigameFillBar, progressFill).Ref(u => u.MiniGameButtonsRoot, miniGameButtons)
                 .Ref(u => u.MiniGameInteractionRVButton, fishAgain)
                 .Ref(u => u.CloseMiniGameButton, close)
-                .Ref(u => u.SFTimer, timer).Ref(u => u.SFFillBar1, fill1).Ref(u => u.SFFillBar2, fill2)
+                .Ref(u => u.SFTimer, timer).Ref(u => u.BoostRoot, boost).Ref(u => u.SFFillBar1, fill1).Ref(u => u.SFFillBar2, fill2)
                 .Ref(u => u.PopUpSettings, settings).Ref(u => u.AdScreen, adScreen).Ref(u => u.BikeButton, bikeButton)
                 .Ref(u => u.PopUpRoot, popUps).Ref(u => u.PopUpInfoRoot, messages).Template(u => u.PopUpInfoPrefab, PopUpInfo)
                 .Ref(u => u.LoadingBGImage, loading).Ref(u => u.LoadingSplashImage, splash).Ref(u => u.LoadingText, loadingText)

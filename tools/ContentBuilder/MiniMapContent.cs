@@ -71,7 +71,13 @@ public static class MiniMapContent
             Mesh("Water", "Cube", Water, V(0, -0.15f, -0.3f), V(5.2f, 0.1f, 5.4f), castShadows: false),
             // The channel runs south under the road to the river.
             Mesh("Channel", "Cube", Water, V(1.2f, -0.145f, -8f), V(2.6f, 0.03f, 10f), castShadows: false),
-            pier, boat, trigger);
+            pier, boat, trigger,
+            // The water round the pier (the boat's too) and the channel are solid: only the pier leads to the boat.
+            O("Solids",
+                WaterContent.Solid("Water_W", V(-2.6f, 0, -3f), V(-1.6f, 0, 2.4f)),
+                WaterContent.Solid("Water_E", V(0f, 0, -3f), V(2.6f, 0, 2.4f)),
+                WaterContent.Solid("Water_S", V(-1.6f, 0, -3f), V(0f, 0, -1.8f)),
+                WaterContent.Solid("Channel", V(-0.1f, 0, -13f), V(2.5f, 0, -3f))));
         parcel.Set(p => p.IsDock, true).Ref(p => p.Dock, trigger);
     }
 

@@ -180,7 +180,8 @@ public static class SpecialCharacterContent
             C<SphereCollider>().Set(s => s.Radius, 1.0f).Set(s => s.IsTrigger, true).Set(s => s.Center, V(0, 0.8f, 0)),
             C<T>().Set(p => p.RVPlacement, placement).Asset(p => p.RVPicto, picture).Asset(p => p.MinimapPicto, picture)
                 .Ref(p => p.Animator, model).Set(p => p.DefaultCaption, caption).Set(p => p.DanceDuration, 4f).Ref(p => p.DanceRoot, figure),
-            model, reach, props);
+            model, reach, new Part("Solid") { Layer = Solids.Layer }.Add(
+                C<CapsuleCollider>().Set(c => c.Radius, 0.45f).Set(c => c.Height, 1.8f).Set(c => c.Center, V(0, 0.9f, 0))), props);
     }
 
     /// <summary>A body in its coat with trousers, head, face, arms, hands and boots, and the character's own pieces.</summary>

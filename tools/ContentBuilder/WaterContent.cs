@@ -1,4 +1,5 @@
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.Physics;
 using SunnyParcels.Game;
 using static SunnyParcels.ContentBuilder.Make;
 using static SunnyParcels.ContentBuilder.Parts;
@@ -122,8 +123,25 @@ public static class WaterContent
             water.Add(Mesh($"LilyPad_{i}", "Cylinder", "#4FA84A", V(x, BridgeWaterLevel + 0.02f, z), V(r, 0.02f, r), castShadows: false));
         }
         water.Add(Mesh("Flower", "Sphere", "#F7A8C8", V(-2.2f, BridgeWaterLevel + 0.09f, -1.15f), V(0.16f, 0.1f, 0.16f), castShadows: false));
+        // Nobody walks on the water: with the deck, the open water south of it and the strip north of it are solid;
+        // without, the whole pond.
+        water.Add(withDeck
+            ? Solid("Solid", V(-half, 0, -half), V(half, 0, DeckSouth), Solid("Solid_N", V(-half, 0, DeckNorth), V(half, 0, half)))
+            : Solid("Solid", V(-half, 0, -half), V(half, 0, half)));
         return water;
     }
+
+    /// <summary>The bridge's deck across the pond, in the parcel's space: its south and north edges.</summary>
+    public const float DeckSouth = 1.0f, DeckNorth = 2.6f;
+
+    /// <summary>
+    /// A solid box on the ground (layer "Blocker") between the corners <paramref name="min"/> and <paramref name="max"/>
+    /// (x and z; it stands from under the ground to above a walker's head), with more parts inside.
+    /// </summary>
+    public static Part Solid(string name, Vector3 min, Vector3 max, params object?[] more) =>
+        new Part(name) { Layer = Solids.Layer }.Add(
+            C<BoxCollider>().Set(b => b.Center, V((min.x + max.x) / 2, 0.5f, (min.z + max.z) / 2)).Set(b => b.Size, V(max.x - min.x, 2f, max.z - min.z)))
+            .Add(more);
 
     /// <summary>The river beyond the road: a water surface over its sandy bed.</summary>
     public static Part River(Vector3 centre, float length, float width) =>
@@ -135,6 +153,9 @@ public static class WaterContent
             Mesh("Rim", "Cylinder", "#DCC790", V(0, 0.005f, 0), V(diameter + 1.2f, 0.02f, diameter + 1.2f), castShadows: false),
             Mesh("Bed", "Cylinder", "#7FA58A", V(0, 0.01f, 0), V(diameter, 0.02f, diameter), castShadows: false),
             Surface("Surface", PondMaterial, V(0, 0.03f, 0), diameter, diameter),
+            // A standing cylinder of the pond's size (a capsule tall enough that its round ends lie far above and below).
+            new Part("Solid") { Layer = Solids.Layer }.Add(
+                C<CapsuleCollider>().Set(c => c.Radius, diameter / 2).Set(c => c.Height, diameter * 4)),
             Mesh("Stone_0", "Sphere", "#A9A9A0", V(diameter * 0.52f, 0.05f, 0.3f), V(0.7f, 0.35f, 0.55f)),
             Mesh("Stone_1", "Sphere", "#BDBDB3", V(-0.2f, 0.04f, -diameter * 0.53f), V(0.5f, 0.25f, 0.45f)));
 

@@ -2,7 +2,10 @@ using System.Buffers.Binary;
 
 namespace SunnyParcels.Engine.Audio;
 
-/// <summary>Reads "Sounds/coin" as content/Sounds/coin.wav or .ogg; only the header is read, for the length.</summary>
+/// <summary>
+/// Reads "Sounds/coin" as content/Sounds/coin.wav or .ogg: the header for the length, and a WAV's samples for its
+/// peak (an OGG's peak counts as full scale).
+/// </summary>
 public static class AudioClipLoader
 {
     public static AudioClip? Load(string path)
@@ -14,7 +17,7 @@ public static class AudioClipLoader
         {
             byte[] data = File.ReadAllBytes(file);
             if (file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && TryWav(data, out float length, out int channels, out int rate))
-                return new AudioClip(name, file, length, channels, rate);
+                return new AudioClip(name, file, length, channels, rate, WavPeak(data));
             if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) && TryOgg(data, out length, out channels, out rate))
                 return new AudioClip(name, file, length, channels, rate);
         }
@@ -65,5 +68,66 @@ public static class AudioClipLoader
         long granule = BinaryPrimitives.ReadInt64LittleEndian(d[(last + 6)..]);
         length = granule > 0 ? granule / (float)rate : 0f;
         return true;
+    }
+
+    /// <summary>
+    /// The largest sample magnitude of a RIFF/WAVE file, full scale 1: integer PCM of 8, 16, 24 or 32 bits and 32-bit
+    /// floats; 1 for any other format or a file without samples, so an unknown clip is never boosted.
+    /// </summary>
+    public static float WavPeak(ReadOnlySpan<byte> d)
+    {
+        if (d.Length < 12 || !d[..4].SequenceEqual("RIFF"u8) || !d.Slice(8, 4).SequenceEqual("WAVE"u8)) return 1f;
+        int format = 0, bits = 0;
+        for (int at = 12; at + 8 <= d.Length;)
+        {
+            var id = d.Slice(at, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(d[(at + 4)..]);
+            if (size < 0) return 1f;
+            if (id.SequenceEqual("fmt "u8) && at + 24 <= d.Length)
+            {
+                format = BinaryPrimitives.ReadUInt16LittleEndian(d[(at + 8)..]);
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(d[(at + 22)..]);
+                if (format == 0xFFFE && at + 34 <= d.Length) format = BinaryPrimitives.ReadUInt16LittleEndian(d[(at + 32)..]);
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                var samples = d.Slice(at + 8, Math.Min(size, d.Length - at - 8));
+                float peak = SamplePeak(samples, format, bits);
+                return peak > 0f ? peak : 1f;
+            }
+            at += 8 + size + (size & 1);
+        }
+        return 1f;
+    }
+
+    private static float SamplePeak(ReadOnlySpan<byte> s, int format, int bits)
+    {
+        float peak = 0f;
+        switch (format, bits)
+        {
+            case (1, 8):
+                foreach (byte b in s) peak = Math.Max(peak, Math.Abs(b - 128) / 128f);
+                break;
+            case (1, 16):
+                for (int i = 0; i + 2 <= s.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(s[i..])) / 32768f);
+                break;
+            case (1, 24):
+                for (int i = 0; i + 3 <= s.Length; i += 3) peak = Math.Max(peak, Math.Abs((s[i] | s[i + 1] << 8 | (sbyte)s[i + 2] << 16) / 8388608f));
+                break;
+            case (1, 32):
+                for (int i = 0; i + 4 <= s.Length; i += 4) peak = Math.Max(peak, (float)Math.Abs((double)BinaryPrimitives.ReadInt32LittleEndian(s[i..]) / 2147483648.0));
+                break;
+            case (3, 32):
+                for (int i = 0; i + 4 <= s.Length; i += 4)
+                {
+                    float v = Math.Abs(BinaryPrimitives.ReadSingleLittleEndian(s[i..]));
+                    if (!float.IsFinite(v)) return 1f;
+                    peak = Math.Max(peak, v);
+                }
+                break;
+            default:
+                return 1f;
+        }
+        return peak;
     }
 }

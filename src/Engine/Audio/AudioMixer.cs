@@ -17,7 +17,7 @@ public sealed class AudioMixer
         Add("SFX", master, "SFXVolume");
     }
 
-    public static AudioMixer Main { get; set; } = new();
+    public static AudioMixer Main { get; [ScriptHidden] set; } = new();
 
     public IReadOnlyList<AudioMixerGroup> Groups => _groups;
     public AudioMixerGroup Master => _groups[0];

@@ -3,13 +3,15 @@ namespace SunnyParcels.Engine.Audio;
 /// <summary>
 /// Plays a clip through a mixer group: <see cref="Play"/> (one voice, optionally looping) and
 /// <see cref="PlayOneShot"/> (overlapping, fire and forget). Whether it is playing is tracked from the clip's length
-/// in real time, so it reads the same with or without a sound device.
+/// in real time, so it reads the same with or without a sound device. The device is never handed a gain that would
+/// lift the clip's peak over full scale (<see cref="AudioClip.DeviceGain"/>), whatever the mixer's levels.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
     private float _volume = 1f;
     private float _pitch = 1f;
     private int _voice;
+    private AudioClip? _voiceClip;
     private bool _playing;
     private double _startedAt;
     private float _appliedGain = -1f;
@@ -52,7 +54,8 @@ public sealed class AudioSource : Behaviour
         _playing = true;
         _startedAt = GameTime.UnscaledTimeAsDouble;
         _appliedGain = Gain;
-        _voice = AudioOutput.Backend.Play(Clip, _appliedGain, _pitch, Loop);
+        _voiceClip = Clip;
+        _voice = AudioOutput.Backend.Play(Clip, Clip.DeviceGain(_appliedGain), _pitch, Loop);
     }
 
     public void Stop()
@@ -66,7 +69,7 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null) return;
-        AudioOutput.Backend.Play(clip, Gain * Maths.Clamp01(volumeScale), _pitch, false);
+        AudioOutput.Backend.Play(clip, clip.DeviceGain(Gain * Maths.Clamp01(volumeScale)), _pitch, false);
     }
 
     protected internal override void Update()
@@ -77,7 +80,7 @@ public sealed class AudioSource : Behaviour
         if (MathF.Abs(gain - _appliedGain) > 0.001f)
         {
             _appliedGain = gain;
-            AudioOutput.Backend.SetGain(_voice, gain);
+            AudioOutput.Backend.SetGain(_voice, _voiceClip?.DeviceGain(gain) ?? 0f);
         }
     }
 

@@ -22,7 +22,10 @@ public static class ContentLoader
     private static readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private static readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
 
-    /// <summary>Everything that could not be read in the last load, one line each; each was also logged.</summary>
+    /// <summary>
+    /// Everything that could not be read by every load since the last <see cref="EngineSetup.Reset"/>, one line each;
+    /// each was also logged. A caller that wants one load's problems notes the count before it.
+    /// </summary>
     public static List<string> Errors { get; } = new();
 
     /// <summary>Loads content/scenes/{name}.json into <paramref name="scene"/>; returns the created roots.</summary>
@@ -57,6 +60,7 @@ public static class ContentLoader
     }
 
     /// <summary>The template content/templates/{name}.json, built once; null (logged) when it is missing or broken.</summary>
+    [ScriptReachable]
     public static SceneObject? GetTemplate(string name)
     {
         if (_templates.TryGetValue(name, out var cached)) return cached;
@@ -400,6 +404,7 @@ public static class ContentLoader
     /// The required members left unset on the components of <paramref name="roots"/> and everything below them, one
     /// line each ("/Path: Component.Member"): a null value, or a list that is empty or has an empty entry.
     /// </summary>
+    [ScriptHidden]
     public static List<string> UnsetRequired(IEnumerable<SceneObject> roots)
     {
         var lines = new List<string>();
@@ -473,6 +478,7 @@ public static class ContentLoader
     }
 
     /// <summary>Converts a JSON value to <paramref name="type"/> the way content fields are read.</summary>
+    [ScriptReachable]
     public static object? ConvertValue(JsonElement value, Type type) =>
         ConvertValue(value, type, null, new Build("(value)", null), Where.Value);
 

@@ -9,6 +9,7 @@ public static class TypeIndex
     private static readonly HashSet<Assembly> _extra = new();
 
     /// <summary>Also searches <paramref name="assembly"/> (tests, tools).</summary>
+    [ScriptHidden]
     public static void AddAssembly(Assembly assembly)
     {
         if (_extra.Add(assembly)) _byName = null;
@@ -45,6 +46,7 @@ public static class TypeIndex
     }
 
     /// <summary>Forgets the index, so assemblies loaded since are seen.</summary>
+    [ScriptHidden]
     public static void Refresh() => _byName = null;
 
     /// <summary>The single type of that name, or null with <paramref name="error"/> saying why.</summary>

@@ -16,6 +16,9 @@ public static class DevConsole
     private sealed record Command(string Name, object Target, MethodInfo Method);
 
     private static readonly Dictionary<string, List<Command>> _commands = new(StringComparer.OrdinalIgnoreCase);
+    // The command names of each registered object, so that unregistering an object (every destroyed behaviour is)
+    // touches only its own commands, and one that registered none costs a look-up.
+    private static readonly Dictionary<object, List<string>> _namesByTarget = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Every registered command name, sorted (the completion list).</summary>
     public static IReadOnlyList<string> CommandNames =>
@@ -39,15 +42,20 @@ public static class DevConsole
     private static void Add(object target, MethodInfo method)
     {
         if (!_commands.TryGetValue(method.Name, out var list)) _commands[method.Name] = list = new List<Command>();
-        if (!list.Any(c => ReferenceEquals(c.Target, target) && c.Method == method)) list.Add(new Command(method.Name, target, method));
+        if (list.Any(c => ReferenceEquals(c.Target, target) && c.Method == method)) return;
+        list.Add(new Command(method.Name, target, method));
+        if (!_namesByTarget.TryGetValue(target, out var names)) _namesByTarget[target] = names = new List<string>();
+        if (!names.Contains(method.Name)) names.Add(method.Name);
     }
 
     public static void Unregister(object target)
     {
-        foreach (var key in _commands.Keys.ToList())
+        if (!_namesByTarget.Remove(target, out var names)) return;
+        foreach (var name in names)
         {
-            _commands[key].RemoveAll(c => ReferenceEquals(c.Target, target));
-            if (_commands[key].Count == 0) _commands.Remove(key);
+            if (!_commands.TryGetValue(name, out var list)) continue;
+            list.RemoveAll(c => ReferenceEquals(c.Target, target));
+            if (list.Count == 0) _commands.Remove(name);
         }
     }
 
@@ -56,6 +64,7 @@ public static class DevConsole
     public static void Clear()
     {
         _commands.Clear();
+        _namesByTarget.Clear();
         History.Clear();
     }
 

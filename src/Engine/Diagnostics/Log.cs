@@ -4,7 +4,9 @@ namespace SunnyParcels.Engine.Diagnostics;
 /// The game's log: plain text lines to stderr and, once a file is attached, to a log file in the data folder.
 /// Callers add their own prefixes ("JSON> ", "CFG> ", ...). Lines written from worker threads are serialised.
 /// Logging never throws: text that cannot be encoded (a lone surrogate) is replaced, and a line that cannot be
-/// written (a full disk, a closed stderr, an unwritable file) is lost, not the game.
+/// written (a full disk, a closed stderr, an unwritable file) is lost, not the game. The file never grows past
+/// <see cref="MaxFileBytes"/>: the line that would take it past the size starts a new one, and the full file is kept
+/// beside it with ".1" appended (the one before that is dropped), so the log's files take at most twice the size.
 /// </summary>
 public static class Log
 {
@@ -12,6 +14,24 @@ public static class Log
 
     private static readonly object _lock = new();
     private static Stream? _file;
+    private static string? _filePath;
+    private static long _fileLength;
+
+    public const long DefaultMaxFileBytes = 8 * 1024 * 1024;
+
+    /// <summary>The size at which the log file is set aside as "name.1" and a new one begins.</summary>
+    [ScriptHidden]
+    public static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+
+    /// <summary>
+    /// When set, asked first for every line: false drops the line everywhere (console, file, listeners). A pass that
+    /// may log without bound (the remote configuration's parse and application) caps itself with it.
+    /// </summary>
+    [ScriptHidden]
+    public static Func<Level, string, bool>? Gate { get; set; }
+
+    /// <summary>The file kept from before the last rotation.</summary>
+    public static string RotatedPath(string path) => path + ".1";
     private static bool _fileFailureReported;
     private static readonly System.Text.Encoding FileEncoding = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: false);
     private static readonly List<Action<Level, string>> _listeners = new();
@@ -28,10 +48,10 @@ public static class Log
         remove { lock (_lock) _listeners.Remove(value); }
     }
 
-    public static void Info(string message) => Write(Level.Info, message);
-    public static void Warning(string message) => Write(Level.Warning, message);
-    public static void Error(string message) => Write(Level.Error, message);
-    public static void Exception(Exception exception) => Write(Level.Error, exception.ToString());
+    [ScriptReachable] public static void Info(string message) => Write(Level.Info, message);
+    [ScriptReachable] public static void Warning(string message) => Write(Level.Warning, message);
+    [ScriptReachable] public static void Error(string message) => Write(Level.Error, message);
+    [ScriptReachable] public static void Exception(Exception exception) => Write(Level.Error, exception.ToString());
 
     /// <summary>Starts copying every line into <paramref name="path"/> (appended). Replaces an earlier file.</summary>
     [ScriptHidden]
@@ -43,23 +63,64 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                // Unbuffered: a line the disk refuses is dropped whole and never held back to fail again.
-                _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                OpenFile(path);
                 _fileFailureReported = false;
+                // A file left over the size by an earlier run is set aside before the first line.
+                if (_fileLength >= MaxFileBytes) Rotate();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 _file = null;
+                _filePath = null;
                 WriteToConsole($"Cannot open the log file {path}: {e.Message}");
             }
         }
     }
 
+    private static void OpenFile(string path, FileMode mode = FileMode.Append)
+    {
+        // Unbuffered: a line the disk refuses is dropped whole and never held back to fail again.
+        _file = new FileStream(path, mode, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        _filePath = path;
+        _fileLength = _file.CanSeek ? _file.Length : 0;
+    }
+
+    /// <summary>
+    /// The full file becomes "name.1" and a new one begins. When it cannot be moved, it starts again empty: the size
+    /// holds either way.
+    /// </summary>
+    private static void Rotate()
+    {
+        string path = _filePath!;
+        CloseFile();
+        try
+        {
+            File.Move(path, RotatedPath(path), overwrite: true);
+            OpenFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                OpenFile(path, FileMode.Create);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                WriteToConsole($"The log file {path} cannot be started again ({again.Message}); lines go to the console only");
+                return;
+            }
+            WriteToConsole($"The log file could not be kept as {RotatedPath(path)} ({e.Message}); it starts again empty");
+        }
+    }
+
     /// <summary>Back to a fresh process: echo on, no file, nobody listening.</summary>
+    [ScriptHidden]
     public static void Reset()
     {
         DetachFile();
         EchoToConsole = true;
+        MaxFileBytes = DefaultMaxFileBytes;
+        Gate = null;
         _fileFailureReported = false;
         lock (_lock) _listeners.Clear();
     }
@@ -81,10 +142,14 @@ public static class Log
             // Nothing was buffered; closing cannot lose a line.
         }
         _file = null;
+        _filePath = null;
+        _fileLength = 0;
     }
 
     private static void Write(Level level, string message)
     {
+        Func<Level, string, bool>? gate = Gate;
+        if (gate != null && !gate(level, message ?? "")) return;
         message = Printable(message ?? "");
         string line = level switch
         {
@@ -128,7 +193,14 @@ public static class Log
     {
         try
         {
-            _file!.Write(FileEncoding.GetBytes(line + "\n"));
+            byte[] bytes = FileEncoding.GetBytes(line + "\n");
+            if (_fileLength > 0 && _fileLength + bytes.Length > MaxFileBytes)
+            {
+                Rotate();
+                if (_file == null) return;
+            }
+            _file!.Write(bytes);
+            _fileLength += bytes.Length;
             _fileFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)

@@ -2,7 +2,9 @@ using System.Text.Json;
 
 namespace SunnyParcels.Engine.Hosting;
 
-/// <summary>Starting and resetting the engine's process-wide state.</summary>
+/// <summary>Starting and resetting the engine's process-wide state. Kept from scripts: a reset drops the scene, the log
+/// file and the data folder.</summary>
+[ScriptHidden]
 public static class EngineSetup
 {
     private static bool _loadersRegistered;

@@ -13,6 +13,7 @@ public sealed class GameHost
     private bool _foreground = true;
     private bool _quitSent;
     private volatile bool _closeRequested;
+    private Action? _render;
 
     public GameHost(IPlatform platform, Scene scene)
     {
@@ -64,7 +65,7 @@ public sealed class GameHost
             Scene.SendApplicationFocus(foreground);
             Scene.SendApplicationPause(!foreground);
         }
-        Scene.RunFrame(delta, () => _platform.Render(Scene));
+        Scene.RunFrame(delta, _render ??= () => _platform.Render(Scene));
         _platform.EndFrame();
     }
 

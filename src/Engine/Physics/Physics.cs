@@ -14,11 +14,14 @@ public static class Physics
     [ThreadStatic] private static List<Collider>? _colliderList;
     [ThreadStatic] private static List<RaycastHit>? _hitList;
 
+    [ScriptReachable]
     public static Vector3 Gravity { get; set; } = StandardGravity;
     /// <summary>Whether queries meet triggers when they do not say.</summary>
+    [ScriptReachable]
     public static bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>Back to defaults (engine reset).</summary>
+    [ScriptHidden]
     public static void Reset()
     {
         Gravity = StandardGravity;
@@ -27,10 +30,12 @@ public static class Physics
 
     private static PhysicsWorld? World => PhysicsWorld.Active;
 
+    [ScriptReachable]
     public static void SyncTransforms() => World?.SyncTransforms();
 
     // ---- rays ----
 
+    [ScriptReachable]
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
@@ -47,6 +52,7 @@ public static class Physics
     /// <summary>A ray against an infinite plane: <paramref name="enter"/> is the signed distance even on a miss.</summary>
     public static bool Raycast(Plane plane, Ray ray, out float enter) => plane.Raycast(ray, out enter);
 
+    [ScriptReachable]
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         var world = World;
@@ -57,11 +63,13 @@ public static class Physics
         return list.ToArray();
     }
 
+    [ScriptReachable]
     public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World?.Cast(ray, 0f, maxDistance, layerMask, triggers, null, results, closestOnly: false, out _) ?? 0;
 
     // ---- sphere casts ----
 
+    [ScriptReachable]
     public static bool SphereCast(Ray ray, float radius, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
@@ -72,6 +80,7 @@ public static class Physics
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         SphereCast(new Ray(origin, direction), radius, out hit, maxDistance, layerMask, triggers);
 
+    [ScriptReachable]
     public static RaycastHit[] SphereCastAll(Ray ray, float radius, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         var world = World;
@@ -82,33 +91,41 @@ public static class Physics
         return list.ToArray();
     }
 
+    [ScriptReachable]
     public static int SphereCastNonAlloc(Ray ray, float radius, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World?.Cast(ray, MathF.Max(radius, 1e-6f), maxDistance, layerMask, triggers, null, results, closestOnly: false, out _) ?? 0;
 
     // ---- overlaps ----
 
+    [ScriptReachable]
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         OverlapToArray(Shape.Sphere(center, MathF.Max(0f, radius)), layerMask, triggers);
 
+    [ScriptReachable]
     public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Layers.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World?.Overlap(Shape.Sphere(center, MathF.Max(0f, radius)), layerMask, triggers, null, results) ?? 0;
 
     /// <summary>An oriented box by centre, half size and rotation.</summary>
+    [ScriptReachable]
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = Layers.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         OverlapToArray(BoxShape(center, halfExtents, orientation), layerMask, triggers);
 
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents) => OverlapBox(center, halfExtents, Quaternion.identity);
 
+    [ScriptReachable]
     public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation, int layerMask = Layers.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World?.Overlap(BoxShape(center, halfExtents, orientation), layerMask, triggers, null, results) ?? 0;
 
     /// <summary>A capsule between the centres of its two end spheres.</summary>
+    [ScriptReachable]
     public static Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = Layers.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         OverlapToArray(Shape.Capsule(point0, point1, MathF.Max(0f, radius)), layerMask, triggers);
 
+    [ScriptReachable]
     public static int OverlapCapsuleNonAlloc(Vector3 point0, Vector3 point1, float radius, Collider[] results, int layerMask = Layers.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World?.Overlap(Shape.Capsule(point0, point1, MathF.Max(0f, radius)), layerMask, triggers, null, results) ?? 0;
 
+    [ScriptReachable]
     public static bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.Everything, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         var one = _single ??= new Collider[1];

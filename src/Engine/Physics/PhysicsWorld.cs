@@ -56,11 +56,13 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Edge of a broad-phase cell in world units, for worlds made from now on.</summary>
+    [ScriptHidden]
     public static float DefaultCellSize { get; set; } = StandardCellSize;
 
     internal const float StandardCellSize = 2f;
 
     /// <summary>Hooks the fixed step of the active scene's world into the frame (colliders and bodies do it when made).</summary>
+    [ScriptHidden]
     public static void Install()
     {
         if (_installed) return;
@@ -69,6 +71,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The world of <paramref name="scene"/>, made on first use.</summary>
+    [ScriptReachable]
     public static PhysicsWorld For(Scene scene) => _worlds.GetValue(scene, s => new PhysicsWorld(s, DefaultCellSize));
 
     /// <summary>The active scene's world, or null without an active scene.</summary>

@@ -74,6 +74,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Re-sorts the drawing order after a depth change of an enabled camera (stable for equal depths).</summary>
+    [ScriptHidden]
     public static void SortByDepth()
     {
         var sorted = _enabled.OrderBy(c => c.Depth).ToList();

@@ -4,10 +4,13 @@ namespace SunnyParcels.Engine.Rendering;
 public sealed class CameraView
 {
     private readonly Dictionary<(Mesh, MaterialKey), MeshBatch> _batchByKey = new();
+    private readonly Dictionary<(Mesh, MaterialKey), MeshBatch> _throughByKey = new();
 
     public Camera Camera { get; internal set; } = null!;
     /// <summary>Batches with at least one copy this frame.</summary>
     public List<MeshBatch> Batches { get; } = new();
+    /// <summary>Batches of renderers that show through what hides them (<see cref="Renderer.ShowsThrough"/>), apart from <see cref="Batches"/>.</summary>
+    public List<MeshBatch> ShownThrough { get; } = new();
     public List<BlobShadow> Shadows { get; } = new();
     public List<SpriteRenderer> Sprites { get; } = new();
     public List<TextMesh> Texts { get; } = new();
@@ -20,6 +23,8 @@ public sealed class CameraView
     {
         foreach (var b in Batches) b.Matrices.Clear();
         Batches.Clear();
+        foreach (var b in ShownThrough) b.Matrices.Clear();
+        ShownThrough.Clear();
         Shadows.Clear();
         Sprites.Clear();
         Texts.Clear();
@@ -29,11 +34,12 @@ public sealed class CameraView
         MeshCount = 0;
     }
 
-    internal void AddMesh(Mesh mesh, Material? material, in System.Numerics.Matrix4x4 world)
+    internal void AddMesh(Mesh mesh, Material? material, in System.Numerics.Matrix4x4 world, bool showsThrough = false)
     {
         var key = (mesh, MaterialKey.Of(material));
-        if (!_batchByKey.TryGetValue(key, out var batch)) _batchByKey[key] = batch = new MeshBatch(mesh, key.Item2);
-        if (batch.Matrices.Count == 0) Batches.Add(batch);
+        var table = showsThrough ? _throughByKey : _batchByKey;
+        if (!table.TryGetValue(key, out var batch)) table[key] = batch = new MeshBatch(mesh, key.Item2);
+        if (batch.Matrices.Count == 0) (showsThrough ? ShownThrough : Batches).Add(batch);
         batch.Matrices.Add(world);
         MeshCount++;
     }
@@ -41,7 +47,10 @@ public sealed class CameraView
     /// <summary>Forgets batches of meshes no longer drawn (called now and then so the table does not grow forever).</summary>
     internal void Trim()
     {
-        if (_batchByKey.Count < 4096) return;
-        foreach (var k in _batchByKey.Where(p => p.Value.Matrices.Count == 0).Select(p => p.Key).ToList()) _batchByKey.Remove(k);
+        foreach (var table in new[] { _batchByKey, _throughByKey })
+        {
+            if (table.Count < 4096) continue;
+            foreach (var k in table.Where(p => p.Value.Matrices.Count == 0).Select(p => p.Key).ToList()) table.Remove(k);
+        }
     }
 }

@@ -19,6 +19,7 @@ public sealed class RenderList
     public List<ParticleSystem> Particles { get; } = new();
 
     /// <summary>Height of the ground blob shadows lie on.</summary>
+    [ScriptReachable]
     public static float ShadowPlaneHeight { get; set; } = StandardShadowPlaneHeight;
 
     internal const float StandardShadowPlaneHeight = 0.02f;
@@ -69,7 +70,7 @@ public sealed class RenderList
             bool cast = r is MeshRenderer { CastShadows: true } or SkinnedMeshRenderer { CastShadows: true };
             if (shadows && cast) AddShadow(view, b, eye, shadowDistanceSqr);
             if (!camera.SeesBounds(b)) continue;
-            view.AddMesh(mesh, r.SharedMaterial, world);
+            view.AddMesh(mesh, r.SharedMaterial, world, r.ShowsThrough);
         }
         foreach (var s in Sprites) if (camera.Draws(s.SceneObject.Layer) && camera.SeesBounds(s.WorldBounds)) view.Sprites.Add(s);
         foreach (var t in Texts) if (camera.Draws(t.SceneObject.Layer) && camera.SeesBounds(t.WorldBounds)) view.Texts.Add(t);
@@ -99,6 +100,8 @@ public sealed class RenderList
     /// <summary>Drops views of cameras that are gone.</summary>
     public void ForgetDeadCameras()
     {
-        foreach (var c in _views.Keys.Where(c => !c.IsAlive).ToList()) _views.Remove(c);
+        // Removing while enumerating a dictionary is allowed since .NET Core 3.0.
+        foreach (var c in _views.Keys)
+            if (!c.IsAlive) _views.Remove(c);
     }
 }

@@ -8,6 +8,12 @@ public abstract class Renderer : Component
 
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// Kept in sight behind what stands in front of it: where a mesh renderer is hidden, the window draws it over the
+    /// hiding object as a flat, see-through tint (<see cref="CameraView.ShownThrough"/>).
+    /// </summary>
+    public bool ShowsThrough { get; set; }
+
     /// <summary>The material this renderer draws with, possibly shared with others (content names a material asset).</summary>
     [Content]
     public Material? SharedMaterial

@@ -9,6 +9,7 @@ namespace SunnyParcels.Engine.Rendering;
 /// </summary>
 public static class SpriteLoader
 {
+    [ScriptHidden]
     public static Sprite? Load(string path)
     {
         string? file = Resources.FindFile(path, ".png", "");

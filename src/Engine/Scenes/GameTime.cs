@@ -20,17 +20,18 @@ public static class GameTime
     private const float DefaultFixedDeltaTime = 0.02f, DefaultMaximumDeltaTime = 1f / 3f;
     private const int DefaultTargetFrameRate = 60;
 
-    public static float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    public static float FixedDeltaTime { get; [ScriptHidden] set; } = DefaultFixedDeltaTime;
     /// <summary>The longest frame that counts; a longer stall (debugger, window drag) is cut to this.</summary>
-    public static float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
+    public static float MaximumDeltaTime { get; [ScriptHidden] set; } = DefaultMaximumDeltaTime;
     public static int FrameCount { get; private set; }
     public static bool InFixedStep { get; internal set; }
     /// <summary>Frames a second the host aims for.</summary>
-    public static int TargetFrameRate { get; set; } = DefaultTargetFrameRate;
+    public static int TargetFrameRate { get; [ScriptHidden] set; } = DefaultTargetFrameRate;
 
     public static float TimeScale
     {
         get => _timeScale;
+        [ScriptHidden]
         set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
@@ -45,6 +46,7 @@ public static class GameTime
     }
 
     /// <summary>Back to the state of a fresh process (tests, scene restarts of the whole engine).</summary>
+    [ScriptHidden]
     public static void Reset()
     {
         _timeScale = 1f;

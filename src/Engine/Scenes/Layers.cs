@@ -33,9 +33,11 @@ public static class Layers
     }
 
     /// <summary>Uses a given table (tests); null goes back to content/layers.json.</summary>
+    [ScriptHidden]
     public static void Set(string[]? names) => _names = names == null ? null : names.Concat(Enumerable.Repeat("", Count)).Take(Count).ToArray();
 
     /// <summary>The index of a named layer, or -1.</summary>
+    [ScriptReachable]
     public static int NameToLayer(string name)
     {
         if (string.IsNullOrEmpty(name)) return -1;
@@ -45,9 +47,11 @@ public static class Layers
         return -1;
     }
 
+    [ScriptReachable]
     public static string LayerToName(int layer) => layer is >= 0 and < Count ? Names[layer] ?? "" : "";
 
     /// <summary>The mask of the named layers; unknown names add nothing.</summary>
+    [ScriptReachable]
     public static int GetMask(params string[] names)
     {
         int mask = 0;

@@ -14,6 +14,7 @@ public sealed class MainThread : SynchronizationContext
     public static MainThread? Instance { get; internal set; }
 
     /// <summary>Makes a context for the calling thread and installs it there.</summary>
+    [ScriptHidden]
     public static MainThread Install()
     {
         var context = new MainThread();

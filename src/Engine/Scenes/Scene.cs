@@ -11,6 +11,7 @@ public sealed class Scene
     private Behaviour[] _iteration = new Behaviour[64];
     private int _iterationCount;
     private bool _liveChanged = true;
+    private int _iterating; // walks of the live behaviours under way (more than one when a walk calls another)
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<(SceneObject Target, double Time)> _timedDestroys = new();
@@ -21,7 +22,7 @@ public sealed class Scene
     public Scene(string name = "Scene") { Name = name; }
 
     /// <summary>The scene new objects join and lookups search.</summary>
-    public static Scene? Active { get; set; }
+    public static Scene? Active { get; [ScriptHidden] set; }
 
     public string Name { get; }
     public RoutineRunner Routines { get; } = new();
@@ -77,22 +78,39 @@ public sealed class Scene
 
     private void ForEachLive(Action<Behaviour> call)
     {
-        if (_liveChanged)
+        Behaviour[] snapshot;
+        int count;
+        if (_iterating > 0)
         {
-            if (_iteration.Length < _live.Count) _iteration = new Behaviour[Math.Max(_live.Count, _iteration.Length * 2)];
-            _live.CopyTo(_iteration);
-            _iterationCount = _live.Count;
-            _liveChanged = false;
+            // A call to every behaviour from inside another (a pause sent from an Update): the outer walk still reads
+            // the shared snapshot, so this one takes its own copy.
+            snapshot = _live.ToArray();
+            count = snapshot.Length;
         }
-        int count = _iterationCount;
-        var snapshot = _iteration;
-        for (int i = 0; i < count; i++)
+        else
         {
-            var b = snapshot[i];
-            if (!b.Live) continue;
-            try { call(b); }
-            catch (Exception e) { Log.Error($"{b} failed: {e}"); }
+            if (_liveChanged)
+            {
+                if (_iteration.Length < _live.Count) _iteration = new Behaviour[Math.Max(_live.Count, _iteration.Length * 2)];
+                _live.CopyTo(_iteration);
+                _iterationCount = _live.Count;
+                _liveChanged = false;
+            }
+            snapshot = _iteration;
+            count = _iterationCount;
         }
+        _iterating++;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var b = snapshot[i];
+                if (!b.Live) continue;
+                try { call(b); }
+                catch (Exception e) { Log.Error($"{b} failed: {e}"); }
+            }
+        }
+        finally { _iterating--; }
     }
 
     private void RunStarts()

@@ -189,7 +189,8 @@ public sealed class SceneObject
 
     /// <summary>
     /// An active object of the active scene by name, or by slash path from a root ("Root/Child" or "/Root/Child").
-    /// The first match in creation order; null when none.
+    /// The first match of a depth-first walk: the roots in creation order, each object before its children, children
+    /// in sibling order; null when none.
     /// </summary>
     public static SceneObject? Find(string nameOrPath) => Scene.Active?.Find(nameOrPath, includeInactive: false);
 
@@ -211,9 +212,11 @@ public sealed class SceneObject
     // ---- creation and destruction ----
 
     /// <summary>A deep copy of <paramref name="original"/> (template or live object) in the active scene, under <paramref name="parent"/>.</summary>
+    [ScriptReachable]
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
         Cloner.Clone(original, Scene.Active ?? throw new InvalidOperationException("No active scene"), parent, null, null);
 
+    [ScriptReachable]
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Cloner.Clone(original, Scene.Active ?? throw new InvalidOperationException("No active scene"), parent, position, rotation);
 

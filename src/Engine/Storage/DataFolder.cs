@@ -35,6 +35,30 @@ public static class DataFolder
         return System.IO.Path.Combine(root, "SunnyParcels");
     }
 
+    public const string LockFileName = "game.lock";
+
+    /// <summary>
+    /// Takes the data folder for this process: an exclusive hold on "game.lock" in it, which the system drops when the
+    /// process ends, however it ends. Null when another running process holds it (a second copy of the game).
+    /// </summary>
+    public static FileStream? TryLock()
+    {
+        string path = System.IO.Path.Combine(Ensure(), LockFileName);
+        try
+        {
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream.SetLength(0);
+            var writer = new StreamWriter(stream, leaveOpen: true);
+            writer.Write(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            writer.Flush();
+            return stream;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Makes sure the folder exists and returns it.</summary>
     public static string Ensure()
     {
@@ -89,6 +113,14 @@ public static class DataFolder
         string dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         string temp = path + ".tmp";
+        // A folder (or anything but a file) under one of the names would fail every write for good.
+        MoveAsideIfNotFile(temp);
+        MoveAsideIfNotFile(path);
+        if (backupPath != null)
+        {
+            MoveAsideIfNotFile(backupPath);
+            MoveAsideIfNotFile(backupPath + ".tmp");
+        }
         string? backupTemp = backupPath != null && File.Exists(path) ? backupPath + ".tmp" : null;
         Task? copy = backupTemp == null ? null : Task.Run(() => CopyFlushed(path, backupTemp));
         try
@@ -119,6 +151,8 @@ public static class DataFolder
             }
             File.Move(temp, path, overwrite: true);
             WriteStepHook?.Invoke("replace", path);
+            // The renames are entries of the folder: without this a power cut can still undo them.
+            SyncDirectory(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -126,6 +160,94 @@ public static class DataFolder
             if (backupTemp != null) TryDelete(backupTemp);
             throw;
         }
+    }
+
+    /// <summary>
+    /// When <paramref name="path"/> is a folder, renames it to a free name beside it (with a warning), so a file can be
+    /// written there. Returns where it went, or null when nothing was in the way.
+    /// </summary>
+    public static string? MoveAsideIfNotFile(string path)
+    {
+        if (!Directory.Exists(path)) return null;
+        string aside = FreeName(path + ".blocked-" + WallClock.UtcNow.ToString("yyyyMMdd'-'HHmmss", System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            Directory.Move(path, aside);
+            Log.Warning($"{path} was a folder in the way of a file; moved to {aside}");
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{path} is a folder in the way of a file and cannot be moved: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary><paramref name="path"/>, or the same with "-1", "-2"... when a file or folder already has it.</summary>
+    public static string FreeName(string path)
+    {
+        string free = path;
+        for (int i = 1; File.Exists(free) || Directory.Exists(free); i++) free = $"{path}-{i}";
+        return free;
+    }
+
+    /// <summary>
+    /// Keeps a damaged file the game reads but does not understand beside it as "name.bad" (replacing an older one),
+    /// with a warning, so the player's text is never lost when the game goes on without it.
+    /// </summary>
+    public static void KeepAside(string path, string what)
+    {
+        try
+        {
+            File.Copy(path, path + ".bad", overwrite: true);
+            Log.Warning($"The damaged {what} are kept as {path}.bad");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The damaged {what} could not be kept aside: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Removes the temporary file a write killed half-way left beside <paramref name="path"/>. Only the process that
+    /// holds the data folder's lock may call it: another one's write could be in progress.
+    /// </summary>
+    public static void RemoveStaleTemporary(string path)
+    {
+        string temp = path + ".tmp";
+        if (!File.Exists(temp)) return;
+        TryDelete(temp);
+        Log.Info($"Removed {temp}, left by a write that did not finish");
+    }
+
+    /// <summary>Flushes a folder's entries (renames, new files) to disk; nothing where the system does not allow it.</summary>
+    public static void SyncDirectory(string dir)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        int fd = NativeFiles.open(dir, NativeFiles.O_RDONLY);
+        if (fd < 0) return;
+        try
+        {
+            NativeFiles.fsync(fd);
+        }
+        finally
+        {
+            NativeFiles.close(fd);
+        }
+    }
+
+    private static class NativeFiles
+    {
+        public const int O_RDONLY = 0;
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
     }
 
     /// <summary>A copy of <paramref name="source"/> at <paramref name="target"/>, flushed to disk.</summary>

@@ -6,8 +6,10 @@ namespace SunnyParcels.Engine.Storage;
 
 /// <summary>
 /// The key-value preference store: ints, floats and strings in "prefs.json" of the data folder,
-/// written atomically on <see cref="Save"/> (and when the application quits).
+/// written atomically on <see cref="Save"/> (and when the application quits). Kept from scripts: the preferences
+/// hold the player's own choices (consent, sound, vibration), and a configuration changes none of them.
 /// </summary>
+[ScriptHidden]
 public static class Prefs
 {
     private static Dictionary<string, JsonNode?>? _values;
@@ -29,6 +31,7 @@ public static class Prefs
     {
         _loadedFrom = path;
         _values = new Dictionary<string, JsonNode?>();
+        DataFolder.RemoveStaleTemporary(path);
         if (!File.Exists(path)) return;
         string problem;
         try
@@ -36,25 +39,26 @@ public static class Prefs
             JsonNode? root = JsonNode.Parse(File.ReadAllText(path));
             if (root is JsonObject obj)
             {
-                foreach (var pair in obj) _values[pair.Key] = pair.Value?.DeepClone();
+                var values = new Dictionary<string, JsonNode?>();
+                // Every value is written back at the next save: one that cannot be (a lone half of a surrogate pair,
+                // a key twice) makes the file damaged here rather than every save fail.
+                foreach (var pair in obj)
+                {
+                    _ = pair.Value?.ToJsonString();
+                    values[pair.Key] = pair.Value?.DeepClone();
+                }
+                _values = values;
                 return;
             }
             // Valid JSON of another shape holds no preference; the next save would silently replace it.
             problem = root == null ? "null is not an object of preferences" : $"a JSON {root.GetValueKind().ToString().ToLowerInvariant()} is not an object of preferences";
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             problem = e.Message;
         }
         Log.Warning($"Preferences in {path} could not be read ({problem}); starting with none");
-        try
-        {
-            File.Copy(path, path + ".bad", overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The damaged preferences could not be kept aside: {e.Message}");
-        }
+        DataFolder.KeepAside(path, "preferences");
     }
 
     public static bool HasKey(string key) => Values.ContainsKey(key);

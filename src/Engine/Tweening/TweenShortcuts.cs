@@ -1,6 +1,7 @@
 namespace SunnyParcels.Engine.Tweening;
 
 /// <summary>Tweens of common properties. Each targets the object it animates, so <see cref="Tweens.Kill(object, bool)"/> finds it.</summary>
+[ScriptReachable]
 public static class TweenShortcuts
 {
     // ---- transform: position ----

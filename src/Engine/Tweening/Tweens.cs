@@ -13,19 +13,23 @@ public static class Tweens
     private static bool _installed;
 
     /// <summary>The ease of tweens that set none: OutQuad.</summary>
+    [ScriptReachable]
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    [ScriptReachable]
     public static UpdateType DefaultUpdateType { get; set; } = UpdateType.Normal;
 
     /// <summary>
     /// Reuse killed tweens for new ones. Off by default: a handle kept after its tween ended would then control
     /// whatever tween reuses the object.
     /// </summary>
+    [ScriptHidden]
     public static bool Recycle { get; set; }
     internal static int PoolLimit { get; private set; } = StandardPoolLimit;
 
     private const int StandardPoolLimit = 1024;
 
     /// <summary>Hooks the tween updates into the frame (done by the first tween too).</summary>
+    [ScriptHidden]
     public static void Install()
     {
         if (_installed) return;
@@ -36,6 +40,7 @@ public static class Tweens
     }
 
     /// <summary>Makes room for <paramref name="tweens"/> running tweens (and, with recycling, as many pooled ones) up front.</summary>
+    [ScriptHidden]
     public static void SetCapacity(int tweens, int sequences = 0)
     {
         tweens = Math.Max(0, tweens);
@@ -102,6 +107,7 @@ public static class Tweens
         return Add(tween);
     }
 
+    [ScriptReachable]
     public static Sequence Sequence()
     {
         var sequence = new Sequence();
@@ -176,6 +182,7 @@ public static class Tweens
     }
 
     /// <summary>Forgets every tween without callbacks (engine reset).</summary>
+    [ScriptHidden]
     public static void Clear()
     {
         foreach (var list in _running)

@@ -17,6 +17,7 @@ public sealed class Font
     public static Font Default
     {
         get => _default ??= LoadDefault();
+        [ScriptHidden]
         set => _default = value;
     }
 

@@ -3,7 +3,8 @@ using System.Text;
 namespace SunnyParcels.Engine.Typography;
 
 /// <summary>
-/// Lays text out in a box: line feeds, word wrap (CJK text may break between any two characters), no break at a
+/// Lays text out in a box: line feeds, word wrap (CJK text may break between any two characters, never before
+/// closing punctuation or the long-vowel mark nor after an opening bracket), no break at a
 /// no-break space (drawn as a space), rich-text colour tags (&lt;color=#RRGGBB&gt;…&lt;/color&gt;; other tags shown as
 /// typed), alignment, truncation with an ellipsis and best fit. The same code serves UI texts and 3D texts, headless
 /// and in the window.
@@ -14,6 +15,7 @@ public static class TextLayout
 
     private readonly record struct Item(int Codepoint, Color Color);
 
+    [ScriptReachable]
     public static TextLayoutResult Layout(string? text, float boxWidth, float boxHeight, in TextSettings settings)
     {
         var items = Parse(text ?? "", settings.RichText, settings.Color);
@@ -40,6 +42,46 @@ public static class TextLayout
             or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
 
     private static bool BreaksAnywhere(int c) => c is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
+
+    /// <summary>
+    /// Closing punctuation, small kana, iteration marks and the long-vowel mark: Chinese and Japanese never start a
+    /// line with them, so they stay with the character before.
+    /// </summary>
+    public static bool CannotStartLine(int c) =>
+        c is ')' or ']' or '}' or '.' or ',' or '!' or '?' or ':' or ';' or '%' or '\u00BB' or '\u2019' or '\u201D' or '\u2026' or '\u2025'
+            or '\u3001' or '\u3002' or '\u3009' or '\u300B' or '\u300D' or '\u300F' or '\u3011' or '\u3015' or '\u3017' or '\u3019' or '\u301B'
+            or '\u301E' or '\u301F' or '\u3005' or '\u303B' or '\u309D' or '\u309E' or '\u30A0' or '\u30FB' or '\u30FC' or '\u30FD' or '\u30FE'
+            or '\u3041' or '\u3043' or '\u3045' or '\u3047' or '\u3049' or '\u3063' or '\u3083' or '\u3085' or '\u3087' or '\u308E'
+            or '\u3095' or '\u3096' or '\u30A1' or '\u30A3' or '\u30A5' or '\u30A7' or '\u30A9' or '\u30C3' or '\u30E3' or '\u30E5'
+            or '\u30E7' or '\u30EE' or '\u30F5' or '\u30F6' or >= 0x31F0 and <= 0x31FF or '\u301C' or '\uFF5E'
+            or '\uFF01' or '\uFF09' or '\uFF0C' or '\uFF0E' or '\uFF1A' or '\uFF1B' or '\uFF1F' or '\uFF3D' or '\uFF5D' or '\uFF60'
+            or '\uFF05' or '\uFF61' or '\uFF63' or '\uFF64' or '\uFF65' or '\uFF70';
+
+    /// <summary>Opening brackets and quotes: a line never ends with one, it goes down with the character after.</summary>
+    public static bool CannotEndLine(int c) =>
+        c is '(' or '[' or '{' or '\u00AB' or '\u2018' or '\u201C' or '\u3008' or '\u300A' or '\u300C' or '\u300E' or '\u3010' or '\u3014'
+            or '\u3016' or '\u3018' or '\u301A' or '\u301D' or '\uFF08' or '\uFF3B' or '\uFF5B' or '\uFF5F' or '\uFF62';
+
+    /// <summary>
+    /// The end of the unbreakable run from <paramref name="start"/>: a word up to the next space or line feed, or one
+    /// breakable wide character, with what may not start the next line and what follows an opening mark.
+    /// </summary>
+    private static int WordEnd(List<Item> items, int start)
+    {
+        int end = Run(items, start);
+        while (end < items.Count && items[end].Codepoint is not (' ' or '\n')
+               && (CannotStartLine(items[end].Codepoint) || CannotEndLine(items[end - 1].Codepoint)))
+            end = Run(items, end);
+        return end;
+    }
+
+    private static int Run(List<Item> items, int start)
+    {
+        int end = start + 1;
+        if (!BreaksAnywhere(items[start].Codepoint))
+            while (end < items.Count && items[end].Codepoint is not (' ' or '\n') && !BreaksAnywhere(items[end].Codepoint)) end++;
+        return end;
+    }
 
     private static List<Item> Parse(string text, bool rich, Color baseColor)
     {
@@ -105,10 +147,7 @@ public static class TextLayout
             int cp = items[i].Codepoint;
             if (cp == '\n') { lines.Add((lineStart, i)); lineStart = ++i; x = 0f; continue; }
             if (cp == ' ') { x += font.Advance(' ') * size; i++; continue; }
-            // A word: up to the next space or line feed, or one breakable wide character.
-            int wordEnd = i + 1;
-            if (!BreaksAnywhere(cp))
-                while (wordEnd < items.Count && items[wordEnd].Codepoint is not (' ' or '\n') && !BreaksAnywhere(items[wordEnd].Codepoint)) wordEnd++;
+            int wordEnd = WordEnd(items, i);
             float wordWidth = 0f;
             for (int k = i; k < wordEnd; k++) wordWidth += Advance(font, items[k].Codepoint) * size;
             if (x + wordWidth > maxWidth + 0.01f && x > 0f)

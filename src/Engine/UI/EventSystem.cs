@@ -32,6 +32,7 @@ public sealed class EventSystem : Behaviour
     protected internal override void Update() => Process();
 
     /// <summary>UI graphics under a screen point that take the pointer, topmost first.</summary>
+    [ScriptReachable]
     public static List<RaycastResult> RaycastAll(Vector2 point)
     {
         UIRenderList.Shared.Build();
@@ -39,6 +40,7 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>Whether the pointer is over a UI element that takes it (the world should then ignore the press).</summary>
+    [ScriptReachable]
     public static bool IsPointerOverUI() => RaycastAll(Input.MousePosition).Count > 0;
 
     public void SetSelected(SceneObject? selected)

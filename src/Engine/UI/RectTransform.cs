@@ -156,6 +156,7 @@ public sealed class RectTransform : Component
     public static RectTransform Of(SceneObject so) => so.GetComponent<RectTransform>() ?? so.AddComponent<RectTransform>();
 
     /// <summary>Marks every rectangle for recomputation (a scaler or layout setting changed).</summary>
+    [ScriptReachable]
     public static void MarkLayoutChanged() => _layoutVersion++;
 
     private void Changed() => _layoutVersion++;

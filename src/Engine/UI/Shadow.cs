@@ -9,6 +9,9 @@ public class Shadow : Component
     public Vector2 EffectDistance { get; set; } = new(2f, -2f);
     public bool Enabled { get; set; } = true;
 
-    /// <summary>The offsets at which copies are drawn.</summary>
-    public virtual IEnumerable<Vector2> Offsets { get { yield return EffectDistance; } }
+    /// <summary>How many copies are drawn.</summary>
+    public virtual int OffsetCount => 1;
+
+    /// <summary>The offset of the copy <paramref name="index"/> (from 0 to <see cref="OffsetCount"/> − 1).</summary>
+    public virtual Vector2 Offset(int index) => EffectDistance;
 }

@@ -30,8 +30,10 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
     /// <summary>Beyond this squared distance from its foe a fleeing animal calms down.</summary>
     public const float FleeEndSqrDistance = 100f;
 
-    public static string[] ObstacleLayers => ["Default", "Bound", "Interaction", "FieldZone", "AnimalBound"];
-    public static string[] EscapeObstacleLayers => ["Default", "Bound", "AnimalBound"];
+    // Water, stalls, barns and characters ("Blocker") are in every animal's way; a farm animal's pen ("AnimalBound")
+    // keeps it on its parcel.
+    public static string[] ObstacleLayers => ["Default", "Bound", "Interaction", "FieldZone", "AnimalBound", Solids.Layer];
+    public static string[] EscapeObstacleLayers => ["Default", "Bound", "AnimalBound", Solids.Layer];
     public static string[] StuckLayers => ["FieldZone", "Interaction"];
 
     public StateMachine State { get; set; } = StateMachine.None;
@@ -122,6 +124,7 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
     public HumanController? Foe { get => _foe; set => _foe = value; }
 
     /// <summary>Puts the shared counters back as at start (a new game in the same process).</summary>
+    [ScriptHidden]
     public static void ResetStatics()
     {
         _passingbyAnimals = 0;
@@ -362,8 +365,10 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         away.y = 0f;
         float dt = GameTime.DeltaTime;
         var move = away.sqrMagnitude > 1e-12f ? away.normalized * (dt * Speed) : Vector3.zero;
-        if (_rb != null) _rb.Position += move;
-        else Transform.Position += move;
+        var from = Transform.Position;
+        var to = Solids.Step(from, from + move, EntityRadius, Solids.AnimalMask(!IsPassingByAnimal));
+        if (_rb != null) _rb.Position = to;
+        else Transform.Position = to;
         if (away.sqrMagnitude > 1e-12f)
         {
             float h = Transform.EulerAngles.y;
@@ -449,7 +454,8 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
 
     /// <summary>
     /// Collects now and throws the loot after <paramref name="delay"/>: the pickups of a random amount (the most with
-    /// <paramref name="forceMax"/>), each into the inventory when it lands; a bonus animal opens its offer instead.
+    /// <paramref name="forceMax"/>), promised with the collection and landed one by one as they are picked up; a bonus
+    /// animal opens its offer instead.
     /// </summary>
     public void DropLoot(float delay, Transform? fromTransform, bool forceMax)
     {
@@ -457,6 +463,9 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         LastCollected = WallClock.Now;
         bool bonus = CashBonus > new HugeNumber(0);
         if (bonus) _caught = true;
+        var controller = GameController.Instance;
+        var loot = bonus || Loot == null || controller == null ? null
+            : controller.Promise(Loot, forceMax ? Loot.DropAmount.Max : Loot.DropAmount.GetRandom());
         Tweens.DelayedCall(delay, () =>
         {
             if (CashBonus > new HugeNumber(0))
@@ -465,24 +474,17 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
                 CashBonus = new HugeNumber(0);
                 return;
             }
-            ThrowLoot(from, forceMax);
+            if (loot != null) ThrowLoot(from, loot);
         }, ignoreTimeScale: false).SetLink(SceneObject);
         UpdateSave();
     }
 
-    private void ThrowLoot(Transform from, bool forceMax)
+    private void ThrowLoot(Transform from, Credit loot)
     {
         var controller = GameController.Instance;
-        if (Loot == null || controller == null) return;
-        int n = forceMax ? Loot.DropAmount.Max : Loot.DropAmount.GetRandom();
+        if (controller == null) return;
         var origin = from.IsAlive ? from.Position : Transform.Position;
-        for (int i = 0; i < n; i++)
-        {
-            var drop = controller.CreateDrop(Loot);
-            if (drop == null) return;
-            var thrown = drop;
-            controller.SpawnDrop(drop.Transform, () => thrown.Collect(0.2f, 1), origin);
-        }
+        for (int i = loot.Units; i > 0; i--) controller.ThrowPickup(loot, 1, origin);
     }
 
     // ---- the saved record ----
@@ -577,12 +579,14 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
             c?.Player?.UnFreeze();
             if (rig != null && rig.IsAlive) rig.Target = c?.Player?.Transform;
             GameController.CloseAdUX();
+            // The bonus is the player's from the end of the video; its coins fly a moment later.
+            var coins = success ? c?.PromiseCoins(bonus) : null;
             Tweens.DelayedCall(0.25f, () =>
             {
-                if (success)
+                if (coins != null)
                 {
-                    var p = Transform.Position;
-                    c?.ThrowCoins(bonus, new Vector3(p.x, 0f, p.z), CashBonusCoins);
+                    var p = IsAlive ? Transform.Position : Vector3.zero;
+                    GameController.Instance?.ThrowCoins(coins, new Vector3(p.x, 0f, p.z), CashBonusCoins);
                 }
                 else Log.Info("Fail");
                 Tweens.DelayedCall(0.2f, () =>

@@ -48,6 +48,9 @@ public abstract class EntityController : Behaviour
     /// <summary>Whether the steering vector is read and applied.</summary>
     public bool MovementAllowed => _canMove;
 
+    /// <summary>The radius with which this walker meets the farm's solids (<see cref="Solids"/>); 0 walks through them.</summary>
+    protected virtual float SolidRadius => 0f;
+
     /// <summary>The slow-down the next movement step uses.</summary>
     public float CurrentSpeedMultiplier => _speedMultiplier;
 
@@ -87,6 +90,7 @@ public abstract class EntityController : Behaviour
             float step = BaseSpeed * _speedMultiplier * (_onBike ? BikeSpeedMultiplier : 1f) * dt;
             var n = _joystickOutput.normalized;
             var target = Transform.Position + forward * (step * n.y) + right * (step * n.x);
+            if (SolidRadius > 0f) target = Solids.Step(Transform.Position, target, SolidRadius, Solids.FarmerMask);
             if (Rigidbody != null && Rigidbody.IsAlive) Rigidbody.Position = target;
             else Transform.Position = target;
             speedValue = _speedMultiplier < 0.9f ? 2f : 6f;

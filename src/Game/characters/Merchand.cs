@@ -146,8 +146,8 @@ public class Merchand : Behaviour, IDetectable
         Anim?.CrossFade(dancing ? "Happy" : "Idle", 0.2f);
     }
 
-    /// <summary>A coin jumps out of <paramref name="from"/>, bounces, lands and flies to the counter with its value.</summary>
-    public void SpawnCoin(HugeNumber value, Transform from)
+    /// <summary>A coin jumps out of <paramref name="from"/>, bounces, lands and flies to the counter, landing the credit.</summary>
+    public void SpawnCoin(Credit value, Transform from)
     {
         var controller = GameController.Instance;
         if (!_triggeredSellHaptics)
@@ -175,7 +175,7 @@ public class Merchand : Behaviour, IDetectable
             .Append(t.TweenMoveY(y, 0.2f).SetEase(Ease.InQuad))
             .Insert(0f, t.TweenMoveX(landing.x, 1f).SetEase(Ease.Linear))
             .Insert(0f, t.TweenMoveZ(landing.z, 1f).SetEase(Ease.Linear));
-        hops.SetDelay(Rand.Range(0f, 0.2f)).SetLink(coin.SceneObject).OnComplete(() => coin.Collect(value, 0.2f));
+        hops.SetDelay(Rand.Range(0f, 0.2f)).SetLink(coin.SceneObject).OnComplete(() => coin.Collect(new CoinShares(value, value.Coins, 1), 0.2f));
     }
 
     /// <summary>0.2 s later (real time) the total pops up over the farmer as a gain text.</summary>

@@ -64,6 +64,8 @@ public partial class PlayerController : HumanController
     protected override void Awake()
     {
         _instance = this;
+        // Barns, trees and stalls never hide the farmer: what of him they cover is drawn through them as a tint.
+        foreach (var r in GetComponentsInChildren<Renderer>(includeInactive: true)) r.ShowsThrough = true;
         AnimationEvents.Register<PlayerController>("ChangeColor", farmer => farmer.ChangeColor());
         ToolBox.ToolTaken += OnToolTaken;
     }
@@ -117,6 +119,11 @@ public partial class PlayerController : HumanController
     public void ReleaseStick() => _down = false;
 
     // ---- control by other parts ----
+
+    /// <summary>The farmer's size against water, stalls, barns and characters: a little inside his body's capsule.</summary>
+    public const float FarmerSolidRadius = 0.3f;
+
+    protected override float SolidRadius => FarmerSolidRadius;
 
     public void CanMove(bool state)
     {

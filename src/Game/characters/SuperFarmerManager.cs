@@ -57,8 +57,10 @@ public class SuperFarmerManager
 
     public float RemainingTimePerFrac => RemainingTime / _superFarmerDurations.Length;
 
+    [ScriptReachable]
     public static void CheckForSuperFarmer(PlayerController farmer) => EnableSuperFarmer(farmer, true);
 
+    [ScriptReachable]
     public static void EnableSuperFarmer(PlayerController farmer, bool superFarmer)
     {
         if (superFarmer == farmer.IsSuperFarmer) return;
@@ -79,6 +81,7 @@ public class SuperFarmerManager
     }
 
     /// <summary>The show: the camera closes in, the farmer turns to it and strikes its pose; then play goes on.</summary>
+    [ScriptReachable]
     public static void SuperFarmerAnim(PlayerController farmer)
     {
         if (farmer.IsOnbike)
@@ -103,6 +106,7 @@ public class SuperFarmerManager
     }
 
     /// <summary>Puts the current look's models and particles in the farmer's hands; they show with their tool.</summary>
+    [ScriptReachable]
     public static void ComputeFarmerMode(PlayerController farmer)
     {
         var mode = farmer.CurrentFarmerMode;
@@ -118,6 +122,7 @@ public class SuperFarmerManager
     }
 
     /// <summary>The boosted colour, with a sparkle; played by the show's animation.</summary>
+    [ScriptReachable]
     public static void ChangeColor(PlayerController farmer)
     {
         farmer.FX_SuperFarmer?.Play();

@@ -175,7 +175,6 @@ public class ToolBox : Behaviour
     {
         var tuto = TutoManager.Instance;
         if (tuto == null || !tuto.IsInTutorial || InteractionButtons.Count == 0) return;
-        if (tree ? !tuto.TargetTree : !tuto.TargetField) return;
-        tuto.ShowUIHand(RectTransform.Of(InteractionButtons[^1]), TutoHandDelay);
+        tuto.ShowUIHandOnTool(RectTransform.Of(InteractionButtons[^1]), tree, TutoHandDelay);
     }
 }

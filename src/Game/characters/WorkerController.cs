@@ -64,7 +64,9 @@ public class WorkerController : HumanController
     private bool _isBarnFull;
     private bool _transfering;
     private CropData? _foundCrop;
-    private Collider[] _toolVolume = [];
+    // The per-frame queries' buffers, one per query (the contacts of one may run another), and the masks' layer names.
+    private readonly OverlapBuffer _toolVolume = new(), _animalHits = new(), _selectionHits = new(), _harvestHits = new();
+    private readonly string[] _detectionLayer = ["Detection"], _animalLayer = ["Animal"];
 
     public CropData? Crop => Fields.Count > 0 && Fields[0] != null ? Fields[0].Crop : null;
 
@@ -178,7 +180,7 @@ public class WorkerController : HumanController
         MovementStep();
         StateStep();
         GrainBag?.SetActive(FieldTool is Field.State.Null or Field.State.Harvest);
-        _toolVolume = QueryToolVolume();
+        QueryToolVolume();
         AnimalContacts();
         SelectionScan();
         bool ripeNear = UpdateWorkState();
@@ -490,10 +492,10 @@ public class WorkerController : HumanController
 
     // ---- the per-frame contacts, as the farmer's ----
 
-    private Collider[] QueryToolVolume()
+    private void QueryToolVolume()
     {
         var settings = GameController.Instance;
-        int mask = Layers.GetMask("Detection");
+        int mask = Layers.GetMask(_detectionLayer);
         var model = Model;
         var position = Transform.Position;
         switch (FieldTool)
@@ -503,31 +505,34 @@ public class WorkerController : HumanController
                 var can = WateringCanRoot != null && WateringCanRoot.IsAlive ? WateringCanRoot : model;
                 var bounds = settings?.WaterBoundingBox ?? new Vector3(1.25f, 1.7f, 1.25f);
                 var centre = can.Position + can.Forward * bounds.x;
-                return Physics.OverlapCapsule(centre - can.Right * bounds.y, centre + can.Right * bounds.y, bounds.z * 1.25f, mask);
+                _toolVolume.Capsule(centre - can.Right * bounds.y, centre + can.Right * bounds.y, bounds.z * 1.25f, mask);
+                return;
             }
             case Field.State.Harvest:
             {
                 var half = settings?.HarvestBoundingBox ?? new Vector3(0.5f, 1.5f, 0.5f);
-                return Physics.OverlapBox(position + model.Forward, half, Transform.Rotation, mask);
+                _toolVolume.Box(position + model.Forward, half, Transform.Rotation, mask);
+                return;
             }
             default:
             {
                 float radius = (settings?.SeedBoundingBox ?? new Vector3(1.2f, 2f, 1.2f)).x;
-                return Physics.OverlapSphere(position + model.Forward * 1.2f, radius, mask);
+                _toolVolume.Sphere(position + model.Forward * 1.2f, radius, mask);
+                return;
             }
         }
     }
 
     private void AnimalContacts()
     {
-        foreach (var hit in Physics.OverlapSphere(Transform.Position, ContactRadius, Layers.GetMask("Animal")))
+        foreach (var hit in _animalHits.Sphere(Transform.Position, ContactRadius, Layers.GetMask(_animalLayer)))
             if (hit.IsAlive) hit.SceneObject.GetComponentInParent<IDetectable>()?.Interact(SceneObject);
     }
 
     private void SelectionScan()
     {
         Field? found = null;
-        foreach (var hit in Physics.OverlapSphere(Transform.Position, SelectionRadius, Layers.GetMask("Detection")))
+        foreach (var hit in _selectionHits.Sphere(Transform.Position, SelectionRadius, Layers.GetMask(_detectionLayer)))
         {
             if (!hit.IsAlive || hit.SceneObject.GetComponent<IDetectable>() is not FieldCell cell) continue;
             found = cell.ParentField ?? cell.GetComponentInParent<Field>();
@@ -547,7 +552,7 @@ public class WorkerController : HumanController
             return false;
         }
         if (FieldTool != Field.State.Harvest) return false;
-        foreach (var hit in Physics.OverlapSphere(Transform.Position + Vector3.up, HarvestReach, Layers.GetMask("Detection")))
+        foreach (var hit in _harvestHits.Sphere(Transform.Position + Vector3.up, HarvestReach, Layers.GetMask(_detectionLayer)))
         {
             if (!hit.IsAlive || hit.SceneObject.GetComponent<IDetectable>() is not FieldCell { CurrentState: Field.State.Harvest }) continue;
             PlayAnimationForTask(Field.State.Harvest);
@@ -571,7 +576,7 @@ public class WorkerController : HumanController
     private void WorkToolVolume(bool ripeNear)
     {
         float factor = 1f;
-        foreach (var hit in _toolVolume)
+        foreach (var hit in _toolVolume.Hits)
         {
             if (!hit.IsAlive) continue;
             var detectable = hit.SceneObject.GetComponent<IDetectable>();

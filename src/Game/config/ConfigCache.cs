@@ -31,14 +31,25 @@ public sealed class ConfigCache
 
     public bool Exists => CachePath != null && File.Exists(CachePath);
 
-    /// <summary>Reads, deciphers and parses the cache; false when there is none or it fails (the failure is logged).</summary>
+    /// <summary>
+    /// Reads, deciphers and parses the cache; false when there is none, it fails (the failure is logged) or it holds
+    /// the configuration a failed start set aside (<see cref="ConfigTrial"/>).
+    /// </summary>
     public bool TryLoadingFromCache()
     {
         if (!Exists) return false;
         try
         {
             Log.Info("Loading config from cyphered cache");
-            ConfigParser.ParseConfig(Decrypt(File.ReadAllBytes(CachePath!)));
+            string text = Decrypt(File.ReadAllBytes(CachePath!));
+            if (ConfigTrial.IsSuspect(CachePath, text))
+            {
+                Log.Warning("CFG> The cached configuration is set aside (a start with it did not reach play); starting without it");
+                ConfigDocument.Reset();
+                return false;
+            }
+            ConfigTrial.Begin(CachePath, text);
+            ConfigParser.ParseConfig(text);
             return true;
         }
         catch (Exception e)

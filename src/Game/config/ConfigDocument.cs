@@ -1,13 +1,25 @@
 using System.Text;
+using SunnyParcels.Engine;
 
 namespace SunnyParcels.Game;
 
 /// <summary>
 /// The parsed remote configuration, kept for the process and rebuilt by every parse: the panels in text order,
-/// the named sets and the global set every player receives. Also the choice and application of a panel.
+/// the named sets and the global set every player receives. Also the choice and application of a panel. Kept from
+/// scripts: a configuration's script does not parse or apply configurations.
 /// </summary>
+[ScriptHidden]
 public static class ConfigDocument
 {
+    /// <summary>
+    /// Failing items after which one application stops: each failure costs a compile and a thrown error, and a text
+    /// of a hundred thousand failing patches would hold every start for seconds.
+    /// </summary>
+    public const int MaxApplyFailures = 100;
+
+    // Failed items of the application running; -1 outside one.
+    private static int _applyFailures = -1;
+
     public const string GlobalSetName = "global";
 
     private static readonly List<ConfigPanel> _panels = new();
@@ -18,6 +30,9 @@ public static class ConfigDocument
     public static Dictionary<string, ConfigSet> ConfigSets => _configSets;
     public static ConfigSet GlobalSet => _globalSet;
 
+    /// <summary>The failures of one application (patches, scripts, sets), capped as the parse's messages are.</summary>
+    public static ConfigMessageCap ApplyFailures { get; } = new("failures applying this configuration");
+
     /// <summary>Whether the last parse gave nothing at all: no panel, no registered set, an empty global set.</summary>
     public static bool IsEmpty => _panels.Count == 0 && _configSets.Count == 0 && _globalSet.Patches.Count == 0;
 
@@ -26,9 +41,19 @@ public static class ConfigDocument
     {
         _panels.Clear();
         _configSets.Clear();
+        _applyFailures = -1;
         ReflectionPatcher.ClearAliases();
         _globalSet = new ConfigSet(GlobalSetName);
     }
+
+    /// <summary>Counts a failed item of the application running.</summary>
+    public static void ItemFailed()
+    {
+        if (_applyFailures >= 0) _applyFailures++;
+    }
+
+    /// <summary>Whether the application running has had too many failing items to go on.</summary>
+    public static bool ApplyStopped => _applyFailures >= MaxApplyFailures;
 
     /// <summary>The first panel of exactly that name, or null.</summary>
     public static ConfigPanel? GetPanel(string? id)
@@ -68,14 +93,19 @@ public static class ConfigDocument
     /// </summary>
     public static void ApplyPanel(string? panelName)
     {
+        bool capped = ApplyFailures.Begin();
+        _applyFailures = 0;
         try
         {
             ConfigScripting.BeginApplication();
             _globalSet.Apply();
-            GetPanel(panelName)?.Apply();
+            if (!ApplyStopped) GetPanel(panelName)?.Apply();
         }
         finally
         {
+            if (capped) ApplyFailures.End();
+            if (ApplyStopped) Log.Warning("CFG> " + MaxApplyFailures + " items of this configuration failed; the rest of it was not applied");
+            _applyFailures = -1;
             ConfigScript.ClearNamedScripts();
         }
     }

@@ -63,6 +63,7 @@ public sealed class ConfigLoader
     {
         try
         {
+            ConfigTrial.LookAtLastStart(Cache.CachePath);
             if (IsHttpsAddress(configUrl) && Application.InternetReachable)
             {
                 owner.StartRoutine(DownloadConfig(configUrl!));
@@ -131,12 +132,20 @@ public sealed class ConfigLoader
                 try
                 {
                     string text = uri.EndsWith(BinSuffix, StringComparison.Ordinal) ? Cache.Decrypt(result.Body!) : ReadText(result.Body!);
+                    // The configuration a failed start set aside, served again, is no new one.
+                    if (ConfigTrial.IsSuspect(Cache.CachePath, text)) throw new InvalidDataException("the reply is the configuration set aside after a failed start");
+                    // A page (a captive portal's, a proxy's) has lines with "=" that would all become patches.
+                    if (IsMarkup(text)) throw new InvalidDataException("the reply is markup, not a configuration");
                     ConfigParser.ParseConfig(text);
                     // Bytes that are no configuration (a cipher text served as plain, a stray page) mostly parse into
                     // nothing but bad lines; they must not take the place of the last good configuration.
                     if (ConfigDocument.IsEmpty) throw new InvalidDataException("the reply holds no configuration item");
-                    // Only a text that parsed replaces the cache.
+                    (int lines, int refused) = ConfigParser.LastParse;
+                    if (refused * 2 > lines) throw new InvalidDataException("most lines of the reply (" + refused + " of " + lines + ") are no configuration");
+                    // Only a text that parsed replaces the cache; it is on trial from now on.
+                    ConfigTrial.Begin(Cache.CachePath, text);
                     Cache.SaveToCache(text);
+                    ConfigTrial.Replaced(Cache.CachePath);
                 }
                 catch (Exception e)
                 {
@@ -156,6 +165,17 @@ public sealed class ConfigLoader
     }
 
     private void MarkLoaded() => IsLoaded = true;
+
+    /// <summary>Whether the text starts as markup does ("&lt;!DOCTYPE html&gt;", "&lt;html&gt;", "&lt;?xml"); no configuration line starts with "&lt;".</summary>
+    private static bool IsMarkup(string text)
+    {
+        foreach (char c in text)
+        {
+            if (char.IsWhiteSpace(c) || c == '\uFEFF') continue;
+            return c == '<';
+        }
+        return false;
+    }
 
     private static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -192,11 +212,11 @@ public sealed class ConfigLoader
             using HttpResponseMessage response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, bounded.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 return new Download(null, "HTTP/" + response.Version + " " + (int)response.StatusCode + " " + response.ReasonPhrase);
+            string? refused = RefusedMediaType(response.Content.Headers.ContentType?.MediaType);
+            if (refused != null) return new Download(null, refused);
             long limit = settings.ReplyLimit;
-            if (response.Content.Headers.ContentLength > limit) return new Download(null, TooLarge(limit));
-            await using Stream stream = await response.Content.ReadAsStreamAsync(bounded.Token).ConfigureAwait(false);
-            byte[]? body = await ReadAtMostAsync(stream, limit, bounded.Token).ConfigureAwait(false);
-            return body == null ? new Download(null, TooLarge(limit)) : new Download(body, null);
+            byte[]? body = await BoundedReply.ReadAsync(response, limit, bounded.Token).ConfigureAwait(false);
+            return body == null ? new Download(null, BoundedReply.TooLarge(limit)) : new Download(body, null);
         }
         catch (Exception e)
         {
@@ -204,24 +224,15 @@ public sealed class ConfigLoader
         }
     }
 
-    private static string TooLarge(long limit) => "the reply is larger than " + limit + " bytes";
-
     /// <summary>
-    /// The whole body when it holds at most <paramref name="limit"/> bytes, else null. At most one byte beyond the
-    /// limit is read, so an oversized reply costs neither memory nor time.
+    /// Why a reply of that media type is no configuration, or null when it may be one: plain text, the enciphered
+    /// binary form, or no type given. A captive portal's or a proxy's page answers 200 with markup.
     /// </summary>
-    private static async Task<byte[]?> ReadAtMostAsync(Stream stream, long limit, CancellationToken cancel)
+    private static string? RefusedMediaType(string? mediaType)
     {
-        using var body = new MemoryStream();
-        byte[] chunk = new byte[16384];
-        while (true)
-        {
-            int wanted = (int)Math.Min(chunk.Length, limit + 1 - body.Length);
-            int read = await stream.ReadAsync(chunk.AsMemory(0, wanted), cancel).ConfigureAwait(false);
-            if (read == 0) return body.ToArray();
-            body.Write(chunk, 0, read);
-            if (body.Length > limit) return null;
-        }
+        if (mediaType == null) return null;
+        string type = mediaType.Trim().ToLowerInvariant();
+        return type is "text/plain" or "application/octet-stream" ? null : "the reply is " + ConfigLogText.Cut(type) + ", not a configuration";
     }
 
     /// <summary>The settings' extra certificate, trusted for this one server only because a setting named its file.</summary>

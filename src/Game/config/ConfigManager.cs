@@ -48,9 +48,19 @@ public class ConfigManager : Behaviour
     protected override void Start()
     {
         Loader.Begin(this, ConfigAddress());
+        StartRoutine(CloseTrialOncePlaying());
+    }
+
+    /// <summary>The configuration's trial ends once the game has played its first frames.</summary>
+    private System.Collections.IEnumerator CloseTrialOncePlaying()
+    {
+        while (!GameManagerBase.IsGameInitialized) yield return null;
+        for (int i = 0; i < ConfigTrial.PlayedFrames; i++) yield return null;
+        ConfigTrial.Passed();
     }
 
     /// <summary>The address the configuration is downloaded from: the local settings' when given, else the game manager's.</summary>
+    [ScriptHidden]
     public static string? ConfigAddress()
     {
         string? local = LocalSettings.Given(LocalSettings.Current.ConfigUrl);
@@ -87,13 +97,16 @@ public class ConfigManager : Behaviour
 
     public string Decrypt(byte[] data) => Loader.Cache.Decrypt(data);
 
+    [ScriptHidden]
     public static void ParseConfig(string config) => ConfigParser.ParseConfig(config);
 
     public static string RemoveComments(string text) => ConfigParser.RemoveComments(text);
 
+    [ScriptHidden]
     public static void AddConfig(ConfigPanel? currentPanel, ConfigSet? currentSet, ConfigItem patch) =>
         ConfigParser.AddConfig(currentPanel, currentSet, patch);
 
+    [ScriptHidden]
     public static void ParseError(string msg, string line, int lineIdx) => ConfigParser.ParseError(msg, line, lineIdx);
 
     public static double ParseVersion(string v) => ConfigParser.ParseVersion(v);
@@ -108,6 +121,7 @@ public class ConfigManager : Behaviour
     public string DecidePanel(string previousPanel) => ConfigDocument.DecidePanel(previousPanel, () => Rand.Value);
 
     /// <summary>Applies the global set and then the named panel (values patched, scripts run), then forgets the named scripts.</summary>
+    [ScriptHidden]
     public void ApplyPanel(string panel) => ConfigDocument.ApplyPanel(panel);
 
     /// <summary>Logs the configuration: the global set, then every panel or the save's current panel only.</summary>

@@ -3,6 +3,7 @@ using System.Text;
 namespace SunnyParcels.Game;
 
 /// <summary>One A/B panel: its items, and its odds of being drawn for a new player.</summary>
+[SunnyParcels.Engine.ScriptHidden]
 public class ConfigPanel
 {
     public const float DefaultOdds = 100f;
@@ -20,7 +21,11 @@ public class ConfigPanel
 
     public void Apply()
     {
-        foreach (ConfigItem item in Patches) item.Apply();
+        foreach (ConfigItem item in Patches)
+        {
+            if (ConfigDocument.ApplyStopped) return;
+            item.Apply();
+        }
     }
 
     public string Dump(int tabs)

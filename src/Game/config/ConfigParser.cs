@@ -6,8 +6,10 @@ namespace SunnyParcels.Game;
 
 /// <summary>
 /// Reads the configuration language into <see cref="ConfigDocument"/>. Bad lines are logged with their number and
-/// skipped; only a version that cannot be read ends the parse, with an exception to the caller.
+/// skipped; only a version that cannot be read ends the parse, with an exception to the caller. Kept from scripts, as
+/// the parsed configuration is.
 /// </summary>
+[ScriptHidden]
 public static class ConfigParser
 {
     private static readonly char[] _empties = [' ', '\t'];
@@ -18,24 +20,34 @@ public static class ConfigParser
     /// The most messages (bad lines, unknown tags, duplicate sets) one parse logs; the rest are counted in one line
     /// at the end, so a downloaded text of a million bad lines cannot flood the log and hold the loading screen.
     /// </summary>
-    public const int MaxParseMessages = 100;
+    public const int MaxParseMessages = ConfigMessageCap.Max;
 
-    // Messages of the parse running; -1 outside a parse, where every message is logged.
-    private static int _messages = -1;
+    private static readonly ConfigMessageCap _messages = new("messages about this configuration");
+    private static int _lines, _refused;
+
+    /// <summary>The lines of the last parse that say something (neither blank nor comment), and those of them that were refused.</summary>
+    public static (int Lines, int Refused) LastParse { get; private set; }
+
+    /// <summary>A fresh process: no parse seen.</summary>
+    public static void Forget()
+    {
+        _lines = _refused = 0;
+        LastParse = (0, 0);
+    }
 
     /// <summary>Parses the whole text and replaces the parsed configuration with it.</summary>
     public static void ParseConfig(string config)
     {
-        _messages = 0;
+        bool capped = _messages.Begin();
+        _lines = _refused = 0;
         try
         {
             Parse(config);
         }
         finally
         {
-            int unlogged = _messages - MaxParseMessages;
-            _messages = -1;
-            if (unlogged > 0) Log.Warning("CFG> " + unlogged + " more messages about this configuration were not logged");
+            LastParse = (_lines, _refused);
+            if (capped) _messages.End();
         }
     }
 
@@ -55,6 +67,7 @@ public static class ConfigParser
             int lineIdx = i + 1;
             string line = raw.Trim().TrimEnd(_emptiesAndColumn);
             if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal)) continue;
+            _lines++;
 
             int firstBlank = line.IndexOfAny(_empties);
             string keyword = firstBlank < 0 ? line : line.Substring(0, firstBlank).ToLowerInvariant();
@@ -133,16 +146,14 @@ public static class ConfigParser
 
     public static void ParseError(string msg, string line, int lineIdx)
     {
-        if (Counted()) Log.Error("CFG> Line " + lineIdx + " : " + ConfigLogText.Cut(msg) + "\n" + ConfigLogText.Cut(line));
+        _refused++;
+        Log.Error("CFG> Line " + lineIdx + " : " + ConfigLogText.Cut(msg) + "\n" + ConfigLogText.Cut(line));
     }
 
     private static void ParseWarning(string message)
     {
-        if (Counted()) Log.Warning(message);
+        Log.Warning(message);
     }
-
-    // Whether the next message of the parse is still logged.
-    private static bool Counted() => _messages < 0 || ++_messages <= MaxParseMessages;
 
     /// <summary>
     /// A version as a number that orders like the version: pieces split at '.' or ',', each capped at 99 and

@@ -22,6 +22,7 @@ public class ConfigPatch : ConfigItem
         }
         catch (Exception e)
         {
+            ConfigDocument.ItemFailed();
             Log.Error("CFG> Failed patching " + ConfigLogText.Cut(PatchCode) + "\n" + ConfigLogText.Cut(e.Message));
         }
     }

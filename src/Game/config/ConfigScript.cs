@@ -37,6 +37,7 @@ public class ConfigScript : ConfigItem
         }
         catch (Exception e)
         {
+            ConfigDocument.ItemFailed();
             Log.Exception(e);
         }
     }
@@ -44,7 +45,11 @@ public class ConfigScript : ConfigItem
     public static void RunNamedScript(string name)
     {
         if (_namedScripts.TryGetValue(name, out ConfigScript? script)) script.Run();
-        else Log.Error("CFG> Missing script " + ConfigLogText.Cut(name));
+        else
+        {
+            ConfigDocument.ItemFailed();
+            Log.Error("CFG> Missing script " + ConfigLogText.Cut(name));
+        }
     }
 
     public static void ClearNamedScripts() => _namedScripts.Clear();

@@ -43,7 +43,11 @@ public class ConfigSet : ConfigItem
         if (!Enter()) return;
         try
         {
-            foreach (ConfigItem item in Patches) item.Apply();
+            foreach (ConfigItem item in Patches)
+            {
+                if (ConfigDocument.ApplyStopped) return;
+                item.Apply();
+            }
         }
         finally
         {

@@ -15,6 +15,7 @@ namespace SunnyParcels.Game;
 /// the one in the remote-variable engine's settings asset.</item>
 /// </list>
 /// </summary>
+[ScriptHidden]
 public sealed class LocalSettings
 {
     public const string FileName = "local-settings.json";
@@ -79,9 +80,11 @@ public sealed class LocalSettings
             }
             Log.Info("Local settings read from " + path);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
+            // A text that does not decode (a lone half of a surrogate pair) fails here as any damage does.
             Log.Warning("The local settings " + path + " cannot be read (" + e.Message + "); they are ignored");
+            DataFolder.KeepAside(path, "local settings");
             return new LocalSettings();
         }
         return settings;

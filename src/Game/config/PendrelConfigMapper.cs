@@ -71,6 +71,7 @@ public class PendrelConfigMapper : Behaviour
     /// it would be written into the code, is not exactly one expression: a remote value is data and must never
     /// bring statements of its own ("1; X = 9").
     /// </summary>
+    [ScriptReachable]
     public static string? BuildCode(string upperKey, string expression, string value)
     {
         if (!expression.Contains(ValuePlaceholder, StringComparison.Ordinal))

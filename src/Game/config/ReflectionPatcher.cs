@@ -9,6 +9,7 @@ namespace SunnyParcels.Game;
 /// others), and large-number literals such as 1.5#3 outside string literals become
 /// <c>HugeNumber.FromString("1.5#3")</c>, since the script language has no such literal.
 /// </summary>
+[ScriptHidden]
 public static class ReflectionPatcher
 {
     /// <summary>Passes of alias replacement at most: enough for chains of aliases, and an alias that names itself still ends.</summary>

@@ -11,6 +11,7 @@ namespace SunnyParcels.Game;
 /// </summary>
 public static class ScriptExpressionCheck
 {
+    [ScriptReachable]
     public static bool IsOneExpression(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return false;

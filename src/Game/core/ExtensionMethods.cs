@@ -15,6 +15,7 @@ namespace SunnyParcels.Game;
 /// Matrices are the engine's (<see cref="Transform.LocalToWorldMatrix"/>): points are row vectors, so the entry m(r, c)
 /// of the usual column form is <c>M(c+1)(r+1)</c>, and the translation is the fourth row.
 /// </summary>
+[ScriptReachable]
 public static class ExtensionMethods
 {
     /// <summary>Moves <paramref name="before"/> toward <paramref name="after"/> by at most <paramref name="maxSpeed"/> units per second.</summary>

@@ -29,6 +29,7 @@ public partial class GameController
     }
 
     /// <summary>Hides the offer screen and shows the game screen again (an offer's callback calls it).</summary>
+    [ScriptReachable]
     public static void CloseAdUX()
     {
         var ui = UIController.Instance;

@@ -93,27 +93,32 @@ public partial class GameController
     }
 
     /// <summary>
-    /// Empties every tree that bears fruit and throws the fruit out of <paramref name="from"/> as pickups that collect
-    /// themselves when they land; the seconds the pickups take to leave (see <see cref="PlanTreePickups"/>).
+    /// Empties every tree that bears fruit (what a sleeping section's tree has grown counted first), the fruit of each
+    /// promised as it is saved empty, and throws the fruit out of <paramref name="from"/> as pickups that land it when
+    /// they are collected; the seconds the pickups take to leave (see <see cref="PlanTreePickups"/>).
     /// </summary>
     public float CollectAllTrees(Transform? from)
     {
-        var totals = new List<(CropData Crop, int Count)>();
+        var credits = new List<Credit>();
         foreach (var parcel in UnlockedParcels())
         {
             if (parcel.Tree is not { } tree || !tree.IsAlive || tree.TheoricalNbFruits <= 0) continue;
-            int n = tree.DropAllFruits();
             var crop = tree.Data;
-            if (crop == null || n <= 0) continue;
-            int i = totals.FindIndex(t => t.Crop == crop);
-            if (i < 0) totals.Add((crop, n));
-            else totals[i] = (crop, totals[i].Count + n);
+            if (crop == null)
+            {
+                tree.DropAllFruits();
+                continue;
+            }
+            var credit = credits.Find(c => c.Crop == crop);
+            if (credit == null) credits.Add(credit = Promise(crop, 0));
+            tree.DropAllFruits(credit);
         }
-        var pickups = PlanTreePickups(totals, out float end);
+        var pickups = PlanTreePickups(credits.Select(c => (c.Crop!, c.Units)), out float end);
         foreach (var pickup in pickups)
         {
             var p = pickup;
-            Tweens.DelayedCall(p.Delay, () => ThrowTreePickup(p, from), ignoreTimeScale: true);
+            var credit = credits.First(c => c.Crop == p.Crop);
+            Tweens.DelayedCall(p.Delay, () => ThrowTreePickup(p, credit, from), ignoreTimeScale: true);
         }
         return end;
     }
@@ -152,8 +157,8 @@ public partial class GameController
         return pickups;
     }
 
-    // One pickup leaves the source, lands and collects itself with its units.
-    private void ThrowTreePickup(TreePickup pickup, Transform? from)
+    // One pickup leaves the source, lands and collects itself with its units of the credit.
+    private void ThrowTreePickup(TreePickup pickup, Credit credit, Transform? from)
     {
         var origin = from != null && from.IsAlive ? from.Position
             : Player != null && Player.IsAlive ? Player.Transform.Position : Transform.Position;
@@ -164,10 +169,7 @@ public partial class GameController
             drop.SceneObject.SetActive(true);
             drop.Init(pickup.Crop);
         }
-        drop ??= CreateDrop(pickup.Crop);
-        if (drop == null) return;
-        var thrown = drop;
-        SpawnDrop(drop.Transform, () => thrown.Collect(0.2f, pickup.Units), origin);
+        ThrowPickup(credit, pickup.Units, origin, drop);
     }
 
     // ---- time estimates ----

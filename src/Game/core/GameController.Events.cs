@@ -122,6 +122,7 @@ public partial class GameController
     /// Up to ten random points around <paramref name="around"/>: away from the world's origin, above the "Ground" layer,
     /// and with the first thing below (anything at all) lower than 0.6. The point found is on the ground plane.
     /// </summary>
+    [ScriptReachable]
     public static bool FindSpecialAnimalPlace(Vector3 around, out Vector3 spot)
     {
         int ground = Layers.GetMask("Ground");
@@ -138,6 +139,7 @@ public partial class GameController
         return false;
     }
 
+    [ScriptReachable]
     public static bool IsSpecialAnimalPlace(Vector3 candidate, int groundMask)
     {
         // The keep-away distance is measured from the world's origin, not from the farmer.
@@ -265,10 +267,13 @@ public partial class GameController
         for (int i = 0; i < batches.Length; i++)
         {
             var batch = batches[i];
+            bool last = i == batches.Length - 1;
             Tweens.DelayedCall(i * 0.15f, () =>
             {
                 foreach (var cell in batch)
                     if (cell.IsAlive) cell.ChangeState(Field.State.Harvest, false, false, farmer.IsAlive ? farmer : null, false, false);
+                // The free growth is saved once its last batch has changed the fields.
+                if (last) Instance?.SaveGame();
             }, ignoreTimeScale: true);
         }
     }

@@ -7,8 +7,8 @@ namespace SunnyParcels.Game;
 
 public partial class GameController
 {
-    /// <summary>Receives the coins of one sale, once they are due to the player.</summary>
-    public delegate void SellDelegate(HugeNumber coins);
+    /// <summary>Receives the coins of one sale, once they are due to the player: a credit to land.</summary>
+    public delegate void SellDelegate(Credit coins);
 
     /// <summary>The developer-console commands of money, inventory and selling.</summary>
     public static readonly IReadOnlyList<string> MoneyCommands =
@@ -70,12 +70,17 @@ public partial class GameController
         return paid;
     }
 
-    /// <summary>The HUD shows the balance and the document holds it; the file is written at the next save event.</summary>
+    /// <summary>
+    /// The HUD shows the balance and the document holds it with the coins still in the air; the file is written within
+    /// <see cref="AutoSaveSeconds"/>.
+    /// </summary>
     public void OnMoneyChange(HugeNumber newBalance)
     {
         if (IsRefused(newBalance, "set as the balance")) return;
         UIController.Instance?.RefreshCoin(newBalance);
-        if (Save != null) Save.GameSave.Balance = newBalance;
+        if (Save == null) return;
+        Save.GameSave.Balance = newBalance + CoinsInFlight();
+        MarkSaveDirty();
     }
 
     /// <summary>
@@ -124,22 +129,30 @@ public partial class GameController
         return true;
     }
 
-    /// <summary>Copies the inventory into the document's crop lines; lines of crops without entry stay as they are.</summary>
+    /// <summary>
+    /// Copies the inventory, with the units still in the air, into the document's crop lines (written within
+    /// <see cref="AutoSaveSeconds"/>); lines of crops neither held nor in the air stay as they are.
+    /// </summary>
     public void UpdateCropsSave()
     {
         if (Save == null) return;
-        var lines = Save.GameSave.Crops;
-        foreach (var (crop, count) in Inventory)
+        foreach (var (crop, count) in Inventory) WriteCropLine(crop, count + UnitsInFlight(crop));
+        foreach (var credit in _credits)
+            if (credit.Crop is { } crop && !Inventory.ContainsKey(crop)) WriteCropLine(crop, UnitsInFlight(crop));
+        MarkSaveDirty();
+    }
+
+    private void WriteCropLine(CropData crop, int amount)
+    {
+        var lines = Save!.GameSave.Crops;
+        bool found = false;
+        foreach (var line in lines)
         {
-            bool found = false;
-            foreach (var line in lines)
-            {
-                if (line.Name != crop.cropName) continue;
-                line.Amount = count;
-                found = true;
-            }
-            if (!found) lines.Add(new CropSave(crop.cropName ?? "", count));
+            if (line.Name != crop.cropName) continue;
+            line.Amount = amount;
+            found = true;
         }
+        if (!found) lines.Add(new CropSave(crop.cropName ?? "", amount));
     }
 
     /// <summary>The crop definition at "Data/" + name + "Data"; null when there is none.</summary>
@@ -190,6 +203,7 @@ public partial class GameController
     /// The unit price in the current world (level = max(1, producing parcels − 1)), or at the level of
     /// <paramref name="cropLevels"/> (1 for a crop it does not list).
     /// </summary>
+    [ScriptReachable]
     public static HugeNumber GetCropPrice(CropData crop, Dictionary<CropData, int>? cropLevels)
     {
         int level;
@@ -210,8 +224,9 @@ public partial class GameController
 
     /// <summary>
     /// Sells one batch of the first crop of the inventory that the merchant buys (any crop without merchant). The coins
-    /// come 0.6 s later through <paramref name="callback"/>, also while the time scale is 0; the result is their amount.
-    /// A crop held in a negative amount is never sold.
+    /// are promised at once (the document never holds the crops gone without their price) and come 0.6 s later through
+    /// <paramref name="callback"/>, also while the time scale is 0, to be landed; without a callback they land then.
+    /// The result is their amount. A crop held in a negative amount is never sold.
     /// </summary>
     public HugeNumber Sell(Merchand? merchant, SellDelegate? callback, Transform from, float speedMultiplier)
     {
@@ -232,11 +247,16 @@ public partial class GameController
         bool fromMerchant = merchant != null && ReferenceEquals(from, merchant.Transform);
         if (fromMerchant) merchant!.AddSoldAmount(gain);
 
+        var credit = PromiseCoins(gain);
         var ui = UIController.Instance;
         ui?.RefreshInventory(crop, left);
         UpdateCropsSave();
         ui?.FlyCrop(crop, from.Position, 0.6f, 0f, false);
-        Tweens.DelayedCall(0.6f, () => callback?.Invoke(gain), ignoreTimeScale: true);
+        Tweens.DelayedCall(0.6f, () =>
+        {
+            if (callback != null) callback(credit);
+            else Instance?.LandAll(credit);
+        }, ignoreTimeScale: true);
         if (left == 0)
         {
             Inventory.Remove(crop);
@@ -257,18 +277,48 @@ public partial class GameController
         PickupThrow.Throw(drop, origin + new Vector3(0f, 0.25f, 0f), 1.75f, 3.25f, 0f, onComplete);
     }
 
-    /// <summary>Throws <paramref name="count"/> coins sharing <paramref name="total"/>; each is collected when it lands.</summary>
-    public void ThrowCoins(HugeNumber total, Vector3 origin, int count)
+    /// <summary>Promises <paramref name="total"/> and throws <paramref name="count"/> coins that land it when they are collected.</summary>
+    public void ThrowCoins(HugeNumber total, Vector3 origin, int count) => ThrowCoins(PromiseCoins(total), origin, count);
+
+    /// <summary>
+    /// Throws <paramref name="count"/> coins sharing what is left of a credit of coins; each lands its share when it is
+    /// collected, the last one the rest. Without coins to throw the credit lands at once.
+    /// </summary>
+    public void ThrowCoins(Credit credit, Vector3 origin, int count)
     {
-        if (count <= 0) return;
-        var share = total / new HugeNumber(count);
+        if (count <= 0)
+        {
+            LandAll(credit);
+            return;
+        }
+        var share = credit.Coins / new HugeNumber(count);
+        var coins = new CoinShares(credit, share, count);
         for (int i = 0; i < count; i++)
         {
             var coin = CoinPrefab != null ? SceneObject.Instantiate(CoinPrefab) : new SceneObject("Coin").AddComponent<CoinDrop>();
             coin.SceneObject.SetActive(true);
             coin.Init();
-            SpawnDrop(coin.Transform, () => coin.Collect(share, 0.2f), origin);
+            SpawnDrop(coin.Transform, () => coin.Collect(coins, 0.2f), origin);
         }
+    }
+
+    /// <summary>
+    /// Throws one pickup of a credit's crop out of <paramref name="origin"/>; 0.2 s after it lands it is collected with
+    /// <paramref name="units"/> of the credit. <paramref name="drop"/> is the pickup to throw (else one is made); when
+    /// none can be had the units land at once.
+    /// </summary>
+    public void ThrowPickup(Credit credit, int units, Vector3 origin, Drop? drop = null)
+    {
+        if (credit.Crop == null) return;
+        drop ??= CreateDrop(credit.Crop);
+        if (drop == null)
+        {
+            Land(credit, units);
+            return;
+        }
+        drop.Credit = credit;
+        var thrown = drop;
+        SpawnDrop(drop.Transform, () => thrown.Collect(0.2f, units), origin);
     }
 
     /// <summary>
@@ -365,7 +415,7 @@ public partial class GameController
     {
         while (Inventory.Any(e => e.Value >= 0))
         {
-            Sell(null, coins => ThrowCoins(coins, from.Position, 5), from, 1f);
+            Sell(null, credit => ThrowCoins(credit, from.Position, 5), from, 1f);
             yield return null;
         }
     }
@@ -377,13 +427,8 @@ public partial class GameController
         var crop = GetCropDataByName(cropName);
         if (crop == null) return false;
         var origin = Player != null ? Player.Transform.Position : Transform.Position;
-        for (int i = 0; i < count; i++)
-        {
-            var drop = CreateDrop(crop);
-            if (drop == null) return false;
-            var thrown = drop;
-            SpawnDrop(drop.Transform, () => thrown.Collect(0.2f, 1), origin);
-        }
+        var credit = Promise(crop, count);
+        for (int i = 0; i < count; i++) ThrowPickup(credit, 1, origin);
         return true;
     }
 

@@ -5,7 +5,8 @@ namespace SunnyParcels.Game;
 
 /// <summary>
 /// The game's central singleton and its one game manager: it owns the save document and the game's shared state,
-/// runs the initialisation once the configuration has loaded, counts sessions, and saves on events.
+/// runs the initialisation once the configuration has loaded, counts sessions, and saves on events and within a few
+/// seconds of any change of the holdings (GameController.Credits.cs).
 /// </summary>
 public partial class GameController : GameManager<FarmSave>
 {
@@ -15,12 +16,17 @@ public partial class GameController : GameManager<FarmSave>
 
     private static GameController? _controller;
 
+    [ScriptReachable]
     public static double GainsMultiplier = 1;
+    [ScriptReachable]
     public static double ParcelCostMultiplier = 1;
+    [ScriptHidden]
     public static bool IsInUaMode;
+    [ScriptReachable]
     public static bool MiniGamesEnabled = true;
 
-    // ---- settings (scene data wins over these; the remote configuration patches them by name) ----
+    // ---- settings: these defaults are the game's; no scene sets them (none is [Content]), and the remote
+    // configuration patches them by name ----
 
     public int MiniGameCooldownSec = 5;
     public int SecondsBeforeRequestingNotif = 300;
@@ -159,7 +165,17 @@ public partial class GameController : GameManager<FarmSave>
     {
         var sound = SoundManager.Instance;
         Save = Storage.Load(sound?.SoundActiveByDefault ?? true, sound?.MusicActiveByDefault ?? true);
+        Save.GameSave.KeepLevelsWithin(WorkersNbUpgrades, BarnNbUpgrades);
+        // The start-up reads the file twice; what the first read had to repair is what the player is told.
+        if (Storage.LastRecovery != SaveRecovery.None && _saveNotices.Recovery == SaveRecovery.None)
+            _saveNotices.Recovery = Storage.LastRecovery;
     }
+
+    private readonly SaveNotices _saveNotices = new();
+
+    /// <summary>What the player was told about the save this session.</summary>
+    [ScriptHidden]
+    public SaveNotices SaveNotices => _saveNotices;
 
     /// <summary>
     /// The initialisation, once the configuration has loaded. Each step is guarded: one that fails is logged and the
@@ -196,6 +212,7 @@ public partial class GameController : GameManager<FarmSave>
         Guard("sound settings", CheckSettingsValue);
         if (ShowButtonInTuto) Guard("tutorial button", () => UIController.Instance?.OnTutoEnded());
         Guard("water look", ApplyAboveWaterLook);
+        Guard("save notice", _saveNotices.TellRecovery);
         base.OnInitialized();
         Guard("notification message", () =>
         {
@@ -269,15 +286,18 @@ public partial class GameController : GameManager<FarmSave>
             foreach (var section in world.Sections)
                 if (section != null) section.FastForwardAwayTime();
         Save.GameSave.LastSavedTime = WallClock.Now;
+        _saveDirty = false;
         try
         {
             base.SaveGame();
+            _saveNotices.Saved();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
             // A value the file cannot hold (a non-finite number) refuses this save only: the file keeps the last
             // good save and the next save is tried as usual.
             Log.Error($"JSON> The game could not be saved: {e.Message}");
+            _saveNotices.SaveFailed();
         }
     }
 
@@ -286,6 +306,7 @@ public partial class GameController : GameManager<FarmSave>
         if (!_isInitialized || Save == null) return;
         Save.GameSave.PlayTime += GameTime.DeltaTime;
         UpdateFishingSchool();
+        UpdateCreditsAndAutoSave();
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -174,6 +174,7 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
 
     /// <summary>Moves the player to that panel, saves and starts the scene again.</summary>
     [ConsoleCommand]
+    [ScriptHidden]
     public void SetPanel(string panel)
     {
         if (Save == null) return;
@@ -187,6 +188,7 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
 
     /// <summary>A new document with every default, saved (once the world allows it), and the scene again from the start.</summary>
     [ConsoleCommand]
+    [ScriptHidden]
     public void ResetSave()
     {
         Save = SaveStorage<TSave>.CreateNew();
@@ -194,24 +196,29 @@ public abstract class GameManager<TSave> : GameManagerBase where TSave : GameSpe
         SceneReload.Request();
     }
 
-    /// <summary>Logs the document's JSON; with a file name also writes it there (a plain name in the data folder).</summary>
+    /// <summary>
+    /// Logs the document's JSON; with a file name also writes it there (a plain name in the data folder). Another
+    /// name, or no document yet, fails the command.
+    /// </summary>
     [ConsoleCommand]
     [ScriptHidden]
     public void DumpSave(string fileName = "")
     {
-        if (Save != null) Storage.Dump(Save, fileName);
+        if (Save == null) throw new InvalidOperationException("no save document yet; nothing dumped");
+        Storage.Dump(Save, fileName);
     }
 
     /// <summary>
     /// Plays the document of another file of the data folder: it becomes the save file and the scene starts again.
-    /// Without a name (from the console) it only warns; the document in play stays.
+    /// Without a name, with one that leaves the data folder or names no readable save, it warns and fails; the document
+    /// in play stays.
     /// </summary>
     [ConsoleCommand]
     [ScriptHidden]
     public void LoadSave([ConsoleDefault("")] string fileName)
     {
-        var loaded = Storage.LoadFromFile(fileName);
-        if (loaded == null) return;
+        // Refused or unreadable: the reason is logged; the failure reaches the console (and an --exec's exit code).
+        var loaded = Storage.LoadFromFile(fileName) ?? throw new ArgumentException($"nothing loaded from \"{fileName}\"; the farm in play stays");
         Save = loaded;
         SceneReload.Request();
     }

@@ -15,8 +15,11 @@ public abstract class GameManagerBase : Behaviour
 
     internal const string DefaultYes = "Yes", DefaultNo = "No", DefaultLikeMessage = "Do you like {0}?";
 
+    [ScriptReachable]
     public static string STRING_YES = DefaultYes;
+    [ScriptReachable]
     public static string STRING_NO = DefaultNo;
+    [ScriptReachable]
     public static string STRING_LIKEMSG = DefaultLikeMessage;
 
     // Patterns come from the remote configuration: a slow one must not hold the game.
@@ -74,6 +77,7 @@ public abstract class GameManagerBase : Behaviour
     public static bool GDPRConsentGiven => Instance?._GDPRConsentGiven == true;
 
     /// <summary>Whether the game runs inside the development environment (the desktop build is the built game).</summary>
+    [ScriptHidden]
     public static bool IsEditor { get; set; }
 
     public virtual string? ReportedABTestPanel => null;

@@ -4,12 +4,24 @@ using SunnyParcels.Engine;
 namespace SunnyParcels.Game;
 
 /// <summary>The game's process-wide start and reset: loaders for the game's own content types, and its globals.</summary>
+[ScriptHidden]
 public static class GameSetup
 {
-    /// <summary>Registers the loaders of the game's own content types. Call before a scene is read.</summary>
+    /// <summary>Registers the loaders of the game's own content types, and the game's reach for scripts. Call before a scene is read.</summary>
     public static void RegisterLoaders()
     {
         Resources.RegisterLoader<CropData>(CropData.Load);
+        RegisterScripting();
+    }
+
+    /// <summary>
+    /// What the configuration's scripts reach of the game (its types, by their plain names too, under the same marks as
+    /// the engine's) and how their large-number literals become <see cref="HugeNumber"/>s.
+    /// </summary>
+    public static void RegisterScripting()
+    {
+        Zorvex.ScriptTypes.RegisterHost(typeof(GameSetup).Assembly, typeof(GameSetup).Namespace);
+        Zorvex.ScriptTypes.LargeNumberLiteral = text => HugeNumber.FromString(text);
     }
 
     /// <summary>
@@ -27,6 +39,9 @@ public static class GameSetup
         ConfigScript.ClearNamedScripts();
         ConfigSettings.Reset();
         ConfigScripting.BeginApplication();
+        ConfigTrial.Forget();
+        ConfigMessageCap.Forget();
+        ConfigParser.Forget();
         ConfigLoader.DownloadTimeout = ConfigLoader.DefaultTimeout;
         ConfigLoader.RequestTimeout = ConfigLoader.DefaultTimeout;
         ConfigLoader.RealTime = ConfigLoader.SystemRealTime;

@@ -4,8 +4,10 @@ namespace SunnyParcels.Game;
 
 /// <summary>
 /// Loads the active scene again from its content, at the end of the frame in which it was asked for (so the objects
-/// running the request finish their step first). Persistent objects, such as the SDK facade, stay.
+/// running the request finish their step first). Persistent objects, such as the SDK facade, stay. Kept from scripts:
+/// a configuration that reloads the scene would reload it at every start, for ever.
 /// </summary>
+[ScriptHidden]
 public static class SceneReload
 {
     private static Scene? _pending;

@@ -23,6 +23,7 @@ public class WorldController : Behaviour
     public bool DebugMode;
 
     private int _currentSectionIndex = -1;
+    // While paused: the last moment the world ran (the pause, or the last frame since); else the largest time.
     private DateTime _pauseTime = DateTime.MaxValue;
 
     /// <summary>Set once <see cref="Init"/> has run; the game controller's save does nothing before.</summary>
@@ -78,6 +79,7 @@ public class WorldController : Behaviour
             return;
         }
         var save = GameController.GameSave;
+        if (save != null) DropUnknownParcels(save);
         if (save != null)
             foreach (var parcel in Parcels)
                 if (parcel.IsLocked && save.IsParcelUnlocked(parcel.Index)) parcel.Unlock(fromInit: true);
@@ -87,6 +89,20 @@ public class WorldController : Behaviour
         foreach (var section in Sections)
             if (section != null) section.FastForward(away);
         WorldIsInitialized = true;
+    }
+
+    /// <summary>
+    /// Unlocked parcels and wallets of the save that name no parcel of the farm (a damaged or edited file) go, with a
+    /// warning: they would be carried, and written, at every save.
+    /// </summary>
+    private void DropUnknownParcels(FarmSave save)
+    {
+        var known = new HashSet<ParcelPosition>();
+        foreach (var parcel in Parcels) known.Add(parcel.Index);
+        int parcels = save.UnlockedParcels.RemoveAll(position => !known.Contains(position));
+        int wallets = save.ParcelWallets.RemoveAll(wallet => !known.Contains(wallet));
+        if (parcels > 0 || wallets > 0)
+            Log.Warning($"JSON> The save named parcels the farm does not have; dropped {parcels} unlocked parcels and {wallets} wallets");
     }
 
     public void RefreshParcels()
@@ -216,6 +232,9 @@ public class WorldController : Behaviour
     /// <summary>Only the farmer's section and its two neighbours stay awake; the work is done only when the farmer changes section.</summary>
     protected override void Update()
     {
+        // A desktop window out of focus or minimised is paused but keeps running frames, which credit the awake
+        // sections as they go; only the stretches in which no frame ran are credited here.
+        if (_pauseTime != DateTime.MaxValue) CreditStandStill(WallClock.Now);
         if (GameController.Instance == null || Sections.Length == 0) return;
         var farmer = FarmerRoot;
         if (farmer == null) return;
@@ -231,6 +250,12 @@ public class WorldController : Behaviour
             if (Sections[i] != null) Sections[i].IsAwake = Math.Abs(i - index) < 2;
     }
 
+    /// <summary>
+    /// While paused, the world is credited each stretch of time in which the game stood still (no frame ran: the
+    /// process stopped, the system asleep, the application in the background), at the first frame or the resume
+    /// after it. Frames that run while paused credit the awake sections as at any time, so each interval is credited
+    /// exactly once: a window out of focus that keeps drawing is credited nothing more at the resume.
+    /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
         if (paused)
@@ -238,16 +263,29 @@ public class WorldController : Behaviour
             _pauseTime = WallClock.Now;
             return;
         }
-        DateTime now = WallClock.Now;
-        if (now <= _pauseTime || !GameManagerBase.IsGameInitialized) return;
-        double seconds = (now - _pauseTime).TotalSeconds;
+        if (_pauseTime == DateTime.MaxValue) return;
+        CreditStandStill(WallClock.Now);
+        _pauseTime = DateTime.MaxValue;
+    }
+
+    /// <summary>
+    /// Credits every section the time since the world last ran while paused, when it is longer than any one frame
+    /// can be (<see cref="GameTime.MaximumDeltaTime"/>): the game stood still for it. A sleeping section's stamp moves
+    /// past it, so its own catch-up never credits it again.
+    /// </summary>
+    private void CreditStandStill(DateTime now)
+    {
+        DateTime from = _pauseTime;
+        _pauseTime = now;
+        if (now <= from || !GameManagerBase.IsGameInitialized) return;
+        double seconds = (now - from).TotalSeconds;
+        if (seconds <= GameTime.MaximumDeltaTime) return;
         foreach (var section in Sections)
         {
             if (section == null) continue;
             section.FastForward(seconds);
-            section.SkipCreditedInterval(_pauseTime, now);
+            section.SkipCreditedInterval(from, now);
         }
-        _pauseTime = DateTime.MaxValue;
     }
 
     // ---- developer-console commands ----

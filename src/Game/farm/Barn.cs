@@ -40,9 +40,6 @@ public class Barn : Behaviour, IDetectable
     private readonly Dictionary<CropData, int> _purseDico = new();
     // The dictionary keeps insertion order only while nothing is removed; the order is kept here to be sure.
     private readonly List<CropData> _stockOrder = new();
-    // Units handed to the farmer whose credit has not landed yet: the saved stock keeps them until it does, so a save
-    // taken during the flight holds every unit once (in the barn or in the inventory).
-    private readonly Dictionary<CropData, int> _inFlight = new();
     private int _barnLevel;
     private bool _empty = true;
     /// <summary>Where the floating panel is anchored.</summary>
@@ -182,7 +179,8 @@ public class Barn : Behaviour, IDetectable
     {
         if (Save == null) return;
         for (int i = 0; i < _stockOrder.Count && i < Save.Crops.Length; i++)
-            Save.Crops[i] = _purseDico[_stockOrder[i]] + _inFlight.GetValueOrDefault(_stockOrder[i]);
+            Save.Crops[i] = _purseDico[_stockOrder[i]];
+        GameController.HoldingsChanged();
     }
 
     /// <summary>Applies the saved levels: hired workers start and take their speed; the capacity level follows.</summary>
@@ -444,19 +442,9 @@ public class Barn : Behaviour, IDetectable
             }
             for (int i = 0; i < pickups; i++) ThrowPickup(crop, origin.Position);
             int credited = FloorToInt((controller?.DogBarnMultiplier ?? 1.3f) * amount);
-            if (credited <= 0) continue;
-            int taken = amount;
-            _inFlight[crop] = _inFlight.GetValueOrDefault(crop) + taken;
-            Tweens.DelayedCall(TransferCreditDelay, () =>
-            {
-                // The inventory and the barn's record change together: no save sees the units twice or not at all.
-                var c = Controller;
-                if (c == null) return;
-                _inFlight[crop] -= taken;
-                c.AddToInventory(crop, credited, false);
-                c.UpdateCropsSave();
-                PutStocksInSave();
-            });
+            // The credit is promised as the stock leaves the barn: no save sees the units twice or not at all.
+            if (credited <= 0 || controller == null) continue;
+            controller.LandLater(controller.Promise(crop, credited), TransferCreditDelay);
         }
         _bagsTween?.Kill();
         _bagsTween = Tweens.Value(GetFullnessRatio(), 0f, 1f, SetFullnessRatio).SetEase(Ease.OutQuad).SetLink(SceneObject);

@@ -14,14 +14,24 @@ public class CoinDrop : Behaviour
     public virtual void Init() { }
 
     /// <summary>
-    /// After 2 × <paramref name="delay"/> s (while the coin exists): the flight to the counter, the coin gone at the end of
-    /// that frame, and <paramref name="value"/> credited a further <paramref name="delay"/> + 0.4 s later, coin or no coin.
+    /// Promises <paramref name="value"/> at once and collects the coin with it (see <see cref="Collect(CoinShares, float)"/>).
     /// </summary>
     public virtual void Collect(HugeNumber value, float delay)
     {
+        var controller = GameController.Instance;
+        if (controller == null) return;
+        Collect(new CoinShares(controller.PromiseCoins(value), value, 1), delay);
+    }
+
+    /// <summary>
+    /// After 2 × <paramref name="delay"/> s (while the coin exists): the flight to the counter, the coin gone at the end of
+    /// that frame, and its share of the coins landed a further <paramref name="delay"/> + 0.4 s later, coin or no coin.
+    /// </summary>
+    public void Collect(CoinShares coins, float delay)
+    {
         Tweens.DelayedCall(2f * delay, () =>
         {
-            Tweens.DelayedCall(delay + 0.4f, () => GameController.Instance?.AddMoney(value));
+            Tweens.DelayedCall(delay + 0.4f, coins.LandOne);
             FlyAndGo(() => UIController.Instance?.FlyCoin(Transform.Position, CoinSprite, 0.8f, 0.6f, 0f));
         }).SetLink(SceneObject);
     }
@@ -45,5 +55,28 @@ public class CoinDrop : Behaviour
     {
         yield return Wait.EndOfFrame;
         SceneObject.Destroy(SceneObject);
+    }
+}
+
+/// <summary>The coins of one credit thrown as several: each landing takes its share, the last one the rest.</summary>
+public sealed class CoinShares
+{
+    private readonly Credit _credit;
+    private readonly HugeNumber _share;
+    private int _left;
+
+    public CoinShares(Credit credit, HugeNumber share, int count)
+    {
+        _credit = credit;
+        _share = share;
+        _left = count;
+    }
+
+    public void LandOne()
+    {
+        var controller = GameController.Instance;
+        if (controller == null) return;
+        if (--_left <= 0) controller.LandAll(_credit);
+        else controller.LandCoins(_credit, _share);
     }
 }

@@ -56,6 +56,7 @@ public class CropData
     public static string PathFor(string name) => "Data/" + name + "Data";
 
     /// <summary>The loader behind <c>Resources.Load&lt;CropData&gt;</c>: null (logged) when the file is missing or unreadable.</summary>
+    [ScriptHidden]
     public static CropData? Load(string path)
     {
         string? text = Resources.LoadText(path);

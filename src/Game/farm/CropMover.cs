@@ -80,10 +80,20 @@ public class CropMover : Behaviour
         VisualRoot.TweenLocalRotate(Quaternion.identity, 0.6f).SetEase(Ease.OutBack).SetLink(VisualRoot.SceneObject);
     }
 
+    /// <summary>Upright at once, with no lean kept (a plant shown again after it was put away).</summary>
+    public void Straighten()
+    {
+        _oldIntensity = 0f;
+        if (VisualRoot == null) return;
+        Tweens.Kill(VisualRoot);
+        VisualRoot.LocalRotation = Quaternion.identity;
+    }
+
     /// <summary>
     /// Wraps an object so it can bend: a root (named after it + "_root", on the "CropMove" layer, carrying the mover)
     /// at its place and a rotated root under it holding the object, keeping its world placement.
     /// </summary>
+    [ScriptReachable]
     public static CropMover Wrap(SceneObject target, float mult)
     {
         var t = target.Transform;

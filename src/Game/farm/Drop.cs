@@ -17,23 +17,28 @@ public class Drop : Behaviour
 
     public CropData? Type => _type;
 
-    public virtual void Init(CropData crop) => _type = crop;
+    /// <summary>The reward this pickup carries (set when it is thrown); a collection without one promises its units then.</summary>
+    public Credit? Credit { get; set; }
+
+    public virtual void Init(CropData crop)
+    {
+        _type = crop;
+        Credit = null;
+    }
 
     /// <summary>
-    /// After <paramref name="delay"/> seconds (whether or not the pickup still exists): <paramref name="value"/> units
-    /// into the inventory and its save lines, the icon flown to the inventory, and the pickup gone at the end of that frame.
+    /// Promises <paramref name="value"/> units at once (or takes them from the pickup's credit); after
+    /// <paramref name="delay"/> seconds (whether or not the pickup still exists) they land in the inventory, the icon
+    /// flies to the inventory, and the pickup goes at the end of that frame.
     /// </summary>
     public virtual void Collect(float delay, int value)
     {
+        var crop = _type;
+        var credit = Credit ?? (crop != null ? GameController.Instance?.Promise(crop, value) : null);
+        Credit = null;
         Tweens.DelayedCall(delay, () =>
         {
-            var controller = GameController.Instance;
-            var crop = _type;
-            if (controller != null && crop != null)
-            {
-                controller.AddToInventory(crop, value, false);
-                controller.UpdateCropsSave();
-            }
+            if (credit != null) GameController.Instance?.Land(credit, value);
             if (crop != null && IsAlive)
                 UIController.Instance?.FlyCrop(crop, (DropCenter != null ? DropCenter : Transform).Position, 0.6f, 0f, true);
             DestroyAtEndOfFrame();

@@ -181,6 +181,7 @@ public class Field : Behaviour
         _fieldState = Next(_fieldState);
         var record = FindSave(create: true);
         if (record != null) record.State = (int)_fieldState;
+        GameController.HoldingsChanged();
         if (isPlayer && _fieldState != State.Harvest) GameController.Instance?.CheckAdEvents();
     }
 

@@ -105,7 +105,7 @@ public class FieldCell : Behaviour, IDetectable
         if (!init) _field?.OnCellStateChanged(this, isFarmer);
         if (_currentCropObject != null)
         {
-            SceneObject.Destroy(_currentCropObject);
+            _currentCropObject.SetActive(false);
             _currentCropObject = null;
         }
         ShowParticles(playParticles && !instant);
@@ -123,11 +123,9 @@ public class FieldCell : Behaviour, IDetectable
             var template = crop != null && model < crop.Prefabs.Length ? crop.Prefabs[model] : null;
             if (template != null)
             {
-                var root = PlantRoot ?? Transform;
-                var cropModel = SceneObject.Instantiate(template, root);
-                cropModel.Transform.LocalPosition = template.Transform.LocalPosition;
+                var (bendingRoot, cropModel) = CropModel(model, template);
                 cropModel.Transform.LocalRotation = Quaternion.Euler(0f, Rand.Range(0f, 360f), 0f);
-                _currentCropObject = BendingRoot(cropModel);
+                _currentCropObject = bendingRoot;
                 GrowModel(cropModel, instant);
             }
         }
@@ -163,6 +161,30 @@ public class FieldCell : Behaviour, IDetectable
                 .SetLink(SceneObject);
     }
 
+    // The crop models this cell has shown, one per growth stage: a stage shown again takes its model back instead of
+    // building a new one (a model, its two bending roots, a trigger and a mover for every change of every cell).
+    private readonly (SceneObject Template, SceneObject Root, SceneObject Model)?[] _cropModels = new (SceneObject, SceneObject, SceneObject)?[2];
+
+    /// <summary>The stage's crop model under its bending root, made once per template and shown again after.</summary>
+    private (SceneObject Root, SceneObject Model) CropModel(int stage, SceneObject template)
+    {
+        if (stage < _cropModels.Length && _cropModels[stage] is var (kept, keptRoot, keptModel))
+        {
+            if (kept == template && keptRoot.IsAlive && keptModel.IsAlive)
+            {
+                keptRoot.SetActive(true);
+                keptRoot.GetComponent<CropMover>()?.Straighten();
+                return (keptRoot, keptModel);
+            }
+            if (keptRoot.IsAlive) SceneObject.Destroy(keptRoot);
+        }
+        var model = SceneObject.Instantiate(template, PlantRoot ?? Transform);
+        model.Transform.LocalPosition = template.Transform.LocalPosition;
+        var root = BendingRoot(model);
+        if (stage < _cropModels.Length) _cropModels[stage] = (template, root, model);
+        return (root, model);
+    }
+
     /// <summary>The crop model under a root that bends it away from passing bodies; the root is what the cell keeps.</summary>
     private static SceneObject BendingRoot(SceneObject model)
     {
@@ -178,6 +200,7 @@ public class FieldCell : Behaviour, IDetectable
     /// Grows every grower of a new crop model in. A model built without one gets the farm's usual pop: from a fifth of
     /// its size, an elastic overshoot, then its own size.
     /// </summary>
+    [ScriptReachable]
     public static void GrowModel(SceneObject model, bool instant)
     {
         var growers = model.GetComponentsInChildren<Grower>();
@@ -243,6 +266,8 @@ public class FieldCell : Behaviour, IDetectable
             }
             else
             {
+                // The farmer's harvest is his from the cut: promised now, landed as the pickup is collected.
+                if (worker == null) drop.Credit = controller.Promise(crop, 1);
                 Action landed = worker != null
                     ? () => drop.Attract(worker.CollectRoot ?? worker.Transform, worker.OnDropAddedToPurse)
                     : () => drop.Collect(0.2f, 1);

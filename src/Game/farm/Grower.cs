@@ -33,6 +33,11 @@ public class Grower : Behaviour
     public virtual void Grow(bool instant)
     {
         var root = VisualRoot ??= Transform;
+        // A model grown again (a crop model shown once more) starts over: the last growth's wait or pop stops.
+        _growth?.Kill();
+        _growth = null;
+        ActiveOnGrown?.SetActive(false);
+        DesactiveOnGrown?.SetActive(true);
         root.LocalScale = FromZero ? Vector3.zero : StartScale;
         if (instant)
         {
@@ -43,17 +48,22 @@ public class Grower : Behaviour
             return;
         }
         // The wait is not tied to the object: a model taken down meanwhile is simply skipped.
-        Tweens.DelayedCall(Delay, () =>
-        {
-            if (VisualRoot == null || !VisualRoot.IsAlive) return;
-            VisualRoot.LocalScale = StartScale;
-            IsGrowing = true;
-            Tweens.Sequence()
-                .Append(VisualRoot.TweenScale(MiddleScale, StartPhaseTime).SetEase(StartPhaseEase))
-                .Append(VisualRoot.TweenScale(EndScale, EndPhaseTime).SetEase(EndPhaseEase))
-                .OnComplete(Grown)
-                .SetLink(SceneObject);
-        }, ignoreTimeScale: false);
+        _growth = Tweens.DelayedCall(Delay, _pop ??= Pop, ignoreTimeScale: false);
+    }
+
+    private Tween? _growth;
+    private Action? _pop, _grown;
+
+    private void Pop()
+    {
+        if (VisualRoot == null || !VisualRoot.IsAlive) return;
+        VisualRoot.LocalScale = StartScale;
+        IsGrowing = true;
+        _growth = Tweens.Sequence()
+            .Append(VisualRoot.TweenScale(MiddleScale, StartPhaseTime).SetEase(StartPhaseEase))
+            .Append(VisualRoot.TweenScale(EndScale, EndPhaseTime).SetEase(EndPhaseEase))
+            .OnComplete(_grown ??= Grown)
+            .SetLink(SceneObject);
     }
 
     private void Grown()

@@ -180,6 +180,7 @@ public class Parcel : Behaviour, IDetectable
             if (save == null) return;
             _thisParcelWalletSave = save.GetWalletForParcel(Index, true);
             _thisParcelWalletSave!.Wallet = value;
+            GameController.HoldingsChanged();
         }
     }
 
@@ -313,9 +314,16 @@ public class Parcel : Behaviour, IDetectable
         }
         var remaining = UnlockPrice - WalletAmount;
         var priceKey = new SignKey(false, 0, 0, round, BitConverter.DoubleToInt64Bits(remaining.mantis), remaining.exponent);
-        if (!SignShows(priceKey, CoinSprite)) SetSign(priceKey, remaining.ToString(round ? 1 : 2, true), CoinSprite);
+        if (!SignShows(priceKey, CoinSprite)) SetSign(priceKey, PriceToPay(remaining).ToString(round ? 1 : 2, true), CoinSprite);
         MinimapPOI?.SetActive(_visible);
     }
+
+    /// <summary>
+    /// What is still to pay, as the sign shows it: whole coins under a thousand are rounded up, so a fraction of a coin
+    /// left (the pet bonus makes coins fractional) reads "1", never "0" beside the padlock.
+    /// </summary>
+    public static HugeNumber PriceToPay(HugeNumber remaining) =>
+        remaining.exponent == 0 && remaining.mantis > 0 ? new HugeNumber(Math.Ceiling(remaining.mantis)) : remaining;
 
     /// <summary>
     /// What the sign's text was made from: the same inputs make the same text, so it is not formatted again. The

@@ -10,7 +10,7 @@ public class SpriteDrop : Drop
 {
     /// <summary>The flat renderer that shows the crop's picture.</summary>
     [Content]
-    public Renderer? Sprite;
+    public SpriteRenderer? Sprite;
     [Content(Required = true)]
     public CameraFacing? CameraFacing;
 
@@ -20,8 +20,11 @@ public class SpriteDrop : Drop
     public override void Init(CropData crop)
     {
         ShownIcon = crop.Icon;
-        // Until the sprite renderer draws pictures, the crop's bar colour stands for its icon.
-        if (Sprite != null && crop.UpgradeBarColor.a > 0f) Sprite.Color = crop.UpgradeBarColor;
+        if (Sprite != null)
+        {
+            Sprite.Sprite = string.IsNullOrEmpty(crop.Icon) ? null : Resources.Load<Sprite>(crop.Icon);
+            if (Sprite.Sprite == null) Log.Warning($"The pickup of {crop.cropName} has no picture (\"{crop.Icon}\")");
+        }
         CameraFacing?.Reset();
         base.Init(crop);
     }

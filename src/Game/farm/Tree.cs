@@ -382,33 +382,39 @@ public class Tree : Behaviour, IDetectable, IMiniGameObject
     public void RegisterForCollect(Drop drop) => _droppedFruits.Add(drop);
 
     /// <summary>
-    /// The check-in: now, at the share of fruit still shown; saved. The tool buttons go and each fallen fruit is
-    /// collected into the inventory, 0.07 s apart.
+    /// The check-in: now, at the share of fruit still shown. Each fallen fruit is promised and collected into the
+    /// inventory, 0.07 s apart, and the check-in is saved with them; the tool buttons go.
     /// </summary>
     public void OnMiniGameCompleted()
     {
         _lastCheckinTime = WallClock.Now;
         _lastCheckinRatio = Fillratio;
-        UpdateSave();
-        ToolBox.Instance?.HideTools();
         for (int i = 0; i < _droppedFruits.Count; i++)
         {
             var drop = _droppedFruits[i];
             if (drop == null || !drop.IsAlive) continue;
-            Tweens.DelayedCall(i * CollectInterval, () => drop.Collect(0f, 1), ignoreTimeScale: true);
+            drop.Collect(i * CollectInterval, 1);
         }
         _droppedFruits = new List<Drop>();
+        UpdateSave();
+        ToolBox.Instance?.HideTools();
     }
 
-    /// <summary>Empties the tree at once without pickups (collect-all of trees); returns how many fruits it held.</summary>
-    public int DropAllFruits()
+    /// <summary>
+    /// Empties the tree at once without pickups (collect-all of trees); returns how many fruits it held. It first shows
+    /// what it has grown meanwhile (a tree of a sleeping section has not shown it yet). With <paramref name="into"/> the
+    /// fruits are promised into that credit before the empty tree is saved; without, the caller credits them.
+    /// </summary>
+    public int DropAllFruits(Credit? into = null)
     {
+        UpdateFruits(true);
         int count = 0;
         while (_fruitsActiveCount > 0)
         {
             RemoveFruitWithoutDroppingIt();
             count++;
         }
+        if (into != null && Data != null) GameController.Instance?.Promise(Data, count, into);
         OnMiniGameCompleted();
         return count;
     }

@@ -12,11 +12,16 @@ public class WheatGrower : Grower
     [Content] public Color GrownColorEmissive = Color.black;
     [Content] public MeshRenderer? Renderer;
 
+    private Tween? _ripening;
+
     public override void Grow(bool instant)
     {
         base.Grow(instant);
         if (Renderer == null) return;
         var material = Renderer.Material;
+        // Grown again, the plant ripens from the start: the last ripening's wait and fades stop.
+        _ripening?.Kill();
+        Tweens.Kill(material);
         if (instant)
         {
             material.SetColor("_Color", GrownColor);
@@ -26,7 +31,7 @@ public class WheatGrower : Grower
         material.SetColor("_Color", BaseColor);
         material.SetColor("_EmissionColor", BaseColorEmissive);
         float duration = StartPhaseTime + EndPhaseTime;
-        Tweens.DelayedCall(Delay, () =>
+        _ripening = Tweens.DelayedCall(Delay, () =>
         {
             if (Renderer == null || !Renderer.IsAlive) return;
             material.TweenColor(GrownColor, "_Color", duration).SetEase(Ease.OutQuad).SetLink(SceneObject);

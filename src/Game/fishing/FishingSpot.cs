@@ -162,9 +162,12 @@ public class FishingSpot : Behaviour, IFishingSpot, IMiniGameObject
     /// <summary>
     /// Schedules the pickups of a catch, walked in the order of first catch: each kind 0.5 s after the last, each fish
     /// of it 0.2 s after the one before; a kind caught 0 times throws nothing but still takes its 0.5 s. A crop new to
-    /// the inventory gets its (empty) cell first. Returns the throws made, with their delays.
+    /// the inventory gets its (empty) cell first. Each kind's pickups land its credit of <paramref name="promised"/>
+    /// (promised at the catch), shared among its fish; a kind without one is promised now, one loot per fish. Returns
+    /// the throws made, with their delays.
     /// </summary>
-    public List<(float Delay, CropData Crop)> SpawnLoot(IEnumerable<KeyValuePair<CropData, int>> caught)
+    public List<(float Delay, CropData Crop)> SpawnLoot(IEnumerable<KeyValuePair<CropData, int>> caught,
+        IReadOnlyDictionary<CropData, Credit>? promised = null)
     {
         var scheduled = new List<(float, CropData)>();
         var controller = GameController.Instance;
@@ -173,11 +176,19 @@ public class FishingSpot : Behaviour, IFishingSpot, IMiniGameObject
         foreach (var (crop, count) in caught)
         {
             delay += 0.5f;
-            if (crop == null || count < 1) continue;
+            if (crop == null || count < 1 || controller == null) continue;
+            var credit = promised?.GetValueOrDefault(crop);
+            if (credit == null)
+            {
+                credit = controller.Promise(crop, 0);
+                for (int i = 0; i < count; i++) controller.Promise(crop, crop.DropAmount.GetRandom(), credit);
+            }
+            int total = credit.Units;
             for (int i = 0; i < count; i++)
             {
-                if (controller != null && !controller.Inventory.ContainsKey(crop)) controller.AddToInventory(crop, 0, false);
-                DropLoot(delay, crop, farmer != null && farmer.IsAlive ? farmer.Transform : null, false);
+                if (!controller.Inventory.ContainsKey(crop)) controller.AddToInventory(crop, 0, false);
+                int pickups = total * (i + 1) / count - total * i / count;
+                DropLoot(delay, credit, pickups, farmer != null && farmer.IsAlive ? farmer.Transform : null);
                 scheduled.Add((delay, crop));
                 delay += 0.2f;
             }
@@ -186,31 +197,35 @@ public class FishingSpot : Behaviour, IFishingSpot, IMiniGameObject
     }
 
     /// <summary>
-    /// After <paramref name="delay"/> seconds (real time), throws one loot's worth of pickups of the crop from the origin
-    /// (this spot when there is none): its amount range's maximum when forced, else a random pick of it.
+    /// After <paramref name="delay"/> seconds (real time), throws <paramref name="pickups"/> pickups of one unit of the
+    /// credit from the origin (this spot when there is none); the credit lands whole when the spot goes first.
     /// </summary>
-    public void DropLoot(float delay, CropData loot, Transform? fromTransform, bool forceMax)
+    public void DropLoot(float delay, Credit credit, int pickups, Transform? fromTransform)
     {
-        Tweens.DelayedCall(delay, () => ThrowLoot(loot, fromTransform, forceMax), ignoreTimeScale: true).SetLink(SceneObject);
+        var tween = Tweens.DelayedCall(delay, () => ThrowLoot(credit, pickups, fromTransform), ignoreTimeScale: true).SetLink(SceneObject);
+        tween.OnKill(() => { if (!credit.IsLanded && !IsAlive) GameController.Instance?.LandAll(credit); });
     }
 
-    /// <summary>The throw itself; the number of pickups thrown.</summary>
+    /// <summary>
+    /// Promises and throws one loot's worth of pickups of the crop from the origin (this spot when there is none): its
+    /// amount range's maximum when forced, else a random pick of it. The number of pickups thrown.
+    /// </summary>
     public int ThrowLoot(CropData loot, Transform? fromTransform, bool forceMax)
     {
         var controller = GameController.Instance;
         if (controller == null) return 0;
-        int n = forceMax ? loot.DropAmount.Max : loot.DropAmount.GetRandom();
-        int thrown = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var origin = fromTransform != null && fromTransform.IsAlive ? fromTransform.Position : Transform.Position;
-            var drop = controller.CreateDrop(loot);
-            if (drop == null) continue;
-            drop.Transform.Position = origin;
-            controller.SpawnDrop(drop.Transform, () => drop.Collect(0.2f, 1), origin);
-            thrown++;
-        }
-        return thrown;
+        var credit = controller.Promise(loot, forceMax ? loot.DropAmount.Max : loot.DropAmount.GetRandom());
+        return ThrowLoot(credit, credit.Units, fromTransform);
+    }
+
+    // Up to that many pickups of the credit, one unit each; the number thrown.
+    private int ThrowLoot(Credit credit, int pickups, Transform? fromTransform)
+    {
+        var controller = GameController.Instance;
+        if (controller == null) return 0;
+        var origin = fromTransform != null && fromTransform.IsAlive ? fromTransform.Position : Transform.Position;
+        for (int i = 0; i < pickups; i++) controller.ThrowPickup(credit, 1, origin);
+        return pickups;
     }
 
     /// <summary>Throws three small, two medium and one rare fish round the farmer, as a full catch would.</summary>

@@ -62,6 +62,8 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
     private Fish? _hookedFish;
     private readonly List<Fish> _remainingFish = new();
     private readonly OrderedDictionary<CropData, int> _catch = new();
+    // What the catch is worth, per kind: promised the moment a fish is out, so it is the player's from then on.
+    private readonly Dictionary<CropData, Credit> _catchCredits = new();
     private SceneObject? _ownFlash;
     private Bounds _bounds;
     private int _nbFishCaught;
@@ -495,7 +497,15 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
         var fish = HookedFish;
         if (fish == null) return;
         var crop = fish.Data;
-        if (crop != null) _catch[crop] = _catch.TryGetValue(crop, out int n) ? n + 1 : 1;
+        if (crop != null)
+        {
+            _catch[crop] = _catch.TryGetValue(crop, out int n) ? n + 1 : 1;
+            if (GameController.Instance is { } controller)
+            {
+                _catchCredits[crop] = controller.Promise(crop, crop.DropAmount.GetRandom(), _catchCredits.GetValueOrDefault(crop));
+                controller.SaveGame();
+            }
+        }
         _fishInHand = fish;
         fish.IsCaugth = true;
         _remainingFish.Remove(fish);
@@ -620,13 +630,15 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
         }).SetEase(Ease.Linear).SetLink(game);
         var water = CurrentWaterPoint;
         var caught = _catch.ToList();
+        var credits = new Dictionary<CropData, Credit>(_catchCredits);
         var host = spot != null && spot.IsAlive ? spot.SceneObject : game;
         Tweens.DelayedCall(1.5f, () =>
         {
             if (water != null && water.IsAlive)
                 foreach (var child in water.Children.ToList()) SceneObject.Destroy(child.SceneObject);
             UIController.Instance?.SignRoot?.SetActive(true);
-            if (spot != null && spot.IsAlive) spot.SpawnLoot(caught);
+            if (spot != null && spot.IsAlive) spot.SpawnLoot(caught, credits);
+            else foreach (var credit in credits.Values) GameController.Instance?.LandAll(credit);
             if (_ownFlash != null) SceneObject.Destroy(_ownFlash);
             SceneObject.Destroy(game);
         }, ignoreTimeScale: true).SetLink(host);

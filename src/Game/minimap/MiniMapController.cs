@@ -171,6 +171,14 @@ public class MiniMapController : Behaviour
 
     private void HideFarmPanels(UIController? ui, bool open)
     {
+        // Icons flying to their counters point at the game screen the map covers: they fly on unseen, so that what
+        // they carry still arrives.
+        if (ui?.SpritesRoot is { } flights)
+        {
+            var group = flights.SceneObject.GetComponent<CanvasGroup>() ?? flights.SceneObject.AddComponent<CanvasGroup>();
+            group.BlocksRaycasts = false;
+            group.Alpha = open ? 0f : 1f;
+        }
         var signs = ui?.SignRoot;
         var barnPanels = ui?.BarnHUDRoot?.SceneObject;
         if (open)
@@ -241,6 +249,7 @@ public class MiniMapController : Behaviour
     }
 
     /// <summary>The joystick's question: false without a map.</summary>
+    [ScriptReachable]
     public static bool PointerOverOpenMap() => Instance?.IsPointerOverMiniMap() == true;
 
     protected override void Update()

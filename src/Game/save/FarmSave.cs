@@ -50,6 +50,10 @@ public class FarmSave : GameSpecificSave, IJsonOnDeserialized
         set => _earlyPlacementCounters = value;
     }
 
+    /// <summary>The player's progress: a file of this record without these members is no save of the game.</summary>
+    [JsonIgnore, ScriptHidden]
+    public override IReadOnlyList<string> RequiredMembers => ["Balance", "Crops", "UnlockedParcels", "ParcelWallets", "LastSavedTime"];
+
     /// <summary>The number of unlocked parcels. Written to the file for readers of it; never read back.</summary>
     public int LandBalance => UnlockedParcels.Count;
 
@@ -113,12 +117,87 @@ public class FarmSave : GameSpecificSave, IJsonOnDeserialized
         RemoveNullEntries(UnlockedParcels, "UnlockedParcels", repaired);
         RemoveNullEntries(ParcelWallets, "ParcelWallets", repaired);
         if (repaired.Count > 0) Log.Warning("JSON> The save had empty members, now set to their defaults: " + string.Join(", ", repaired));
+        DropImpossibleValues();
         // A time still to come (a clock set back, a damaged file) would hold its wait until then: fishing shut or the
         // boost on for years. Such a time becomes now, so the wait or the boost runs its ordinary length from here.
         var future = new List<string>();
         LastFishingDT = NotAfter(LastFishingDT, WallClock.Now, "LastFishingDT", future);
         SuperFarmerSave.SuperFarmerStartTime = NotAfter(SuperFarmerSave.SuperFarmerStartTime, WallClock.UtcNow, "SuperFarmerSave.SuperFarmerStartTime", future);
         if (future.Count > 0) Log.Warning("JSON> The save had times still to come, now set to the present: " + string.Join(", ", future));
+    }
+
+    /// <summary>
+    /// Values no play can make, read from a damaged or edited file, are set right with a warning: a negative or
+    /// non-finite balance becomes 0 (paying with it would make coins), an inventory line of less than nothing or of
+    /// no crop goes, a parcel unlocked twice and a second wallet of one parcel go (the last wallet is the one played),
+    /// as do wallets of less than nothing, and barn numbers below their least take it.
+    /// </summary>
+    private void DropImpossibleValues()
+    {
+        var fixedUp = new List<string>();
+        if (!Balance.IsFinite || Balance.mantis < 0)
+        {
+            fixedUp.Add("Balance " + Balance.mantis.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Balance = 0;
+        }
+        int crops = Crops.RemoveAll(line => line.Amount < 0 || string.IsNullOrEmpty(line.Name));
+        if (crops > 0) fixedUp.Add($"{crops} inventory lines below 0 or of no crop");
+        var seen = new HashSet<ParcelPosition>();
+        int twice = UnlockedParcels.RemoveAll(position => !seen.Add(position));
+        if (twice > 0) fixedUp.Add($"{twice} parcels unlocked twice");
+        var lastWallets = new HashSet<ParcelPosition>();
+        int wallets = 0;
+        for (int i = ParcelWallets.Count - 1; i >= 0; i--)
+        {
+            var wallet = ParcelWallets[i];
+            if (wallet.Wallet.IsFinite && wallet.Wallet.mantis >= 0 && lastWallets.Add(new ParcelPosition(wallet.x, wallet.y))) continue;
+            ParcelWallets.RemoveAt(i);
+            wallets++;
+        }
+        if (wallets > 0) fixedUp.Add($"{wallets} parcel wallets below 0 or given twice");
+        foreach (var barn in Barns)
+        {
+            if (Raise(barn.WorkersUpgradesIndexes, -1) | Raise(barn.Crops, 0) | barn.BarnUpgrade < 0)
+                fixedUp.Add("barn " + barn.ID + " below its least levels or stock");
+            barn.BarnUpgrade = Math.Max(0, barn.BarnUpgrade);
+        }
+        if (fixedUp.Count > 0) Log.Warning("JSON> The save held impossible values, set right: " + string.Join(", ", fixedUp));
+    }
+
+    /// <summary>
+    /// The barns' levels kept within the game's numbers of levels (a worker's last level is
+    /// <paramref name="workerLevels"/> - 1, the capacity's <paramref name="barnLevels"/> - 1), with a warning.
+    /// </summary>
+    public void KeepLevelsWithin(int workerLevels, int barnLevels)
+    {
+        foreach (var barn in Barns)
+        {
+            bool over = false;
+            for (int i = 0; i < barn.WorkersUpgradesIndexes.Length; i++)
+                if (barn.WorkersUpgradesIndexes[i] > workerLevels - 1)
+                {
+                    barn.WorkersUpgradesIndexes[i] = workerLevels - 1;
+                    over = true;
+                }
+            if (barn.BarnUpgrade > barnLevels - 1)
+            {
+                barn.BarnUpgrade = Math.Max(0, barnLevels - 1);
+                over = true;
+            }
+            if (over) Log.Warning($"JSON> Barn {barn.ID}: levels past the last one, set to the last");
+        }
+    }
+
+    private static bool Raise(int[] values, int least)
+    {
+        bool raised = false;
+        for (int i = 0; i < values.Length; i++)
+            if (values[i] < least)
+            {
+                values[i] = least;
+                raised = true;
+            }
+        return raised;
     }
 
     private static DateTime NotAfter(DateTime stored, DateTime now, string member, List<string> changed)

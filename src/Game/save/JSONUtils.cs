@@ -17,12 +17,14 @@ public static class JSONUtils
     public static JsonSerializerOptions Options { get; } = CreateOptions();
 
     /// <summary>The zone of local times in JSON (their offset when written, their zone when read). Tests pin it.</summary>
+    [ScriptHidden]
     public static TimeZoneInfo LocalTimeZone
     {
         get => _localTimeZone ?? TimeZoneInfo.Local;
         set => _localTimeZone = value;
     }
 
+    [ScriptHidden]
     public static void ResetLocalTimeZone() => _localTimeZone = null;
 
     public static string ToJson(object? value) =>
@@ -47,26 +49,39 @@ public static class JSONUtils
     /// <paramref name="keepBackup"/> the file it replaces is kept as <see cref="BackupName"/>. Failures reach the caller.
     /// </summary>
     [ScriptHidden]
-    public static void SaveJson(object value, string filePath, bool keepBackup = false)
-    {
-        string path = PathOf(filePath);
+    public static void SaveJson(object value, string filePath, bool keepBackup = false) =>
+        SaveJsonAt(value, PathOf(filePath), keepBackup ? PathOf(BackupName(filePath)) : null);
+
+    /// <summary><see cref="SaveJson"/> to a full path the caller has checked.</summary>
+    [ScriptHidden]
+    public static void SaveJsonAt(object value, string path, string? backupPath = null) =>
         // Serialised straight into the temporary file: the same bytes as the text of ToJson, without the text.
-        DataFolder.WriteAtomic(path, stream => JsonSerializer.Serialize(stream, value, value.GetType(), Options),
-            keepBackup ? PathOf(BackupName(filePath)) : null);
-    }
+        DataFolder.WriteAtomic(path, stream => JsonSerializer.Serialize(stream, value, value.GetType(), Options), backupPath);
 
     /// <summary>The value read from a file of the data folder; null when the file does not exist. Read failures reach the caller.</summary>
     [ScriptHidden]
-    public static T? LoadJson<T>(string filePath)
+    public static T? LoadJson<T>(string filePath) => LoadJson<T>(filePath, out _);
+
+    /// <summary><see cref="LoadJson{T}(string)"/>, giving the file's text too (null when there is no file).</summary>
+    [ScriptHidden]
+    public static T? LoadJson<T>(string filePath, out string? text)
     {
-        string path = PathOf(filePath);
+        return LoadJsonAt<T>(PathOf(filePath), out text);
+    }
+
+    /// <summary><see cref="LoadJson{T}(string)"/> of a full path the caller has checked.</summary>
+    [ScriptHidden]
+    public static T? LoadJsonAt<T>(string path, out string? text)
+    {
+        text = null;
         Log.Info("JSON> Loading " + path);
         if (!File.Exists(path))
         {
             Log.Info("JSON> File not found " + path);
             return default;
         }
-        return JsonSerializer.Deserialize<T>(File.ReadAllText(path), Options);
+        text = File.ReadAllText(path);
+        return JsonSerializer.Deserialize<T>(text, Options);
     }
 
     /// <summary>The value read from a text resource shipped with the game (see <see cref="Resources"/>), or null.</summary>

@@ -44,7 +44,22 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
     /// </summary>
     public GenericGameSave<TSave> Load(bool soundActiveByDefault = true, bool musicActiveByDefault = true)
     {
+        // This process holds the data folder: a temporary file is what a killed write left.
+        DataFolder.RemoveStaleTemporary(FilePath);
+        DataFolder.RemoveStaleTemporary(BackupPath);
+        LastRecovery = SaveRecovery.None;
+        var document = LoadCore(soundActiveByDefault, musicActiveByDefault);
+        Remember();
+        return document;
+    }
+
+    /// <summary>What the last <see cref="Load"/> had to do to give a document, so the player can be told.</summary>
+    public SaveRecovery LastRecovery { get; private set; }
+
+    private GenericGameSave<TSave> LoadCore(bool soundActiveByDefault, bool musicActiveByDefault)
+    {
         GenericGameSave<TSave>? document;
+        bool damaged = false;
         if (!File.Exists(FilePath))
         {
             // A save file gone while its backup is there (removed by hand, lost in a crash): the backup is the game.
@@ -52,13 +67,14 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
             {
                 Log.Warning($"JSON> {SaveFile} is missing; trying the backup {BackupPath}");
                 document = TryBackup(out string? damagedBackup);
-                if (document != null) return document;
+                if (document != null) return Recovered(document, SaveRecovery.FromBackup);
                 document = Salvage(damagedBackup, BackupFile);
                 if (document != null)
                 {
                     WriteRecovered(document);
-                    return document;
+                    return Recovered(document, SaveRecovery.Salvaged);
                 }
+                damaged = true;
             }
             if (File.Exists(JSONUtils.PathOf(LegacySaveFile)))
             {
@@ -70,14 +86,18 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
         bool exists = File.Exists(FilePath);
         document = TryRead(SaveFile, out string? saveText);
         if (document != null) return document;
-        if (!exists) return CreateNew(soundActiveByDefault, musicActiveByDefault);
+        if (!exists)
+        {
+            if (damaged) LastRecovery = SaveRecovery.NewFarm;
+            return CreateNew(soundActiveByDefault, musicActiveByDefault);
+        }
         MoveAside(SaveFile);
 
         string? backupText = null;
         if (File.Exists(BackupPath))
         {
             document = TryBackup(out backupText);
-            if (document != null) return document;
+            if (document != null) return Recovered(document, SaveRecovery.FromBackup);
         }
         else
         {
@@ -89,11 +109,18 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
         if (document != null)
         {
             WriteRecovered(document);
-            return document;
+            return Recovered(document, SaveRecovery.Salvaged);
         }
 
         Log.Warning("JSON> Starting a new save");
+        LastRecovery = SaveRecovery.NewFarm;
         return CreateNew(soundActiveByDefault, musicActiveByDefault);
+    }
+
+    private GenericGameSave<TSave> Recovered(GenericGameSave<TSave> document, SaveRecovery how)
+    {
+        LastRecovery = how;
+        return document;
     }
 
     /// <summary>The backup, written back as the save file; null (the backup moved aside) when it cannot be read.</summary>
@@ -121,13 +148,15 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 900 });
+            // A member twice keeps its last value, as the reader does; the tree would refuse the second one.
+            using var parsed = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 900 });
+            root = LastMemberWins(parsed.RootElement);
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             return null;
         }
-        if (root is not JsonObject) return null;
+        if (root is not JsonObject || MissingMembers(root.AsObject()) is not null) return null;
         var dropped = new List<string>();
         for (int attempt = 0; attempt < MaxSalvagedMembers; attempt++)
         {
@@ -157,6 +186,48 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
     }
 
     private const int MaxSalvagedMembers = 100;
+
+    /// <summary>The tree of a JSON value where an object's member given twice keeps its last value.</summary>
+    private static JsonNode? LastMemberWins(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var obj = new JsonObject();
+                foreach (var member in element.EnumerateObject()) obj[member.Name] = LastMemberWins(member.Value);
+                return obj;
+            case JsonValueKind.Array:
+                var array = new JsonArray();
+                foreach (var item in element.EnumerateArray()) array.Add(LastMemberWins(item));
+                return array;
+            case JsonValueKind.Null:
+                return null;
+            default:
+                return JsonNode.Parse(element.GetRawText());
+        }
+    }
+
+    /// <summary>
+    /// The members every save writes into the game record that this document's record lacks ("GameSave.Balance"...),
+    /// or null when it has them all. A record without them is no save of this game (an empty object, a stray file).
+    /// </summary>
+    private static string? MissingMembers(JsonObject document)
+    {
+        if (!document.TryGetPropertyValue("GameSave", out var record) || record is not JsonObject members) return null;
+        var missing = RequiredMembers.Where(name => !members.ContainsKey(name)).ToList();
+        return missing.Count == 0 ? null : string.Join(", ", missing.Select(name => "GameSave." + name));
+    }
+
+    private static string? MissingMembers(JsonElement document)
+    {
+        if (document.ValueKind != JsonValueKind.Object || !document.TryGetProperty("GameSave", out var record)
+            || record.ValueKind != JsonValueKind.Object) return null;
+        var missing = RequiredMembers.Where(name => !record.TryGetProperty(name, out _)).ToList();
+        return missing.Count == 0 ? null : string.Join(", ", missing.Select(name => "GameSave." + name));
+    }
+
+    // Asked of a new record each time: a list kept in a static could be changed from outside.
+    private static IReadOnlyList<string> RequiredMembers => new TSave().RequiredMembers;
 
     /// <summary>
     /// Removes the deepest object member named by a reader's path ("$.GameSave.Barns[0].ID"): an entry of a list of
@@ -230,10 +301,60 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
         return builder.ToString();
     }
 
-    /// <summary>Writes the whole document, replacing the save file. Failures (a full disk...) reach the caller.</summary>
-    public void Save(GenericGameSave<TSave> document) => JSONUtils.SaveJson(document, SaveFile, keepBackup: true);
+    /// <summary>
+    /// Writes the whole document, replacing the save file. The file it replaces becomes the backup only when it is a
+    /// save known to read (this storage read or wrote it, or it reads now): a damaged or foreign file is moved aside
+    /// instead, and the backup stays. Failures (a full disk...) reach the caller.
+    /// </summary>
+    public void Save(GenericGameSave<TSave> document)
+    {
+        bool rotate = true;
+        if (File.Exists(FilePath) && !IsKnown(FilePath) && !ReadsAsSave(FilePath))
+        {
+            Log.Warning($"JSON> {SaveFile} changed since it was read and holds no readable save; it does not replace the backup");
+            MoveAside(SaveFile);
+            rotate = false;
+        }
+        JSONUtils.SaveJson(document, SaveFile, keepBackup: rotate);
+        Remember();
+    }
 
-    /// <summary>Logs the document's JSON text; with a file name also writes it there and logs where.</summary>
+    // The save file as this storage last read or wrote it: its path, length and time of writing.
+    private (string Path, long Length, DateTime Written)? _known;
+
+    private void Remember()
+    {
+        var info = new FileInfo(FilePath);
+        _known = info.Exists ? (info.FullName, info.Length, info.LastWriteTimeUtc) : null;
+    }
+
+    private bool IsKnown(string path)
+    {
+        var info = new FileInfo(path);
+        return _known is { } known && known.Path == info.FullName && known.Length == info.Length && known.Written == info.LastWriteTimeUtc;
+    }
+
+    /// <summary>Whether a file reads as a whole save document, without a log line.</summary>
+    private static bool ReadsAsSave(string path)
+    {
+        try
+        {
+            string text = File.ReadAllText(path);
+            var document = JsonSerializer.Deserialize<GenericGameSave<TSave>>(text, JSONUtils.Options);
+            if (document == null || document.LacksGameRecord) return false;
+            using var parsed = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 900 });
+            return MissingMembers(parsed.RootElement) == null;
+        }
+        catch (Exception e) when (IsReadFailure(e))
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Logs the document's JSON text; with a file name also writes it there and logs where. A name that is no plain
+    /// file name of the data folder is refused (logged, then thrown, so a console reports the failure).
+    /// </summary>
     public string Dump(GenericGameSave<TSave> document, string? fileName)
     {
         string text = JSONUtils.ToJson(document);
@@ -242,8 +363,9 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
         string? path = DataFolder.FileIn(fileName);
         if (path == null)
         {
-            Log.Warning("File must be a file name under " + DataFolder.Path);
-            return text;
+            string refused = "File must be a file name under " + DataFolder.Path;
+            Log.Warning(refused);
+            throw new ArgumentException(refused, nameof(fileName));
         }
         JSONUtils.SaveJson(document, fileName);
         Log.Info("Saved to " + path);
@@ -312,12 +434,21 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
         text = null;
         try
         {
-            GenericGameSave<TSave>? document = JSONUtils.LoadJson<GenericGameSave<TSave>>(fileName);
+            GenericGameSave<TSave>? document = JSONUtils.LoadJson<GenericGameSave<TSave>>(fileName, out string? read);
             if (document == null && File.Exists(JSONUtils.PathOf(fileName))) Log.Error($"JSON> {fileName} holds no save document");
             if (document is { LacksGameRecord: true })
             {
                 Log.Error($"JSON> {fileName} holds no game record");
                 return null;
+            }
+            if (document != null && read != null)
+            {
+                using var parsed = JsonDocument.Parse(read, new JsonDocumentOptions { MaxDepth = 900 });
+                if (MissingMembers(parsed.RootElement) is { } missing)
+                {
+                    Log.Error($"JSON> {fileName} is no whole save: it lacks {missing}");
+                    return null;
+                }
             }
             return document;
         }

@@ -289,7 +289,6 @@ public class AdsManager : Behaviour
             Track("Rewarded:" + p + ":Taken", Level);
             CountRewarded(p);
             Log.Info("Rewarded not ready anymore");
-            GameManagerBase.Instance?.SaveGame();
         }
         else
         {
@@ -299,6 +298,8 @@ public class AdsManager : Behaviour
         // The flags stay a moment longer, so whoever looks at IsInAd right after the advertisement still sees it.
         _adsCompleteTween = Tweens.DelayedCall(CompleteClearSeconds, ClearFlags, ignoreTimeScale: true).SetTarget(this);
         Answer(ad.Callback, true);
+        // The earned reward is saved with its cause: after the callback has given (or promised) it.
+        if (rewarded) GameManagerBase.Instance?.SaveGame();
     }
 
     /// <summary>The advertisement in progress failed to show.</summary>

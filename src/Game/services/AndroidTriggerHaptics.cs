@@ -13,11 +13,13 @@ public class AndroidTriggerHaptics : Behaviour
     public const int EffectLevel = 26;
 
     /// <summary>The device's vibrator; on the desktop a recorder.</summary>
+    [ScriptHidden]
     public static IVibratorBridge Platform { get; set; } = new RecordingVibrator();
 
     private static IVibratorBridge? vibrator;
 
     /// <summary>The platform's default vibration amplitude, read when the bridge is enabled on level 26 or later.</summary>
+    [ScriptReachable]
     public static int defaultAmplitude = RecordingVibrator.PlatformDefaultAmplitude;
 
     public static event Action<long[], int[], int>? Vibrated;

@@ -13,6 +13,7 @@ public class ConsentGate : Behaviour
     public const string ObjectName = "Consent";
 
     /// <summary>Whether a player is there to answer; set by the application.</summary>
+    [ScriptHidden]
     public static bool Interactive;
 
     private Action? _loadNext;

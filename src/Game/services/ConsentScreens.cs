@@ -37,21 +37,24 @@ internal static class ConsentScreens
         // The welcome screen stands before the farm: its backdrop is the loading screen's green, not a dimmed game.
         var welcome = root.AddComponent<GDPRWelcomeView>();
         welcome.blocker = Backdrop(root, "Welcome Backdrop", Field);
-        welcome.root = Panel(root, "Welcome", 1180);
+        welcome.root = Panel(root, "Welcome", 1300);
         Title(welcome.root, T("ConsentWelcomeTitle"));
         Body(welcome.root, T("ConsentWelcomeBody"), -190, 260);
         welcome.PrivacyPolicyToggle = Switch(welcome.root, "Privacy", T("ConsentPrivacyToggle"), -490);
         welcome.AnalyticsToggle = Switch(welcome.root, "Analytics", T("ConsentAnalyticsToggle"), -650);
         welcome.TailoredAdsToggle = Switch(welcome.root, "Tailored Ads", T("ConsentAdsToggle"), -810);
+        // The policy the first switch accepts can be read before it is accepted.
+        PolicyButton(welcome.root, T("PrivacyPolicy"), 275);
         welcome.AcceptAndPlayButton = BigButton(welcome.root, "Accept", T("ConsentAccept"), "button", 110);
         welcome.Bind();
 
         var settings = root.AddComponent<GDPRSettingsView>();
         settings.blocker = Backdrop(root, "Settings Backdrop", Dim);
-        settings.root = Panel(root, "Settings", 820);
+        settings.root = Panel(root, "Settings", 900);
         Title(settings.root, T("ConsentSettingsTitle"));
         settings.SettingsAnalyticsAcceptanceToggle = Switch(settings.root, "Analytics", T("ConsentAnalyticsToggle"), -230);
         settings.SettingsTailoredAdsAcceptanceToggle = Switch(settings.root, "Tailored Ads", T("ConsentAdsToggle"), -400);
+        PolicyButton(settings.root, T("PrivacyPolicy"), 270);
         settings.CloseButton = BigButton(settings.root, "Close", T("ConsentClose"), "button", 110);
         settings.Bind();
 
@@ -65,7 +68,7 @@ internal static class ConsentScreens
 
         var payWall = root.AddComponent<PayWall>();
         payWall.blocker = Backdrop(root, "Pay Wall Backdrop", Dim);
-        payWall.root = Panel(root, "Pay Wall", 900);
+        payWall.root = Panel(root, "Pay Wall", 1000);
         Title(payWall.root, T("ConsentTrackingTitle"));
         Body(payWall.root, T("ConsentTrackingBody"), -190, 220);
         payWall.TailoredAdsButton = BigButton(payWall.root, "Tailored Ads", T("ConsentTailoredAdsButton"), "button", 280);
@@ -153,15 +156,27 @@ internal static class ConsentScreens
         return toggle;
     }
 
-    private static Button BigButton(RectTransform panel, string name, string caption, string sprite, float bottom)
+    /// <summary>The button that opens the privacy policy (the game's own page before the farm has set another), centred <paramref name="centre"/> above the panel's bottom.</summary>
+    private static Button PolicyButton(RectTransform panel, string caption, float centre)
     {
-        var rt = Rect(panel.Transform, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, bottom - 70), new Vector2(560, 140));
+        var button = PanelButton(panel, "Privacy Policy", caption, "button_blue", centre, new Vector2(480, 100), 40);
+        button.OnClick.AddListener(() => PopUpSettings.OpenPrivacyPolicy(GameController.Instance?.PrivacyURL));
+        return button;
+    }
+
+    private static Button BigButton(RectTransform panel, string name, string caption, string sprite, float bottom) =>
+        PanelButton(panel, name, caption, sprite, bottom, new Vector2(560, 140), 56);
+
+    /// <summary>A button centred <paramref name="centre"/> above the panel's bottom, its caption shadowed.</summary>
+    private static Button PanelButton(RectTransform panel, string name, string caption, string sprite, float centre, Vector2 size, float fontSize)
+    {
+        var rt = Rect(panel.Transform, name, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, centre), size);
         var image = AddImage(rt, sprite, Color.white, raycast: true);
         var button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.PressedScale = 0.93f;
         var label = Rect(rt.Transform, "Label", Vector2.zero, Vector2.one, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(-30, -14));
-        AddText(label, caption, 56, Color.white, TextAnchor.MiddleCenter);
+        AddText(label, caption, fontSize, Color.white, TextAnchor.MiddleCenter);
         var drop = label.SceneObject.AddComponent<Shadow>();
         drop.EffectColor = GreenShadow;
         drop.EffectDistance = new Vector2(0, -4);

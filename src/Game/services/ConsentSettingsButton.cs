@@ -9,6 +9,7 @@ namespace SunnyParcels.Game;
 /// </summary>
 public static class ConsentSettingsButton
 {
+    [ScriptHidden]
     public static Button? AddTo(SceneObject? settingsPopUp)
     {
         if (settingsPopUp == null) return null;

@@ -5,8 +5,12 @@ public interface ISdkService
 {
     void OnApplicationPause(bool pause);
     void ValidateIntegration();
+    [SunnyParcels.Engine.ScriptHidden]
     void SetUserIsAboveRequiredAge(bool consent);
+    [SunnyParcels.Engine.ScriptHidden]
     void SetTermsAndConditionsAcceptance(bool consent);
+    [SunnyParcels.Engine.ScriptHidden]
     void SetAnalyticsTrackingConsentGranted(bool consent);
+    [SunnyParcels.Engine.ScriptHidden]
     void SetTailoredAdsConsentGranted(bool consent);
 }

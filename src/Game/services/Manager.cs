@@ -6,6 +6,7 @@ namespace SunnyParcels.Game;
 /// The consent flow's entry point and its stored choices. <see cref="Show"/> opens the welcome screen on a first start
 /// in a protected region (or records the choices of an unprotected one), and the settings screen once the terms are accepted.
 /// </summary>
+[ScriptHidden]
 public sealed class Manager
 {
     public static Manager Instance { get; } = new();

@@ -16,9 +16,11 @@ public class NotificationManager : Behaviour
     private static NotificationManager? _instance;
 
     /// <summary>The system's notifications; on the desktop a recorder.</summary>
+    [ScriptHidden]
     public static INotificationPlatform Platform { get; set; } = new RecordingNotificationPlatform();
 
     /// <summary>Set by the test command: from then on no refresh cancels or reschedules anything.</summary>
+    [ScriptHidden]
     public static bool TestMode;
 
     private readonly NotificationChannel _androidNotifChannel = new(Channel, "Default Channel", "Game Notifications", 4);

@@ -199,24 +199,28 @@ public sealed class OstrelBridge
     // ---- consent ----
     // Remembered, so choices made before the adapters exist (the consent flow runs before the SDK starts) reach them.
 
+    [ScriptHidden]
     public void SetUserIsAboveRequiredAge(bool consent)
     {
         _aboveRequiredAge = consent;
         foreach (var service in AllServices()) service.SetUserIsAboveRequiredAge(consent);
     }
 
+    [ScriptHidden]
     public void SetTermsAndConditionsAcceptance(bool consent)
     {
         _termsAccepted = consent;
         foreach (var service in AllServices()) service.SetTermsAndConditionsAcceptance(consent);
     }
 
+    [ScriptHidden]
     public void SetAnalyticsTrackingConsentGranted(bool consent)
     {
         _analyticsConsent = consent;
         foreach (var service in AllServices()) service.SetAnalyticsTrackingConsentGranted(consent);
     }
 
+    [ScriptHidden]
     public void SetTailoredAdsConsentGranted(bool consent)
     {
         _tailoredAdsConsent = consent;

@@ -175,12 +175,16 @@ public class OstrelLumbo : Behaviour
 
     public virtual bool IsInterstitialAvailable(string? placementId) => ostrelBridge.IsInterstitialAvailable(placementId);
 
+    [ScriptHidden]
     public virtual void SetUserIsAboveRequiredAge(bool consent) => ostrelBridge.SetUserIsAboveRequiredAge(consent);
 
+    [ScriptHidden]
     public virtual void SetTermsAndConditionsAcceptance(bool consent) => ostrelBridge.SetTermsAndConditionsAcceptance(consent);
 
+    [ScriptHidden]
     public virtual void SetAnalyticsTrackingConsentGranted(bool consent) => ostrelBridge.SetAnalyticsTrackingConsentGranted(consent);
 
+    [ScriptHidden]
     public virtual void SetTailoredAdsConsentGranted(bool consent) => ostrelBridge.SetTailoredAdsConsentGranted(consent);
 
     public virtual void TrackResourceEvent(ResourceFlowType flowType, string currency, float amount, string itemType, string itemId) =>

@@ -5,8 +5,10 @@ namespace SunnyParcels.Game;
 /// <summary>
 /// The consent flow's link to the SDK facade. The flow can run before the game scene (and its facade) exists: then the
 /// choices stay in the preference store and the flow's own events wait, and <see cref="HandStoredChoicesToSdk"/>
-/// passes both on as the game starts, choices first, so the events already obey them.
+/// passes both on as the game starts, choices first, so the events already obey them. Kept from scripts: the choices
+/// are the player's alone.
 /// </summary>
+[ScriptHidden]
 public static class OstrelLumboUtilities
 {
     private static readonly List<(string Name, bool Attribution)> _pendingEvents = new();

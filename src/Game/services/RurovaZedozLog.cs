@@ -7,6 +7,7 @@ public static class RurovaZedozLog
 {
     private static volatile bool _debugEnabled = true;
 
+    [ScriptReachable]
     public static bool DebugEnabled
     {
         get => _debugEnabled;

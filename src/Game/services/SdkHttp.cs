@@ -1,6 +1,9 @@
 namespace SunnyParcels.Game;
 
-/// <summary>GET requests of the SDK: an answer's body, or why there is none (no address, bad status, time-out, network error).</summary>
+/// <summary>
+/// GET requests of the SDK: an answer's body, or why there is none (no address, bad status, time-out, network error, a
+/// reply over the configuration's reply limit).
+/// </summary>
 internal static class SdkHttp
 {
     private static readonly HttpClient _client = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
@@ -24,10 +27,13 @@ internal static class SdkHttp
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.05, SdkSettings.RequestTimeoutSeconds)));
         try
         {
-            using var response = await _client.GetAsync(url, timeout.Token).ConfigureAwait(false);
+            using var response = await _client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) return new Result(null, $"{(int)response.StatusCode} {response.ReasonPhrase} ({url})");
-            string body = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
-            return new Result(body, null);
+            long limit = BoundedReply.Limit;
+            byte[]? body = await BoundedReply.ReadAsync(response, limit, timeout.Token).ConfigureAwait(false);
+            if (body == null) return new Result(null, $"{BoundedReply.TooLarge(limit)} ({url})");
+            string text = System.Text.Encoding.UTF8.GetString(body);
+            return new Result(text.Length > 0 && text[0] == '\uFEFF' ? text.Substring(1) : text, null);
         }
         catch (OperationCanceledException)
         {

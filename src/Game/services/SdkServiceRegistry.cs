@@ -15,6 +15,7 @@ public static class SdkServiceRegistry
     public static int Count => Mediators.Count + Attributions.Count + Analytics.Count;
 
     /// <summary>Back to the game's own adapters.</summary>
+    [ScriptHidden]
     public static void Reset()
     {
         Clear();

@@ -7,13 +7,17 @@ namespace SunnyParcels.Game;
 /// </summary>
 public static class SdkServices
 {
+    [ScriptHidden]
     public static IMediationService Mediation { get; set; } = new SimulatedMediationService();
     public static LocalEventRecorder Analytics { get; set; } = new("analytics_events.jsonl");
     public static LocalEventRecorder Social { get; set; } = new("social_events.jsonl");
     public static LocalEventRecorder Attribution { get; set; } = new("attribution_events.jsonl");
+    [ScriptHidden]
     public static IAdvertisingIdProvider AdvertisingId { get; set; } = new DesktopAdvertisingId();
+    [ScriptHidden]
     public static ITrackingPermission TrackingPermission { get; set; } = new DesktopTrackingPermission();
 
+    [ScriptHidden]
     public static void Reset()
     {
         (Mediation as IDisposable)?.Dispose();

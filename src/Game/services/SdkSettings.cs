@@ -21,29 +21,38 @@ public static class SdkSettings
     public static string PrivacyServer { get; set; } = "";
 
     /// <summary>The consent package's version fields sent with the region lookup ("cv" and "sv").</summary>
+    [ScriptHidden]
     public static string ConsentVersion { get; set; } = DefaultConsentVersion;
+    [ScriptHidden]
     public static string ConsentSettingsVersion { get; set; } = DefaultConsentSettingsVersion;
     public const string DefaultConsentVersion = "1.0.0";
     public const string DefaultConsentSettingsVersion = "1";
 
     /// <summary>Longest wait for one HTTP answer before the request counts as failed.</summary>
+    [ScriptHidden]
     public static double RequestTimeoutSeconds { get; set; } = 10;
 
     /// <summary>Share of simulated ad loads that end with an ad ready (0 to 1).</summary>
+    [ScriptHidden]
     public static double SimulatedAdFillRate { get; set; } = 1;
 
     /// <summary>Real seconds a simulated ad load takes.</summary>
+    [ScriptHidden]
     public static float SimulatedAdLoadSeconds { get; set; } = 0.5f;
 
     /// <summary>Real seconds of a simulated ad's countdown in the window.</summary>
+    [ScriptHidden]
     public static float SimulatedAdSeconds { get; set; } = 5f;
 
     /// <summary>Real seconds after which a simulated ad ends by itself when there is no window.</summary>
+    [ScriptHidden]
     public static float SimulatedAdHeadlessSeconds { get; set; } = 1f;
 
     /// <summary>Seed of the simulated fill-rate draw; null draws from a random seed.</summary>
+    [ScriptHidden]
     public static int? SimulatedAdSeed { get; set; }
 
+    [ScriptHidden]
     public static void Reset()
     {
         RemoteVariableServer = "";

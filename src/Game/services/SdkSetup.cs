@@ -10,6 +10,7 @@ public static class SdkSetup
     public static void StartRemoteVariables() => Config.Start();
 
     /// <summary>Back to a fresh process: no facade, no subscriptions, engine not started, default settings and stand-ins.</summary>
+    [ScriptHidden]
     public static void Reset()
     {
         OstrelLumbo.ForgetInstance();

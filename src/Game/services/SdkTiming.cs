@@ -13,6 +13,7 @@ public static class SdkTiming
     /// <summary>Bumped by every reset: waits started before it end instead of reaching into what follows.</summary>
     public static int Generation { get; private set; }
 
+    [ScriptHidden]
     public static void Reset()
     {
         Delay = DefaultDelay;

@@ -17,6 +17,7 @@ public class TrackingManager : Behaviour
     private static LogAppEventDelegate? _onLogAppEvent;
 
     /// <summary>The analytics opt-out for this process: false suppresses every event of this class.</summary>
+    [ScriptHidden]
     public static bool UseAnalytics = true;
 
     private bool _initialized;
@@ -80,7 +81,8 @@ public class TrackingManager : Behaviour
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused || !_initialized) return;
+        // Nothing is reported once the player has withdrawn analytics, however long ago the service started.
+        if (paused || !_initialized || !UseAnalytics) return;
         // The social network's SDK starts here on the first resume; either way the activation is reported once started.
         if (!SocialNetwork.Started) SocialNetwork.Started = true;
         SocialNetwork.Record("activate_app", Application.Identifier);
@@ -95,8 +97,11 @@ public class TrackingManager : Behaviour
         return false;
     }
 
+    [ScriptReachable]
     public static void TrackStartLevelGAProgression(int level) => Progression("start", level);
+    [ScriptReachable]
     public static void TrackCompleteLevelGAProgression(int level) => Progression("complete", level);
+    [ScriptReachable]
     public static void TrackFailLevelGAProgression(int level) => Progression("fail", level);
 
     private static void Progression(string status, int level)
@@ -105,6 +110,7 @@ public class TrackingManager : Behaviour
         AnalyticsService.Record("progression", "Level_" + level, null, new Dictionary<string, object> { ["status"] = status });
     }
 
+    [ScriptReachable]
     public static void TrackGAResourceEvent(ResourceFlowType flowType, GAResourcePlacement placement, int amount)
     {
         if (!Allowed()) return;
@@ -116,6 +122,7 @@ public class TrackingManager : Behaviour
         });
     }
 
+    [ScriptReachable]
     public static void LogAppEvent(string eventName, float? value = null, Dictionary<string, object>? dimensions = null, TrackingChannel tc = TrackingChannel.Default)
     {
         if (!Allowed()) return;
@@ -167,6 +174,7 @@ public class TrackingManager : Behaviour
         return last.Length > 16 ? last[^16..] : last;
     }
 
+    [ScriptReachable]
     public static Dictionary<string, string> ConvertToDicoStringString(Dictionary<string, object> dimensions) =>
         dimensions.ToDictionary(p => p.Key, p => Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture) ?? "");
 }

@@ -7,6 +7,7 @@ namespace SunnyParcels.Game;
 /// One consent screen. All screens live on one consent object, built when a screen is first needed and destroyed
 /// with the last dismissal (then <see cref="OnAllViewDismissed"/> fires).
 /// </summary>
+[ScriptHidden]
 public abstract class View : Behaviour
 {
     private static SceneObject? _consentObject;

@@ -10,6 +10,7 @@ public class BarnPNJ : SpecialPNJ
     /// <summary>
     /// The mean fullness of the section barns that have hired workers; not a number (shown as 0 %) when there is none.
     /// </summary>
+    [ScriptReachable]
     public static float AverageFullness()
     {
         var world = WorldController.Instance;

@@ -8,6 +8,7 @@ public class CowboyPNJ : SpecialPNJ
     public override bool IsRVActionReady => GameController.Instance?.AreAnimalsReady() == true;
 
     /// <summary>What collecting now would bring: each loot crop's name with the sum of the ready animals' most loot.</summary>
+    [ScriptReachable]
     public static Dictionary<string, int> ReadyLoot()
     {
         var loot = new Dictionary<string, int>();

@@ -25,12 +25,22 @@ public class SuperMerchandPNJ : SpecialPNJ
 
     public bool IsSelling { get; private set; }
 
-    public override bool IsRVActionReady => GameController.Instance?.Inventory.Count > 0;
+    /// <summary>Something held is bought by one of the merchants: the sale would pay.</summary>
+    public override bool IsRVActionReady => AnyMerchantBuys();
 
-    public override void ActivateBubble()
+    /// <summary>The offer is what the sale pays: the value of what the merchants buy, nothing else held.</summary>
+    public override void ActivateBubble() => MerchandBubble.Instance?.ActivateSuperMerchandBubble(SaleValue(), Transform);
+
+    /// <summary>What the held crops that some merchant of the list buys are worth at today's prices (without the sale factor).</summary>
+    public HugeNumber SaleValue()
     {
+        var total = new HugeNumber(0);
         var controller = GameController.Instance;
-        MerchandBubble.Instance?.ActivateSuperMerchandBubble(controller?.GetInventoryValue() ?? new HugeNumber(0), Transform);
+        if (controller == null) return total;
+        foreach (var (crop, count) in controller.Inventory)
+            if (count > 0 && AllMerchands.Any(m => m != null && m.IsAlive && m.Crops.Contains(crop)))
+                total += new HugeNumber(count) * GameController.GetCropPrice(crop, null);
+        return total;
     }
 
     /// <summary>Starts the sale to every merchant (no dance, no fresh offer).</summary>

@@ -8,6 +8,7 @@ public class TreePNJ : SpecialPNJ
     public override bool IsRVActionReady => GameController.Instance?.AreTreesReady() == true;
 
     /// <summary>The mean share of fruit slots showing a fruit, over every tree of the unlocked parcels; not a number without trees.</summary>
+    [ScriptReachable]
     public static float AverageFill()
     {
         var world = WorldController.Instance;

@@ -22,6 +22,7 @@ public static class CaptureTools
     private static readonly Color Ink = new(0.2f, 0.14f, 0.08f, 1f);
 
     /// <summary>Adds the tools unless the scene has them; the camera script goes on the rig's object.</summary>
+    [ScriptHidden]
     public static SceneObject? AddTo(CameraRig? rig)
     {
         if (CreativeCameraManager.Instance != null) return null;
@@ -248,6 +249,7 @@ public static class CaptureTools
     /// One binding per material of the scene's meshes (the ten shown by the most meshes), with the material's colour
     /// names; a material without a name of its own takes the name of the first object that shows it.
     /// </summary>
+    [ScriptHidden]
     public static ColorPickerBinding[] SceneBindings()
     {
         var shown = new Dictionary<Material, (int Count, int First, string Owner)>(ReferenceEqualityComparer.Instance);

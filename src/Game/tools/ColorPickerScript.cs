@@ -133,22 +133,29 @@ public class ColorPickerScript : Behaviour
         return entries;
     }
 
+    /// <summary>The folder of the colour presets, inside the data folder: no preset name can reach a file of the game's own.</summary>
+    public const string PresetFolder = "colour-presets";
+
+    /// <summary>The full path of a preset, or null (logged) when the name is not a plain file name.</summary>
+    private static string? PresetPath(string fileName, string action)
+    {
+        if (DataFolder.IsPlainFileName(fileName)) return System.IO.Path.Combine(DataFolder.Path, PresetFolder, fileName);
+        Log.Warning("Colour preset: \"" + fileName + "\" is not a plain file name; nothing " + action);
+        return null;
+    }
+
     /// <summary>
-    /// Writes the current colours to the preset file <paramref name="fileName"/>, a plain file name inside the data
+    /// Writes the current colours to the preset file <paramref name="fileName"/>, a plain file name in the presets'
     /// folder. A name that could leave the folder or a failed write is logged; false then.
     /// </summary>
     [ScriptHidden]
     public bool Save(string fileName)
     {
-        if (!DataFolder.IsPlainFileName(fileName))
-        {
-            Log.Warning("Colour preset: \"" + fileName + "\" is not a plain file name of the data folder; nothing saved");
-            return false;
-        }
+        string? path = PresetPath(fileName, "saved");
+        if (path == null) return false;
         try
         {
-            DataFolder.Ensure();
-            JSONUtils.SaveJson(CurrentColors(), fileName);
+            JSONUtils.SaveJsonAt(CurrentColors(), path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -159,24 +166,22 @@ public class ColorPickerScript : Behaviour
     }
 
     /// <summary>
-    /// Applies the preset file <paramref name="fileName"/> of the data folder to the materials. A missing file changes
-    /// nothing; a name that could leave the folder or a file that is not a preset is logged and changes nothing; an
-    /// entry whose colour text is not a colour is skipped. The swatches keep their tints.
+    /// Applies the preset file <paramref name="fileName"/> of the presets' folder to the materials. A missing file
+    /// changes nothing; a name that could leave the folder or a file that is not a preset is logged and changes
+    /// nothing; an entry whose colour text is not a colour is skipped. The swatches keep their tints.
     /// </summary>
     [ScriptHidden]
     public bool Load(string fileName)
     {
-        if (!DataFolder.IsPlainFileName(fileName))
-        {
-            Log.Warning("Colour preset: \"" + fileName + "\" is not a plain file name of the data folder; nothing loaded");
-            return false;
-        }
+        string? path = PresetPath(fileName, "loaded");
+        if (path == null) return false;
         List<ColorPickerSave>? entries;
         try
         {
-            entries = JSONUtils.LoadJson<List<ColorPickerSave>>(fileName);
+            entries = JSONUtils.LoadJsonAt<List<ColorPickerSave>>(path, out _);
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or NotSupportedException
+                                       or InvalidOperationException or ArgumentException)
         {
             Log.Warning("Colour preset: " + fileName + " is not a colour preset: " + e.Message);
             return false;
@@ -191,7 +196,7 @@ public class ColorPickerScript : Behaviour
         return true;
     }
 
-    /// <summary>The preset file named by the caption: the caption followed by ".json".</summary>
+    /// <summary>The preset file named by the caption: the caption followed by ".json", in the presets' folder.</summary>
     public string PresetFileName => (PresetsDropdown?.Text ?? "") + ".json";
 
     [ScriptHidden]

@@ -42,6 +42,8 @@ public class CreativeCameraManager : Behaviour
     public void EnableCreativeCamera(bool on)
     {
         IsEnabled = on;
+        // A travelling shot under way lets go of the camera, which goes back to the game.
+        if (!on) TravellingRecorder?.StopShot();
         CreativeRoot?.SceneObject.SetActive(on);
         if (!on) ResetCreativeCamera();
     }

@@ -8,12 +8,17 @@ namespace SunnyParcels.Game;
 /// <summary>
 /// Records a start and an end pose of the capture camera and plays a travelling shot between them: the camera jumps
 /// to the start, the tool's panel slides out of the picture, the travel runs for the given seconds after 3 s, on real
-/// time, and the panel comes back 3 s after it ends.
+/// time, and the panel comes back 3 s after it ends. The panel slides its whole height and a little more, tab bar
+/// included, out of the picture. Turning capture off (or playing another shot) stops a shot under way: its tweens
+/// let go of the camera and the panel is back in place.
 /// </summary>
 public class TravellingRecorder : Behaviour
 {
     public const string MissingWarning = "Check if all points are set and that you set a duration";
-    public const float TravelDelay = 3f, PanelSlideSeconds = 2f, PanelOutY = -600f;
+    public const float TravelDelay = 3f, PanelSlideSeconds = 2f, PanelClearance = 40f;
+
+    /// <summary>Where the panel (pinned by its bottom edge) stands while a shot runs: wholly below the picture.</summary>
+    public static float PanelOutY(RectTransform root) => -(root.Rect.height + PanelClearance);
 
     public CameraSettings? _settings;
     public Button? _startSetButton, _startGoToButton, _endSetButton, _endGoToButton, _playButton;
@@ -22,6 +27,10 @@ public class TravellingRecorder : Behaviour
 
     private Point? _startPoint, _endPoint;
     private float _duration = -1f;
+    private readonly List<Tween> _shot = new();
+
+    /// <summary>A travelling shot is under way (from Play until its panel is back).</summary>
+    public bool IsPlaying => _shot.Any(t => t.IsActive);
 
     public Point? StartPoint => _startPoint;
     public Point? EndPoint => _endPoint;
@@ -64,6 +73,7 @@ public class TravellingRecorder : Behaviour
         }
         var cam = Cam;
         if (cam == null) return;
+        StopShot();
         // A negative duration other than -1 would make tweens of negative length: it plays as a jump.
         float d = Math.Max(0f, _duration);
         var start = _startPoint;
@@ -72,17 +82,29 @@ public class TravellingRecorder : Behaviour
 
         var root = CreativeCameraManager.Instance?.CreativeRoot;
         if (root != null)
-            Tweens.ToAxis(() => root.AnchoredPosition, v => root.AnchoredPosition = v, PanelOutY, 1, PanelSlideSeconds).SetTarget(root);
+            _shot.Add(Tweens.ToAxis(() => root.AnchoredPosition, v => root.AnchoredPosition = v, PanelOutY(root), 1, PanelSlideSeconds).SetTarget(root));
 
         var ease = _settings?.Ease ?? Ease.InOutQuad;
         var t = cam.Transform;
-        Tweens.To(() => t.Position, v => t.Position = v, end.PointPosition, d).SetDelay(TravelDelay).SetUpdate(true).SetEase(ease).SetTarget(t);
-        Tweens.To(() => t.Rotation, v => t.Rotation = v, end.PointRotation, d).SetDelay(TravelDelay).SetUpdate(true).SetEase(ease).SetTarget(t);
-        Tweens.To(() => cam.FieldOfView, v => cam.FieldOfView = v, end.PointFOV, d).SetDelay(TravelDelay).SetUpdate(true).SetEase(ease).SetTarget(cam);
+        _shot.Add(Tweens.To(() => t.Position, v => t.Position = v, end.PointPosition, d).SetDelay(TravelDelay).SetUpdate(true).SetEase(ease).SetTarget(t));
+        _shot.Add(Tweens.To(() => t.Rotation, v => t.Rotation = v, end.PointRotation, d).SetDelay(TravelDelay).SetUpdate(true).SetEase(ease).SetTarget(t));
+        _shot.Add(Tweens.To(() => cam.FieldOfView, v => cam.FieldOfView = v, end.PointFOV, d).SetDelay(TravelDelay).SetUpdate(true).SetEase(ease).SetTarget(cam));
 
         if (root != null)
-            Tweens.DelayedCall(d + 2 * TravelDelay, () =>
-                Tweens.ToAxis(() => root.AnchoredPosition, v => root.AnchoredPosition = v, 0f, 1, PanelSlideSeconds).SetTarget(root));
+            _shot.Add(Tweens.DelayedCall(d + 2 * TravelDelay, () =>
+                _shot.Add(Tweens.ToAxis(() => root.AnchoredPosition, v => root.AnchoredPosition = v, 0f, 1, PanelSlideSeconds).SetTarget(root))));
+    }
+
+    /// <summary>Stops a shot under way: the camera stays where the shot had it, free again, and the panel is back.</summary>
+    public void StopShot()
+    {
+        bool playing = IsPlaying;
+        foreach (var tween in _shot)
+            if (tween.IsActive) tween.Kill();
+        _shot.Clear();
+        if (!playing) return;
+        var root = CreativeCameraManager.Instance?.CreativeRoot;
+        if (root != null) root.AnchoredPosition = new Vector2(root.AnchoredPosition.x, 0f);
     }
 
     private static void Place(Camera cam, Point point)

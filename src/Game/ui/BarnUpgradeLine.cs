@@ -19,6 +19,9 @@ public class BarnUpgradeLine : Behaviour
     public Text? ButtonText;
     [Content]
     public SceneObject? MaxedText;
+    /// <summary>The padlock shown in the button's place while the line cannot be bought yet.</summary>
+    [Content]
+    public SceneObject? LockedIcon;
     [Content]
     public List<Text> CropUpgradeText = new();
     [Content]
@@ -34,6 +37,8 @@ public class BarnUpgradeLine : Behaviour
     [Content(Required = true)]
     public CustomButton? UpgradeButton;
     private int _upgradeIdx;
+    /// <summary>The button's colour when the wallet covers the price (the unlock or the upgrade colour).</summary>
+    public Color ButtonColor = Color.white;
     /// <summary>The price shown and charged.</summary>
     public HugeNumber Cost = new(1);
 

@@ -17,6 +17,7 @@ public class IdleUI : Behaviour
 
     internal const string DefaultExitMessage = "Do you want to quit {0}?";
 
+    [ScriptReachable]
     public static string STRING_EXITMSG = DefaultExitMessage;
 
     protected bool _initialized;
@@ -82,6 +83,7 @@ public class IdleUI : Behaviour
     /// <summary>
     /// Whether a press is taken by the UI: no event system, a registered pop-up open, or a UI element under the pointer.
     /// </summary>
+    [ScriptReachable]
     public static bool IsPointerOverUIObject()
     {
         if (EventSystem.Current == null) return true;

@@ -70,12 +70,28 @@ public sealed class LocalizationManager : Behaviour
         if (id.StartsWith("tr", StringComparison.Ordinal)) return SupportedLanguage.Turkish;
         if (id.StartsWith("vi", StringComparison.Ordinal)) return SupportedLanguage.Vietnamese;
         if (id.StartsWith("zh", StringComparison.Ordinal))
-        {
-            // Identifiers write the region in upper case ("zh_TW"), so the region is matched in any case.
-            return id.Contains("tw", StringComparison.OrdinalIgnoreCase) ? SupportedLanguage.ChineseTraditional : SupportedLanguage.ChineseSimplified;
-        }
+            return IsTraditionalChinese(id) ? SupportedLanguage.ChineseTraditional : SupportedLanguage.ChineseSimplified;
         Log.Info("No loc found, set to English");
         return SupportedLanguage.English;
+    }
+
+    /// <summary>
+    /// Traditional characters are read where the identifier names that script ("Hant") or, without a script, in
+    /// Taiwan, Hong Kong and Macao. Parts are matched in any case ("zh_tw", "zh-Hant-HK").
+    /// </summary>
+    private static bool IsTraditionalChinese(string id)
+    {
+        var parts = id.Split('_', '-', '.', '@');
+        bool traditionalRegion = false;
+        for (int i = 1; i < parts.Length; i++)
+        {
+            string part = parts[i];
+            if (part.Equals("Hant", StringComparison.OrdinalIgnoreCase)) return true;
+            if (part.Equals("Hans", StringComparison.OrdinalIgnoreCase)) return false;
+            traditionalRegion |= part.Equals("TW", StringComparison.OrdinalIgnoreCase) || part.Equals("HK", StringComparison.OrdinalIgnoreCase)
+                                 || part.Equals("MO", StringComparison.OrdinalIgnoreCase);
+        }
+        return traditionalRegion;
     }
 
     public static string LocalizationFileName(SupportedLanguage lang) =>

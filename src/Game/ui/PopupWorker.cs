@@ -28,6 +28,9 @@ public class PopupWorker : Popup
     public Color PictoLockedColor = new(0.4f, 0.4f, 0.4f, 1f);
     [Content]
     public Color GrayedButtonColor = new(0.6f, 0.6f, 0.6f, 1f);
+    /// <summary>The writing of a button whose price the wallet does not cover.</summary>
+    [Content]
+    public Color TooDearTextColor = new(0.3f, 0.3f, 0.3f, 1f);
     /// <summary>The pop-up's frame, sized by the lines shown.</summary>
     [Content]
     public RectTransform? Frame;
@@ -35,6 +38,7 @@ public class PopupWorker : Popup
     public CustomButton? CloseButton;
     private bool _initialized;
     private Tween? _handCall;
+    private HugeNumber _walletShown;
 
     public Barn? Barn => _barn;
 
@@ -137,6 +141,7 @@ public class PopupWorker : Popup
                 }
                 bool available = worker != null && worker.CanReachMasterField(barn) && (!tutorial || (i == 0 && level == -1));
                 line.MaxedText?.SetActive(level >= n - 1);
+                line.LockedIcon?.SetActive(level < n - 1 && !available);
                 line.Cost = barn.GetWorkerPriceAtLevel(i, level);
                 line.UpgradeButton?.SceneObject.SetActive(level < n - 1 && available);
                 SetAvailableLook(line, available);
@@ -169,6 +174,7 @@ public class PopupWorker : Popup
                 bool upgradable = b < (controller?.BarnNbUpgrades ?? 100) - 1 && !tutorial;
                 line.UpgradeButton?.SceneObject.SetActive(upgradable);
                 line.MaxedText?.SetActive(!upgradable);
+                line.LockedIcon?.SetActive(false);
                 long gain = 0;
                 if (upgradable)
                     gain = (long)MathF.Floor((controller?.ParrotMultiplier ?? 1.5f) * Barn.GetCapacityAtLevel(b + 1)) - capacity;
@@ -189,8 +195,34 @@ public class PopupWorker : Popup
             }
             if (line.LevelText != null) line.LevelText.Content = levelText.Length == 0 ? "" : LocFormat("LvlX", levelText);
             if (line.CostText != null) line.CostText.Content = line.Cost.ToString(1, true);
-            if (controller != null && line.Cost > controller.CurrencyAmount && line.UpgradeButton?.ButtonImage is Image image)
-                image.Color = GrayedButtonColor;
+        }
+        ShowAffordability();
+    }
+
+    protected override void Update()
+    {
+        // Coins that come in or go out while the pop-up is open change which purchases it offers.
+        var controller = GameController.Instance;
+        if (_isOpened && controller != null && controller.CurrencyAmount != _walletShown) ShowAffordability();
+    }
+
+    /// <summary>
+    /// What the wallet covers shows in the button's colour with white writing; a purchase it does not cover is a grey
+    /// button with dark writing, and one that cannot be bought yet a padlock: apart at a glance without reading the hue.
+    /// </summary>
+    private void ShowAffordability()
+    {
+        var controller = GameController.Instance;
+        if (controller == null) return;
+        _walletShown = controller.CurrencyAmount;
+        foreach (var line in Lines)
+        {
+            if (line == null) continue;
+            bool affordable = line.Cost <= _walletShown;
+            var writing = affordable ? Color.white : TooDearTextColor;
+            if (line.UpgradeButton?.ButtonImage is Image image) image.Color = affordable ? line.ButtonColor : GrayedButtonColor;
+            if (line.ButtonText != null) line.ButtonText.Color = writing;
+            if (line.CostText != null) line.CostText.Color = writing;
         }
     }
 
@@ -206,7 +238,7 @@ public class PopupWorker : Popup
     private static void SetButton(BarnUpgradeLine line, string key, Color colour)
     {
         if (line.ButtonText != null) line.ButtonText.Content = BarnHUDBar.Localized(key);
-        if (line.UpgradeButton?.ButtonImage is Image image) image.Color = colour;
+        line.ButtonColor = colour;
     }
 
     private static string OneDecimal(float value) => value.ToString("0.0", CultureInfo.InvariantCulture);

@@ -5,10 +5,12 @@ using SunnyParcels.Engine.UI;
 namespace SunnyParcels.Game;
 
 /// <summary>
-/// The tutorial's hands on the HUD, moved by the state their animator plays: the gesture hand under
-/// <see cref="TutoHandRoot"/> draws a figure of eight ("Infinity"), swipes side to side ("Horizontal") or drags down
-/// ("Vertical"); <see cref="Hand"/> taps twice over a pulsing ring ("TapTap") or taps the button it was put on ("Tap").
-/// The tutorial manager shows and hides them.
+/// The tutorial's hands on the HUD. The gesture hand under <see cref="TutoHandRoot"/> draws a figure of eight
+/// ("Infinity"), swipes side to side ("Horizontal") or drags down ("Vertical") on its own clock, whatever the other hand
+/// does; <see cref="Hand"/> taps twice over a pulsing ring ("TapTap") or taps the button it was put on ("Tap"), moved
+/// by the state their animator plays. The tutorial manager shows and hides them. Outside the mini-games the figure of
+/// eight, which tells how to steer, waits while the farmer cannot move; no hand is drawn over a pop-up that does not
+/// hold its button.
 /// </summary>
 public class TutoHands : Behaviour
 {
@@ -60,32 +62,81 @@ public class TutoHands : Behaviour
     public bool IsUIHandTargetHidden =>
         TutoManager.Instance?.UIHandTarget is { } target && (!target.IsAlive || !target.SceneObject.ActiveInHierarchy);
 
+    /// <summary>The seconds of one round of each gesture.</summary>
+    public static float GesturePeriod(TutoState state) => state switch
+    {
+        TutoState.Infinity => 2.4f,
+        TutoState.Horizontal => 1.2f,
+        TutoState.Vertical => 1.3f,
+        _ => 1f,
+    };
+
+    private float _gestureTime;
+
+    /// <summary>The gesture starts its round again (the tutorial manager calls it when it shows one).</summary>
+    public void RestartGesture() => _gestureTime = 0f;
+
     protected override void LateUpdate()
     {
+        var tuto = TutoManager.Instance;
+        var ui = UIController.Instance;
         // The hands point at the farm and its buttons, which the open mini-map covers: they wait under it.
         if (_group != null) _group.Alpha = MiniMapController.Instance?.IsActive == true ? 0f : 1f;
-        // The UI hand taps a button: while that button is hidden (the tool box during the boost show, the HUD buttons
-        // under a pop-up) it would point at nothing, so it waits for the button to show again.
-        if (_handGroup != null) _handGroup.Alpha = IsUIHandTargetHidden ? 0f : 1f;
-        // The gesture hand shows only while its gesture plays: the UI hand's tap (or the double tap) takes the shared
-        // animator, and a gesture left standing still read as a second, stuck hand.
-        bool gesturePlaying = _animator != null && _animator.Enabled
-            && Enum.TryParse<TutoState>(_animator.GetCurrentStateInfo(0).Name, out var playing) && TutoManager.IsGesture(playing);
-        if (Gesture != null && Gesture.SceneObject.ActiveSelf != gesturePlaying) Gesture.SceneObject.SetActive(gesturePlaying);
+        // The UI hand taps a button: while that button is hidden (the tool box during the boost show) or a pop-up
+        // other than its own covers it, it would point at nothing, so it waits.
+        if (_handGroup != null)
+            _handGroup.Alpha = IsUIHandTargetHidden || ui?.IsCoveredByPopUp(tuto?.UIHandTarget?.SceneObject) == true ? 0f : 1f;
+
+        var gestureState = tuto?.CurrentTutoState ?? TutoState.None;
+        bool gesture = TutoManager.IsGesture(gestureState) && TutoHandRoot != null && TutoHandRoot.ActiveInHierarchy
+                       && (gestureState != TutoState.Infinity || FarmerCanSteer()) && ui?.IsCoveredByPopUp(null) != true;
+        if (Gesture != null && Gesture.SceneObject.ActiveSelf != gesture) Gesture.SceneObject.SetActive(gesture);
+        if (gesture)
+        {
+            _gestureTime += GameTime.UnscaledDeltaTime;
+            float g = _gestureTime / GesturePeriod(gestureState);
+            PoseGesture(gestureState, g - MathF.Floor(g));
+        }
+
         if (_animator == null || !_animator.Enabled) return;
         var state = _animator.GetCurrentStateInfo(0);
         float t = state.NormalizedTime - MathF.Floor(state.NormalizedTime);
-        float turn = t * MathF.PI * 2f;
         switch (state.Name)
         {
-            case nameof(TutoState.Infinity):
+            case nameof(TutoState.TapTap):
+                Tap(t * 2f - MathF.Floor(t * 2f), _tapTapPoint, feedback: true);
+                break;
+            case TutoManager.UIHandState:
+                Tap(t, _handPoint, feedback: false);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The figure of eight shows how to steer: outside the mini-games (whose swipe it also draws) only while the farmer
+    /// may move, not during the boost show or a frozen moment.
+    /// </summary>
+    private static bool FarmerCanSteer()
+    {
+        var controller = GameController.Instance;
+        if (controller == null || controller.IsInMiniGame) return true;
+        var farmer = controller.Player;
+        return farmer == null || (farmer.MovementAllowed && !farmer.IsFrozen);
+    }
+
+    private void PoseGesture(TutoState state, float t)
+    {
+        float turn = t * MathF.PI * 2f;
+        switch (state)
+        {
+            case TutoState.Infinity:
                 // A lemniscate: once round both loops per cycle.
                 Pose(Gesture, new Vector2(MathF.Sin(turn) * Sweep, MathF.Sin(turn * 2f) * Sweep * 0.35f), 1f, -12f * MathF.Cos(turn));
                 break;
-            case nameof(TutoState.Horizontal):
+            case TutoState.Horizontal:
                 Pose(Gesture, new Vector2(MathF.Sin(turn) * Sweep, 0f), 1f, -20f * MathF.Sin(turn));
                 break;
-            case nameof(TutoState.Vertical):
+            case TutoState.Vertical:
             {
                 // Down with the finger pressed, back up lifted.
                 float down = t < 0.7f ? Ease(t / 0.7f) : 1f - Ease((t - 0.7f) / 0.3f);
@@ -93,12 +144,6 @@ public class TutoHands : Behaviour
                 Pose(Gesture, new Vector2(0f, Sweep * 0.6f - down * Sweep * 1.2f), press, 0f);
                 break;
             }
-            case nameof(TutoState.TapTap):
-                Tap(t * 2f - MathF.Floor(t * 2f), _tapTapPoint, feedback: true);
-                break;
-            case TutoManager.UIHandState:
-                Tap(t, _handPoint, feedback: false);
-                break;
         }
     }
 

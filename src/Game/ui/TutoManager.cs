@@ -61,6 +61,8 @@ public class TutoManager : Behaviour
     private Tween? _delayTween;
     private bool _noResourceLogged;
     private Field? _celllessLogged;
+    /// <summary>The UI hand is on a tool button: for a tree (true) or a field (false).</summary>
+    private bool? _handOnTool;
 
     public static TutoManager? Instance => _instance != null && _instance.IsAlive ? _instance : null;
 
@@ -118,8 +120,9 @@ public class TutoManager : Behaviour
     public void Init() => ChoseNextTarget();
 
     /// <summary>
-    /// The current step: the first step parcel still locked. With every step unlocked the tutorial has no step; the
-    /// first time that happens it has ended (the UI is told once, and the save says so).
+    /// The current step: the first step parcel still locked (the tutorial barn's parcel, until its first worker is
+    /// hired). With every step done the tutorial has no step; the first time that happens it has ended (the UI is told
+    /// once, and the save says so).
     /// </summary>
     public void ChoseNextTarget()
     {
@@ -135,7 +138,7 @@ public class TutoManager : Behaviour
                 Log.Warning($"[Tuto] Step {i} has no parcel: no step is pointed at");
                 break;
             }
-            if (parcel.IsLocked)
+            if (parcel.IsLocked || AwaitsFirstHire(parcel, save))
             {
                 stop = i;
                 TutoTargetParcel = parcel;
@@ -157,6 +160,17 @@ public class TutoManager : Behaviour
         Log.Info("[Tuto] Next target is: " + (TutoTargetParcel != null ? TutoTargetParcel.Name : "none"));
     }
 
+    /// <summary>
+    /// The tutorial barn's step is done with the first worker's hire, not with its parcel's unlock: a restart between
+    /// the two keeps the hire step instead of ending the tutorial without it.
+    /// </summary>
+    private bool AwaitsFirstHire(Parcel parcel, FarmSave? save)
+    {
+        if (TutoBarn == null || !TutoBarn.IsAlive || !ReferenceEquals(ParcelOf(TutoBarn), parcel)) return false;
+        if (save?.UnlockedWorker == true) return false;
+        return CornData == null || !TutoBarn.IsWorkerOfCropTypeUnlocked(CornData);
+    }
+
     protected override void Update()
     {
         if (TutoTargetParcel != null && TutoTargetParcel.IsAlive) RefreshTarget();
@@ -165,6 +179,9 @@ public class TutoManager : Behaviour
             TargetField = TargetTree = _targetTreeOrBarn = false;
             TutoArrow?.SetTarget(null, 0f, 0f, 0f);
         }
+        // The hand on a tool button belongs to the step that pointed at that field or tree: once the arrow has moved
+        // on (to the merchant after the harvest, say), the hand goes with it.
+        if (_handOnTool is { } tree && (tree ? !TargetTree : !TargetField)) HideUIHand();
     }
 
     /// <summary>What the arrow points at for the current step, chosen again every frame.</summary>
@@ -306,13 +323,19 @@ public class TutoManager : Behaviour
     public void ShowTutoHand(TutoState state)
     {
         FindHands();
+        CurrentTutoState = state;
+        TutoHandRoot?.SetActive(true);
+        if (IsGesture(state))
+        {
+            // The gesture hand keeps its own clock: a UI hand tapping a button meanwhile neither stops nor hides it.
+            _hands?.RestartGesture();
+            return;
+        }
         if (_animator != null)
         {
             _animator.Enabled = true;
             _animator.Play(state.ToString(), 0, 0f);
         }
-        CurrentTutoState = state;
-        TutoHandRoot?.SetActive(true);
         if (state == TutoState.TapTap)
         {
             // The double tap plays over its ring, on no button.
@@ -328,9 +351,9 @@ public class TutoManager : Behaviour
         {
             Hand?.SetActive(false);
             TapFeedback?.SetActive(false);
+            if (_animator != null) _animator.Enabled = false;
         }
         CurrentTutoState = TutoState.None;
-        if (_animator != null) _animator.Enabled = false;
         TutoHandRoot?.SetActive(false);
     }
 
@@ -352,8 +375,20 @@ public class TutoManager : Behaviour
         ShowUIHand(() => TapPoint(target), target, delay);
     }
 
+    /// <summary>
+    /// Puts the UI hand on the tool box's button for the tree (or field) the arrow points at; it stays only while the
+    /// arrow does.
+    /// </summary>
+    public void ShowUIHandOnTool(RectTransform? button, bool tree, float delay)
+    {
+        if (button == null || (tree ? !TargetTree : !TargetField)) return;
+        ShowUIHand(button, delay);
+        _handOnTool = tree;
+    }
+
     private void ShowUIHand(Func<Vector2> position, RectTransform? target, float delay)
     {
+        _handOnTool = null;
         if (_delayTween != null && _delayTween.IsActive) _delayTween.Kill();
         _delayTween = null;
         UIHandTarget = target;
@@ -382,18 +417,7 @@ public class TutoManager : Behaviour
         if (_delayTween != null && _delayTween.IsActive) _delayTween.Kill();
         _delayTween = null;
         UIHandTarget = null;
-        ResumeGesture();
-    }
-
-    /// <summary>
-    /// The hands share one animator: a UI hand shown over the start's figure of eight took it over, and its hide then
-    /// stopped it, leaving the gesture hand frozen on the screen until the stick was pressed. The gesture plays again.
-    /// </summary>
-    private void ResumeGesture()
-    {
-        if (!IsGesture(CurrentTutoState) || TutoHandRoot == null || !TutoHandRoot.ActiveSelf || _animator == null) return;
-        _animator.Enabled = true;
-        _animator.Play(CurrentTutoState.ToString(), 0, 0f);
+        _handOnTool = null;
     }
 
     /// <summary>The states of the gesture hand (the others tap with <see cref="Hand"/>).</summary>

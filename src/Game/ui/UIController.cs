@@ -67,6 +67,9 @@ public partial class UIController : IdleUI
     public CustomButton? CloseMiniGameButton;
     [Content(Required = true)]
     public Text? SFTimer;
+    /// <summary>The boost timer's panel with its bars: shown only while a boost runs.</summary>
+    [Content]
+    public SceneObject? BoostRoot;
     [Content(Required = true)]
     public Image? SFFillBar1;
     [Content(Required = true)]
@@ -160,6 +163,9 @@ public partial class UIController : IdleUI
         var manager = GameController.Instance?.SuperFarmerManager;
         var boost = manager?.Save;
         if (manager != null && boost != null) RefreshBoost(boost.RemainingSuperFarmerTime, manager.RemainingTimePerFrac);
+        // No boost, no timer: an empty "00:00" would only hide the barn panel and the tutorial's arrow behind it.
+        bool running = boost != null && boost.RemainingSuperFarmerTime > TimeSpan.Zero;
+        if (BoostRoot != null && BoostRoot.ActiveSelf != running) BoostRoot.SetActive(running);
     }
 
     // ---- tool box and action buttons ----
@@ -279,6 +285,25 @@ public partial class UIController : IdleUI
     /// <summary>Shows nothing: the answer is "accepted" at once.</summary>
     public void ShowLocMessage(string description, string acceptLabel, string declineLabel, PopUpInfo.PopupCompleteCallback? callback) =>
         callback?.Invoke(true);
+
+    /// <summary>
+    /// Whether a pop-up, message, offer screen or consent screen is open over the game screen, other than the one that
+    /// holds <paramref name="target"/> (the tutorial's hand may point into the pop-up it shows over).
+    /// </summary>
+    public bool IsCoveredByPopUp(SceneObject? target)
+    {
+        foreach (var root in new[] { PopUpRoot, PopUpInfoRoot })
+        {
+            if (root == null || !root.ActiveInHierarchy) continue;
+            for (int i = 0; i < root.Transform.ChildCount; i++)
+            {
+                var popup = root.Transform.GetChild(i).SceneObject;
+                if (popup.ActiveInHierarchy && !(target != null && target.Transform.IsChildOf(popup.Transform))) return true;
+            }
+        }
+        if (AdScreen != null && AdScreen.SceneObject.ActiveInHierarchy) return true;
+        return View.ActiveViews.Count > 0;
+    }
 
     // ---- boost HUD ----
 
@@ -530,6 +555,7 @@ public partial class UIController : IdleUI
     }
 
     /// <summary>The mini-game whose host says it is running, if any.</summary>
+    [ScriptReachable]
     public static MiniGame? RunningMiniGame() =>
         SceneObject.FindObjectsOfType<MiniGame>().FirstOrDefault(g => g.LinkedObject?.MiniGameOngoing == true);
 }

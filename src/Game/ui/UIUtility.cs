@@ -6,8 +6,10 @@ namespace SunnyParcels.Game;
 /// <summary>The shared click feedback: a haptic tick and a short squash of the pressed element.</summary>
 public static class UIUtility
 {
+    [ScriptReachable]
     public static void OnPopupShow() => GameController.Instance?.TriggerHaptics(HapticKind.SelectionChange);
 
+    [ScriptReachable]
     public static void OnButtonClicked(Transform? element, bool bump)
     {
         if (element == null)

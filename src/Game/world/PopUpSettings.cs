@@ -157,9 +157,20 @@ public class PopUpSettings : PopUp
         SceneObject.SetActive(false);
     }
 
-    /// <summary>Opens the privacy policy's address, when it is an absolute http or https address.</summary>
+    /// <summary>The privacy policy shipped with the game's content.</summary>
+    public const string PolicyPage = "Privacy/policy.html";
+
+    /// <summary>
+    /// Opens the privacy policy: the game's own page, or the address of a build that sets one (only when it is an
+    /// absolute http or https address).
+    /// </summary>
     [ScriptHidden]
-    public void GoToPrivacyPolicyURL() => Application.OpenUrl(Controller?.PrivacyURL);
+    public void GoToPrivacyPolicyURL() => OpenPrivacyPolicy(Controller?.PrivacyURL);
+
+    /// <summary>The privacy policy at <paramref name="address"/>, or the game's own page when none is set.</summary>
+    [ScriptHidden]
+    public static bool OpenPrivacyPolicy(string? address) =>
+        string.IsNullOrWhiteSpace(address) ? Application.OpenContentPage(PolicyPage) : Application.OpenUrl(address);
 
     public void GoToGDPRSettings()
     {

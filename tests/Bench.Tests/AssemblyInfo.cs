@@ -1,0 +1,2 @@
+// The benchmark cases run in processes of their own, started by the one test.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]

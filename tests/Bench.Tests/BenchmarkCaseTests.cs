@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using System.Globalization;
+using Xunit;
+
+namespace SunnyParcels.Bench.Tests;
+
+/// <summary>
+/// Every benchmark case (each method with each of its parameters) runs once, in a job of a single invocation, so a
+/// case that throws, or a set-up that no longer finds what it measures, fails the test suite instead of waiting for
+/// the next measurement. Each case runs in a process of its own (<c>Bench once Class Index</c>), since the game's
+/// values are process-wide; several run side by side. The figures of such a run mean nothing and are not looked at.
+/// </summary>
+public class BenchmarkCaseTests
+{
+    [Fact]
+    public async Task Every_benchmark_case_runs_once_without_failing()
+    {
+        var cases = Once.Classes.SelectMany(type => Enumerable.Range(0, Once.Cases(type).BenchmarksCases.Length).Select(i => (Type: type.Name, Index: i))).ToList();
+        Assert.Contains(cases, c => c.Type == nameof(StartupBenchmarks));
+        // A few at a time: the other test projects run beside this one.
+        using var slots = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 4, 2, 4));
+        var runs = cases.Select(async c =>
+        {
+            await slots.WaitAsync();
+            try { return (c.Type, c.Index, Result: await RunOnce(c.Type, c.Index)); }
+            finally { slots.Release(); }
+        });
+        var failed = (await Task.WhenAll(runs)).Where(r => r.Result.Exit != 0)
+            .Select(r => $"{r.Type} case {r.Index} (exit {r.Result.Exit}):\n{Tail(r.Result.Output, 40)}").ToList();
+        Assert.True(failed.Count == 0, $"{failed.Count} of {cases.Count} benchmark cases failed\n" + string.Join("\n\n", failed));
+    }
+
+    private static async Task<(int Exit, string Output)> RunOnce(string type, int index)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Bench.dll"), "once", type, index.ToString(CultureInfo.InvariantCulture)])
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(5));
+        try { await process.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "did not end within 5 minutes\n" + await stdout + await stderr);
+        }
+        return (process.ExitCode, await stdout + await stderr);
+    }
+
+    private static string Tail(string text, int lines) => string.Join("\n", text.Split('\n').TakeLast(lines));
+}
