@@ -9,7 +9,7 @@ namespace SunnyParcels.App;
 /// </summary>
 public static class Composition
 {
-    public const string GameScene = "Farm";
+    public const string GameScene = GameSceneAdditions.GameScene;
 
     public static void Start(Scene scene, string sceneName)
     {
@@ -38,12 +38,7 @@ public static class Composition
     {
         ContentLoader.LoadScene(sceneName, scene);
         foreach (var e in ContentLoader.Errors) Log.Warning("Content problem: " + e);
-        if (sceneName == GameScene)
-        {
-            DeviceServices.AddMissing();
-            CaptureTools.AddTo(CameraRig.Instance);
-            ConsentSettingsButton.AddTo(UIController.Instance?.PopUpSettings);
-        }
+        GameSceneAdditions.AddTo(sceneName);
         // Every start: the stored consent choices reach the SDK before anything is tracked.
         OstrelLumboUtilities.HandStoredChoicesToSdk();
         if (OstrelLumbo.HasInstance) RegisterAdCommands(OstrelLumbo.Instance);

@@ -96,7 +96,6 @@ using SunnyParcels.Game;
 [assembly: ScriptEntryPoint(typeof(LocalizationManager), nameof(LocalizationManager.Localize))]
 [assembly: ScriptEntryPoint(typeof(LocalizationManager), nameof(LocalizationManager.LocalizeTime))]
 [assembly: ScriptEntryPoint(typeof(LocalizationManager), nameof(LocalizationManager.ReplaceFullWords))]
-[assembly: ScriptEntryPoint(typeof(Merchand), nameof(Merchand.StartAnimation))]
 [assembly: ScriptEntryPoint(typeof(NativeReviewRequest), nameof(NativeReviewRequest.RequestReview))]
 [assembly: ScriptEntryPoint(typeof(NotificationManager), nameof(NotificationManager.GetNextNotificationID))]
 [assembly: ScriptEntryPoint(typeof(NotificationManager), nameof(NotificationManager.IsReasonableHour))]

@@ -43,6 +43,19 @@ public class Script
     /// <summary>The root of the syntax tree, null until compiled.</summary>
     public ASTNode? RootNode => _rootNode;
 
+    /// <summary>
+    /// The stack of the thread that parses a script nesting deeper than the caller's stack is sure to take
+    /// (<see cref="ScriptNestingGuard.CallerStackDepth"/>). It is reserved, not committed: only what the parse
+    /// touches is used.
+    /// </summary>
+    internal const int ParsingStackBytes = 256 * 1024 * 1024;
+
+    /// <summary>
+    /// Parses the script and builds its syntax tree. Nesting the caller's stack may not take is parsed on a thread
+    /// of its own with a large stack; nesting past <see cref="ScriptNestingGuard.MaxDepth"/> and a tree taller than
+    /// evaluation may nest are refused with a <see cref="ScriptException"/> (a <see cref="ScriptDepthException"/>
+    /// for the tree), before anything walks them recursively.
+    /// </summary>
     public void Compile()
     {
         if (_rootNode != null || _sourceCode == null) return;
@@ -52,15 +65,68 @@ public class Script
             return;
         }
 
-        ParserRuleContext tree;
+        CommonTokenStream tokens;
+        int depth;
         try
         {
             var lexer = new CSharpLexer(new AntlrInputStream(_sourceCode));
-            var tokens = new CommonTokenStream(lexer);
+            lexer.RemoveErrorListeners();
+            lexer.AddErrorListener(SyntaxErrorLog.Instance);
+            tokens = new CommonTokenStream(lexer);
             // Deep nesting would overflow the parser's stack: refuse it before parsing.
-            string? tooDeep = ScriptNestingGuard.Check(tokens);
+            string? tooDeep = ScriptNestingGuard.Check(tokens, out depth);
             if (tooDeep != null) throw new ScriptException(tooDeep);
+        }
+        catch (Exception e)
+        {
+            throw new ScriptException("Failed Parsing script", e);
+        }
+
+        ASTNode? root = depth <= ScriptNestingGuard.CallerStackDepth ? Build(tokens) : BuildOnParsingThread(tokens);
+        // Every later walk of the tree (measuring, compiling, evaluating) may recurse: a tree taller than evaluation
+        // may nest is refused here, measured without recursion.
+        int height = TreeShape.Height(root);
+        if (height > EvaluationGuard.MaxDepth)
+            throw new ScriptDepthException("Script nests too deep: more than " + EvaluationGuard.MaxDepth + " levels of evaluation");
+        _rootNode = root;
+        _height = height;
+        _steps = TreeShape.Steps(root);
+        _sourceCode = null;
+    }
+
+    private ASTNode? BuildOnParsingThread(CommonTokenStream tokens)
+    {
+        ASTNode? root = null;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                root = Build(tokens);
+            }
+            catch (Exception e)
+            {
+                failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+        }, ParsingStackBytes)
+        {
+            IsBackground = true,
+            Name = "Script parsing",
+        };
+        thread.Start();
+        thread.Join();
+        failure?.Throw();
+        return root;
+    }
+
+    private ASTNode? Build(CommonTokenStream tokens)
+    {
+        ParserRuleContext tree;
+        try
+        {
             var parser = new CSharpParser(tokens);
+            parser.RemoveErrorListeners();
+            parser.AddErrorListener(SyntaxErrorLog.Instance);
             if ((_options & CompileOptions.Expression) != 0) tree = ScriptParsing.Parse(parser, static p => p.expression());
             else if ((_options & CompileOptions.Assignment) != 0) tree = ScriptParsing.Parse(parser, static p => p.assignment());
             else tree = ScriptParsing.Parse(parser, static p => p.statement_list());
@@ -81,13 +147,30 @@ public class Script
 
         try
         {
-            _rootNode = new BuildAstVisitor().Visit(tree);
+            return new BuildAstVisitor().Visit(tree);
         }
         catch (Exception e)
         {
             throw new ScriptException("Failed Building Script AST", e);
         }
-        _sourceCode = null;
+    }
+
+    /// <summary>
+    /// The lexer's and the parser's syntax errors, written to the game's log (where a player's log is read) instead
+    /// of the console the generated code would write them to.
+    /// </summary>
+    private sealed class SyntaxErrorLog : IAntlrErrorListener<int>, IAntlrErrorListener<IToken>
+    {
+        public static readonly SyntaxErrorLog Instance = new();
+
+        public void SyntaxError(TextWriter output, IRecognizer recognizer, int offendingSymbol, int line, int charPositionInLine,
+            string msg, RecognitionException e) => Write(line, charPositionInLine, msg);
+
+        public void SyntaxError(TextWriter output, IRecognizer recognizer, IToken offendingSymbol, int line, int charPositionInLine,
+            string msg, RecognitionException e) => Write(line, charPositionInLine, msg);
+
+        private static void Write(int line, int column, string message) =>
+            Log.Warning("Script Syntex error line " + line + ":" + column + " " + message);
     }
 
     /// <summary>Writes the indented parse tree; single-child rules fold into their child unless verbose.</summary>
@@ -107,35 +190,60 @@ public class Script
     }
 
     /// <summary>
-    /// The step budget of runs and callbacks that are given none (0: unlimited). A host that runs scripts it did not
-    /// write sets it, so that also the functions those scripts leave behind (event callbacks, hooks) cannot freeze it.
+    /// The budget of runs and callbacks that are given none (all zero: unlimited). A host that runs scripts it did not
+    /// write sets it, so that also the functions those scripts leave behind (event callbacks, hooks) cannot freeze
+    /// the game, fill its memory or its log.
     /// </summary>
     [ScriptHidden]
-    public static long DefaultStepBudget { get; set; }
+    public static ScriptBudget DefaultBudget
+    {
+        get => _defaultBudget;
+        set
+        {
+            _defaultBudget = value;
+            _defaultIsLimited = value.IsLimited;
+        }
+    }
+
+    private static ScriptBudget _defaultBudget;
+    private static bool _defaultIsLimited;
+
+    /// <summary>The steps of <see cref="DefaultBudget"/> (0: unlimited).</summary>
+    [ScriptHidden]
+    public static long DefaultStepBudget
+    {
+        get => DefaultBudget.Steps;
+        set => DefaultBudget = DefaultBudget with { Steps = value };
+    }
 
     /// <summary>
-    /// Runs the script (compiling it first when needed) under <see cref="DefaultStepBudget"/> and returns the value
+    /// Runs the script (compiling it first when needed) under <see cref="DefaultBudget"/> and returns the value
     /// of its root node (the value of an expression or assignment script; null for a statement list).
     /// </summary>
-    public object? Run(ScriptContext? context = null) => Run(context, DefaultStepBudget);
+    public object? Run(ScriptContext? context = null) => _defaultIsLimited ? Run(context, _defaultBudget) : Run(context, default(ScriptBudget));
 
     /// <summary>
     /// Runs the script allowing it at most <paramref name="stepBudget"/> evaluation steps (0 or less: no limit of its
-    /// own); beyond that the run fails with a <see cref="ScriptBudgetException"/>. A run inside another run also
-    /// stays within what the outer run has left.
+    /// own) and the rest of <see cref="DefaultBudget"/>; beyond that the run fails with a
+    /// <see cref="ScriptBudgetException"/>. A run inside another run also stays within what the outer run has left.
     /// </summary>
-    public object? Run(ScriptContext? context, long stepBudget)
+    public object? Run(ScriptContext? context, long stepBudget) => Run(context, DefaultBudget with { Steps = stepBudget });
+
+    /// <summary>
+    /// Runs the script within <paramref name="budget"/>: past its steps, its wall-clock time, the bytes it may
+    /// allocate or log, the run fails with a <see cref="ScriptBudgetException"/> (of the subclass of that limit).
+    /// The time and the allocations are looked at between steps (loop turns, calls, statements), so a single call
+    /// into the framework runs to its end; the sizes of the values script operations make are bounded instead
+    /// (<see cref="EvaluationGuard.MaxValueLength"/>). A run inside another run also stays within what the outer run
+    /// has left.
+    /// </summary>
+    public object? Run(ScriptContext? context, ScriptBudget budget)
     {
         context ??= ScriptContext.GlobalContext;
         Compile();
         if (_rootNode == null) return null;
         object? result;
-        if (_height == 0)
-        {
-            _steps = TreeShape.Steps(_rootNode);
-            _height = TreeShape.Height(_rootNode);
-        }
-        using (EvaluationGuard.Limit(stepBudget))
+        using (budget.IsLimited ? EvaluationGuard.Limit(budget) : default)
         {
             EvaluationGuard.State guard = EvaluationGuard.Enter(_height, _steps);
             try

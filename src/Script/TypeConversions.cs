@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Reflection;
+using System.Numerics;
 using System.Text;
+using Zorvex.Interpreter;
 
 namespace Zorvex;
 
@@ -194,7 +196,7 @@ public static partial class TypeConversions
         {
             return operatorStr switch
             {
-                "+" => string.Concat(ToText(a), ToText(b)),
+                "+" => Concatenation(ToText(a), ToText(b)),
                 "==" => string.Equals(ToText(a), ToText(b), StringComparison.Ordinal),
                 "!=" => !string.Equals(ToText(a), ToText(b), StringComparison.Ordinal),
                 _ => throw new ScriptException("Unhandled string operator"),
@@ -220,7 +222,8 @@ public static partial class TypeConversions
         if (method != null)
         {
             ParameterInfo[] ps = MethodDesc.ParametersOf(method);
-            return ScriptInvoker.Invoke(method, null, [ConvertType(a, ps[0].ParameterType), ConvertType(b, ps[1].ParameterType)]);
+            if (a is BigInteger x) CheckIntegerOperation(operatorStr, x, b);
+            return EvaluationGuard.CheckValue(ScriptInvoker.Invoke(method, null, [ConvertType(a, ps[0].ParameterType), ConvertType(b, ps[1].ParameterType)]));
         }
         return operatorStr switch
         {
@@ -228,6 +231,23 @@ public static partial class TypeConversions
             "!=" => !InstancesAreEqual(a, b),
             _ => throw new ScriptException("Invalid operator " + operatorStr + " between " + ta.FullName + " and " + tb.FullName),
         };
+    }
+
+    /// <summary>A string concatenation, refused before it is made when it would be longer than a script may make.</summary>
+    private static string Concatenation(string a, string b)
+    {
+        EvaluationGuard.CheckLength((long)a.Length + b.Length, "a string");
+        return string.Concat(a, b);
+    }
+
+    /// <summary>A shift or product of large integers whose result would pass the limit is refused before it runs.</summary>
+    private static void CheckIntegerOperation(string op, BigInteger a, object b)
+    {
+        long bits = a.GetBitLength();
+        if (op == "<<" && b is IConvertible shift && b is int or long or short or byte)
+            EvaluationGuard.CheckIntegerBits(bits + Math.Max(0, shift.ToInt64(CultureInfo.InvariantCulture)));
+        else if (op == "*" && b is BigInteger y)
+            EvaluationGuard.CheckIntegerBits(bits + y.GetBitLength());
     }
 
     private static MethodInfo? FindUserOperator(string operatorStr, Type ta, Type tb)

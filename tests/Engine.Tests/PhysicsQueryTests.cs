@@ -169,6 +169,22 @@ public class PhysicsQueryTests : TweenFixture
     }
 
     [Fact]
+    public void A_kept_overlap_buffer_grows_until_every_collider_fits_and_forgets_the_last_query()
+    {
+        var buffer = new OverlapBuffer(capacity: 1);
+        var all = Physics.OverlapSphere(new Vector3(0, 1, 5), 3.2f);
+        Assert.True(all.Length > 1);
+        Assert.Equal(Names(all), Names(buffer.Sphere(new Vector3(0, 1, 5), 3.2f).ToArray()));
+        // A smaller answer leaves nothing of the larger one behind.
+        Assert.Equal("BoxB", Names(buffer.Box(new Vector3(0, 1, 10), Vector3.one * 0.1f, Quaternion.identity).ToArray()));
+        Assert.Equal(1, buffer.Count);
+        Assert.Equal(Names(Physics.OverlapCapsule(new Vector3(0, 1, 4), new Vector3(3, 1, 4), 0.6f)),
+            Names(buffer.Capsule(new Vector3(0, 1, 4), new Vector3(3, 1, 4), 0.6f).ToArray()));
+        buffer.Clear();
+        Assert.Equal(0, buffer.Hits.Length);
+    }
+
+    [Fact]
     public void Queries_follow_moves_activation_and_destruction()
     {
         var sphere = SceneObject.Find("SphereA")!;

@@ -137,6 +137,28 @@ public sealed class FishingPlayTests : IDisposable
         Assert.True(UIController.Instance.GameScreen!.ActiveSelf);
     }
 
+    // The way to try a catch from the console: the spot's command answers once the farmer is in its section, even
+    // though that section slept at the start.
+    [Fact]
+    public void TheSpotsCatchCommandAnswersOnceItsSectionIsAwake()
+    {
+        var controller = _game.Boot();
+        new FarmerDriver(_game).WaitForControl();
+        var spot = OpenBridge(controller);
+        // He walks back to the farmhouse: the bridge's section goes to sleep, then wakes as he comes back.
+        controller.PlaceFarmer(3f, 14f);
+        WorldHarness.RunSeconds(_game, 1f);
+        Assert.False(spot.SceneObject.ActiveInHierarchy);
+        controller.PlaceFarmer(39f, -6.5f);
+        WorldHarness.RunSeconds(_game, 1f);
+
+        Assert.DoesNotContain("Unknown", DevConsole.Execute("TestSpawnFish"));
+
+        WorldHarness.RunSeconds(_game, 6f);
+        Assert.Equal(3, controller.Inventory.GetValueOrDefault(WorldHarness.Crop("SmallFish")));
+        Assert.Equal(1, controller.Inventory.GetValueOrDefault(WorldHarness.Crop("RareFish")));
+    }
+
     [Theory]
     [InlineData("close button")]
     [InlineData("back key")]
@@ -147,14 +169,19 @@ public sealed class FishingPlayTests : IDisposable
         driver.WaitForControl();
         var spot = OpenBridge(controller);
         _game.RunUntil(() => spot.IsReady, _game.FramesRun + 1500);
+        var farmer = FarmerDriver.Farmer;
+        bool kinematic = farmer.Rigidbody!.IsKinematic;
         spot.StartMiniGame();
         var game = Assert.IsType<MiniGameFishing>(controller.CurrentMinigame);
         // The save made at the start holds the time of the fishing before this one.
         Assert.Equal(DateTime.MinValue, StartupHarness.ReadSavedRecord().LastFishingDT);
         _game.Frame();
+        // Left while the farmer still walks to his stand: he stops where he is.
+        Assert.True(farmer.IsWalkingToPlace);
         if (way == "back key") UIController.Instance!.HandleBackButton();
         else Tap(UIController.Instance!.CloseMiniGameButton!);
         Assert.False(controller.IsInMiniGame);
+        var left = farmer.Transform.Position;
         Assert.Equal(0f, _game.Designs.Single(e => e.Name == "Fishing:NbTries").Value);
         Assert.Equal(WallClock.Now, StartupHarness.ReadSavedRecord().LastFishingDT);
         // The underwater switch and the flash that were still to come never run; the game goes, and with it the
@@ -172,6 +199,9 @@ public sealed class FishingPlayTests : IDisposable
         Assert.Null(spot.School);
         Assert.True(spot.Spots[0]!.SceneObject.ActiveSelf);
         Assert.True(FarmerDriver.Farmer.MovementAllowed);
+        Assert.False(farmer.IsWalkingToPlace);
+        Assert.True(Vector3.Distance(left, farmer.Transform.Position) < 0.01f, $"slid from {left} to {farmer.Transform.Position}");
+        Assert.Equal(kinematic, farmer.Rigidbody.IsKinematic);
         // A second end request after the end reaches nothing.
         UIController.Instance.HandleBackButton();
         Assert.False(controller.IsInMiniGame);

@@ -159,6 +159,63 @@ public sealed class MilkingTests : IDisposable
         _game.Frame();
     }
 
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> crosses the box <paramref name="box"/>.</summary>
+    private static bool Crosses(Vector3 a, Vector3 b, Bounds box)
+    {
+        float enter = 0f, exit = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float from = a[axis], d = b[axis] - a[axis], lo = box.Min[axis], hi = box.Max[axis];
+            if (MathF.Abs(d) < 1e-9f)
+            {
+                if (from < lo || from > hi) return false;
+                continue;
+            }
+            float t0 = (lo - from) / d, t1 = (hi - from) / d;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            exit = MathF.Min(exit, t1);
+            if (enter > exit) return false;
+        }
+        return true;
+    }
+
+    // The player sees what he pulls: for each udder in turn, once the camera has turned to it, the udder is on screen
+    // and nothing of the cow (body, head, legs) stands between it and the camera.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(45f)]
+    [InlineData(200f)]
+    public void EachUdderInTurnIsInViewAndNotHiddenByTheCow(float cowYaw)
+    {
+        _game.Boot();
+        var cow = OpenCow(new FarmerDriver(_game));
+        cow.Transform.Rotation = Quaternion.Euler(0f, cowYaw, 0f);
+        cow.StartMiniGame();
+        var game = Assert.IsType<MiniGameCow>(Controller.CurrentMinigame);
+        game.MilkingSpeed = 0.5f;
+        WaitForBucket(game);
+        var cam = CameraRig.Instance!.Camera!;
+        var parts = game.SceneObject.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.SceneObject.Name is not ("Teat" or "Bag" or "Pail" or "Milk")).ToList();
+        for (int udder = 0; udder < game.UdderCount; udder++)
+        {
+            WaitForBucket(game);
+            WorldHarness.RunSeconds(_game, 0.5f);
+            Assert.Equal(udder, game.CurrentUdderIndex);
+            var teat = game.Udders[udder]!.UdderVisual!;
+            var at = teat.WorldBounds.Center;
+            var screen = cam.WorldToViewportPoint(at);
+            Assert.True(screen.z > 0f && screen.x is > 0.1f and < 0.9f && screen.y is > 0.1f and < 0.9f, $"udder {udder} at {screen} of the view");
+            // Each part is tested in its own frame against its mesh's box, so a cow standing at any angle is judged alike.
+            var blocking = parts.Where(r => r.Mesh != null && Crosses(r.Transform.InverseTransformPoint(cam.Transform.Position),
+                r.Transform.InverseTransformPoint(at), r.Mesh.Bounds)).Select(r => r.SceneObject.Name).ToList();
+            Assert.True(blocking.Count == 0, $"udder {udder} is hidden by {string.Join(", ", blocking)}");
+            for (int i = 0; i < 3; i++) Pull(2f);
+            WorldHarness.RunSeconds(_game, 0.2f);
+        }
+    }
+
     [Fact]
     public void ClosingTheGamePaysNothing()
     {

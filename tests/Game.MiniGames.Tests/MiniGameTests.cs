@@ -181,6 +181,38 @@ public sealed class MiniGameTests : IDisposable
         Assert.False(farmer.IsOnbike);
     }
 
+    // An advertisement right after a game holds game time at 0: the camera's catching up must not wait for it.
+    [Fact]
+    public void TheCameraCatchesUpWhileAnAdvertisementHoldsTimeStill()
+    {
+        _game.Boot();
+        var rig = CameraRig.Instance!;
+        var game = MakeGame();
+        game.StartMiniGame(new Host(), true);
+        game.EndMiniGame();
+        GameTime.TimeScale = 0f;
+        WorldHarness.RunSeconds(_game, 2.1f);
+        Assert.Equal(GameController.CameraSpeedLimitAfterMiniGame, rig.SpeedLimit);
+        GameTime.TimeScale = 1f;
+    }
+
+    // Only a tree can be shaken: a tree game given another host never takes the screen, and leaves no copy behind.
+    [Fact]
+    public void ATreeGameRefusesAHostThatIsNotATree()
+    {
+        var controller = _game.Boot();
+        var template = WorldHarness.Parcel(-1, 2).Tree!.MiniGame!;
+        var host = new Host();
+
+        Assert.Null(host.LaunchMiniGame(template, true));
+
+        Assert.False(controller.IsInMiniGame);
+        Assert.False(host.MiniGameOngoing);
+        Assert.True(UI.GameScreen!.ActiveSelf);
+        _game.Frame();
+        Assert.DoesNotContain(SceneObject.FindObjectsOfType<MiniGameTree>(), g => g.IsAlive);
+    }
+
     [Theory]
     [InlineData(4.4f, true)]
     [InlineData(4.6f, false)]

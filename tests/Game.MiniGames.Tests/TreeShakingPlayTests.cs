@@ -39,6 +39,33 @@ public sealed class TreeShakingPlayTests : IDisposable
         _game.Frame();
     }
 
+    // A tree regrowing its fruit (after a watched refill) has nothing to shake until it is full again.
+    [Fact]
+    public void ATreeOffersNoShakeWhileItRegrows()
+    {
+        var controller = _game.Boot();
+        var driver = new FarmerDriver(_game);
+        driver.WaitForControl();
+        var tree = UnlockAppleTree();
+        tree.DropAllFruits();
+        var at = tree.Transform.Position;
+        controller.PlaceFarmer(at.x, at.z - 3f);
+        _game.Frame();
+        driver.WalkTo(at.x, at.z - 1.2f);
+        tree.GrowFruitAnimation();
+        bool offered = false;
+        for (int i = 0; i < 60 * 3 && tree.IsInGrowingAnimation; i++)
+        {
+            _game.Frame();
+            Assert.Same(tree, FarmerDriver.Farmer.CurrentTree);
+            offered |= tree.IsInGrowingAnimation && ToolBox.Instance!.InteractionButtons.Any(b => b.GetComponent<InteractionButton>() != null);
+        }
+        Assert.False(tree.IsInGrowingAnimation);
+        Assert.False(offered);
+        _game.Frame();
+        Assert.Contains(ToolBox.Instance!.InteractionButtons, b => b.GetComponent<InteractionButton>() != null);
+    }
+
     [Fact]
     public void WalkingToAFullTreePressingItsButtonAndSwipingPutsAllItsFruitInTheInventory()
     {

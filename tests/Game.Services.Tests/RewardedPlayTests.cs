@@ -114,4 +114,39 @@ public sealed class RewardedPlayTests : IDisposable
         Assert.False(AdsManager.Instance!.IsInAd);
         Assert.Equal(1f, GameTime.TimeScale);
     }
+
+    // The passing-by pig's offer is staged: the camera comes close on it with softer shadows, and after a video watched
+    // to the end the coins fly, "+bonus" pops over the farmer and the camera goes back to the game's view.
+    [Fact]
+    public void ACaughtPigIsShownCloseUpAndItsWatchedBonusPopsOverTheFarmer()
+    {
+        BootWithVideo();
+        var controller = StartupHarness.Controller;
+        var rig = CameraRig.Instance!;
+        float gameDistance = -rig.Camera!.Transform.LocalPosition.z;
+        Assert.True(controller.SpawnSpecialAnimal(false));
+        var pig = SceneObject.FindObjectsOfType<AnimalController>().Single(a => a.IsPassingByAnimal && a.IsAlive);
+        var bonus = pig.CashBonus;
+        Assert.True(bonus > new HugeNumber(0));
+        _game.Frame();
+        pig.DropLoot(0f, null, false);
+        WorldHarness.RunSeconds(_game, 1f);
+
+        Assert.Same(pig.Transform, rig.Target);
+        Assert.Equal(AnimalController.OfferCameraDistance, -rig.Camera.Transform.LocalPosition.z, 2);
+        Assert.Equal(AnimalController.OfferCameraPitch, rig.xRotation!.LocalEulerAngles.x, 1);
+        Assert.Equal(AnimalController.OfferShadowDistance, RenderSettings.ShadowDistance, 2);
+        var offer = UIController.Instance!.AdScreen!;
+        Assert.True(offer.SceneObject.ActiveInHierarchy);
+
+        offer.OnWatch();
+        _game.RunUntil(() => SimulatedAdScreen.Current == null, _game.FramesRun + 200);
+        WorldHarness.RunSeconds(_game, 0.5f);
+        var text = "+" + bonus.ToString(1, true);
+        Assert.Contains(SceneObject.FindObjectsOfType<PoppingTextGain>(), g => g.SceneObject.ActiveInHierarchy && g.TextAmount?.Content == text);
+        WorldHarness.RunSeconds(_game, 1f);
+        Assert.Same(controller.Player!.Transform, rig.Target);
+        Assert.Equal(gameDistance, -rig.Camera.Transform.LocalPosition.z, 1);
+        Assert.Equal(GameController.ShadowDistanceInGame, RenderSettings.ShadowDistance, 2);
+    }
 }

@@ -76,6 +76,47 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal("GameLaunched", _game.DesignEvents[0]);
     }
 
+    // What the start adds to the farm from code (the capture tools, the device services), a console reload adds too.
+    [Theory]
+    [InlineData("ResetSave")]
+    [InlineData("SetPanel A")]
+    [InlineData("LoadSave")]
+    public void AConsoleReloadKeepsWhatTheStartAdds(string command)
+    {
+        _game.Boot();
+        GameSceneAdditions.AddTo(GameSceneAdditions.GameScene);
+        Assert.DoesNotContain("Unknown", DevConsole.Execute("EnableCreativeCamera false"));
+
+        Assert.DoesNotContain("Unknown", DevConsole.Execute(command));
+        _game.Frame();
+        _game.RunUntil(() => GameManagerBase.IsGameInitialized, maxFrames: _game.FramesRun + 10);
+
+        Assert.DoesNotContain("Unknown", DevConsole.Execute("EnableCreativeCamera false"));
+        Assert.DoesNotContain("Unknown", DevConsole.Execute("OpenUAConsole"));
+        Assert.NotNull(SceneObject.FindObjectOfType<TrackingManager>());
+        Assert.NotNull(SceneObject.FindObjectOfType<InternetTime>());
+        Assert.NotNull(SceneObject.FindObjectOfType<AndroidTriggerHaptics>());
+        Assert.Single(SceneObject.FindObjectsOfType<CreativeCameraManager>(), m => m.IsAlive);
+    }
+
+    // The console's countdown reset makes every animal of an unlocked parcel ready at once, as it does the trees.
+    [Fact]
+    public void ResettingTheCountdownsMakesTheAnimalsReady()
+    {
+        var controller = _game.Boot();
+        var parcel = WorldHarness.World.Parcels.First(p => p != null && p.Animal != null)!;
+        parcel.Unlock(false);
+        WorldHarness.RunSeconds(_game, 3f);
+        var animal = parcel.Animal!;
+        animal.DropLoot(0f, null, false);
+        Assert.False(animal.ReadyToCollect);
+
+        controller.ResetMiniGamesCountdown();
+
+        Assert.True(animal.ReadyToCollect);
+        Assert.Equal(DateTime.MinValue, animal.SpecificSaveThisAnimalSave!.LastCollectTime);
+    }
+
     [Fact]
     public void SetPanelStoresTheNameForTheNextStart()
     {

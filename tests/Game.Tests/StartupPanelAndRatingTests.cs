@@ -102,4 +102,22 @@ public sealed class StartupPanelAndRatingTests : IDisposable
         Assert.Equal(_game.Clock.UtcNow, controller.Save.LastReviewTime);
         Assert.True(PlayerController.Instance!.IsFrozen);
     }
+
+    // "Yes" to the rating question opens the game's store page from content, as a web address only.
+    [Fact]
+    public void YesToTheRatingQuestionOpensTheStorePage()
+    {
+        var controller = _game.Boot();
+        var seen = new List<Uri>();
+        Application.UrlOpener = seen.Add;
+        Assert.True(controller.TryShowingRating(true));
+        _game.Frame();
+        var question = SceneObject.FindObjectsOfType<PopUpInfo>().Single(p => p.SceneObject.ActiveInHierarchy);
+
+        question.AcceptButton!.OnClick();
+
+        var page = Assert.Single(seen);
+        Assert.True(page.Scheme == Uri.UriSchemeHttps && page.Host.EndsWith(".example", StringComparison.Ordinal), page.ToString());
+        Assert.Equal(Application.Version, controller.Save!.LastReviewedVersion);
+    }
 }

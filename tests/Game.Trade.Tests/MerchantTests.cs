@@ -57,9 +57,10 @@ public sealed class MerchantTests : PlayingFarm
         string total = _merchant.LastAnnouncedText!;
         List<PoppingTextGain> Shown() =>
             UIController.Instance!.SpritesRoot!.SceneObject.GetComponentsInChildren<PoppingTextGain>().Where(g => g.SceneObject.ActiveInHierarchy).ToList();
-        Assert.Empty(Shown());
+        // The cat celebrates its coin bonus at once; the total follows 0.2 s later.
+        Assert.Single(Shown(), g => g.TextAmount!.Content.Contains("25", StringComparison.Ordinal));
+        Assert.DoesNotContain(Shown(), g => g.TextAmount!.Content == total);
         WorldHarness.RunSeconds(_game, 0.25f);
-        // The total, and the cat's celebration of its coin bonus beside it.
         var text = Assert.Single(Shown(), g => g.TextAmount!.Content == total);
         Assert.Single(Shown(), g => g.TextAmount!.Content.Contains("25", StringComparison.Ordinal));
         Assert.Same(text.CoinPicto, text.Icon!.Sprite);
@@ -195,5 +196,23 @@ public sealed class MerchantTests : PlayingFarm
     public void ARatioReadsAsAWholePercentage(float ratio, string number)
     {
         Assert.Equal(number + "% full", MerchandBubble.RatioToPercentageText(ratio));
+    }
+
+    // A merchant's parcel bought in play: the merchant appears with the parcel's pop (small, then jumping to size), not
+    // all at once.
+    [Fact]
+    public void AMerchantUnlockedInPlayPopsIn()
+    {
+        var parcel = WorldHarness.World.Parcels.First(p => p != null && p.IsLocked && p.Merchant != null)!;
+        var merchant = parcel.Merchant!;
+        var size = merchant.Transform.LocalScale;
+        parcel.Unlock(false);
+        WorldHarness.RunSeconds(_game, 0.6f);
+        Assert.False(merchant.SceneObject.ActiveSelf);
+        WorldHarness.RunSeconds(_game, 0.1f);
+        Assert.True(merchant.SceneObject.ActiveSelf);
+        Assert.True(merchant.Transform.LocalScale.y < 0.9f * size.y, $"scale {merchant.Transform.LocalScale} of {size}");
+        WorldHarness.RunSeconds(_game, 2.5f);
+        Assert.Equal(size, merchant.Transform.LocalScale);
     }
 }

@@ -104,6 +104,49 @@ public sealed class SpecialCharacterTests : IDisposable
         Assert.True(barnMan.IsRVActionReady);
     }
 
+    // Every offer's message and its row of stuff lie inside the panel's rim, with the super merchant's long message
+    // the widest and its coin picture the tallest.
+    [Fact]
+    public void EachOfferFitsInsideItsPanelsRim()
+    {
+        BootOpenFarm();
+        Controller.AddToInventory(WorldHarness.Crop("Wheat"), 600, false);
+        foreach (var character in new SpecialPNJ[] { Character<CowboyPNJ>(), Character<BarnPNJ>(), Character<TreePNJ>(), Character<SuperMerchandPNJ>() })
+        {
+            character.ActivateBubble();
+            _game.Frame();
+            var panel = Bubble.OfferPanel!;
+            var border = panel.Sprite!.Border;
+            float ppu = panel.Sprite.PixelsPerUnit;
+            var centre = panel.Transform.LocalPosition;
+            float halfWidth = panel.Size.x / 2f - Math.Max(border.x, border.z) / ppu;
+            float halfHeight = panel.Size.y / 2f - Math.Max(border.y, border.w) / ppu;
+            var items = new List<(string Name, Vector3 At, float W, float H)>();
+            var message = Bubble.SpecialPNJMessageText!;
+            var m = message.Layout();
+            items.Add((message.Text, message.Transform.LocalPosition, m.Width * message.LayoutScale, m.Height * message.LayoutScale));
+            var stuff = Bubble.StuffRoot!;
+            for (int i = 0; i < stuff.ChildCount; i++)
+            {
+                var item = stuff.GetChild(i);
+                if (!item.SceneObject.ActiveSelf) continue;
+                var at = stuff.LocalPosition + item.LocalPosition;
+                if (item.SceneObject.GetComponent<TextMesh>() is { } text)
+                {
+                    var l = text.Layout();
+                    items.Add((text.Text, at, l.Width * text.LayoutScale, l.Height * text.LayoutScale));
+                }
+                else if (item.SceneObject.GetComponent<SpriteRenderer>() is { } picture)
+                    items.Add(("picture", at, picture.Size.x, picture.Size.y));
+            }
+            foreach (var (name, at, w, h) in items)
+            {
+                Assert.True(Math.Abs(at.x - centre.x) + w / 2f <= halfWidth && Math.Abs(at.y - centre.y) + h / 2f <= halfHeight,
+                    $"{character.GetType().Name}: \"{name}\" ({w:F2} x {h:F2} at {at}) runs onto the rim of a {panel.Size} panel");
+            }
+        }
+    }
+
     [Fact]
     public void TheSuperMerchantWithNothingToSellEndsAtOnceWithPlusZero()
     {

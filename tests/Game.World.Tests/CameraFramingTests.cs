@@ -57,4 +57,27 @@ public sealed class CameraFramingTests : PlayingFarm
                 $"{root.Name} is cut by the screen's edge: {box}");
         }
     }
+
+    // On the bike the farmer goes faster than the rig's follow cap: the rig keeps up with him all the same.
+    [Fact]
+    public void TheFarmerStaysInViewRidingTheBikeSideways()
+    {
+        DevConsole.Execute("UnlockAll");
+        Controller.PlaceFarmer(-3f, 3f);
+        for (int i = 0; i < 120; i++) _game.Frame();
+        Farmer.SetBikeState(true, false);
+        var driver = new FarmerDriver(_game);
+        var start = Farmer.Transform.Position;
+        float lowest = 1f;
+        for (int i = 0; i < 90; i++)
+        {
+            driver.Steer(new Vector2(1f, 0f));
+            _game.Frame();
+            var v = Cam.WorldToViewportPoint(Farmer.Transform.Position);
+            lowest = Math.Min(lowest, Math.Min(Math.Min(v.x, 1f - v.x), Math.Min(v.y, 1f - v.y)));
+        }
+        driver.Lift();
+        Assert.True(Farmer.Transform.Position.x - start.x > 20f, $"rode from {start} to {Farmer.Transform.Position}");
+        Assert.True(lowest > 0.1f, $"the farmer came within {lowest:P0} of the screen's edge");
+    }
 }

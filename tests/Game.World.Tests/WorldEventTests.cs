@@ -206,6 +206,26 @@ public sealed class WorldEventTests : IDisposable
         Assert.Equal(0f, controller.RainPS.EmissionRateOverTime);
     }
 
+    // A rider caught in the rain rides on after it, whatever he did at the last mini-game's start (he walked then).
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheRainLeavesTheFarmerOnTheBikeOrOnFootAsHeWas(bool riding)
+    {
+        var controller = BootQuiet();
+        var farmer = controller.Player!;
+        farmer.SetBikeState(!riding, false);
+        farmer.SaveBikeState();
+        farmer.SetBikeState(riding, false);
+        controller.StartRain();
+        WorldHarness.RunSeconds(_game, 0.6f);
+        RainPopup.LetsGrowButton!.OnClick();
+        Assert.False(controller.IsRaining);
+        WorldHarness.RunSeconds(_game, 2f);
+        Assert.Equal(riding, farmer.IsOnbike);
+        Assert.False(farmer.IsFrozen);
+    }
+
     [Fact]
     public void InCaptureModeTheRainLeavesTheCameraAndItsPopUpAnswersItself()
     {

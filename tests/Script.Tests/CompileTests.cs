@@ -33,11 +33,30 @@ public class CompileTests
     }
 
     [Fact]
-    public void Syntax_errors_are_warnings_and_the_recovered_tree_still_runs()
+    public void Syntax_errors_are_warnings_in_the_log_not_the_console_and_the_recovered_tree_still_runs()
     {
         using var f = new ScriptFixture();
-        f.Exec("int x = 1; int y = 2\nx = 5;");
-        Assert.Equal(["Script Syntex error line 2 <missing ';'>"], f.Warnings);
+        TextWriter output = Console.Out, errors = Console.Error;
+        using var console = new StringWriter();
+        Console.SetOut(console);
+        Console.SetError(console);
+        try
+        {
+            f.Exec("int x = 1; int y = 2\nx = 5;");
+            // the lexer's errors too
+            f.Exec("int z = 3; `");
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Console.SetError(errors);
+        }
+        Assert.Equal(
+        [
+            "Script Syntex error line 2:0 missing ';' at 'x'", "Script Syntex error line 2 <missing ';'>",
+            "Script Syntex error line 1:11 token recognition error at: '`'",
+        ], f.Warnings);
+        Assert.Equal("", console.ToString());
         Assert.Equal(5, f.Var("x"));
     }
 
@@ -102,7 +121,7 @@ public class CompileTests
         using var f = new ScriptFixture();
         // The huge number lives in the game, which this test host does not load.
         var e = Assert.Throws<ScriptException>(() => f.Exec("object h = 1.5#3;"));
-        Assert.Equal(["Script Syntex error line 1 1.5#3"], f.Warnings);
+        Assert.Contains("Script Syntex error line 1 1.5#3", f.Warnings);
         Assert.Equal("Cannot parse 1.5#3: HugeNumber is not loaded", e.InnerException!.Message);
     }
 

@@ -37,8 +37,10 @@ public static class AnimalContent
     {
         // The udders' offsets are in the belly's own units: it is scaled 100 times.
         var udders = new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) }.Select((c, i) => Udder(i, c.Item1 * 0.0022f, c.Item2 * 0.0016f)).ToArray();
-        var udderRoot = new Part("UdderRoot") { Position = V(0, 1.0f, 0), Scale = V(100, 100, 100) }.Add(
+        // The game squashes the udders' root about a rest scale of 1, so the belly's scale sits on a parent of its own.
+        var udderRoot = new Part("UdderRoot").Add(
             Mesh("Bag", "Sphere", "#F5B7B1", V(0, -0.0016f, 0), V(0.0075f, 0.0035f, 0.0055f)), udders);
+        var belly = new Part("Belly") { Position = V(0, 1.0f, 0), Scale = V(100, 100, 100) }.Add(udderRoot);
         var body = CowModel("Body");
         var buckets = Enumerable.Range(0, 2).Select(Bucket).ToArray();
         var milk = buckets.Select(b => b.Find("Milk")).ToArray();
@@ -51,7 +53,7 @@ public static class AnimalContent
                 .Refs(m => m.Udders, udders).Refs(m => m.MilkBuckets, buckets).Refs(m => m.MilkRoots, milk)
                 .Ref(m => m.UdderRoot, udderRoot).Ref(m => m.BodyRoot, body).Ref(m => m.CameraFocus, focus)
                 .Ref(m => m.LightRoot, light).Ref(m => m.MilkJet, jet),
-            body, udderRoot, jet, focus, light, buckets);
+            body, belly, jet, focus, light, buckets);
     });
 
     // ---- the shearing game ----
@@ -70,7 +72,9 @@ public static class AnimalContent
         fleece.Layer = "MiniGame";
         fleece.Add(C<SphereCollider>().Set(c => c.Radius, 0.5f), C<Paintable>(),
             C<SheepWoolCutter>().Set(c => c.BrushRadius, 0.16f).Refs(c => c.Systems, new[] { wool }).Set(c => c.maxRates, new[] { 60f }));
-        var shears = new Part("Shears") { Position = V(0, 0.85f, 0) }.Add(fleece);
+        // The shorn skin just inside the fleece: where the shears have cut, the sheep shows, not the grass behind it.
+        var skin = Mesh("ShornSkin", "Dome:40", "#E8D9C5", V(0, 0, 0), V(1.17f, 1.17f, 1.17f), castShadows: false);
+        var shears = new Part("Shears") { Position = V(0, 0.85f, 0) }.Add(fleece, skin);
         // The game's sheep is smaller than the farm's, so the whole fleece fits the portrait screen at the shears' close
         // camera (2.5 units away, looking at 0.64 above the ground).
         var sheep = new Part("Sheep") { Scale = V(0.62f, 0.62f, 0.62f) }.Add(shears, SheepModel("Model", null));

@@ -119,12 +119,14 @@ public static class FarmScene
             .. TutorialContent.Parts(world),
             O("Game Controller", WorldEventContent.Wire(C<GameController>()
                 .Ref(g => g.Player, farmer).Ref(g => g.GameCamera, mainCamera).Set(g => g.LoadingBGColor, LoadingScreenContent.Sky)
+                .Set(g => g.AndroidPlayStoreURL, "https://sunnyparcels.example/store")
                 .Assets(g => g.Crops, CropContent.Names.Select(CropContent.Data))
                 .Templates(g => g.PetsPrefab, PetContent.Cat, PetContent.Dog, PetContent.Parrot)
                 .Template(g => g.SrpiteDropPrefab, CropContent.SpriteDrop).Template(g => g.CoinPrefab, CropContent.CoinDrop)
                 .Record(g => g.GamePreset, Presets.Camera(game.Yaw, game.Pitch, game.Height, game.Distance, V(-0.8f, 0, 0)))
                 .Record(g => g.MiniGamePreset, Presets.Camera(0, 35, 1, 12, V(0, 0, 0)))
-                .Record(g => g.MiniGameCowPreset, Presets.Camera(20, 30, 1, 8, V(0, 0.5f, 0)))
+                // Low and close, just under the belly's line: the player sees the udders he pulls.
+                .Record(g => g.MiniGameCowPreset, Presets.Camera(20, 4, 0.1f, 3f, V(0, 0, 0)))
                 .Record(g => g.MiniGameTreePreset, Presets.Camera(0, 30, 2, 12, V(0, 1, 0)))
                 .Record(g => g.RainAnglePreset, Presets.Camera(0, 40, 1, 26, V(0, 0, 0), 2))
                 .Record(g => g.FishingPreset, Presets.Camera(180, 58, 1, 12, V(0, 0, 0))).Values(sun), rain), rain),

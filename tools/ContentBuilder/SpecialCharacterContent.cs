@@ -210,12 +210,13 @@ public static class SpecialCharacterContent
 
     public static Offer BubbleOffer()
     {
-        var message = new Part("Message") { Position = V(0, 0.42f, -0.05f) }.Add(
+        // The message and the row sit inside the panel's rim (0.34 of its height at each edge).
+        var message = new Part("Message") { Position = V(0, 0.36f, -0.05f) }.Add(
             C<TextMesh>().Set(t => t.Text, "").Set(t => t.CharacterSize, 0.3f).Set(t => t.Color, "#3A2A1A"));
-        var stuff = new Part("Stuff") { Position = V(0, -0.3f, -0.05f) };
+        var stuff = new Part("Stuff") { Position = V(0, -0.34f, -0.05f) };
         // Over the bubble's own panel (and under the texts), as wide as the offer needs.
         var panel = new Part("OfferPanel") { Position = V(0, 0, -0.01f) }.Add(
-            C<SpriteRenderer>().Set(s => s.Billboard, false).Asset(s => s.Sprite, "Sprites/panel").Set(s => s.Size, V(3.6f, 1.9f)));
+            C<SpriteRenderer>().Set(s => s.Billboard, false).Asset(s => s.Sprite, "Sprites/panel").Set(s => s.Size, V(3.6f, 2.3f)));
         var root = new Part("SpecialPNJ") { Active = false }.Add(panel, message, stuff);
         var text = new Part("StuffText") { Active = false }.Add(
             C<TextMesh>().Set(t => t.Text, "").Set(t => t.CharacterSize, 0.42f).Set(t => t.Color, "#3A2A1A"));

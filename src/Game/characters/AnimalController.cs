@@ -89,6 +89,7 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
     public float EntityRadius = 0.75f;
     protected List<Vector3> _points = new();
     protected Tween? _roamingTween;
+    private Tween? _lookTween;
     private int _lastFrameWaypointIdxChanged = int.MinValue;
     private int _waypointOffset;
     protected HumanController? _foe;
@@ -288,7 +289,11 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         int frame = GameTime.FrameCount;
         if (frame == _lastFrameWaypointIdxChanged) _waypointOffset++;
         _lastFrameWaypointIdxChanged = frame;
-        if (_rb != null) _rb.DoPathLookAt(index - _waypointOffset, _points, true, Speed > 0f ? 10f / Speed : 0f);
+        // Bodies or not, the animal turns toward the way it walks.
+        float turn = Speed > 0f ? 10f / Speed : 0f;
+        _lookTween?.Kill();
+        _lookTween = _rb != null ? _rb.DoPathLookAt(index - _waypointOffset, _points, true, turn)
+            : Transform.DoPathLookAt(index - _waypointOffset, _points, true, turn);
     }
 
     private void OnWalkCompleted()
@@ -339,6 +344,8 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         State = StateMachine.Fleeing;
         _roamingTween?.Kill();
         _roamingTween = null;
+        _lookTween?.Kill();
+        _lookTween = null;
         Animator?.CrossFade("Run", CrossFade);
         SwitchRB(false);
     }
@@ -510,6 +517,14 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         }
     }
 
+    /// <summary>Ready at once: the last collection goes back to the minimum date, in the save too.</summary>
+    public void ResetCountDown()
+    {
+        LastCollected = DateTime.MinValue;
+        var record = SpecificSaveThisAnimalSave;
+        if (record != null) record.LastCollectTime = DateTime.MinValue;
+    }
+
     public void UpdateSave()
     {
         if (IsPassingByAnimal) return;
@@ -543,19 +558,24 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
 
     public void StartMiniGame()
     {
-        if (MiniGame == null || MiniGameOngoing || GameController.Instance?.IsInMiniGame == true) return;
-        _minigameInstance = SceneObject.Instantiate(MiniGame);
-        _minigameInstance.SceneObject.SetActive(true);
-        _minigameInstance.StartMiniGame(this, true);
+        if (this.LaunchMiniGame(MiniGame, true) is { } game) _minigameInstance = game;
     }
 
     public virtual void OnMiniGameCompleted() => DropLoot(1f, null, false);
 
     // ---- passing-by animals ----
 
+    /// <summary>The offer's close-up on the animal: rig distance, pitch, yaw and offset, and the shadow distance.</summary>
+    public const float OfferCameraDistance = 4.4f;
+    public const float OfferCameraPitch = 48f;
+    public const float OfferCameraYaw = -20f;
+    public static readonly Vector3 OfferCameraOffset = new(0f, -0.2f, 0f);
+    public const float OfferShadowDistance = 30f;
+
     /// <summary>
-    /// The cash-bonus offer: the farmer frozen and the camera on the animal while a rewarded video is offered; a watched
-    /// video throws 20 coins sharing the bonus. Whatever the outcome the animal runs off and its bonus is gone.
+    /// The cash-bonus offer: the farmer frozen and the camera close on the animal while a rewarded video is offered; a
+    /// watched video throws 20 coins sharing the bonus, and "+bonus" pops over the farmer. Whatever the outcome the
+    /// camera goes back through the game's view, the animal runs off and its bonus is gone.
     /// </summary>
     public void CollectAdUX()
     {
@@ -572,13 +592,26 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         }
         controller.Player?.FreezePlayer();
         var rig = CameraRig.Instance;
-        if (rig != null) rig.Target = Transform;
+        if (rig != null)
+        {
+            rig.Target = Transform;
+            rig.SetDistance(OfferCameraDistance, 0.3f, Ease.InOutQuad, ignoreTimeScale: true);
+            rig.SetXRotation(OfferCameraPitch, 0.3f, Ease.InOutQuad, ignoreTimeScale: true);
+            rig.SetYRotation(OfferCameraYaw, 0.75f, Ease.InOutQuad, ignoreTimeScale: true);
+            rig.SetOffset(OfferCameraOffset, 0.3f, Ease.InOutQuad, ignoreTimeScale: true);
+        }
+        TweenShadowDistance(OfferShadowDistance).SetLink(SceneObject);
         controller.ShowAdUX(true, "+" + bonus, RVTrackingID, success =>
         {
             var c = GameController.Instance;
             c?.Player?.UnFreeze();
-            if (rig != null && rig.IsAlive) rig.Target = c?.Player?.Transform;
+            if (rig != null && rig.IsAlive)
+            {
+                rig.Target = c?.Player?.Transform;
+                if (c != null) rig.SetCameraPreset(c.GamePreset, 0.5f, Ease.OutQuad, ignoreTimeScale: true);
+            }
             GameController.CloseAdUX();
+            TweenShadowDistance(GameController.ShadowDistanceInGame);
             // The bonus is the player's from the end of the video; its coins fly a moment later.
             var coins = success ? c?.PromiseCoins(bonus) : null;
             Tweens.DelayedCall(0.25f, () =>
@@ -587,6 +620,13 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
                 {
                     var p = IsAlive ? Transform.Position : Vector3.zero;
                     GameController.Instance?.ThrowCoins(coins, new Vector3(p.x, 0f, p.z), CashBonusCoins);
+                    // The gain shows over the farmer, even if the animal has gone by then.
+                    Tweens.DelayedCall(0.2f, () =>
+                    {
+                        var farmer = GameController.Instance?.Player;
+                        if (farmer != null && farmer.IsAlive)
+                            UIController.Instance?.SpawnPoppingText("+" + bonus.ToString(1, true), farmer.Transform.Position + Vector3.up);
+                    }, ignoreTimeScale: true);
                 }
                 else Log.Info("Fail");
                 Tweens.DelayedCall(0.2f, () =>
@@ -598,6 +638,11 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
             }, ignoreTimeScale: true).SetLink(SceneObject);
         });
     }
+
+    // The way back is not tied to the animal: it may leave the screen (and go) before the shadows are back.
+    private static Tween TweenShadowDistance(float to) =>
+        Tweens.To(() => RenderSettings.ShadowDistance, d => RenderSettings.ShadowDistance = d, to, 0.5f).SetUpdate(true)
+            .SetTarget(typeof(RenderSettings));
 
     /// <summary>Removes a passing-by animal that may go: its sign, its count and its object.</summary>
     public void DestroyPassingBy()

@@ -116,11 +116,7 @@ public class Merchand : Behaviour, IDetectable
         SceneObject.SetActive(false);
         Tweens.DelayedCall(0.15f, () =>
         {
-            if (!IsAlive) return;
-            SceneObject.SetActive(true);
-            var scale = Transform.LocalScale;
-            Transform.LocalScale = scale * 0.01f;
-            Transform.TweenScale(scale, 0.4f).SetEase(Ease.OutBack).SetLink(SceneObject);
+            if (IsAlive) Parcel.PopTween(Transform, null, 1f);
         }, ignoreTimeScale: true);
     }
 
@@ -186,10 +182,9 @@ public class Merchand : Behaviour, IDetectable
         Tweens.DelayedCall(0.2f, () =>
         {
             var farmer = PlayerController.Instance;
-            if (farmer == null) return;
-            UIController.Instance?.SpawnPoppingText(text, farmer.Transform.Position + Vector3.up);
-            // The cat stands for the coin bonus of every sale.
-            if (GameController.Instance is { } game && game.TryGetPet("Cat", out var cat)) cat!.Celebrate();
+            if (farmer != null) UIController.Instance?.SpawnPoppingText(text, farmer.Transform.Position + Vector3.up);
         }, ignoreTimeScale: true);
+        // The cat stands for the coin bonus of every sale: it celebrates at once, the text follows.
+        if (GameController.Instance is { } game && game.TryGetPet("Cat", out var cat)) cat!.Celebrate();
     }
 }

@@ -20,44 +20,15 @@ public partial class PlayerController
     private static readonly Vector3 DefaultHarvestBox = new(0.5f, 1.5f, 0.5f);
 
     /// <summary>The tool volume's colliders of the last frame (for tests and the debug view): a copy.</summary>
-    public IReadOnlyList<Collider> LastToolVolume => _toolVolume.AsSpan(0, _toolCount).ToArray();
+    public IReadOnlyList<Collider> LastToolVolume => _toolVolume.Hits.ToArray();
 
-    // The scan's query results, kept from frame to frame; each grows when a query fills it, and the query is made
-    // again, so no collider is ever cut off. One per query: the contacts of one may run another.
-    private Collider[] _toolVolume = new Collider[16];
-    private int _toolCount;
-    private Collider[] _proximityHits = new Collider[16];
-    private Collider[] _selectionHits = new Collider[16];
-    private Collider[] _harvestHits = new Collider[16];
+    // The scan's query results, kept from frame to frame. One buffer per query: the contacts of one may run another.
+    private readonly OverlapBuffer _toolVolume = new(), _proximityHits = new(), _selectionHits = new(), _harvestHits = new();
 
     // The layer names of the scan's masks, read each frame (the layer table can change) without a new array each time.
     private readonly string[] _groundLayer = ["Ground"];
     private readonly string[] _contactLayers = ["Interaction", "Animal", "LockedParcel"];
     private readonly string[] _detectionLayer = ["Detection"];
-
-    private enum QueryShape { Sphere, Box, Capsule }
-
-    /// <summary>The colliders of one overlap query into <paramref name="buffer"/> (grown until they all fit); their count.</summary>
-    private static int Overlap(ref Collider[] buffer, QueryShape shape, Vector3 a, Vector3 b, float radius, Quaternion rotation, int mask)
-    {
-        while (true)
-        {
-            int count = shape switch
-            {
-                QueryShape.Sphere => Physics.OverlapSphereNonAlloc(a, radius, buffer, mask),
-                QueryShape.Box => Physics.OverlapBoxNonAlloc(a, b, buffer, rotation, mask),
-                _ => Physics.OverlapCapsuleNonAlloc(a, b, radius, buffer, mask),
-            };
-            if (count < buffer.Length) return count;
-            buffer = new Collider[buffer.Length * 2];
-        }
-    }
-
-    private static int OverlapSphere(ref Collider[] buffer, Vector3 centre, float radius, int mask) =>
-        Overlap(ref buffer, QueryShape.Sphere, centre, default, radius, Quaternion.identity, mask);
-
-    private static int OverlapBox(ref Collider[] buffer, Vector3 centre, Vector3 half, Quaternion rotation, int mask) =>
-        Overlap(ref buffer, QueryShape.Box, centre, half, 0f, rotation, mask);
 
     protected override void FrameStep()
     {
@@ -65,7 +36,7 @@ public partial class PlayerController
         MovementStep();
         if (!GroundCheck()) return;
         ProximityContacts();
-        _toolCount = QueryToolVolume();
+        QueryToolVolume();
         var seen = SelectionScan();
         ApplySelectionChanges(seen);
         bool harvestContact = UpdateWorkState();
@@ -78,7 +49,8 @@ public partial class PlayerController
         }
         if (CurrentField != null && CurrentField.IsAlive && FieldTool != CurrentField.FieldState && CurrentField.FieldCells.Count > 0)
             ToolBox.Instance?.ShowTools(CurrentField.FieldCells[0], (int)CurrentField.FieldState);
-        if (CurrentTree != null && CurrentTree.IsAlive) ToolBox.Instance?.ShowTools(CurrentTree, -1);
+        // A tree regrowing its fruit has nothing to shake yet.
+        if (CurrentTree != null && CurrentTree.IsAlive && !CurrentTree.IsInGrowingAnimation) ToolBox.Instance?.ShowTools(CurrentTree, -1);
         if (ClampPlayerY)
         {
             var p = Transform.Position;
@@ -109,8 +81,8 @@ public partial class PlayerController
 
     private void ProximityContacts()
     {
-        int count = OverlapSphere(ref _proximityHits, Transform.Position, ContactRadius, Layers.GetMask(_contactLayers));
-        var hits = _proximityHits;
+        var hits = _proximityHits.Sphere(Transform.Position, ContactRadius, Layers.GetMask(_contactLayers));
+        int count = hits.Length;
         for (int i = 0; i < count; i++)
         {
             var hit = hits[i];
@@ -119,7 +91,7 @@ public partial class PlayerController
         }
     }
 
-    private int QueryToolVolume()
+    private ReadOnlySpan<Collider> QueryToolVolume()
     {
         var settings = GameController.Instance;
         int mask = Layers.GetMask(_detectionLayer);
@@ -131,10 +103,10 @@ public partial class PlayerController
             {
                 var can = WateringCanRoot != null && WateringCanRoot.IsAlive ? WateringCanRoot : Model;
                 if (IsSuperFarmer)
-                    return OverlapBox(ref _toolVolume, position + forward * 2f, SuperFarmerMode.BoundWater, can.Rotation, mask);
+                    return _toolVolume.Box(position + forward * 2f, SuperFarmerMode.BoundWater, can.Rotation, mask);
                 var bounds = settings?.WaterBoundingBox ?? DefaultWaterBox;
                 var centre = can.Position + can.Forward * bounds.x;
-                return Overlap(ref _toolVolume, QueryShape.Capsule, centre - can.Right * bounds.y, centre + can.Right * bounds.y, bounds.z, Quaternion.identity, mask);
+                return _toolVolume.Capsule(centre - can.Right * bounds.y, centre + can.Right * bounds.y, bounds.z, mask);
             }
             case Field.State.Harvest:
             {
@@ -143,16 +115,16 @@ public partial class PlayerController
                 if (IsSuperFarmer && body != null)
                 {
                     var b = body.WorldBounds;
-                    return OverlapBox(ref _toolVolume, b.Center, b.Extents, scythe!.Transform.Rotation, mask);
+                    return _toolVolume.Box(b.Center, b.Extents, scythe!.Transform.Rotation, mask);
                 }
                 var half = settings?.HarvestBoundingBox ?? DefaultHarvestBox;
-                return OverlapBox(ref _toolVolume, position + forward, half, Transform.Rotation, mask);
+                return _toolVolume.Box(position + forward, half, Transform.Rotation, mask);
             }
             default:
             {
-                if (IsSuperFarmer) return OverlapSphere(ref _toolVolume, position + forward * 2f, SuperFarmerMode.BoundSeed.x, mask);
+                if (IsSuperFarmer) return _toolVolume.Sphere(position + forward * 2f, SuperFarmerMode.BoundSeed.x, mask);
                 float radius = (settings?.SeedBoundingBox ?? DefaultSeedBox).x;
-                return OverlapSphere(ref _toolVolume, position + forward * 1.2f, radius, mask);
+                return _toolVolume.Sphere(position + forward * 1.2f, radius, mask);
             }
         }
     }
@@ -162,8 +134,8 @@ public partial class PlayerController
 
     private Seen SelectionScan()
     {
-        int count = OverlapSphere(ref _selectionHits, Transform.Position, SelectionRadius, Layers.GetMask(_detectionLayer));
-        var hits = _selectionHits;
+        var hits = _selectionHits.Sphere(Transform.Position, SelectionRadius, Layers.GetMask(_detectionLayer));
+        int count = hits.Length;
         for (int i = 0; i < count; i++)
         {
             var hit = hits[i];
@@ -237,8 +209,8 @@ public partial class PlayerController
             return false;
         }
         if (FieldTool != Field.State.Harvest) return false;
-        int count = OverlapSphere(ref _harvestHits, Transform.Position + Vector3.up, HarvestReach, Layers.GetMask(_detectionLayer));
-        var hits = _harvestHits;
+        var hits = _harvestHits.Sphere(Transform.Position + Vector3.up, HarvestReach, Layers.GetMask(_detectionLayer));
+        int count = hits.Length;
         for (int i = 0; i < count; i++)
         {
             var hit = hits[i];
@@ -261,8 +233,8 @@ public partial class PlayerController
     private void WorkToolVolume(bool harvestContact)
     {
         float factor = 1f;
-        var volume = _toolVolume;
-        for (int i = 0; i < _toolCount; i++)
+        var volume = _toolVolume.Hits;
+        for (int i = 0; i < volume.Length; i++)
         {
             var hit = volume[i];
             if (!hit.IsAlive) continue;

@@ -42,6 +42,10 @@ public partial class PlayerController : HumanController
     private bool _down;
     private Vector2 _startPos;
     public bool JoinedTree;
+    /// <summary>The walk to a tree or a fishing stand, while it runs.</summary>
+    private Tween? _placeTween;
+    /// <summary>Whether the body was kinematic before fishing made it so; fishing's end puts it back.</summary>
+    private bool? _kinematicBeforeFishing;
     public bool ShowGizmos = true;
 
     public static PlayerController? Instance => _instance != null && _instance.IsAlive ? _instance : null;
@@ -225,8 +229,10 @@ public partial class PlayerController : HumanController
         var target = p + (away.sqrMagnitude > 0f ? away.normalized : Vector3.zero) * 0.3f;
         Animator?.SetFloat("Speed", 6f);
         if (p != Transform.Position) Model.Rotation = Quaternion.LookRotation(p - Transform.Position, Transform.Up);
-        Transform.TweenMove(target, 0.6f).SetEase(Ease.InOutQuad).OnComplete(() =>
+        _placeTween?.Kill();
+        _placeTween = Transform.TweenMove(target, 0.6f).SetEase(Ease.InOutQuad).SetLink(SceneObject).OnComplete(() =>
         {
+            _placeTween = null;
             Animator?.SetFloat("Speed", 0f);
             Animator?.Play("Shake", 0);
             JoinedTree = true;
@@ -237,6 +243,8 @@ public partial class PlayerController : HumanController
     {
         _canMove = true;
         _isShaking = false;
+        _placeTween?.Kill();
+        _placeTween = null;
         Tweens.Kill(Transform);
         Animator?.SetFloat("Speed", 0f);
         Animator?.Rebind();
@@ -248,13 +256,39 @@ public partial class PlayerController : HumanController
         SetBikeState(false, false);
         Animator?.SetFloat("Speed", 6f);
         Model.Rotation = Quaternion.Euler(0f, -yRot, 0f);
-        Transform.TweenMove(fishPos, 0.6f).SetEase(Ease.InOutQuad).OnComplete(() =>
+        if (Rigidbody != null && Rigidbody.IsAlive) _kinematicBeforeFishing ??= Rigidbody.IsKinematic;
+        _placeTween?.Kill();
+        _placeTween = Transform.TweenMove(fishPos, 0.6f).SetEase(Ease.InOutQuad).SetLink(SceneObject).OnComplete(() =>
         {
+            _placeTween = null;
             Animator?.SetFloat("Speed", 0f);
             if (Rigidbody != null && Rigidbody.IsAlive) Rigidbody.IsKinematic = true;
             callback?.Invoke();
         });
     }
+
+    /// <summary>
+    /// Fishing is over: a walk to the stand still under way stops where he is, and the body is kinematic again or not
+    /// as it was before fishing.
+    /// </summary>
+    public void StopFishing()
+    {
+        if (_placeTween != null)
+        {
+            _placeTween.Kill();
+            _placeTween = null;
+            Animator?.SetFloat("Speed", 0f);
+        }
+        if (Rigidbody != null && Rigidbody.IsAlive)
+        {
+            Rigidbody.Rotation = Quaternion.identity;
+            Rigidbody.IsKinematic = _kinematicBeforeFishing ?? false;
+        }
+        _kinematicBeforeFishing = null;
+    }
+
+    /// <summary>The walk to a tree or a fishing stand is under way.</summary>
+    public bool IsWalkingToPlace => _placeTween != null && _placeTween.IsActive;
 
     /// <summary>Object <paramref name="index"/> of tool <paramref name="tool"/>, when there is one.</summary>
     private SceneObject? ToolObject(int tool, int index) =>

@@ -97,6 +97,7 @@ public static class ConfigDocument
         _applyFailures = 0;
         try
         {
+            ConfigScripting.BeginApplication();
             _globalSet.Apply();
             if (!ApplyStopped) GetPanel(panelName)?.Apply();
         }

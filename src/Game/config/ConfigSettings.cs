@@ -23,6 +23,18 @@ public sealed class ConfigSettings
     /// <summary>How many evaluation steps one configuration script may take before it is stopped (below 1: the default).</summary>
     public long ScriptStepBudget { get; set; } = ConfigScripting.DefaultStepBudget;
 
+    /// <summary>
+    /// How much wall-clock time, in milliseconds, the scripts of one application of the configuration get together
+    /// (below 1: the default); also what each callback those scripts leave behind gets per call.
+    /// </summary>
+    public long ScriptTimeBudgetMilliseconds { get; set; } = ConfigScripting.DefaultTimeBudgetMilliseconds;
+
+    /// <summary>How many bytes one configuration script may allocate while it runs (below 1: the default).</summary>
+    public long ScriptMemoryBudgetBytes { get; set; } = ConfigScripting.DefaultMemoryBudgetBytes;
+
+    /// <summary>How many bytes one configuration script may write to the log through the logging it reaches (below 1: the default).</summary>
+    public long ScriptLogBudgetBytes { get; set; } = ConfigScripting.DefaultLogBudgetBytes;
+
     public const long DefaultMaxReplyBytes = 1024 * 1024;
 
     /// <summary>The largest reply body, in bytes, a download accepts; a larger one is refused like a failed download.</summary>

@@ -22,8 +22,8 @@ public static class ScriptExpressionCheck
             lexer.RemoveErrorListeners();
             lexer.AddErrorListener(errors);
             var tokens = new CommonTokenStream(lexer);
-            // Deep nesting would overflow the parser's stack; such a value is no tuning value anyway.
-            if (ScriptNestingGuard.Check(tokens) != null) return false;
+            // Deep nesting would overflow the parser's stack on this thread; such a value is no tuning value anyway.
+            if (ScriptNestingGuard.Check(tokens, out int depth) != null || depth > ScriptNestingGuard.CallerStackDepth) return false;
             var parser = new CSharpParser(tokens);
             parser.RemoveErrorListeners();
             parser.AddErrorListener(errors);

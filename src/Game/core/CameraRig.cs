@@ -172,20 +172,38 @@ public class CameraRig : Behaviour, ICameraTweakable
         return x + Math.Clamp(Maths.DeltaAngle(x, tgtAngle), -limit, limit);
     }
 
-    /// <summary>One follow step: from <paramref name="from"/> toward <paramref name="to"/> by at most the cap for this real frame.</summary>
-    public void SmoothMoves(Vector3 from, Vector3 to)
+    /// <summary>
+    /// One follow step: from <paramref name="from"/> toward <paramref name="to"/> by at most the cap for this real frame,
+    /// plus <paramref name="carried"/>, how far the target itself moved since the last step.
+    /// </summary>
+    public void SmoothMoves(Vector3 from, Vector3 to, float carried = 0f)
     {
         Vector3 delta = to - from;
-        float max = GameTime.UnscaledDeltaTime * SpeedLimit;
+        float max = GameTime.UnscaledDeltaTime * SpeedLimit + (float.IsFinite(carried) ? Math.Max(0f, carried) : 0f);
         if (delta.magnitude > max) delta = delta.normalized * max;
         Transform.Position = from + delta;
     }
 
-    /// <summary>Follows after every frame, on real time; freezing does not stop it.</summary>
+    private Transform? _followed;
+    private Vector3 _followedAt;
+
+    /// <summary>
+    /// Follows after every frame, on real time; freezing does not stop it. The cap limits how fast the rig closes in
+    /// on its target, never how fast it keeps up: the target's own move of the frame is carried along, so a farmer on
+    /// the bike, faster than the cap, never leaves the screen.
+    /// </summary>
     protected override void LateUpdate()
     {
-        if (CreativeCameraManager.IsEnabled || Target == null || !Target.IsAlive) return;
-        SmoothMoves(Transform.Position, Target.Position);
+        if (CreativeCameraManager.IsEnabled || Target == null || !Target.IsAlive)
+        {
+            _followed = null;
+            return;
+        }
+        var at = Target.Position;
+        float carried = ReferenceEquals(_followed, Target) ? Vector3.Distance(at, _followedAt) : 0f;
+        _followed = Target;
+        _followedAt = at;
+        SmoothMoves(Transform.Position, at, carried);
     }
 
     public virtual void ResetCamera() { }

@@ -62,17 +62,25 @@ public static class ExtensionMethods
     }
 
     /// <summary>Turns a body toward the waypoint after <paramref name="waypointIndex"/>, at once or softened over <paramref name="turnDelay"/> seconds.</summary>
-    public static void DoPathLookAt(this Rigidbody rb, int waypointIndex, IReadOnlyList<Vector3> waypoints, bool softenedTurn, float turnDelay)
+    public static Tween? DoPathLookAt(this Rigidbody rb, int waypointIndex, IReadOnlyList<Vector3> waypoints, bool softenedTurn, float turnDelay) =>
+        PathLookAt(() => rb.Rotation, q => rb.Rotation = q, rb.Transform, waypointIndex, waypoints, softenedTurn, turnDelay);
+
+    /// <summary>The same turn for a body without physics: the transform itself turns toward the path's next segment.</summary>
+    public static Tween? DoPathLookAt(this Transform transform, int waypointIndex, IReadOnlyList<Vector3> waypoints, bool softenedTurn, float turnDelay) =>
+        PathLookAt(() => transform.Rotation, q => transform.Rotation = q, transform, waypointIndex, waypoints, softenedTurn, turnDelay);
+
+    private static Tween? PathLookAt(Func<Quaternion> get, Action<Quaternion> set, Transform transform, int waypointIndex,
+        IReadOnlyList<Vector3> waypoints, bool softenedTurn, float turnDelay)
     {
-        if (waypointIndex < 0 || waypointIndex >= waypoints.Count - 1) return;
+        if (waypointIndex < 0 || waypointIndex >= waypoints.Count - 1) return null;
         Vector3 direction = waypoints[waypointIndex + 1] - waypoints[waypointIndex];
-        if (direction == Vector3.zero) return;
-        Quaternion target = Quaternion.LookRotation(direction.normalized, rb.Transform.Up);
+        direction.y = 0f;
+        if (direction == Vector3.zero) return null;
+        Quaternion target = Quaternion.LookRotation(direction.normalized, Vector3.up);
         if (softenedTurn)
-            Tweens.ToRotation(() => rb.Rotation, q => rb.Rotation = q, target.eulerAngles, turnDelay, RotateMode.Shortest)
-                .SetLink(rb.SceneObject);
-        else
-            rb.Rotation = target;
+            return Tweens.ToRotation(get, set, target.eulerAngles, turnDelay, RotateMode.Shortest).SetLink(transform.SceneObject);
+        set(target);
+        return null;
     }
 
     /// <summary>A forward Fisher-Yates shuffle drawing from the caller's generator (count − 1 draws).</summary>

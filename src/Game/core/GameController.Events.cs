@@ -206,7 +206,7 @@ public partial class GameController
     public void StopRain()
     {
         _isRaining = false;
-        ResetBike();
+        // The rain never took the farmer off the bike: he rides on (or walks on) as he was when it came.
         GrowSection(false);
         if (RainPS != null)
         {

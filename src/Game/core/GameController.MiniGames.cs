@@ -48,8 +48,9 @@ public partial class GameController
         {
             _speedLimitTween?.Kill();
             rig.SpeedLimit = 0f;
+            // On real time: an advertisement right after the game (time held at 0) must not leave the camera stuck.
             _speedLimitTween = Tweens.Value(0f, CameraSpeedLimitAfterMiniGame, CameraSpeedRampSeconds, v => rig.SpeedLimit = v)
-                .SetEase(Ease.Linear).SetLink(rig.SceneObject).OnComplete(() => _speedLimitTween = null);
+                .SetEase(Ease.Linear).SetUpdate(true).SetLink(rig.SceneObject).OnComplete(() => _speedLimitTween = null);
             rig.Target = Player != null ? Player.Transform : null;
             rig.SetFreeze(false);
             rig.SetCameraPreset(GamePreset, 1f, Ease.InOutQuad, ignoreTimeScale: true);
@@ -86,7 +87,7 @@ public partial class GameController
     [ConsoleCommand]
     public void EnableMiniGames(bool enabled) => MiniGamesEnabled = enabled;
 
-    /// <summary>Every tree of an unlocked parcel reads full at once.</summary>
+    /// <summary>Every animal and every tree of an unlocked parcel is ready at once.</summary>
     [ConsoleCommand]
     public void ResetMiniGamesCountdown()
     {
@@ -95,6 +96,7 @@ public partial class GameController
         foreach (var parcel in world.Parcels)
         {
             if (parcel == null || !parcel.IsAlive || parcel.IsLocked) continue;
+            if (parcel.Animal != null && parcel.Animal.IsAlive) parcel.Animal.ResetCountDown();
             if (parcel.Tree != null && parcel.Tree.IsAlive) parcel.Tree.ResetCountDown();
         }
     }

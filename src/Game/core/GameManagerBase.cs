@@ -34,6 +34,8 @@ public abstract class GameManagerBase : Behaviour
     public float RatingMinRuningMinutes = 3f;
     public float RatingIntervalHours = 24f;
     public bool UseAndroidNativeReview = true;
+    /// <summary>The game's store page, opened by a "Yes" to the rating question (absolute http or https only).</summary>
+    [Content]
     [ScriptHidden]
     public string AndroidPlayStoreURL = "";
     public Color AndroidNotifsColor = Color.white;

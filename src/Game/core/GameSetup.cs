@@ -38,6 +38,7 @@ public static class GameSetup
         ConfigDocument.Reset();
         ConfigScript.ClearNamedScripts();
         ConfigSettings.Reset();
+        ConfigScripting.BeginApplication();
         ConfigTrial.Forget();
         ConfigMessageCap.Forget();
         ConfigParser.Forget();
@@ -48,7 +49,7 @@ public static class GameSetup
         ReflectionPatcher.ClearAliases();
         Zorvex.ScriptContext.ResetUsings();
         Zorvex.ScriptContext.ResetGlobalContext();
-        Zorvex.Script.DefaultStepBudget = 0;
+        Zorvex.Script.DefaultBudget = default;
         Zorvex.ScriptContext.CleanupReferences();
 
         GameController.GainsMultiplier = 1;

@@ -45,6 +45,8 @@ public static class SceneReload
         try
         {
             ContentLoader.LoadScene(scene.Name, scene);
+            // What the start adds from code, the reload adds too.
+            GameSceneAdditions.AddTo(scene.Name);
         }
         catch (ContentException e)
         {

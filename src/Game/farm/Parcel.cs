@@ -228,7 +228,8 @@ public class Parcel : Behaviour, IDetectable
         Tree?.Init(fromInit);
         Animal?.SceneObject.SetActive(true);
         Animal?.Init(fromInit);
-        Merchant?.SceneObject.SetActive(true);
+        // A merchant unlocked in play pops in; at start-up it is simply there.
+        Merchant?.StartAnimation(fromInit);
         Barn?.SceneObject.SetActive(true);
         Field?.InitCells(fromInit);
         InitStuffMovers();

@@ -244,10 +244,7 @@ public class Tree : Behaviour, IDetectable, IMiniGameObject
             Log.Warning($"The tree {SceneObject.Name} has no shaking game");
             return;
         }
-        if (MiniGameOngoing || GameController.Instance?.IsInMiniGame == true) return;
-        _minigameInstance = SceneObject.Instantiate(MiniGame);
-        _minigameInstance.SceneObject.SetActive(true);
-        _minigameInstance.StartMiniGame(this, true);
+        if (this.LaunchMiniGame(MiniGame, true) is { } game) _minigameInstance = game;
     }
 
     /// <summary>

@@ -55,7 +55,8 @@ public class FishingSpot : Behaviour, IFishingSpot, IMiniGameObject
 
     public MiniGameFishing? MiniGameInstance => _minigameInstance != null && _minigameInstance.IsAlive ? _minigameInstance : null;
 
-    protected override void Awake() => DevConsole.Register(this);
+    // The spot's command lives while the spot is awake: its section sleeps and wakes with the farmer's walks.
+    protected override void OnEnable() => DevConsole.Register(this);
 
     protected override void OnDisable() => DevConsole.Unregister(this);
 
@@ -143,10 +144,8 @@ public class FishingSpot : Behaviour, IFishingSpot, IMiniGameObject
             Log.Warning($"The fishing spot {SceneObject.Name} has no fishing game");
             return;
         }
-        if (!IsReady || MiniGameOngoing || GameController.Instance?.IsInMiniGame == true) return;
-        _minigameInstance = SceneObject.Instantiate(MiniGame, Transform);
-        _minigameInstance.SceneObject.SetActive(true);
-        _minigameInstance.StartMiniGame(this, false);
+        if (!IsReady || this.LaunchMiniGame(MiniGame, false, Transform) is not { } game) return;
+        _minigameInstance = game;
         GameController.Instance?.SaveGame();
     }
 

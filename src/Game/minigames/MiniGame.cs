@@ -40,6 +40,7 @@ public abstract class MiniGame : Behaviour
 
     public IReadOnlyList<Collider> HiddenObjects => _toHide;
 
+
     /// <summary>
     /// The common start, in order: a haptic, the start event, the mini-map closed, the game controller told (the
     /// farmer off the bike), locked parcels out of the camera, the host's flag, the tutorial's pointing hand hidden,
@@ -112,6 +113,27 @@ public abstract class MiniGame : Behaviour
         if (_completed) host.OnMiniGameCompleted();
     }
 
+    /// <summary>
+    /// The close button is shown and ends this game when clicked (without completion; the button saves after its
+    /// listeners). <see cref="HideCloseButton"/> takes it away again.
+    /// </summary>
+    protected void ShowCloseButton()
+    {
+        var button = UIController.Instance?.CloseMiniGameButton;
+        if (button == null) return;
+        button.OnButtonClicked -= EndMiniGame;
+        button.OnButtonClicked += EndMiniGame;
+        button.SceneObject.SetActive(true);
+    }
+
+    protected void HideCloseButton()
+    {
+        var button = UIController.Instance?.CloseMiniGameButton;
+        if (button == null) return;
+        button.OnButtonClicked -= EndMiniGame;
+        button.SceneObject.SetActive(false);
+    }
+
     /// <summary>Whether the pets were shown when the game started: they come back as they were.</summary>
     protected bool _seePets;
 
@@ -162,5 +184,27 @@ public abstract class MiniGame : Behaviour
     {
         foreach (var hit in _toHide)
             if (hit != null && hit.IsAlive && hit.SceneObject.IsAlive) hit.SceneObject.SetActive(true);
+    }
+}
+
+/// <summary>How a host starts its game.</summary>
+public static class MiniGameHost
+{
+    /// <summary>
+    /// The one way a host starts its game: a fresh copy of <paramref name="template"/> (under <paramref name="parent"/>
+    /// when given, else at the template's own pose), active, started with the host. Nothing when there is no template,
+    /// or when the host's game or any other game is running; a copy that refuses its host is removed again.
+    /// </summary>
+    [ScriptHidden]
+    public static T? LaunchMiniGame<T>(this IMiniGameObject host, T? template, bool activeHUD, Transform? parent = null) where T : MiniGame
+    {
+        if (template == null || host.MiniGameOngoing || GameController.Instance?.IsInMiniGame == true) return null;
+        var game = parent != null ? SceneObject.Instantiate(template, parent) : SceneObject.Instantiate(template);
+        game.SceneObject.SetActive(true);
+        game.StartMiniGame(host, activeHUD);
+        if (game.HasStarted) return game;
+        // A game that refused its host never took the screen: its copy goes.
+        SceneObject.Destroy(game.SceneObject);
+        return null;
     }
 }

@@ -97,6 +97,7 @@ public class MiniGameCow : MiniGame
         ChangeMilkBucket();
         RefreshCameraAngle();
         MakeAnimalsFlee();
+        ShowCloseButton();
         lastTimeAction = float.MinValue;
     }
 
@@ -297,6 +298,7 @@ public class MiniGameCow : MiniGame
         }
         ShowObjectsInMiniGame();
         GameController.Instance?.VisualResetPlayerAfterMinigame();
+        HideCloseButton();
         SceneObject.Destroy(SceneObject);
     }
 }

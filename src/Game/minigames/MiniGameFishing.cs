@@ -138,7 +138,6 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
         base.StartMiniGame(host, activeHUD);
         if (!HasStarted) return;
         var ui = UIController.Instance;
-        if (ui?.CloseMiniGameButton != null) ui.CloseMiniGameButton.OnButtonClicked += EndMiniGame;
         _spot = spot;
         // The look reads the hooked fish's line point and the spot's water points through these.
         HookedFishLinePoint = () => HookedFish?.GetHookVisualPos();
@@ -172,7 +171,7 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
         PlacePlayer(_yaw);
         // The close button (and so the back key) can end the game from its very start, before the first catch.
         ActiveHUD();
-        ui?.CloseMiniGameButton?.SceneObject.SetActive(true);
+        ShowCloseButton();
     }
 
     /// <summary>
@@ -600,17 +599,13 @@ public partial class MiniGameFishing : MiniGame, ILeavableMiniGame
         if (spot != null)
             foreach (var side in spot.Spots)
                 if (side != null && side.IsAlive) side.SceneObject.SetActive(true);
-        if (ui?.CloseMiniGameButton != null) ui.CloseMiniGameButton.OnButtonClicked -= EndMiniGame;
+        HideCloseButton();
         ui?.MiniGameButtonsRoot?.SetActive(false);
         TutoManager.Instance?.HideTutoHand();
         var farmer = Player;
         if (farmer != null)
         {
-            if (farmer.Rigidbody != null && farmer.Rigidbody.IsAlive)
-            {
-                farmer.Rigidbody.Rotation = Quaternion.identity;
-                farmer.Rigidbody.IsKinematic = false;
-            }
+            farmer.StopFishing();
             farmer.FishingRod?.SetActive(false);
             farmer.UnFreeze();
             farmer.Animator?.Rebind();

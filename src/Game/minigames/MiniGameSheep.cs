@@ -66,6 +66,7 @@ public class MiniGameSheep : MiniGame
         SheepWoolCutter?.Init();
         HideObjectsInMiniGame();
         MakeAnimalsFlee();
+        ShowCloseButton();
         _lastTimeAction = float.MinValue;
     }
 
@@ -122,6 +123,7 @@ public class MiniGameSheep : MiniGame
         }
         ShowObjectsInMiniGame();
         GameController.Instance?.VisualResetPlayerAfterMinigame();
+        HideCloseButton();
         SceneObject.Destroy(SceneObject);
     }
 }

@@ -44,11 +44,18 @@ public class MiniGameTree : MiniGame
     public override void StartMiniGame(IMiniGameObject host, bool activeHUD)
     {
         if (HasStarted) return;
+        // Only a tree can be shaken: any other host would leave a game that never empties, and the screen hidden.
+        if (host is not Tree tree)
+        {
+            Log.Warning($"The tree game {SceneObject.Name} needs a tree as its host");
+            return;
+        }
         base.StartMiniGame(host, activeHUD);
+        if (!HasStarted) return;
         var bar = UIController.Instance?.MinigameFillBar;
         if (bar != null) bar.FillAmount = 0f;
-        _tree = host as Tree;
-        _initialRatio = _tree != null ? _tree.Fillratio : 0f;
+        _tree = tree;
+        _initialRatio = tree.Fillratio;
         Tweens.To(() => RenderSettings.ShadowDistance, d => RenderSettings.ShadowDistance = d, ShadowDistanceInTree, 1.5f)
             .SetTarget(typeof(RenderSettings));
         var controller = GameController.Instance;

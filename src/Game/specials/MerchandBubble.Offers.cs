@@ -14,8 +14,11 @@ public partial class MerchandBubble
     /// <summary>Room between two items of the row, in world units.</summary>
     public const float StuffSpacing = 0.1f;
 
-    /// <summary>Room left and right of the widest line of the offer, in world units.</summary>
-    public const float OfferMargin = 0.5f;
+    /// <summary>
+    /// Room left and right of the widest line of the offer, in world units: the panel's rim and its rounded corners
+    /// (0.34 each) and a little air.
+    /// </summary>
+    public const float OfferMargin = 0.85f;
 
     [Content(Required = true)]
     public SceneObject? SpecialPNJRoot;

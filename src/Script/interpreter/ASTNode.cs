@@ -30,6 +30,10 @@ public class ASTNode : ASTNodeBase
     // The node compiled into a delegate at its first evaluation (see NodeCompiler); the tree is fixed once built.
     internal Func<ExecutionContext, object?>? _code;
 
+    // Whether the node's compiled code probes the stack before it runs (set on every few levels of a tall tree when
+    // it is measured, before it is compiled; see TreeShape.Height).
+    internal bool _probesStack;
+
     public object? Evaluate(ExecutionContext context) => (_code ?? NodeCompiler.Code(this))(context);
 
     /// <summary>The node's own evaluation with the failure logging every node does (what nodes without a compiled form run).</summary>
@@ -37,6 +41,8 @@ public class ASTNode : ASTNodeBase
     {
         try
         {
+            // these nodes recurse through their own evaluation, their children compiled at their first visit
+            NodeCompiler.EnsureStack();
             return _Evaluate(context);
         }
         catch (Exception e) when (LogFailure(e, "Evaluating"))

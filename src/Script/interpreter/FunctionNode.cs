@@ -18,12 +18,12 @@ public class FunctionNode : ASTNode, ICallable
     public override object? _Evaluate(ExecutionContext context) => this;
 
     /// <summary>
-    /// The call from outside the interpreter (an event or hook raised by the game): under the default step budget,
+    /// The call from outside the interpreter (an event or hook raised by the game): under the default budget,
     /// and with every failure reaching the caller as the library's error.
     /// </summary>
     public object? Call(ScriptContext context, object?[] paramsValues)
     {
-        using (EvaluationGuard.Limit(Script.DefaultStepBudget))
+        using (EvaluationGuard.Limit(Script.DefaultBudget))
         {
             try
             {

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Antlr4.Runtime;
 
 namespace Zorvex.Interpreter;
@@ -14,6 +15,9 @@ public class MethodCallNode : ASTNode
     private MethodInfo? _methodInfo;
     private ParameterInfo[]? _methodParameters;
     private MethodInvoker? _invoker;
+    private CallChecks? _checks;
+    // whether what the method returns may be larger than a script may make (a string, an array, a large integer)
+    private bool _checksResult;
 
     public MethodCallNode(ParserRuleContext? rule) : base(rule) { }
 
@@ -54,18 +58,19 @@ public class MethodCallNode : ASTNode
             ParameterInfo[] ps = _methodParameters!;
             object? instance = context.callerInstance;
             MethodInvoker invoker = _invoker!;
+            _checks?.Check(args);
             if (args.Length == ps.Length)
             {
                 switch (ps.Length)
                 {
-                    case 0: return invoker.Invoke(instance);
-                    case 1: return invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType));
+                    case 0: return Checked(invoker.Invoke(instance));
+                    case 1: return Checked(invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType)));
                     case 2:
-                        return invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType),
-                            TypeConversions.ConvertType(args[1], ps[1].ParameterType));
+                        return Checked(invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType),
+                            TypeConversions.ConvertType(args[1], ps[1].ParameterType)));
                     case 3:
-                        return invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType),
-                            TypeConversions.ConvertType(args[1], ps[1].ParameterType), TypeConversions.ConvertType(args[2], ps[2].ParameterType));
+                        return Checked(invoker.Invoke(instance, TypeConversions.ConvertType(args[0], ps[0].ParameterType),
+                            TypeConversions.ConvertType(args[1], ps[1].ParameterType), TypeConversions.ConvertType(args[2], ps[2].ParameterType)));
                 }
             }
             var values = new object?[ps.Length];
@@ -75,7 +80,7 @@ public class MethodCallNode : ASTNode
                 else if (ps[i].HasDefaultValue) values[i] = ps[i].DefaultValue;
                 else throw new ScriptException("No value for parameter " + ps[i].Name);
             }
-            return invoker.Invoke(instance, values.AsSpan());
+            return Checked(invoker.Invoke(instance, values.AsSpan()));
         }
         catch (Exception e) when (e is not (ScriptDepthException or ScriptBudgetException))
         {
@@ -95,16 +100,17 @@ public class MethodCallNode : ASTNode
         try
         {
             object? instance = context.callerInstance;
+            _checks?.Check(Arguments(count, a0, a1, a2));
             switch (count)
             {
-                case 0: return _invoker!.Invoke(instance);
-                case 1: return _invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType));
+                case 0: return Checked(_invoker!.Invoke(instance));
+                case 1: return Checked(_invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType)));
                 case 2:
-                    return _invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType),
-                        TypeConversions.ConvertType(a1, ps[1].ParameterType));
+                    return Checked(_invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType),
+                        TypeConversions.ConvertType(a1, ps[1].ParameterType)));
                 default:
-                    return _invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType),
-                        TypeConversions.ConvertType(a1, ps[1].ParameterType), TypeConversions.ConvertType(a2, ps[2].ParameterType));
+                    return Checked(_invoker!.Invoke(instance, TypeConversions.ConvertType(a0, ps[0].ParameterType),
+                        TypeConversions.ConvertType(a1, ps[1].ParameterType), TypeConversions.ConvertType(a2, ps[2].ParameterType)));
             }
         }
         catch (Exception e) when (e is not (ScriptDepthException or ScriptBudgetException))
@@ -112,6 +118,9 @@ public class MethodCallNode : ASTNode
             throw new ScriptException("Method call failed " + callee + " with parametters " + TypeList(Arguments(count, a0, a1, a2)), e);
         }
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private object? Checked(object? result) => _checksResult ? EvaluationGuard.CheckValue(result) : result;
 
     private static object?[] Arguments(int count, object? a0, object? a1, object? a2) => count switch
     {
@@ -127,6 +136,8 @@ public class MethodCallNode : ASTNode
         if (m == null) return;
         _methodParameters = MethodDesc.ParametersOf(m);
         _invoker = ScriptInvoker.InvokerOf(m);
+        _checks = CallChecks.For(m, _methodParameters);
+        _checksResult = CallChecks.ResultMayBeLarge(m.ReturnType);
         _methodInfo = m;
     }
 

@@ -344,6 +344,18 @@ internal static partial class NodeCompiler
     /// <summary>The node's value as a number where it is one: arithmetic computes without boxing, anything else is classified.</summary>
     private static NumberCode Number(ASTNode node)
     {
+        if (!node._probesStack) return NumberOf(node);
+        NumberCode inner = NumberOf(node);
+        return (ExecutionContext ctx, out long l, out double d, out object? o) =>
+        {
+            EnsureStack();
+            return inner(ctx, out l, out d, out o);
+        };
+    }
+
+    private static NumberCode NumberOf(ASTNode node)
+    {
+        EnsureStack();
         if (node.GetType() == typeof(BinaryOperatorNode) && IsArithmetic(node))
         {
             var n = (BinaryOperatorNode)node;
@@ -509,6 +521,18 @@ internal static partial class NodeCompiler
     /// </summary>
     private static Func<ExecutionContext, bool> Condition(ASTNode node)
     {
+        if (!node._probesStack) return ConditionOf(node);
+        Func<ExecutionContext, bool> inner = ConditionOf(node);
+        return ctx =>
+        {
+            EnsureStack();
+            return inner(ctx);
+        };
+    }
+
+    private static Func<ExecutionContext, bool> ConditionOf(ASTNode node)
+    {
+        EnsureStack();
         if (node.GetType() == typeof(BinaryOperatorNode))
         {
             var n = (BinaryOperatorNode)node;
@@ -630,6 +654,13 @@ internal static partial class NodeCompiler
 
     private static Func<ExecutionContext, object?> Statement(ASTNode node)
     {
+        if (!node._probesStack) return StatementOf(node);
+        return Probed(StatementOf(node));
+    }
+
+    private static Func<ExecutionContext, object?> StatementOf(ASTNode node)
+    {
+        EnsureStack();
         Type t = node.GetType();
         if (t == typeof(AssignmentNode)) return AssignmentStatement((AssignmentNode)node) ?? Code(node);
         if (t == typeof(PostOperatorNode))

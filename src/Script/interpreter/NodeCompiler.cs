@@ -21,7 +21,29 @@ internal static partial class NodeCompiler
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static object Box(bool b) => b ? _true : _false;
 
-    public static Func<ExecutionContext, object?> Code(ASTNode node) => node._code ??= Build(node);
+    public static Func<ExecutionContext, object?> Code(ASTNode node) => node._code ??= node._probesStack ? Probed(Build(node)) : Build(node);
+
+    /// <summary>
+    /// The code of a node that probes the stack before it runs. Evaluation recurses as deep as the tree; the nodes
+    /// of every <see cref="TreeShape.ProbeEvery"/>th level of a tall tree probe, so a stack too short for the tree
+    /// fails with the library's error however deep in the caller's stack the run starts.
+    /// </summary>
+    private static Func<ExecutionContext, object?> Probed(Func<ExecutionContext, object?> code) => ctx =>
+    {
+        EnsureStack();
+        return code(ctx);
+    };
+
+    /// <summary>
+    /// Compiling and evaluating recurse as deep as the tree (compiling through <see cref="Build"/>, the number,
+    /// condition and statement forms): a stack too short for it fails with the library's error instead of ending the
+    /// process.
+    /// </summary>
+    internal static void EnsureStack()
+    {
+        if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw new ScriptDepthException("Script nests too deep: the stack is too short for it");
+    }
 
     // A part the parser's error recovery left out makes the node fail when it runs, as in the tree walk.
     private static bool Missing(params ASTNode?[] parts) => parts.Any(p => p == null);
@@ -32,6 +54,7 @@ internal static partial class NodeCompiler
 
     private static Func<ExecutionContext, object?> Build(ASTNode node)
     {
+        EnsureStack();
         Type t = node.GetType();
         if (t == typeof(LitteralNode)) return Literal((LitteralNode)node);
         if (t == typeof(IdentifierNode)) return Identifier((IdentifierNode)node);
@@ -208,16 +231,23 @@ internal static partial class NodeCompiler
     /// <summary>Whether evaluating the node can declare a variable in the scope it runs in.</summary>
     private static bool DeclaresHere(ASTNode node)
     {
-        switch (node)
+        var pending = new Stack<ASTNode>();
+        pending.Push(node);
+        while (pending.Count > 0)
         {
-            case LocalVariableDefinition:
-                return true;
-            // these open scopes of their own, or run elsewhere
-            case LoopNode or ForeachLoopNode or SwitchBlockNode or ConditionalNode or FunctionNode:
-                return false;
+            switch (pending.Pop())
+            {
+                case LocalVariableDefinition:
+                    return true;
+                // these open scopes of their own, or run elsewhere
+                case LoopNode or ForeachLoopNode or SwitchBlockNode or ConditionalNode or FunctionNode:
+                    continue;
+                case ASTNode current:
+                    foreach (ASTNode? child in TreeShape.Children(current))
+                        if (child != null) pending.Push(child);
+                    break;
+            }
         }
-        foreach (ASTNode? child in TreeShape.Children(node))
-            if (child != null && DeclaresHere(child)) return true;
         return false;
     }
 

@@ -28,10 +28,12 @@ public class ObjectCreationNode : ASTNode
             ConstructorInfo ctor = TypeConversions.ResolveConstructor(type, types)
                 ?? throw new ScriptException("Unresolved constructor " + type.FullName + ToStringList(types));
             ParameterInfo[] ps = MethodDesc.ParametersOf(ctor);
+            CallChecks.For(ctor, ps)?.Check(args);
             var values = new object?[ps.Length];
             for (int i = 0; i < ps.Length; i++)
                 values[i] = i < args.Length ? TypeConversions.ConvertType(args[i], ps[i].ParameterType) : ps[i].DefaultValue;
             instance = ScriptInvoker.Construct(ctor, values);
+            EvaluationGuard.CheckValue(instance);
         }
         else
         {
@@ -60,8 +62,13 @@ public class ObjectCreationNode : ASTNode
         if (initializer == null)
         {
             if (dimensions == null) throw new NullReferenceException("Array creation without sizes");
+            long elements = 1;
             for (int d = 0; d < rank; d++)
+            {
                 lengths[d] = Convert.ToInt32(dimensions[d]!.Evaluate(context), CultureInfo.InvariantCulture);
+                elements *= Math.Max(lengths[d], 0);
+                EvaluationGuard.CheckLength(elements, "an array");
+            }
             return Array.CreateInstance(elementType, lengths);
         }
 

@@ -40,34 +40,68 @@ internal static class TreeShape
         }
     }
 
-    /// <summary>How many levels evaluation nests in the tree below and including the node (a function body not included).</summary>
+    /// <summary>The levels between two nodes whose compiled code probes the stack (a few kilobytes of evaluation each).</summary>
+    public const int ProbeEvery = 32;
+
+    /// <summary>
+    /// How many levels evaluation nests in the tree below and including the node (a function body not included).
+    /// Measured without recursion, so that a tree of any depth (a chain of a hundred thousand operators) is measured
+    /// and then refused by the guard instead of overflowing the stack here. The nodes of every
+    /// <see cref="ProbeEvery"/>th level are marked to probe the stack when they run (the tree is measured before it
+    /// is compiled), so that however deep a tree may nest, no stretch of its evaluation goes unprobed for long.
+    /// </summary>
     public static int Height(ASTNode? node)
     {
         if (node == null) return 0;
-        int below = 0;
-        foreach (ASTNode? child in Children(node)) below = Math.Max(below, Height(child));
-        return below + 1;
+        int height = 0;
+        var pending = new Stack<(ASTNode Node, int Level)>();
+        pending.Push((node, 1));
+        while (pending.Count > 0)
+        {
+            (ASTNode current, int level) = pending.Pop();
+            if (level > height) height = level;
+            if (level % ProbeEvery == 0) current._probesStack = true;
+            foreach (ASTNode? child in Children(current))
+                if (child != null) pending.Push((child, level + 1));
+        }
+        return height;
     }
 
-    /// <summary>The nodes of the tree evaluated once each time the node is (loop bodies and function bodies excluded).</summary>
+    /// <summary>
+    /// The nodes of the tree evaluated once each time the node is (loop bodies and function bodies excluded),
+    /// counted without recursion. Saturates at <see cref="int.MaxValue"/>.
+    /// </summary>
     public static int Steps(ASTNode? node)
     {
-        switch (node)
+        if (node == null) return 0;
+        long sum = 0;
+        var pending = new Stack<ASTNode>();
+        pending.Push(node);
+        while (pending.Count > 0)
         {
-            case null: return 0;
-            case LoopNode l: return 1 + Steps(l.initialization);
-            case ForeachLoopNode f: return 1 + Steps(f.localVariable) + Steps(f.collection);
+            ASTNode current = pending.Pop();
+            sum++;
+            switch (current)
+            {
+                case LoopNode l:
+                    if (l.initialization != null) pending.Push(l.initialization);
+                    continue;
+                case ForeachLoopNode f:
+                    if (f.localVariable != null) pending.Push(f.localVariable);
+                    if (f.collection != null) pending.Push(f.collection);
+                    continue;
+            }
+            foreach (ASTNode? child in Children(current))
+                if (child != null) pending.Push(child);
         }
-        int sum = 1;
-        foreach (ASTNode? child in Children(node)) sum += Steps(child);
-        return sum;
+        return (int)Math.Min(sum, int.MaxValue);
     }
 
     /// <summary>The steps of one turn of a loop: its condition, body and increment (at least one).</summary>
     public static int TurnSteps(ASTNode loop) => loop switch
     {
-        LoopNode l => Math.Max(1, Steps(l.condition) + Steps(l.statements) + Steps(l.increment)),
-        ForeachLoopNode f => 1 + Steps(f.statements),
+        LoopNode l => (int)Math.Clamp((long)Steps(l.condition) + Steps(l.statements) + Steps(l.increment), 1, int.MaxValue),
+        ForeachLoopNode f => (int)Math.Min(1L + Steps(f.statements), int.MaxValue),
         _ => 1,
     };
 
@@ -81,8 +115,8 @@ internal static class TreeShape
 
     public static int BodySteps(FunctionNode function)
     {
-        int s = 1 + Steps(function.statements);
+        long s = 1L + Steps(function.statements);
         foreach (FunctionParam p in function.parametters) s += Steps(p.defaultValue);
-        return s;
+        return (int)Math.Min(s, int.MaxValue);
     }
 }
