@@ -23,7 +23,7 @@ public class BarnWorkerBenchmarks
     [Params(false, true)]
     public bool WorkersHired;
 
-[GlobalSetup]
+    [GlobalSetup]
     public void Setup()
     {
         GameSetup.Reset();

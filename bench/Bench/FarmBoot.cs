@@ -1,5 +1,5 @@
-using SunnyParcels.Engine;
 using SunnyParcels.ContentBuilder;
+using SunnyParcels.Engine;
 using SunnyParcels.Game;
 
 namespace SunnyParcels.Bench;

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using Vector3 = System.Numerics.Vector3;
 using System.Text.RegularExpressions;
 using Raylib_cs;
 using SunnyParcels.Engine;
+using Vector3 = System.Numerics.Vector3;
 
 namespace SunnyParcels.Bench;
 

@@ -1,8 +1,8 @@
 using SunnyParcels.Engine;
 using SunnyParcels.Engine.Raylib;
 using SunnyParcels.Game;
-using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
 
 namespace SunnyParcels.App;
 

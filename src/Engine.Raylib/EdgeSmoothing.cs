@@ -1,6 +1,6 @@
-using RL = Raylib_cs.Raylib;
 using Raylib_cs;
 using NVector2 = System.Numerics.Vector2;
+using RL = Raylib_cs.Raylib;
 
 namespace SunnyParcels.Engine.Raylib;
 

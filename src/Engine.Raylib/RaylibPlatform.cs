@@ -1,6 +1,6 @@
-using RL = Raylib_cs.Raylib;
 using Raylib_cs;
 using NVector2 = System.Numerics.Vector2;
+using RL = Raylib_cs.Raylib;
 
 namespace SunnyParcels.Engine.Raylib;
 
@@ -230,8 +230,15 @@ public sealed class RaylibPlatform : IPlatform
         var font = SunnyParcels.Engine.Typography.Font.Default;
         var layout = SunnyParcels.Engine.Typography.TextLayout.Layout(text, width, height, new SunnyParcels.Engine.Typography.TextSettings
         {
-            Font = font, FontSize = size, Color = color, Alignment = SunnyParcels.Engine.Typography.TextAnchor.MiddleCenter,
-            Wrap = true, Truncate = true, BestFit = true, MinSize = MathF.Max(6f, size * 0.3f), RichText = false,
+            Font = font,
+            FontSize = size,
+            Color = color,
+            Alignment = SunnyParcels.Engine.Typography.TextAnchor.MiddleCenter,
+            Wrap = true,
+            Truncate = true,
+            BestFit = true,
+            MinSize = MathF.Max(6f, size * 0.3f),
+            RichText = false,
         });
         _fonts.Request(font, layout);
         _fonts.Flush(font);

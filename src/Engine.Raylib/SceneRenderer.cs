@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
-using RLMesh = Raylib_cs.Mesh;
-using RLMaterial = Raylib_cs.Material;
 using NVector2 = System.Numerics.Vector2;
+using RL = Raylib_cs.Raylib;
+using RLMaterial = Raylib_cs.Material;
+using RLMesh = Raylib_cs.Mesh;
 
 namespace SunnyParcels.Engine.Raylib;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using SunnyParcels.Engine.UI;
-using RL = Raylib_cs.Raylib;
-using NVector2 = System.Numerics.Vector2;
 using Image = SunnyParcels.Engine.UI.Image;
+using NVector2 = System.Numerics.Vector2;
+using RL = Raylib_cs.Raylib;
 using Text = SunnyParcels.Engine.UI.Text;
 
 namespace SunnyParcels.Engine.Raylib;
@@ -149,37 +149,37 @@ internal sealed class UIRenderer
         switch (image.FillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                bool fromRight = image.FillOrigin == 1;
-                float x0 = fromRight ? r.xMax - r.width * f : r.xMin, x1 = fromRight ? r.xMax : r.xMin + r.width * f;
-                float a = u0 + (u1 - u0) * ((x0 - r.xMin) / r.width), bu = u0 + (u1 - u0) * ((x1 - r.xMin) / r.width);
-                Quad(tex, m, Rect.MinMaxRect(x0, r.yMin, x1, r.yMax), a, vb, bu, vt, c);
-                return;
-            }
-            case FillMethod.Vertical:
-            {
-                bool fromTop = image.FillOrigin == 1;
-                float y0 = fromTop ? r.yMax - r.height * f : r.yMin, y1 = fromTop ? r.yMax : r.yMin + r.height * f;
-                float va = vb + (vt - vb) * ((y0 - r.yMin) / r.height), vbb = vb + (vt - vb) * ((y1 - r.yMin) / r.height);
-                Quad(tex, m, Rect.MinMaxRect(r.xMin, y0, r.xMax, y1), u0, va, u1, vbb, c);
-                return;
-            }
-            default:
-            {
-                // A sweep from the top: clockwise unless told otherwise.
-                var centre = r.center;
-                int steps = Math.Max(2, (int)MathF.Ceiling(64 * f));
-                float sweep = MathF.PI * 2f * f * (image.FillClockwise ? -1f : 1f);
-                NVector2 Uv(Vector2 p) => new(u0 + (u1 - u0) * (p.x - r.xMin) / r.width, vb + (vt - vb) * (p.y - r.yMin) / r.height);
-                Vector2 prev = Edge(r, MathF.PI / 2f);
-                for (int i = 1; i <= steps; i++)
                 {
-                    Vector2 next = Edge(r, MathF.PI / 2f + sweep * i / steps);
-                    Quads.Triangle2D(tex, ToTarget(m, centre.x, centre.y), ToTarget(m, prev.x, prev.y), ToTarget(m, next.x, next.y), Uv(centre), Uv(prev), Uv(next), c);
-                    prev = next;
+                    bool fromRight = image.FillOrigin == 1;
+                    float x0 = fromRight ? r.xMax - r.width * f : r.xMin, x1 = fromRight ? r.xMax : r.xMin + r.width * f;
+                    float a = u0 + (u1 - u0) * ((x0 - r.xMin) / r.width), bu = u0 + (u1 - u0) * ((x1 - r.xMin) / r.width);
+                    Quad(tex, m, Rect.MinMaxRect(x0, r.yMin, x1, r.yMax), a, vb, bu, vt, c);
+                    return;
                 }
-                return;
-            }
+            case FillMethod.Vertical:
+                {
+                    bool fromTop = image.FillOrigin == 1;
+                    float y0 = fromTop ? r.yMax - r.height * f : r.yMin, y1 = fromTop ? r.yMax : r.yMin + r.height * f;
+                    float va = vb + (vt - vb) * ((y0 - r.yMin) / r.height), vbb = vb + (vt - vb) * ((y1 - r.yMin) / r.height);
+                    Quad(tex, m, Rect.MinMaxRect(r.xMin, y0, r.xMax, y1), u0, va, u1, vbb, c);
+                    return;
+                }
+            default:
+                {
+                    // A sweep from the top: clockwise unless told otherwise.
+                    var centre = r.center;
+                    int steps = Math.Max(2, (int)MathF.Ceiling(64 * f));
+                    float sweep = MathF.PI * 2f * f * (image.FillClockwise ? -1f : 1f);
+                    NVector2 Uv(Vector2 p) => new(u0 + (u1 - u0) * (p.x - r.xMin) / r.width, vb + (vt - vb) * (p.y - r.yMin) / r.height);
+                    Vector2 prev = Edge(r, MathF.PI / 2f);
+                    for (int i = 1; i <= steps; i++)
+                    {
+                        Vector2 next = Edge(r, MathF.PI / 2f + sweep * i / steps);
+                        Quads.Triangle2D(tex, ToTarget(m, centre.x, centre.y), ToTarget(m, prev.x, prev.y), ToTarget(m, next.x, next.y), Uv(centre), Uv(prev), Uv(next), c);
+                        prev = next;
+                    }
+                    return;
+                }
         }
     }
 

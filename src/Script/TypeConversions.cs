@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Reflection;
 using System.Numerics;
+using System.Reflection;
 using System.Text;
 using Zorvex.Interpreter;
 
@@ -139,25 +139,25 @@ public static partial class TypeConversions
                 case 't': sb.Append('\t'); break;
                 case 'v': sb.Append('\v'); break;
                 case 'x':
-                {
-                    int n = 0;
-                    while (n < 4 && i + n < str.Length && Uri.IsHexDigit(str[i + n])) n++;
-                    if (n == 0) throw new FormatException("Insufficient hexadecimal digits in escape \\x");
-                    sb.Append((char)int.Parse(str.AsSpan(i, n), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture));
-                    i += n;
-                    break;
-                }
+                    {
+                        int n = 0;
+                        while (n < 4 && i + n < str.Length && Uri.IsHexDigit(str[i + n])) n++;
+                        if (n == 0) throw new FormatException("Insufficient hexadecimal digits in escape \\x");
+                        sb.Append((char)int.Parse(str.AsSpan(i, n), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture));
+                        i += n;
+                        break;
+                    }
                 case 'u':
                 case 'U':
-                {
-                    int n = e == 'u' ? 4 : 8;
-                    if (i + n > str.Length) throw new FormatException("Insufficient hexadecimal digits in escape \\" + e);
-                    int code = int.Parse(str.AsSpan(i, n), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
-                    if (e == 'u') sb.Append((char)code);
-                    else sb.Append(char.ConvertFromUtf32(code));
-                    i += n;
-                    break;
-                }
+                    {
+                        int n = e == 'u' ? 4 : 8;
+                        if (i + n > str.Length) throw new FormatException("Insufficient hexadecimal digits in escape \\" + e);
+                        int code = int.Parse(str.AsSpan(i, n), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
+                        if (e == 'u') sb.Append((char)code);
+                        else sb.Append(char.ConvertFromUtf32(code));
+                        i += n;
+                        break;
+                    }
                 default:
                     throw new FormatException("Unrecognized escape sequence \\" + e);
             }

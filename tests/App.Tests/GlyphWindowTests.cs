@@ -44,7 +44,13 @@ public class GlyphWindowTests
         Resources.Root = Resources.FindContentRoot(AppContext.BaseDirectory) ?? Resources.Root;
         var layout = TextLayout.Layout(text, BoxWidth, BoxHeight, new TextSettings
         {
-            Font = Font.Default, FontSize = FontSize, Alignment = TextAnchor.MiddleCenter, Wrap = true, Truncate = true, RichText = true, LineSpacing = 1f,
+            Font = Font.Default,
+            FontSize = FontSize,
+            Alignment = TextAnchor.MiddleCenter,
+            Wrap = true,
+            Truncate = true,
+            RichText = true,
+            LineSpacing = 1f,
         });
         Assert.Equal(text.Length, layout.Glyphs.Count);
         static bool Ink((byte R, byte G, byte B) p) => p.R < 170 && p.G < 130 && p.B < 100;

@@ -1,5 +1,5 @@
-using Xunit;
 using SunnyParcels.Engine;
+using Xunit;
 
 namespace SunnyParcels.Engine.Tests;
 

@@ -60,7 +60,13 @@ public class ParticleAndTextTests : EngineFixture
 
     private static TextSettings Settings(float size = 20f) => new()
     {
-        Font = Font.Default, FontSize = size, Color = Color.white, Alignment = TextAnchor.UpperLeft, Wrap = true, Truncate = true, RichText = true,
+        Font = Font.Default,
+        FontSize = size,
+        Color = Color.white,
+        Alignment = TextAnchor.UpperLeft,
+        Wrap = true,
+        Truncate = true,
+        RichText = true,
     };
 
     private static float Width(string s, float size = 20f) => TextLayout.Layout(s, 0f, 0f, Settings(size) with { Wrap = false, Truncate = false }).Width;

@@ -1,6 +1,6 @@
-using Xunit;
 using System.Collections;
 using SunnyParcels.Engine;
+using Xunit;
 
 namespace SunnyParcels.Engine.Tests;
 

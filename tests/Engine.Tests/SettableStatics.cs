@@ -26,14 +26,17 @@ internal static class SettableStatics
         ["TypeIndex._extra"] = "assemblies registered for content types; only adds types",
         ["Prefs._loadedFrom"] = "read with the values; the reset empties those",
         // Hooks into the frame loop are added once per process; the hooked code finds nothing to do after a reset.
-        ["Tweens._installed"] = "frame hooks added once", ["PhysicsWorld._installed"] = "frame hooks added once",
+        ["Tweens._installed"] = "frame hooks added once",
+        ["PhysicsWorld._installed"] = "frame hooks added once",
         ["TrailRenderer._hooked"] = "frame hooks added once",
         // Counters that only grow: caches from before a reset see the change and rebuild.
-        ["PhysicsWorld.ShapeStamp"] = "grows on each shape change", ["Transform.AnyChange"] = "grows on each move",
+        ["PhysicsWorld.ShapeStamp"] = "grows on each shape change",
+        ["Transform.AnyChange"] = "grows on each move",
         ["SceneObject.HierarchyStamp"] = "grows on each activation or parent change",
         ["RectTransform._layoutVersion"] = "grows on each layout change",
         // Killed tweens kept for reuse carry nothing a test can see; the running lists are checked by hand.
-        ["CallbackTween._pool"] = "recycled tweens", ["Tweener`1._pool"] = "recycled tweens",
+        ["CallbackTween._pool"] = "recycled tweens",
+        ["Tweener`1._pool"] = "recycled tweens",
         ["Tweens._running"] = "emptied by the reset; a running tween is checked by hand",
     };
 
@@ -238,17 +241,17 @@ internal static class SettableStatics
         switch (snapshot)
         {
             case CollectionSnapshot c:
-            {
-                int count = after is ICollection col ? col.Count : after is IEnumerable e ? e.Cast<object?>().Count() : -1;
-                return count == c.Count ? null : $"holds {count} items after the reset, {c.Count} before";
-            }
+                {
+                    int count = after is ICollection col ? col.Count : after is IEnumerable e ? e.Cast<object?>().Count() : -1;
+                    return count == c.Count ? null : $"holds {count} items after the reset, {c.Count} before";
+                }
             case ArraySnapshot a:
-            {
-                if (after is not Array now) return "is no longer an array";
-                if (ReferenceEquals(now, odd)) return "keeps the array a test gave it";
-                var items = now.Cast<object?>().ToArray();
-                return items.SequenceEqual(a.Items) ? null : "an element keeps the value a test gave it";
-            }
+                {
+                    if (after is not Array now) return "is no longer an array";
+                    if (ReferenceEquals(now, odd)) return "keeps the array a test gave it";
+                    var items = now.Cast<object?>().ToArray();
+                    return items.SequenceEqual(a.Items) ? null : "an element keeps the value a test gave it";
+                }
         }
         if (snapshot == null) return after == null ? null : "is not cleared (was null)";
         if (after == null) return "is null after the reset";

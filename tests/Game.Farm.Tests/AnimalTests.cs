@@ -19,8 +19,12 @@ public sealed class AnimalTests : IDisposable
         var milk = WorldHarness.Crop("Milk");
         return new CropData
         {
-            CropType = milk.CropType, Drop = milk.Drop, Icon = milk.Icon, HasSpriteVersion = false,
-            DropAmount = new Range(min, max), DropGenericTime = genericTime,
+            CropType = milk.CropType,
+            Drop = milk.Drop,
+            Icon = milk.Icon,
+            HasSpriteVersion = false,
+            DropAmount = new Range(min, max),
+            DropGenericTime = genericTime,
         };
     }
 

@@ -1,6 +1,6 @@
 using SunnyParcels.Engine;
-using Xunit;
 using SunnyParcels.Game;
+using Xunit;
 
 namespace SunnyParcels.Game.Tests;
 

@@ -15,7 +15,10 @@ public static class AnimalContent
     // Which parcel place holds which animal: (section, place in the section, row).
     private static readonly Dictionary<(int Section, int Local, int Row), string> Places = new()
     {
-        [(0, 2, -1)] = "Cow", [(0, 2, 2)] = "Sheep", [(1, 0, 3)] = "Chicken", [(3, 0, 3)] = "Beehive",
+        [(0, 2, -1)] = "Cow",
+        [(0, 2, 2)] = "Sheep",
+        [(1, 0, 3)] = "Chicken",
+        [(3, 0, 3)] = "Beehive",
     };
 
     /// <summary>The animal standing on a parcel place, or none. Its name keys its saved record, so it carries the parcel's grid index.</summary>

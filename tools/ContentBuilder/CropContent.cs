@@ -65,10 +65,27 @@ public static class CropContent
     /// <summary>Crop name to the HUD picture standing for it.</summary>
     public static readonly IReadOnlyDictionary<string, string> Icons = new Dictionary<string, string>
     {
-        ["Wheat"] = "wheat", ["Corn"] = "corn", ["Tomato"] = "tomato", ["Eggplant"] = "eggplant", ["Sunflower"] = "sunflower",
-        ["SugarCane"] = "sugar_cane", ["Turnip"] = "turnip", ["Weed"] = "weed", ["Apple"] = "apple", ["Orange"] = "orange",
-        ["Lemon"] = "lemon", ["Peach"] = "peach", ["Milk"] = "milk", ["Egg"] = "egg", ["Wool"] = "wool", ["Honey"] = "honey",
-        ["SmallFish"] = "fish_small", ["MediumFish"] = "fish_medium", ["RareFish"] = "fish_rare", ["Strawberry"] = "strawberry", ["Grape"] = "grape",
+        ["Wheat"] = "wheat",
+        ["Corn"] = "corn",
+        ["Tomato"] = "tomato",
+        ["Eggplant"] = "eggplant",
+        ["Sunflower"] = "sunflower",
+        ["SugarCane"] = "sugar_cane",
+        ["Turnip"] = "turnip",
+        ["Weed"] = "weed",
+        ["Apple"] = "apple",
+        ["Orange"] = "orange",
+        ["Lemon"] = "lemon",
+        ["Peach"] = "peach",
+        ["Milk"] = "milk",
+        ["Egg"] = "egg",
+        ["Wool"] = "wool",
+        ["Honey"] = "honey",
+        ["SmallFish"] = "fish_small",
+        ["MediumFish"] = "fish_medium",
+        ["RareFish"] = "fish_rare",
+        ["Strawberry"] = "strawberry",
+        ["Grape"] = "grape",
     };
 
     private static readonly List<TemplateFile> _templates = new();

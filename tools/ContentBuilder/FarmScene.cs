@@ -34,10 +34,19 @@ public static class FarmScene
     // Parcels kept for what comes later: merchants (local (0, 0) of section 0 and (2, -1) of sections 1-4), pens, hives.
     private static readonly Dictionary<(int Section, int Local, int Row), string> Reserved = new()
     {
-        [(0, 0, 0)] = "MerchantPlace", [(0, 2, 2)] = "PenPlace", [(1, 2, -1)] = "MerchantPlace", [(2, 2, -1)] = "MerchantPlace",
-        [(3, 2, -1)] = "MerchantPlace", [(4, 2, -1)] = "MerchantPlace", [(3, 0, 3)] = "HivePlace", [(1, 0, 3)] = "PenPlace",
+        [(0, 0, 0)] = "MerchantPlace",
+        [(0, 2, 2)] = "PenPlace",
+        [(1, 2, -1)] = "MerchantPlace",
+        [(2, 2, -1)] = "MerchantPlace",
+        [(3, 2, -1)] = "MerchantPlace",
+        [(4, 2, -1)] = "MerchantPlace",
+        [(3, 0, 3)] = "HivePlace",
+        [(1, 0, 3)] = "PenPlace",
         // The special characters' places (SpecialCharacterContent.Places).
-        [(0, 1, 2)] = "SpecialPlace", [(1, 1, 2)] = "SpecialPlace", [(2, 1, 2)] = "SpecialPlace", [(0, 0, 1)] = "SpecialPlace",
+        [(0, 1, 2)] = "SpecialPlace",
+        [(1, 1, 2)] = "SpecialPlace",
+        [(2, 1, 2)] = "SpecialPlace",
+        [(0, 0, 1)] = "SpecialPlace",
     };
     private static readonly HashSet<(int, int)> StartUnlocked = [(0, 0)];
     // Merchants stand on their places: the first one's parcel is open from the start, so the first harvest can be sold.

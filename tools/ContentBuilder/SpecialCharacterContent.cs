@@ -17,7 +17,10 @@ public static class SpecialCharacterContent
     /// <summary>Which reserved place holds which character: (section, place in the section, row).</summary>
     public static readonly Dictionary<(int Section, int Local, int Row), string> Places = new()
     {
-        [(0, 1, 2)] = "Cowboy", [(1, 1, 2)] = "BarnMan", [(2, 1, 2)] = "TreeMan", [(0, 0, 1)] = "SuperMerchant",
+        [(0, 1, 2)] = "Cowboy",
+        [(1, 1, 2)] = "BarnMan",
+        [(2, 1, 2)] = "TreeMan",
+        [(0, 0, 1)] = "SuperMerchant",
     };
 
     private const string Skin = "#E0AC80", DarkSkin = "#B9825A", Wood = "#8B5A2B", Hay = "#E9C46A";

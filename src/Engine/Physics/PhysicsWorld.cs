@@ -94,16 +94,16 @@ public sealed class PhysicsWorld
         switch (c)
         {
             case Collider collider when collider.ProxyId < 0:
-            {
-                int id = _freeIds.Count > 0 ? _freeIds.Pop() : _proxyCount++;
-                if (id >= _proxies.Length) Array.Resize(ref _proxies, _proxies.Length * 2);
-                _proxies[id] = new ProxyData { Collider = collider };
-                collider.ProxyId = id;
-                collider.Sequence = ++_nextSequence;
-                _order.Add(id);
-                ShapeStamp++;
-                break;
-            }
+                {
+                    int id = _freeIds.Count > 0 ? _freeIds.Pop() : _proxyCount++;
+                    if (id >= _proxies.Length) Array.Resize(ref _proxies, _proxies.Length * 2);
+                    _proxies[id] = new ProxyData { Collider = collider };
+                    collider.ProxyId = id;
+                    collider.Sequence = ++_nextSequence;
+                    _order.Add(id);
+                    ShapeStamp++;
+                    break;
+                }
             case Rigidbody body when !_bodies.Contains(body):
                 body.Sequence = ++_nextSequence;
                 _bodies.Add(body);
@@ -124,16 +124,16 @@ public sealed class PhysicsWorld
         switch (c)
         {
             case Collider collider when collider.ProxyId >= 0:
-            {
-                int id = collider.ProxyId;
-                _grid.Remove(id, ref _proxies[id]);
-                _proxies[id] = default;
-                _freeIds.Push(id);
-                _order.Remove(id);
-                collider.ProxyId = -1;
-                ShapeStamp++;
-                break;
-            }
+                {
+                    int id = collider.ProxyId;
+                    _grid.Remove(id, ref _proxies[id]);
+                    _proxies[id] = default;
+                    _freeIds.Push(id);
+                    _order.Remove(id);
+                    collider.ProxyId = -1;
+                    ShapeStamp++;
+                    break;
+                }
             case Rigidbody body: _bodies.Remove(body); break;
             case SpringJoint joint: _joints.Remove(joint); break;
             case ConfigurableJoint joint: _configurableJoints.Remove(joint); break;
@@ -636,36 +636,36 @@ public sealed class PhysicsWorld
         switch (other.Kind)
         {
             case ShapeKind.Box:
-            {
-                Vector3 local = Quaternion.Inverse(other.Rotation) * (onA - other.A);
-                int axis = 0;
-                float least = float.PositiveInfinity;
-                for (int i = 0; i < 3; i++)
                 {
-                    float gap = other.Half[i] - MathF.Abs(local[i]);
-                    if (gap < least) { least = gap; axis = i; }
+                    Vector3 local = Quaternion.Inverse(other.Rotation) * (onA - other.A);
+                    int axis = 0;
+                    float least = float.PositiveInfinity;
+                    for (int i = 0; i < 3; i++)
+                    {
+                        float gap = other.Half[i] - MathF.Abs(local[i]);
+                        if (gap < least) { least = gap; axis = i; }
+                    }
+                    var n = Vector3.zero;
+                    n[axis] = local[axis] >= 0f ? 1f : -1f;
+                    normal = other.Rotation * n;
+                    depth = least + dynamicShape.Radius;
+                    return true;
                 }
-                var n = Vector3.zero;
-                n[axis] = local[axis] >= 0f ? 1f : -1f;
-                normal = other.Rotation * n;
-                depth = least + dynamicShape.Radius;
-                return true;
-            }
             case ShapeKind.Triangle:
-            {
-                Vector3 face = Vector3.Cross(other.B - other.A, other.C - other.A).normalized;
-                if (Vector3.Dot(face, Vector3.up) < 0f) face = -face;
-                normal = face;
-                depth = dynamicShape.Radius;
-                return true;
-            }
+                {
+                    Vector3 face = Vector3.Cross(other.B - other.A, other.C - other.A).normalized;
+                    if (Vector3.Dot(face, Vector3.up) < 0f) face = -face;
+                    normal = face;
+                    depth = dynamicShape.Radius;
+                    return true;
+                }
             default:
-            {
-                Vector3 away = dynamicShape.Center - other.Center;
-                normal = away.sqrMagnitude > 1e-12f ? away.normalized : Vector3.up;
-                depth = dynamicShape.Radius + other.Radius;
-                return true;
-            }
+                {
+                    Vector3 away = dynamicShape.Center - other.Center;
+                    normal = away.sqrMagnitude > 1e-12f ? away.normalized : Vector3.up;
+                    depth = dynamicShape.Radius + other.Radius;
+                    return true;
+                }
         }
     }
 

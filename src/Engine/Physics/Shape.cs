@@ -35,12 +35,12 @@ internal struct Shape
                 case ShapeKind.Capsule: b.SetMinMax(Vector3.Min(A, B) - Vector3.one * Radius, Vector3.Max(A, B) + Vector3.one * Radius); break;
                 case ShapeKind.Triangle: b.SetMinMax(Vector3.Min(A, Vector3.Min(B, C)), Vector3.Max(A, Vector3.Max(B, C))); break;
                 default:
-                {
-                    Vector3 ax = Rotation * new Vector3(Half.x, 0, 0), ay = Rotation * new Vector3(0, Half.y, 0), az = Rotation * new Vector3(0, 0, Half.z);
-                    var e = new Vector3(MathF.Abs(ax.x) + MathF.Abs(ay.x) + MathF.Abs(az.x), MathF.Abs(ax.y) + MathF.Abs(ay.y) + MathF.Abs(az.y), MathF.Abs(ax.z) + MathF.Abs(ay.z) + MathF.Abs(az.z));
-                    b.SetMinMax(A - e, A + e);
-                    break;
-                }
+                    {
+                        Vector3 ax = Rotation * new Vector3(Half.x, 0, 0), ay = Rotation * new Vector3(0, Half.y, 0), az = Rotation * new Vector3(0, 0, Half.z);
+                        var e = new Vector3(MathF.Abs(ax.x) + MathF.Abs(ay.x) + MathF.Abs(az.x), MathF.Abs(ax.y) + MathF.Abs(ay.y) + MathF.Abs(az.y), MathF.Abs(ax.z) + MathF.Abs(ay.z) + MathF.Abs(az.z));
+                        b.SetMinMax(A - e, A + e);
+                        break;
+                    }
             }
             return b;
         }

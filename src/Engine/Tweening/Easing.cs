@@ -61,20 +61,20 @@ public static class Easing
             case Ease.InElastic: return InElastic(t, amplitude, period == 0f ? 0.3f : period);
             case Ease.OutElastic: return OutElastic(t, amplitude, period == 0f ? 0.3f : period);
             case Ease.InOutElastic:
-            {
-                float p = period == 0f ? 0.45f : period;
-                return t < 0.5f ? InElastic(2f * t, amplitude, p) * 0.5f : 1f - InElastic(2f - 2f * t, amplitude, p) * 0.5f;
-            }
+                {
+                    float p = period == 0f ? 0.45f : period;
+                    return t < 0.5f ? InElastic(2f * t, amplitude, p) * 0.5f : 1f - InElastic(2f - 2f * t, amplitude, p) * 0.5f;
+                }
             case Ease.InBack: return t * t * ((overshoot + 1f) * t - overshoot);
             case Ease.OutBack: { float u = t - 1f; return u * u * ((overshoot + 1f) * u + overshoot) + 1f; }
             case Ease.InOutBack:
-            {
-                float s = overshoot * 1.525f;
-                float u = 2f * t;
-                if (u < 1f) return 0.5f * (u * u * ((s + 1f) * u - s));
-                u -= 2f;
-                return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
-            }
+                {
+                    float s = overshoot * 1.525f;
+                    float u = 2f * t;
+                    if (u < 1f) return 0.5f * (u * u * ((s + 1f) * u - s));
+                    u -= 2f;
+                    return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
+                }
             case Ease.InBounce: return 1f - OutBounce(1f - t);
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InOutBounce: return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) * 0.5f : (1f + OutBounce(2f * t - 1f)) * 0.5f;

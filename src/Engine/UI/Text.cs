@@ -42,9 +42,17 @@ public sealed class Text : Graphic, ITextTarget
         if (_layout != null && key.Equals(_layoutKey)) return _layout;
         var settings = new TextSettings
         {
-            Font = font, FontSize = FontSize, Color = Color, Alignment = Alignment,
-            Wrap = HorizontalOverflow == HorizontalWrapMode.Wrap, Truncate = VerticalOverflow == VerticalWrapMode.Truncate,
-            Ellipsis = Ellipsis, RichText = RichText, LineSpacing = LineSpacing, BestFit = BestFit, MinSize = MinFontSize,
+            Font = font,
+            FontSize = FontSize,
+            Color = Color,
+            Alignment = Alignment,
+            Wrap = HorizontalOverflow == HorizontalWrapMode.Wrap,
+            Truncate = VerticalOverflow == VerticalWrapMode.Truncate,
+            Ellipsis = Ellipsis,
+            RichText = RichText,
+            LineSpacing = LineSpacing,
+            BestFit = BestFit,
+            MinSize = MinFontSize,
         };
         _layout = TextLayout.Layout(_text, size.x, size.y, settings);
         _layoutKey = key;

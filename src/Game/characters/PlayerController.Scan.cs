@@ -100,32 +100,32 @@ public partial class PlayerController
         switch (FieldTool)
         {
             case Field.State.Water:
-            {
-                var can = WateringCanRoot != null && WateringCanRoot.IsAlive ? WateringCanRoot : Model;
-                if (IsSuperFarmer)
-                    return _toolVolume.Box(position + forward * 2f, SuperFarmerMode.BoundWater, can.Rotation, mask);
-                var bounds = settings?.WaterBoundingBox ?? DefaultWaterBox;
-                var centre = can.Position + can.Forward * bounds.x;
-                return _toolVolume.Capsule(centre - can.Right * bounds.y, centre + can.Right * bounds.y, bounds.z, mask);
-            }
-            case Field.State.Harvest:
-            {
-                var scythe = ToolObject(2, 0);
-                var body = scythe != null && scythe.IsAlive ? scythe.GetComponentInChildren<Renderer>(includeInactive: true) : null;
-                if (IsSuperFarmer && body != null)
                 {
-                    var b = body.WorldBounds;
-                    return _toolVolume.Box(b.Center, b.Extents, scythe!.Transform.Rotation, mask);
+                    var can = WateringCanRoot != null && WateringCanRoot.IsAlive ? WateringCanRoot : Model;
+                    if (IsSuperFarmer)
+                        return _toolVolume.Box(position + forward * 2f, SuperFarmerMode.BoundWater, can.Rotation, mask);
+                    var bounds = settings?.WaterBoundingBox ?? DefaultWaterBox;
+                    var centre = can.Position + can.Forward * bounds.x;
+                    return _toolVolume.Capsule(centre - can.Right * bounds.y, centre + can.Right * bounds.y, bounds.z, mask);
                 }
-                var half = settings?.HarvestBoundingBox ?? DefaultHarvestBox;
-                return _toolVolume.Box(position + forward, half, Transform.Rotation, mask);
-            }
+            case Field.State.Harvest:
+                {
+                    var scythe = ToolObject(2, 0);
+                    var body = scythe != null && scythe.IsAlive ? scythe.GetComponentInChildren<Renderer>(includeInactive: true) : null;
+                    if (IsSuperFarmer && body != null)
+                    {
+                        var b = body.WorldBounds;
+                        return _toolVolume.Box(b.Center, b.Extents, scythe!.Transform.Rotation, mask);
+                    }
+                    var half = settings?.HarvestBoundingBox ?? DefaultHarvestBox;
+                    return _toolVolume.Box(position + forward, half, Transform.Rotation, mask);
+                }
             default:
-            {
-                if (IsSuperFarmer) return _toolVolume.Sphere(position + forward * 2f, SuperFarmerMode.BoundSeed.x, mask);
-                float radius = (settings?.SeedBoundingBox ?? DefaultSeedBox).x;
-                return _toolVolume.Sphere(position + forward * 1.2f, radius, mask);
-            }
+                {
+                    if (IsSuperFarmer) return _toolVolume.Sphere(position + forward * 2f, SuperFarmerMode.BoundSeed.x, mask);
+                    float radius = (settings?.SeedBoundingBox ?? DefaultSeedBox).x;
+                    return _toolVolume.Sphere(position + forward * 1.2f, radius, mask);
+                }
         }
     }
 

@@ -501,25 +501,25 @@ public class WorkerController : HumanController
         switch (FieldTool)
         {
             case Field.State.Water:
-            {
-                var can = WateringCanRoot != null && WateringCanRoot.IsAlive ? WateringCanRoot : model;
-                var bounds = settings?.WaterBoundingBox ?? new Vector3(1.25f, 1.7f, 1.25f);
-                var centre = can.Position + can.Forward * bounds.x;
-                _toolVolume.Capsule(centre - can.Right * bounds.y, centre + can.Right * bounds.y, bounds.z * 1.25f, mask);
-                return;
-            }
+                {
+                    var can = WateringCanRoot != null && WateringCanRoot.IsAlive ? WateringCanRoot : model;
+                    var bounds = settings?.WaterBoundingBox ?? new Vector3(1.25f, 1.7f, 1.25f);
+                    var centre = can.Position + can.Forward * bounds.x;
+                    _toolVolume.Capsule(centre - can.Right * bounds.y, centre + can.Right * bounds.y, bounds.z * 1.25f, mask);
+                    return;
+                }
             case Field.State.Harvest:
-            {
-                var half = settings?.HarvestBoundingBox ?? new Vector3(0.5f, 1.5f, 0.5f);
-                _toolVolume.Box(position + model.Forward, half, Transform.Rotation, mask);
-                return;
-            }
+                {
+                    var half = settings?.HarvestBoundingBox ?? new Vector3(0.5f, 1.5f, 0.5f);
+                    _toolVolume.Box(position + model.Forward, half, Transform.Rotation, mask);
+                    return;
+                }
             default:
-            {
-                float radius = (settings?.SeedBoundingBox ?? new Vector3(1.2f, 2f, 1.2f)).x;
-                _toolVolume.Sphere(position + model.Forward * 1.2f, radius, mask);
-                return;
-            }
+                {
+                    float radius = (settings?.SeedBoundingBox ?? new Vector3(1.2f, 2f, 1.2f)).x;
+                    _toolVolume.Sphere(position + model.Forward * 1.2f, radius, mask);
+                    return;
+                }
         }
     }
 

@@ -1,5 +1,5 @@
-using SunnyParcels.Engine.Tweening;
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.Tweening;
 using SunnyParcels.Engine.UI;
 
 namespace SunnyParcels.Game;

@@ -1,6 +1,6 @@
-using SunnyParcels.Engine.Tweening;
 using System.Globalization;
 using SunnyParcels.Engine;
+using SunnyParcels.Engine.Tweening;
 using SunnyParcels.Engine.UI;
 
 namespace SunnyParcels.Game;

@@ -1,6 +1,6 @@
 using SunnyParcels.Engine;
-using SunnyParcels.Engine.UI;
 using SunnyParcels.Engine.Tweening;
+using SunnyParcels.Engine.UI;
 
 namespace SunnyParcels.Game;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using SunnyParcels.Engine;
-using SunnyParcels.Engine.UI;
 using SunnyParcels.Engine.Tweening;
+using SunnyParcels.Engine.UI;
 
 namespace SunnyParcels.Game;
 

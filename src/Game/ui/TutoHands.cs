@@ -137,13 +137,13 @@ public class TutoHands : Behaviour
                 Pose(Gesture, new Vector2(MathF.Sin(turn) * Sweep, 0f), 1f, -20f * MathF.Sin(turn));
                 break;
             case TutoState.Vertical:
-            {
-                // Down with the finger pressed, back up lifted.
-                float down = t < 0.7f ? Ease(t / 0.7f) : 1f - Ease((t - 0.7f) / 0.3f);
-                float press = t < 0.7f ? 0.92f : 1f;
-                Pose(Gesture, new Vector2(0f, Sweep * 0.6f - down * Sweep * 1.2f), press, 0f);
-                break;
-            }
+                {
+                    // Down with the finger pressed, back up lifted.
+                    float down = t < 0.7f ? Ease(t / 0.7f) : 1f - Ease((t - 0.7f) / 0.3f);
+                    float press = t < 0.7f ? 0.92f : 1f;
+                    Pose(Gesture, new Vector2(0f, Sweep * 0.6f - down * Sweep * 1.2f), press, 0f);
+                    break;
+                }
         }
     }
 

@@ -24,25 +24,25 @@ public class BinaryOperatorNode : ASTNode
             case "??":
                 return expressionA!.Evaluate(context) ?? expressionB!.Evaluate(context);
             case "is":
-            {
-                object? a = expressionA!.Evaluate(context);
-                Type? wanted = ((TypeNode)expressionB!).baseType;
-                // A null value is no instance of anything.
-                return a != null && wanted != null && TypeConversions.ConversionScore(a.GetType(), wanted) <= 5;
-            }
+                {
+                    object? a = expressionA!.Evaluate(context);
+                    Type? wanted = ((TypeNode)expressionB!).baseType;
+                    // A null value is no instance of anything.
+                    return a != null && wanted != null && TypeConversions.ConversionScore(a.GetType(), wanted) <= 5;
+                }
             case "as":
-            {
-                object? a = expressionA!.Evaluate(context);
-                Type? wanted = ((TypeNode)expressionB!).baseType;
-                if (wanted == null || TypeConversions.ConversionScore(a?.GetType(), wanted) > 5) return null;
-                return TypeConversions.ConvertType(a, wanted);
-            }
+                {
+                    object? a = expressionA!.Evaluate(context);
+                    Type? wanted = ((TypeNode)expressionB!).baseType;
+                    if (wanted == null || TypeConversions.ConversionScore(a?.GetType(), wanted) > 5) return null;
+                    return TypeConversions.ConvertType(a, wanted);
+                }
             default:
-            {
-                object? a = expressionA!.Evaluate(context);
-                object? b = expressionB!.Evaluate(context);
-                return TypeConversions.Operation(a, b, operatorStr);
-            }
+                {
+                    object? a = expressionA!.Evaluate(context);
+                    object? b = expressionB!.Evaluate(context);
+                    return TypeConversions.Operation(a, b, operatorStr);
+                }
         }
     }
 

@@ -68,37 +68,37 @@ public class BuildAstVisitor : CSharpParserBaseVisitor<ASTNode?>
                     current = new PostOperatorNode(context, t.GetText()) { expression = current };
                     break;
                 case CSharpParser.Member_accessContext m:
-                {
-                    var access = new MemberAccessNode(context, TextAt(m, 1)) { variable = current };
-                    if (m.ChildCount == 3)
                     {
-                        var args = (ExpressionsListNode)Visit(m.GetChild(2))!;
-                        access.genericParametters = args.expressions.Select(e => ((TypeNode)e!).baseType!).ToArray();
+                        var access = new MemberAccessNode(context, TextAt(m, 1)) { variable = current };
+                        if (m.ChildCount == 3)
+                        {
+                            var args = (ExpressionsListNode)Visit(m.GetChild(2))!;
+                            access.genericParametters = args.expressions.Select(e => ((TypeNode)e!).baseType!).ToArray();
+                        }
+                        current = access;
+                        break;
                     }
-                    current = access;
-                    break;
-                }
                 case CSharpParser.Method_invocationContext inv:
-                {
-                    var call = new MethodCallNode(context) { method = current };
-                    if (inv.ChildCount > 2)
                     {
-                        ASTNode? args = Visit(inv.GetChild(1));
-                        if (args is ExpressionsListNode list) call.parametters.AddRange(list.expressions);
-                        else call.parametters.Add(args);
+                        var call = new MethodCallNode(context) { method = current };
+                        if (inv.ChildCount > 2)
+                        {
+                            ASTNode? args = Visit(inv.GetChild(1));
+                            if (args is ExpressionsListNode list) call.parametters.AddRange(list.expressions);
+                            else call.parametters.Add(args);
+                        }
+                        current = call;
+                        break;
                     }
-                    current = call;
-                    break;
-                }
                 case CSharpParser.Bracket_expressionContext b:
-                {
-                    var index = new IndexerAccessNode(context) { variable = current };
-                    // A leading "?" (null-conditional index) is read as a plain index.
-                    int first = b.GetChild(0).GetText() == "?" ? 2 : 1;
-                    for (int k = first; k < b.ChildCount - 1; k += 2) index.indicesExpression.Add(Visit(b.GetChild(k)));
-                    current = index;
-                    break;
-                }
+                    {
+                        var index = new IndexerAccessNode(context) { variable = current };
+                        // A leading "?" (null-conditional index) is read as a plain index.
+                        int first = b.GetChild(0).GetText() == "?" ? 2 : 1;
+                        for (int k = first; k < b.ChildCount - 1; k += 2) index.indicesExpression.Add(Visit(b.GetChild(k)));
+                        current = index;
+                        break;
+                    }
             }
         }
         return current;
@@ -209,19 +209,19 @@ public class BuildAstVisitor : CSharpParserBaseVisitor<ASTNode?>
                     }
                     break;
                 case ITerminalNode t when t.GetText() == "[":
-                {
-                    var dims = new List<ASTNode?>();
-                    i++;
-                    while (i < context.ChildCount && context.GetChild(i).GetText() != "]")
                     {
-                        IParseTree d = context.GetChild(i);
-                        if (d.GetText() != ",") dims.AddRange(Entries(Visit(d)));
+                        var dims = new List<ASTNode?>();
                         i++;
+                        while (i < context.ChildCount && context.GetChild(i).GetText() != "]")
+                        {
+                            IParseTree d = context.GetChild(i);
+                            if (d.GetText() != ",") dims.AddRange(Entries(Visit(d)));
+                            i++;
+                        }
+                        node.objectType = TypeConversions.MakeArrayType(node.objectType!, dims.Count);
+                        node.arrayDimentions = dims;
+                        break;
                     }
-                    node.objectType = TypeConversions.MakeArrayType(node.objectType!, dims.Count);
-                    node.arrayDimentions = dims;
-                    break;
-                }
                 case CSharpParser.Object_or_collection_initializerContext or CSharpParser.Array_initializerContext:
                     node.arrayInitializer = Entries(Visit(child));
                     break;

@@ -837,46 +837,46 @@ internal static partial class NodeCompiler
         switch (n.operatorStr)
         {
             case "!":
-            {
-                Func<ExecutionContext, bool> truth = Condition(n);
-                return ctx => Box(truth(ctx));
-            }
-            case "-":
-            {
-                Func<ExecutionContext, object?> operand = Code(n.expression);
-                return ctx =>
                 {
-                    try
+                    Func<ExecutionContext, bool> truth = Condition(n);
+                    return ctx => Box(truth(ctx));
+                }
+            case "-":
+                {
+                    Func<ExecutionContext, object?> operand = Code(n.expression);
+                    return ctx =>
                     {
-                        return Arithmetic<Subtract>(_intZero, operand(ctx), "-");
-                    }
-                    catch (Exception e) when (n.Fails(e))
-                    {
-                        throw new ScriptRuntimeException(e);
-                    }
-                };
-            }
+                        try
+                        {
+                            return Arithmetic<Subtract>(_intZero, operand(ctx), "-");
+                        }
+                        catch (Exception e) when (n.Fails(e))
+                        {
+                            throw new ScriptRuntimeException(e);
+                        }
+                    };
+                }
             case "++":
             case "--":
-            {
-                Func<ExecutionContext, object?> get = Code(n.expression);
-                Func<ExecutionContext, object?, object?> set = Setter(n.expression);
-                bool up = n.operatorStr == "++";
-                return ctx =>
                 {
-                    try
+                    Func<ExecutionContext, object?> get = Code(n.expression);
+                    Func<ExecutionContext, object?, object?> set = Setter(n.expression);
+                    bool up = n.operatorStr == "++";
+                    return ctx =>
                     {
-                        object? value = get(ctx);
-                        object? result = up ? Arithmetic<Add>(value, _intOne, "+") : Arithmetic<Subtract>(value, _intOne, "-");
-                        set(ctx, result);
-                        return result;
-                    }
-                    catch (Exception e) when (n.Fails(e))
-                    {
-                        throw new ScriptRuntimeException(e);
-                    }
-                };
-            }
+                        try
+                        {
+                            object? value = get(ctx);
+                            object? result = up ? Arithmetic<Add>(value, _intOne, "+") : Arithmetic<Subtract>(value, _intOne, "-");
+                            set(ctx, result);
+                            return result;
+                        }
+                        catch (Exception e) when (n.Fails(e))
+                        {
+                            throw new ScriptRuntimeException(e);
+                        }
+                    };
+                }
             default:
                 return n.EvaluateLogged;
         }

@@ -433,56 +433,56 @@ internal static partial class NodeCompiler
                     }
                 };
             case 1:
-            {
-                Func<ExecutionContext, object?> first = args[0];
-                return ctx =>
                 {
-                    try
+                    Func<ExecutionContext, object?> first = args[0];
+                    return ctx =>
                     {
-                        object? a0 = first(ctx);
-                        return n.CallCached(ctx, callee(ctx), 1, a0, null, null);
-                    }
-                    catch (Exception e) when (n.Fails(e))
-                    {
-                        throw new ScriptRuntimeException(e);
-                    }
-                };
-            }
+                        try
+                        {
+                            object? a0 = first(ctx);
+                            return n.CallCached(ctx, callee(ctx), 1, a0, null, null);
+                        }
+                        catch (Exception e) when (n.Fails(e))
+                        {
+                            throw new ScriptRuntimeException(e);
+                        }
+                    };
+                }
             case 2:
-            {
-                Func<ExecutionContext, object?> first = args[0], second = args[1];
-                return ctx =>
                 {
-                    try
+                    Func<ExecutionContext, object?> first = args[0], second = args[1];
+                    return ctx =>
                     {
-                        object? a0 = first(ctx);
-                        object? a1 = second(ctx);
-                        return n.CallCached(ctx, callee(ctx), 2, a0, a1, null);
-                    }
-                    catch (Exception e) when (n.Fails(e))
-                    {
-                        throw new ScriptRuntimeException(e);
-                    }
-                };
-            }
+                        try
+                        {
+                            object? a0 = first(ctx);
+                            object? a1 = second(ctx);
+                            return n.CallCached(ctx, callee(ctx), 2, a0, a1, null);
+                        }
+                        catch (Exception e) when (n.Fails(e))
+                        {
+                            throw new ScriptRuntimeException(e);
+                        }
+                    };
+                }
             case 3:
-            {
-                Func<ExecutionContext, object?> first = args[0], second = args[1], third = args[2];
-                return ctx =>
                 {
-                    try
+                    Func<ExecutionContext, object?> first = args[0], second = args[1], third = args[2];
+                    return ctx =>
                     {
-                        object? a0 = first(ctx);
-                        object? a1 = second(ctx);
-                        object? a2 = third(ctx);
-                        return n.CallCached(ctx, callee(ctx), 3, a0, a1, a2);
-                    }
-                    catch (Exception e) when (n.Fails(e))
-                    {
-                        throw new ScriptRuntimeException(e);
-                    }
-                };
-            }
+                        try
+                        {
+                            object? a0 = first(ctx);
+                            object? a1 = second(ctx);
+                            object? a2 = third(ctx);
+                            return n.CallCached(ctx, callee(ctx), 3, a0, a1, a2);
+                        }
+                        catch (Exception e) when (n.Fails(e))
+                        {
+                            throw new ScriptRuntimeException(e);
+                        }
+                    };
+                }
         }
         return ctx =>
         {

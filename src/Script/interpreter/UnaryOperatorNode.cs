@@ -28,11 +28,11 @@ public class UnaryOperatorNode : ASTNode
                 return ~Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
             case "++":
             case "--":
-            {
-                object? result = TypeConversions.Operation(value, _one, operatorStr == "++" ? "+" : "-");
-                expression.Set(result, context);
-                return result;
-            }
+                {
+                    object? result = TypeConversions.Operation(value, _one, operatorStr == "++" ? "+" : "-");
+                    expression.Set(result, context);
+                    return result;
+                }
             default:
                 throw new ScriptException("Unknown unary operator " + operatorStr);
         }
