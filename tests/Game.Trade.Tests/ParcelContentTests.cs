@@ -132,7 +132,8 @@ public sealed class ParcelContentTests : IDisposable
         // A second unlock does nothing; the content starts once per Init.
         parcel.Unlock(true);
 
-        string[] kinds = ["tree", "animal", "merchant", "barn", "field", "special", "dock", "fisherman"];
+        // The fisherman's own reference only marks his parcel: he is unlocked and started as its merchant.
+        string[] kinds = ["tree", "animal", "merchant", "barn", "field", "special", "dock"];
         Assert.Equal(
             kinds.Select(k => k + " unlock")
                 .Concat(kinds.Select(k => k + " init"))
@@ -182,6 +183,9 @@ public sealed class ParcelContentTests : IDisposable
         { "merchant special", MiniMapCell.Kind.Special },
         { "fisherman-merchant", MiniMapCell.Kind.Fisherman },
         { "merchant fisherman", MiniMapCell.Kind.Fisherman },
+        { "fisherman", MiniMapCell.Kind.Fisherman },
+        { "tree fisherman", MiniMapCell.Kind.Tree },
+        { "fisherman-as-merchant-only", MiniMapCell.Kind.Merchant },  // his parcel is marked by the fisherman's reference
         { "merchant", MiniMapCell.Kind.Merchant },
         { "lootless", MiniMapCell.Kind.Plain },
         { "", MiniMapCell.Kind.Plain },
@@ -215,6 +219,7 @@ public sealed class ParcelContentTests : IDisposable
                 case "merchant": parcel.Merchant = Add<Merchand>(); break;
                 case "fisherman": parcel.Fisheman = Add<FishemanPNJ>(); break;
                 case "fisherman-merchant": parcel.Merchant = parcel.Fisheman = Add<FishemanPNJ>(); break;
+                case "fisherman-as-merchant-only": parcel.Merchant = Add<FishemanPNJ>(); break;
                 default: throw new ArgumentException(kind);
             }
         }

@@ -107,11 +107,11 @@ public class Merchand : Behaviour, IDetectable, IParcelContent
     }
 
     /// <summary>Hidden from its parcel's unlock until the parcel starts it.</summary>
-    public virtual void OnParcelUnlock() => SceneObject.SetActive(false);
+    public void OnParcelUnlock() => SceneObject.SetActive(false);
 
     public void OnParcelInit(bool fromInit) => StartAnimation(fromInit);
 
-    public virtual MiniMapCell.Kind MapKind => MiniMapCell.Kind.Merchant;
+    public MiniMapCell.Kind MapKind => MiniMapCell.Kind.Merchant;
 
     /// <summary>A merchant unlocked in play pops in; at start-up it is simply there.</summary>
     public void StartAnimation(bool fromInit)

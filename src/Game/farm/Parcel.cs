@@ -66,8 +66,8 @@ public class Parcel : Behaviour, IDetectable
     [Content]
     public int OverrideLandUnlockPrice = -1;
     public TextMesh? DebugText;
-    // The content, one reference per kind (at most one is set, the fisherman being his parcel's merchant as well);
-    // what the parcel does with it whatever it is goes through Contents.
+    // The content, one reference per kind (at most one is set); what the parcel does with it whatever it is goes
+    // through Contents.
     [Content]
     public Field? Field;
     [Content]
@@ -85,7 +85,10 @@ public class Parcel : Behaviour, IDetectable
     /// <summary>The parcel's square on the mini-map, shown once the parcel is unlocked.</summary>
     [Content]
     public MiniMapCell? MiniMapCell;
-    /// <summary>The fisherman (also the parcel's merchant): unlocking his parcel opens fishing.</summary>
+    /// <summary>
+    /// Marks the fisherman's parcel: unlocking it opens fishing, and its mini-map cell shows him. He is reached as the
+    /// parcel's <see cref="Merchant"/> (he buys the fish), so he is not one of the <see cref="Contents"/> on his own.
+    /// </summary>
     [Content]
     public FishemanPNJ? Fisheman;
     public Transform[] TransformsToPop = [];
@@ -115,7 +118,7 @@ public class Parcel : Behaviour, IDetectable
 
     /// <summary>
     /// What the parcel holds, in the order it is unlocked and started (<see cref="IParcelContent"/>): tree, animal,
-    /// merchant, barn, field, special character, dock, then a fisherman who is not already the merchant.
+    /// merchant (the fisherman on his parcel), barn, field, special character, dock.
     /// </summary>
     public IEnumerable<IParcelContent> Contents
     {
@@ -128,7 +131,6 @@ public class Parcel : Behaviour, IDetectable
             if (Field != null) yield return Field;
             if (SpecialPNJ != null) yield return SpecialPNJ;
             if (Dock != null) yield return Dock;
-            if (Fisheman != null && !ReferenceEquals(Fisheman, Merchant)) yield return Fisheman;
         }
     }
 
@@ -450,6 +452,7 @@ public class Parcel : Behaviour, IDetectable
     {
         if (!IsLocked) return;
         IsLocked = false;
+        if (Fisheman != null && GameController.GameSave is { } record) record.FishermanUnlock = true;
         if (!fromInit) SoundManager.PlayEffect(SoundEffect.Unlock);
         MiniMapCell?.SceneObject.SetActive(true);
         MinimapPOI?.SetActive(false);

@@ -18,7 +18,8 @@ public class MiniMapCell : Behaviour
 
     /// <summary>
     /// What a cell shows, the rows of its table in order: a bridge or a dock parcel by its flag, else the first row that
-    /// one of the parcel's contents asks for (<see cref="IParcelContent.MapKind"/>), else plain.
+    /// one of the parcel's contents asks for (<see cref="IParcelContent.MapKind"/>) or the fisherman's parcel
+    /// (<see cref="Parcel.Fisheman"/>), else plain.
     /// </summary>
     public enum Kind { Bridge, Dock, Barn, Field, Animal, Tree, Special, Fisherman, Merchant, Plain }
 
@@ -89,6 +90,8 @@ public class MiniMapCell : Behaviour
         var kind = Kind.Plain;
         foreach (var content in parcel.Contents)
             if (content.MapKind < kind) kind = content.MapKind;
+        // The fisherman's parcel shows him rather than the coin of the merchant he also is.
+        if (parcel.Fisheman != null && Kind.Fisherman < kind) kind = Kind.Fisherman;
         return kind;
     }
 
