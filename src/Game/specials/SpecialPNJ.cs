@@ -21,9 +21,6 @@ public class SpecialPNJ : Behaviour, IDetectable, IRewardedCharacter, IParcelCon
     /// <summary>The icon of the character's parcel on the mini-map.</summary>
     [Content]
     public Sprite? MinimapPicto;
-
-    /// <summary>Shown with its parcel's look: nothing of its own to start there.</summary>
-    public MiniMapCell.Kind MapKind => MiniMapCell.Kind.Special;
     [Content]
     public Sprite? RVPicto;
     /// <summary>States "Happy" and "Idle".</summary>
@@ -97,6 +94,9 @@ public class SpecialPNJ : Behaviour, IDetectable, IRewardedCharacter, IParcelCon
     public virtual void ActivateBubble() => MerchandBubble.Instance?.Active(GetCaption(), Transform);
 
     public virtual void DeactivateBubble() => MerchandBubble.Instance?.Desactive();
+
+    /// <summary>Its parcel's cell shows its <see cref="MinimapPicto"/>; it has nothing of its own to start there.</summary>
+    public MiniMapCell.Kind MapKind => MiniMapCell.Kind.Special;
 
     protected override void Update() => FrameUpdate();
 
