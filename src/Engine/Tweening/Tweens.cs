@@ -19,11 +19,11 @@ public static class Tweens
     public static UpdateType DefaultUpdateType { get; set; } = UpdateType.Normal;
 
     /// <summary>
-    /// Reuse killed tweens for new ones. Off by default: a handle kept after its tween ended would then control
-    /// whatever tween reuses the object.
+    /// Reuse ended tweens (floats, vectors and delayed calls) for new ones, so running and making tweens allocates
+    /// nothing once the pools are filled. On by default; a tween kept for later is kept as a <see cref="TweenHandle"/>.
     /// </summary>
     [ScriptHidden]
-    public static bool Recycle { get; set; }
+    public static bool Recycle { get; set; } = true;
     internal static int PoolLimit { get; private set; } = StandardPoolLimit;
 
     private const int StandardPoolLimit = 1024;
@@ -192,7 +192,7 @@ public static class Tweens
         }
         DefaultEase = Ease.OutQuad;
         DefaultUpdateType = UpdateType.Normal;
-        Recycle = false;
+        Recycle = true;
         PoolLimit = StandardPoolLimit;
     }
 
@@ -237,7 +237,7 @@ public static class Tweens
             else
             {
                 if (!t._active) t._queued = false;
-                if (!t._active && Recycle) ReturnToPool(t);
+                if (!t._active && t._parent == null && Recycle) ReturnToPool(t);
             }
         }
         if (write < list.Count) list.RemoveRange(write, list.Count - write);
@@ -245,6 +245,8 @@ public static class Tweens
 
     private static void ReturnToPool(Tween t)
     {
+        // The handles made for this use go inert, whether the pool takes the tween or not.
+        t._use++;
         switch (t)
         {
             case Tweener<float> f: f.ReturnToPool(); break;

@@ -66,7 +66,7 @@ public class Barn : Behaviour, IDetectable
     private bool _consecutiveInteraction;
     private int _lastFrameInteracted = -1;
     private bool _triggeredTransferHaptic;
-    private Tween? _bagsTween;
+    private TweenHandle _bagsTween;
 
     /// <summary>The three worker slots; slot i is worker i of the save and of the pop-up.</summary>
     [Content(Required = true)]
@@ -446,7 +446,7 @@ public class Barn : Behaviour, IDetectable
             if (credited <= 0 || controller == null) continue;
             controller.LandLater(controller.Promise(crop, credited), TransferCreditDelay);
         }
-        _bagsTween?.Kill();
+        _bagsTween.Kill();
         _bagsTween = Tweens.Value(GetFullnessRatio(), 0f, 1f, SetFullnessRatio).SetEase(Ease.OutQuad).SetLink(SceneObject);
         foreach (var crop in _stockOrder) _purseDico[crop] = 0;
         PutStocksInSave();

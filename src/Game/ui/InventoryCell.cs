@@ -16,7 +16,7 @@ public class InventoryCell : Behaviour
     public Text? AmountText;
     public int prevAmount;
 
-    private Tween? _increaseTween;
+    private TweenHandle _increaseTween;
 
     /// <summary>The count the row shows now.</summary>
     public int Shown { get; private set; }
