@@ -383,6 +383,7 @@ public class TweenTests : TweenFixture
         { "float", done => { float x = 0f; return Linear(() => x, v => { x = v; done(); }, 1f, 1f); } },
         { "vector", done => { var o = new SceneObject("Mover"); return o.Transform.TweenMove(Vector3.one, 1f).SetEase(Ease.Linear).OnUpdate(done); } },
         { "delayed call", done => Tweens.DelayedCall(1f, done, ignoreTimeScale: false) },
+        { "sequence", done => { float x = 0f; return Tweens.Sequence().Append(Linear(() => x, v => x = v, 1f, 1f)).AppendCallback(done); } },
     };
 
     [Theory]
@@ -447,5 +448,22 @@ public class TweenTests : TweenFixture
         var next = Linear(() => b, x => b = x, 1f, 0.5f);
         Assert.NotSame(child, next);
         Assert.True(sequence.IsActive);
+    }
+
+    [Fact]
+    public void The_children_of_an_ended_sequence_are_reused_once_each()
+    {
+        float a = 0f, b = 0f;
+        var child = Linear(() => a, x => a = x, 1f, 0.25f);
+        Tweens.Sequence().Append(child);
+        Frames(3);
+        var first = Linear(() => b, x => b = x, 1f, 1f);
+        var second = Linear(() => b, x => b = x, 1f, 1f);
+        Assert.Same(child, first);
+        Assert.NotSame(first, second); // put away once, though the running list and the sequence both let it go
+        Frames(2);
+        Assert.True(first.IsPlaying);
+        Assert.True(second.IsPlaying);
+        Assert.Equal(1f, a);
     }
 }

@@ -34,6 +34,7 @@ public abstract class Tween
     internal int _createdFrame;
     internal Sequence? _parent;
     internal int _use; // counts the tween's reuses, for the handles made before one
+    internal bool _pooled; // waiting in its kind's pool
 
     /// <summary>Whatever the tween animates (transform, material, ...), for <see cref="Tweens.Kill(object, bool)"/>.</summary>
     public object? Target { get; internal set; }
@@ -198,6 +199,9 @@ public abstract class Tween
     /// <summary>Called when the tween is killed, to drop references.</summary>
     protected virtual void OnKilled() { }
 
+    /// <summary>Puts the ended tween in its kind's pool for a new one (kinds that are not reused keep nothing).</summary>
+    internal virtual void ReturnToPool() { }
+
     /// <summary>Back to the state of a new tween before reuse.</summary>
     internal virtual void ResetState()
     {
@@ -214,7 +218,7 @@ public abstract class Tween
         _link = null;
         _onStart = _onUpdate = _onStepComplete = _onComplete = _onKill = null;
         _active = _playing = true;
-        _started = _completed = _queued = false;
+        _started = _completed = _queued = _pooled = false;
         _completedLoops = 0;
         _elapsed = 0;
         _parent = null;

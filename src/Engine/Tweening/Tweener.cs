@@ -34,7 +34,7 @@ public sealed class Tweener<T> : Tween where T : struct
         while (_pool.Count < count) _pool.Push(new Tweener<T>());
     }
 
-    internal void ReturnToPool()
+    internal override void ReturnToPool()
     {
         if (_pool.Count < Tweens.PoolLimit) _pool.Push(this);
     }

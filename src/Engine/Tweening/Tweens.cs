@@ -110,7 +110,7 @@ public static class Tweens
     [ScriptReachable]
     public static Sequence Sequence()
     {
-        var sequence = new Sequence();
+        var sequence = global::SunnyParcels.Engine.Tweening.Sequence.Create();
         sequence.ResetSequence();
         return Add(sequence);
     }
@@ -236,22 +236,22 @@ public static class Tweens
             if (t._active && t._parent == null) list[write++] = t;
             else
             {
-                if (!t._active) t._queued = false;
-                if (!t._active && t._parent == null && Recycle) ReturnToPool(t);
+                t._queued = false;
+                if (!t._active && t._parent == null) Recycled(t);
             }
         }
         if (write < list.Count) list.RemoveRange(write, list.Count - write);
     }
 
-    private static void ReturnToPool(Tween t)
+    /// <summary>
+    /// An ended tween is done with: the handles made for this use of it go inert, and with recycling on it waits in its
+    /// pool for a new one. Called once the tween is in no running list and belongs to no sequence.
+    /// </summary>
+    internal static void Recycled(Tween t)
     {
-        // The handles made for this use go inert, whether the pool takes the tween or not.
+        if (t._pooled || !Recycle) return;
         t._use++;
-        switch (t)
-        {
-            case Tweener<float> f: f.ReturnToPool(); break;
-            case Tweener<Vector3> v: v.ReturnToPool(); break;
-            case CallbackTween c: c.ReturnToPool(); break;
-        }
+        t._pooled = true;
+        t.ReturnToPool();
     }
 }
