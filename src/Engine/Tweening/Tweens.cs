@@ -74,6 +74,10 @@ public static class Tweens
     public static Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration) => Add(Tweener<Vector4>.Create(getter, setter, endValue, duration));
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) => Add(Tweener<Color>.Create(getter, setter, endValue, duration));
 
+    /// <summary>A value of <paramref name="owner"/> through accessors that capture nothing (the shortcuts: no closure per tween).</summary>
+    internal static Tweener<T> To<T>(object owner, string? key, Func<object, string?, T> getter, Action<object, string?, T> setter, T endValue, float duration) where T : struct =>
+        Add(Tweener<T>.Create(owner, key, getter, setter, endValue, duration));
+
     /// <summary>A rotation the shortest way round.</summary>
     public static Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) => Add(Tweener<Quaternion>.Create(getter, setter, endValue, duration));
 

@@ -281,10 +281,16 @@ public class Barn : Behaviour, IDetectable
     /// <summary>A worker slot's price at a level (clamped to the worker levels); −1 for a slot outside 0 to 2.</summary>
     public HugeNumber GetWorkerPriceAtLevel(int workerIndexZeroBased, int levelZeroBased)
     {
-        var prices = workerIndexZeroBased switch { 0 => Worker1Prices, 1 => Worker2Prices, 2 => Worker3Prices, _ => null };
+        var (prices, name) = workerIndexZeroBased switch
+        {
+            0 => (Worker1Prices, nameof(Worker1Prices)),
+            1 => (Worker2Prices, nameof(Worker2Prices)),
+            2 => (Worker3Prices, nameof(Worker3Prices)),
+            _ => (null, ""),
+        };
         if (prices == null) return new HugeNumber(-1);
         int last = (Controller?.WorkersNbUpgrades ?? 20) - 1;
-        return PriceAt(prices, Math.Clamp(levelZeroBased, 0, Math.Max(0, last)), "Worker" + (workerIndexZeroBased + 1) + "Prices");
+        return PriceAt(prices, Math.Clamp(levelZeroBased, 0, Math.Max(0, last)), name);
     }
 
     public HugeNumber GetBarnCapacityPriceAtLevel(int level)
