@@ -11,6 +11,9 @@ public class CoinDrop : Behaviour
     [Content]
     public string? CoinSprite = "Sprites/UI/Coin";
 
+    /// <summary>The template this coin was copied from, when it goes back to the controller's coins for reuse.</summary>
+    internal CoinDrop? PoolTemplate;
+
     public virtual void Init() { }
 
     /// <summary>
@@ -48,13 +51,20 @@ public class CoinDrop : Behaviour
         if (!IsAlive) return;
         fly();
         if (SceneObject.ActiveInHierarchy) StartRoutine(DestroyLater());
-        else SceneObject.Destroy(SceneObject);
+        else Go();
     }
 
     private IEnumerator DestroyLater()
     {
         yield return Wait.EndOfFrame;
-        SceneObject.Destroy(SceneObject);
+        Go();
+    }
+
+    // A coin of the controller's is put away for the next throw; any other is destroyed.
+    private void Go()
+    {
+        if (PoolTemplate != null && GameController.Instance is { } controller) controller.PutCoinAway(this);
+        else SceneObject.Destroy(SceneObject);
     }
 }
 
