@@ -242,13 +242,19 @@ public class Script
         context ??= ScriptContext.GlobalContext;
         Compile();
         if (_rootNode == null) return null;
+        ExecutionContext scope = context.Context;
         object? result;
+        bool cold = false;
         using (budget.IsLimited ? EvaluationGuard.Limit(budget) : default)
         {
             EvaluationGuard.State guard = EvaluationGuard.Enter(_height, _steps);
             try
             {
-                result = _rootNode.Evaluate(context.Context);
+                if (_hot == null || !RunHot(scope, out result))
+                {
+                    cold = true;
+                    result = _rootNode.Evaluate(scope);
+                }
             }
             finally
             {
@@ -257,6 +263,55 @@ public class Script
         }
         context.ResetFlowControl();
         ScriptContext.CleanupReferences();
+        if (cold && ++_coldRuns >= HotExpression.RunsBefore && _hotTries < MaxHotTries) TierUp(scope);
         return result;
+    }
+
+    // The second tier (HotExpression): the expression compiled into one method after enough runs through the node
+    // delegates, the runs since the script was compiled or its method dropped, and how often it was compiled.
+    private HotExpression? _hot;
+    private int _coldRuns;
+    private int _hotTries;
+    // A script whose variables keep changing type, or whose names keep finding other things, stays in the first tier.
+    private const int MaxHotTries = 3;
+
+    /// <summary>Whether the script now runs as one compiled method.</summary>
+    internal bool IsHot => _hot != null;
+
+    /// <summary>
+    /// Runs the compiled method; false when the node delegates must evaluate the script instead. A failure is not
+    /// passed on from here: evaluating the expression again through the nodes (it changes nothing) meets it too
+    /// and reports it as the first tier does.
+    /// </summary>
+    private bool RunHot(ExecutionContext scope, out object? result)
+    {
+        try
+        {
+            if (_hot!.TryRun(scope, out result)) return true;
+        }
+        catch (Exception)
+        {
+            result = null;
+            return false;
+        }
+        // a variable holds another type, or a name finds something else: compiled again after more runs
+        _hot = null;
+        _coldRuns = 0;
+        return false;
+    }
+
+    private void TierUp(ExecutionContext scope)
+    {
+        _hotTries++;
+        _coldRuns = 0;
+        try
+        {
+            _hot = HotExpression.TryCompile(_rootNode!, scope);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _hot = null;
+            _hotTries = MaxHotTries;
+        }
     }
 }
