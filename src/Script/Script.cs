@@ -220,7 +220,7 @@ public class Script
     /// Runs the script (compiling it first when needed) under <see cref="DefaultBudget"/> and returns the value
     /// of its root node (the value of an expression or assignment script; null for a statement list).
     /// </summary>
-    public object? Run(ScriptContext? context = null) => _defaultIsLimited ? Run(context, _defaultBudget) : Run(context, default(ScriptBudget));
+    public object? Run(ScriptContext? context = null) => _defaultIsLimited ? Run(context, _defaultBudget) : RunWithin(context);
 
     /// <summary>
     /// Runs the script allowing it at most <paramref name="stepBudget"/> evaluation steps (0 or less: no limit of its
@@ -239,27 +239,46 @@ public class Script
     /// </summary>
     public object? Run(ScriptContext? context, ScriptBudget budget)
     {
+        if (!budget.IsLimited) return RunWithin(context);
+        using (EvaluationGuard.Limit(budget)) return RunWithin(context);
+    }
+
+    /// <summary>The run within the budget in force: the compiled method when the script has one, else the node delegates.</summary>
+    private object? RunWithin(ScriptContext? context)
+    {
         context ??= ScriptContext.GlobalContext;
-        Compile();
-        if (_rootNode == null) return null;
-        ExecutionContext scope = context.Context;
-        object? result;
-        bool cold = false;
-        using (budget.IsLimited ? EvaluationGuard.Limit(budget) : default)
+        if (_rootNode == null)
         {
-            EvaluationGuard.State guard = EvaluationGuard.Enter(_height, _steps);
-            try
+            Compile();
+            if (_rootNode == null) return null;
+        }
+        ExecutionContext scope = context.Context;
+        object? result = null;
+        bool cold = true;
+        EvaluationGuard.State guard = EvaluationGuard.Enter(_height, _steps);
+        try
+        {
+            HotExpression? hot = _hot;
+            if (hot != null)
             {
-                if (_hot == null || !RunHot(scope, out result))
+                try
                 {
+                    cold = !hot.TryRun(scope, out result);
+                    // a variable holds another type, or a name finds something else: compiled again after more runs
+                    if (cold) Drop();
+                }
+                catch (Exception)
+                {
+                    // not passed on from here: evaluating the expression again through the nodes (it changes nothing)
+                    // meets the same failure and reports it as the first tier does
                     cold = true;
-                    result = _rootNode.Evaluate(scope);
                 }
             }
-            finally
-            {
-                EvaluationGuard.Exit(guard, _height);
-            }
+            if (cold) result = _rootNode.Evaluate(scope);
+        }
+        finally
+        {
+            EvaluationGuard.Exit(guard, _height);
         }
         context.ResetFlowControl();
         ScriptContext.CleanupReferences();
@@ -278,26 +297,10 @@ public class Script
     /// <summary>Whether the script now runs as one compiled method.</summary>
     internal bool IsHot => _hot != null;
 
-    /// <summary>
-    /// Runs the compiled method; false when the node delegates must evaluate the script instead. A failure is not
-    /// passed on from here: evaluating the expression again through the nodes (it changes nothing) meets it too
-    /// and reports it as the first tier does.
-    /// </summary>
-    private bool RunHot(ExecutionContext scope, out object? result)
+    private void Drop()
     {
-        try
-        {
-            if (_hot!.TryRun(scope, out result)) return true;
-        }
-        catch (Exception)
-        {
-            result = null;
-            return false;
-        }
-        // a variable holds another type, or a name finds something else: compiled again after more runs
         _hot = null;
         _coldRuns = 0;
-        return false;
     }
 
     private void TierUp(ExecutionContext scope)

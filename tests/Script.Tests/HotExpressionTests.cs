@@ -75,6 +75,24 @@ public sealed class HotExpressionTests : IDisposable
         return twin;
     }
 
+    /// <summary>The script and its twin, the script run past tier-up (giving <paramref name="expected"/> every time) and hot.</summary>
+    private static (Zorvex.Script Twin, Zorvex.Script Hot) MadeHot(ScriptFixture f, string text, object expected)
+    {
+        Zorvex.Script twin = Twin(f, text), hot = Expression(text);
+        for (int run = 0; run < PastTierUp; run++) Assert.Equal(expected, hot.Run(f.Context));
+        Assert.True(hot.IsHot);
+        return (twin, hot);
+    }
+
+    /// <summary>The hot script, sent back to the first tier, fails exactly as its twin does.</summary>
+    private static void FailsAsTwin(ScriptFixture f, (Zorvex.Script Twin, Zorvex.Script Hot) scripts, string message)
+    {
+        string expected = Outcome(f, scripts.Twin);
+        Assert.Contains(message, expected);
+        Assert.Equal(expected, Outcome(f, scripts.Hot));
+        Assert.False(scripts.Hot.IsHot);
+    }
+
     private static void SameInBothTiers(string expression)
     {
         SameInBothTiers(expression, false);
@@ -260,41 +278,31 @@ public sealed class HotExpressionTests : IDisposable
     public void A_declaration_that_replaces_a_variable_or_hides_a_type_name_is_seen()
     {
         using ScriptFixture f = Fixture();
-        Zorvex.Script twin = Twin(f, "x + Math.Max(i, 2)"), script = Expression("x + Math.Max(i, 2)");
-        for (int run = 0; run < PastTierUp; run++) Assert.Equal(12L, script.Run(f.Context));
-        Assert.True(script.IsHot);
+        var scripts = MadeHot(f, "x + Math.Max(i, 2)", 12L);
         // another variable of the same name in the same scope
         f.Context.Context.DeclareVariable(new LocalVariable("x", typeof(long), 100L));
-        Assert.Equal(105L, script.Run(f.Context));
-        Assert.True(script.IsHot);
+        Assert.Equal(105L, scripts.Hot.Run(f.Context));
+        Assert.True(scripts.Hot.IsHot);
         // a declaration elsewhere changes nothing the expression finds
         f.Exec("long unrelated = 1;");
-        Assert.Equal(105L, script.Run(f.Context));
+        Assert.Equal(105L, scripts.Hot.Run(f.Context));
         // a variable now named as the type
         f.Context.Context.DeclareVariable(new LocalVariable("Math", typeof(object), "not a type"));
-        string expected = Outcome(f, twin);
-        Assert.Contains("Invalid Member Max", expected);
-        Assert.Equal(expected, Outcome(f, script));
-        Assert.False(script.IsHot);
+        FailsAsTwin(f, scripts, "Invalid Member Max");
     }
 
     [Fact]
     public void A_change_of_the_using_table_is_seen()
     {
         using ScriptFixture f = Fixture();
-        Zorvex.Script twin = Twin(f, "Math.Max(x, 3) + 1"), script = Expression("Math.Max(x, 3) + 1");
-        for (int run = 0; run < PastTierUp; run++) Assert.Equal(8L, script.Run(f.Context));
-        Assert.True(script.IsHot);
+        var scripts = MadeHot(f, "Math.Max(x, 3) + 1", 8L);
         // a change that leaves the name's type as it was keeps the method
         ScriptContext.AddUsing("SunnyParcels.Engine.Maths");
-        Assert.Equal(8L, script.Run(f.Context));
-        Assert.True(script.IsHot);
+        Assert.Equal(8L, scripts.Hot.Run(f.Context));
+        Assert.True(scripts.Hot.IsHot);
         // the short name now stands for a type there is not
         ScriptContext.AddUsing("Nowhere.Math");
-        string expected = Outcome(f, twin);
-        Assert.Contains("Invalid identifier Math", expected);
-        Assert.Equal(expected, Outcome(f, script));
-        Assert.False(script.IsHot);
+        FailsAsTwin(f, scripts, "Invalid identifier Math");
     }
 
     [Fact]

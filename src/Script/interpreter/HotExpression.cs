@@ -472,6 +472,7 @@ internal sealed class HotExpression
     {
         private object? _box;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public object Of(long value)
         {
             if ((ulong)(value + 128) <= 1023 + 128) return SmallBoxes.Of(value);
@@ -480,6 +481,7 @@ internal sealed class HotExpression
             return _box = value;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public object Of(int value)
         {
             if ((uint)(value + 128) <= 1023 + 128) return SmallBoxes.Of(value);
@@ -488,6 +490,7 @@ internal sealed class HotExpression
             return _box = value;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public object Of(double value)
         {
             object? last = _box;
@@ -495,6 +498,7 @@ internal sealed class HotExpression
             return _box = value;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public object Of(float value)
         {
             object? last = _box;
@@ -506,6 +510,7 @@ internal sealed class HotExpression
     /// <summary>What the compiled methods call: typed reads of variables and the operators' own rules.</summary>
     internal static class Reads
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static bool Long(LocalVariable v, out long value)
         {
             byte k = v.Unboxed(out long bits, out _);
@@ -523,6 +528,7 @@ internal sealed class HotExpression
             return false;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static bool Int(LocalVariable v, out int value)
         {
             byte k = v.Unboxed(out long bits, out _);
@@ -540,6 +546,7 @@ internal sealed class HotExpression
             return false;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static bool Double(LocalVariable v, out double value)
         {
             byte k = v.Unboxed(out _, out double d);
@@ -557,6 +564,7 @@ internal sealed class HotExpression
             return false;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static bool Float(LocalVariable v, out float value)
         {
             if (v.Unboxed(out _, out _) == 0 && v.currentValue is float boxed)
@@ -568,6 +576,7 @@ internal sealed class HotExpression
             return false;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static bool Bool(LocalVariable v, out bool value)
         {
             if (v.Unboxed(out _, out _) == 0 && v.currentValue is bool boxed)
@@ -579,6 +588,7 @@ internal sealed class HotExpression
             return false;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static bool String(LocalVariable v, out string value)
         {
             if (v.Unboxed(out _, out _) == 0 && v.currentValue is string boxed)
