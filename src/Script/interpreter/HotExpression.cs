@@ -62,9 +62,9 @@ internal sealed class HotExpression
     internal static bool Available => RuntimeFeature.IsDynamicCodeCompiled;
 
     /// <summary>
-    /// Runs the compiled method: false when the first tier must evaluate the expression instead (a variable of
-    /// another type); <see cref="Stale"/> tells whether the names no longer find what they were bound to. A failure
-    /// of the method passes to the caller, which evaluates the expression through the first tier too.
+    /// Runs the compiled method: false when the first tier must evaluate the expression instead (a variable holds
+    /// another type, or a name now finds something else than the method was compiled for; the caller then drops the
+    /// method). A failure of the method passes to the caller, which evaluates the expression through the first tier.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryRun(ExecutionContext scope, out object? result)
@@ -73,9 +73,6 @@ internal sealed class HotExpression
             return _code(scope, _slots, out result);
         return Rebind(scope, out result);
     }
-
-    /// <summary>Set once a name finds something else than the method was compiled for: the caller drops the method.</summary>
-    public bool Stale { get; private set; }
 
     private bool Rebind(ExecutionContext scope, out object? result)
     {
@@ -103,7 +100,6 @@ internal sealed class HotExpression
         // the slots keep no variable of a scope the method no longer runs in
         Array.Clear(_slots);
         _scope = null;
-        Stale = true;
         return false;
     }
 
