@@ -229,8 +229,8 @@ public sealed class AnimalTests : IDisposable
     [InlineData(3)]
     public void AFarmAnimalFacesTheWayItWalks(int seed)
     {
+        _game.Seed = seed;
         _game.Boot();
-        Rand.Seed(seed);
         var parcel = WorldHarness.World.Parcels.First(p => p?.Animal != null && p.Animal.SceneObject.Name.StartsWith("Chicken", StringComparison.Ordinal))!;
         parcel.Unlock(false);
         WorldHarness.RunSeconds(_game, 3f);
