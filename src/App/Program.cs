@@ -44,6 +44,8 @@ public static class Program
             Console.Error.WriteLine($"SunnyParcels: the game is already running on the data folder {DataFolder.Path}");
             return AlreadyRunningExitCode;
         }
+        // The scene file is read and parsed on a worker while the window opens; its objects are built here after.
+        ContentLoader.PrefetchScene(options.Scene);
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"SunnyParcels: {noDisplay}; run with --headless to play without a window");
@@ -136,6 +138,7 @@ public static class Program
                 Console.WriteLine(stats.Summary());
                 if (stats.WorkSummary() is { } work) Console.WriteLine(work);
                 if (stats.AllocationSummary() is { } allocated) Console.WriteLine(allocated);
+                if (stats.SpanSummary() is { } spans) Console.WriteLine(spans);
             }
             if (options.Exec.Count > 0 && !execRan)
             {
