@@ -77,6 +77,7 @@ public static class EngineSetup
         Layers.Reset();
         ContentLoader.ClearTemplates();
         ContentLoader.Errors.Clear();
+        ContentLoader.KeepParsedFiles = false;
         Prefs.Reload();
         _loadersRegistered = false;
         RegisterLoaders();
