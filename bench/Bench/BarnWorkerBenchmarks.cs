@@ -12,6 +12,7 @@ namespace SunnyParcels.Bench;
 /// per frame and allocate little in steady state (physics queries of their tool volumes are the expected cost).
 /// </summary>
 [MemoryDiagnoser]
+[CheckEachCaseApart]
 public class BarnWorkerBenchmarks
 {
     private Scene _scene = null!;
