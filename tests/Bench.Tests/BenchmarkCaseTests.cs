@@ -42,6 +42,10 @@ public class BenchmarkCaseTests
         foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Bench.dll"), "once", type])
             start.ArgumentList.Add(a);
         if (index != null) start.ArgumentList.Add(index.Value.ToString(CultureInfo.InvariantCulture));
+        // No figure is read: the run is spared the runtime's profile-guided re-compilation and background collector,
+        // as the test processes are.
+        start.Environment["DOTNET_TieredPGO"] = "0";
+        start.Environment["DOTNET_gcConcurrent"] = "0";
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
