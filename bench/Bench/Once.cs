@@ -30,6 +30,9 @@ public static class Once
 
     private const string JobId = "Once";
 
+    /// <summary>True in a process that only checks that cases run: a set-up may then settle for less long.</summary>
+    public static bool Checking { get; private set; }
+
     private static IConfig Config(ILogger? logger)
     {
         var job = new Job(JobId)
@@ -62,6 +65,7 @@ public static class Once
             return 2;
         }
         var cases = args.Length > 2 ? [all.BenchmarksCases[index]] : all.BenchmarksCases;
+        Checking = true;
         try
         {
             var summary = BenchmarkRunner.Run(new BenchmarkRunInfo(cases, type, all.Config));
