@@ -11,7 +11,7 @@ namespace SunnyParcels.Game;
 /// collection); the farmer catching it close by while it flees starts its mini-game or throws its loot. A passing-by
 /// animal carries a cash bonus instead, paid through a rewarded video.
 /// </summary>
-public class AnimalController : Behaviour, IDetectable, IMiniGameObject
+public class AnimalController : Behaviour, IDetectable, IMiniGameObject, IParcelContent
 {
     public enum StateMachine
     {
@@ -133,6 +133,18 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
     }
 
     // ---- start ----
+
+    /// <summary>Hidden from its parcel's unlock until the parcel starts it.</summary>
+    public void OnParcelUnlock() => SceneObject.SetActive(false);
+
+    public void OnParcelInit(bool fromInit)
+    {
+        SceneObject.SetActive(true);
+        Init(fromInit);
+    }
+
+    /// <summary>An animal shows on the mini-map by its loot; one without loot leaves its cell plain.</summary>
+    public MiniMapCell.Kind MapKind => Loot != null ? MiniMapCell.Kind.Animal : MiniMapCell.Kind.Plain;
 
     /// <summary>
     /// Starts the animal: by its parcel (<paramref name="fromInit"/> at game start, not just after an unlock) or by a

@@ -9,7 +9,7 @@ namespace SunnyParcels.Game;
 /// and fly to the counter, the merchant dances, and the streak's total pops up when it ends. With nothing to sell it
 /// shows its prices in the shared speech bubble.
 /// </summary>
-public class Merchand : Behaviour, IDetectable
+public class Merchand : Behaviour, IDetectable, IParcelContent
 {
     [Content]
     public Transform? MerchandPos;
@@ -106,6 +106,14 @@ public class Merchand : Behaviour, IDetectable
         _soldAmount = new HugeNumber(0);
     }
 
+    /// <summary>Hidden from its parcel's unlock until the parcel starts it.</summary>
+    public void OnParcelUnlock() => SceneObject.SetActive(false);
+
+    public void OnParcelInit(bool fromInit) => StartAnimation(fromInit);
+
+    public MiniMapCell.Kind MapKind => MiniMapCell.Kind.Merchant;
+
+    /// <summary>A merchant unlocked in play pops in; at start-up it is simply there.</summary>
     public void StartAnimation(bool fromInit)
     {
         if (fromInit)

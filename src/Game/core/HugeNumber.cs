@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text.Json.Serialization;
 using SunnyParcels.Engine;
 
@@ -86,10 +88,15 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>
     private static double PowerOfThousand(ulong d) =>
         d < (ulong)PowersOfThousand.Length ? PowersOfThousand[d] : double.PositiveInfinity;
 
+    // The table entry for d below FarApart, read without a range check: the table runs far beyond it.
+    private static double NearPowerOfThousand(ulong d) =>
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(PowersOfThousand), (nint)d);
+
     /// <summary>
     /// The normal form of mantis × 1000^exponent. The two common cases (already normal, or one step down) are
     /// answered here; everything else walks the loops.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static HugeNumber Normalised(double mantis, ulong exponent)
     {
         double size = Math.Abs(mantis);
@@ -117,6 +124,7 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>
     /// midpoint: with mantis = A·2^k (A a 53-bit integer) the gap to a midpoint is |A·2^j − 125·(2i+1)| / 125 units of
     /// half the last place for some j ≥ 7, and that odd integer is at least 1. So both round to the same double.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static double DivideByThousand(double mantis) =>
         Math.FusedMultiplyAdd(mantis, ThousandthHigh, mantis * ThousandthLow);
 
@@ -156,20 +164,29 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>
     public readonly HugeNumber Multiply(HugeNumber second) => this * second;
     public readonly HugeNumber Divivde(HugeNumber second) => this / second;
 
-    public static HugeNumber operator +(HugeNumber a, HugeNumber b)
+    // Inlined where it is used, so that a running total plus one amount a few powers below it (the common case) is a
+    // compare of the powers, a division by the table entry, the add and the normal-range check, with no copies of
+    // the operands and no range checks on the way.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static HugeNumber operator +(HugeNumber a, HugeNumber b) =>
+        // The operand of the larger power is the base; at equal powers the mantissas add as they are.
+        a.exponent > b.exponent ? AddBelow(a, b.mantis, a.exponent - b.exponent)
+        : a.exponent == b.exponent ? Normalised(a.mantis + b.mantis, b.exponent)
+        : AddBelow(b, a.mantis, b.exponent - a.exponent);
+
+    // baseValue plus a mantissa `apart` (at least 1) powers of 1000 below it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static HugeNumber AddBelow(HugeNumber baseValue, double otherMantis, ulong apart) =>
+        apart < FarApart
+            ? Normalised(otherMantis / NearPowerOfThousand(apart) + baseValue.mantis, baseValue.exponent)
+            : AddFarBelow(baseValue, otherMantis, apart);
+
+    // Seven or more powers apart: mostly absorbed, and kept out of line so that the near path stays short.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static HugeNumber AddFarBelow(HugeNumber baseValue, double otherMantis, ulong apart)
     {
-        // The operand of the larger power is the base; at equal powers b is.
-        HugeNumber baseValue = b, other = a;
-        if (a.exponent > b.exponent)
-        {
-            baseValue = a;
-            other = b;
-        }
-        ulong d = baseValue.exponent - other.exponent;
-        // x / 1000^0 is x itself.
-        if (d == 0) return Normalised(other.mantis + baseValue.mantis, baseValue.exponent);
-        if (Absorbs(baseValue.mantis, other.mantis, d)) return baseValue;
-        return Normalised(other.mantis / PowerOfThousand(d) + baseValue.mantis, baseValue.exponent);
+        if (Absorbs(baseValue.mantis, otherMantis, apart)) return baseValue;
+        return Normalised(otherMantis / PowerOfThousand(apart) + baseValue.mantis, baseValue.exponent);
     }
 
     /// <summary>a − b for b ≤ a. A b of a higher power than a counts as nothing.</summary>

@@ -8,7 +8,7 @@ namespace SunnyParcels.Game;
 /// The farmer walking up takes the whole stock (it flies out as pickups and is credited with the Dog's bonus); an
 /// empty barn opens the worker pop-up instead, where workers are hired and upgraded and the capacity raised.
 /// </summary>
-public class Barn : Behaviour, IDetectable
+public class Barn : Behaviour, IDetectable, IParcelContent
 {
     public const int NB_WORKERS = 3;
     public const float TIME_TO_CLOSE_POPUP = 0.5f;
@@ -132,6 +132,16 @@ public class Barn : Behaviour, IDetectable
     }
 
     protected override void OnDisable() => BarnHUD?.SceneObject.SetActive(false);
+
+    /// <summary>Hidden from its parcel's unlock until the parcel starts it.</summary>
+    public void OnParcelUnlock() => SceneObject.SetActive(false);
+
+    public void OnParcelInit(bool fromInit) => SceneObject.SetActive(true);
+
+    /// <summary>The barn itself starts once its parcel has started everything else.</summary>
+    public void OnParcelInitLate(bool fromInit) => Init(fromInit);
+
+    public MiniMapCell.Kind MapKind => MiniMapCell.Kind.Barn;
 
     /// <summary>Starts the barn once: its panel, its saved record, its workers and its stock.</summary>
     public void Init(bool fromInit)

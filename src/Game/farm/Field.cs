@@ -7,7 +7,7 @@ namespace SunnyParcels.Game;
 /// The crop field of one parcel: a 5 × 5 grid of cells growing one crop. Fields of the same crop on neighbouring
 /// parcels join: one master field owns the cells of the whole group, with a seam row between each joined pair.
 /// </summary>
-public class Field : Behaviour
+public class Field : Behaviour, IParcelContent
 {
     /// <summary>The state of a field and of its cells, and the tool a character holds.</summary>
     public enum State
@@ -90,6 +90,10 @@ public class Field : Behaviour
         }
         return masters;
     }
+
+    public void OnParcelInit(bool fromInit) => InitCells(fromInit);
+
+    public MiniMapCell.Kind MapKind => MiniMapCell.Kind.Field;
 
     /// <summary>Builds the field's cells (at start-up, or 0.5 s after an interactive unlock) into its group's master.</summary>
     public void InitCells(bool fromInit)

@@ -66,6 +66,8 @@ public class Parcel : Behaviour, IDetectable
     [Content]
     public int OverrideLandUnlockPrice = -1;
     public TextMesh? DebugText;
+    // The content, one reference per kind (at most one is set); what the parcel does with it whatever it is goes
+    // through Contents.
     [Content]
     public Field? Field;
     [Content]
@@ -83,7 +85,10 @@ public class Parcel : Behaviour, IDetectable
     /// <summary>The parcel's square on the mini-map, shown once the parcel is unlocked.</summary>
     [Content]
     public MiniMapCell? MiniMapCell;
-    /// <summary>The fisherman (also the parcel's merchant): unlocking his parcel opens fishing.</summary>
+    /// <summary>
+    /// Marks the fisherman's parcel: unlocking it opens fishing, and its mini-map cell shows him. He is reached as the
+    /// parcel's <see cref="Merchant"/> (he buys the fish), so he is not one of the <see cref="Contents"/> on his own.
+    /// </summary>
     [Content]
     public FishemanPNJ? Fisheman;
     public Transform[] TransformsToPop = [];
@@ -110,6 +115,24 @@ public class Parcel : Behaviour, IDetectable
     private readonly List<Parcel> _neighboringParcels = new();
     private WorldSection? _section;
     private Vector3 _signScale = Vector3.one;
+
+    /// <summary>
+    /// What the parcel holds, in the order it is unlocked and started (<see cref="IParcelContent"/>): tree, animal,
+    /// merchant (the fisherman on his parcel), barn, field, special character, dock.
+    /// </summary>
+    public IEnumerable<IParcelContent> Contents
+    {
+        get
+        {
+            if (Tree != null) yield return Tree;
+            if (Animal != null) yield return Animal;
+            if (Merchant != null) yield return Merchant;
+            if (Barn != null) yield return Barn;
+            if (Field != null) yield return Field;
+            if (SpecialPNJ != null) yield return SpecialPNJ;
+            if (Dock != null) yield return Dock;
+        }
+    }
 
     /// <summary>The grid cell of the parcel's current position, made afresh on every read.</summary>
     public ParcelPosition Index => new(
@@ -224,14 +247,7 @@ public class Parcel : Behaviour, IDetectable
             return;
         }
         MinimapPOI?.SetActive(false);
-        Tree?.SceneObject.SetActive(true);
-        Tree?.Init(fromInit);
-        Animal?.SceneObject.SetActive(true);
-        Animal?.Init(fromInit);
-        // A merchant unlocked in play pops in; at start-up it is simply there.
-        Merchant?.StartAnimation(fromInit);
-        Barn?.SceneObject.SetActive(true);
-        Field?.InitCells(fromInit);
+        foreach (var content in Contents) content.OnParcelInit(fromInit);
         InitStuffMovers();
         if (IsBridge && WorldController.Instance is { AnimalBoundsPrefab: not null } world)
             SceneObject.Instantiate(world.AnimalBoundsPrefab, Transform.Position, Quaternion.identity, world.Transform);
@@ -240,8 +256,7 @@ public class Parcel : Behaviour, IDetectable
             crossing.AddListener(OnCrossingExit);
             _crossingWatched = true;
         }
-        Barn?.Init(fromInit);
-        if (Dock != null) Dock.Initialized = true;
+        foreach (var content in Contents) content.OnParcelInitLate(fromInit);
         if (fromInit)
             foreach (var item in TransformsToPop)
                 if (item != null) PopTween(item, null, 2f);
@@ -441,11 +456,7 @@ public class Parcel : Behaviour, IDetectable
         if (!fromInit) SoundManager.PlayEffect(SoundEffect.Unlock);
         MiniMapCell?.SceneObject.SetActive(true);
         MinimapPOI?.SetActive(false);
-        if (Dock != null) Dock.Initialized = false;
-        Tree?.SceneObject.SetActive(false);
-        Animal?.SceneObject.SetActive(false);
-        Merchant?.SceneObject.SetActive(false);
-        Barn?.SceneObject.SetActive(false);
+        foreach (var content in Contents) content.OnParcelUnlock();
         if (fromInit)
         {
             LockedSprite?.SetActive(false);

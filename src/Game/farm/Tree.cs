@@ -9,7 +9,7 @@ namespace SunnyParcels.Game;
 /// it by shaking (its mini-game calls <see cref="Shake"/> each frame with the swipe speed); the fallen fruit is
 /// collected when the game completes, which checks the tree in again.
 /// </summary>
-public class Tree : Behaviour, IDetectable, IMiniGameObject
+public class Tree : Behaviour, IDetectable, IMiniGameObject, IParcelContent
 {
     /// <summary>The rest pose of one fruit slot: its fruit model's local position and angles, the slot's local scale.</summary>
     public struct FruitSave
@@ -129,6 +129,19 @@ public class Tree : Behaviour, IDetectable, IMiniGameObject
 
     /// <summary>Shaking starts from the tree's action button, not from contact.</summary>
     public void Interact(SceneObject sender) { }
+
+    // ---- on its parcel ----
+
+    /// <summary>Hidden from its parcel's unlock until the parcel starts it.</summary>
+    public void OnParcelUnlock() => SceneObject.SetActive(false);
+
+    public void OnParcelInit(bool fromInit)
+    {
+        SceneObject.SetActive(true);
+        Init(fromInit);
+    }
+
+    public MiniMapCell.Kind MapKind => MiniMapCell.Kind.Tree;
 
     // ---- start and growth ----
 

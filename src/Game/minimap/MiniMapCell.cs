@@ -16,8 +16,12 @@ public class MiniMapCell : Behaviour
     public static readonly Color FishermanColor = new(0f, 0.7f, 1f);
     public const float BarnFullRatio = 0.99f;
 
-    /// <summary>What a cell shows, by the first row of the table that matches its parcel.</summary>
-    public enum Kind { Bridge, Dock, Barn, Field, Animal, Tree, Special, Merchant, Fisherman, Plain }
+    /// <summary>
+    /// What a cell shows, the rows of its table in order: a bridge or a dock parcel by its flag, else the first row that
+    /// one of the parcel's contents asks for (<see cref="IParcelContent.MapKind"/>) or the fisherman's parcel
+    /// (<see cref="Parcel.Fisheman"/>), else plain.
+    /// </summary>
+    public enum Kind { Bridge, Dock, Barn, Field, Animal, Tree, Special, Fisherman, Merchant, Plain }
 
     [Content]
     public SpriteRenderer? IconSprite;
@@ -83,15 +87,12 @@ public class MiniMapCell : Behaviour
     {
         if (parcel.IsBridge) return Kind.Bridge;
         if (parcel.IsDock) return Kind.Dock;
-        if (parcel.Barn != null) return Kind.Barn;
-        if (parcel.Field != null) return Kind.Field;
-        if (parcel.Animal != null && parcel.Animal.Loot != null) return Kind.Animal;
-        if (parcel.Tree != null) return Kind.Tree;
-        if (parcel.SpecialPNJ != null) return Kind.Special;
-        // The fisherman also buys the fish (he is his parcel's merchant): his own picture wins.
-        if (parcel.Fisheman != null) return Kind.Fisherman;
-        if (parcel.Merchant != null) return Kind.Merchant;
-        return Kind.Plain;
+        var kind = Kind.Plain;
+        foreach (var content in parcel.Contents)
+            if (content.MapKind < kind) kind = content.MapKind;
+        // The fisherman's parcel shows him rather than the coin of the merchant he also is.
+        if (parcel.Fisheman != null && Kind.Fisherman < kind) kind = Kind.Fisherman;
+        return kind;
     }
 
     private void ApplyLook()

@@ -9,7 +9,7 @@ namespace SunnyParcels.Game;
 /// or free the first time. The farmer's contact shows its offer in the shared speech bubble, which hides 1 s after the
 /// last contact; the tool box offers the action while the character is the farmer's selection and has something to do.
 /// </summary>
-public class SpecialPNJ : Behaviour, IDetectable, IRewardedCharacter
+public class SpecialPNJ : Behaviour, IDetectable, IRewardedCharacter, IParcelContent
 {
     /// <summary>Seconds the bubble stays after the last contact.</summary>
     public const float BubbleLinger = 1f;
@@ -94,6 +94,9 @@ public class SpecialPNJ : Behaviour, IDetectable, IRewardedCharacter
     public virtual void ActivateBubble() => MerchandBubble.Instance?.Active(GetCaption(), Transform);
 
     public virtual void DeactivateBubble() => MerchandBubble.Instance?.Desactive();
+
+    /// <summary>Its parcel's cell shows its <see cref="MinimapPicto"/>; it has nothing of its own to start there.</summary>
+    public MiniMapCell.Kind MapKind => MiniMapCell.Kind.Special;
 
     protected override void Update() => FrameUpdate();
 
