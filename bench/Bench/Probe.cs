@@ -6,11 +6,22 @@ namespace SunnyParcels.Bench;
 /// <summary>
 /// A quick look without BenchmarkDotNet: boots the farm (the shipped one, or one of N sections), runs frames and prints the bytes
 /// allocated and the time per frame. <c>dotnet run -c Release --project bench/Bench -- probe [sections] [frames] [--late] [--types] [--count] [--first] [--load-types]</c>;
-/// <c>--late</c> buys every parcel and tops every barn and worker first; <c>--first</c> times the first 6,000 frames
+/// <c>--late</c> buys every parcel and tops every barn and worker first; <c>--settle N</c> runs N more frames before measuring;
+/// <c>--play</c> does what a player does while it measures (works a field, throws crops, sells everything, empties
+/// the barns, shakes the trees, collects the animals, one step every <see cref="PlayStep"/> frames; what the console
+/// commands themselves allocate is left out); <c>--blocks</c> prints the bytes of each tenth of the run; <c>--first</c> times the first 6,000 frames
 /// after start-up against the 6,000 after them instead; <c>--load-types</c> samples what the start-up allocates by type.
 /// </summary>
 public static class Probe
 {
+    public const int PlayStep = 90;
+
+    private static readonly string[] PlayCycle =
+    [
+        "PlaceFarmer 3 2", "WorkField 0 0", "WorkField 0 0", "WorkField 0 0", "ThrowCrop Corn 12", "SellAll",
+        "CollectAll barns", "SellAll", "CollectAll trees", "CollectAll animals", "SellAll", "PlaceFarmer -3 7.6",
+    ];
+
     public static void Run(string[] args)
     {
         int sections = args.Length > 1 ? int.Parse(args[1]) : FarmScene.SectionCount;
@@ -43,6 +54,11 @@ public static class Probe
                     Console.WriteLine($"{command}: {SunnyParcels.Engine.Diagnostics.DevConsole.Execute(command)}");
                 for (int i = 0; i < 1200; i++) boot.Frame();
             }
+            int settleAt = Array.IndexOf(args, "--settle");
+            if (settleAt >= 0) for (int i = 0, n = int.Parse(args[settleAt + 1]); i < n; i++) boot.Frame();
+            bool play = args.Contains("--play"), blocks = args.Contains("--blocks");
+            long commandBytes = 0;
+            int step = 0;
             if (args.Contains("--count"))
             {
                 int objects = 0, live = 0, colliders = 0, liveColliders = 0, behaviours = 0;
@@ -62,9 +78,27 @@ public static class Probe
             using var sampler = new AllocationSampler { Listening = args.Contains("--types") };
             long before = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) boot.Frame();
+            long blockStart = before, blockCommands = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                if (play && i % PlayStep == 0)
+                {
+                    long c = GC.GetAllocatedBytesForCurrentThread();
+                    string result = SunnyParcels.Engine.Diagnostics.DevConsole.Execute(PlayCycle[step++ % PlayCycle.Length]);
+                    if (i < PlayStep * PlayCycle.Length) Console.WriteLine($"  {PlayCycle[(step - 1) % PlayCycle.Length]}: {result}");
+                    commandBytes += GC.GetAllocatedBytesForCurrentThread() - c;
+                }
+                boot.Frame();
+                if (blocks && (i + 1) % Math.Max(1, frames / 10) == 0)
+                {
+                    long now = GC.GetAllocatedBytesForCurrentThread();
+                    Console.WriteLine($"  frames to {i + 1,7}: {(double)(now - blockStart - (commandBytes - blockCommands)) / Math.Max(1, frames / 10):F1} B/frame");
+                    blockStart = now;
+                    blockCommands = commandBytes;
+                }
+            }
             watch.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - commandBytes;
             sampler.Listening = false;
             lock (sampler.Samples)
                 foreach (var (type, count) in sampler.Samples.OrderByDescending(p => p.Value)) Console.WriteLine($"  {count,6} {type}");

@@ -8,6 +8,9 @@ namespace SunnyParcels.Bench;
 /// <summary>
 /// The same expressions and statements through our interpreter, DynamicExpresso and the compiler's scripting API:
 /// the cost of compiling and running once, and the steady cost of one more evaluation of a compiled script.
+/// DynamicExpresso's steady run is there twice: its parsed lambda invoked (a dynamic invoke), and the same text
+/// compiled into a typed delegate that takes <c>x</c> as its parameter and hands its value back as an object (as
+/// ours does), called directly: the compiled code's reference.
 /// </summary>
 [MemoryDiagnoser]
 public class ScriptBenchmarks
@@ -37,6 +40,7 @@ public class ScriptBenchmarks
     private Zorvex.Script _ours = null!;
     private ScriptContext _context = null!;
     private DynamicExpresso.Lambda _expresso = null!;
+    private Func<long, object> _expressoDelegate = null!;
     private ScriptRunner<object> _roslyn = null!;
     private readonly Globals _globals = new();
 
@@ -54,6 +58,10 @@ public class ScriptBenchmarks
         _context.Context.DeclareVariable(new LocalVariable("x", typeof(long), 7L));
         _ours = MakeOurs(ours);
         _expresso = MakeExpresso().Parse(expresso);
+        _expressoDelegate = new DynamicExpresso.Interpreter().Reference(typeof(Math)).ParseAsDelegate<Func<long, object>>(expresso, "x");
+        object? a = _ours.Run(_context), b = _expresso.Invoke(), c = _expressoDelegate(7);
+        if (Which != Case.Loop && (!Equals(a, b) || !Equals(a, c)))
+            throw new InvalidOperationException($"The peers disagree: {a}, {b}, {c}");
         _roslyn = CSharpScript.Create<object>(roslyn, ScriptOptions.Default, typeof(Globals)).CreateDelegate();
     }
 
@@ -72,6 +80,9 @@ public class ScriptBenchmarks
 
     [Benchmark]
     public object? DynamicExpresso_Steady() => _expresso.Invoke();
+
+    [Benchmark]
+    public object? DynamicExpressoDelegate_Steady() => _expressoDelegate(7);
 
     [Benchmark]
     public object? Roslyn_Steady() => _roslyn(_globals).GetAwaiter().GetResult();

@@ -34,6 +34,7 @@ public class ScriptLoopBenchmarks
     private Zorvex.Script _ours = null!;
     private ScriptContext _context = null!;
     private DynamicExpresso.Lambda _expresso = null!;
+    private Func<long, object> _expressoDelegate = null!;
     private Func<long, object> _roslyn = null!;
 
     [GlobalSetup]
@@ -45,12 +46,15 @@ public class ScriptLoopBenchmarks
         _ours = new Zorvex.Script(ours);
         _expresso = new DynamicExpresso.Interpreter(DynamicExpresso.InterpreterOptions.Default | DynamicExpresso.InterpreterOptions.LambdaExpressions)
             .SetVariable("x", 7L).Reference(typeof(Enumerable)).Parse(expresso);
+        _expressoDelegate = new DynamicExpresso.Interpreter(DynamicExpresso.InterpreterOptions.Default | DynamicExpresso.InterpreterOptions.LambdaExpressions)
+            .Reference(typeof(Enumerable)).ParseAsDelegate<Func<long, object>>(expresso, "x");
         _roslyn = CSharpScript.EvaluateAsync<Func<long, object>>("(System.Func<long, object>)(x => { " + roslyn + " })", ScriptOptions.Default)
             .GetAwaiter().GetResult();
         _ours.Run(_context);
-        object? a = _context.Context.GetVariable("$result")?.currentValue, b = _expresso.Invoke(), c = _roslyn(7);
-        if (!Equals(Convert.ToDouble(a), Convert.ToDouble(b)) || !Equals(Convert.ToDouble(a), Convert.ToDouble(c)))
-            throw new InvalidOperationException($"The peers disagree: {a}, {b}, {c}");
+        object? a = _context.Context.GetVariable("$result")?.currentValue, b = _expresso.Invoke(), c = _roslyn(7), e = _expressoDelegate(7);
+        if (!Equals(Convert.ToDouble(a), Convert.ToDouble(b)) || !Equals(Convert.ToDouble(a), Convert.ToDouble(c))
+            || !Equals(Convert.ToDouble(a), Convert.ToDouble(e)))
+            throw new InvalidOperationException($"The peers disagree: {a}, {b}, {c}, {e}");
     }
 
     [Benchmark(Baseline = true)]
@@ -58,6 +62,9 @@ public class ScriptLoopBenchmarks
 
     [Benchmark]
     public object? DynamicExpresso_Steady() => _expresso.Invoke();
+
+    [Benchmark]
+    public object? DynamicExpressoDelegate_Steady() => _expressoDelegate(7);
 
     [Benchmark]
     public object? RoslynDelegate_Steady() => _roslyn(7);

@@ -73,6 +73,37 @@ public sealed class FrameStats
     {
         _times.Add(milliseconds);
         if (milliseconds > BudgetMs) OverBudget++;
+        int frame = _times.Count;
+        for (int i = 0; i < _spanSums.Length; i++)
+            if (frame <= SpanEnds[i])
+            {
+                _spanSums[i] += milliseconds;
+                break;
+            }
+    }
+
+    // The last frame of each stretch whose mean is given apart: the first frame, the frames while the runtime still
+    // compiles and tiers the code up, and a stretch of the same length as the first 6,000 after them.
+    private static ReadOnlySpan<int> SpanEnds => [1, 500, 1_000, 2_000, 6_000, 12_000];
+    private readonly double[] _spanSums = new double[6];
+
+    /// <summary>
+    /// The line about the mean frame time of each stretch of frames the run went through to its end (frame 1, 2-500,
+    /// 501-1,000, 1,001-2,000, 2,001-6,000, 6,001-12,000); null for runs of fewer than 500 frames.
+    /// </summary>
+    public string? SpanSummary()
+    {
+        if (Count < SpanEnds[1]) return null;
+        var line = new System.Text.StringBuilder("Mean frame time by frames:");
+        int first = 1;
+        for (int i = 0; i < _spanSums.Length && Count >= SpanEnds[i]; i++)
+        {
+            int last = SpanEnds[i];
+            string frames = first == last ? $"{first}" : $"{first}-{last}";
+            line.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? " " : "; ")}{frames} {_spanSums[i] / (last - first + 1):F3} ms");
+            first = last + 1;
+        }
+        return line.ToString();
     }
 
     /// <summary>Adds a frame time of which <paramref name="waitedMs"/> was spent waiting for the frame's time.</summary>

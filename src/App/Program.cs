@@ -28,6 +28,24 @@ public static class Program
     /// <summary>The exit code of a run whose --exec commands did not all run.</summary>
     public const int ExecFailedExitCode = 3;
 
+    /// <summary>
+    /// Sets up the JSON readers and writers of the animator controllers and the save on a worker while the window
+    /// opens, so the scene build and the save at quit do not pay for it on the game's thread. Only the serializers'
+    /// own caches change; a failure here is left to the real read or write, which reports it as always.
+    /// </summary>
+    private static void WarmUpJson() => Task.Run(() =>
+    {
+        try
+        {
+            Engine.Animation.AnimatorController.WarmUpReader();
+            Game.JSONUtils.PrepareTypes(typeof(Game.GenericGameSave<Game.FarmSave>));
+        }
+        catch (Exception)
+        {
+            // The real read or write meets the same failure and reports it.
+        }
+    });
+
     public static int Run(CommandLine options)
     {
         if (options.DataDir != null) DataFolder.Path = options.DataDir;
@@ -44,6 +62,9 @@ public static class Program
             Console.Error.WriteLine($"SunnyParcels: the game is already running on the data folder {DataFolder.Path}");
             return AlreadyRunningExitCode;
         }
+        // The scene file is read and parsed on a worker while the window opens; its objects are built here after.
+        ContentLoader.PrefetchScene(options.Scene);
+        WarmUpJson();
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"SunnyParcels: {noDisplay}; run with --headless to play without a window");
@@ -136,6 +157,7 @@ public static class Program
                 Console.WriteLine(stats.Summary());
                 if (stats.WorkSummary() is { } work) Console.WriteLine(work);
                 if (stats.AllocationSummary() is { } allocated) Console.WriteLine(allocated);
+                if (stats.SpanSummary() is { } spans) Console.WriteLine(spans);
             }
             if (options.Exec.Count > 0 && !execRan)
             {

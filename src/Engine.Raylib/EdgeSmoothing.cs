@@ -27,14 +27,20 @@ internal sealed class EdgeSmoothing : IDisposable
         const float edgeMin = 1.0 / 32.0;
         const float edgeShare = 1.0 / 16.0;
         vec3 at(vec2 uv) { return texture(texture0, uv).rgb; }
+        // The pixel and its four diagonal neighbours lie on texel centres: read without filtering (a filtered read
+        // there gives the same colour at four times the work), across the edge from the other side, as the
+        // picture's texture repeats.
+        vec3 texelAt(ivec2 p, ivec2 size) { return texelFetch(texture0, (p + size) % size, 0).rgb; }
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = at(uv);
-            float lNW = dot(at(uv + vec2(-1.0, -1.0) * texel), toLuma);
-            float lNE = dot(at(uv + vec2(1.0, -1.0) * texel), toLuma);
-            float lSW = dot(at(uv + vec2(-1.0, 1.0) * texel), toLuma);
-            float lSE = dot(at(uv + vec2(1.0, 1.0) * texel), toLuma);
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = ivec2(uv / texel);
+            vec3 m = texelAt(p, size);
+            float lNW = dot(texelAt(p + ivec2(-1, -1), size), toLuma);
+            float lNE = dot(texelAt(p + ivec2(1, -1), size), toLuma);
+            float lSW = dot(texelAt(p + ivec2(-1, 1), size), toLuma);
+            float lSE = dot(texelAt(p + ivec2(1, 1), size), toLuma);
             float lM = dot(m, toLuma);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
@@ -72,10 +78,14 @@ internal sealed class EdgeSmoothing : IDisposable
     public void Draw()
     {
         var texture = _scene.Texture;
+        // The picture is opaque and covers the target: written as it is, without reading the target to blend.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         RL.BeginShaderMode(_shader);
         RL.SetShaderValue(_shader, _texelLocation, new NVector2(1f / texture.Width, 1f / texture.Height), ShaderUniformDataType.Vec2);
         RL.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), NVector2.Zero, Raylib_cs.Color.White);
-        RL.EndShaderMode();
+        RL.EndShaderMode(); // draws the batch
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()

@@ -96,7 +96,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _targets[camera.TargetTexture] = target;
             }
             RL.BeginTextureMode(target);
-            DrawCamera(camera, camera.TargetTexture.Width, camera.TargetTexture.Height);
+            DrawCamera(camera);
             RL.EndTextureMode();
         }
     }
@@ -116,20 +116,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var cameras = Camera.AllEnabled;
         for (int c = 0; c < cameras.Count; c++)
-            if (cameras[c].IsAlive && cameras[c].TargetTexture == null) DrawCamera(cameras[c], Screen.Width, Screen.Height);
+            if (cameras[c].IsAlive && cameras[c].TargetTexture == null) DrawCamera(cameras[c]);
         _list.ForgetDeadCameras();
     }
 
-    private void DrawCamera(Camera camera, int width, int height)
+    private void DrawCamera(Camera camera)
     {
         switch (camera.ClearFlags)
         {
             // A colour clear clears depth too.
             case CameraClearFlags.SolidColor: RL.ClearBackground(Quads.ToRl(camera.BackgroundColor)); break;
-            case CameraClearFlags.Sky:
-                RL.ClearBackground(Quads.ToRl(camera.BackgroundColor));
-                RL.DrawRectangleGradientV(0, 0, width, height, Quads.ToRl(camera.BackgroundColor), Quads.ToRl(camera.HorizonColor));
-                break;
+            // The sky's gradient comes once the solid meshes are in (DrawSky): only what they leave open.
+            case CameraClearFlags.Sky: RL.ClearBackground(Quads.ToRl(camera.BackgroundColor)); break;
             case CameraClearFlags.Depth:
                 Rlgl.DrawRenderBatchActive();
                 OpenGlDepth.Clear();
@@ -142,11 +140,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Solid meshes are closed: their back faces are hidden behind their front ones, so they are not drawn at all.
         Rlgl.EnableBackfaceCulling();
         _waterBatches.Clear();
-        foreach (var batch in view.Batches)
+        // Opaque batches smallest first: what stands on the ground is in the depth buffer before the ground is drawn,
+        // so the software rasteriser shades the ground's hidden pixels not at all (the meadows under the parcels, the
+        // grass under the fields) instead of shading them and painting them over.
+        var batches = view.Batches;
+        if (_slots.Length < batches.Count) _slots = new DrawSlot[Math.Max(batches.Count, _slots.Length * 2)];
+        int opaque = 0;
+        for (int i = 0; i < batches.Count; i++)
         {
+            var batch = batches[i];
             if (batch.Key.Source != null) _waterBatches.Add(batch);
-            else DrawBatch(batch);
+            else if (!IsTransparent(batch.Key)) _slots[opaque++] = new DrawSlot(Reach(batch), i);
         }
+        Array.Sort(_slots, 0, opaque);
+        for (int i = 0; i < opaque; i++) DrawBatch(batches[_slots[i].Index]);
+        // The sky fills what the opaque meshes left open, before anything see-through blends over it.
+        if (camera.ClearFlags == CameraClearFlags.Sky) DrawSky(camera);
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i].Key.Source == null && IsTransparent(batches[i].Key)) DrawBatch(batches[i]);
         Rlgl.DrawRenderBatchActive();
         DrawShownThrough(view);
         // Shadows, water, sprites, texts, lines and particle quads are flat and seen from either side.
@@ -161,6 +172,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
+    }
+
+    /// <summary>
+    /// The sky: the gradient from the camera's background colour at the top to its horizon colour at the bottom,
+    /// drawn at the far end of the depth range and tested against what is already drawn, so it fills only the pixels
+    /// the solid meshes left as cleared. The farm's ground covers the whole view, and a gradient painted first over
+    /// the whole screen would be shaded and blended there for nothing.
+    /// </summary>
+    private static void DrawSky(Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        // Straight in clip space: the corners of the view, at depth 1 (where the clear left it; the depth test passes on equal).
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var top = Quads.ToRl(camera.BackgroundColor);
+        var bottom = Quads.ToRl(camera.HorizonColor);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A); Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A); Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A); Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+    }
+
+    private static bool IsTransparent(MaterialKey key) => key.Color.a < 0.999f;
+
+    /// <summary>A batch in the drawing order: by the size of its largest copy, then as the scene lists it.</summary>
+    private readonly record struct DrawSlot(float Size, int Index) : IComparable<DrawSlot>
+    {
+        public int CompareTo(DrawSlot other) => Size != other.Size ? Size.CompareTo(other.Size) : Index.CompareTo(other.Index);
+    }
+
+    private DrawSlot[] _slots = new DrawSlot[64];
+
+    /// <summary>How far the largest copy of a batch reaches: the squared half-diagonal of its world bounds.</summary>
+    private static float Reach(MeshBatch batch)
+    {
+        var bounds = batch.Mesh.Bounds;
+        float largest = 0f;
+        var matrices = batch.Matrices;
+        for (int i = 0; i < matrices.Count; i++) largest = MathF.Max(largest, bounds.Transformed(matrices[i]).Extents.sqrMagnitude);
+        return largest;
     }
 
     private static Camera3D BeginCamera(Camera camera)
@@ -259,7 +323,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_locEmission, new System.Numerics.Vector3(key.Emission.r, key.Emission.g, key.Emission.b));
         RL.SetShaderValue(_shader, _locUnlit, key.Shader == "Unlit" ? 1 : 0, ShaderUniformDataType.Int);
         RL.SetShaderValue(_shader, _locPaintCutoff, key.PaintCutoff, ShaderUniformDataType.Float);
-        bool transparent = key.Color.a < 0.999f;
+        bool transparent = IsTransparent(key);
         if (transparent) Rlgl.DisableDepthMask();
         // A painted-away surface shows its inside through the holes; open meshes have no inside to hide.
         DrawSolid(chunks, batch.Matrices, doubleSided: batch.Mesh.DoubleSided || key.PaintCutoff > 0f);

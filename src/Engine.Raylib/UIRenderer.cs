@@ -59,15 +59,22 @@ internal sealed class UIRenderer
                     for (int o = 0; o < shadow.OffsetCount; o++)
                     {
                         var offset = shadow.Offset(o);
-                        DrawGraphic(item, shadow.EffectColor.WithAlpha(shadow.EffectColor.a * alpha * g.Color.a), new NVector2(offset.x, offset.y), true);
+                        var shade = shadow.EffectColor.WithAlpha(shadow.EffectColor.a * alpha * g.Color.a);
+                        if (!Invisible(shade)) DrawGraphic(item, shade, new NVector2(offset.x, offset.y), true);
                     }
             var color = g.Color * g.Tint;
-            DrawGraphic(item, color.WithAlpha(color.a * alpha), NVector2.Zero, false);
+            color = color.WithAlpha(color.a * alpha);
+            // A graphic faded out entirely (a full-screen fade at rest) would cost a blended pass over its whole area
+            // and change no pixel. A text's glyphs carry colours of their own, so only its drop copies are skipped.
+            if (g is Text || !Invisible(color)) DrawGraphic(item, color, NVector2.Zero, false);
         }
         if (scissor.HasValue) RL.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Whether a colour draws nothing: its alpha reaches the blending as 0, which leaves the target as it was.</summary>
+    internal static bool Invisible(SunnyParcels.Engine.Color color) => SunnyParcels.Engine.Color.To8(color.a) == 0;
 
     private void DrawGraphic(in UIDrawItem item, SunnyParcels.Engine.Color color, NVector2 offset, bool flat)
     {

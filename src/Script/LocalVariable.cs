@@ -15,7 +15,8 @@ public class LocalVariable
     public Type variableType;
     public string identifier;
 
-    // _number: 0 when _value holds the value; otherwise the kind of the unboxed value in _bits or _double.
+    // _number: 0 when _value holds the value; otherwise the kind of the unboxed value in _bits or _double, and _value
+    // the box made last (kept so that the same number read again as an object comes in the same box).
     private object? _value;
     private byte _number;
     private long _bits;
@@ -49,9 +50,9 @@ public class LocalVariable
     {
         _value = _number switch
         {
-            Long => Interpreter.SmallBoxes.Of(_bits),
-            Int => Interpreter.SmallBoxes.Of((int)_bits),
-            _ => _double,
+            Long => _value is long last && last == _bits ? _value : Interpreter.SmallBoxes.Of(_bits),
+            Int => _value is int last && last == (int)_bits ? _value : Interpreter.SmallBoxes.Of((int)_bits),
+            _ => _value is double last && BitConverter.DoubleToInt64Bits(last) == BitConverter.DoubleToInt64Bits(_double) ? _value : _double,
         };
         _number = 0;
     }
@@ -68,31 +69,28 @@ public class LocalVariable
             _value = val;
     }
 
-    /// <summary>Stores a 64-bit integer into a variable whose type is long.</summary>
+    /// <summary>Stores a 64-bit integer into a variable whose type is long (or object, where it is what converting gives).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void StoreLong(long value)
     {
         _bits = value;
         _number = Long;
-        _value = null;
     }
 
-    /// <summary>Stores a 32-bit integer into a variable whose type is int.</summary>
+    /// <summary>Stores a 32-bit integer into a variable whose type is int (or object).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void StoreInt(int value)
     {
         _bits = value;
         _number = Int;
-        _value = null;
     }
 
-    /// <summary>Stores a double into a variable whose type is double.</summary>
+    /// <summary>Stores a double into a variable whose type is double (or object).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void StoreDouble(double value)
     {
         _double = value;
         _number = Double;
-        _value = null;
     }
 
     /// <summary>The kind of an unboxed value (Long, Int, Double) and the value, or 0 when the value is an object.</summary>

@@ -220,7 +220,7 @@ public class Script
     /// Runs the script (compiling it first when needed) under <see cref="DefaultBudget"/> and returns the value
     /// of its root node (the value of an expression or assignment script; null for a statement list).
     /// </summary>
-    public object? Run(ScriptContext? context = null) => _defaultIsLimited ? Run(context, _defaultBudget) : Run(context, default(ScriptBudget));
+    public object? Run(ScriptContext? context = null) => _defaultIsLimited ? Run(context, _defaultBudget) : RunWithin(context);
 
     /// <summary>
     /// Runs the script allowing it at most <paramref name="stepBudget"/> evaluation steps (0 or less: no limit of its
@@ -239,24 +239,82 @@ public class Script
     /// </summary>
     public object? Run(ScriptContext? context, ScriptBudget budget)
     {
+        if (!budget.IsLimited) return RunWithin(context);
+        using (EvaluationGuard.Limit(budget)) return RunWithin(context);
+    }
+
+    /// <summary>The run within the budget in force: the compiled method when the script has one, else the node delegates.</summary>
+    private object? RunWithin(ScriptContext? context)
+    {
         context ??= ScriptContext.GlobalContext;
-        Compile();
-        if (_rootNode == null) return null;
-        object? result;
-        using (budget.IsLimited ? EvaluationGuard.Limit(budget) : default)
+        if (_rootNode == null)
         {
-            EvaluationGuard.State guard = EvaluationGuard.Enter(_height, _steps);
-            try
+            Compile();
+            if (_rootNode == null) return null;
+        }
+        ExecutionContext scope = context.Context;
+        object? result = null;
+        bool cold = true;
+        EvaluationGuard.State guard = EvaluationGuard.Enter(_height, _steps);
+        try
+        {
+            HotExpression? hot = _hot;
+            if (hot != null)
             {
-                result = _rootNode.Evaluate(context.Context);
+                try
+                {
+                    cold = !hot.TryRun(scope, out result);
+                    // a variable holds another type, or a name finds something else: compiled again after more runs
+                    if (cold) Drop();
+                }
+                catch (Exception)
+                {
+                    // not passed on from here: evaluating the expression again through the nodes (it changes nothing)
+                    // meets the same failure and reports it as the first tier does
+                    cold = true;
+                }
             }
-            finally
-            {
-                EvaluationGuard.Exit(guard, _height);
-            }
+            if (cold) result = _rootNode.Evaluate(scope);
+        }
+        finally
+        {
+            EvaluationGuard.Exit(guard, _height);
         }
         context.ResetFlowControl();
         ScriptContext.CleanupReferences();
+        if (cold && ++_coldRuns >= HotExpression.RunsBefore && _hotTries < MaxHotTries) TierUp(scope);
         return result;
+    }
+
+    // The second tier (HotExpression): the expression compiled into one method after enough runs through the node
+    // delegates, the runs since the script was compiled or its method dropped, and how often it was compiled.
+    private HotExpression? _hot;
+    private int _coldRuns;
+    private int _hotTries;
+    // A script whose variables keep changing type, or whose names keep finding other things, stays in the first tier.
+    private const int MaxHotTries = 3;
+
+    /// <summary>Whether the script now runs as one compiled method.</summary>
+    internal bool IsHot => _hot != null;
+
+    private void Drop()
+    {
+        _hot = null;
+        _coldRuns = 0;
+    }
+
+    private void TierUp(ExecutionContext scope)
+    {
+        _hotTries++;
+        _coldRuns = 0;
+        try
+        {
+            _hot = HotExpression.TryCompile(_rootNode!, scope);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _hot = null;
+            _hotTries = MaxHotTries;
+        }
     }
 }

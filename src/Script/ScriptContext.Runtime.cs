@@ -35,9 +35,14 @@ public partial class ScriptContext
     public static void AddToCLeanupList(ICleanable cleanable) => _cleanupList.Add(cleanable);
 
     /// <summary>Cleans every registered object, then empties the list.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static void CleanupReferences()
     {
-        if (_cleanupList.Count == 0) return;
+        if (_cleanupList.Count != 0) CleanAll();
+    }
+
+    private static void CleanAll()
+    {
         foreach (ICleanable c in _cleanupList) c.Cleanup();
         _cleanupList.Clear();
     }

@@ -40,6 +40,29 @@ public class FrameStatsTests
             stats.WorkSummary());
     }
 
+    // Each stretch's mean is of its own frames only; a stretch the run did not finish is left out.
+    [Theory]
+    [InlineData(499, null)]
+    [InlineData(500, "Mean frame time by frames: 1 1.000 ms; 2-500 2.000 ms")]
+    [InlineData(1999, "Mean frame time by frames: 1 1.000 ms; 2-500 2.000 ms; 501-1000 3.000 ms")]
+    [InlineData(12_345, "Mean frame time by frames: 1 1.000 ms; 2-500 2.000 ms; 501-1000 3.000 ms; 1001-2000 4.500 ms; 2001-6000 5.000 ms; 6001-12000 0.250 ms")]
+    public void The_mean_frame_time_is_given_for_each_stretch_of_frames_the_run_finished(int frames, string? expected)
+    {
+        var stats = new FrameStats();
+        for (int frame = 1; frame <= frames; frame++)
+            stats.Add(frame switch
+            {
+                1 => 1,
+                <= 500 => 2,
+                <= 1000 => 3,
+                <= 2000 => frame % 2 == 0 ? 4 : 5, // a mean between the times
+                <= 6000 => 5,
+                <= 12_000 => 0.25,
+                _ => 99, // past the last stretch: in no mean
+            });
+        Assert.Equal(expected, stats.SpanSummary());
+    }
+
     // The count starts after the settling frames and covers what this thread allocated between the ends of frames.
     [Fact]
     public void Allocations_are_counted_per_frame_after_the_settling_frames()

@@ -115,6 +115,16 @@ public class WindowTests
         Assert.True(Share(image, 480, 40, 505, 75, Cream) > 0.9f, "the top bar's panel is not at the top right");
         Assert.True(Share(image, 40, 40, 80, 75, Gold) > 0.5f, "no coin icon at the top left");
         Assert.True(Share(image, 5, 190, 40, 215, Sky) > 0.9f, "no sky between the title and the market");
+        // The sky is the camera's gradient over the whole screen, its background colour (#6EC6F5) at the top and its
+        // horizon colour (#DDF4FF) at the bottom, whatever the scene draws in front of it elsewhere.
+        for (int y = 190; y < 215; y += 6)
+        {
+            float t = (y + 0.5f) / image.Height;
+            (byte R, byte G, byte B) expected = ((byte)MathF.Round(0x6E + (0xDD - 0x6E) * t), (byte)MathF.Round(0xC6 + (0xF4 - 0xC6) * t), (byte)MathF.Round(0xF5 + (0xFF - 0xF5) * t));
+            var p = image[20, y];
+            Assert.True(Math.Abs(p.R - expected.R) <= 2 && Math.Abs(p.G - expected.G) <= 2 && Math.Abs(p.B - expected.B) <= 2,
+                $"the sky at row {y} is {p}, the gradient there is {expected}");
+        }
         Assert.True(Share(image, 265, 125, 490, 175, Orange) > 0.1f, "the rich-text colour of the title is missing");
         Assert.True(Share(image, 145, 800, 200, 850, Green) > 0.9f, "no green play button at the bottom");
         Assert.True(Share(image, 210, 805, 330, 840, White) > 0.1f, "no label on the play button");

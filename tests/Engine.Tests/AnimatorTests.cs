@@ -180,6 +180,18 @@ public class AnimatorTests : TweenFixture
     }
 
     [Fact]
+    public void Reader_warm_up_reads_its_controller_and_logs_nothing()
+    {
+        // The App runs it on a worker and ignores its failures, so a broken warm-up would only show as a slower start.
+        var lines = new List<string>();
+        void OnLine(Log.Level level, string text) => lines.Add(text);
+        Log.LineWritten += OnLine;
+        try { AnimatorController.WarmUpReader(); }
+        finally { Log.LineWritten -= OnLine; }
+        Assert.Empty(lines);
+    }
+
+    [Fact]
     public void Controller_loads_through_resources_from_content()
     {
         string root = Path.Combine(Path.GetTempPath(), "sp-anim-" + Guid.NewGuid().ToString("N"));

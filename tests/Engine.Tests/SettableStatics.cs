@@ -38,6 +38,7 @@ internal static class SettableStatics
         // Killed tweens kept for reuse carry nothing a test can see; the running lists are checked by hand.
         ["CallbackTween._pool"] = "recycled tweens",
         ["Tweener`1._pool"] = "recycled tweens",
+        ["Sequence._pool"] = "recycled tweens",
         ["Tweens._running"] = "emptied by the reset; a running tween is checked by hand",
     };
 

@@ -363,9 +363,10 @@ public class TweenTests : TweenFixture
     }
 
     [Fact]
-    public void Recycled_tweens_are_reused_only_when_recycling_is_on()
+    public void Ended_tweens_are_reused_only_when_recycling_is_on()
     {
         float v = 0f;
+        Tweens.Recycle = false;
         var first = Linear(() => v, x => v = x, 1f, 0.25f);
         Frames(2);
         var second = Linear(() => v, x => v = x, 1f, 0.25f);
@@ -375,5 +376,94 @@ public class TweenTests : TweenFixture
         var third = Linear(() => v, x => v = x, 1f, 0.25f);
         Assert.Same(second, third);
         Assert.True(third.IsActive);
+    }
+
+    public static TheoryData<string, Func<Action, Tween>> ReusedKinds() => new()
+    {
+        { "float", done => { float x = 0f; return Linear(() => x, v => { x = v; done(); }, 1f, 1f); } },
+        { "vector", done => { var o = new SceneObject("Mover"); return o.Transform.TweenMove(Vector3.one, 1f).SetEase(Ease.Linear).OnUpdate(done); } },
+        { "delayed call", done => Tweens.DelayedCall(1f, done, ignoreTimeScale: false) },
+        { "sequence", done => { float x = 0f; return Tweens.Sequence().Append(Linear(() => x, v => x = v, 1f, 1f)).AppendCallback(done); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReusedKinds))]
+    public void A_handle_kept_after_its_tween_ended_leaves_the_tween_that_reused_it_alone(string kind, Func<Action, Tween> make)
+    {
+        var old = make(() => { });
+        TweenHandle kept = old;
+        Frames(6);
+        Assert.False(kept.IsActive);
+        int calls = 0;
+        var reused = make(() => calls++);
+        Assert.Same(old, reused); // the same object, now another caller's tween
+        Assert.True(kept.HasTween);
+        Assert.Null(kept.Tween);
+        Assert.False(kept.IsActive);
+        Assert.False(kept.IsPlaying);
+        // Every control through the stale handle is inert: the new tween is not paused, completed or killed.
+        kept.Pause();
+        kept.Complete();
+        kept.Kill(complete: true);
+        Assert.True(reused.IsPlaying, kind);
+        Assert.False(reused.IsComplete, kind);
+        Assert.Equal(0, calls);
+        Frames(2);
+        Assert.True(reused.IsPlaying, kind);
+        Assert.InRange(reused.Elapsed, 0.2f, 0.6f);
+        // Its own handle still controls it.
+        TweenHandle current = reused;
+        current.Complete();
+        Assert.False(reused.IsActive);
+        Assert.True(calls > 0, kind);
+    }
+
+    [Fact]
+    public void A_handle_controls_its_tween_until_the_tween_ends()
+    {
+        float v = 0f;
+        TweenHandle handle = Linear(() => v, x => v = x, 1f, 1f);
+        Assert.True(handle.IsActive);
+        Frames(1, 0f);
+        Frames(1);
+        handle.Pause();
+        Frames(1);
+        Assert.Equal(0.25f, v, 4);
+        handle.Play();
+        handle.Complete();
+        Assert.Equal(1f, v);
+        Assert.False(handle.IsActive);
+        Assert.False(default(TweenHandle).IsActive);
+        default(TweenHandle).Kill();
+    }
+
+    [Fact]
+    public void A_tween_inside_a_sequence_is_not_reused_while_the_sequence_holds_it()
+    {
+        float a = 0f, b = 0f;
+        var child = Linear(() => a, x => a = x, 1f, 0.5f);
+        var sequence = Tweens.Sequence().Append(child).AppendInterval(1f);
+        child.Kill(); // a child killed on its own still belongs to the sequence
+        Frames(2);
+        var next = Linear(() => b, x => b = x, 1f, 0.5f);
+        Assert.NotSame(child, next);
+        Assert.True(sequence.IsActive);
+    }
+
+    [Fact]
+    public void The_children_of_an_ended_sequence_are_reused_once_each()
+    {
+        float a = 0f, b = 0f;
+        var child = Linear(() => a, x => a = x, 1f, 0.25f);
+        Tweens.Sequence().Append(child);
+        Frames(3);
+        var first = Linear(() => b, x => b = x, 1f, 1f);
+        var second = Linear(() => b, x => b = x, 1f, 1f);
+        Assert.Same(child, first);
+        Assert.NotSame(first, second); // put away once, though the running list and the sequence both let it go
+        Frames(2);
+        Assert.True(first.IsPlaying);
+        Assert.True(second.IsPlaying);
+        Assert.Equal(1f, a);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using SunnyParcels.Game;
 using Xunit;
 
@@ -7,6 +8,24 @@ namespace SunnyParcels.Game.Tests;
 
 public class SaveDocumentTests
 {
+    [Fact]
+    public void PreparingTheTypesAheadChangesNothingWrittenOrRead()
+    {
+        // The App prepares the save's types on a worker at start; the member order must come out as when the writer
+        // meets each type as it goes.
+        using var folder = new SaveTestDataFolder();
+        var prepared = JSONUtils.CreateOptions();
+        JSONUtils.PrepareTypes(typeof(GenericGameSave<FarmSave>), prepared);
+        var asItGoes = JSONUtils.CreateOptions();
+        string golden = SaveTestDocuments.GoldenText();
+
+        Assert.Equal(golden, JsonSerializer.Serialize(SaveTestDocuments.Full(), prepared));
+        Assert.Equal(golden, JsonSerializer.Serialize(SaveTestDocuments.Full(), asItGoes));
+        var read = JsonSerializer.Deserialize<GenericGameSave<FarmSave>>(golden, prepared)!;
+        Assert.Equal(golden, JsonSerializer.Serialize(read, asItGoes));
+        Assert.False(read.LacksGameRecord);
+    }
+
     [Fact]
     public void FullDocumentIsWrittenByteForByte()
     {

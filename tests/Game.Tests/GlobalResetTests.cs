@@ -101,7 +101,7 @@ public sealed class GlobalResetTests : IDisposable
         { "time scale", () => GameTime.TimeScale = 0.1f, () => GameTime.TimeScale, 1f },
         { "fixed step", () => GameTime.FixedDeltaTime = 0.5f, () => GameTime.FixedDeltaTime, 0.02f },
         { "tween ease", () => Tweens.DefaultEase = Ease.InBounce, () => Tweens.DefaultEase, Ease.OutQuad },
-        { "tween recycling", () => Tweens.Recycle = true, () => Tweens.Recycle, false },
+        { "tween recycling", () => Tweens.Recycle = false, () => Tweens.Recycle, true },
         { "running tween", () => { float x = 0; Tweens.To(() => x, v => x = v, 1f, 5f); }, () => Tweens.ActiveCount, 0 },
         { "triggers hit", () => Engine.Physics.Physics.QueriesHitTriggers = false, () => Engine.Physics.Physics.QueriesHitTriggers, true },
         { "gravity", () => Engine.Physics.Physics.Gravity = Vector3.zero, () => Engine.Physics.Physics.Gravity, new Vector3(0f, -9.81f, 0f) },

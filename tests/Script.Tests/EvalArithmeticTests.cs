@@ -1,4 +1,5 @@
 using Xunit;
+using Zorvex;
 
 namespace SunnyParcels.Script.Tests;
 
@@ -141,6 +142,45 @@ public class EvalArithmeticTests
         object? r = f.Var("r");
         Assert.Equal(expected, r);
         Assert.IsType(expected.GetType(), r);
+    }
+
+    [Theory]
+    [InlineData("long s = 40000; $r = s;", 40000L)]
+    [InlineData("int k = 70000; $r = k;", 70000)]
+    [InlineData("double a = 0.5; $r = a * 3;", 1.5)]
+    [InlineData("long s = 3; $r = s * 0.5;", 1.5)]
+    [InlineData("$r = (float)2.5;", 2.5f)]
+    [InlineData("$r = \"t\" + 1;", "t1")]
+    [InlineData("long $t = 0; $t = 2.5; $r = $t;", 2L)]
+    [InlineData("int $t = 0; $t = 9000000000;", typeof(OverflowException))]
+    public void Root_variables_hold_what_is_stored_into_them_declared_or_not(string script, object expected)
+    {
+        using var f = new ScriptFixture();
+        // the first run declares $r, the next ones store into it
+        for (int run = 0; run < 3; run++)
+        {
+            if (expected is Type failure)
+            {
+                Assert.IsType(failure, Assert.Throws<ScriptRuntimeException>(() => f.Exec(script)).InnerException);
+                continue;
+            }
+            f.Exec(script);
+            object? r = f.Var("$r");
+            Assert.Equal(expected, r);
+            Assert.IsType(expected.GetType(), r);
+        }
+    }
+
+    [Fact]
+    public void The_same_number_stored_again_is_read_back_in_the_same_box()
+    {
+        using var f = new ScriptFixture();
+        f.Exec("long s = 39999; s++; $r = s;");
+        object first = f.Var("$r")!;
+        f.Exec("long s = 39999; s++; $r = s;");
+        Assert.Same(first, f.Var("$r"));
+        f.Exec("long s = 40000; s++; $r = s;");
+        Assert.Equal(40001L, f.Var("$r"));
     }
 
     [Fact]

@@ -36,6 +36,24 @@ public sealed class AnimatorController
         return Parse(text, System.IO.Path.GetFileName(path));
     }
 
+    // A controller with one of every member, read once by WarmUpReader and thrown away.
+    private const string WarmUpJson = """
+        {"Parameters": [{"Name": "p", "Type": "Trigger", "Default": 0}],
+         "Layers": [{"Name": "l", "Weight": 1, "DefaultState": "s",
+           "States": [{"Name": "s", "Length": 1, "Speed": 1, "SpeedParameter": "p", "Loop": true,
+             "Events": [{"Time": 0.5, "Function": "f"}]}],
+           "Transitions": [{"From": "Any", "To": "s", "Conditions": [{"Parameter": "p", "Mode": "If", "Threshold": 0}],
+             "Duration": 0.1, "FixedDuration": false, "HasExitTime": false, "ExitTime": 1}]}]}
+        """;
+
+    /// <summary>
+    /// Reads a throwaway controller with every member, so the reader's set-up for these types (and its compiled code)
+    /// is done before the first real controller is read; the App runs it on a worker while the window opens. It logs
+    /// nothing and touches no state but the reader's own caches.
+    /// </summary>
+    [ScriptHidden]
+    public static void WarmUpReader() => JsonSerializer.Deserialize<AnimatorController>(WarmUpJson, Options);
+
     /// <summary>Reads a controller from JSON; broken parts are logged and left out, a broken file gives null.</summary>
     public static AnimatorController? Parse(string json, string name)
     {

@@ -32,9 +32,51 @@ public static class ContentLoader
     [ScriptHidden]
     public static List<SceneObject> LoadScene(string name, Scene scene)
     {
-        string file = System.IO.Path.Combine(Resources.Root, "scenes", name + ".json");
+        string file = ScenePath(name);
         if (!File.Exists(file)) throw new ContentException($"Scene file {file} does not exist");
         return LoadSceneFile(file, scene);
+    }
+
+    private static string ScenePath(string name) => System.IO.Path.Combine(Resources.Root, "scenes", name + ".json");
+
+    // The scene file being read and parsed on a worker (PrefetchScene), until the load of that file takes it.
+    private static Prefetched? _prefetched;
+
+    private sealed class Prefetched(string file, Task<JsonDocument> parse)
+    {
+        public readonly string File = file;
+        public readonly Task<JsonDocument> Parse = parse;
+    }
+
+    /// <summary>
+    /// Starts reading and parsing content/scenes/{name}.json on a worker thread, so that the work overlaps with what
+    /// the caller does next (opening the window). The next load of that file takes the parsed document instead of
+    /// reading the file again; anything wrong with the file is reported by that load, as it would be without.
+    /// Nothing of the scene is built here: its objects are made by the load, on the caller's thread.
+    /// </summary>
+    [ScriptHidden]
+    public static void PrefetchScene(string name)
+    {
+        DropPrefetched();
+        string file;
+        try { file = System.IO.Path.GetFullPath(ScenePath(name)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return; } // the load says what is wrong
+        Volatile.Write(ref _prefetched, new Prefetched(file, Task.Run(() => ReadDocument(file))));
+    }
+
+    /// <summary>Forgets a scene file read ahead and not loaded (it is disposed once its parse ends).</summary>
+    internal static void DropPrefetched()
+    {
+        var parse = Interlocked.Exchange(ref _prefetched, null)?.Parse;
+        parse?.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); else _ = t.Exception; }, TaskScheduler.Default);
+    }
+
+    /// <summary>The parse started for <paramref name="file"/> by <see cref="PrefetchScene"/>, taken once; null for any other file.</summary>
+    private static Task<JsonDocument>? TakePrefetched(string file)
+    {
+        var ahead = Volatile.Read(ref _prefetched);
+        if (ahead?.Parse == null || ahead.File != System.IO.Path.GetFullPath(file)) return null;
+        return Interlocked.CompareExchange(ref _prefetched, null, ahead) == ahead ? ahead.Parse : null;
     }
 
     [ScriptHidden]
@@ -123,8 +165,23 @@ public static class ContentLoader
 
     private static JsonDocument Parse(string file)
     {
-        try { return JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { return TakePrefetched(file)?.GetAwaiter().GetResult() ?? ReadDocument(file); }
         catch (JsonException e) { throw new ContentException($"{System.IO.Path.GetFileName(file)}: not valid JSON ({e.Message})"); }
+    }
+
+    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>
+    /// A content file parsed from its UTF-8 bytes as they are (no text copy of the file in between). A file that is
+    /// not valid UTF-8 (another encoding, or broken bytes) is read as text, as the system's reader decodes it.
+    /// </summary>
+    private static JsonDocument ReadDocument(string file)
+    {
+        byte[] bytes = File.ReadAllBytes(file);
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..]; // the byte order mark, which is not JSON
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span)) return JsonDocument.Parse(File.ReadAllText(file), DocumentOptions);
+        return JsonDocument.Parse(json, DocumentOptions);
     }
 
     private readonly struct Parsed(JsonDocument document, bool owned) : IDisposable
@@ -565,18 +622,19 @@ public static class ContentLoader
         if (type.IsArray)
         {
             Type elementType = type.GetElementType()!;
-            var items = value.EnumerateArray().ToList();
-            var array = Array.CreateInstance(elementType, items.Count);
-            for (int i = 0; i < items.Count; i++) SetItem(array, i, items[i], elementType, owner, build, where);
+            var array = Array.CreateInstance(elementType, value.GetArrayLength());
+            int i = 0;
+            foreach (var item in value.EnumerateArray()) SetItem(array, i++, item, elementType, owner, build, where);
             return array;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             Type elementType = type.GetGenericArguments()[0];
-            var items = value.EnumerateArray().ToList();
+            int count = value.GetArrayLength();
             var list = (IList)Activator.CreateInstance(type)!;
-            for (int i = 0; i < items.Count; i++) list.Add(elementType.IsValueType ? Activator.CreateInstance(elementType) : null);
-            for (int i = 0; i < items.Count; i++) SetItem(list, i, items[i], elementType, owner, build, where);
+            for (int i = 0; i < count; i++) list.Add(elementType.IsValueType ? Activator.CreateInstance(elementType) : null);
+            int index = 0;
+            foreach (var item in value.EnumerateArray()) SetItem(list, index++, item, elementType, owner, build, where);
             return list;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))

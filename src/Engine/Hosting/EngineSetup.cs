@@ -76,6 +76,7 @@ public static class EngineSetup
         Resources.Reset();
         Layers.Reset();
         ContentLoader.ClearTemplates();
+        ContentLoader.DropPrefetched();
         ContentLoader.Errors.Clear();
         ContentLoader.KeepParsedFiles = false;
         Prefs.Reload();

@@ -182,15 +182,40 @@ public sealed class Scene
     }
 
     /// <summary>Brings the callbacks of every behaviour under <paramref name="sceneObject"/> in line with its active state.</summary>
+    // The copies the hierarchy walk goes over, one pair per depth of the walk (callbacks may start walks of their own,
+    // one level further down), kept so that showing and hiding objects allocates nothing.
+    private readonly List<List<Component>> _componentCopies = new();
+    private readonly List<List<Transform>> _childCopies = new();
+    private int _refreshDepth;
+
     internal void RefreshHierarchy(SceneObject sceneObject)
     {
         bool active = sceneObject.ActiveInHierarchy;
         if (!active) Routines.StopFor(sceneObject);
-        // Components may be added or removed by the callbacks themselves: walk copies.
-        foreach (var c in sceneObject.Components.ToArray())
-            if (c is Behaviour b && !b.IsDestroyed) RefreshBehaviour(b);
-        foreach (var child in sceneObject.Transform.Children.ToArray())
-            if (child.SceneObject.ActiveSelf || !active) RefreshHierarchy(child.SceneObject);
+        int depth = _refreshDepth++;
+        if (depth == _componentCopies.Count)
+        {
+            _componentCopies.Add(new List<Component>());
+            _childCopies.Add(new List<Transform>());
+        }
+        var components = _componentCopies[depth];
+        var children = _childCopies[depth];
+        try
+        {
+            // Components may be added or removed by the callbacks themselves: walk copies.
+            components.AddRange(sceneObject.Components);
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour b && !b.IsDestroyed) RefreshBehaviour(b);
+            children.AddRange(sceneObject.Transform._children);
+            for (int i = 0; i < children.Count; i++)
+                if (children[i].SceneObject.ActiveSelf || !active) RefreshHierarchy(children[i].SceneObject);
+        }
+        finally
+        {
+            components.Clear();
+            children.Clear();
+            _refreshDepth--;
+        }
     }
 
     internal void RefreshBehaviour(Behaviour b)

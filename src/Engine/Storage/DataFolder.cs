@@ -125,7 +125,9 @@ public static class DataFolder
         Task? copy = backupTemp == null ? null : Task.Run(() => CopyFlushed(path, backupTemp));
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 64 * 1024))
+            // Unbuffered: the serialisers write in chunks of their own pooled buffers, so a buffer of the stream's own
+            // (made anew at each write, and saves come every few seconds of play) would only copy them.
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);

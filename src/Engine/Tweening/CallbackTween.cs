@@ -22,7 +22,7 @@ internal sealed class CallbackTween : Tween
         while (_pool.Count < count) _pool.Push(new CallbackTween());
     }
 
-    internal void ReturnToPool()
+    internal override void ReturnToPool()
     {
         if (_pool.Count < Tweens.PoolLimit) _pool.Push(this);
     }

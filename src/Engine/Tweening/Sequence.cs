@@ -8,12 +8,28 @@ namespace SunnyParcels.Engine.Tweening;
 /// </summary>
 public sealed class Sequence : Tween
 {
+    private static readonly Stack<Sequence> _pool = new();
     private readonly List<Tween> _children = new();
     private readonly List<float> _startTimes = new();
     private float _lastAppendStart; // where the last appended child began (Join places there)
     private float _appendTime;      // where the next Append goes
 
-    internal Sequence() { _ease = Ease.Linear; }
+    private Sequence() { _ease = Ease.Linear; }
+
+    internal static Sequence Create() => Tweens.Recycle && _pool.Count > 0 ? _pool.Pop() : new Sequence();
+
+    // The children go with the sequence; one still in a running list (made this frame) is put away from there.
+    internal override void ReturnToPool()
+    {
+        foreach (var child in _children)
+        {
+            child._parent = null;
+            if (!child._queued) Tweens.Recycled(child);
+        }
+        _children.Clear();
+        _startTimes.Clear();
+        if (_pool.Count < Tweens.PoolLimit) _pool.Push(this);
+    }
 
     public int ChildCount => _children.Count;
 

@@ -4,7 +4,9 @@ namespace SunnyParcels.Engine.Tweening;
 /// A running animation of values over time, and the handle to control it. Its timeline is the start delay, then
 /// <see cref="Loops"/> loops of <see cref="Duration"/> seconds. A tween made during frame F first advances in frame F+1.
 /// Options are set with the fluent methods of <see cref="TweenSettings"/> before it starts.
-/// A killed tween stays a valid, inactive handle (tweens are only reused when <see cref="Tweens.Recycle"/> is on).
+/// A tween is reused for a new one once it has ended (<see cref="Tweens.Recycle"/>): a reference to it is good for
+/// chaining options and for its own callbacks; anything that keeps it for later keeps a <see cref="TweenHandle"/>,
+/// which goes inert when the tween is reused.
 /// </summary>
 public abstract class Tween
 {
@@ -31,6 +33,8 @@ public abstract class Tween
     internal double _elapsed; // from creation, delay included
     internal int _createdFrame;
     internal Sequence? _parent;
+    internal int _use; // counts the tween's reuses, for the handles made before one
+    internal bool _pooled; // waiting in its kind's pool
 
     /// <summary>Whatever the tween animates (transform, material, ...), for <see cref="Tweens.Kill(object, bool)"/>.</summary>
     public object? Target { get; internal set; }
@@ -195,6 +199,9 @@ public abstract class Tween
     /// <summary>Called when the tween is killed, to drop references.</summary>
     protected virtual void OnKilled() { }
 
+    /// <summary>Puts the ended tween in its kind's pool for a new one (kinds that are not reused keep nothing).</summary>
+    internal virtual void ReturnToPool() { }
+
     /// <summary>Back to the state of a new tween before reuse.</summary>
     internal virtual void ResetState()
     {
@@ -211,7 +218,7 @@ public abstract class Tween
         _link = null;
         _onStart = _onUpdate = _onStepComplete = _onComplete = _onKill = null;
         _active = _playing = true;
-        _started = _completed = _queued = false;
+        _started = _completed = _queued = _pooled = false;
         _completedLoops = 0;
         _elapsed = 0;
         _parent = null;

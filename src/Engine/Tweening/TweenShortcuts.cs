@@ -6,36 +6,64 @@ public static class TweenShortcuts
 {
     // ---- transform: position ----
 
+    // The accessors capture nothing: the transform (or material, camera) is handed to them, so making one of these
+    // tweens allocates nothing once the tween pools are filled.
     public static Tweener<Vector3> TweenMove(this Transform t, Vector3 end, float duration) =>
-        Tweens.To(() => t.Position, v => t.Position = v, end, duration).SetTarget(t);
+        Tweens.To(t, null, static (o, _) => ((Transform)o).Position, static (o, _, v) => ((Transform)o).Position = v, end, duration).SetTarget(t);
 
-    public static Tweener<float> TweenMoveX(this Transform t, float end, float duration) => Tweens.ToAxis(() => t.Position, v => t.Position = v, end, 0, duration).SetTarget(t);
-    public static Tweener<float> TweenMoveY(this Transform t, float end, float duration) => Tweens.ToAxis(() => t.Position, v => t.Position = v, end, 1, duration).SetTarget(t);
-    public static Tweener<float> TweenMoveZ(this Transform t, float end, float duration) => Tweens.ToAxis(() => t.Position, v => t.Position = v, end, 2, duration).SetTarget(t);
+    public static Tweener<float> TweenMoveX(this Transform t, float end, float duration) => Axis(t, end, duration, 0, local: false);
+    public static Tweener<float> TweenMoveY(this Transform t, float end, float duration) => Axis(t, end, duration, 1, local: false);
+    public static Tweener<float> TweenMoveZ(this Transform t, float end, float duration) => Axis(t, end, duration, 2, local: false);
 
     public static Tweener<Vector3> TweenLocalMove(this Transform t, Vector3 end, float duration) =>
-        Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).SetTarget(t);
+        Tweens.To(t, null, static (o, _) => ((Transform)o).LocalPosition, static (o, _, v) => ((Transform)o).LocalPosition = v, end, duration).SetTarget(t);
 
-    public static Tweener<float> TweenLocalMoveX(this Transform t, float end, float duration) => Tweens.ToAxis(() => t.LocalPosition, v => t.LocalPosition = v, end, 0, duration).SetTarget(t);
-    public static Tweener<float> TweenLocalMoveY(this Transform t, float end, float duration) => Tweens.ToAxis(() => t.LocalPosition, v => t.LocalPosition = v, end, 1, duration).SetTarget(t);
-    public static Tweener<float> TweenLocalMoveZ(this Transform t, float end, float duration) => Tweens.ToAxis(() => t.LocalPosition, v => t.LocalPosition = v, end, 2, duration).SetTarget(t);
+    public static Tweener<float> TweenLocalMoveX(this Transform t, float end, float duration) => Axis(t, end, duration, 0, local: true);
+    public static Tweener<float> TweenLocalMoveY(this Transform t, float end, float duration) => Axis(t, end, duration, 1, local: true);
+    public static Tweener<float> TweenLocalMoveZ(this Transform t, float end, float duration) => Axis(t, end, duration, 2, local: true);
+
+    // One axis of the (local) position, the others kept as they are at each update; the key names the axis.
+    private static Tweener<float> Axis(Transform t, float end, float duration, int axis, bool local) =>
+        Tweens.To(t, AxisKeys(axis, local), static (o, key) => AxisPosition((Transform)o, key)[AxisOf(key)],
+            static (o, key, v) =>
+            {
+                var transform = (Transform)o;
+                var position = AxisPosition(transform, key);
+                position[AxisOf(key)] = v;
+                if (key![0] == 'l') transform.LocalPosition = position;
+                else transform.Position = position;
+            }, end, duration).SetTarget(t);
+
+    private static string AxisKeys(int axis, bool local) => (axis, local) switch
+    {
+        (0, false) => "x",
+        (1, false) => "y",
+        (2, false) => "z",
+        (0, true) => "lx",
+        (1, true) => "ly",
+        _ => "lz",
+    };
+
+    private static int AxisOf(string? key) => key![^1] - 'x';
+
+    private static Vector3 AxisPosition(Transform t, string? key) => key![0] == 'l' ? t.LocalPosition : t.Position;
 
     // ---- transform: rotation and scale ----
 
     public static Tweener<Quaternion> TweenRotate(this Transform t, Quaternion end, float duration) =>
-        Tweens.To(() => t.Rotation, v => t.Rotation = v, end, duration).SetTarget(t);
+        Tweens.To(t, null, static (o, _) => ((Transform)o).Rotation, static (o, _, v) => ((Transform)o).Rotation = v, end, duration).SetTarget(t);
 
     public static Tween TweenRotate(this Transform t, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Shortest) =>
         Tweens.ToRotation(() => t.Rotation, v => t.Rotation = v, endEuler, duration, mode).SetTarget(t);
 
     public static Tweener<Quaternion> TweenLocalRotate(this Transform t, Quaternion end, float duration) =>
-        Tweens.To(() => t.LocalRotation, v => t.LocalRotation = v, end, duration).SetTarget(t);
+        Tweens.To(t, null, static (o, _) => ((Transform)o).LocalRotation, static (o, _, v) => ((Transform)o).LocalRotation = v, end, duration).SetTarget(t);
 
     public static Tween TweenLocalRotate(this Transform t, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Shortest) =>
         Tweens.ToRotation(() => t.LocalRotation, v => t.LocalRotation = v, endEuler, duration, mode).SetTarget(t);
 
     public static Tweener<Vector3> TweenScale(this Transform t, Vector3 end, float duration) =>
-        Tweens.To(() => t.LocalScale, v => t.LocalScale = v, end, duration).SetTarget(t);
+        Tweens.To(t, null, static (o, _) => ((Transform)o).LocalScale, static (o, _, v) => ((Transform)o).LocalScale = v, end, duration).SetTarget(t);
 
     public static Tweener<Vector3> TweenScale(this Transform t, float end, float duration) => t.TweenScale(Vector3.one * end, duration);
 
@@ -88,14 +116,14 @@ public static class TweenShortcuts
     public static Tweener<Color> TweenColor(this Material m, Color end, float duration) => m.TweenColor(end, "_Color", duration);
 
     public static Tweener<Color> TweenColor(this Material m, Color end, string property, float duration) =>
-        Tweens.To(() => m.GetColor(property), v => m.SetColor(property, v), end, duration).SetTarget(m);
+        Tweens.To(m, property, static (o, key) => ((Material)o).GetColor(key!), static (o, key, v) => ((Material)o).SetColor(key!, v), end, duration).SetTarget(m);
 
     public static Tweener<float> TweenFade(this Material m, float endAlpha, float duration) =>
-        Tweens.To(() => m.Color.a, v => m.Color = m.Color.WithAlpha(v), endAlpha, duration).SetTarget(m);
+        Tweens.To(m, null, static (o, _) => ((Material)o).Color.a, static (o, _, v) => ((Material)o).Color = ((Material)o).Color.WithAlpha(v), endAlpha, duration).SetTarget(m);
 
     public static Tweener<float> TweenFloat(this Material m, float end, string property, float duration) =>
-        Tweens.To(() => m.GetFloat(property), v => m.SetFloat(property, v), end, duration).SetTarget(m);
+        Tweens.To(m, property, static (o, key) => ((Material)o).GetFloat(key!), static (o, key, v) => ((Material)o).SetFloat(key!, v), end, duration).SetTarget(m);
 
     public static Tweener<float> TweenFieldOfView(this Camera c, float end, float duration) =>
-        Tweens.To(() => c.FieldOfView, v => c.FieldOfView = v, end, duration).SetTarget(c);
+        Tweens.To(c, null, static (o, _) => ((Camera)o).FieldOfView, static (o, _, v) => ((Camera)o).FieldOfView = v, end, duration).SetTarget(c);
 }

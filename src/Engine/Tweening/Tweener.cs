@@ -6,6 +6,11 @@ public sealed class Tweener<T> : Tween where T : struct
     private static readonly Stack<Tweener<T>> _pool = new();
     private Func<T>? _getter;
     private Action<T>? _setter;
+    // Or, for the shortcuts, an owner and a key handed to static accessors: no closure is made for those tweens.
+    private object? _owner;
+    private string? _key;
+    private Func<object, string?, T>? _ownerGetter;
+    private Action<object, string?, T>? _ownerSetter;
     private T _start, _end, _change;
     private bool _relative;
     private bool _hasFrom;
@@ -29,12 +34,33 @@ public sealed class Tweener<T> : Tween where T : struct
         return tween;
     }
 
+    /// <summary>A tween of a value of <paramref name="owner"/> read and written by accessors that capture nothing.</summary>
+    internal static Tweener<T> Create(object owner, string? key, Func<object, string?, T> getter, Action<object, string?, T> setter, T endValue, float duration)
+    {
+        var tween = Create(null!, null!, endValue, duration);
+        tween._owner = owner;
+        tween._key = key;
+        tween._ownerGetter = getter;
+        tween._ownerSetter = setter;
+        return tween;
+    }
+
+    private bool CanAccess => _ownerGetter != null ? _owner != null && _ownerSetter != null : _getter != null && _setter != null;
+
+    private T Read() => _ownerGetter != null ? _ownerGetter(_owner!, _key) : _getter!();
+
+    private void Write(T value)
+    {
+        if (_ownerSetter != null) _ownerSetter(_owner!, _key, value);
+        else _setter!(value);
+    }
+
     internal static void Prewarm(int count)
     {
         while (_pool.Count < count) _pool.Push(new Tweener<T>());
     }
 
-    internal void ReturnToPool()
+    internal override void ReturnToPool()
     {
         if (_pool.Count < Tweens.PoolLimit) _pool.Push(this);
     }
@@ -49,18 +75,18 @@ public sealed class Tweener<T> : Tween where T : struct
     /// <summary>Starts from <paramref name="from"/> (set at once) and goes to the value the getter gives now.</summary>
     public Tweener<T> From(T from)
     {
-        if (_started || _getter == null || _setter == null) return this;
-        _end = _getter();
+        if (_started || !CanAccess) return this;
+        _end = Read();
         _hasFrom = true;
         _from = from;
-        _setter(from);
+        Write(from);
         return this;
     }
 
     protected override void OnFirstStart()
     {
         var math = TweenMath<T>.Instance;
-        _start = _hasFrom ? _from : _getter!();
+        _start = _hasFrom ? _from : Read();
         if (_relative) _end = math.Add(_start, _end);
         _change = math.Difference(_start, _end);
     }
@@ -69,7 +95,7 @@ public sealed class Tweener<T> : Tween where T : struct
     {
         float eased = EasedFraction(loopIndex, position);
         T value = eased == 1f ? _end : eased == 0f ? _start : TweenMath<T>.Instance.Lerp(_start, _end, eased);
-        _setter!(value);
+        Write(value);
     }
 
     protected override void OnLoopWrapped(int completedLoop)
@@ -83,6 +109,10 @@ public sealed class Tweener<T> : Tween where T : struct
     internal override void ResetState()
     {
         base.ResetState();
+        _owner = null;
+        _key = null;
+        _ownerGetter = null;
+        _ownerSetter = null;
         _relative = _hasFrom = false;
         _start = _end = _change = _from = default;
     }
@@ -91,5 +121,9 @@ public sealed class Tweener<T> : Tween where T : struct
     {
         _getter = null;
         _setter = null;
+        _owner = null;
+        _key = null;
+        _ownerGetter = null;
+        _ownerSetter = null;
     }
 }

@@ -19,11 +19,11 @@ public static class Tweens
     public static UpdateType DefaultUpdateType { get; set; } = UpdateType.Normal;
 
     /// <summary>
-    /// Reuse killed tweens for new ones. Off by default: a handle kept after its tween ended would then control
-    /// whatever tween reuses the object.
+    /// Reuse ended tweens (floats, vectors and delayed calls) for new ones, so running and making tweens allocates
+    /// nothing once the pools are filled. On by default; a tween kept for later is kept as a <see cref="TweenHandle"/>.
     /// </summary>
     [ScriptHidden]
-    public static bool Recycle { get; set; }
+    public static bool Recycle { get; set; } = true;
     internal static int PoolLimit { get; private set; } = StandardPoolLimit;
 
     private const int StandardPoolLimit = 1024;
@@ -74,6 +74,10 @@ public static class Tweens
     public static Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration) => Add(Tweener<Vector4>.Create(getter, setter, endValue, duration));
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) => Add(Tweener<Color>.Create(getter, setter, endValue, duration));
 
+    /// <summary>A value of <paramref name="owner"/> through accessors that capture nothing (the shortcuts: no closure per tween).</summary>
+    internal static Tweener<T> To<T>(object owner, string? key, Func<object, string?, T> getter, Action<object, string?, T> setter, T endValue, float duration) where T : struct =>
+        Add(Tweener<T>.Create(owner, key, getter, setter, endValue, duration));
+
     /// <summary>A rotation the shortest way round.</summary>
     public static Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) => Add(Tweener<Quaternion>.Create(getter, setter, endValue, duration));
 
@@ -110,7 +114,7 @@ public static class Tweens
     [ScriptReachable]
     public static Sequence Sequence()
     {
-        var sequence = new Sequence();
+        var sequence = global::SunnyParcels.Engine.Tweening.Sequence.Create();
         sequence.ResetSequence();
         return Add(sequence);
     }
@@ -192,7 +196,7 @@ public static class Tweens
         }
         DefaultEase = Ease.OutQuad;
         DefaultUpdateType = UpdateType.Normal;
-        Recycle = false;
+        Recycle = true;
         PoolLimit = StandardPoolLimit;
     }
 
@@ -236,20 +240,22 @@ public static class Tweens
             if (t._active && t._parent == null) list[write++] = t;
             else
             {
-                if (!t._active) t._queued = false;
-                if (!t._active && Recycle) ReturnToPool(t);
+                t._queued = false;
+                if (!t._active && t._parent == null) Recycled(t);
             }
         }
         if (write < list.Count) list.RemoveRange(write, list.Count - write);
     }
 
-    private static void ReturnToPool(Tween t)
+    /// <summary>
+    /// An ended tween is done with: the handles made for this use of it go inert, and with recycling on it waits in its
+    /// pool for a new one. Called once the tween is in no running list and belongs to no sequence.
+    /// </summary>
+    internal static void Recycled(Tween t)
     {
-        switch (t)
-        {
-            case Tweener<float> f: f.ReturnToPool(); break;
-            case Tweener<Vector3> v: v.ReturnToPool(); break;
-            case CallbackTween c: c.ReturnToPool(); break;
-        }
+        if (t._pooled || !Recycle) return;
+        t._use++;
+        t._pooled = true;
+        t.ReturnToPool();
     }
 }

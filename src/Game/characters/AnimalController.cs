@@ -88,8 +88,8 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject, IParcel
     [Content]
     public float EntityRadius = 0.75f;
     protected List<Vector3> _points = new();
-    protected Tween? _roamingTween;
-    private Tween? _lookTween;
+    protected TweenHandle _roamingTween;
+    private TweenHandle _lookTween;
     private int _lastFrameWaypointIdxChanged = int.MinValue;
     private int _waypointOffset;
     protected HumanController? _foe;
@@ -303,7 +303,7 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject, IParcel
         _lastFrameWaypointIdxChanged = frame;
         // Bodies or not, the animal turns toward the way it walks.
         float turn = Speed > 0f ? 10f / Speed : 0f;
-        _lookTween?.Kill();
+        _lookTween.Kill();
         _lookTween = _rb != null ? _rb.DoPathLookAt(index - _waypointOffset, _points, true, turn)
             : Transform.DoPathLookAt(index - _waypointOffset, _points, true, turn);
     }
@@ -354,9 +354,9 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject, IParcel
     {
         if (PreventFlee || _preventFleeing || State is StateMachine.Fleeing or StateMachine.Celebrating) return;
         State = StateMachine.Fleeing;
-        _roamingTween?.Kill();
+        _roamingTween.Kill();
         _roamingTween = null;
-        _lookTween?.Kill();
+        _lookTween.Kill();
         _lookTween = null;
         Animator?.CrossFade("Run", CrossFade);
         SwitchRB(false);

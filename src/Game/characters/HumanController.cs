@@ -30,9 +30,9 @@ public abstract class HumanController : EntityController
     public IDetectable? CurrentPNJ;
     public IDetectable? CurrentFishingSpot;
     protected int _taskInt = NoTask;
-    protected Tween? _TopAvatarTween;
-    protected Tween? _SpineAvatarTween;
-    protected Tween? _HarvestTween;
+    protected TweenHandle _TopAvatarTween;
+    protected TweenHandle _SpineAvatarTween;
+    protected TweenHandle _HarvestTween;
     protected float _lastHarvestTime = float.MinValue;
     protected bool isInHarvestAnimation;
     public bool IsFreeze;
@@ -68,7 +68,7 @@ public abstract class HumanController : EntityController
         }
         if (tool is Field.State.Seed or Field.State.Water)
         {
-            _SpineAvatarTween?.Kill();
+            _SpineAvatarTween.Kill();
             _SpineAvatarTween = BlendLayer(3, 0.5f, AnimBlendingDuration);
         }
     }
@@ -77,7 +77,7 @@ public abstract class HumanController : EntityController
     {
         if (!force && (IsFreeze || (int)state == _taskInt)) return;
         _taskInt = (int)state;
-        if (_TopAvatarTween != null && _TopAvatarTween.IsActive) _TopAvatarTween.Complete();
+        if (_TopAvatarTween.IsActive) _TopAvatarTween.Complete();
         _TopAvatarTween = BlendLayer(state == Field.State.Harvest ? 2 : 1, 1f, AnimBlendingDuration);
         switch (state)
         {
@@ -129,9 +129,9 @@ public abstract class HumanController : EntityController
     {
         if (_taskInt != NoTask)
         {
-            if (_TopAvatarTween == null || !_TopAvatarTween.IsActive || _TopAvatarTween.IsPlaying)
+            if (!_TopAvatarTween.IsActive || _TopAvatarTween.IsPlaying)
             {
-                _TopAvatarTween?.Kill();
+                _TopAvatarTween.Kill();
                 float from = Animator != null ? Animator.GetLayerWeight(1) : 0f;
                 _TopAvatarTween = Tweens.Value(from, 0f, AnimBlendingDuration, v =>
                 {
@@ -139,9 +139,9 @@ public abstract class HumanController : EntityController
                     Animator?.SetLayerWeight(2, v);
                 }).SetLink(SceneObject);
             }
-            if (_SpineAvatarTween == null || !_SpineAvatarTween.IsActive || _SpineAvatarTween.IsPlaying)
+            if (!_SpineAvatarTween.IsActive || _SpineAvatarTween.IsPlaying)
             {
-                _SpineAvatarTween?.Kill();
+                _SpineAvatarTween.Kill();
                 _SpineAvatarTween = BlendLayer(3, 0f, AnimBlendingDuration);
             }
             Animator?.CrossFade("TopIdle", 0.25f, 1);

@@ -160,12 +160,15 @@ public class Merchand : Behaviour, IDetectable, IParcelContent
             _triggeredSellHaptics = true;
         }
         var start = from != null && from.IsAlive ? from.Position : Transform.Position;
-        CoinDrop? coin = null;
         var template = CoinDrop ?? controller?.CoinPrefab;
-        if (template != null) coin = SceneObject.Instantiate(template);
-        coin ??= new SceneObject("Coin").AddComponent<CoinDrop>();
-        coin.SceneObject.SetActive(true);
-        coin.Init();
+        CoinDrop coin;
+        if (controller != null) coin = controller.NewCoin(template);
+        else
+        {
+            coin = template != null ? SceneObject.Instantiate(template) : new SceneObject("Coin").AddComponent<CoinDrop>();
+            coin.SceneObject.SetActive(true);
+            coin.Init();
+        }
         var t = coin.Transform;
         t.Position = start;
         float yaw = Rand.Range(0f, 360f) * Maths.Deg2Rad;

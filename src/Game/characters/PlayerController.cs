@@ -43,7 +43,7 @@ public partial class PlayerController : HumanController
     private Vector2 _startPos;
     public bool JoinedTree;
     /// <summary>The walk to a tree or a fishing stand, while it runs.</summary>
-    private Tween? _placeTween;
+    private TweenHandle _placeTween;
     /// <summary>Whether the body was kinematic before fishing made it so; fishing's end puts it back.</summary>
     private bool? _kinematicBeforeFishing;
     public bool ShowGizmos = true;
@@ -229,7 +229,7 @@ public partial class PlayerController : HumanController
         var target = p + (away.sqrMagnitude > 0f ? away.normalized : Vector3.zero) * 0.3f;
         Animator?.SetFloat("Speed", 6f);
         if (p != Transform.Position) Model.Rotation = Quaternion.LookRotation(p - Transform.Position, Transform.Up);
-        _placeTween?.Kill();
+        _placeTween.Kill();
         _placeTween = Transform.TweenMove(target, 0.6f).SetEase(Ease.InOutQuad).SetLink(SceneObject).OnComplete(() =>
         {
             _placeTween = null;
@@ -243,7 +243,7 @@ public partial class PlayerController : HumanController
     {
         _canMove = true;
         _isShaking = false;
-        _placeTween?.Kill();
+        _placeTween.Kill();
         _placeTween = null;
         Tweens.Kill(Transform);
         Animator?.SetFloat("Speed", 0f);
@@ -257,7 +257,7 @@ public partial class PlayerController : HumanController
         Animator?.SetFloat("Speed", 6f);
         Model.Rotation = Quaternion.Euler(0f, -yRot, 0f);
         if (Rigidbody != null && Rigidbody.IsAlive) _kinematicBeforeFishing ??= Rigidbody.IsKinematic;
-        _placeTween?.Kill();
+        _placeTween.Kill();
         _placeTween = Transform.TweenMove(fishPos, 0.6f).SetEase(Ease.InOutQuad).SetLink(SceneObject).OnComplete(() =>
         {
             _placeTween = null;
@@ -273,7 +273,7 @@ public partial class PlayerController : HumanController
     /// </summary>
     public void StopFishing()
     {
-        if (_placeTween != null)
+        if (_placeTween.HasTween)
         {
             _placeTween.Kill();
             _placeTween = null;
@@ -288,7 +288,7 @@ public partial class PlayerController : HumanController
     }
 
     /// <summary>The walk to a tree or a fishing stand is under way.</summary>
-    public bool IsWalkingToPlace => _placeTween != null && _placeTween.IsActive;
+    public bool IsWalkingToPlace => _placeTween.IsActive;
 
     /// <summary>Object <paramref name="index"/> of tool <paramref name="tool"/>, when there is one.</summary>
     private SceneObject? ToolObject(int tool, int index) =>

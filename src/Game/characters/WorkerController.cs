@@ -564,9 +564,9 @@ public class WorkerController : HumanController
         {
             _taskInt = NoTask;
             isInHarvestAnimation = false;
-            if (_TopAvatarTween == null || !_TopAvatarTween.IsActive || _TopAvatarTween.IsPlaying)
+            if (!_TopAvatarTween.IsActive || _TopAvatarTween.IsPlaying)
             {
-                _TopAvatarTween?.Kill();
+                _TopAvatarTween.Kill();
                 _TopAvatarTween = BlendLayer(2, 0f, 0.2f).OnComplete(HideSlash);
             }
         }

@@ -43,11 +43,11 @@ public class CameraRig : Behaviour, ICameraTweakable
     public float SpeedLimit = 20f;
 
     private bool _isFreeze;
-    private Tween? _xrotTween;
-    private Tween? _yrotTween;
-    private Tween? _heightTween;
-    private Tween? _distTween;
-    private Tween? _offsetTween;
+    private TweenHandle _xrotTween;
+    private TweenHandle _yrotTween;
+    private TweenHandle _heightTween;
+    private TweenHandle _distTween;
+    private TweenHandle _offsetTween;
 
     public static CameraRig? Instance => _instance != null && _instance.IsAlive ? _instance : null;
 
@@ -132,9 +132,9 @@ public class CameraRig : Behaviour, ICameraTweakable
     }
 
     /// <summary>The shared shape of the five setters: the running tween stops where it stands, then a new one or the value at once.</summary>
-    private Tween? Transition(Tween? running, float duration, Ease ease, bool ignoreTimeScale, Func<Tween> start, Action setNow)
+    private TweenHandle Transition(TweenHandle running, float duration, Ease ease, bool ignoreTimeScale, Func<Tween> start, Action setNow)
     {
-        if (running != null && running.IsActive) running.Kill();
+        if (running.IsActive) running.Kill();
         if (duration > 0f)
             return start().SetEase(ease).SetLink(Camera != null ? Camera.SceneObject : SceneObject).SetUpdate(ignoreTimeScale);
         setNow();
@@ -150,10 +150,10 @@ public class CameraRig : Behaviour, ICameraTweakable
     public void MoveYRotation(float angle, float angularSpeed, bool relative) => StepPivot(YRotation, ref _yrotTween, 1, angle, angularSpeed, relative);
 
     /// <summary>Stops the pivot's transition and steps one of its Euler angles, keeping the other two.</summary>
-    private static void StepPivot(Transform? pivot, ref Tween? running, int axis, float angle, float angularSpeed, bool relative)
+    private static void StepPivot(Transform? pivot, ref TweenHandle running, int axis, float angle, float angularSpeed, bool relative)
     {
         if (pivot == null) return;
-        if (running != null && running.IsActive) running.Kill();
+        if (running.IsActive) running.Kill();
         var euler = pivot.LocalEulerAngles;
         if (axis == 0) euler.x = MoveAngleToward(euler.x, angle, angularSpeed, relative);
         else euler.y = MoveAngleToward(euler.y, angle, angularSpeed, relative);

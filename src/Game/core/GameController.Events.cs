@@ -39,7 +39,7 @@ public partial class GameController
 
     private bool _isRaining;
     private bool _noSpecialAnimalLogged;
-    private Tween? _rainFade;
+    private TweenHandle _rainFade;
 
     /// <summary>Between <see cref="StartRain"/> and <see cref="StopRain"/>.</summary>
     public bool IsRaining => _isRaining;
@@ -176,7 +176,7 @@ public partial class GameController
         _isRaining = true;
         if (RainPS != null)
         {
-            _rainFade?.Kill();
+            _rainFade.Kill();
             _rainFade = null;
             var farmerX = Player != null ? Player.Transform.Position.x : 0f;
             RainPS.Transform.Position = new Vector3(farmerX, 0f, 0f);
@@ -211,7 +211,7 @@ public partial class GameController
         if (RainPS != null)
         {
             var rain = RainPS;
-            _rainFade?.Kill();
+            _rainFade.Kill();
             _rainFade = Tweens.Value(RainEmissionRate, 0f, RainFadeSeconds, v => { if (rain.IsAlive) rain.EmissionRateOverTime = v; })
                 .SetEase(Ease.Linear).SetLink(rain.SceneObject)
                 .OnComplete(() =>

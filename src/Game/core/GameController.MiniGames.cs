@@ -15,7 +15,7 @@ public partial class GameController
     public const float ShadowDistanceInGame = 50f;
 
     private MiniGame? _currentMinigame;
-    private Tween? _speedLimitTween;
+    private TweenHandle _speedLimitTween;
 
     /// <summary>A mini-game is running.</summary>
     public bool IsInMiniGame { get; private set; }
@@ -46,7 +46,7 @@ public partial class GameController
         var rig = CameraRig.Instance;
         if (rig != null)
         {
-            _speedLimitTween?.Kill();
+            _speedLimitTween.Kill();
             rig.SpeedLimit = 0f;
             // On real time: an advertisement right after the game (time held at 0) must not leave the camera stuck.
             _speedLimitTween = Tweens.Value(0f, CameraSpeedLimitAfterMiniGame, CameraSpeedRampSeconds, v => rig.SpeedLimit = v)

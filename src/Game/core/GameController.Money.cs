@@ -295,11 +295,43 @@ public partial class GameController
         var coins = new CoinShares(credit, share, count);
         for (int i = 0; i < count; i++)
         {
-            var coin = CoinPrefab != null ? SceneObject.Instantiate(CoinPrefab) : new SceneObject("Coin").AddComponent<CoinDrop>();
-            coin.SceneObject.SetActive(true);
-            coin.Init();
+            var coin = NewCoin(CoinPrefab);
             SpawnDrop(coin.Transform, () => coin.Collect(coins, 0.2f), origin);
         }
+    }
+
+    // Coins collected wait here, hidden, by the template they were copied from, for the next throw.
+    private readonly Dictionary<CoinDrop, Stack<CoinDrop>> _idleCoins = new();
+
+    /// <summary>A coin of <paramref name="template"/>, shown and initialised: one collected before, else a new copy.</summary>
+    public CoinDrop NewCoin(CoinDrop? template)
+    {
+        CoinDrop? coin = null;
+        if (template != null && _idleCoins.TryGetValue(template, out var idle))
+            while (coin == null && idle.Count > 0)
+            {
+                var kept = idle.Pop();
+                if (kept.IsAlive) coin = kept;
+            }
+        if (coin == null && template != null)
+        {
+            coin = SceneObject.Instantiate(template);
+            coin.PoolTemplate = template;
+        }
+        coin ??= new SceneObject("Coin").AddComponent<CoinDrop>();
+        coin.SceneObject.SetActive(true);
+        coin.Init();
+        return coin;
+    }
+
+    /// <summary>A collected coin of <see cref="NewCoin"/> is hidden and kept for the next throw.</summary>
+    internal void PutCoinAway(CoinDrop coin)
+    {
+        var template = coin.PoolTemplate;
+        if (template == null || !coin.IsAlive) return;
+        coin.SceneObject.SetActive(false);
+        if (!_idleCoins.TryGetValue(template, out var idle)) _idleCoins[template] = idle = new Stack<CoinDrop>();
+        idle.Push(coin);
     }
 
     /// <summary>

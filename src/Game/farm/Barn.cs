@@ -66,7 +66,7 @@ public class Barn : Behaviour, IDetectable, IParcelContent
     private bool _consecutiveInteraction;
     private int _lastFrameInteracted = -1;
     private bool _triggeredTransferHaptic;
-    private Tween? _bagsTween;
+    private TweenHandle _bagsTween;
 
     /// <summary>The three worker slots; slot i is worker i of the save and of the pop-up.</summary>
     [Content(Required = true)]
@@ -291,10 +291,16 @@ public class Barn : Behaviour, IDetectable, IParcelContent
     /// <summary>A worker slot's price at a level (clamped to the worker levels); −1 for a slot outside 0 to 2.</summary>
     public HugeNumber GetWorkerPriceAtLevel(int workerIndexZeroBased, int levelZeroBased)
     {
-        var prices = workerIndexZeroBased switch { 0 => Worker1Prices, 1 => Worker2Prices, 2 => Worker3Prices, _ => null };
+        var (prices, name) = workerIndexZeroBased switch
+        {
+            0 => (Worker1Prices, nameof(Worker1Prices)),
+            1 => (Worker2Prices, nameof(Worker2Prices)),
+            2 => (Worker3Prices, nameof(Worker3Prices)),
+            _ => (null, ""),
+        };
         if (prices == null) return new HugeNumber(-1);
         int last = (Controller?.WorkersNbUpgrades ?? 20) - 1;
-        return PriceAt(prices, Math.Clamp(levelZeroBased, 0, Math.Max(0, last)), "Worker" + (workerIndexZeroBased + 1) + "Prices");
+        return PriceAt(prices, Math.Clamp(levelZeroBased, 0, Math.Max(0, last)), name);
     }
 
     public HugeNumber GetBarnCapacityPriceAtLevel(int level)
@@ -456,7 +462,7 @@ public class Barn : Behaviour, IDetectable, IParcelContent
             if (credited <= 0 || controller == null) continue;
             controller.LandLater(controller.Promise(crop, credited), TransferCreditDelay);
         }
-        _bagsTween?.Kill();
+        _bagsTween.Kill();
         _bagsTween = Tweens.Value(GetFullnessRatio(), 0f, 1f, SetFullnessRatio).SetEase(Ease.OutQuad).SetLink(SceneObject);
         foreach (var crop in _stockOrder) _purseDico[crop] = 0;
         PutStocksInSave();

@@ -11,6 +11,9 @@ public class CoinDrop : Behaviour
     [Content]
     public string? CoinSprite = "Sprites/UI/Coin";
 
+    /// <summary>The template this coin was copied from, when it goes back to the controller's coins for reuse.</summary>
+    internal CoinDrop? PoolTemplate;
+
     public virtual void Init() { }
 
     /// <summary>
@@ -29,18 +32,41 @@ public class CoinDrop : Behaviour
     /// </summary>
     public void Collect(CoinShares coins, float delay)
     {
-        Tweens.DelayedCall(2f * delay, () =>
+        if (_shares != null)
         {
-            Tweens.DelayedCall(delay + 0.4f, coins.LandOne);
-            FlyAndGo(() => UIController.Instance?.FlyCoin(Transform.Position, CoinSprite, 0.8f, 0.6f, 0f));
-        }).SetLink(SceneObject);
+            // Collected again before the first collection came: this one keeps its own state.
+            Tweens.DelayedCall(2f * delay, () =>
+            {
+                Tweens.DelayedCall(delay + 0.4f, coins.LandOneAction);
+                FlyAndGo(_flyCoin ??= FlyCoin);
+            }).SetLink(SceneObject);
+            return;
+        }
+        // The usual case keeps what the collection needs on the coin, so a throw of coins makes no closures.
+        _shares = coins;
+        _sharesDelay = delay;
+        Tweens.DelayedCall(2f * delay, _collectShares ??= CollectShares).SetLink(SceneObject);
     }
+
+    private CoinShares? _shares;
+    private float _sharesDelay;
+    private Action? _collectShares, _flyCoin;
+
+    private void CollectShares()
+    {
+        var coins = _shares;
+        _shares = null;
+        if (coins == null) return;
+        Tweens.DelayedCall(_sharesDelay + 0.4f, coins.LandOneAction);
+        FlyAndGo(_flyCoin ??= FlyCoin);
+    }
+
+    private void FlyCoin() => UIController.Instance?.FlyCoin(Transform.Position, CoinSprite, 0.8f, 0.6f, 0f);
 
     /// <summary>The flight and removal alone, without money.</summary>
     public void Collect(float delay)
     {
-        Tweens.DelayedCall(delay, () => FlyAndGo(() => UIController.Instance?.FlyCoin(Transform.Position, CoinSprite, 0.8f, 0.6f, 0f)))
-            .SetLink(SceneObject);
+        Tweens.DelayedCall(delay, () => FlyAndGo(_flyCoin ??= FlyCoin)).SetLink(SceneObject);
     }
 
     protected void FlyAndGo(Action fly)
@@ -48,13 +74,20 @@ public class CoinDrop : Behaviour
         if (!IsAlive) return;
         fly();
         if (SceneObject.ActiveInHierarchy) StartRoutine(DestroyLater());
-        else SceneObject.Destroy(SceneObject);
+        else Go();
     }
 
     private IEnumerator DestroyLater()
     {
         yield return Wait.EndOfFrame;
-        SceneObject.Destroy(SceneObject);
+        Go();
+    }
+
+    // A coin of the controller's is put away for the next throw; any other is destroyed.
+    private void Go()
+    {
+        if (PoolTemplate != null && GameController.Instance is { } controller) controller.PutCoinAway(this);
+        else SceneObject.Destroy(SceneObject);
     }
 }
 
@@ -71,6 +104,11 @@ public sealed class CoinShares
         _share = share;
         _left = count;
     }
+
+    private Action? _landOne;
+
+    /// <summary><see cref="LandOne"/> as one delegate for all the coins of the credit.</summary>
+    public Action LandOneAction => _landOne ??= LandOne;
 
     public void LandOne()
     {

@@ -35,8 +35,8 @@ public class FieldCell : Behaviour, IDetectable
     /// <summary>Reach of a crop's bending volume: bodies within it push the plant aside.</summary>
     public const float BendRadius = 0.6f;
     private float _timer;
-    private Tween? _soilTween;
-    private Tween? _particlesTween;
+    private TweenHandle _soilTween;
+    private TweenHandle _particlesTween;
 
     private static float _lastHaptics;
     private static DateTime _lastRareDrop = DateTime.MinValue;
@@ -153,7 +153,7 @@ public class FieldCell : Behaviour, IDetectable
     private void ShowParticles(bool show)
     {
         if (ChangeStateParticles == null) return;
-        _particlesTween?.Kill();
+        _particlesTween.Kill();
         _particlesTween = null;
         ChangeStateParticles.SetActive(show);
         if (show)
@@ -299,7 +299,7 @@ public class FieldCell : Behaviour, IDetectable
 
     private void KillSoilTween()
     {
-        _soilTween?.Kill();
+        _soilTween.Kill();
         _soilTween = null;
     }
 

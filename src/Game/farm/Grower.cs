@@ -34,7 +34,7 @@ public class Grower : Behaviour
     {
         var root = VisualRoot ??= Transform;
         // A model grown again (a crop model shown once more) starts over: the last growth's wait or pop stops.
-        _growth?.Kill();
+        _growth.Kill();
         _growth = null;
         ActiveOnGrown?.SetActive(false);
         DesactiveOnGrown?.SetActive(true);
@@ -51,7 +51,7 @@ public class Grower : Behaviour
         _growth = Tweens.DelayedCall(Delay, _pop ??= Pop, ignoreTimeScale: false);
     }
 
-    private Tween? _growth;
+    private TweenHandle _growth;
     private Action? _pop, _grown;
 
     private void Pop()

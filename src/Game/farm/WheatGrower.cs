@@ -12,7 +12,7 @@ public class WheatGrower : Grower
     [Content] public Color GrownColorEmissive = Color.black;
     [Content] public MeshRenderer? Renderer;
 
-    private Tween? _ripening;
+    private TweenHandle _ripening;
 
     public override void Grow(bool instant)
     {
@@ -20,7 +20,7 @@ public class WheatGrower : Grower
         if (Renderer == null) return;
         var material = Renderer.Material;
         // Grown again, the plant ripens from the start: the last ripening's wait and fades stop.
-        _ripening?.Kill();
+        _ripening.Kill();
         Tweens.Kill(material);
         if (instant)
         {

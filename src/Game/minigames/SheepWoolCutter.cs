@@ -26,7 +26,7 @@ public class SheepWoolCutter : Behaviour
     [Content]
     public float FXThreshold = 0.3f;
     private float _camMove;
-    private Tween? _sheepMoveTween;
+    private TweenHandle _sheepMoveTween;
     public float Progress;
     /// <summary>The shears' reach in the fleece mesh's own units.</summary>
     [Content]
@@ -53,7 +53,7 @@ public class SheepWoolCutter : Behaviour
             rig.SetFreeze(true);
         }
         Tweens.Value(0f, 1f, 2f, v => _camMove = v).SetLink(SceneObject);
-        _sheepMoveTween?.Kill();
+        _sheepMoveTween.Kill();
         _sheepMoveTween = Tweens.DelayedCall(Rand.Range(2f, 3f), SheepMove, ignoreTimeScale: true).SetLink(SceneObject);
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -24,26 +23,48 @@ internal sealed class DateTimeJsonConverter : JsonConverter<DateTime>
         }
     }
 
-    public override void Write(Utf8JsonWriter writer, DateTime value, JsonSerializerOptions options) =>
-        writer.WriteStringValue(Format(value, JSONUtils.LocalTimeZone));
+    public override void Write(Utf8JsonWriter writer, DateTime value, JsonSerializerOptions options)
+    {
+        // Written from a buffer on the stack: a save writes many times, and none of them makes a string.
+        Span<char> buffer = stackalloc char[MaxLength];
+        writer.WriteStringValue(buffer[..Format(value, JSONUtils.LocalTimeZone, buffer)]);
+    }
+
+    // "yyyy-MM-ddTHH:mm:ss" (19), "." and seven digits (8), "+hh:mm" (6).
+    private const int MaxLength = 33;
 
     public static string Format(DateTime value, TimeZoneInfo localZone)
     {
-        var builder = new StringBuilder(33);
-        builder.Append(value.ToString("yyyy'-'MM'-'dd'T'HH':'mm':'ss", CultureInfo.InvariantCulture));
+        Span<char> buffer = stackalloc char[MaxLength];
+        return new string(buffer[..Format(value, localZone, buffer)]);
+    }
+
+    /// <summary>Writes the text of <paramref name="value"/> into <paramref name="buffer"/> (33 characters at most); its length.</summary>
+    private static int Format(DateTime value, TimeZoneInfo localZone, Span<char> buffer)
+    {
+        var invariant = CultureInfo.InvariantCulture;
+        value.TryFormat(buffer, out int n, "yyyy'-'MM'-'dd'T'HH':'mm':'ss", invariant);
         long fraction = value.Ticks % TimeSpan.TicksPerSecond;
-        if (fraction != 0) builder.Append('.').Append(fraction.ToString("D7", CultureInfo.InvariantCulture).TrimEnd('0'));
+        if (fraction != 0)
+        {
+            buffer[n++] = '.';
+            fraction.TryFormat(buffer[n..], out int digits, "D7", invariant);
+            n += digits;
+            while (buffer[n - 1] == '0') n--;
+        }
         switch (value.Kind)
         {
             case DateTimeKind.Utc:
-                builder.Append('Z');
+                buffer[n++] = 'Z';
                 break;
             case DateTimeKind.Local:
                 TimeSpan offset = localZone.GetUtcOffset(DateTime.SpecifyKind(value, DateTimeKind.Unspecified));
-                builder.Append(offset < TimeSpan.Zero ? '-' : '+').Append(offset.Duration().ToString("hh':'mm", CultureInfo.InvariantCulture));
+                buffer[n++] = offset < TimeSpan.Zero ? '-' : '+';
+                offset.Duration().TryFormat(buffer[n..], out int written, "hh':'mm", invariant);
+                n += written;
                 break;
         }
-        return builder.ToString();
+        return n;
     }
 
     public static DateTime Parse(string text, TimeZoneInfo localZone)

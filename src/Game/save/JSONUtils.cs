@@ -96,6 +96,29 @@ public static class JSONUtils
         return FromJson<T>(text);
     }
 
+    /// <summary>
+    /// Sets up the description in <paramref name="options"/> (the game's by default) of <paramref name="type"/> and
+    /// every type its members, items and keys hold (reflection over the types, the member order), so the first write
+    /// or read of it does not pay for that; the App runs it on a worker while the window opens. No code of the records
+    /// runs, and what is written and read stays the same.
+    /// </summary>
+    [ScriptHidden]
+    public static void PrepareTypes(Type type, JsonSerializerOptions? options = null)
+    {
+        options ??= Options;
+        var seen = new HashSet<Type>();
+        var pending = new Stack<Type>();
+        pending.Push(type);
+        while (pending.TryPop(out var next))
+        {
+            if (!seen.Add(next)) continue;
+            var info = options.GetTypeInfo(next);
+            foreach (var property in info.Properties) pending.Push(property.PropertyType);
+            if (info.ElementType != null) pending.Push(info.ElementType);
+            if (info.KeyType != null) pending.Push(info.KeyType);
+        }
+    }
+
     public static string BackupName(string fileName) => fileName + ".bak";
 
     /// <summary>The full path of a plain file name in the data folder; anything else is refused.</summary>
@@ -103,7 +126,9 @@ public static class JSONUtils
     public static string PathOf(string fileName) =>
         DataFolder.FileIn(fileName) ?? throw new ArgumentException("File must be a file name under " + DataFolder.Path, nameof(fileName));
 
-    private static JsonSerializerOptions CreateOptions()
+    /// <summary>A new copy of <see cref="Options"/>, with none of the descriptions it has made so far.</summary>
+    [ScriptHidden]
+    public static JsonSerializerOptions CreateOptions()
     {
         var options = new JsonSerializerOptions
         {

@@ -51,7 +51,7 @@ public class AdsManager : Behaviour
     private Ad? _current;
     private bool _isInRewarded;
     private bool _isInInterstitial;
-    private Tween? _adsCompleteTween;
+    private TweenHandle _adsCompleteTween;
 
     /// <summary>One advertisement from its start to its one outcome.</summary>
     private sealed class Ad
@@ -63,8 +63,8 @@ public class AdsManager : Behaviour
         public DateTime CoolDownBefore;
         public int LevelBefore;
         public bool Closed;
-        public Tween? Timeout;
-        public Tween? LateReward;
+        public TweenHandle Timeout;
+        public TweenHandle LateReward;
     }
 
     public static AdsManager? Instance => _instance != null && _instance.IsAlive ? _instance : null;
@@ -118,7 +118,7 @@ public class AdsManager : Behaviour
     protected override void OnDestroy()
     {
         DevConsole.Unregister(this);
-        _adsCompleteTween?.Kill();
+        _adsCompleteTween.Kill();
         _adsCompleteTween = null;
         // The scene goes away under a playing advertisement: game time must not stay frozen for the next one.
         if (_current != null)
@@ -445,9 +445,9 @@ public class AdsManager : Behaviour
 
     private static void KillTimers(Ad ad)
     {
-        ad.Timeout?.Kill();
+        ad.Timeout.Kill();
         ad.Timeout = null;
-        ad.LateReward?.Kill();
+        ad.LateReward.Kill();
         ad.LateReward = null;
     }
 
@@ -456,7 +456,7 @@ public class AdsManager : Behaviour
 
     private void ClearFlags()
     {
-        _adsCompleteTween?.Kill();
+        _adsCompleteTween.Kill();
         _adsCompleteTween = null;
         _isInRewarded = false;
         _isInInterstitial = false;
@@ -464,7 +464,7 @@ public class AdsManager : Behaviour
 
     private void CancelCompleteClear()
     {
-        _adsCompleteTween?.Kill();
+        _adsCompleteTween.Kill();
         _adsCompleteTween = null;
     }
 

@@ -30,7 +30,7 @@ public class InternetTime : Behaviour
     private bool _synched;
     private long _ticksOffset;
     private bool _loading;
-    private Tween? retryTween;
+    private TweenHandle retryTween;
 
     public static InternetTime? Instance => _instance != null && _instance.IsAlive ? _instance : null;
 
@@ -47,7 +47,7 @@ public class InternetTime : Behaviour
 
     protected override void OnDestroy()
     {
-        retryTween?.Kill();
+        retryTween.Kill();
         if (_instance == this) _instance = null;
     }
 
@@ -68,7 +68,7 @@ public class InternetTime : Behaviour
     public void RefreshTime()
     {
         if (_synched) return;
-        retryTween?.Kill();
+        retryTween.Kill();
         retryTween = null;
         if (MachineClockOnly)
         {
@@ -90,7 +90,7 @@ public class InternetTime : Behaviour
 
     private void RetryLater()
     {
-        retryTween?.Kill();
+        retryTween.Kill();
         Log.Info($"Network time: not synchronised, trying again in {RetrySeconds} s");
         retryTween = Tweens.DelayedCall(RetrySeconds, RefreshTime, ignoreTimeScale: true).SetLink(SceneObject);
     }

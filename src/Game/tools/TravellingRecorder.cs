@@ -27,7 +27,7 @@ public class TravellingRecorder : Behaviour
 
     private Point? _startPoint, _endPoint;
     private float _duration = -1f;
-    private readonly List<Tween> _shot = new();
+    private readonly List<TweenHandle> _shot = new();
 
     /// <summary>A travelling shot is under way (from Play until its panel is back).</summary>
     public bool IsPlaying => _shot.Any(t => t.IsActive);

@@ -23,7 +23,7 @@ public class BarnHUDBar : Behaviour
     public Barn? Barn;
     private bool _locked;
     private float _prevFillAmount;
-    private Tween? _fillTween;
+    private TweenHandle _fillTween;
 
     public bool IsLocked => _locked;
 
@@ -45,8 +45,8 @@ public class BarnHUDBar : Behaviour
         int stock = Barn.GetStock(Crop), capacity = Barn.Capacity;
         float ratio = capacity > 0 ? (float)stock / capacity : 1f;
         // A running fill stops where it got to, and the new one goes on from there: two fills never fight over the bar.
-        if (_fillTween != null && _fillTween.IsActive && FillBar != null) _prevFillAmount = FillBar.FillAmount;
-        _fillTween?.Kill();
+        if (_fillTween.IsActive && FillBar != null) _prevFillAmount = FillBar.FillAmount;
+        _fillTween.Kill();
         var bar = FillBar;
         _fillTween = Tweens.Value(_prevFillAmount, ratio, 1f, v => { if (bar != null) bar.FillAmount = v; })
             .SetLink(SceneObject)
@@ -65,7 +65,7 @@ public class BarnHUDBar : Behaviour
         if (FillBar == null) return;
         if (locked)
         {
-            _fillTween?.Kill();
+            _fillTween.Kill();
             _fillTween = null;
             FillBar.FillAmount = 1f;
             FillBar.Color = LockedColor;

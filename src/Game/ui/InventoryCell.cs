@@ -16,7 +16,7 @@ public class InventoryCell : Behaviour
     public Text? AmountText;
     public int prevAmount;
 
-    private Tween? _increaseTween;
+    private TweenHandle _increaseTween;
 
     /// <summary>The count the row shows now.</summary>
     public int Shown { get; private set; }
@@ -38,9 +38,18 @@ public class InventoryCell : Behaviour
         prevAmount = newAmount;
     }
 
+    // What the text was last written from: a count runs every frame for half a second, its text changes far less often.
+    private int _written;
+    private System.Globalization.CultureInfo? _writtenCulture;
+
     private void Show(int amount)
     {
         Shown = amount;
-        if (AmountText != null) AmountText.Content = amount.ToString(System.Globalization.CultureInfo.CurrentCulture);
+        if (AmountText == null) return;
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        if (amount == _written && ReferenceEquals(culture, _writtenCulture)) return;
+        _written = amount;
+        _writtenCulture = culture;
+        AmountText.Content = amount.ToString(culture);
     }
 }

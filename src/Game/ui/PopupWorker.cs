@@ -37,7 +37,7 @@ public class PopupWorker : Popup
     [Content]
     public CustomButton? CloseButton;
     private bool _initialized;
-    private Tween? _handCall;
+    private TweenHandle _handCall;
     private HugeNumber _walletShown;
 
     public Barn? Barn => _barn;
@@ -80,7 +80,7 @@ public class PopupWorker : Popup
         base.Close();
         _barn = null;
         // The hand asked for at the opening must not come up over a closed pop-up.
-        _handCall?.Kill();
+        _handCall.Kill();
         _handCall = null;
         var controller = GameController.Instance;
         if (controller != null) CameraRig.Instance?.SetCameraPreset(controller.GamePreset, 0.5f, Ease.Linear, ignoreTimeScale: true);
@@ -135,7 +135,7 @@ public class PopupWorker : Popup
                 var worker = i < barn.Workers.Count ? barn.Workers[i] : null;
                 if (i == 0 && farm != null && !farm.UnlockedWorker)
                 {
-                    _handCall?.Kill();
+                    _handCall.Kill();
                     var target = line.UpgradeButton != null ? RectTransform.Of(line.UpgradeButton.SceneObject) : null;
                     _handCall = Tweens.DelayedCall(HandDelay, () => TutoManager.Instance?.ShowUIHand(target)).SetLink(SceneObject);
                 }

@@ -16,8 +16,8 @@ public class ToggleButton : Behaviour
     public bool State;
 
     private float maxPosCheckmark;
-    private Tween? _frameTween;
-    private Tween? _checkmarkTween;
+    private TweenHandle _frameTween;
+    private TweenHandle _checkmarkTween;
 
     public float MaxPosCheckmark => maxPosCheckmark;
 
@@ -36,8 +36,8 @@ public class ToggleButton : Behaviour
     /// <summary>Bound to the switch's press.</summary>
     public void Toggle()
     {
-        _frameTween?.Kill();
-        _checkmarkTween?.Kill();
+        _frameTween.Kill();
+        _checkmarkTween.Kill();
         State = !State;
         if (Frame != null)
         {

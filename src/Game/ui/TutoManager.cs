@@ -58,7 +58,7 @@ public class TutoManager : Behaviour
     private bool _targetTreeOrBarn;
     private Field? _lastField;
     private Tree? _lastTree;
-    private Tween? _delayTween;
+    private TweenHandle _delayTween;
     private bool _noResourceLogged;
     private Field? _celllessLogged;
     /// <summary>The UI hand is on a tool button: for a tree (true) or a field (false).</summary>
@@ -84,7 +84,7 @@ public class TutoManager : Behaviour
     public RectTransform? UIHandTarget { get; private set; }
 
     /// <summary>A show of the UI hand is waiting for its delay.</summary>
-    public bool UIHandPending => _delayTween != null && _delayTween.IsActive;
+    public bool UIHandPending => _delayTween.IsActive;
 
     public Animator? HandAnimator => _animator;
 
@@ -100,7 +100,7 @@ public class TutoManager : Behaviour
     protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;
-        _delayTween?.Kill();
+        _delayTween.Kill();
     }
 
     private void FindHands()
@@ -389,7 +389,7 @@ public class TutoManager : Behaviour
     private void ShowUIHand(Func<Vector2> position, RectTransform? target, float delay)
     {
         _handOnTool = null;
-        if (_delayTween != null && _delayTween.IsActive) _delayTween.Kill();
+        if (_delayTween.IsActive) _delayTween.Kill();
         _delayTween = null;
         UIHandTarget = target;
         if (delay == 0f) ShowUIHandNow(position());
@@ -414,7 +414,7 @@ public class TutoManager : Behaviour
     {
         if (_animator != null) _animator.Enabled = false;
         Hand?.SetActive(false);
-        if (_delayTween != null && _delayTween.IsActive) _delayTween.Kill();
+        if (_delayTween.IsActive) _delayTween.Kill();
         _delayTween = null;
         UIHandTarget = null;
         _handOnTool = null;

@@ -89,7 +89,7 @@ public partial class UIController : IdleUI
     public bool IsTablet;
 
     private Pool<FlySprite>? _flySpritePool;
-    private Tween? _sfFillTween;
+    private TweenHandle _sfFillTween;
     private bool _noSignLogged;
 
     public static new UIController? Instance => _instance != null && _instance.IsAlive ? _instance : null;
@@ -99,7 +99,7 @@ public partial class UIController : IdleUI
     /// <summary>The crops that have an inventory row, top to bottom.</summary>
     public IReadOnlyList<CropData> InventoryRows => Inventory.Where(c => c.Data != null).Select(c => c.Data!).ToList();
 
-    public bool IsBarTweenRunning => _sfFillTween != null;
+    public bool IsBarTweenRunning => _sfFillTween.HasTween;
 
     protected override void Awake()
     {
@@ -328,7 +328,7 @@ public partial class UIController : IdleUI
                 _boostTimeText = SFTimer.Content;
             }
         }
-        if (_sfFillTween != null) return;
+        if (_sfFillTween.HasTween) return;
         if (SFFillBar1 != null) SFFillBar1.FillAmount = fraction;
         if (SFFillBar2 != null) SFFillBar2.FillAmount = fraction;
     }
@@ -339,7 +339,7 @@ public partial class UIController : IdleUI
         if (SFFillBar1 != null) SFFillBar1.FillAmount = fill;
         if (SFFillBar2 == null) return;
         var bar = SFFillBar2;
-        _sfFillTween?.Kill();
+        _sfFillTween.Kill();
         _sfFillTween = Tweens.Value(bar.FillAmount, fill, 0.5f, v => bar.FillAmount = v)
             .SetUpdate(UpdateType.Fixed).SetLink(bar.SceneObject).OnComplete(() => _sfFillTween = null).OnKill(() => _sfFillTween = null);
     }

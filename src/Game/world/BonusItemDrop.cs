@@ -24,7 +24,7 @@ public class BonusItemDrop : Drop
     [Content]
     public float GainMinutes = 0.1f;
 
-    public Tween? AutodestructTween;
+    public TweenHandle AutodestructTween;
     protected bool _isCollectible;
     private bool _offering;
     private bool _shrinking;
@@ -65,7 +65,7 @@ public class BonusItemDrop : Drop
         if (ui?.AdScreen != null && ui.AdScreen.SceneObject.ActiveInHierarchy) return;
         _isCollectible = false;
         _offering = true;
-        AutodestructTween?.Kill();
+        AutodestructTween.Kill();
         AutodestructTween = null;
         TriggerBonus();
         farmer.FreezePlayer();
@@ -127,7 +127,7 @@ public class BonusItemDrop : Drop
         _isCollectible = false;
         if (_shrinking) return;
         _shrinking = true;
-        AutodestructTween?.Kill();
+        AutodestructTween.Kill();
         AutodestructTween = null;
         Transform.TweenScale(0.2f, ShrinkSeconds).SetEase(Ease.InBack).SetLink(SceneObject)
             .OnComplete(() => SceneObject.Destroy(SceneObject));

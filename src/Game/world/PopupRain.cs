@@ -20,7 +20,7 @@ public class PopupRain : Popup
     public CustomButton? LetsGrowButton;
 
     private bool _clickable;
-    private Tween? _unlock;
+    private TweenHandle _unlock;
 
     public bool IsClickable => _clickable;
 
@@ -34,7 +34,7 @@ public class PopupRain : Popup
         base.Open();
         _clickable = false;
         if (Message != null) Message.Content = LocalizationManager.Instance?.Localize(MessageKey) ?? MessageKey;
-        _unlock?.Kill();
+        _unlock.Kill();
         _unlock = Tweens.DelayedCall(ClickableAfterSeconds, () =>
         {
             _unlock = null;

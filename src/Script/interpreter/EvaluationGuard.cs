@@ -155,15 +155,18 @@ internal static class EvaluationGuard
     /// Enters a tree (a run's root or a function's body) of the given height, taking its straight-line steps.
     /// Fails when the nesting would pass <see cref="MaxDepth"/> or the stack is running out.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static State Enter(int height, int steps)
     {
         State s = Current;
-        if (s.Depth + height > MaxDepth || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
-            throw new ScriptDepthException("Script nests too deep: more than " + MaxDepth + " levels of evaluation");
+        if (s.Depth + height > MaxDepth || !RuntimeHelpers.TryEnsureSufficientExecutionStack()) TooDeep();
         Charge(s, steps);
         s.Depth += height;
         return s;
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void TooDeep() => throw new ScriptDepthException("Script nests too deep: more than " + MaxDepth + " levels of evaluation");
 
     public static void Exit(State s, int height) => s.Depth -= height;
 

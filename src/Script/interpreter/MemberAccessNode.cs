@@ -68,6 +68,9 @@ public class MemberAccessNode : ASTNode
         }
     }
 
+    /// <summary>Whether the last read on this type found a method group (what a call through it then calls).</summary>
+    internal bool ReadsGroupOf(Type type) => _readType == type && _readKind == Kind.Group;
+
     private void LookUpRead(Type type, object? instance)
     {
         _readType = null;

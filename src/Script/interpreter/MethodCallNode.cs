@@ -119,6 +119,9 @@ public class MethodCallNode : ASTNode
         }
     }
 
+    /// <summary>The overload this place chose, when its calls need no checks of their arguments or result; otherwise null.</summary>
+    internal MethodInfo? PlainMethod => _checks == null && !_checksResult ? _methodInfo : null;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private object? Checked(object? result) => _checksResult ? EvaluationGuard.CheckValue(result) : result;
 

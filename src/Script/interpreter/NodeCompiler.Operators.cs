@@ -680,6 +680,8 @@ internal static partial class NodeCompiler
 
     private static Func<ExecutionContext, object?>? AssignmentStatement(AssignmentNode n)
     {
+        if (n.variable is IdentifierNode { name: { } root } && root.StartsWith('$') && n.operatorStr == "=" && n.expression != null)
+            return RootAssignmentStatement(n, root);
         if (n.variable == null || n.expression == null || !IsPlainName(n.variable)) return null;
         string op = n.operatorStr;
         var target = (IdentifierNode)n.variable;
@@ -711,6 +713,51 @@ internal static partial class NodeCompiler
             "/=" => Compound<Divide>(n, target, cache, value, set, "/"),
             _ => null,
         };
+    }
+
+    /// <summary>
+    /// <c>$name = value;</c>, the root variable a script hands its results back in: a number stores unboxed into a
+    /// variable of its type, or of type object when it came without a box (the box made when it is read is kept
+    /// while the number stays the same); anything else, and a root variable not declared yet, as the identifier sets it.
+    /// </summary>
+    private static Func<ExecutionContext, object?> RootAssignmentStatement(AssignmentNode n, string name)
+    {
+        NumberCode value = Number(n.expression!);
+        Func<ExecutionContext, object?, object?> set = Setter(n.variable!);
+        return ctx =>
+        {
+            try
+            {
+                int k = value(ctx, out long l, out double d, out object? o);
+                LocalVariable? v = ctx.Top.GetOwnVariable(name);
+                if (v == null || !(o == null && v.variableType == typeof(object) ? TryStoreObject(v, k, l, d) : TryStore(v, k, l, d)))
+                    set(ctx, AsObject(k, l, d, o));
+                return null;
+            }
+            catch (Exception e) when (n.Fails(e))
+            {
+                throw new ScriptRuntimeException(e);
+            }
+        };
+    }
+
+    /// <summary>Stores a number that came without a box into a variable of type object, as the kind it is (what converting to object keeps).</summary>
+    private static bool TryStoreObject(LocalVariable v, int kind, long l, double d)
+    {
+        switch (kind)
+        {
+            case 1:
+                v.StoreLong(l);
+                return true;
+            case 3:
+                v.StoreInt((int)l);
+                return true;
+            case 2:
+                v.StoreDouble(d);
+                return true;
+            default:
+                return false;
+        }
     }
 
     private static Func<ExecutionContext, object?> Compound<T>(AssignmentNode n, IdentifierNode target, NameCache cache,

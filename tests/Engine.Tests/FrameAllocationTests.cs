@@ -1,0 +1,84 @@
+using SunnyParcels.Engine.Tweening;
+using Xunit;
+
+namespace SunnyParcels.Engine.Tests;
+
+/// <summary>
+/// What the farm does at every harvest, sale and pickup, done again once the pools are warm, allocates nothing on the
+/// game's thread: the tweens of a throw and of a growing crop, and showing and hiding objects.
+/// </summary>
+public class FrameAllocationTests : TweenFixture
+{
+    private sealed class Counts : Behaviour
+    {
+        public int Enables, Disables;
+        protected override void OnEnable() => Enables++;
+        protected override void OnDisable() => Disables++;
+    }
+
+    // The hops of a thrown pickup and the pop of a growing crop, as the game makes them.
+    private static void ThrowAndGrow(Transform pickup, Transform crop, Material soil)
+    {
+        Tweens.Sequence()
+            .Append(pickup.TweenMoveY(2f, 0.3f).SetEase(Ease.OutQuad))
+            .Append(pickup.TweenMoveY(0f, 0.3f).SetEase(Ease.InQuad))
+            .Insert(0f, pickup.TweenMoveX(1f, 0.6f).SetEase(Ease.Linear))
+            .Insert(0f, pickup.TweenMoveZ(1f, 0.6f).SetEase(Ease.Linear))
+            .SetLink(pickup.SceneObject);
+        Tweens.Sequence()
+            .Append(crop.TweenScale(new Vector3(1.08f, 1.08f, 1.08f), 0.45f).SetEase(Ease.OutElastic))
+            .Append(crop.TweenScale(Vector3.one, 0.15f))
+            .SetLink(crop.SceneObject);
+        soil.TweenColor(Color.red, 0.5f).SetEase(Ease.Linear);
+        crop.TweenLocalMove(Vector3.one, 0.5f);
+        crop.TweenLocalRotate(Quaternion.Euler(0f, 90f, 0f), 0.5f);
+        Tweens.DelayedCall(0.2f, static () => { }, ignoreTimeScale: false);
+    }
+
+    private long Bytes(Action round, int rounds)
+    {
+        for (int i = 0; i < 3; i++) round(); // warms the pools and the code
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < rounds; i++) round();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Making_and_running_the_tweens_of_throws_and_growth_allocates_nothing_once_they_are_reused()
+    {
+        var pickup = new SceneObject("Pickup").Transform;
+        var crop = new SceneObject("Crop").Transform;
+        var soil = new Material();
+        Frames(1);
+        long bytes = Bytes(() =>
+        {
+            ThrowAndGrow(pickup, crop, soil);
+            Frames(8, 0.1f);
+        }, 20);
+        Assert.Equal(0, bytes);
+        Assert.Equal(0, Tweens.ActiveCount);
+        Assert.Equal(new Vector3(1f, 0f, 1f), pickup.Position);
+        Assert.Equal(Vector3.one, crop.LocalScale);
+        Assert.Equal(Color.red, soil.Color);
+    }
+
+    [Fact]
+    public void Showing_and_hiding_an_object_with_children_allocates_nothing()
+    {
+        var root = new SceneObject("Pickup");
+        var counts = root.AddComponent<Counts>();
+        var child = new SceneObject("Icon");
+        child.Transform.SetParent(root.Transform, false);
+        var childCounts = child.AddComponent<Counts>();
+        Frames(1);
+        long bytes = Bytes(() =>
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }, 50);
+        Assert.Equal(0, bytes);
+        Assert.Equal(53, counts.Disables);
+        Assert.Equal(53, childCounts.Disables);
+        Assert.Equal(54, childCounts.Enables);
+    }
+}
