@@ -28,6 +28,8 @@ public sealed class StartupHarness : IDisposable
     {
         DataFolder.Path = DataPath;
         Resources.Root = RepositoryContent();
+        // Nearly every test builds the Farm scene: its file is parsed once per test process.
+        ContentLoader.KeepParsedFiles = true;
         WallClock.Source = Clock;
         JSONUtils.LocalTimeZone = SaveTestDataFolder.Zone;
         Log.EchoToConsole = false;
