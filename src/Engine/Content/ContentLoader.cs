@@ -297,9 +297,9 @@ public static class ContentLoader
             {
                 // A child of a templated object may name an existing child of the template: then it is patched in place.
                 string childName = child.TryGetProperty("name", out var cn) ? cn.GetString() ?? "" : "";
-                var existing = child.TryGetProperty("template", out _) ? null : so.Transform.Find(childName);
-                if (existing != null && child.TryGetProperty("patch", out var patch) && patch.ValueKind == JsonValueKind.True)
-                    PatchObject(child, existing.SceneObject, build);
+                bool patch = child.TryGetProperty("patch", out var p) && p.ValueKind == JsonValueKind.True;
+                var existing = !patch || child.TryGetProperty("template", out _) ? null : so.Transform.Find(childName);
+                if (existing != null) PatchObject(child, existing.SceneObject, build);
                 else BuildObject(child, so.Transform, build, detached);
             }
         return so;
@@ -325,11 +325,20 @@ public static class ContentLoader
             Report($"{where}: \"components\" must be an array");
             return;
         }
-        var claimed = new HashSet<Component>(ReferenceEqualityComparer.Instance);
+        // An object has a handful of components: a list scanned by reference is cheaper than a set, whose hashing
+        // gives each component an identity hash code.
+        var claimed = new List<Component>(components.GetArrayLength());
         foreach (var c in components.EnumerateArray()) BuildComponent(c, so, claimed, build, where);
     }
 
-    private static void BuildComponent(JsonElement element, SceneObject so, HashSet<Component> claimed, Build build, Where where)
+    private static bool Holds(List<Component> claimed, Component component)
+    {
+        foreach (var c in claimed)
+            if (ReferenceEquals(c, component)) return true;
+        return false;
+    }
+
+    private static void BuildComponent(JsonElement element, SceneObject so, List<Component> claimed, Build build, Where where)
     {
         if (!element.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
         {
@@ -346,7 +355,7 @@ public static class ContentLoader
         Component? component = type == typeof(Transform) ? so.Transform : null;
         if (component == null)
             foreach (var existing in so.AllComponents)
-                if (existing.GetType() == type && !existing.IsDestroyed && !claimed.Contains(existing)) { component = existing; break; }
+                if (existing.GetType() == type && !existing.IsDestroyed && !Holds(claimed, existing)) { component = existing; break; }
         component ??= so.AddComponentInstance((Component)Activator.CreateInstance(type)!);
         claimed.Add(component);
         var at = Where.Component(where, type);
