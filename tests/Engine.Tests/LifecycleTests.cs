@@ -156,6 +156,27 @@ public class LifecycleTests : EngineFixture
         Assert.Same(button, SceneObject.FindIncludingInactive("Canvas/Panel/Button"));
     }
 
+    [Theory]
+    [InlineData("Panel", "Panel")]
+    [InlineData("Panel/Button", "Button")]
+    [InlineData("/Panel//Button/", "Button")] // empty names are skipped
+    [InlineData("", "Canvas")] // no name: the transform itself
+    [InlineData("///", "Canvas")]
+    [InlineData("Pan", null)] // a name matches whole, not as a prefix
+    [InlineData("Panel/Buttons", null)]
+    [InlineData("Button", null)] // a child, not any descendant
+    [InlineData("Panel/Button/Label", "Label")]
+    public void Transform_find_reads_a_slash_path_of_child_names(string path, string? expected)
+    {
+        var root = new SceneObject("Canvas");
+        var panel = new SceneObject("Panel");
+        panel.Transform.SetParent(root.Transform);
+        var button = new SceneObject("Button");
+        button.Transform.SetParent(panel.Transform);
+        new SceneObject("Label").Transform.SetParent(button.Transform);
+        Assert.Equal(expected, root.Transform.Find(path)?.SceneObject.Name);
+    }
+
     [Serializable]
     public sealed class Look
     {

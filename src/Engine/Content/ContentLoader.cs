@@ -215,12 +215,17 @@ public static class ContentLoader
 
         public SceneObject? FindAbsolute(string path)
         {
-            string[] parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0) return null;
+            // The first name of the path picks the root; Find reads the rest, skipping empty names as the first does.
+            int start = 0;
+            while (start < path.Length && path[start] == '/') start++;
+            if (start == path.Length) return null;
+            int end = path.IndexOf('/', start);
+            var first = end < 0 ? path.AsSpan(start) : path.AsSpan(start, end - start);
+            string? rest = null;
             foreach (var root in Roots)
             {
-                if (root.Name != parts[0]) continue;
-                var t = parts.Length == 1 ? root.Transform : root.Transform.Find(string.Join('/', parts.Skip(1)));
+                if (!first.SequenceEqual(root.Name)) continue;
+                var t = end < 0 ? root.Transform : root.Transform.Find(rest ??= path[(end + 1)..]);
                 if (t != null) return t.SceneObject;
             }
             return Scene?.Find(path, includeInactive: true);

@@ -216,12 +216,18 @@ public sealed class Transform : Component
     /// <summary>A descendant by name or slash path relative to this transform ("Child/Grandchild"), inactive ones included.</summary>
     public Transform? Find(string path)
     {
-        Transform? current = this;
-        foreach (string part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        ArgumentNullException.ThrowIfNull(path);
+        Transform current = this;
+        ReadOnlySpan<char> rest = path;
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.IsEmpty) continue; // "a//b" and a leading or trailing slash name no object
             Transform? next = null;
-            foreach (var child in current!._children)
-                if (child.Name == part) { next = child; break; }
+            foreach (var child in current._children)
+                if (part.SequenceEqual(child.Name)) { next = child; break; }
             if (next == null) return null;
             current = next;
         }
