@@ -12,6 +12,7 @@ namespace SunnyParcels.Bench;
 /// per frame and allocate little in steady state (physics queries of their tool volumes are the expected cost).
 /// </summary>
 [MemoryDiagnoser]
+[CheckEachCaseApart]
 public class BarnWorkerBenchmarks
 {
     private Scene _scene = null!;
@@ -60,8 +61,9 @@ public class BarnWorkerBenchmarks
                     barn.UpgradeBought(slot);
                 }
             }
-        // Long enough for the workers to reach their fields and work them.
-        for (int i = 0; i < 1800; i++) _scene.RunFrame(1f / 60f);
+        // Long enough for the workers to reach their fields and work them; a check that the case runs needs them only
+        // at work (its frames in a debug build cost about ten times a measurement's).
+        for (int i = 0, settle = Once.Checking ? 600 : 1800; i < settle; i++) _scene.RunFrame(1f / 60f);
         int expected = WorkersHired ? (AllSectionsAwake ? 15 : 9) : 0;
         int working = world.Sections.Where(s => s.IsAwake && s.SectionBarn != null).SelectMany(s => s.SectionBarn!.Workers)
             .Count(w => w.SceneObject.ActiveInHierarchy && w.State is WorkerController.StateMachine.JoiningField

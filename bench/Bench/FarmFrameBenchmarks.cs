@@ -10,6 +10,7 @@ namespace SunnyParcels.Bench;
 /// 1.1 × the shipped one.
 /// </summary>
 [MemoryDiagnoser]
+[CheckEachCaseApart]
 public class FarmFrameBenchmarks
 {
     private FarmBoot _boot = null!;

@@ -10,6 +10,7 @@ namespace SunnyParcels.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
+[CheckEachCaseApart]
 public class StartupBenchmarks
 {
     private string _folder = null!;

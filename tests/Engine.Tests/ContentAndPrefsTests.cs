@@ -84,6 +84,25 @@ public class ContentAndPrefsTests : EngineFixture
     }
 
     [Fact]
+    public void A_kept_parsed_file_builds_new_objects_each_load_and_is_read_again_once_rewritten()
+    {
+        ContentLoader.KeepParsedFiles = true;
+        string file = WriteScene("""{ "objects": [ { "name": "A", "components": [ { "type": "Spinner", "Speed": 2, "Steps": [1] } ] } ] }""");
+        var first = ContentLoader.LoadSceneFile(file, Scene)[0].GetComponent<Spinner>()!;
+        first.Speed = 9;
+        first.Steps.Add(5);
+        var second = ContentLoader.LoadSceneFile(file, Scene)[0].GetComponent<Spinner>()!;
+        Assert.NotSame(first, second);
+        Assert.Equal(2f, second.Speed);
+        Assert.Equal(new[] { 1 }, second.Steps);
+
+        File.WriteAllText(file, """{ "objects": [ { "name": "A", "components": [ { "type": "Spinner", "Speed": 30 } ] } ] }""");
+        var third = ContentLoader.LoadSceneFile(file, Scene)[0].GetComponent<Spinner>()!;
+        Assert.Equal(30f, third.Speed);
+        Assert.Empty(ContentLoader.Errors);
+    }
+
+    [Fact]
     public void Several_components_of_one_type_load_in_order_and_references_pick_them_by_index()
     {
         var roots = ContentLoader.LoadSceneFile(WriteScene("""

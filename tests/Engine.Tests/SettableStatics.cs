@@ -18,6 +18,7 @@ internal static class SettableStatics
         ["Cloner._fields"] = "fields of a type, found by reflection",
         ["ContentLoader._required"] = "required content members of a type, found by reflection",
         ["ContentLoader+ContentMember._cache"] = "content members of a type by name, found by reflection",
+        ["ContentLoader._parsed"] = "parsed content files, read only, checked against the file's length and write time at each use",
         ["Mesh._primitives"] = "the built-in meshes, built from code",
         ["Font._default"] = "the built-in font",
         ["Easing._menuNames"] = "names of the eases",

@@ -221,16 +221,18 @@ public sealed class AnimalTests : IDisposable
     }
 
     // The farm's animals have no physics body: the walk turns the animal itself, so it walks head first. Over several
-    // walks (of seeded paths) the heading stays within 45 degrees of the motion most of the time: 85 to 92 % of the
-    // moving frames, a quarter without the turn (the turn is softened, so the first moments of a sharp bend lag).
+    // walks (of seeded paths) the heading stays within 45 degrees of the motion most of the time: 83 to 86 % of the
+    // moving frames for these seeds (80 to 87 % over the first eight), a quarter without the turn (the turn is
+    // softened, so the first moments of a sharp bend lag). The seed is set before the boot: the scene's pets and
+    // particles draw from the same source from their first frame, so a seed set later leaves the paths to chance.
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     public void AFarmAnimalFacesTheWayItWalks(int seed)
     {
+        _game.Seed = seed;
         _game.Boot();
-        Rand.Seed(seed);
         var parcel = WorldHarness.World.Parcels.First(p => p?.Animal != null && p.Animal.SceneObject.Name.StartsWith("Chicken", StringComparison.Ordinal))!;
         parcel.Unlock(false);
         WorldHarness.RunSeconds(_game, 3f);

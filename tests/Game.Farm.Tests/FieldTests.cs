@@ -211,12 +211,12 @@ public sealed class FieldTests : IDisposable
     [Fact]
     public void ARareItemIsThrownFromTheCellToItsLandingPlaceAndStaysThere()
     {
+        _game.Seed = 11;
         var controller = _game.Boot();
         var wheat = WorldHarness.Crop("Wheat");
         var rareTemplate = SceneObject.CreateTemplate("Rare Test Item").AddComponent<Drop>();
         controller.RareDrops = [rareTemplate];
         var field = FieldAt(0, 0);
-        Rand.Seed(11);
         Drop? rare = null;
         Vector3 from = default;
         // One pickup in 30 is rare: a few harvests of the whole field give one.

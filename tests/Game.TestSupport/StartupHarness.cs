@@ -28,6 +28,8 @@ public sealed class StartupHarness : IDisposable
     {
         DataFolder.Path = DataPath;
         Resources.Root = RepositoryContent();
+        // Nearly every test builds the Farm scene: its file is parsed once per test process.
+        ContentLoader.KeepParsedFiles = true;
         WallClock.Source = Clock;
         JSONUtils.LocalTimeZone = SaveTestDataFolder.Zone;
         Log.EchoToConsole = false;
@@ -79,6 +81,7 @@ public sealed class StartupHarness : IDisposable
         if (Mediation != null) SdkServices.Mediation = Mediation();
         (Screen.Width, Screen.Height, Screen.Dpi) = (width, height, dpi);
         LocalizationManager.DeviceLanguageQuery = language;
+        if (Seed is int seed) Rand.Seed(seed);
         SdkServices.Analytics.WriteToFile = false;
         SdkServices.Social.WriteToFile = false;
         SdkServices.Attribution.WriteToFile = false;
@@ -103,6 +106,12 @@ public sealed class StartupHarness : IDisposable
     }
 
     /// <summary>
+    /// Seeds the random source at each load, after the engine's reset, as the application's seed option does: the
+    /// scene's objects draw their first timers and paths while it loads, so a seed set after the boot comes too late.
+    /// </summary>
+    public int? Seed { get; set; }
+
+    /// <summary>
     /// Tests of the screen alone set this: the farmer is frozen once the game runs, so its scan (it starts on a field)
     /// offers no tools and moves no camera behind the test's back.
     /// </summary>
@@ -120,11 +129,18 @@ public sealed class StartupHarness : IDisposable
     /// </summary>
     public bool BonusDrops { get; init; }
 
-    /// <summary>Loads the scene and runs frames until the game reports itself initialised.</summary>
+    /// <summary>
+    /// Loads the scene and runs frames until the game reports itself initialised. The SDK's start-up work (its
+    /// configuration fetch, identifier reads and grace period run on worker threads) is let end before the first frame
+    /// and again once initialised: it comes back to the main thread at a frame that depends on how busy the machine
+    /// is, and what it starts (the ad loads) would otherwise begin at that frame.
+    /// </summary>
     public GameController Boot()
     {
         Load();
+        FinishSdkWork();
         RunUntil(() => DesignEvents.Contains("Session:GameInitialized"));
+        FinishSdkWork();
         if (FreezeFarmer)
         {
             PlayerController.Instance?.FreezePlayer();

@@ -99,6 +99,9 @@ public sealed class ConfigMapperTests
     {
         using var f = new ConfigFixture();
         f.Settings.ScriptStepBudget = 50_000;
+        // only the steps may stop a script here: the application's shared wall-clock budget would leave the later,
+        // sound binding a millisecond on a slow or loaded machine
+        f.Settings.ScriptTimeBudgetMilliseconds = 600_000;
         var mapper = new SceneObject("Mapper").AddComponent<PendrelConfigMapper>();
         Prefs.SetString("DV_I_SPIN", "1");
         Prefs.SetString("DV_F_GAINS", "4");

@@ -25,8 +25,8 @@ public sealed class WorldEventTests : IDisposable
     /// <summary>Boots with a fixed random source, the farmer free, no rating due and the rain's cool-down just restarted.</summary>
     private GameController BootQuiet()
     {
+        _game.Seed = 5;
         _game.Boot();
-        Rand.Seed(5);
         var controller = Controller;
         controller.Player!.UnFreeze();
         controller.Save!.LastReviewedVersion = Application.Version;

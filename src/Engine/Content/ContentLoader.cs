@@ -83,7 +83,8 @@ public static class ContentLoader
     public static List<SceneObject> LoadSceneFile(string file, Scene scene)
     {
         var build = new Build(System.IO.Path.GetFileName(file), scene);
-        using var doc = ParseFile(file);
+        using var parsed = ParseFile(file);
+        var doc = parsed.Document;
         var roots = new List<SceneObject>();
         if (!doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new ContentException($"{build.File}: expected an \"objects\" array");
@@ -112,8 +113,8 @@ public static class ContentLoader
         try
         {
             var build = new Build(System.IO.Path.GetFileName(file), null);
-            using var doc = ParseFile(file);
-            var root = BuildObject(doc.RootElement, null, build, detached: true);
+            using var parsed = ParseFile(file);
+            var root = BuildObject(parsed.Document.RootElement, null, build, detached: true);
             build.ResolveReferences();
             ReportUnsetRequired([root], build);
             _templates[name] = root;
@@ -132,7 +133,37 @@ public static class ContentLoader
         _loadingTemplates.Clear();
     }
 
-    private static JsonDocument ParseFile(string file)
+    /// <summary>
+    /// When set, the document of each scene and template file is kept once parsed, and a later load of the same file
+    /// (same length and write time) builds from it instead of reading it again; what is built from a document is
+    /// always new. The tests set it, since they build the Farm scene again for nearly every test; the game reads each
+    /// file once and leaves it off. Off after <see cref="EngineSetup.Reset"/>; the kept documents stay.
+    /// </summary>
+    [ScriptHidden]
+    public static bool KeepParsedFiles { get; set; }
+
+    private static readonly Dictionary<string, (DateTime Written, long Length, JsonDocument Document)> _parsed = new(StringComparer.Ordinal);
+
+    /// <summary>A file's document; disposed with the returned value unless it is kept.</summary>
+    private static Parsed ParseFile(string file)
+    {
+        if (!KeepParsedFiles) return new Parsed(Parse(file), owned: true);
+        var info = new FileInfo(file);
+        lock (_parsed)
+        {
+            if (_parsed.TryGetValue(info.FullName, out var kept) && kept.Written == info.LastWriteTimeUtc && kept.Length == info.Length)
+                return new Parsed(kept.Document, owned: false);
+        }
+        var document = Parse(file);
+        lock (_parsed)
+        {
+            // A document replaced here may still be read by a load in progress: it is left to the collector.
+            _parsed[info.FullName] = (info.LastWriteTimeUtc, info.Length, document);
+        }
+        return new Parsed(document, owned: false);
+    }
+
+    private static JsonDocument Parse(string file)
     {
         try { return TakePrefetched(file)?.GetAwaiter().GetResult() ?? ReadDocument(file); }
         catch (JsonException e) { throw new ContentException($"{System.IO.Path.GetFileName(file)}: not valid JSON ({e.Message})"); }
@@ -151,6 +182,16 @@ public static class ContentLoader
         if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..]; // the byte order mark, which is not JSON
         if (!System.Text.Unicode.Utf8.IsValid(json.Span)) return JsonDocument.Parse(File.ReadAllText(file), DocumentOptions);
         return JsonDocument.Parse(json, DocumentOptions);
+    }
+
+    private readonly struct Parsed(JsonDocument document, bool owned) : IDisposable
+    {
+        public JsonDocument Document { get; } = document;
+
+        public void Dispose()
+        {
+            if (owned) Document.Dispose();
+        }
     }
 
     private static void Report(string message)

@@ -78,6 +78,7 @@ public static class EngineSetup
         ContentLoader.ClearTemplates();
         ContentLoader.DropPrefetched();
         ContentLoader.Errors.Clear();
+        ContentLoader.KeepParsedFiles = false;
         Prefs.Reload();
         _loadersRegistered = false;
         RegisterLoaders();

@@ -116,8 +116,8 @@ public sealed class TutorialSessionTests : IDisposable
     [InlineData(4)]
     public void TheArrowAndTheHandsLeadFromTheFirstFieldThroughTheFirstSaleAndParcelToTheFirstWorker(int seed)
     {
+        _game.Seed = seed;
         _game.Boot();
-        Rand.Seed(seed);
         _driver.WaitForControl();
         var seen = new List<string>();
         Assert.True(Tuto.IsInTutorial);
