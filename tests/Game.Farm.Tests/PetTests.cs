@@ -95,9 +95,19 @@ public sealed class PetTests : IDisposable
         Assert.True(Vector3.Distance(farmer, dog.Transform.Position) <= dog.DistToPlayer + 1e-3f);
     }
 
-    [Fact]
-    public void AFollowingPetRunsAtFullSpeedThenSlowsNearTheFarmer()
+    // The seed draws the cat's spot beside the farmer. With 0 the cat comes within DistToPlayer on its way; the
+    // others put the spot near the circle's edge on the cat's side, where the cat stops a little more than
+    // DistToPlayer from the farmer and used to stand there following for good.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(16)]
+    [InlineData(24)]
+    [InlineData(39)]
+    [InlineData(148)]
+    [InlineData(180)]
+    public void AFollowingPetRunsAtFullSpeedThenSlowsNearTheFarmer(int seed)
     {
+        _game.Seed = seed;
         var controller = _game.Boot();
         var cat = controller.Pet1!;
         var farmer = Farmer.Transform.Position;

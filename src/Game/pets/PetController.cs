@@ -26,6 +26,8 @@ public class PetController : Behaviour
     public const float WallMargin = 0.5f;
     /// <summary>Radius of the probe that looks for walls along a roaming step.</summary>
     public const float RoamProbeRadius = 0.1f;
+    /// <summary>How close to its target the pet counts as there: it stops steering within this distance.</summary>
+    public const float ArriveRadius = 0.1f;
 
     [Content] public string ID = "";
     [Content] public Rigidbody? Rigidbody;
@@ -126,7 +128,7 @@ public class PetController : Behaviour
     {
         if (_targetPos is not { } target) return Vector2.zero;
         var d = target - Transform.Position;
-        if (d.sqrMagnitude <= 0.01f) return Vector2.zero;
+        if (d.sqrMagnitude <= ArriveRadius * ArriveRadius) return Vector2.zero;
         d = d.normalized;
         return new Vector2(d.x, d.z);
     }
@@ -171,8 +173,19 @@ public class PetController : Behaviour
     {
         if (_hooman == null) return;
         _targetPos = _hoomanRelativeTargetPos is { } offset ? _hooman.Transform.Position + offset : null;
-        if (_distToHooman <= DistToPlayer) SetState(State.Roaming);
+        if (HasReachedHooman()) SetState(State.Roaming);
         else if (_distToHooman > TPDistThreshold) PopInBesideHooman();
+    }
+
+    /// <summary>
+    /// Following is over once the pet is within <see cref="DistToPlayer"/> of the farmer, or stands at its spot:
+    /// a spot near the circle's edge on the pet's side leaves it stopped just outside that distance, and without
+    /// the second test it would stand there following until the farmer walked off.
+    /// </summary>
+    protected bool HasReachedHooman()
+    {
+        if (_distToHooman <= DistToPlayer) return true;
+        return _targetPos is { } target && (target - Transform.Position).sqrMagnitude <= ArriveRadius * ArriveRadius;
     }
 
     /// <summary>Left far behind: the pet pops in at its spot beside the farmer and roams.</summary>
