@@ -204,6 +204,32 @@ public class TweenTests : TweenFixture
     }
 
     [Fact]
+    public void Killing_an_objects_linked_tweens_stops_them_and_their_sequences_and_leaves_the_rest()
+    {
+        var so = new SceneObject("Kept");
+        var other = new SceneObject("Other");
+        bool killed = false;
+        var linked = so.Transform.TweenMoveX(10f, 2f).SetEase(Ease.Linear).SetLink(so).OnKill(() => killed = true);
+        TweenHandle hops = Tweens.Sequence()
+            .Append(so.Transform.TweenMoveY(1f, 1f))
+            .Append(so.Transform.TweenMoveY(0f, 1f))
+            .SetLink(so);
+        TweenHandle unlinked = so.Transform.TweenMoveZ(10f, 2f).SetEase(Ease.Linear);
+        TweenHandle elsewhere = other.Transform.TweenMoveX(10f, 2f).SetLink(other);
+        Frames(2);
+
+        Assert.Equal(2, Tweens.KillLinked(so));
+        Assert.True(killed);
+        Assert.False(linked.IsActive || hops.IsActive);
+        Assert.True(unlinked.IsActive && elsewhere.IsActive);
+        float x = so.Transform.Position.x;
+        Frames(2);
+        Assert.Equal(x, so.Transform.Position.x);
+        Assert.Equal(5f, so.Transform.Position.z, 4);
+        Assert.Equal(0, Tweens.KillLinked(so));
+    }
+
+    [Fact]
     public void Unscaled_tweens_run_at_time_scale_zero_and_scaled_ones_wait()
     {
         float scaled = 0f, unscaled = 0f;

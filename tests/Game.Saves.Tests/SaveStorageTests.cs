@@ -44,6 +44,27 @@ public class SaveStorageTests
     }
 
     [Fact]
+    public void OneStorageWritesIntoTheDataFolderInUseAtEachSave()
+    {
+        var storage = new SaveStorage<FarmSave>();
+        var document = SaveTestDocuments.Full();
+        using (var first = new SaveTestDataFolder())
+        {
+            storage.Save(document);
+            storage.Save(document);
+            Assert.Equal(first.File("save.json"), storage.FilePath);
+            Assert.Equal(["save.json", "save.json.bak"], first.Files());
+        }
+        using var second = new SaveTestDataFolder();
+        storage.Save(document);
+        Assert.Equal(second.File("save.json"), storage.FilePath);
+        Assert.Equal(second.File("save.json.bak"), storage.BackupPath);
+        Assert.Equal(["save.json"], second.Files());
+        storage.Save(document);
+        Assert.Equal(["save.json", "save.json.bak"], second.Files());
+    }
+
+    [Fact]
     public void LegacyRecordIsConvertedOnceAndLeftInPlace()
     {
         using var folder = new SaveTestDataFolder();

@@ -13,7 +13,7 @@ public sealed class PickupTests : IDisposable
     [Theory]
     [InlineData("Wheat", true)]
     [InlineData("SmallFish", false)]
-    public void AThrownPickupLandsAndIsCollectedAfterTheDelayAddingOneUnit(string cropName, bool pooled)
+    public void AThrownPickupLandsAndIsCollectedAfterTheDelayAddingOneUnit(string cropName, bool flat)
     {
         var controller = _game.Boot();
         var crop = WorldHarness.Crop(cropName);
@@ -22,8 +22,8 @@ public sealed class PickupTests : IDisposable
         var origin = new Vector3(3f, 0f, 3f);
 
         var drop = controller.CreateDrop(crop)!;
-        Assert.Equal(pooled, drop is SpriteDrop);
-        Assert.Equal(pooled ? 49 : 50, pool.IdleCount);
+        Assert.Equal(flat, drop is SpriteDrop);
+        Assert.Equal(flat ? 49 : 50, pool.IdleCount);
         float? landedAt = null;
         Vector3 landing = default;
         controller.SpawnDrop(drop.Transform, () =>
@@ -51,15 +51,39 @@ public sealed class PickupTests : IDisposable
         Assert.Equal(1, UIController.Instance!.GetInventoryCount(crop));
 
         _game.Frame();
-        if (pooled)
-        {
-            // Back in the pool, hidden, and handed out again next.
-            Assert.Equal(50, pool.IdleCount);
-            Assert.False(drop.SceneObject.ActiveSelf);
-            Assert.Same(drop, controller.CreateDrop(crop));
-        }
-        else Assert.False(drop.IsAlive);
+        // Back in its pool (the flat pickups' one, or the controller's for its template), hidden, and handed out again next.
+        Assert.Equal(50, pool.IdleCount);
+        Assert.True(drop.IsAlive);
+        Assert.False(drop.SceneObject.ActiveSelf);
+        Assert.Same(drop, controller.CreateDrop(crop));
         Assert.Equal(50, pool.ObjectCount);
+    }
+
+    [Theory]
+    [InlineData("Wheat")]
+    [InlineData("SmallFish")]
+    public void ACollectionOfAPickupsEarlierUseLandsItsUnitAndLeavesTheReusedPickupAlone(string cropName)
+    {
+        var controller = _game.Boot();
+        var crop = WorldHarness.Crop(cropName);
+        var first = controller.CreateDrop(crop)!;
+        first.Collect(0.2f, 1);
+        // Put away before its collection came, and handed out again for another pickup, collected later.
+        first.Destroy();
+        var again = controller.CreateDrop(crop)!;
+        Assert.Same(first, again);
+        Assert.Null(again.Credit);
+        again.Collect(0.5f, 1);
+
+        WorldHarness.RunSeconds(_game, 0.3f);
+        Assert.Equal(1, controller.Inventory[crop]);
+        Assert.True(again.SceneObject.ActiveSelf);
+        WorldHarness.RunSeconds(_game, 0.3f);
+        Assert.Equal(2, controller.Inventory[crop]);
+        Assert.False(again.SceneObject.ActiveSelf);
+        WorldHarness.RunSeconds(_game, 1f);
+        Assert.Equal(2, controller.Inventory[crop]);
+        Assert.Equal(2, Assert.Single(controller.Save!.GameSave.Crops, l => l.Name == cropName).Amount);
     }
 
     [Fact]

@@ -148,6 +148,48 @@ public sealed class ToolBoxTests : IDisposable
     }
 
     [Fact]
+    public void OffersInTurnShowTheSameButtonsAgainWithEachOffersPictures()
+    {
+        BootWithVideo();
+        var ui = UIController.Instance!;
+        var cell = SceneObject.FindObjectsOfType<FieldCell>().First();
+        var templatePicture = Box.InteractionButtonPrefab!.GetComponent<InteractionButton>()!.ToolImage!.Sprite;
+        var root = Box.InteractionButtonsRoot!;
+
+        ui.ProposeTool(cell, 1);
+        var plain = Box.InteractionButtons.Single();
+        Assert.Same(Box.ToolSprite(1, true), plain.GetComponent<InteractionButton>()!.ToolImage!.Sprite);
+        ui.Hidetool();
+        _game.Frame();
+        Assert.False(plain.ActiveSelf);
+
+        // A tree with few fruits: its refill first, then its shake, in the order new copies would come.
+        var tree = MakeTree(7, 10);
+        tree.TreeEmptySprite = null;
+        ui.ProposeTool(tree, -1);
+        Assert.Equal((1, 1), Offered());
+        Assert.Same(plain, Box.InteractionButtons[1]);
+        var rewarded = Box.InteractionButtons[0];
+        Assert.True(plain.ActiveSelf);
+        Assert.True(root.Children.ToList().IndexOf(rewarded.Transform) < root.Children.ToList().IndexOf(plain.Transform));
+        var shake = plain.GetComponent<InteractionButton>()!;
+        Assert.Same(templatePicture, shake.ToolImage!.Sprite);
+        Assert.True(shake.CropImage!.SceneObject.ActiveSelf);
+        Assert.False(shake.UnlimitedRoot!.ActiveSelf);
+        ui.Hidetool();
+        _game.Frame();
+
+        ui.ProposeTool(cell, 0);
+        Assert.Same(plain, Box.InteractionButtons.Single());
+        Assert.True(plain.GetComponent<InteractionButton>()!.UnlimitedRoot!.ActiveSelf);
+        ui.Hidetool();
+        _game.Frame();
+        ui.ProposeTool(tree, -1);
+        Assert.Equal([rewarded, plain], Box.InteractionButtons);
+        Assert.Equal(2, root.Children.Count(c => c.SceneObject.GetComponent<InteractionButton>() != null || c.SceneObject.GetComponent<InteractionButtonRV>() != null));
+    }
+
+    [Fact]
     public void AFishingSpotGetsItsThrowButton()
     {
         _game.Boot();

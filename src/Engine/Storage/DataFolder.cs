@@ -110,18 +110,20 @@ public static class DataFolder
     /// </summary>
     public static void WriteAtomic(string path, Action<Stream> write, string? backupPath = null)
     {
-        string dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        var names = NamesOf(path);
+        string dir = names.Folder;
         Directory.CreateDirectory(dir);
-        string temp = path + ".tmp";
+        string temp = names.Temp;
+        string? backupTempName = backupPath != null ? NamesOf(backupPath).Temp : null;
         // A folder (or anything but a file) under one of the names would fail every write for good.
         MoveAsideIfNotFile(temp);
         MoveAsideIfNotFile(path);
         if (backupPath != null)
         {
             MoveAsideIfNotFile(backupPath);
-            MoveAsideIfNotFile(backupPath + ".tmp");
+            MoveAsideIfNotFile(backupTempName!);
         }
-        string? backupTemp = backupPath != null && File.Exists(path) ? backupPath + ".tmp" : null;
+        string? backupTemp = backupPath != null && File.Exists(path) ? backupTempName : null;
         Task? copy = backupTemp == null ? null : Task.Run(() => CopyFlushed(path, backupTemp));
         try
         {
@@ -162,6 +164,21 @@ public static class DataFolder
             if (backupTemp != null) TryDelete(backupTemp);
             throw;
         }
+    }
+
+    // The folder and temporary name of each file written, kept for full paths (saves come every few seconds of play);
+    // a relative path is resolved again each time, as the working folder may change.
+    private sealed record FileNames(string Folder, string Temp);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, FileNames> _names = new();
+
+    private static FileNames NamesOf(string path)
+    {
+        if (_names.TryGetValue(path, out var kept)) return kept;
+        var names = new FileNames(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!, path + ".tmp");
+        if (!System.IO.Path.IsPathFullyQualified(path)) return names;
+        if (_names.Count >= 64) _names.Clear(); // test runs write to many folders; the game to a few files
+        _names[path] = names;
+        return names;
     }
 
     /// <summary>

@@ -157,6 +157,24 @@ public static class Tweens
         return n;
     }
 
+    /// <summary>
+    /// Kills every running tween linked to <paramref name="sceneObject"/> that has not ended (as its destruction would);
+    /// returns how many.
+    /// For objects that are hidden and kept for reuse instead of destroyed.
+    /// </summary>
+    [ScriptHidden]
+    public static int KillLinked(SceneObject sceneObject)
+    {
+        int n = 0;
+        foreach (var list in _running)
+            for (int i = 0; i < list.Count; i++)
+            {
+                var t = list[i];
+                if (t._active && !t._completed && t._parent == null && t._link == sceneObject) { t.Kill(); n++; }
+            }
+        return n;
+    }
+
     /// <summary>Completes every running tween whose target is <paramref name="target"/>; returns how many.</summary>
     public static int Complete(object target)
     {

@@ -116,8 +116,15 @@ public class ToolBox : Behaviour
         _displayed = false;
         _rvToolsDisplayed = false;
         OfferedTool = null;
-        foreach (var button in InteractionButtons) SceneObject.Destroy(button);
+        // The buttons stay to the end of the frame (a press that hid them is still over them), then are hidden and kept
+        // for the next offer, which the farmer gets at every field and tree he reaches.
+        _leaving.AddRange(InteractionButtons);
         InteractionButtons.Clear();
+        if (_leavingRoutine?.IsRunning != true)
+        {
+            if (SceneObject.ActiveInHierarchy && SceneObject.Scene != null) _leavingRoutine = StartRoutine(PutAwayAtEndOfFrame());
+            else PutAwayLeaving();
+        }
         var tuto = TutoManager.Instance;
         if (tuto != null && tuto.IsInTutorial) tuto.HideUIHand();
     }
@@ -153,18 +160,57 @@ public class ToolBox : Behaviour
         controller.LastTreeGolded == DateTime.MinValue
         || controller.LastTreeGolded.AddSeconds(controller.SecondsBetweenTreeGoldAction) <= WallClock.Now;
 
-    private InteractionButton? AddPlain() => Add<InteractionButton>(InteractionButtonPrefab);
+    // Buttons of earlier offers, hidden; and those hidden this frame, still shown until its end.
+    private readonly Stack<SceneObject> _idlePlain = new(), _idleRewarded = new();
+    private readonly List<SceneObject> _leaving = new();
+    private Routine? _leavingRoutine;
 
-    private InteractionButtonRV? AddRewarded() => Add<InteractionButtonRV>(InteractionButtonRVPrefab);
+    private System.Collections.IEnumerator PutAwayAtEndOfFrame()
+    {
+        yield return Wait.EndOfFrame;
+        _leavingRoutine = null;
+        PutAwayLeaving();
+    }
 
-    private T? Add<T>(SceneObject? template) where T : Behaviour, new()
+    private void PutAwayLeaving()
+    {
+        foreach (var button in _leaving)
+        {
+            if (!button.IsAlive) continue;
+            button.SetActive(false);
+            (button.GetComponent<InteractionButtonRV>() != null ? _idleRewarded : _idlePlain).Push(button);
+        }
+        _leaving.Clear();
+    }
+
+    protected override void OnDisable()
+    {
+        // A routine stops with its object: the buttons waiting for the end of the frame go now.
+        _leavingRoutine = null;
+        PutAwayLeaving();
+    }
+
+    private InteractionButton? AddPlain() => Add<InteractionButton>(InteractionButtonPrefab, _idlePlain);
+
+    private InteractionButtonRV? AddRewarded() => Add<InteractionButtonRV>(InteractionButtonRVPrefab, _idleRewarded);
+
+    private T? Add<T>(SceneObject? template, Stack<SceneObject> idle) where T : Behaviour, new()
     {
         if (template == null)
         {
             Log.Warning($"Tool box: no {typeof(T).Name} template, no button is shown");
             return null;
         }
-        var copy = SceneObject.Instantiate(template, InteractionButtonsRoot ?? Transform);
+        SceneObject? copy = null;
+        while (copy == null && idle.Count > 0)
+        {
+            var kept = idle.Pop();
+            if (!kept.IsAlive) continue;
+            copy = kept;
+            // Placed after the buttons shown, as a new copy would be.
+            copy.Transform.SetAsLastSibling();
+        }
+        copy ??= SceneObject.Instantiate(template, InteractionButtonsRoot ?? Transform);
         copy.SetActive(true);
         InteractionButtons.Add(copy);
         return copy.GetComponent<T>() ?? copy.AddComponent<T>();

@@ -165,7 +165,7 @@ public partial class GameController
         Drop? drop = null;
         if (pickup.Crop.Drop != null)
         {
-            drop = SceneObject.Instantiate(pickup.Crop.Drop, Transform);
+            drop = NewDrop(pickup.Crop.Drop, Transform);
             drop.SceneObject.SetActive(true);
             drop.Init(pickup.Crop);
         }

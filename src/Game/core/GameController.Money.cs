@@ -334,6 +334,44 @@ public partial class GameController
         idle.Push(coin);
     }
 
+    // Pickups of crops and trees put away, hidden, by the template they were copied from, for the next one.
+    private readonly Dictionary<Drop, Stack<Drop>> _idleDrops = new();
+
+    /// <summary>
+    /// A pickup of <paramref name="template"/> under <paramref name="parent"/>, posed as the template: one put away
+    /// before, else a new copy. It is not shown nor initialised yet.
+    /// </summary>
+    internal Drop NewDrop(Drop template, Transform? parent)
+    {
+        if (_idleDrops.TryGetValue(template, out var idle))
+            while (idle.Count > 0)
+            {
+                var drop = idle.Pop();
+                if (!drop.IsAlive) continue;
+                var t = drop.Transform;
+                t.SetParent(parent, false);
+                t.LocalPosition = template.Transform.LocalPosition;
+                t.LocalRotation = template.Transform.LocalRotation;
+                t.LocalScale = template.Transform.LocalScale;
+                return drop;
+            }
+        var copy = SceneObject.Instantiate(template, parent);
+        copy.PoolTemplate = template;
+        return copy;
+    }
+
+    /// <summary>A pickup of <see cref="NewDrop"/> that is done: its tweens end, it is hidden and kept for the next one.</summary>
+    internal void PutDropAway(Drop drop)
+    {
+        var template = drop.PoolTemplate;
+        if (template == null || !drop.IsAlive) return;
+        Tweens.KillLinked(drop.SceneObject);
+        drop.PutAway();
+        drop.SceneObject.SetActive(false);
+        if (!_idleDrops.TryGetValue(template, out var idle)) _idleDrops[template] = idle = new Stack<Drop>();
+        idle.Push(drop);
+    }
+
     /// <summary>
     /// Throws one pickup of a credit's crop out of <paramref name="origin"/>; 0.2 s after it lands it is collected with
     /// <paramref name="units"/> of the credit. <paramref name="drop"/> is the pickup to throw (else one is made); when
@@ -361,7 +399,7 @@ public partial class GameController
     {
         Drop? drop = null;
         if (!Use3DDrops && crop.HasSpriteVersion) drop = SpriteDropsPool?.Grab();
-        if (drop == null && crop.Drop != null) drop = SceneObject.Instantiate(crop.Drop);
+        if (drop == null && crop.Drop != null) drop = NewDrop(crop.Drop, null);
         if (drop == null && SpriteDropsPool != null) drop = SpriteDropsPool.Grab();
         if (drop == null)
         {

@@ -26,6 +26,19 @@ public class Drop : Behaviour
         Credit = null;
     }
 
+    /// <summary>The template this pickup was copied from, when it goes back to the controller's pickups for reuse.</summary>
+    internal Drop? PoolTemplate;
+
+    // Goes up each time the pickup is put away for reuse: a collection made for an earlier use lands its units but
+    // leaves the pickup of the new use alone.
+    private int _use;
+
+    internal void PutAway()
+    {
+        _use++;
+        Credit = null;
+    }
+
     /// <summary>
     /// Promises <paramref name="value"/> units at once (or takes them from the pickup's credit); after
     /// <paramref name="delay"/> seconds (whether or not the pickup still exists) they land in the inventory, the icon
@@ -36,13 +49,45 @@ public class Drop : Behaviour
         var crop = _type;
         var credit = Credit ?? (crop != null ? GameController.Instance?.Promise(crop, value) : null);
         Credit = null;
-        Tweens.DelayedCall(delay, () =>
+        if (_collecting)
         {
-            if (credit != null) GameController.Instance?.Land(credit, value);
-            if (crop != null && IsAlive)
-                UIController.Instance?.FlyCrop(crop, (DropCenter != null ? DropCenter : Transform).Position, 0.6f, 0f, true);
-            DestroyAtEndOfFrame();
-        });
+            // Collected again before the first collection came: this one keeps its own state.
+            int use = _use;
+            Tweens.DelayedCall(delay, () => Collected(credit, crop, value, use));
+            return;
+        }
+        // The usual case keeps what the collection needs on the pickup, so a collection makes no closure.
+        _collecting = true;
+        _collectCredit = credit;
+        _collectCrop = crop;
+        _collectUnits = value;
+        _collectUse = _use;
+        Tweens.DelayedCall(delay, _collect ??= CollectKept);
+    }
+
+    private bool _collecting;
+    private Credit? _collectCredit;
+    private CropData? _collectCrop;
+    private int _collectUnits, _collectUse;
+    private Action? _collect;
+
+    private void CollectKept()
+    {
+        var credit = _collectCredit;
+        var crop = _collectCrop;
+        _collecting = false;
+        _collectCredit = null;
+        _collectCrop = null;
+        Collected(credit, crop, _collectUnits, _collectUse);
+    }
+
+    private void Collected(Credit? credit, CropData? crop, int value, int use)
+    {
+        if (credit != null) GameController.Instance?.Land(credit, value);
+        if (use != _use) return; // put away meanwhile: the pickup is no longer this collection's
+        if (crop != null && IsAlive)
+            UIController.Instance?.FlyCrop(crop, (DropCenter != null ? DropCenter : Transform).Position, 0.6f, 0f, true);
+        DestroyAtEndOfFrame();
     }
 
     /// <summary>Flies along an arc to a moving target in 0.5 s; on arrival the pickup goes and the callback runs.</summary>
@@ -64,7 +109,12 @@ public class Drop : Behaviour
             });
     }
 
-    public virtual void Destroy() => SceneObject.Destroy(SceneObject);
+    /// <summary>A pickup copied by the controller is hidden and kept for the next one of its template; any other is destroyed.</summary>
+    public virtual void Destroy()
+    {
+        if (PoolTemplate != null && GameController.Instance is { } controller) controller.PutDropAway(this);
+        else SceneObject.Destroy(SceneObject);
+    }
 
     /// <summary>Removes (or pools) the pickup once the current frame has been drawn.</summary>
     protected void DestroyAtEndOfFrame()

@@ -37,6 +37,7 @@ public class SpriteDrop : Drop
             base.Destroy();
             return;
         }
+        PutAway();
         pool.Drop(this);
     }
 }

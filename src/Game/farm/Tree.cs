@@ -349,7 +349,7 @@ public class Tree : Behaviour, IDetectable, IMiniGameObject, IParcelContent
             return;
         }
         var parent = Transform.Parent?.Parent;
-        var fruit = SceneObject.Instantiate(Data.Drop, parent);
+        var fruit = GameController.Instance is { } controller ? controller.NewDrop(Data.Drop, parent) : SceneObject.Instantiate(Data.Drop, parent);
         fruit.SceneObject.SetActive(true);
         fruit.Init(Data);
         var from = slot != null ? slot.Transform : Transform;

@@ -28,9 +28,23 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
 
     public string BackupFile => JSONUtils.BackupName(SaveFile);
 
-    public string FilePath => JSONUtils.PathOf(SaveFile);
+    public string FilePath => Paths().File;
 
-    public string BackupPath => JSONUtils.PathOf(BackupFile);
+    public string BackupPath => Paths().Backup;
+
+    // The full paths in the data folder, made again only when the folder changes (a save reads them several times).
+    private sealed record FullPaths(string Folder, string File, string Backup);
+    private FullPaths? _paths;
+
+    private FullPaths Paths()
+    {
+        string folder = DataFolder.Path;
+        var paths = Volatile.Read(ref _paths);
+        if (paths != null && ReferenceEquals(paths.Folder, folder)) return paths;
+        paths = new FullPaths(folder, JSONUtils.PathOf(SaveFile), JSONUtils.PathOf(BackupFile));
+        Volatile.Write(ref _paths, paths);
+        return paths;
+    }
 
     /// <summary>A new document with every default; sound and music as given (the sound manager's defaults at a first start).</summary>
     public static GenericGameSave<TSave> CreateNew(bool soundActive = true, bool musicActive = true) =>
@@ -315,7 +329,7 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
             MoveAside(SaveFile);
             rotate = false;
         }
-        JSONUtils.SaveJson(document, SaveFile, keepBackup: rotate);
+        JSONUtils.SaveJsonAt(document, FilePath, rotate ? BackupPath : null);
         Remember();
     }
 

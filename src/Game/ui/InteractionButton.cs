@@ -20,6 +20,7 @@ public class InteractionButton : Behaviour
     /// <summary>The button for a field cell: the tool's picture (gold when <paramref name="overrideWithGold"/>), the crop for seeding.</summary>
     public void Init(int toolIndex, FieldCell cell, bool overrideWithGold, bool isUnlimited)
     {
+        KeepTemplatePicture();
         SceneObject.SetActive(true);
         CropImage?.SceneObject.SetActive(false);
         UnlimitedRoot?.SetActive(isUnlimited);
@@ -40,7 +41,8 @@ public class InteractionButton : Behaviour
     /// <summary>The shake button of a tree: the empty-tree picture with the fruit; a press starts the shaking game.</summary>
     public void Init(Tree tree)
     {
-        if (ToolImage != null && tree.TreeEmptySprite != null) ToolImage.Sprite = tree.TreeEmptySprite;
+        KeepTemplatePicture();
+        if (ToolImage != null) ToolImage.Sprite = tree.TreeEmptySprite != null ? tree.TreeEmptySprite : _templateToolSprite;
         if (CropImage != null)
         {
             CropImage.Sprite = LoadSprite(tree.Data?.OutlinedIcon ?? tree.Data?.Icon);
@@ -55,6 +57,7 @@ public class InteractionButton : Behaviour
 
     public void Init(IFishingSpot spot)
     {
+        KeepTemplatePicture();
         if (ToolImage != null) ToolImage.Sprite = spot.FishingPicto;
         if (CropImage != null)
         {
@@ -70,6 +73,18 @@ public class InteractionButton : Behaviour
     {
         GameController.Instance?.TriggerHaptics(HapticKind.SelectionChange);
         _onClickEvent?.Invoke();
+    }
+
+    // The tool picture of the template, shown for a tree without an empty-tree picture (the button is reused). Taken
+    // at the first offer, when the button is a fresh copy.
+    private Sprite? _templateToolSprite;
+    private bool _templateKept;
+
+    private void KeepTemplatePicture()
+    {
+        if (_templateKept) return;
+        _templateKept = true;
+        _templateToolSprite = ToolImage?.Sprite;
     }
 
     protected override void Awake()
