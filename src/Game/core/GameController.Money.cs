@@ -301,18 +301,12 @@ public partial class GameController
     }
 
     // Coins collected wait here, hidden, by the template they were copied from, for the next throw.
-    private readonly Dictionary<CoinDrop, Stack<CoinDrop>> _idleCoins = new();
+    private readonly KeptCopies<CoinDrop> _idleCoins = new();
 
     /// <summary>A coin of <paramref name="template"/>, shown and initialised: one collected before, else a new copy.</summary>
     public CoinDrop NewCoin(CoinDrop? template)
     {
-        CoinDrop? coin = null;
-        if (template != null && _idleCoins.TryGetValue(template, out var idle))
-            while (coin == null && idle.Count > 0)
-            {
-                var kept = idle.Pop();
-                if (kept.IsAlive) coin = kept;
-            }
+        CoinDrop? coin = template != null ? _idleCoins.Take(template) : null;
         if (coin == null && template != null)
         {
             coin = SceneObject.Instantiate(template);
@@ -330,12 +324,11 @@ public partial class GameController
         var template = coin.PoolTemplate;
         if (template == null || !coin.IsAlive) return;
         coin.SceneObject.SetActive(false);
-        if (!_idleCoins.TryGetValue(template, out var idle)) _idleCoins[template] = idle = new Stack<CoinDrop>();
-        idle.Push(coin);
+        _idleCoins.Keep(template, coin);
     }
 
     // Pickups of crops and trees put away, hidden, by the template they were copied from, for the next one.
-    private readonly Dictionary<Drop, Stack<Drop>> _idleDrops = new();
+    private readonly KeptCopies<Drop> _idleDrops = new();
 
     /// <summary>
     /// A pickup of <paramref name="template"/> under <paramref name="parent"/>, posed as the template: one put away
@@ -343,18 +336,15 @@ public partial class GameController
     /// </summary>
     internal Drop NewDrop(Drop template, Transform? parent)
     {
-        if (_idleDrops.TryGetValue(template, out var idle))
-            while (idle.Count > 0)
-            {
-                var drop = idle.Pop();
-                if (!drop.IsAlive) continue;
-                var t = drop.Transform;
-                t.SetParent(parent, false);
-                t.LocalPosition = template.Transform.LocalPosition;
-                t.LocalRotation = template.Transform.LocalRotation;
-                t.LocalScale = template.Transform.LocalScale;
-                return drop;
-            }
+        if (_idleDrops.Take(template) is { } drop)
+        {
+            var t = drop.Transform;
+            t.SetParent(parent, false);
+            t.LocalPosition = template.Transform.LocalPosition;
+            t.LocalRotation = template.Transform.LocalRotation;
+            t.LocalScale = template.Transform.LocalScale;
+            return drop;
+        }
         var copy = SceneObject.Instantiate(template, parent);
         copy.PoolTemplate = template;
         return copy;
@@ -368,8 +358,7 @@ public partial class GameController
         Tweens.KillLinked(drop.SceneObject);
         drop.PutAway();
         drop.SceneObject.SetActive(false);
-        if (!_idleDrops.TryGetValue(template, out var idle)) _idleDrops[template] = idle = new Stack<Drop>();
-        idle.Push(drop);
+        _idleDrops.Keep(template, drop);
     }
 
     /// <summary>
