@@ -73,14 +73,15 @@ public class LongScriptTests
     {
         using var f = new ScriptFixture();
         f.Exec("long x = 0; bool b = false;");
-        // about 1,990 levels: compiled and run once on a large stack, then run on one too short for it
+        // about 1,990 levels: compiled and run once on a large stack, then run on one too short for it even once the
+        // JIT has optimised the evaluator (256 KB held the whole tree then)
         var script = new Zorvex.Script(head + string.Join(op, Enumerable.Repeat(term, 1990)) + ";");
         Exception? large = null, small = null;
         var thread = new Thread(() => large = Record.Exception(() => script.Run(f.Context)), 64 * 1024 * 1024);
         thread.Start();
         thread.Join();
         Assert.Null(large);
-        thread = new Thread(() => small = Record.Exception(() => script.Run(f.Context)), 256 * 1024);
+        thread = new Thread(() => small = Record.Exception(() => script.Run(f.Context)), 128 * 1024);
         thread.Start();
         thread.Join();
         Assert.IsType<ScriptDepthException>(small);
