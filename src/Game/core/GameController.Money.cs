@@ -296,7 +296,7 @@ public partial class GameController
         for (int i = 0; i < count; i++)
         {
             var coin = NewCoin(CoinPrefab);
-            SpawnDrop(coin.Transform, () => coin.Collect(coins, 0.2f), origin);
+            SpawnDrop(coin.Transform, coin.CollectOnLanding(coins), origin);
         }
     }
 
@@ -376,8 +376,7 @@ public partial class GameController
             return;
         }
         drop.Credit = credit;
-        var thrown = drop;
-        SpawnDrop(drop.Transform, () => thrown.Collect(0.2f, units), origin);
+        SpawnDrop(drop.Transform, drop.CollectOnLanding(units), origin);
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using SunnyParcels.Engine;
 using SunnyParcels.Engine.Tweening;
 
@@ -14,7 +13,30 @@ public class CoinDrop : Behaviour
     /// <summary>The template this coin was copied from, when it goes back to the controller's coins for reuse.</summary>
     internal CoinDrop? PoolTemplate;
 
-    public virtual void Init() { }
+    public virtual void Init() => _landingShares = null;
+
+    // The share of the throw under way, kept on the coin for its landing (a second throw before the first landed keeps
+    // its own closure).
+    private CoinShares? _landingShares;
+    private Action? _land;
+
+    /// <summary>
+    /// What the coin's throw runs when it lands: the coin collected with its share of <paramref name="coins"/>, 0.2 s
+    /// apart (see <see cref="Collect(CoinShares, float)"/>). The usual throw gets the coin's one delegate.
+    /// </summary>
+    internal Action CollectOnLanding(CoinShares coins)
+    {
+        if (_landingShares != null) return () => Collect(coins, 0.2f);
+        _landingShares = coins;
+        return _land ??= Landed;
+    }
+
+    private void Landed()
+    {
+        var coins = _landingShares;
+        _landingShares = null;
+        if (coins != null) Collect(coins, 0.2f);
+    }
 
     /// <summary>
     /// Promises <paramref name="value"/> at once and collects the coin with it (see <see cref="Collect(CoinShares, float)"/>).
@@ -73,15 +95,11 @@ public class CoinDrop : Behaviour
     {
         if (!IsAlive) return;
         fly();
-        if (SceneObject.ActiveInHierarchy) StartRoutine(DestroyLater());
+        if (SceneObject.ActiveInHierarchy) AtEndOfFrame(_go ??= Go);
         else Go();
     }
 
-    private IEnumerator DestroyLater()
-    {
-        yield return Wait.EndOfFrame;
-        Go();
-    }
+    private Action? _go;
 
     // A coin of the controller's is put away for the next throw; any other is destroyed.
     private void Go()

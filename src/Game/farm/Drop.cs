@@ -1,4 +1,3 @@
-using System.Collections;
 using SunnyParcels.Engine;
 using SunnyParcels.Engine.Tweening;
 
@@ -24,6 +23,31 @@ public class Drop : Behaviour
     {
         _type = crop;
         Credit = null;
+        _landing = false;
+    }
+
+    // The landing of the throw under way, kept on the pickup: its units, and whether one is pending (a second throw
+    // before the first landed keeps its own closure).
+    private bool _landing;
+    private int _landingUnits;
+    private Action? _land;
+
+    /// <summary>
+    /// What the pickup's throw runs when it lands: the pickup collected 0.2 s later with <paramref name="units"/>
+    /// (see <see cref="Collect"/>). The usual throw gets the pickup's one delegate, so a throw makes no closure.
+    /// </summary>
+    internal Action CollectOnLanding(int units)
+    {
+        if (_landing) return () => Collect(0.2f, units);
+        _landing = true;
+        _landingUnits = units;
+        return _land ??= Landed;
+    }
+
+    private void Landed()
+    {
+        _landing = false;
+        Collect(0.2f, _landingUnits);
     }
 
     /// <summary>The template this pickup was copied from, when it goes back to the controller's pickups for reuse.</summary>
@@ -37,6 +61,7 @@ public class Drop : Behaviour
     {
         _use++;
         Credit = null;
+        _landing = false;
     }
 
     /// <summary>
@@ -125,12 +150,8 @@ public class Drop : Behaviour
             Destroy();
             return;
         }
-        StartRoutine(DestroyLater());
+        AtEndOfFrame(_destroy ??= Destroy);
     }
 
-    private IEnumerator DestroyLater()
-    {
-        yield return Wait.EndOfFrame;
-        Destroy();
-    }
+    private Action? _destroy;
 }

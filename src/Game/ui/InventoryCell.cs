@@ -17,6 +17,7 @@ public class InventoryCell : Behaviour
     public int prevAmount;
 
     private TweenHandle _increaseTween;
+    private Action<float>? _showCount;
 
     /// <summary>The count the row shows now.</summary>
     public int Shown { get; private set; }
@@ -33,7 +34,7 @@ public class InventoryCell : Behaviour
     {
         // A count still running jumps to its end, so the next one starts from the value it was heading for.
         if (_increaseTween is { IsActive: true, IsPlaying: true }) _increaseTween.Kill(true);
-        _increaseTween = Tweens.Value(prevAmount, newAmount, CountSeconds, v => Show((int)MathF.Floor(v)))
+        _increaseTween = Tweens.Value(prevAmount, newAmount, CountSeconds, _showCount ??= v => Show((int)MathF.Floor(v)))
             .SetEase(Ease.Linear).SetLink(SceneObject);
         prevAmount = newAmount;
     }

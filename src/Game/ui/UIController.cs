@@ -348,7 +348,11 @@ public partial class UIController : IdleUI
 
     public void RefreshCoin(HugeNumber amount)
     {
-        if (CoinText != null) CoinText.Content = amount.ToString(1, true);
+        if (CoinText == null) return;
+        // The balance changes at every coin that lands; its short form far less often.
+        Span<char> shown = stackalloc char[64];
+        if (amount.TryFormat(shown, out int written, 1, true)) CoinText.SetContent(shown[..written]);
+        else CoinText.Content = amount.ToString(1, true);
     }
 
     public void RefreshParcel(int count)
@@ -374,7 +378,12 @@ public partial class UIController : IdleUI
         UpdateInventoryScale();
     }
 
-    public InventoryCell? GetInventoryCell(CropData crop) => Inventory.FirstOrDefault(c => c != null && ReferenceEquals(c.Data, crop));
+    public InventoryCell? GetInventoryCell(CropData crop)
+    {
+        foreach (var cell in Inventory)
+            if (cell != null && ReferenceEquals(cell.Data, crop)) return cell;
+        return null;
+    }
 
     public bool HasInventoryCell(CropData crop) => GetInventoryCell(crop) != null;
 
@@ -441,14 +450,7 @@ public partial class UIController : IdleUI
         if (backWard) (start, end) = (end, start);
         float ex = Rand.Range(0.5f, 2f), ey = Rand.Range(0.5f, 2f);
         sprite.Hide();
-        var pool = _flySpritePool!;
-        Tweens.Value(0f, 1f, duration, f =>
-            {
-                if (backWard) end = AnchoredPositionAt(rect, WorldToScreen(worldStart));
-                rect.AnchoredPosition = new Vector2(Maths.Lerp(start.x, end.x, MathF.Pow(f, ex)), Maths.Lerp(start.y, end.y, MathF.Pow(f, ey)));
-            })
-            .SetEase(Ease.Linear).SetDelay(delay).SetLink(sprite.SceneObject)
-            .OnStart(sprite.Show).OnComplete(() => pool.Drop(sprite));
+        sprite.Fly(start, end, ex, ey, backWard ? worldStart : null, duration, delay, _flySpritePool!);
         return sprite;
     }
 
