@@ -268,9 +268,9 @@ public class FieldCell : Behaviour, IDetectable
             {
                 // The farmer's harvest is his from the cut: promised now, landed as the pickup is collected.
                 if (worker == null) drop.Credit = controller.Promise(crop, 1);
-                Action landed = worker != null
-                    ? () => drop.Attract(worker.CollectRoot ?? worker.Transform, worker.OnDropAddedToPurse)
-                    : () => drop.Collect(0.2f, 1);
+                var landed = worker != null
+                    ? drop.AttractOnLanding(worker.CollectRoot ?? worker.Transform, worker.DropAddedToPurse)
+                    : drop.CollectOnLanding(1);
                 PickupThrow.Throw(drop.Transform, root.Position, 1.75f, 3.25f, 0.25f, landed);
             }
         }

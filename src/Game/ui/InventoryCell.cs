@@ -24,10 +24,18 @@ public class InventoryCell : Behaviour
 
     public void Init(CropData data, int amount)
     {
+        _increaseTween.Kill();
         Data = data;
         if (Picto != null) Picto.Sprite = InteractionButton.LoadSprite(data.Icon);
         prevAmount = amount;
         Show(amount);
+    }
+
+    /// <summary>The row goes: its count stops where it is.</summary>
+    public void PutAway()
+    {
+        _increaseTween.Kill();
+        Data = null;
     }
 
     public void Refresh(int newAmount)

@@ -367,15 +367,33 @@ public partial class UIController : IdleUI
         if (cell != null) cell.Refresh(amount);
         else
         {
-            var parent = InventoryRoot?.Transform ?? Transform;
-            var copy = InventoryCellPrefab != null ? SceneObject.Instantiate(InventoryCellPrefab, parent) : new SceneObject("InventoryCell");
-            if (InventoryCellPrefab == null) copy.Transform.SetParent(parent);
-            copy.SetActive(true);
-            cell = copy.GetComponent<InventoryCell>() ?? copy.AddComponent<InventoryCell>();
+            cell = NewInventoryRow();
             cell.Init(crop, amount);
             Inventory.Add(cell);
         }
         UpdateInventoryScale();
+    }
+
+    // Rows of crops sold out, hidden, for the next crop that comes in (a sale empties the inventory, the next harvest
+    // fills it again).
+    private readonly Stack<InventoryCell> _idleRows = new();
+
+    private InventoryCell NewInventoryRow()
+    {
+        while (_idleRows.Count > 0)
+        {
+            var kept = _idleRows.Pop();
+            if (!kept.IsAlive) continue;
+            // Placed after the rows shown, as a new copy would be.
+            kept.Transform.SetAsLastSibling();
+            kept.SceneObject.SetActive(true);
+            return kept;
+        }
+        var parent = InventoryRoot?.Transform ?? Transform;
+        var copy = InventoryCellPrefab != null ? SceneObject.Instantiate(InventoryCellPrefab, parent) : new SceneObject("InventoryCell");
+        if (InventoryCellPrefab == null) copy.Transform.SetParent(parent);
+        copy.SetActive(true);
+        return copy.GetComponent<InventoryCell>() ?? copy.AddComponent<InventoryCell>();
     }
 
     public InventoryCell? GetInventoryCell(CropData crop)
@@ -390,13 +408,15 @@ public partial class UIController : IdleUI
     /// <summary>The count a crop's row is heading for; null when it has no row.</summary>
     public int? GetInventoryCount(CropData crop) => GetInventoryCell(crop)?.prevAmount;
 
-    /// <summary>Removes the crop's row; the column is refitted at the next refresh.</summary>
+    /// <summary>Removes the crop's row (hidden and kept for the next crop); the column is refitted at the next refresh.</summary>
     public void RemoveCell(CropData crop)
     {
         var cell = GetInventoryCell(crop);
         if (cell == null) return;
         Inventory.Remove(cell);
-        SceneObject.Destroy(cell.SceneObject);
+        cell.PutAway();
+        cell.SceneObject.SetActive(false);
+        _idleRows.Push(cell);
     }
 
     /// <summary>Scales the column so its rows (100 units each plus the layout's spacing) fit its parent's height.</summary>
