@@ -26,10 +26,12 @@ public class CoinDrop : Behaviour
     /// </summary>
     internal Action CollectOnLanding(CoinShares coins)
     {
-        if (_landingShares != null) return () => Collect(coins, 0.2f);
+        if (_landingShares != null) return LandingAgain(coins);
         _landingShares = coins;
         return _land ??= Landed;
     }
+
+    private Action LandingAgain(CoinShares coins) => () => Collect(coins, 0.2f);
 
     private void Landed()
     {
@@ -56,12 +58,7 @@ public class CoinDrop : Behaviour
     {
         if (_shares != null)
         {
-            // Collected again before the first collection came: this one keeps its own state.
-            Tweens.DelayedCall(2f * delay, () =>
-            {
-                Tweens.DelayedCall(delay + 0.4f, coins.LandOneAction);
-                FlyAndGo(_flyCoin ??= FlyCoin);
-            }).SetLink(SceneObject);
+            CollectAgain(coins, delay);
             return;
         }
         // The usual case keeps what the collection needs on the coin, so a throw of coins makes no closures.
@@ -69,6 +66,15 @@ public class CoinDrop : Behaviour
         _sharesDelay = delay;
         Tweens.DelayedCall(2f * delay, _collectShares ??= CollectShares).SetLink(SceneObject);
     }
+
+    // Collected again before the first collection came: this one keeps its own state. (A method of its own: the
+    // closure's state would otherwise be made at every collection, where the captured values are declared.)
+    private void CollectAgain(CoinShares coins, float delay) =>
+        Tweens.DelayedCall(2f * delay, () =>
+        {
+            Tweens.DelayedCall(delay + 0.4f, coins.LandOneAction);
+            FlyAndGo(_flyCoin ??= FlyCoin);
+        }).SetLink(SceneObject);
 
     private CoinShares? _shares;
     private float _sharesDelay;

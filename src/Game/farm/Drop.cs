@@ -38,11 +38,13 @@ public class Drop : Behaviour
     /// </summary>
     internal Action CollectOnLanding(int units)
     {
-        if (_landing) return () => Collect(0.2f, units);
+        if (_landing) return LandingAgain(units);
         _landing = true;
         _landingUnits = units;
         return _land ??= Landed;
     }
+
+    private Action LandingAgain(int units) => () => Collect(0.2f, units);
 
     private void Landed()
     {
@@ -76,9 +78,7 @@ public class Drop : Behaviour
         Credit = null;
         if (_collecting)
         {
-            // Collected again before the first collection came: this one keeps its own state.
-            int use = _use;
-            Tweens.DelayedCall(delay, () => Collected(credit, crop, value, use));
+            CollectAgain(delay, credit, crop, value, _use);
             return;
         }
         // The usual case keeps what the collection needs on the pickup, so a collection makes no closure.
@@ -89,6 +89,11 @@ public class Drop : Behaviour
         _collectUse = _use;
         Tweens.DelayedCall(delay, _collect ??= CollectKept);
     }
+
+    // Collected again before the first collection came: this one keeps its own state. (A method of its own: the
+    // closure's state would otherwise be made at every collection, where the captured values are declared.)
+    private void CollectAgain(float delay, Credit? credit, CropData? crop, int value, int use) =>
+        Tweens.DelayedCall(delay, () => Collected(credit, crop, value, use));
 
     private bool _collecting;
     private Credit? _collectCredit;
