@@ -292,17 +292,21 @@ public partial class UIController : IdleUI
     /// </summary>
     public bool IsCoveredByPopUp(SceneObject? target)
     {
-        foreach (var root in new[] { PopUpRoot, PopUpInfoRoot })
-        {
-            if (root == null || !root.ActiveInHierarchy) continue;
-            for (int i = 0; i < root.Transform.ChildCount; i++)
-            {
-                var popup = root.Transform.GetChild(i).SceneObject;
-                if (popup.ActiveInHierarchy && !(target != null && target.Transform.IsChildOf(popup.Transform))) return true;
-            }
-        }
+        if (CoveredBy(PopUpRoot, target) || CoveredBy(PopUpInfoRoot, target)) return true;
         if (AdScreen != null && AdScreen.SceneObject.ActiveInHierarchy) return true;
         return View.ActiveViews.Count > 0;
+    }
+
+    // Whether a pop-up shown under the root covers the target (one that holds the target does not).
+    private static bool CoveredBy(SceneObject? root, SceneObject? target)
+    {
+        if (root == null || !root.ActiveInHierarchy) return false;
+        for (int i = 0; i < root.Transform.ChildCount; i++)
+        {
+            var popup = root.Transform.GetChild(i).SceneObject;
+            if (popup.ActiveInHierarchy && !(target != null && target.Transform.IsChildOf(popup.Transform))) return true;
+        }
+        return false;
     }
 
     // ---- boost HUD ----
