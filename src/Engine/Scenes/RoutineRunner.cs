@@ -34,9 +34,6 @@ public sealed class RoutineRunner
         DropEndCalls(null, sceneObject);
     }
 
-    /// <summary>Number of end-of-frame calls waiting.</summary>
-    public int EndOfFrameCallCount => _endCalls.Count;
-
     internal void AtEndOfFrame(Behaviour owner, Action call) => _endCalls.Add((owner, call));
 
     private void DropEndCalls(Behaviour? owner, SceneObject? sceneObject)
