@@ -49,6 +49,8 @@ public class SceneProblemWindowTests
         var (exit, output) = window ? WindowRun.Run(data, args) : WindowRun.RunHeadless(data, [.. args, "--headless"]);
         string log = Path.Combine(data, "game.log");
         Assert.True(File.Exists(log), output);
+        // a window start keeps the list of what the JIT compiled for the next one; a headless start keeps nothing
+        Assert.Equal(window, File.Exists(Path.Combine(data, Program.JitProfileFile)));
         var lines = File.ReadLines(log).Where(l => l.Contains(scene, StringComparison.Ordinal) || l.Contains("could not be loaded", StringComparison.Ordinal)).ToList();
         return (exit, lines);
     }
