@@ -117,7 +117,7 @@ public static class Probe
     /// <summary>
     /// Loads of the farm again and again in this process with the parsed files kept, as each test boots it: the
     /// engine and game reset, the scene's and templates' objects built and woken, no frame run. Prints the median
-    /// and fastest wall time, the median processor time of the process (the collector's threads included) and the
+    /// wall time, the first quarter's and the fastest, the median processor time of the process (the collector's threads included) and the
     /// bytes the loading thread allocated, per load. The first loads warm the code and are left out.
     /// </summary>
     private static void WarmLoads(FarmBoot boot, string file, int loads, bool types)
@@ -147,7 +147,7 @@ public static class Probe
             bytes.Add(allocated);
         }
         static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
-        Console.WriteLine($"warm load ({loads} after {Warmup}): median {Median(wall):F1} ms, fastest {wall.Min():F1} ms, " +
+        Console.WriteLine($"warm load ({loads} after {Warmup}): median {Median(wall):F1} ms, quarter {wall.Order().ElementAt(wall.Count / 4):F1} ms, fastest {wall.Min():F1} ms, " +
             $"processor {Median(cpu):F1} ms, {bytes.Order().ElementAt(bytes.Count / 2) / 1e6:F2} MB allocated");
         lock (sampler.Samples)
             foreach (var (type, count) in sampler.Samples.OrderByDescending(p => p.Value).Take(30)) Console.WriteLine($"  {count / (double)loads,8:F1} {type}");

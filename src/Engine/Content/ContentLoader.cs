@@ -208,6 +208,24 @@ public static class ContentLoader
         public readonly List<SceneObject> Roots = new();
         private readonly List<Pending> _deferred = new();
 
+        // The component types this file named, by the bytes of the name: most entries name one of a few types.
+        private readonly List<(byte[] Name, Type? Type, string? Error)> _types = new();
+
+        /// <summary>The type a component entry names (<see cref="TypeIndex.Find"/>), looked up once per name and file.</summary>
+        public Type? ComponentType(JsonElement name, out string? error)
+        {
+            var raw = JsonMarshal.GetRawUtf8Value(name);
+            foreach (var known in _types)
+                if (raw.SequenceEqual(known.Name))
+                {
+                    error = known.Error;
+                    return known.Type;
+                }
+            var type = TypeIndex.Find(name.GetString()!, out error);
+            _types.Add((raw.ToArray(), type, error));
+            return type;
+        }
+
         /// <summary>A reference to resolve once every object of the file is built.</summary>
         public void Defer(in Pending pending) => _deferred.Add(pending);
 
@@ -396,7 +414,7 @@ public static class ContentLoader
             Report($"{where}: a component without \"type\"");
             return;
         }
-        Type? type = TypeIndex.Find(typeName.GetString()!, out string? error);
+        Type? type = build.ComponentType(typeName, out string? error);
         if (type == null || !typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
         {
             Report($"{where}: component \"{typeName.GetString()}\": {error ?? "not a component type"}");
@@ -405,7 +423,7 @@ public static class ContentLoader
         // The first component of exactly this type that no earlier entry of this object took is patched; else one is added.
         Component? component = type == typeof(Transform) ? so.Transform : null;
         if (component == null)
-            foreach (var existing in so.AllComponents)
+            foreach (var existing in so.Components)
                 if (existing.GetType() == type && !existing.IsDestroyed && !Holds(claimed, existing)) { component = existing; break; }
         component ??= so.AddComponentInstance((Component)Activator.CreateInstance(type)!);
         claimed.Add(component);

@@ -314,18 +314,43 @@ public sealed class Scene
         foreach (var c in removed) ComponentRemoved?.Invoke(c);
     }
 
+    // The copies the tear-down walks over, one pair per depth (kept, as the hierarchy walk's are).
+    private readonly List<List<Component>> _tearDownComponents = new();
+    private readonly List<List<Transform>> _tearDownChildren = new();
+    private int _tearDownDepth;
+
     private void TearDown(SceneObject so, List<Component> removed)
     {
         Routines.StopFor(so);
-        foreach (var c in so.Components.ToArray())
+        int depth = _tearDownDepth++;
+        if (depth == _tearDownComponents.Count)
         {
-            if (c.IsDestroyed) continue;
-            if (c is Behaviour b) EndBehaviour(b);
-            c.IsDestroyed = true;
-            removed.Add(c);
+            _tearDownComponents.Add(new List<Component>());
+            _tearDownChildren.Add(new List<Transform>());
         }
-        so.IsDestroyed = true;
-        foreach (var child in so.Transform.Children.ToArray()) TearDown(child.SceneObject, removed);
+        var components = _tearDownComponents[depth];
+        var children = _tearDownChildren[depth];
+        try
+        {
+            // The callbacks may add or remove components and children: walk copies.
+            components.AddRange(so.Components);
+            foreach (var c in components)
+            {
+                if (c.IsDestroyed) continue;
+                if (c is Behaviour b) EndBehaviour(b);
+                c.IsDestroyed = true;
+                removed.Add(c);
+            }
+            so.IsDestroyed = true;
+            children.AddRange(so.Transform._children);
+            foreach (var child in children) TearDown(child.SceneObject, removed);
+        }
+        finally
+        {
+            components.Clear();
+            children.Clear();
+            _tearDownDepth--;
+        }
     }
 
     internal void DestroyComponentNow(Component target)
