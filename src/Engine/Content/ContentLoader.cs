@@ -308,8 +308,6 @@ public static class ContentLoader
 
         if (parent != null) so.Transform.SetParentDetached(parent);
         else build.Roots.Add(so);
-        var where = Where.Object(build.File, so);
-
         foreach (var property in element.EnumerateObject())
         {
             try
@@ -320,7 +318,7 @@ public static class ContentLoader
                     case "tag": so.Tag = property.Value.GetString() ?? "Untagged"; break;
                     case "layer":
                         so.Layer = property.Value.ValueKind == JsonValueKind.Number ? property.Value.GetInt32() : Layers.NameToLayer(property.Value.GetString() ?? "");
-                        if (so.Layer < 0) { Report($"{where}: unknown layer \"{property.Value.GetString()}\""); so.Layer = 0; }
+                        if (so.Layer < 0) { Report($"{Where.Object(build.File, so)}: unknown layer \"{property.Value.GetString()}\""); so.Layer = 0; }
                         break;
                     case "active": if (!property.Value.GetBoolean()) so.SetActive(false); break;
                     case "position": so.Transform.LocalPosition = ToVector3OrDefault(property.Value); break;
@@ -330,16 +328,16 @@ public static class ContentLoader
                             ? Vector3.one * property.Value.GetSingle()
                             : ToVector3OrDefault(property.Value);
                         break;
-                    default: Report($"{where}: unknown object property \"{property.Name}\""); break;
+                    default: Report($"{Where.Object(build.File, so)}: unknown object property \"{property.Name}\""); break;
                 }
             }
             catch (Exception e) when (e is InvalidOperationException or FormatException or ContentException)
             {
-                Report($"{where}: property \"{property.Name}\": {e.Message}");
+                Report($"{Where.Object(build.File, so)}: property \"{property.Name}\": {e.Message}");
             }
         }
 
-        if (element.TryGetProperty("components", out var components)) BuildComponents(components, so, build, where);
+        if (element.TryGetProperty("components", out var components)) BuildComponents(components, so, build);
 
         if (element.TryGetProperty("children", out var children))
             foreach (var child in children.EnumerateArray())
@@ -376,10 +374,9 @@ public static class ContentLoader
 
     private static void PatchObject(JsonElement element, SceneObject so, Build build)
     {
-        var where = Where.Object(build.File, so);
         if (element.TryGetProperty("active", out var active)) so.SetActive(active.GetBoolean());
         if (element.TryGetProperty("position", out var p)) so.Transform.LocalPosition = ToVector3OrDefault(p);
-        if (element.TryGetProperty("components", out var components)) BuildComponents(components, so, build, where);
+        if (element.TryGetProperty("components", out var components)) BuildComponents(components, so, build);
     }
 
     /// <summary>
@@ -387,17 +384,17 @@ public static class ContentLoader
     /// n-th entry of a type patches the n-th component of exactly that type it had; every other entry adds a component,
     /// so an object may carry several of one type and they keep the order of their entries.
     /// </summary>
-    private static void BuildComponents(JsonElement components, SceneObject so, Build build, Where where)
+    private static void BuildComponents(JsonElement components, SceneObject so, Build build)
     {
         if (components.ValueKind != JsonValueKind.Array)
         {
-            Report($"{where}: \"components\" must be an array");
+            Report($"{Where.Object(build.File, so)}: \"components\" must be an array");
             return;
         }
         // An object has a handful of components: a list scanned by reference is cheaper than a set, whose hashing
         // gives each component an identity hash code.
         var claimed = new List<Component>(components.GetArrayLength());
-        foreach (var c in components.EnumerateArray()) BuildComponent(c, so, claimed, build, where);
+        foreach (var c in components.EnumerateArray()) BuildComponent(c, so, claimed, build);
     }
 
     private static bool Holds(List<Component> claimed, Component component)
@@ -407,17 +404,17 @@ public static class ContentLoader
         return false;
     }
 
-    private static void BuildComponent(JsonElement element, SceneObject so, List<Component> claimed, Build build, Where where)
+    private static void BuildComponent(JsonElement element, SceneObject so, List<Component> claimed, Build build)
     {
         if (!element.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
         {
-            Report($"{where}: a component without \"type\"");
+            Report($"{Where.Object(build.File, so)}: a component without \"type\"");
             return;
         }
         Type? type = build.ComponentType(typeName, out string? error);
         if (type == null || !typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
         {
-            Report($"{where}: component \"{typeName.GetString()}\": {error ?? "not a component type"}");
+            Report($"{Where.Object(build.File, so)}: component \"{typeName.GetString()}\": {error ?? "not a component type"}");
             return;
         }
         // The first component of exactly this type that no earlier entry of this object took is patched; else one is added.
@@ -427,7 +424,7 @@ public static class ContentLoader
                 if (existing.GetType() == type && !existing.IsDestroyed && !Holds(claimed, existing)) { component = existing; break; }
         component ??= so.AddComponentInstance((Component)Activator.CreateInstance(type)!);
         claimed.Add(component);
-        var at = Where.Component(where, type);
+        var at = new Site(build.File, so, type);
         var members = ContentMember.Table.Of(type);
         foreach (var property in element.EnumerateObject())
         {
@@ -436,18 +433,18 @@ public static class ContentLoader
         }
     }
 
-    private static void SetMember(object target, ContentMember.Named named, JsonElement value, SceneObject owner, Build build, Where where)
+    private static void SetMember(object target, ContentMember.Named named, JsonElement value, SceneObject owner, Build build, Site site)
     {
         var member = named.Member;
         string memberName = named.Name;
         if (member == null)
         {
-            Report($"{where}: no field or property \"{memberName}\"");
+            Report($"{site.Where}: no field or property \"{memberName}\"");
             return;
         }
         if (!member.IsContent)
         {
-            Report($"{where}: field \"{memberName}\" is not open to content (no [Content])");
+            Report($"{site.Where}: field \"{memberName}\" is not open to content (no [Content])");
             return;
         }
         Type memberType = member.Type;
@@ -455,7 +452,7 @@ public static class ContentLoader
         {
             if (member.IsReference && value.ValueKind == JsonValueKind.String)
             {
-                build.Defer(new Pending(target, member, null, 0, value.GetString()!, memberType, owner, Where.Field(where, memberName)));
+                build.Defer(new Pending(target, member, null, 0, value.GetString()!, memberType, owner, Where.Field(site.Where, memberName)));
                 return;
             }
             if (member.TrySetTyped(target, value)) return;
@@ -463,13 +460,36 @@ public static class ContentLoader
             object? converted;
             if (value.ValueKind != JsonValueKind.Null && member.Form == ValueForm.Plain) converted = ConvertPlain(value, memberType);
             else if (value.ValueKind == JsonValueKind.String && member.Form == ValueForm.Other && Resources.HasLoader(memberType)) converted = LoadAsset(value, memberType);
-            else converted = ConvertValue(value, memberType, owner, build, Where.Field(where, memberName));
+            else converted = ConvertValue(value, memberType, owner, build, Where.Field(site.Where, memberName));
             member.Assign(target, converted);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or ContentException or ArgumentException or KeyNotFoundException)
         {
-            Report($"{where}: field \"{memberName}\": {e.Message}");
+            Report($"{site.Where}: field \"{memberName}\": {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Where a member of an entry is read: a location already made, or a component's, made only when a line is
+    /// reported or a reference kept (most members need neither).
+    /// </summary>
+    private readonly struct Site
+    {
+        private readonly Where? _where;
+        private readonly string? _file;
+        private readonly SceneObject? _object;
+        private readonly Type? _component;
+
+        public Site(Where where) => _where = where;
+
+        public Site(string file, SceneObject so, Type component)
+        {
+            _file = file;
+            _object = so;
+            _component = component;
+        }
+
+        public Where Where => _where ?? Where.Component(_file!, _object!, _component!);
     }
 
     /// <summary>How a member's value is read: a plain value, a list, array or dictionary, or anything else.</summary>
@@ -678,14 +698,14 @@ public static class ContentLoader
 
         public static readonly Where Value = new('v', null, null, null, "value", 0);
         public static Where Object(string file, SceneObject so) => new('o', null, file, so, null, 0);
-        public static Where Component(Where parent, Type type) => new('c', parent, null, null, type.Name, 0);
+        public static Where Component(string file, SceneObject so, Type type) => new('c', null, file, so, type.Name, 0);
         public static Where Field(Where parent, string member) => new('f', parent, null, null, member, 0);
         public static Where Item(Where parent, int index) => new('i', parent, null, null, null, index);
 
         public override string ToString() => _text ??= _kind switch
         {
             'o' => $"{_file}: object {PathOf(_object!)}",
-            'c' => $"{_parent}: component {_name}",
+            'c' => $"{_file}: object {PathOf(_object!)}: component {_name}",
             'f' => $"{_parent}: field \"{_name}\"",
             'i' => $"{_parent}[{_index}]",
             _ => _name!,
@@ -840,7 +860,7 @@ public static class ContentLoader
             foreach (var p in value.EnumerateObject())
             {
                 if (owner == null) { SetPlainMember(instance, members.Find(p), p.Value); continue; }
-                SetMember(instance, members.Find(p), p.Value, owner, build, where);
+                SetMember(instance, members.Find(p), p.Value, owner, build, new Site(where));
             }
             return instance;
         }
