@@ -150,6 +150,19 @@ public class ContentValueTests : EngineFixture
         Assert.Equal(2, ContentLoader.Errors.Count(e => e.EndsWith("component Twin: no field or property \"Nope\"", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void An_entry_that_gives_a_part_twice_takes_the_last()
+    {
+        var roots = Load("""
+            { "objects": [ { "name": "First", "components": [ { "type": "Twin", "Count": 1 } ], "name": "A", "children": [ { "name": "X" } ],
+                             "components": [ { "type": "Twin", "Count": 2 } ], "children": [ { "name": "Y", "name": "Z" } ] } ] }
+            """);
+        Assert.Equal("A", roots[0].Name);
+        Assert.Equal([2], roots[0].GetComponents<Twin>().Select(t => t.Count));
+        Assert.Equal(["Z"], roots[0].Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.Empty(ContentLoader.Errors);
+    }
+
     [Theory]
     [InlineData("#FF8000", true, 1f, 128 / 255f, 0f, 1f)]
     [InlineData("#f80", true, 1f, 136 / 255f, 0f, 1f)]

@@ -284,13 +284,40 @@ public static class ContentLoader
         return "/" + string.Join('/', names);
     }
 
+    /// <summary>
+    /// The properties of an object entry the build looks at before and after its own values, found in one pass (the
+    /// last of a name counts, as for <see cref="JsonElement.TryGetProperty(string, out JsonElement)"/>).
+    /// </summary>
+    private readonly struct Parts
+    {
+        public readonly JsonElement? Name, Template, Components, Children, Patch;
+
+        public Parts(JsonElement element)
+        {
+            foreach (var property in element.EnumerateObject())
+                switch (ObjectKey(property))
+                {
+                    case "name": Name = property.Value; break;
+                    case "template": Template = property.Value; break;
+                    case "components": Components = property.Value; break;
+                    case "children": Children = property.Value; break;
+                    case "patch": Patch = property.Value; break;
+                }
+        }
+    }
+
     private static SceneObject BuildObject(JsonElement element, Transform? parent, Build build, bool detached)
     {
         if (element.ValueKind != JsonValueKind.Object) throw new ContentException($"{build.File}: an object entry must be a JSON object");
-        string name = element.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Object";
+        return BuildObject(element, new Parts(element), parent, build, detached);
+    }
+
+    private static SceneObject BuildObject(JsonElement element, in Parts parts, Transform? parent, Build build, bool detached)
+    {
+        string name = parts.Name is { ValueKind: JsonValueKind.String } n ? n.GetString()! : "Object";
 
         SceneObject so;
-        if (element.TryGetProperty("template", out var templateName) && templateName.ValueKind == JsonValueKind.String)
+        if (parts.Template is { ValueKind: JsonValueKind.String } templateName)
         {
             var template = GetTemplate(templateName.GetString()!);
             if (template == null)
@@ -337,17 +364,19 @@ public static class ContentLoader
             }
         }
 
-        if (element.TryGetProperty("components", out var components)) BuildComponents(components, so, build);
+        if (parts.Components is { } components) BuildComponents(components, so, build);
 
-        if (element.TryGetProperty("children", out var children))
+        if (parts.Children is { } children)
             foreach (var child in children.EnumerateArray())
             {
                 // A child of a templated object may name an existing child of the template: then it is patched in place.
-                string childName = child.TryGetProperty("name", out var cn) ? cn.GetString() ?? "" : "";
-                bool patch = child.TryGetProperty("patch", out var p) && p.ValueKind == JsonValueKind.True;
-                var existing = !patch || child.TryGetProperty("template", out _) ? null : so.Transform.Find(childName);
+                var childParts = new Parts(child);
+                string childName = childParts.Name is { } cn ? cn.GetString() ?? "" : "";
+                bool patch = childParts.Patch is { ValueKind: JsonValueKind.True };
+                var existing = !patch || childParts.Template != null ? null : so.Transform.Find(childName);
                 if (existing != null) PatchObject(child, existing.SceneObject, build);
-                else BuildObject(child, so.Transform, build, detached);
+                else if (child.ValueKind != JsonValueKind.Object) throw new ContentException($"{build.File}: an object entry must be a JSON object");
+                else BuildObject(child, childParts, so.Transform, build, detached);
             }
         return so;
     }
@@ -369,6 +398,7 @@ public static class ContentLoader
         if (raw.SequenceEqual("tag"u8)) return "tag";
         if (raw.SequenceEqual("active"u8)) return "active";
         if (raw.SequenceEqual("template"u8)) return "template";
+        if (raw.SequenceEqual("patch"u8)) return "patch";
         return property.Name;
     }
 
