@@ -226,6 +226,26 @@ public static class ContentLoader
             return type;
         }
 
+        // The assets this file named, by type and path (Resources keeps each anyway): a scene names a few meshes and
+        // sprites thousands of times, and a path found here is read from the file's bytes without a string.
+        private readonly Dictionary<Type, Dictionary<string, object?>> _assets = new();
+
+        /// <summary>The asset a text names (<see cref="Resources.Load(string, Type)"/>); an error when there is none.</summary>
+        public object Asset(JsonElement value, Type type)
+        {
+            if (!_assets.TryGetValue(type, out var byPath)) _assets[type] = byPath = new Dictionary<string, object?>(StringComparer.Ordinal);
+            var raw = JsonMarshal.GetRawUtf8Value(value)[1..^1];
+            Span<char> chars = stackalloc char[128];
+            if (raw.Length <= chars.Length && raw.IndexOf((byte)'\\') < 0
+                && System.Text.Unicode.Utf8.ToUtf16(raw, chars, out _, out int written) == System.Buffers.OperationStatus.Done
+                && byPath.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chars[..written], out object? known))
+                return known ?? LoadAsset(value.GetString()!, type);
+            string path = value.GetString()!;
+            object? asset = Resources.Load(path, type);
+            byPath[path] = asset;
+            return asset ?? LoadAsset(path, type);
+        }
+
         /// <summary>A reference to resolve once every object of the file is built.</summary>
         public void Defer(in Pending pending) => _deferred.Add(pending);
 
@@ -489,7 +509,7 @@ public static class ContentLoader
             // Plain values and assets are read without a location: only lists and objects report from inside.
             object? converted;
             if (value.ValueKind != JsonValueKind.Null && member.Form == ValueForm.Plain) converted = ConvertPlain(value, memberType);
-            else if (value.ValueKind == JsonValueKind.String && member.Form == ValueForm.Other && Resources.HasLoader(memberType)) converted = LoadAsset(value, memberType);
+            else if (value.ValueKind == JsonValueKind.String && member.Form == ValueForm.Other && Resources.HasLoader(memberType)) converted = build.Asset(value, memberType);
             else converted = ConvertValue(value, memberType, owner, build, Where.Field(site.Where, memberName));
             member.Assign(target, converted);
         }
@@ -882,7 +902,7 @@ public static class ContentLoader
             foreach (var p in value.EnumerateObject()) dict[p.Name] = ConvertValue(p.Value, valueType, owner, build, where);
             return dict;
         }
-        if (value.ValueKind == JsonValueKind.String && Resources.HasLoader(type)) return LoadAsset(value, type);
+        if (value.ValueKind == JsonValueKind.String && Resources.HasLoader(type)) return build.Asset(value, type);
         if (value.ValueKind == JsonValueKind.Object && !IsReference(type))
         {
             object instance = Activator.CreateInstance(type) ?? throw new ContentException($"cannot create {type.Name}");
@@ -925,11 +945,8 @@ public static class ContentLoader
         return new Vector4(n[0], n[1], n[2], n[3]);
     }
 
-    private static object LoadAsset(JsonElement value, Type type)
-    {
-        string path = value.GetString()!;
-        return Resources.Load(path, type) ?? throw new ContentException($"asset \"{path}\" ({type.Name}) could not be loaded");
-    }
+    private static object LoadAsset(string path, Type type) =>
+        Resources.Load(path, type) ?? throw new ContentException($"asset \"{path}\" ({type.Name}) could not be loaded");
 
     private static Vector3 ToVector3(JsonElement value)
     {

@@ -438,10 +438,17 @@ public sealed class Scene
     internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var so in AllObjects(includeInactive))
-            foreach (var c in so.Components)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var root in _roots) Collect(root, includeInactive, list);
         return list;
+    }
+
+    // The walk of AllObjects (parents before children, an inactive object's branch left out unless asked for), without its iterator.
+    private static void Collect<T>(SceneObject so, bool includeInactive, List<T> into) where T : class
+    {
+        if (so.IsDestroyed || (!includeInactive && !so.ActiveSelf)) return;
+        foreach (var c in so.Components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var child in so.Transform._children) Collect(child.SceneObject, includeInactive, into);
     }
 
     /// <summary>Every object of the scene in hierarchy order (parents before children).</summary>
