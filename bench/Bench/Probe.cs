@@ -35,10 +35,12 @@ public static class Probe
             using var boot = new FarmBoot();
             using var loadSampler = new AllocationSampler { Listening = args.Contains("--load-types") };
             long loadBefore = GC.GetAllocatedBytesForCurrentThread();
+            double threadBefore = ThreadCpuMilliseconds();
             var start = Stopwatch.StartNew();
             boot.Load(file);
             boot.Frame();
-            Console.WriteLine($"start-up to first frame: {start.Elapsed.TotalMilliseconds:F0} ms, {(GC.GetAllocatedBytesForCurrentThread() - loadBefore) / 1e6:F1} MB allocated");
+            Console.WriteLine($"start-up to first frame: {start.Elapsed.TotalMilliseconds:F0} ms (this thread's processor time {ThreadCpuMilliseconds() - threadBefore:F0} ms), " +
+                $"{(GC.GetAllocatedBytesForCurrentThread() - loadBefore) / 1e6:F1} MB allocated");
             loadSampler.Listening = false;
             lock (loadSampler.Samples)
                 foreach (var (type, count) in loadSampler.Samples.OrderByDescending(p => p.Value).Take(25)) Console.WriteLine($"  {count,6} {type}");
