@@ -797,7 +797,7 @@ public static class ContentLoader
                     object? value = member is FieldInfo f ? f.GetValue(component) : ((PropertyInfo)member).GetValue(component);
                     if (!IsSet(value)) lines.Add($"{PathOf(t.SceneObject)}: {component.GetType().Name}.{member.Name}");
                 }
-            foreach (var child in t.Children) Visit(child);
+            foreach (var child in t._children) Visit(child);
         }
         foreach (var root in roots) Visit(root.Transform);
         return lines;
@@ -859,7 +859,7 @@ public static class ContentLoader
             return first;
         }
         int seen = 0;
-        foreach (var c in target.AllComponents)
+        foreach (var c in target.Components)
             if (type.IsInstanceOfType(c) && !c.IsDestroyed && seen++ == index) return c;
         Report($"{where}: \"{path}\" has {seen} {type.Name}, not one at index {index}");
         return null;

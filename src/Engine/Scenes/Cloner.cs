@@ -70,7 +70,7 @@ internal static class Cloner
             copy.AddComponentInstance(clone);
             map[component] = clone;
         }
-        foreach (var child in source.Transform.Children)
+        foreach (var child in source.Transform._children)
         {
             if (child.SceneObject.IsDestroyed) continue;
             var childCopy = CopyTree(child.SceneObject, map);

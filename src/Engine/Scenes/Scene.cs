@@ -170,7 +170,7 @@ public sealed class Scene
             if (c is Behaviour b) RegisterBehaviour(b);
             added.Add(c);
         }
-        foreach (var child in so.Transform.Children) SetSceneRecursive(child.SceneObject, added);
+        foreach (var child in so.Transform._children) SetSceneRecursive(child.SceneObject, added);
     }
 
     internal void RegisterBehaviour(Behaviour behaviour) => behaviour.Sequence = ++_nextSequence;
@@ -420,7 +420,7 @@ public sealed class Scene
     {
         if (so.IsDestroyed || (!includeInactive && !so.ActiveSelf)) return null;
         if (so.Name == name) return so;
-        foreach (var child in so.Transform.Children)
+        foreach (var child in so.Transform._children)
         {
             var hit = FindByName(child.SceneObject, name, includeInactive);
             if (hit != null) return hit;
