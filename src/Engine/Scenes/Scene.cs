@@ -182,24 +182,43 @@ public sealed class Scene
     }
 
     /// <summary>Brings the callbacks of every behaviour under <paramref name="sceneObject"/> in line with its active state.</summary>
-    // The copies the hierarchy walk goes over, one pair per depth of the walk (callbacks may start walks of their own,
-    // one level further down), kept so that showing and hiding objects allocates nothing.
-    private readonly List<List<Component>> _componentCopies = new();
-    private readonly List<List<Transform>> _childCopies = new();
-    private int _refreshDepth;
+    private readonly WalkCopies _refreshCopies = new();
+
+    /// <summary>
+    /// The copies of an object's components and children a walk that runs callbacks goes over (the callbacks may add or
+    /// remove them), one pair per depth of the walk (callbacks may start walks of their own, one level further down),
+    /// kept so that showing, hiding and destroying objects allocates nothing.
+    /// </summary>
+    private sealed class WalkCopies
+    {
+        private readonly List<List<Component>> _components = new();
+        private readonly List<List<Transform>> _children = new();
+        private int _depth;
+
+        public (List<Component> Components, List<Transform> Children) Enter()
+        {
+            if (_depth == _components.Count)
+            {
+                _components.Add(new List<Component>());
+                _children.Add(new List<Transform>());
+            }
+            int depth = _depth++;
+            return (_components[depth], _children[depth]);
+        }
+
+        public void Leave()
+        {
+            _depth--;
+            _components[_depth].Clear();
+            _children[_depth].Clear();
+        }
+    }
 
     internal void RefreshHierarchy(SceneObject sceneObject)
     {
         bool active = sceneObject.ActiveInHierarchy;
         if (!active) Routines.StopFor(sceneObject);
-        int depth = _refreshDepth++;
-        if (depth == _componentCopies.Count)
-        {
-            _componentCopies.Add(new List<Component>());
-            _childCopies.Add(new List<Transform>());
-        }
-        var components = _componentCopies[depth];
-        var children = _childCopies[depth];
+        var (components, children) = _refreshCopies.Enter();
         try
         {
             // Components may be added or removed by the callbacks themselves: walk copies.
@@ -210,12 +229,7 @@ public sealed class Scene
             for (int i = 0; i < children.Count; i++)
                 if (children[i].SceneObject.ActiveSelf || !active) RefreshHierarchy(children[i].SceneObject);
         }
-        finally
-        {
-            components.Clear();
-            children.Clear();
-            _refreshDepth--;
-        }
+        finally { _refreshCopies.Leave(); }
     }
 
     internal void RefreshBehaviour(Behaviour b)
@@ -314,22 +328,12 @@ public sealed class Scene
         foreach (var c in removed) ComponentRemoved?.Invoke(c);
     }
 
-    // The copies the tear-down walks over, one pair per depth (kept, as the hierarchy walk's are).
-    private readonly List<List<Component>> _tearDownComponents = new();
-    private readonly List<List<Transform>> _tearDownChildren = new();
-    private int _tearDownDepth;
+    private readonly WalkCopies _tearDownCopies = new();
 
     private void TearDown(SceneObject so, List<Component> removed)
     {
         Routines.StopFor(so);
-        int depth = _tearDownDepth++;
-        if (depth == _tearDownComponents.Count)
-        {
-            _tearDownComponents.Add(new List<Component>());
-            _tearDownChildren.Add(new List<Transform>());
-        }
-        var components = _tearDownComponents[depth];
-        var children = _tearDownChildren[depth];
+        var (components, children) = _tearDownCopies.Enter();
         try
         {
             // The callbacks may add or remove components and children: walk copies.
@@ -345,12 +349,7 @@ public sealed class Scene
             children.AddRange(so.Transform._children);
             foreach (var child in children) TearDown(child.SceneObject, removed);
         }
-        finally
-        {
-            components.Clear();
-            children.Clear();
-            _tearDownDepth--;
-        }
+        finally { _tearDownCopies.Leave(); }
     }
 
     internal void DestroyComponentNow(Component target)
