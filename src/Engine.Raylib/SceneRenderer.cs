@@ -135,7 +135,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else if (!IsTransparent(batch.Key)) _slots[opaque++] = new DrawSlot(Reach(batch), i);
         }
         Array.Sort(_slots, 0, opaque);
-        for (int i = 0; i < opaque; i++) DrawBatch(batches[_slots[i].Index]);
+        // Neighbours in that order that differ only in colour (the parcels' grounds, the fence posts, the woods'
+        // crowns) are drawn by one call, each copy with its own tint: the order stays the same, the calls fewer.
+        for (int i = 0; i < opaque;)
+        {
+            var first = batches[_slots[i].Index];
+            _runs.Clear();
+            _runs.Add((first.Matrices, first.Key.Color));
+            int next = i + 1;
+            for (; next < opaque && SameButColour(first, batches[_slots[next].Index]); next++)
+                _runs.Add((batches[_slots[next].Index].Matrices, batches[_slots[next].Index].Key.Color));
+            if (next == i + 1) DrawBatch(first);
+            else DrawTinted(first);
+            i = next;
+        }
         // The sky fills what the opaque meshes left open, before anything see-through blends over it.
         if (camera.ClearFlags == CameraClearFlags.Sky) DrawSky(camera);
         for (int i = 0; i < batches.Count; i++)
@@ -190,6 +203,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private static bool IsTransparent(MaterialKey key) => key.Color.a < 0.999f;
+
+    /// <summary>Whether two opaque batches can be one call with a tint per copy: the same mesh and the same look but for the colour.</summary>
+    private static bool SameButColour(MeshBatch a, MeshBatch b) =>
+        ReferenceEquals(a.Mesh, b.Mesh) && a.Key.Shader == b.Key.Shader && a.Key.Emission == b.Key.Emission
+        && a.Key.PaintCutoff <= 0f && b.Key.PaintCutoff <= 0f;
+
+    /// <summary>The batches of <see cref="_runs"/>, all of one mesh and look but for their colours, as one call.</summary>
+    private void DrawTinted(MeshBatch first)
+    {
+        _material.Maps[0].Color = Raylib_cs.Color.White;
+        _material.Shader = _lit.Use(first.Key.Shader == "Unlit", 0f, first.Key.Emission);
+        DrawRuns(Upload(first.Mesh), first.Mesh.DoubleSided);
+    }
 
     /// <summary>A batch in the drawing order: by the size of its largest copy, then as the scene lists it.</summary>
     private readonly record struct DrawSlot(float Size, int Index) : IComparable<DrawSlot>
@@ -310,14 +336,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawSolid(RLMesh[] chunks, List<Matrix4x4> matrices, bool doubleSided)
     {
-        int count = matrices.Count;
+        _runs.Clear();
+        _runs.Add((matrices, SunnyParcels.Engine.Color.white));
+        DrawRuns(chunks, doubleSided);
+    }
+
+    /// <summary>Copies to draw in one call, each group with its tint (white where the material's colour tints).</summary>
+    private readonly List<(List<Matrix4x4> Matrices, SunnyParcels.Engine.Color Tint)> _runs = new();
+
+    /// <summary>Draws the copies of <see cref="_runs"/> as <see cref="DrawSolid"/> does, each with its group's tint.</summary>
+    private void DrawRuns(RLMesh[] chunks, bool doubleSided)
+    {
+        int count = 0;
+        foreach (var run in _runs) count += run.Matrices.Count;
         if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
         int kept = 0, mirrored = count;
-        for (int i = 0; i < count; i++)
-        {
-            var m = matrices[i];
-            _instances[!doubleSided && m.GetDeterminant() < 0f ? --mirrored : kept++] = Matrix4x4.Transpose(m * Mirror);
-        }
+        foreach (var (matrices, tint) in _runs)
+            for (int i = 0; i < matrices.Count; i++)
+            {
+                var m = matrices[i];
+                var n = m * Mirror;
+                // The bottom row of the shader's matrix (an affine matrix's 0, 0, 0, 1): the copy's tint.
+                n.M14 = tint.r; n.M24 = tint.g; n.M34 = tint.b; n.M44 = tint.a;
+                _instances[!doubleSided && m.GetDeterminant() < 0f ? --mirrored : kept++] = Matrix4x4.Transpose(n);
+            }
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* instances = _instances)
         {

@@ -20,7 +20,12 @@ internal enum LitFeatures
 /// </summary>
 internal static class Shaders
 {
-    /// <summary>Instanced: every copy brings its world matrix as an attribute, so one call draws a whole batch.</summary>
+    /// <summary>
+    /// Instanced: every copy brings its world matrix as an attribute, so one call draws a whole batch. The matrix's
+    /// bottom row, (0, 0, 0, 1) in an affine world matrix, carries the copy's own tint instead, multiplied into the
+    /// vertex colour: copies of one mesh in different colours draw in one call (white when the material's colour,
+    /// the same for the whole call, does the tinting).
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -33,7 +38,7 @@ internal static class Shaders
         out vec3 fragWorld;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec4 world = vec4((instanceTransform * vec4(vertexPosition, 1.0)).xyz, 1.0);
             fragWorld = world.xyz;
             // The normal matrix, the inverse transpose of the instance's 3 x 3 part, up to a factor: its cofactor matrix
             // (three cross products instead of a 4 x 4 inverse per vertex), with the determinant's sign so that a
@@ -42,7 +47,7 @@ internal static class Shaders
             vec3 bc = cross(m[1], m[2]);
             mat3 cofactor = mat3(bc, cross(m[2], m[0]), cross(m[0], m[1]));
             fragNormal = normalize(cofactor * vertexNormal) * sign(dot(m[0], bc));
-            fragColor = vertexColor;
+            fragColor = vertexColor * vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]);
             gl_Position = mvp * world;
         }
         """;
