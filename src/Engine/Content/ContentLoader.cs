@@ -82,6 +82,17 @@ public static class ContentLoader
     [ScriptHidden]
     public static List<SceneObject> LoadSceneFile(string file, Scene scene)
     {
+        var roots = BuildSceneFile(file, scene);
+        Wake(roots, scene);
+        return roots;
+    }
+
+    /// <summary>
+    /// The objects of a scene file, built inactive outside the scene and its callbacks, wired and checked; nothing of
+    /// them has joined <paramref name="scene"/> yet (<see cref="Wake"/> does that).
+    /// </summary>
+    private static List<SceneObject> BuildSceneFile(string file, Scene scene)
+    {
         var build = new Build(System.IO.Path.GetFileName(file), scene);
         using var parsed = ParseFile(file);
         var doc = parsed.Document;
@@ -92,14 +103,81 @@ public static class ContentLoader
         Scene.Active = scene;
         try
         {
-            // Objects are built inactive outside the scene's callbacks, wired, then woken together.
             foreach (var element in objects.EnumerateArray()) roots.Add(BuildObject(element, null, build, detached: true));
             build.ResolveReferences();
             ReportUnsetRequired(roots, build);
-            foreach (var root in roots) scene.Adopt(root);
         }
         finally { Scene.Active = previous ?? scene; }
         return roots;
+    }
+
+    /// <summary>The built roots join the scene together, in order: their behaviours take their places and wake.</summary>
+    private static void Wake(List<SceneObject> roots, Scene scene)
+    {
+        var previous = Scene.Active;
+        Scene.Active = scene;
+        try
+        {
+            foreach (var root in roots) scene.Adopt(root);
+        }
+        finally { Scene.Active = previous ?? scene; }
+    }
+
+    /// <summary>
+    /// Starts building content/scenes/{name}.json for <paramref name="scene"/> on a worker thread, so that the build
+    /// overlaps with what the caller does next (opening the window): the file is read and parsed, its objects made,
+    /// wired and checked, all outside the scene. The lines the build logs are held back. <see cref="SceneBuild.Wake"/>,
+    /// on the game's thread, writes them, then lets the objects join the scene and wake (Awake, OnEnable), so the
+    /// pair gives what <see cref="LoadScene"/> gives in one go: the same objects, order, problems and lines. Until
+    /// <see cref="SceneBuild.Wait"/> returns the caller leaves alone what a build uses: the content loader and its
+    /// templates, resources and their loaders, the random source, <see cref="Scene.Active"/> and the scene.
+    /// </summary>
+    [ScriptHidden]
+    public static SceneBuild BuildSceneAhead(string name, Scene scene) => new(Task.Run(() =>
+    {
+        var lines = Log.HoldLines();
+        try
+        {
+            string file = ScenePath(name);
+            if (!File.Exists(file)) throw new ContentException($"Scene file {file} does not exist");
+            return new SceneBuild.Outcome(BuildSceneFile(file, scene), lines, null);
+        }
+        catch (Exception e) { return new SceneBuild.Outcome(null, lines, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e)); }
+        finally { Log.StopHolding(); }
+    }), scene);
+
+    /// <summary>A scene's objects being built on a worker (<see cref="BuildSceneAhead"/>), to be woken once.</summary>
+    public sealed class SceneBuild
+    {
+        internal sealed record Outcome(List<SceneObject>? Roots, List<(Log.Level Level, string Message)> Lines, System.Runtime.ExceptionServices.ExceptionDispatchInfo? Failure);
+
+        private readonly Task<Outcome> _build;
+        private readonly Scene _scene;
+        private bool _woken;
+
+        internal SceneBuild(Task<Outcome> build, Scene scene)
+        {
+            _build = build;
+            _scene = scene;
+        }
+
+        /// <summary>Returns once the build has ended; nothing of it has reached the scene or the log yet.</summary>
+        public void Wait() => _build.Wait();
+
+        /// <summary>
+        /// On the game's thread: writes the lines the build logged, then raises what stopped it (a missing or broken
+        /// file, as <see cref="LoadScene"/> raises it), or lets the roots join the scene and wake; returns them.
+        /// </summary>
+        public List<SceneObject> Wake()
+        {
+            if (_woken) throw new InvalidOperationException("This scene build has already been woken");
+            _woken = true;
+            var outcome = _build.GetAwaiter().GetResult();
+            Log.WriteHeld(outcome.Lines);
+            outcome.Failure?.Throw();
+            ContentLoader.Wake(outcome.Roots!, _scene);
+            return outcome.Roots!;
+        }
     }
 
     /// <summary>The template content/templates/{name}.json, built once; null (logged) when it is missing or broken.</summary>
