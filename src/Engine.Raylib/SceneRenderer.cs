@@ -18,6 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<SunnyParcels.Engine.Rendering.Mesh, (RLMesh[] Chunks, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly LitPrograms _lit = new();
+    private readonly InstanceBuffer _instanceBuffer = new();
     private RLMaterial _material;
     private readonly Shader _water;
     private RLMaterial _waterMaterial;
@@ -307,7 +308,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int count = batch.Matrices.Count;
             if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
             for (int i = 0; i < count; i++) _instances[i] = Matrix4x4.Transpose(batch.Matrices[i] * Mirror);
-            foreach (var chunk in chunks) RL.DrawMeshInstanced(chunk, _waterMaterial, _instances, count);
+            foreach (var chunk in chunks) { fixed (Matrix4x4* instances = _instances) _instanceBuffer.Draw(chunk, _waterMaterial, instances, count); }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -368,10 +369,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // back) is what is left for the 2D drawing.
             Rlgl.SetCullFace(CullFront);
             if (kept > 0)
-                foreach (var chunk in chunks) RL.DrawMeshInstanced(chunk, _material, instances, kept);
+                foreach (var chunk in chunks) _instanceBuffer.Draw(chunk, _material, instances, kept);
             Rlgl.SetCullFace(CullBack);
             if (mirrored < count)
-                foreach (var chunk in chunks) RL.DrawMeshInstanced(chunk, _material, instances + mirrored, count - mirrored);
+                foreach (var chunk in chunks) _instanceBuffer.Draw(chunk, _material, instances + mirrored, count - mirrored);
         }
         if (doubleSided) Rlgl.EnableBackfaceCulling();
     }
@@ -633,6 +634,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var t in _targets.Values) RL.UnloadRenderTexture(t);
         _targets.Clear();
         _lit.Dispose();
+        _instanceBuffer.Dispose();
         RL.UnloadShader(_water);
     }
 }
