@@ -20,6 +20,9 @@ public sealed class FarmBoot : IDisposable
         throw new DirectoryNotFoundException("The repository's content folder was not found");
     }
 
+    /// <summary>Keep each file's parse from one load to the next, as the tests do (the reset turns it off).</summary>
+    public bool KeepParsedFiles { get; set; }
+
     /// <summary>A fresh engine and game over the data folder, then the scene file loaded; no frame is run.</summary>
     public Scene Load(string sceneFile)
     {
@@ -28,6 +31,7 @@ public sealed class FarmBoot : IDisposable
         Directory.CreateDirectory(DataPath);
         DataFolder.Path = DataPath;
         Resources.Root = RepositoryContent();
+        ContentLoader.KeepParsedFiles = KeepParsedFiles;
         Log.EchoToConsole = false;
         TypeIndex.AddAssembly(typeof(GameController).Assembly);
         Application.InternetReachable = true;

@@ -10,7 +10,8 @@ namespace SunnyParcels.Bench;
 /// <c>--play</c> does what a player does while it measures (works a field, throws crops, sells everything, empties
 /// the barns, shakes the trees, collects the animals, one step every <see cref="PlayStep"/> frames; what the console
 /// commands themselves allocate is left out); <c>--blocks</c> prints the bytes of each tenth of the run; <c>--first</c> times the first 6,000 frames
-/// after start-up against the 6,000 after them instead; <c>--load-types</c> samples what the start-up allocates by type.
+/// after start-up against the 6,000 after them instead; <c>--load-types</c> samples what the start-up allocates by type; <c>--warm N</c> loads the farm N more times with
+/// the parsed files kept (as the tests boot it) and prints each load's time, processor time and allocation.
 /// </summary>
 public static class Probe
 {
@@ -34,13 +35,21 @@ public static class Probe
             using var boot = new FarmBoot();
             using var loadSampler = new AllocationSampler { Listening = args.Contains("--load-types") };
             long loadBefore = GC.GetAllocatedBytesForCurrentThread();
+            double threadBefore = ThreadCpuMilliseconds();
             var start = Stopwatch.StartNew();
             boot.Load(file);
             boot.Frame();
-            Console.WriteLine($"start-up to first frame: {start.Elapsed.TotalMilliseconds:F0} ms, {(GC.GetAllocatedBytesForCurrentThread() - loadBefore) / 1e6:F1} MB allocated");
+            Console.WriteLine($"start-up to first frame: {start.Elapsed.TotalMilliseconds:F0} ms (this thread's processor time {ThreadCpuMilliseconds() - threadBefore:F0} ms), " +
+                $"{(GC.GetAllocatedBytesForCurrentThread() - loadBefore) / 1e6:F1} MB allocated");
             loadSampler.Listening = false;
             lock (loadSampler.Samples)
                 foreach (var (type, count) in loadSampler.Samples.OrderByDescending(p => p.Value).Take(25)) Console.WriteLine($"  {count,6} {type}");
+            int warmAt = Array.IndexOf(args, "--warm");
+            if (warmAt >= 0)
+            {
+                WarmLoads(boot, file, int.Parse(args[warmAt + 1]), args.Contains("--load-types"));
+                return;
+            }
             if (args.Contains("--first"))
             {
                 FirstFrames(boot);
@@ -105,6 +114,74 @@ public static class Probe
             Console.WriteLine($"{sections} sections: {(double)bytes / frames:F1} B/frame, {watch.Elapsed.TotalMicroseconds / frames:F1} µs/frame");
         }
         finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    /// <summary>
+    /// Loads of the farm again and again in this process with the parsed files kept, as each test boots it: the
+    /// engine and game reset, the scene's and templates' objects built and woken, no frame run. Prints the median
+    /// wall time, the first quarter's and the fastest, the median processor time of the process (the collector's threads included) and of the loading thread, the collector's pauses and the
+    /// bytes the loading thread allocated, per load. The first loads warm the code and are left out.
+    /// </summary>
+    private static void WarmLoads(FarmBoot boot, string file, int loads, bool types)
+    {
+        using var sampler = new AllocationSampler();
+        const int Warmup = 5;
+        boot.KeepParsedFiles = true;
+        var wall = new List<double>();
+        var cpu = new List<double>();
+        var bytes = new List<long>();
+        var thread = new List<double>();
+        var pauses = new List<double>();
+        int[] gcs = [0, 0, 0];
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        for (int i = 0; i < Warmup + loads; i++)
+        {
+            process.Refresh();
+            var cpuBefore = process.TotalProcessorTime;
+            double threadBefore = ThreadCpuMilliseconds();
+            var pauseBefore = GC.GetTotalPauseDuration();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sampler.Listening = types && i >= Warmup;
+            var watch = Stopwatch.StartNew();
+            boot.Load(file);
+            watch.Stop();
+            sampler.Listening = false;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            double threadTime = ThreadCpuMilliseconds() - threadBefore;
+            double pause = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
+            process.Refresh();
+            if (i == Warmup - 1) gcs = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+            if (i < Warmup) continue;
+            wall.Add(watch.Elapsed.TotalMilliseconds);
+            cpu.Add((process.TotalProcessorTime - cpuBefore).TotalMilliseconds);
+            bytes.Add(allocated);
+            thread.Add(threadTime);
+            pauses.Add(pause);
+        }
+        Console.WriteLine($"  collections per load: gen0 {(GC.CollectionCount(0) - gcs[0]) / (double)loads:F1}, gen1 {(GC.CollectionCount(1) - gcs[1]) / (double)loads:F1}, gen2 {(GC.CollectionCount(2) - gcs[2]) / (double)loads:F1}");
+        static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+        Console.WriteLine($"warm load ({loads} after {Warmup}): median {Median(wall):F1} ms, quarter {wall.Order().ElementAt(wall.Count / 4):F1} ms, fastest {wall.Min():F1} ms, " +
+            $"processor {Median(cpu):F1} ms (this thread {Median(thread):F1} ms), collector pauses {Median(pauses):F1} ms, {bytes.Order().ElementAt(bytes.Count / 2) / 1e6:F2} MB allocated");
+        lock (sampler.Samples)
+            foreach (var (type, count) in sampler.Samples.OrderByDescending(p => p.Value).Take(30)) Console.WriteLine($"  {count / (double)loads,8:F1} {type}");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    /// <summary>The processor time of the calling thread (Linux; 0 elsewhere).</summary>
+    private static double ThreadCpuMilliseconds()
+    {
+        const int ThreadCpuClock = 3;
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return 0;
+        return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
     }
 
     /// <summary>

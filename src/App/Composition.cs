@@ -11,21 +11,38 @@ public static class Composition
 {
     public const string GameScene = GameSceneAdditions.GameScene;
 
-    public static void Start(Scene scene, string sceneName)
+    /// <summary>What a scene's content needs before it is read: the game's component types and asset loaders.</summary>
+    public static void Prepare()
     {
         // Content names the game's component types; the game assembly must be indexed before the scene is read.
         TypeIndex.AddAssembly(typeof(GameController).Assembly);
         GameSetup.RegisterLoaders();
+    }
+
+    /// <summary>
+    /// Whether <see cref="Start"/> loads the scene at once: any scene but the farm, and the farm unless the consent
+    /// questions come first (<see cref="ConsentGate.MustAsk"/>).
+    /// </summary>
+    public static bool LoadsAtOnce(string sceneName) => sceneName != GameScene || !ConsentGate.MustAsk;
+
+    /// <summary>
+    /// Starts the game in <paramref name="scene"/>. With <paramref name="builtAhead"/> (the scene's objects built on a
+    /// worker while the window opened, made only when <see cref="LoadsAtOnce"/>) those objects wake where the load
+    /// would have built and woken them.
+    /// </summary>
+    public static void Start(Scene scene, string sceneName, ContentLoader.SceneBuild? builtAhead = null)
+    {
+        Prepare();
         SdkSetup.StartRemoteVariables();
-        if (sceneName != GameScene || !ConsentGate.MustAsk)
+        if (builtAhead != null || LoadsAtOnce(sceneName))
         {
-            Load(scene, sceneName);
+            Load(scene, sceneName, builtAhead);
             return;
         }
         // A first start with a player: the consent flow comes before the farm, which loads once it closes.
         ConsentGate.Open(() =>
         {
-            try { Load(scene, sceneName); }
+            try { Load(scene, sceneName, null); }
             catch (ContentException e)
             {
                 Log.Error($"The scene could not be loaded: {e.Message}");
@@ -34,9 +51,10 @@ public static class Composition
         });
     }
 
-    private static void Load(Scene scene, string sceneName)
+    private static void Load(Scene scene, string sceneName, ContentLoader.SceneBuild? builtAhead)
     {
-        ContentLoader.LoadScene(sceneName, scene);
+        if (builtAhead != null) builtAhead.Wake();
+        else ContentLoader.LoadScene(sceneName, scene);
         foreach (var e in ContentLoader.Errors) Log.Warning("Content problem: " + e);
         GameSceneAdditions.AddTo(sceneName);
         // Every start: the stored consent choices reach the SDK before anything is tracked.

@@ -46,6 +46,43 @@ public static class Program
         }
     });
 
+    /// <summary>The file of the data folder that lists the methods the JIT compiled at the last window start.</summary>
+    public const string JitProfileFile = "startup.jitprofile";
+
+    /// <summary>
+    /// A window start compiles, on a worker of the runtime's and from the start on, the methods the JIT compiled at
+    /// the last window start on this data folder (<see cref="JitProfileFile"/>, written again at the end of the run),
+    /// instead of each on its first call: the generic code over the game's own types and the rest that the
+    /// ahead-of-time images do not hold. A first start, or a folder whose file cannot be read or written, starts as
+    /// without it; what the game does is the same either way.
+    /// </summary>
+    private static void CompileAhead()
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(DataFolder.Path);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
+    }
+
+    /// <summary>Only a player can answer the consent questions: a window that stops by itself or runs commands has none.</summary>
+    private static bool Interactive(CommandLine options) =>
+        !options.Headless && options.Frames == null && options.Screenshot == null && options.Exec.Count == 0;
+
+    /// <summary>
+    /// Starts building the scene's objects on a worker, for a window start that loads its scene at once. What the
+    /// build reads is set first as the rest of the start will set it (the screen's size, not headless, the consent
+    /// question, the content's types and loaders); the window's creation touches none of what the build uses.
+    /// </summary>
+    private static (Scene, ContentLoader.SceneBuild?) BuildAhead(CommandLine options)
+    {
+        Screen.Width = options.Width;
+        Screen.Height = options.Height;
+        Application.IsHeadless = false;
+        Game.ConsentGate.Interactive = Interactive(options);
+        EngineSetup.RegisterLoaders();
+        Composition.Prepare();
+        var scene = new Scene(options.Scene);
+        return (scene, Composition.LoadsAtOnce(options.Scene) ? ContentLoader.BuildSceneAhead(options.Scene, scene) : null);
+    }
+
     public static int Run(CommandLine options)
     {
         if (options.DataDir != null) DataFolder.Path = options.DataDir;
@@ -70,10 +107,17 @@ public static class Program
             Console.Error.WriteLine($"SunnyParcels: {noDisplay}; run with --headless to play without a window");
             return 1;
         }
+        if (!options.Headless) CompileAhead();
         Log.AttachFile(System.IO.Path.Combine(DataFolder.Path, "game.log"));
         Log.Info($"{Application.ProductName} {Application.Version} starting; data in {DataFolder.Path}");
         if (options.Seed.HasValue) Rand.Seed(options.Seed.Value);
         Game.LocalSettings.ApplyCommandLine(options.ConfigUrl, options.TrustedCertificate);
+
+        // In a window, the scene's objects are built on a worker while the window opens, and woken on this thread
+        // once it is open (Composition.Start), where a load would build and wake them. A headless start loads there.
+        Scene? scene = null;
+        ContentLoader.SceneBuild? builtAhead = null;
+        if (!options.Headless) (scene, builtAhead) = BuildAhead(options);
 
         IPlatform platform;
         try
@@ -88,10 +132,10 @@ public static class Program
             Log.DetachFile();
             return 1;
         }
+        // Nothing else runs beside the build: the rest of the start reads and writes what the build uses.
+        builtAhead?.Wait();
         if (options.Headless) { Screen.Width = options.Width; Screen.Height = options.Height; }
-
-        // Only a player can answer the consent questions: a window that stops by itself or runs commands has none.
-        Game.ConsentGate.Interactive = !options.Headless && options.Frames == null && options.Screenshot == null && options.Exec.Count == 0;
+        Game.ConsentGate.Interactive = Interactive(options);
         if (options.FromNotification != null && Game.NotificationManager.Platform is Game.RecordingNotificationPlatform notifications)
             notifications.LaunchIntent = options.FromNotification;
 
@@ -106,11 +150,11 @@ public static class Program
         using (platform)
         {
             EngineSetup.RegisterLoaders();
-            var scene = new Scene(options.Scene);
+            scene ??= new Scene(options.Scene);
             var host = new GameHost(platform, scene);
             try
             {
-                Composition.Start(scene, options.Scene);
+                Composition.Start(scene, options.Scene, builtAhead);
             }
             catch (ContentException e)
             {

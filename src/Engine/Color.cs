@@ -40,24 +40,37 @@ public struct Color : IEquatable<Color>
 
     /// <summary>Parses "#RGB", "#RRGGBB", "#RRGGBBAA" (the "#" optional) or a few colour names.</summary>
     [ScriptReachable]
-    public static bool TryParseHtml(string? text, out Color color)
+    public static bool TryParseHtml(string? text, out Color color) => TryParseHtml(text.AsSpan(), out color);
+
+    /// <summary>The same reading as <see cref="TryParseHtml(string?, out Color)"/>, of characters held anywhere.</summary>
+    internal static bool TryParseHtml(ReadOnlySpan<char> text, out Color color)
     {
         color = white;
-        if (string.IsNullOrWhiteSpace(text)) return false;
-        string s = text.Trim();
-        switch (s.ToLowerInvariant())
+        scoped ReadOnlySpan<char> s = text.Trim();
+        if (s.IsEmpty) return false;
+        if (s.Length <= 6)
         {
-            case "white": color = white; return true;
-            case "black": color = black; return true;
-            case "red": color = red; return true;
-            case "green": color = green; return true;
-            case "blue": color = blue; return true;
-            case "yellow": color = yellow; return true;
-            case "grey": case "gray": color = gray; return true;
-            case "clear": color = clear; return true;
+            Span<char> lower = stackalloc char[6];
+            lower = lower[..s.ToLowerInvariant(lower)];
+            switch (lower)
+            {
+                case "white": color = white; return true;
+                case "black": color = black; return true;
+                case "red": color = red; return true;
+                case "green": color = green; return true;
+                case "blue": color = blue; return true;
+                case "yellow": color = yellow; return true;
+                case "grey": case "gray": color = gray; return true;
+                case "clear": color = clear; return true;
+            }
         }
         if (s[0] == '#') s = s[1..];
-        if (s.Length is 3 or 4) s = string.Concat(s.Select(c => new string(c, 2)));
+        Span<char> doubled = stackalloc char[8];
+        if (s.Length is 3 or 4)
+        {
+            for (int i = 0; i < s.Length; i++) doubled[2 * i] = doubled[2 * i + 1] = s[i];
+            s = doubled[..(2 * s.Length)];
+        }
         if (s.Length is not (6 or 8)) return false;
         if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;
         if (s.Length == 6) v = (v << 8) | 0xFF;

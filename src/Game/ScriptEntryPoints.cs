@@ -61,6 +61,7 @@ using SunnyParcels.Game;
 [assembly: ScriptEntryPoint(typeof(ExtensionMethods), nameof(ExtensionMethods.ToTransformList))]
 [assembly: ScriptEntryPoint(typeof(ExtensionMethods), nameof(ExtensionMethods.Vector2ToVector3))]
 [assembly: ScriptEntryPoint(typeof(ExtensionMethods), nameof(ExtensionMethods.Vector3ToVector2))]
+[assembly: ScriptEntryPoint(typeof(FieldCell), nameof(FieldCell.GrowModel))]
 [assembly: ScriptEntryPoint(typeof(GameController), nameof(GameController.AllPetsID))]
 [assembly: ScriptEntryPoint(typeof(GameController), nameof(GameController.AnimalsEta))]
 [assembly: ScriptEntryPoint(typeof(GameController), nameof(GameController.ApplyBigBarns))]

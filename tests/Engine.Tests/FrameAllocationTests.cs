@@ -81,4 +81,42 @@ public class FrameAllocationTests : TweenFixture
         Assert.Equal(53, childCounts.Disables);
         Assert.Equal(54, childCounts.Enables);
     }
+
+    private sealed class Later : Behaviour
+    {
+        public int Calls;
+        public Action? Call;
+        public void Ask() => AtEndOfFrame(Call ??= () => Calls++);
+    }
+
+    [Fact]
+    public void Calls_at_the_end_of_the_frame_allocate_nothing_once_warm()
+    {
+        var later = new SceneObject("Pickup").AddComponent<Later>();
+        Frames(1);
+        long bytes = Bytes(() =>
+        {
+            later.Ask();
+            Frames(1);
+        }, 50);
+        Assert.Equal(0, bytes);
+        Assert.Equal(53, later.Calls);
+    }
+
+    [Fact]
+    public void A_value_tween_with_a_kept_delegate_allocates_nothing_and_reports_from_start_to_end()
+    {
+        var seen = new List<float>(64);
+        Action<float> report = seen.Add;
+        Frames(1);
+        long bytes = Bytes(() =>
+        {
+            Tweens.Value(2f, 4f, 0.5f, report).SetEase(Ease.Linear);
+            Frames(4, 0.25f);
+        }, 10);
+        Assert.Equal(0, bytes);
+        // Each round runs from 2 to 4 in two steps of a quarter second (the frame that makes a tween does not run it).
+        Assert.Equal(13 * 2, seen.Count);
+        for (int i = 0; i < seen.Count; i++) Assert.Equal(i % 2 == 0 ? 3f : 4f, seen[i], 3);
+    }
 }

@@ -61,6 +61,49 @@ public class RoutineTests : EngineFixture
     }
 
     [Fact]
+    public void An_end_of_frame_call_runs_once_after_the_frame_unless_its_behaviour_goes_first()
+    {
+        // What happens between the ask and the frame's end: nothing, the object hidden, the object destroyed (a deferred
+        // destroy comes after the frame's end), its
+        // routines stopped, the object hidden and shown again (a routine would have stopped at the hide).
+        var cases = new (string Name, Action<Host> Between, int Expected)[]
+        {
+            ("nothing", _ => { }, 1),
+            ("hidden", h => h.SceneObject.SetActive(false), 0),
+            ("destroyed at the end of the frame", h => SceneObject.Destroy(h.SceneObject), 1),
+            ("destroyed at once", h => SceneObject.DestroyImmediate(h.SceneObject), 0),
+            ("routines stopped", h => h.StopAllRoutines(), 0),
+            ("hidden and shown", h => { h.SceneObject.SetActive(false); h.SceneObject.SetActive(true); }, 0),
+        };
+        foreach (var (name, between, expected) in cases)
+        {
+            var host = NewHost();
+            Frames(1);
+            int calls = 0, frameSeen = -1, asked = GameTime.FrameCount;
+            host.AtEndOfFrame(() => { calls++; frameSeen = GameTime.FrameCount; });
+            between(host);
+            Frames(3);
+            Assert.True(expected == calls, $"{name}: {calls} calls");
+            if (expected == 1) Assert.Equal(asked + 1, frameSeen);
+        }
+    }
+
+    [Fact]
+    public void An_end_of_frame_call_asked_for_at_the_end_of_a_frame_waits_for_the_next_end()
+    {
+        var host = NewHost();
+        var frames = new List<int>();
+        Frames(1);
+        host.AtEndOfFrame(() =>
+        {
+            frames.Add(GameTime.FrameCount);
+            host.AtEndOfFrame(() => frames.Add(GameTime.FrameCount));
+        });
+        Frames(3);
+        Assert.Equal(new[] { 2, 3 }, frames);
+    }
+
+    [Fact]
     public void Nested_routines_and_tasks_are_waited_for()
     {
         var host = NewHost();

@@ -19,6 +19,8 @@ internal static class SettableStatics
         ["ContentLoader._required"] = "required content members of a type, found by reflection",
         ["ContentLoader+ContentMember._cache"] = "content members of a type by name, found by reflection",
         ["ContentLoader._parsed"] = "parsed content files, read only, checked against the file's length and write time at each use",
+        ["AudioClipLoader._read"] = "what was read of each sound file, checked against the file's length and write time at each use",
+        ["DevConsole._methodsByType"] = "command methods of a type, found by reflection",
         ["Mesh._primitives"] = "the built-in meshes, built from code",
         ["Font._default"] = "the built-in font",
         ["Easing._menuNames"] = "names of the eases",

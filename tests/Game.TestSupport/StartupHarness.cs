@@ -87,15 +87,23 @@ public sealed class StartupHarness : IDisposable
         SdkServices.Attribution.WriteToFile = false;
         // The SDK's grace periods and retries must not wait on the real clock.
         SdkTiming.Delay = _ => Task.CompletedTask;
+        // As a window start does: the objects built on a worker before anything below runs, woken where a load goes.
+        ContentLoader.SceneBuild? ahead = null;
+        if (BuildAhead)
+        {
+            Scene = new Scene(scene);
+            ahead = ContentLoader.BuildSceneAhead(scene, Scene);
+            ahead.Wait();
+        }
         MainThread.Install();
         // As the application does before the scene: without it the SDK's identifier reads wait on worker threads
         // for an engine that never starts, and those waits outlive the test.
         SdkSetup.StartRemoteVariables();
         Assert.True(Config.Initialized);
-        Scene = new Scene(scene);
+        Scene ??= new Scene(scene);
         Scene.Active = Scene;
         FramesRun = 0;
-        Roots = ContentLoader.LoadScene(scene, Scene);
+        Roots = ahead?.Wake() ?? ContentLoader.LoadScene(scene, Scene);
         // Without its steps the tutorial ends at the first start, as on a farm past it.
         if (!Tutorial) TutoManager.Instance?.TutoParcels.Clear();
         // A harvest drops a bonus item by chance (one cell in thirty), and touching it stops the farmer at its offer.
@@ -110,6 +118,12 @@ public sealed class StartupHarness : IDisposable
     /// scene's objects draw their first timers and paths while it loads, so a seed set after the boot comes too late.
     /// </summary>
     public int? Seed { get; set; }
+
+    /// <summary>
+    /// Loads build the scene's objects on a worker first, as a window start does (<see cref="ContentLoader.BuildSceneAhead"/>),
+    /// and wake them where a load would build and wake them.
+    /// </summary>
+    public bool BuildAhead { get; set; }
 
     /// <summary>
     /// Tests of the screen alone set this: the farmer is frozen once the game runs, so its scan (it starts on a field)

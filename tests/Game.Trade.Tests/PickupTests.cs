@@ -172,4 +172,42 @@ public sealed class PickupTests : IDisposable
         Assert.True(again.Sprite.Billboard);
         Assert.Empty(again.GetComponentsInChildren<MeshRenderer>());
     }
+
+    [Theory]
+    [InlineData("Wheat")]
+    [InlineData("SmallFish")]
+    public void ThrowsOnceWarmMakeNothingAndTheSamePickupsFlightsAndRowComeBack(string cropName)
+    {
+        // Two pickups thrown, landed, collected, flown to their row and put away, round after round. The throws make
+        // nothing once warm (the credit is promised before), and each round hands out the pickups and flying pictures
+        // the last one put away, into the same row of the inventory column.
+        var controller = _game.Boot();
+        var crop = WorldHarness.Crop(cropName);
+        var ui = UIController.Instance!;
+        var origin = new Vector3(3f, 0f, 3f);
+        var flights = ui.FlySpritePool!;
+        (long Bytes, HashSet<Drop> Pickups) Round()
+        {
+            var credit = controller.Promise(crop, 2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            controller.ThrowPickup(credit, 1, origin);
+            controller.ThrowPickup(credit, 1, origin);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var pickups = new HashSet<Drop>(SceneObject.FindObjectsOfType<Drop>().Where(d => d.Type == crop && d.SceneObject.ActiveInHierarchy));
+            WorldHarness.RunSeconds(_game, 2.2f);
+            return (bytes, pickups);
+        }
+        Round();
+        var (_, first) = Round();
+        var row = ui.GetInventoryCell(crop)!;
+        int flightsMade = flights.ObjectCount;
+        var (bytes, again) = Round();
+        Assert.Equal(0, bytes);
+        Assert.Equal(2, again.Count);
+        Assert.True(first.SetEquals(again), "the pickups put away were handed out again");
+        Assert.Same(row, ui.GetInventoryCell(crop));
+        Assert.Equal(flightsMade, flights.ObjectCount);
+        Assert.Equal(6, controller.Inventory[crop]);
+        Assert.Empty(controller.CreditsInFlight);
+    }
 }

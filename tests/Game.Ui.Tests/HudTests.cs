@@ -71,6 +71,54 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void ARowOfACropSoldOutIsHiddenAndComesBackForTheNextCropAfterTheRowsShown()
+    {
+        _game.Boot();
+        var wheat = WorldHarness.Crop("Wheat");
+        var corn = WorldHarness.Crop("Corn");
+        var tomato = WorldHarness.Crop("Tomato");
+        UI.RefreshInventory(wheat, 4);
+        UI.RefreshInventory(corn, 2);
+        var wheatRow = UI.GetInventoryCell(wheat)!;
+        UI.RefreshInventory(wheat, 9);
+        UI.RemoveCell(wheat);
+        Assert.False(wheatRow.SceneObject.ActiveSelf);
+        Assert.False(UI.HasInventoryCell(wheat));
+
+        UI.RefreshInventory(tomato, 7);
+        var tomatoRow = UI.GetInventoryCell(tomato)!;
+        Assert.Same(wheatRow, tomatoRow);
+        Assert.True(tomatoRow.SceneObject.ActiveSelf);
+        Assert.Equal("7", tomatoRow.AmountText!.Content);
+        Assert.Same(Resources.Load<Sprite>(tomato.Icon!), tomatoRow.Picto!.Sprite);
+        // Below the corn's row, as a new row would be, and the count stopped with the old crop: no tween counts on.
+        var rows = tomatoRow.Transform.Parent!.Children.ToList();
+        Assert.True(rows.IndexOf(UI.GetInventoryCell(corn)!.Transform) < rows.IndexOf(tomatoRow.Transform));
+        WorldHarness.RunSeconds(_game, 0.6f);
+        Assert.Equal("7", tomatoRow.AmountText.Content);
+        Assert.Equal(2, UI.Inventory.Count);
+    }
+
+    [Fact]
+    public void TheCoinCounterIsWrittenOnlyWhenItsShortFormChanges()
+    {
+        _game.Boot();
+        var big = new HugeNumber();
+        big.Set(9, 30);
+        UI.RefreshCoin(big);
+        string shown = UI.CoinText!.Content;
+        Assert.Equal(big.ToString(1, true), shown);
+        // A coin more does not change the short form: the text (and its layout) stays the same string.
+        UI.RefreshCoin(big + new HugeNumber(1));
+        Assert.Same(shown, UI.CoinText.Content);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) UI.RefreshCoin(big + new HugeNumber(i));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        UI.RefreshCoin(new HugeNumber(12345));
+        Assert.Equal(new HugeNumber(12345).ToString(1, true), UI.CoinText.Content);
+    }
+
+    [Fact]
     public void TheCoinAndParcelCountersShowTheirValues()
     {
         _game.Boot();

@@ -148,6 +148,32 @@ public sealed class ToolBoxTests : IDisposable
     }
 
     [Fact]
+    public void AFieldOfferAndItsHideMakeNothingOnceWarmAndTheSameButtonComesBack()
+    {
+        // What the farmer meets at every field he walks onto and off: the offer, the hide, the button put away at the
+        // end of that frame. (Taking the tool is the farmer's own animation, not the button's.)
+        _game.Boot();
+        var ui = UIController.Instance!;
+        var cell = SceneObject.FindObjectsOfType<FieldCell>().First();
+        long Offer()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            ui.ProposeTool(cell, 1);
+            ui.Hidetool();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            _game.Frame();
+            return bytes;
+        }
+        for (int i = 0; i < 3; i++) Offer();
+        var button = Box.InteractionButtonsRoot!.Children.Single(c => c.SceneObject.GetComponent<InteractionButton>() != null).SceneObject;
+        Assert.Equal(0, Offer());
+        Assert.False(button.ActiveSelf);
+        ui.ProposeTool(cell, 1);
+        Assert.Same(button, Box.InteractionButtons.Single());
+        Assert.True(button.GetComponent<InteractionButton>()!.HasAction);
+    }
+
+    [Fact]
     public void OffersInTurnShowTheSameButtonsAgainWithEachOffersPictures()
     {
         BootWithVideo();

@@ -8,6 +8,10 @@ namespace SunnyParcels.Engine.Audio;
 /// </summary>
 public static class AudioClipLoader
 {
+    // What was read of each sound file (its header and a WAV's peak), with the file's length and write time: a scene
+    // loaded again in the same process (each test boots the farm) reads its sounds once. A changed file is read again.
+    private static readonly Dictionary<string, (long Length, DateTime Written, float Seconds, int Channels, int Rate, float Peak)> _read = new(StringComparer.Ordinal);
+
     public static AudioClip? Load(string path)
     {
         string? file = Resources.FindFile(path, ".wav", ".ogg");
@@ -15,15 +19,28 @@ public static class AudioClipLoader
         string name = System.IO.Path.GetFileNameWithoutExtension(file);
         try
         {
+            var info = new FileInfo(file);
+            long size = info.Length;
+            var written = info.LastWriteTimeUtc;
+            lock (_read)
+            {
+                if (_read.TryGetValue(file, out var r) && r.Length == size && r.Written == written)
+                    return new AudioClip(name, file, r.Seconds, r.Channels, r.Rate, r.Peak);
+            }
             byte[] data = File.ReadAllBytes(file);
-            if (file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && TryWav(data, out float length, out int channels, out int rate))
-                return new AudioClip(name, file, length, channels, rate, WavPeak(data));
-            if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) && TryOgg(data, out length, out channels, out rate))
-                return new AudioClip(name, file, length, channels, rate);
+            float peak = 1f, length = 0f;
+            int channels = 0, rate = 0;
+            bool wav = file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && TryWav(data, out length, out channels, out rate);
+            if (wav) peak = WavPeak(data);
+            else if (!file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) || !TryOgg(data, out length, out channels, out rate))
+            {
+                Log.Warning($"Sound {file} is not a WAV or OGG file we can read");
+                return null;
+            }
+            if (data.Length == size) lock (_read) _read[file] = (size, written, length, channels, rate, peak);
+            return new AudioClip(name, file, length, channels, rate, peak);
         }
         catch (IOException e) { Log.Warning($"Sound {file} cannot be read ({e.Message})"); return null; }
-        Log.Warning($"Sound {file} is not a WAV or OGG file we can read");
-        return null;
     }
 
     /// <summary>Length, channels and rate from a RIFF/WAVE header.</summary>

@@ -72,14 +72,25 @@ public static class DevConsole
     /// The marked public instance methods of the type and its bases whose arguments the console can parse; an
     /// overridden command counts once (its most derived form, which a call reaches anyway).
     /// </summary>
-    private static IEnumerable<MethodInfo> CommandMethods(Type type)
+    // The command methods of each class, found once: every load of a scene registers the same classes again.
+    private static readonly Dictionary<Type, MethodInfo[]> _methodsByType = new();
+
+    private static MethodInfo[] CommandMethods(Type type)
     {
+        lock (_methodsByType)
+        {
+            if (_methodsByType.TryGetValue(type, out var known)) return known;
+        }
+        var methods = new List<MethodInfo>();
         var seen = new HashSet<MethodInfo>();
         for (Type? t = type; t != null && t != typeof(object) && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
             foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
                 if (!m.IsSpecialName && !m.IsGenericMethodDefinition && Attribute.IsDefined(m, typeof(ConsoleCommandAttribute), inherit: true)
                     && m.GetParameters().All(p => IsParsable(p.ParameterType)) && seen.Add(m.GetBaseDefinition()))
-                    yield return m;
+                    methods.Add(m);
+        var found = methods.ToArray();
+        lock (_methodsByType) _methodsByType[type] = found;
+        return found;
     }
 
     private static bool IsParsable(Type t) =>

@@ -48,6 +48,24 @@ public static class Log
         remove { lock (_lock) _listeners.Remove(value); }
     }
 
+    // The lines this thread holds back instead of writing (HoldLines), or null when it writes them at once.
+    [ThreadStatic] private static List<(Level Level, string Message)>? _held;
+
+    /// <summary>
+    /// From now on the lines this thread writes are kept in the returned list instead of being written, until
+    /// <see cref="StopHolding"/>; <see cref="WriteHeld"/> writes them later, on any thread, as if they were written
+    /// then (the gate, the console, the file and the listeners see them at that point). A build made on a worker
+    /// ahead of its use keeps its lines where they would have been.
+    /// </summary>
+    internal static List<(Level Level, string Message)> HoldLines() => _held = new();
+
+    internal static void StopHolding() => _held = null;
+
+    internal static void WriteHeld(List<(Level Level, string Message)> lines)
+    {
+        foreach (var (level, message) in lines) Write(level, message);
+    }
+
     [ScriptReachable] public static void Info(string message) => Write(Level.Info, message);
     [ScriptReachable] public static void Warning(string message) => Write(Level.Warning, message);
     [ScriptReachable] public static void Error(string message) => Write(Level.Error, message);
@@ -148,6 +166,11 @@ public static class Log
 
     private static void Write(Level level, string message)
     {
+        if (_held is { } held)
+        {
+            held.Add((level, message));
+            return;
+        }
         Func<Level, string, bool>? gate = Gate;
         if (gate != null && !gate(level, message ?? "")) return;
         message = Printable(message ?? "");

@@ -6,17 +6,22 @@ namespace SunnyParcels.Engine.Rendering;
 /// </summary>
 public sealed class Material
 {
-    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> _colors;
+    // Made at the first float set: most materials (every renderer's own copy for its colour) have none.
+    private Dictionary<string, float>? _floats;
 
-    public Material(string shader = "Lit") { Shader = shader; _colors["_Color"] = Color.white; }
+    public Material(string shader = "Lit")
+    {
+        Shader = shader;
+        _colors = new(StringComparer.Ordinal) { ["_Color"] = Color.white };
+    }
 
     public Material(Material source)
     {
         Name = source.Name;
         Shader = source.Shader;
-        foreach (var p in source._colors) _colors[p.Key] = p.Value;
-        foreach (var p in source._floats) _floats[p.Key] = p.Value;
+        _colors = new(source._colors, StringComparer.Ordinal);
+        if (source._floats is { Count: > 0 } floats) _floats = new(floats, StringComparer.Ordinal);
     }
 
     public string Name { get; set; } = "Material";
@@ -29,11 +34,11 @@ public sealed class Material
 
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.white;
     public void SetColor(string name, Color value) { _colors[name] = value; Version++; }
-    public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
-    public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
-    public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name);
+    public float GetFloat(string name) => _floats != null && _floats.TryGetValue(name, out var f) ? f : 0f;
+    public void SetFloat(string name, float value) { (_floats ??= new(StringComparer.Ordinal))[name] = value; Version++; }
+    public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats?.ContainsKey(name) == true;
     public IReadOnlyDictionary<string, Color> Colors => _colors;
-    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public IReadOnlyDictionary<string, float> Floats => (IReadOnlyDictionary<string, float>?)_floats ?? System.Collections.ObjectModel.ReadOnlyDictionary<string, float>.Empty;
 
     public override string ToString() => $"{Name} ({Shader})";
 }

@@ -58,6 +58,17 @@ public abstract class Behaviour : Component
         return scene.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Calls <paramref name="call"/> once after this frame has been drawn, as a routine that yields
+    /// <see cref="Wait.EndOfFrame"/> would, without making one: not when the behaviour is destroyed, its object
+    /// deactivated or its routines stopped first. A call asked for while the frame's end runs waits for the next one.
+    /// </summary>
+    public void AtEndOfFrame(Action call)
+    {
+        var scene = SceneObject.Scene ?? throw new InvalidOperationException($"{this} is not in a scene");
+        scene.Routines.AtEndOfFrame(this, call);
+    }
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => SceneObject.Scene?.Routines.StopAll(this);

@@ -70,7 +70,7 @@ internal static class Cloner
             copy.AddComponentInstance(clone);
             map[component] = clone;
         }
-        foreach (var child in source.Transform.Children)
+        foreach (var child in source.Transform._children)
         {
             if (child.SceneObject.IsDestroyed) continue;
             var childCopy = CopyTree(child.SceneObject, map);
@@ -139,14 +139,20 @@ internal static class Cloner
         return copy;
     }
 
+    /// <summary>
+    /// The fields of a component type whose values may need redirecting: those that hold a reference. A field of a
+    /// value type keeps its copied value (redirecting a boxed value gives the same box back), so it is not read.
+    /// </summary>
     private static FieldInfo[] FieldsOf(Type type)
     {
-        if (_fields.TryGetValue(type, out var cached)) return cached;
-        var list = new List<FieldInfo>();
-        for (Type? t = type; t != null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly || !f.FieldType.IsValueType)
-                    if (!typeof(Delegate).IsAssignableFrom(f.FieldType)) list.Add(f);
-        return _fields[type] = list.ToArray();
+        lock (_fields)
+        {
+            if (_fields.TryGetValue(type, out var cached)) return cached;
+            var list = new List<FieldInfo>();
+            for (Type? t = type; t != null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.FieldType.IsValueType && !typeof(Delegate).IsAssignableFrom(f.FieldType)) list.Add(f);
+            return _fields[type] = list.ToArray();
+        }
     }
 }

@@ -52,7 +52,14 @@ public static class Layers
 
     /// <summary>The mask of the named layers; unknown names add nothing.</summary>
     [ScriptReachable]
-    public static int GetMask(params string[] names)
+    public static int GetMask(params string[] names) => GetMask((ReadOnlySpan<string>)names);
+
+    /// <summary>
+    /// The same for names written out at the call (<c>GetMask("Default", "Bound")</c>): no array is made. Scripts see
+    /// the array form (a span cannot be handed over by reflection).
+    /// </summary>
+    [ScriptHidden]
+    public static int GetMask(params ReadOnlySpan<string> names)
     {
         int mask = 0;
         foreach (var name in names)

@@ -170,7 +170,7 @@ public sealed class Scene
             if (c is Behaviour b) RegisterBehaviour(b);
             added.Add(c);
         }
-        foreach (var child in so.Transform.Children) SetSceneRecursive(child.SceneObject, added);
+        foreach (var child in so.Transform._children) SetSceneRecursive(child.SceneObject, added);
     }
 
     internal void RegisterBehaviour(Behaviour behaviour) => behaviour.Sequence = ++_nextSequence;
@@ -182,24 +182,43 @@ public sealed class Scene
     }
 
     /// <summary>Brings the callbacks of every behaviour under <paramref name="sceneObject"/> in line with its active state.</summary>
-    // The copies the hierarchy walk goes over, one pair per depth of the walk (callbacks may start walks of their own,
-    // one level further down), kept so that showing and hiding objects allocates nothing.
-    private readonly List<List<Component>> _componentCopies = new();
-    private readonly List<List<Transform>> _childCopies = new();
-    private int _refreshDepth;
+    private readonly WalkCopies _refreshCopies = new();
+
+    /// <summary>
+    /// The copies of an object's components and children a walk that runs callbacks goes over (the callbacks may add or
+    /// remove them), one pair per depth of the walk (callbacks may start walks of their own, one level further down),
+    /// kept so that showing, hiding and destroying objects allocates nothing.
+    /// </summary>
+    private sealed class WalkCopies
+    {
+        private readonly List<List<Component>> _components = new();
+        private readonly List<List<Transform>> _children = new();
+        private int _depth;
+
+        public (List<Component> Components, List<Transform> Children) Enter()
+        {
+            if (_depth == _components.Count)
+            {
+                _components.Add(new List<Component>());
+                _children.Add(new List<Transform>());
+            }
+            int depth = _depth++;
+            return (_components[depth], _children[depth]);
+        }
+
+        public void Leave()
+        {
+            _depth--;
+            _components[_depth].Clear();
+            _children[_depth].Clear();
+        }
+    }
 
     internal void RefreshHierarchy(SceneObject sceneObject)
     {
         bool active = sceneObject.ActiveInHierarchy;
         if (!active) Routines.StopFor(sceneObject);
-        int depth = _refreshDepth++;
-        if (depth == _componentCopies.Count)
-        {
-            _componentCopies.Add(new List<Component>());
-            _childCopies.Add(new List<Transform>());
-        }
-        var components = _componentCopies[depth];
-        var children = _childCopies[depth];
+        var (components, children) = _refreshCopies.Enter();
         try
         {
             // Components may be added or removed by the callbacks themselves: walk copies.
@@ -210,12 +229,7 @@ public sealed class Scene
             for (int i = 0; i < children.Count; i++)
                 if (children[i].SceneObject.ActiveSelf || !active) RefreshHierarchy(children[i].SceneObject);
         }
-        finally
-        {
-            components.Clear();
-            children.Clear();
-            _refreshDepth--;
-        }
+        finally { _refreshCopies.Leave(); }
     }
 
     internal void RefreshBehaviour(Behaviour b)
@@ -314,18 +328,28 @@ public sealed class Scene
         foreach (var c in removed) ComponentRemoved?.Invoke(c);
     }
 
+    private readonly WalkCopies _tearDownCopies = new();
+
     private void TearDown(SceneObject so, List<Component> removed)
     {
         Routines.StopFor(so);
-        foreach (var c in so.Components.ToArray())
+        var (components, children) = _tearDownCopies.Enter();
+        try
         {
-            if (c.IsDestroyed) continue;
-            if (c is Behaviour b) EndBehaviour(b);
-            c.IsDestroyed = true;
-            removed.Add(c);
+            // The callbacks may add or remove components and children: walk copies.
+            components.AddRange(so.Components);
+            foreach (var c in components)
+            {
+                if (c.IsDestroyed) continue;
+                if (c is Behaviour b) EndBehaviour(b);
+                c.IsDestroyed = true;
+                removed.Add(c);
+            }
+            so.IsDestroyed = true;
+            children.AddRange(so.Transform._children);
+            foreach (var child in children) TearDown(child.SceneObject, removed);
         }
-        so.IsDestroyed = true;
-        foreach (var child in so.Transform.Children.ToArray()) TearDown(child.SceneObject, removed);
+        finally { _tearDownCopies.Leave(); }
     }
 
     internal void DestroyComponentNow(Component target)
@@ -395,7 +419,7 @@ public sealed class Scene
     {
         if (so.IsDestroyed || (!includeInactive && !so.ActiveSelf)) return null;
         if (so.Name == name) return so;
-        foreach (var child in so.Transform.Children)
+        foreach (var child in so.Transform._children)
         {
             var hit = FindByName(child.SceneObject, name, includeInactive);
             if (hit != null) return hit;
@@ -413,10 +437,17 @@ public sealed class Scene
     internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var so in AllObjects(includeInactive))
-            foreach (var c in so.Components)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var root in _roots) Collect(root, includeInactive, list);
         return list;
+    }
+
+    // The walk of AllObjects (parents before children, an inactive object's branch left out unless asked for), without its iterator.
+    private static void Collect<T>(SceneObject so, bool includeInactive, List<T> into) where T : class
+    {
+        if (so.IsDestroyed || (!includeInactive && !so.ActiveSelf)) return;
+        foreach (var c in so.Components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var child in so.Transform._children) Collect(child.SceneObject, includeInactive, into);
     }
 
     /// <summary>Every object of the scene in hierarchy order (parents before children).</summary>

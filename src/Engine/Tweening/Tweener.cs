@@ -11,6 +11,9 @@ public sealed class Tweener<T> : Tween where T : struct
     private string? _key;
     private Func<object, string?, T>? _ownerGetter;
     private Action<object, string?, T>? _ownerSetter;
+    // Or, for a tween that only reports its value (Tweens.Value), the value last written, read back as the getter.
+    private bool _reportsOnly;
+    private T _reported;
     private T _start, _end, _change;
     private bool _relative;
     private bool _hasFrom;
@@ -45,14 +48,27 @@ public sealed class Tweener<T> : Tween where T : struct
         return tween;
     }
 
-    private bool CanAccess => _ownerGetter != null ? _owner != null && _ownerSetter != null : _getter != null && _setter != null;
+    /// <summary>A tween from <paramref name="from"/> that hands each value to <paramref name="onValue"/> (no getter, no closure).</summary>
+    internal static Tweener<T> CreateReporting(T from, Action<T> onValue, T endValue, float duration)
+    {
+        var tween = Create(null!, onValue, endValue, duration);
+        tween._reportsOnly = true;
+        tween._reported = from;
+        return tween;
+    }
 
-    private T Read() => _ownerGetter != null ? _ownerGetter(_owner!, _key) : _getter!();
+    private bool CanAccess => _ownerGetter != null ? _owner != null && _ownerSetter != null : (_reportsOnly || _getter != null) && _setter != null;
+
+    private T Read() => _ownerGetter != null ? _ownerGetter(_owner!, _key) : _reportsOnly ? _reported : _getter!();
 
     private void Write(T value)
     {
         if (_ownerSetter != null) _ownerSetter(_owner!, _key, value);
-        else _setter!(value);
+        else
+        {
+            if (_reportsOnly) _reported = value;
+            _setter!(value);
+        }
     }
 
     internal static void Prewarm(int count)
@@ -113,8 +129,8 @@ public sealed class Tweener<T> : Tween where T : struct
         _key = null;
         _ownerGetter = null;
         _ownerSetter = null;
-        _relative = _hasFrom = false;
-        _start = _end = _change = _from = default;
+        _relative = _hasFrom = _reportsOnly = false;
+        _start = _end = _change = _from = _reported = default;
     }
 
     protected override void OnKilled()

@@ -97,11 +97,8 @@ public static class Tweens
         To(() => getter()[axis], v => { var value = getter(); value[axis] = v; setter(value); }, endValue, duration);
 
     /// <summary>A tween of a float from one value to another that only reports it (no getter).</summary>
-    public static Tweener<float> Value(float from, float to, float duration, Action<float> onValue)
-    {
-        float current = from;
-        return To(() => current, v => { current = v; onValue(v); }, to, duration);
-    }
+    public static Tweener<float> Value(float from, float to, float duration, Action<float> onValue) =>
+        Add(Tweener<float>.CreateReporting(from, onValue, to, duration));
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> (0: next frame, never in this one). Real time by default.</summary>
     public static Tween DelayedCall(float seconds, Action action, bool ignoreTimeScale = true)

@@ -15,6 +15,15 @@ public sealed class Text : Graphic, ITextTarget
     /// <summary>The string shown (also reachable as <see cref="ITextTarget.Text"/>).</summary>
     [Content]
     public string Content { get => _text; set => _text = value ?? ""; }
+
+    /// <summary>
+    /// Shows the characters (formatted on the stack, say): a new string is made only when they differ from the text
+    /// shown, so a counter written again with the same value allocates nothing.
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> text)
+    {
+        if (!text.SequenceEqual(_text)) _text = new string(text);
+    }
     [Content]
     public float FontSize { get; set; } = 40f;
     public Font? Font { get; set; }

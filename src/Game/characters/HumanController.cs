@@ -121,8 +121,21 @@ public abstract class HumanController : EntityController
     protected Tween BlendLayer(int layer, float to, float duration)
     {
         float from = Animator != null ? Animator.GetLayerWeight(layer) : 0f;
-        return Tweens.Value(from, to, duration, v => Animator?.SetLayerWeight(layer, v)).SetLink(SceneObject);
+        return Tweens.Value(from, to, duration, LayerWeightSetter(layer)).SetLink(SceneObject);
     }
+
+    // One weight setter per animation layer the blends use, made once: a blend makes no closure.
+    private Action<float>? _layer1Weight, _layer2Weight, _layer3Weight, _workLayersWeight;
+
+    private Action<float> LayerWeightSetter(int layer) => layer switch
+    {
+        1 => _layer1Weight ??= v => Animator?.SetLayerWeight(1, v),
+        2 => _layer2Weight ??= v => Animator?.SetLayerWeight(2, v),
+        3 => _layer3Weight ??= v => Animator?.SetLayerWeight(3, v),
+        _ => AnyLayerWeight(layer),
+    };
+
+    private Action<float> AnyLayerWeight(int layer) => v => Animator?.SetLayerWeight(layer, v);
 
     /// <summary>Off the field: the work layers blend out, the tool's effects stop and no tool is held.</summary>
     protected void PutToolAway()
@@ -133,7 +146,7 @@ public abstract class HumanController : EntityController
             {
                 _TopAvatarTween.Kill();
                 float from = Animator != null ? Animator.GetLayerWeight(1) : 0f;
-                _TopAvatarTween = Tweens.Value(from, 0f, AnimBlendingDuration, v =>
+                _TopAvatarTween = Tweens.Value(from, 0f, AnimBlendingDuration, _workLayersWeight ??= v =>
                 {
                     Animator?.SetLayerWeight(1, v);
                     Animator?.SetLayerWeight(2, v);

@@ -182,7 +182,7 @@ public class Merchand : Behaviour, IDetectable, IParcelContent
             .Append(t.TweenMoveY(y, 0.2f).SetEase(Ease.InQuad))
             .Insert(0f, t.TweenMoveX(landing.x, 1f).SetEase(Ease.Linear))
             .Insert(0f, t.TweenMoveZ(landing.z, 1f).SetEase(Ease.Linear));
-        hops.SetDelay(Rand.Range(0f, 0.2f)).SetLink(coin.SceneObject).OnComplete(() => coin.Collect(new CoinShares(value, value.Coins, 1), 0.2f));
+        hops.SetDelay(Rand.Range(0f, 0.2f)).SetLink(coin.SceneObject).OnComplete(coin.CollectOnLanding(new CoinShares(value, value.Coins, 1)));
     }
 
     /// <summary>0.2 s later (real time) the total pops up over the farmer as a gain text.</summary>

@@ -120,9 +120,13 @@ public class ToolBox : Behaviour
         // for the next offer, which the farmer gets at every field and tree he reaches.
         _leaving.AddRange(InteractionButtons);
         InteractionButtons.Clear();
-        if (_leavingRoutine?.IsRunning != true)
+        if (!_leavingAtEnd)
         {
-            if (SceneObject.ActiveInHierarchy && SceneObject.Scene != null) _leavingRoutine = StartRoutine(PutAwayAtEndOfFrame());
+            if (SceneObject.ActiveInHierarchy && SceneObject.Scene != null)
+            {
+                _leavingAtEnd = true;
+                AtEndOfFrame(_putAwayAtEnd ??= PutAwayAtEndOfFrame);
+            }
             else PutAwayLeaving();
         }
         var tuto = TutoManager.Instance;
@@ -163,12 +167,13 @@ public class ToolBox : Behaviour
     // Buttons of earlier offers, hidden; and those hidden this frame, still shown until its end.
     private readonly Stack<SceneObject> _idlePlain = new(), _idleRewarded = new();
     private readonly List<SceneObject> _leaving = new();
-    private Routine? _leavingRoutine;
+    private bool _leavingAtEnd;
+    private Action? _putAwayAtEnd;
 
-    private System.Collections.IEnumerator PutAwayAtEndOfFrame()
+    private void PutAwayAtEndOfFrame()
     {
-        yield return Wait.EndOfFrame;
-        _leavingRoutine = null;
+        if (!_leavingAtEnd) return;
+        _leavingAtEnd = false;
         PutAwayLeaving();
     }
 
@@ -185,8 +190,8 @@ public class ToolBox : Behaviour
 
     protected override void OnDisable()
     {
-        // A routine stops with its object: the buttons waiting for the end of the frame go now.
-        _leavingRoutine = null;
+        // The end-of-frame call is dropped with its object: the buttons waiting for it go now.
+        _leavingAtEnd = false;
         PutAwayLeaving();
     }
 

@@ -379,6 +379,11 @@ public class WorkerController : HumanController
 
     public void OnDropAddedToPurse() => ScaleBag(0.2f);
 
+    private Action? _dropAddedToPurse;
+
+    /// <summary><see cref="OnDropAddedToPurse"/> as one delegate for every pickup the worker pulls in.</summary>
+    internal Action DropAddedToPurse => _dropAddedToPurse ??= OnDropAddedToPurse;
+
     public void FindPathToBarn()
     {
         _path.Clear();
@@ -404,13 +409,26 @@ public class WorkerController : HumanController
         _purse = 0;
         ScaleBag(1f);
         if (!instant && crop != null)
-            for (int i = 0; i < UnloadPickups; i++)
-                Tweens.DelayedCall(i * 0.05f, () => ThrowUnloadPickup(crop)).SetLink(SceneObject);
-        Tweens.DelayedCall(UnloadDuration, () =>
         {
-            State = StateMachine.Idle;
-            _transfering = false;
-        }).SetLink(SceneObject);
+            _unloadedCrop = crop;
+            for (int i = 0; i < UnloadPickups; i++) Tweens.DelayedCall(i * 0.05f, _throwUnloaded ??= ThrowUnloadedPickup).SetLink(SceneObject);
+        }
+        Tweens.DelayedCall(UnloadDuration, _unloaded ??= Unloaded).SetLink(SceneObject);
+    }
+
+    // The crop of the unload under way, with one delegate per step: an unload makes no closures.
+    private CropData? _unloadedCrop;
+    private Action? _throwUnloaded, _unloaded;
+
+    private void ThrowUnloadedPickup()
+    {
+        if (_unloadedCrop != null) ThrowUnloadPickup(_unloadedCrop);
+    }
+
+    private void Unloaded()
+    {
+        State = StateMachine.Idle;
+        _transfering = false;
     }
 
     private void ThrowUnloadPickup(CropData crop)
@@ -420,17 +438,18 @@ public class WorkerController : HumanController
         var origin = Transform.Position;
         var direction = Quaternion.Euler(0f, Rand.Range(0f, 360f), 0f) * Vector3.forward;
         var landing = origin + direction * Rand.Range(1.75f, 3.25f) + new Vector3(0f, 0.25f, 0f);
-        PickupThrow.ThrowTo(drop.Transform, origin, landing, () =>
-            Tweens.DelayedCall(0.2f, () =>
-            {
-                if (!drop.IsAlive) return;
-                var hud = _associatedBarn?.BarnHUD;
-                var ui = UIController.Instance;
-                if (hud != null && hud.SceneObject.ActiveInHierarchy && ui != null && hud.GetIconPosForCrop(crop) is { } icon)
-                    ui.FlySprite(drop.Transform.Position, icon, crop.Icon, crop.DropSpriteScale, 0.6f, 0f, false);
-                // A pooled pickup goes back to its pool; a copy of the crop's template is destroyed.
-                drop.Destroy();
-            }).SetLink(drop.SceneObject));
+        // A pooled pickup goes back to its pool as its flight starts; a copy of the crop's template is destroyed.
+        drop.ThrowForShow(origin, landing, _flyToBarn ??= FlyToBarn, 0f);
+    }
+
+    private Action<Drop>? _flyToBarn;
+
+    private void FlyToBarn(Drop drop)
+    {
+        var hud = _associatedBarn?.BarnHUD;
+        var ui = UIController.Instance;
+        if (drop.Type is { } crop && hud != null && hud.SceneObject.ActiveInHierarchy && ui != null && hud.GetIconPosForCrop(crop) is { } icon)
+            ui.FlySprite(drop.Transform.Position, icon, crop.Icon, crop.DropSpriteScale, 0.6f, 0f, false);
     }
 
     private float BagScale() =>

@@ -252,11 +252,8 @@ public partial class GameController
         ui?.RefreshInventory(crop, left);
         UpdateCropsSave();
         ui?.FlyCrop(crop, from.Position, 0.6f, 0f, false);
-        Tweens.DelayedCall(0.6f, () =>
-        {
-            if (callback != null) callback(credit);
-            else Instance?.LandAll(credit);
-        }, ignoreTimeScale: true);
+        _salesToPay.Enqueue((credit, callback));
+        Tweens.DelayedCall(0.6f, _payOneSale ??= PayOneSale, ignoreTimeScale: true);
         if (left == 0)
         {
             Inventory.Remove(crop);
@@ -265,6 +262,18 @@ public partial class GameController
         }
         if (fromMerchant && !merchant!.CanSellToThisMerchand()) merchant.FlushSoldAmount();
         return gain;
+    }
+
+    // The sales whose coins are on their way, first made first paid: every sale waits the same 0.6 s, so each of their
+    // delayed calls (one delegate for all) pays the oldest. A sale makes no closure.
+    private readonly Queue<(Credit Credit, SellDelegate? Callback)> _salesToPay = new();
+    private Action? _payOneSale;
+
+    private void PayOneSale()
+    {
+        if (!_salesToPay.TryDequeue(out var sale)) return;
+        if (sale.Callback != null) sale.Callback(sale.Credit);
+        else Instance?.LandAll(sale.Credit);
     }
 
     /// <summary>
@@ -296,7 +305,7 @@ public partial class GameController
         for (int i = 0; i < count; i++)
         {
             var coin = NewCoin(CoinPrefab);
-            SpawnDrop(coin.Transform, () => coin.Collect(coins, 0.2f), origin);
+            SpawnDrop(coin.Transform, coin.CollectOnLanding(coins), origin);
         }
     }
 
@@ -376,8 +385,7 @@ public partial class GameController
             return;
         }
         drop.Credit = credit;
-        var thrown = drop;
-        SpawnDrop(drop.Transform, () => thrown.Collect(0.2f, units), origin);
+        SpawnDrop(drop.Transform, drop.CollectOnLanding(units), origin);
     }
 
     /// <summary>

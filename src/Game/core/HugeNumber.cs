@@ -290,11 +290,42 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>
     /// <summary>The short form shown to the player (current culture), such as 1.2k.</summary>
     public readonly string ToString(int decimals, bool noDecimalunderThousand)
     {
+        Span<char> buffer = stackalloc char[64];
+        if (TryFormat(buffer, out int written, decimals, noDecimalunderThousand)) return new string(buffer[..written]);
         if (noDecimalunderThousand && exponent == 0)
             return FormatDouble(Math.Round(mantis, MidpointRounding.ToEven), CultureInfo.CurrentCulture);
+        return FormatDouble(Shown(decimals), CultureInfo.CurrentCulture) + ExponentString(exponent);
+    }
+
+    /// <summary>
+    /// Writes <see cref="ToString(int, bool)"/>'s text into <paramref name="destination"/>; false (nothing usable
+    /// written) when it does not fit.
+    /// </summary>
+    public readonly bool TryFormat(Span<char> destination, out int written, int decimals, bool noDecimalunderThousand)
+    {
+        if (noDecimalunderThousand && exponent == 0)
+            return Math.Round(mantis, MidpointRounding.ToEven).TryFormat(destination, out written, "G15", CultureInfo.CurrentCulture);
+        if (!Shown(decimals).TryFormat(destination, out written, "G15", CultureInfo.CurrentCulture)) return false;
+        var (letter, count) = Suffix(exponent);
+        if (written + count > destination.Length) return false;
+        destination.Slice(written, count).Fill(letter);
+        written += count;
+        return true;
+    }
+
+    // The letter of a power of 1000 and how many times it is written: none for 0, k m b t q, then A to Z, AA to ZZ...
+    private static (char Letter, int Count) Suffix(ulong exp)
+    {
+        if (exp == 0) return ('\0', 0);
+        if (exp <= 5) return (powerSymbols[(int)exp - 1], 1);
+        ulong n = (exp - 6) / 26;
+        return ((char)('A' + (int)((exp - 6) % 26)), n >= MaxSuffixLetters ? MaxSuffixLetters : (int)n + 1);
+    }
+
+    private readonly double Shown(int decimals)
+    {
         double f = decimals == 1 ? 10 : MathF.Pow(10f, decimals);
-        double shown = Math.Floor(f * mantis) / f;
-        return FormatDouble(shown, CultureInfo.CurrentCulture) + ExponentString(exponent);
+        return Math.Floor(f * mantis) / f;
     }
 
     /// <summary>The long form with digit groups (current culture), such as 1,234k.</summary>
@@ -313,12 +344,8 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>
 
     public static string ExponentString(ulong exp)
     {
-        if (exp == 0) return "";
-        if (exp <= 5) return powerSymbols[(int)exp - 1].ToString();
-        ulong n = (exp - 6) / 26;
-        char letter = (char)('A' + (int)((exp - 6) % 26));
-        int count = n >= MaxSuffixLetters ? MaxSuffixLetters : (int)n + 1;
-        return new string(letter, count);
+        var (letter, count) = Suffix(exp);
+        return count == 0 ? "" : count == 1 ? letter.ToString() : new string(letter, count);
     }
 
     /// <summary>The exact text form "m#p" read back by <see cref="FromString"/>; always invariant culture.</summary>

@@ -485,15 +485,17 @@ public class Barn : Behaviour, IDetectable, IParcelContent
         if (drop == null) return;
         Vector3 direction = Quaternion.Euler(0f, Rand.Range(-90f, 90f), 0f) * Vector3.back;
         Vector3 landing = origin + direction * Rand.Range(1.75f, 3.25f) + new Vector3(0f, 0.25f, 0f);
-        PickupThrow.ThrowTo(drop.Transform, origin, landing, () =>
-            Tweens.DelayedCall(0.2f, () =>
-            {
-                if (!drop.IsAlive) return;
-                var center = drop.DropCenter != null ? drop.DropCenter.Position : drop.Transform.Position;
-                UIController.Instance?.FlyCrop(crop, center, 0.6f, 0f, true);
-                Controller?.UpdateCropsSave();
-                // A pooled pickup goes back to its pool; a copy of the crop's template is destroyed.
-                Tweens.DelayedCall(0.1f, () => { if (drop.IsAlive) drop.Destroy(); }).SetLink(drop.SceneObject);
-            }).SetLink(drop.SceneObject));
+        // A pooled pickup goes back to its pool 0.1 s after its flight starts; a copy of the crop's template is destroyed.
+        drop.ThrowForShow(origin, landing, _flyToInventory ??= FlyToInventory, 0.1f);
+    }
+
+    private Action<Drop>? _flyToInventory;
+
+    private void FlyToInventory(Drop drop)
+    {
+        if (drop.Type is not { } crop) return;
+        var center = drop.DropCenter != null ? drop.DropCenter.Position : drop.Transform.Position;
+        UIController.Instance?.FlyCrop(crop, center, 0.6f, 0f, true);
+        Controller?.UpdateCropsSave();
     }
 }

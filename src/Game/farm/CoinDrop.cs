@@ -1,4 +1,3 @@
-using System.Collections;
 using SunnyParcels.Engine;
 using SunnyParcels.Engine.Tweening;
 
@@ -14,7 +13,32 @@ public class CoinDrop : Behaviour
     /// <summary>The template this coin was copied from, when it goes back to the controller's coins for reuse.</summary>
     internal CoinDrop? PoolTemplate;
 
-    public virtual void Init() { }
+    public virtual void Init() => _landingShares = null;
+
+    // The share of the throw under way, kept on the coin for its landing (a second throw before the first landed keeps
+    // its own closure).
+    private CoinShares? _landingShares;
+    private Action? _land;
+
+    /// <summary>
+    /// What the coin's throw runs when it lands: the coin collected with its share of <paramref name="coins"/>, 0.2 s
+    /// apart (see <see cref="Collect(CoinShares, float)"/>). The usual throw gets the coin's one delegate.
+    /// </summary>
+    internal Action CollectOnLanding(CoinShares coins)
+    {
+        if (_landingShares != null) return LandingAgain(coins);
+        _landingShares = coins;
+        return _land ??= Landed;
+    }
+
+    private Action LandingAgain(CoinShares coins) => () => Collect(coins, 0.2f);
+
+    private void Landed()
+    {
+        var coins = _landingShares;
+        _landingShares = null;
+        if (coins != null) Collect(coins, 0.2f);
+    }
 
     /// <summary>
     /// Promises <paramref name="value"/> at once and collects the coin with it (see <see cref="Collect(CoinShares, float)"/>).
@@ -34,12 +58,7 @@ public class CoinDrop : Behaviour
     {
         if (_shares != null)
         {
-            // Collected again before the first collection came: this one keeps its own state.
-            Tweens.DelayedCall(2f * delay, () =>
-            {
-                Tweens.DelayedCall(delay + 0.4f, coins.LandOneAction);
-                FlyAndGo(_flyCoin ??= FlyCoin);
-            }).SetLink(SceneObject);
+            CollectAgain(coins, delay);
             return;
         }
         // The usual case keeps what the collection needs on the coin, so a throw of coins makes no closures.
@@ -47,6 +66,15 @@ public class CoinDrop : Behaviour
         _sharesDelay = delay;
         Tweens.DelayedCall(2f * delay, _collectShares ??= CollectShares).SetLink(SceneObject);
     }
+
+    // Collected again before the first collection came: this one keeps its own state. (A method of its own: the
+    // closure's state would otherwise be made at every collection, where the captured values are declared.)
+    private void CollectAgain(CoinShares coins, float delay) =>
+        Tweens.DelayedCall(2f * delay, () =>
+        {
+            Tweens.DelayedCall(delay + 0.4f, coins.LandOneAction);
+            FlyAndGo(_flyCoin ??= FlyCoin);
+        }).SetLink(SceneObject);
 
     private CoinShares? _shares;
     private float _sharesDelay;
@@ -73,15 +101,11 @@ public class CoinDrop : Behaviour
     {
         if (!IsAlive) return;
         fly();
-        if (SceneObject.ActiveInHierarchy) StartRoutine(DestroyLater());
+        if (SceneObject.ActiveInHierarchy) AtEndOfFrame(_go ??= Go);
         else Go();
     }
 
-    private IEnumerator DestroyLater()
-    {
-        yield return Wait.EndOfFrame;
-        Go();
-    }
+    private Action? _go;
 
     // A coin of the controller's is put away for the next throw; any other is destroyed.
     private void Go()

@@ -190,10 +190,27 @@ public class Field : Behaviour, IParcelContent
     }
 
     /// <summary>Moves on by one step, with no character, every cell in <paramref name="state"/> (with force, every cell).</summary>
+    private readonly List<List<FieldCell>> _completing = new();
+    private int _completingDepth;
+
     public void CompleteState(State state, bool force)
     {
-        foreach (var cell in FieldCells.ToList())
-            if (cell != null && cell.ParentField != null && (force || cell.CurrentState == state)) cell.Upgrade(null);
+        // A cell's change may change the list, and completes the field again from inside this walk (the last cells of
+        // the tolerance): each depth walks a kept copy of its own.
+        int depth = _completingDepth++;
+        if (depth == _completing.Count) _completing.Add(new List<FieldCell>());
+        var cells = _completing[depth];
+        cells.AddRange(FieldCells);
+        try
+        {
+            foreach (var cell in cells)
+                if (cell != null && cell.ParentField != null && (force || cell.CurrentState == state)) cell.Upgrade(null);
+        }
+        finally
+        {
+            cells.Clear();
+            _completingDepth--;
+        }
     }
 
     /// <summary>The cell nearest to <paramref name="pos"/> on the ground plane within √2; only cells in the field's state when asked.</summary>

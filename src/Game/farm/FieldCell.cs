@@ -123,10 +123,10 @@ public class FieldCell : Behaviour, IDetectable
             var template = crop != null && model < crop.Prefabs.Length ? crop.Prefabs[model] : null;
             if (template != null)
             {
-                var (bendingRoot, cropModel) = CropModel(model, template);
+                var (bendingRoot, cropModel, growers) = CropModel(model, template);
                 cropModel.Transform.LocalRotation = Quaternion.Euler(0f, Rand.Range(0f, 360f), 0f);
                 _currentCropObject = bendingRoot;
-                GrowModel(cropModel, instant);
+                Grow(cropModel, growers, instant);
             }
         }
         else if (newState == Field.State.Seed)
@@ -163,26 +163,28 @@ public class FieldCell : Behaviour, IDetectable
 
     // The crop models this cell has shown, one per growth stage: a stage shown again takes its model back instead of
     // building a new one (a model, its two bending roots, a trigger and a mover for every change of every cell).
-    private readonly (SceneObject Template, SceneObject Root, SceneObject Model)?[] _cropModels = new (SceneObject, SceneObject, SceneObject)?[2];
+    private readonly (SceneObject Template, SceneObject Root, SceneObject Model, List<Grower> Growers)?[] _cropModels =
+        new (SceneObject, SceneObject, SceneObject, List<Grower>)?[2];
 
-    /// <summary>The stage's crop model under its bending root, made once per template and shown again after.</summary>
-    private (SceneObject Root, SceneObject Model) CropModel(int stage, SceneObject template)
+    /// <summary>The stage's crop model under its bending root, made once per template and shown again after, with its growers.</summary>
+    private (SceneObject Root, SceneObject Model, List<Grower> Growers) CropModel(int stage, SceneObject template)
     {
-        if (stage < _cropModels.Length && _cropModels[stage] is var (kept, keptRoot, keptModel))
+        if (stage < _cropModels.Length && _cropModels[stage] is var (kept, keptRoot, keptModel, keptGrowers))
         {
             if (kept == template && keptRoot.IsAlive && keptModel.IsAlive)
             {
                 keptRoot.SetActive(true);
                 keptRoot.GetComponent<CropMover>()?.Straighten();
-                return (keptRoot, keptModel);
+                return (keptRoot, keptModel, keptGrowers);
             }
             if (keptRoot.IsAlive) SceneObject.Destroy(keptRoot);
         }
         var model = SceneObject.Instantiate(template, PlantRoot ?? Transform);
         model.Transform.LocalPosition = template.Transform.LocalPosition;
         var root = BendingRoot(model);
-        if (stage < _cropModels.Length) _cropModels[stage] = (template, root, model);
-        return (root, model);
+        var growers = new List<Grower>();
+        if (stage < _cropModels.Length) _cropModels[stage] = (template, root, model, growers);
+        return (root, model, growers);
     }
 
     /// <summary>The crop model under a root that bends it away from passing bodies; the root is what the cell keeps.</summary>
@@ -201,9 +203,12 @@ public class FieldCell : Behaviour, IDetectable
     /// its size, an elastic overshoot, then its own size.
     /// </summary>
     [ScriptReachable]
-    public static void GrowModel(SceneObject model, bool instant)
+    public static void GrowModel(SceneObject model, bool instant) => Grow(model, new List<Grower>(), instant);
+
+    // The model's growers are found the first time (an empty list), then kept with the model for the next growth.
+    private static void Grow(SceneObject model, List<Grower> growers, bool instant)
     {
-        var growers = model.GetComponentsInChildren<Grower>();
+        if (growers.Count == 0) model.GetComponentsInChildren(growers);
         if (growers.Count == 0)
         {
             var size = model.Transform.LocalScale;
@@ -268,9 +273,9 @@ public class FieldCell : Behaviour, IDetectable
             {
                 // The farmer's harvest is his from the cut: promised now, landed as the pickup is collected.
                 if (worker == null) drop.Credit = controller.Promise(crop, 1);
-                Action landed = worker != null
-                    ? () => drop.Attract(worker.CollectRoot ?? worker.Transform, worker.OnDropAddedToPurse)
-                    : () => drop.Collect(0.2f, 1);
+                var landed = worker != null
+                    ? drop.AttractOnLanding(worker.CollectRoot ?? worker.Transform, worker.DropAddedToPurse)
+                    : drop.CollectOnLanding(1);
                 PickupThrow.Throw(drop.Transform, root.Position, 1.75f, 3.25f, 0.25f, landed);
             }
         }

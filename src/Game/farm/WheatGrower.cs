@@ -30,12 +30,20 @@ public class WheatGrower : Grower
         }
         material.SetColor("_Color", BaseColor);
         material.SetColor("_EmissionColor", BaseColorEmissive);
+        _ripeningMaterial = material;
+        _ripening = Tweens.DelayedCall(Delay, _ripen ??= Ripen, ignoreTimeScale: false).SetLink(SceneObject);
+    }
+
+    // The material the ripening fades, with one delegate for the wait: a growth makes no closure.
+    private Material? _ripeningMaterial;
+    private Action? _ripen;
+
+    private void Ripen()
+    {
+        var material = _ripeningMaterial;
+        if (material == null || Renderer == null || !Renderer.IsAlive) return;
         float duration = StartPhaseTime + EndPhaseTime;
-        _ripening = Tweens.DelayedCall(Delay, () =>
-        {
-            if (Renderer == null || !Renderer.IsAlive) return;
-            material.TweenColor(GrownColor, "_Color", duration).SetEase(Ease.OutQuad).SetLink(SceneObject);
-            material.TweenColor(GrownColorEmissive, "_EmissionColor", duration).SetEase(Ease.OutQuad).SetLink(SceneObject);
-        }, ignoreTimeScale: false).SetLink(SceneObject);
+        material.TweenColor(GrownColor, "_Color", duration).SetEase(Ease.OutQuad).SetLink(SceneObject);
+        material.TweenColor(GrownColorEmissive, "_EmissionColor", duration).SetEase(Ease.OutQuad).SetLink(SceneObject);
     }
 }

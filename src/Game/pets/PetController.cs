@@ -244,8 +244,10 @@ public class PetController : Behaviour
         _state = State.DoingStuff;
         _targetPos = null;
         Animator?.CrossFade(Rand.Value <= 0.5f ? "Jump" : "Clicked", 0.2f);
-        Tweens.DelayedCall(JUMP_ANIM_DURATION, () => SetState(State.Roaming), ignoreTimeScale: false).SetLink(SceneObject);
+        Tweens.DelayedCall(JUMP_ANIM_DURATION, _roamAgain ??= () => SetState(State.Roaming), ignoreTimeScale: false).SetLink(SceneObject);
     }
+
+    private Action? _roamAgain;
 
     /// <summary>
     /// A roaming target at most <see cref="RoamReach"/> away along a random direction, stopping

@@ -47,15 +47,28 @@ public class BarnHUDBar : Behaviour
         // A running fill stops where it got to, and the new one goes on from there: two fills never fight over the bar.
         if (_fillTween.IsActive && FillBar != null) _prevFillAmount = FillBar.FillAmount;
         _fillTween.Kill();
-        var bar = FillBar;
-        _fillTween = Tweens.Value(_prevFillAmount, ratio, 1f, v => { if (bar != null) bar.FillAmount = v; })
+        _fillTarget = ratio;
+        _fillTween = Tweens.Value(_prevFillAmount, ratio, 1f, _fill ??= Fill)
             .SetLink(SceneObject)
-            .OnComplete(() => _prevFillAmount = ratio);
-        if (Amount != null)
-            Amount.Content = ratio >= 1f
-                ? Localized("FullCaps")
-                : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", stock, capacity);
+            .OnComplete(_filled ??= Filled);
+        if (Amount == null) return;
+        Span<char> text = stackalloc char[24];
+        if (ratio >= 1f) Amount.Content = Localized("FullCaps");
+        else if (text.TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"{stock}/{capacity}", out int written)) Amount.SetContent(text[..written]);
+        else Amount.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", stock, capacity);
     }
+
+    // The fill under way and its end, with one delegate each: a refresh of the bar makes no closure.
+    private float _fillTarget;
+    private Action<float>? _fill;
+    private Action? _filled;
+
+    private void Fill(float amount)
+    {
+        if (FillBar != null) FillBar.FillAmount = amount;
+    }
+
+    private void Filled() => _prevFillAmount = _fillTarget;
 
     public void SwitchUnlockStatus(bool locked)
     {

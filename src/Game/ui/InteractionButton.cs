@@ -31,12 +31,28 @@ public class InteractionButton : Behaviour
             CropImage.Sprite = LoadSprite(crop?.OutlinedIcon ?? crop?.Icon);
             CropImage.SceneObject.SetActive(true);
         }
-        _onClickEvent = () =>
-        {
-            ToolBox.TakeTool(toolIndex);
-            ToolBox.Instance?.HideTools();
-        };
+        _toolIndex = toolIndex;
+        _onClickEvent = _takeTool ??= TakeTool;
     }
+
+    // What the button's action works on, kept on the button with one delegate per action: a new offer makes no closure.
+    private int _toolIndex;
+    private Tree? _tree;
+    private IFishingSpot? _spot;
+    private Action? _takeTool, _shakeTree, _fish;
+
+    private void TakeTool()
+    {
+        ToolBox.TakeTool(_toolIndex);
+        ToolBox.Instance?.HideTools();
+    }
+
+    private void ShakeTree()
+    {
+        if (_tree != null && _tree.IsAlive) _tree.StartMiniGame();
+    }
+
+    private void Fish() => _spot?.StartMiniGame();
 
     /// <summary>The shake button of a tree: the empty-tree picture with the fruit; a press starts the shaking game.</summary>
     public void Init(Tree tree)
@@ -49,10 +65,8 @@ public class InteractionButton : Behaviour
             CropImage.SceneObject.SetActive(true);
         }
         UnlimitedRoot?.SetActive(false);
-        _onClickEvent = () =>
-        {
-            if (tree.IsAlive) tree.StartMiniGame();
-        };
+        _tree = tree;
+        _onClickEvent = _shakeTree ??= ShakeTree;
     }
 
     public void Init(IFishingSpot spot)
@@ -65,7 +79,8 @@ public class InteractionButton : Behaviour
             CropImage.SceneObject.SetActive(false);
         }
         UnlimitedRoot?.SetActive(false);
-        _onClickEvent = spot.StartMiniGame;
+        _spot = spot;
+        _onClickEvent = _fish ??= Fish;
     }
 
     /// <summary>Bound to the button's press: a selection haptic, then the action.</summary>

@@ -17,23 +17,32 @@ public class InventoryCell : Behaviour
     public int prevAmount;
 
     private TweenHandle _increaseTween;
+    private Action<float>? _showCount;
 
     /// <summary>The count the row shows now.</summary>
     public int Shown { get; private set; }
 
     public void Init(CropData data, int amount)
     {
+        _increaseTween.Kill();
         Data = data;
         if (Picto != null) Picto.Sprite = InteractionButton.LoadSprite(data.Icon);
         prevAmount = amount;
         Show(amount);
     }
 
+    /// <summary>The row goes: its count stops where it is.</summary>
+    public void PutAway()
+    {
+        _increaseTween.Kill();
+        Data = null;
+    }
+
     public void Refresh(int newAmount)
     {
         // A count still running jumps to its end, so the next one starts from the value it was heading for.
         if (_increaseTween is { IsActive: true, IsPlaying: true }) _increaseTween.Kill(true);
-        _increaseTween = Tweens.Value(prevAmount, newAmount, CountSeconds, v => Show((int)MathF.Floor(v)))
+        _increaseTween = Tweens.Value(prevAmount, newAmount, CountSeconds, _showCount ??= v => Show((int)MathF.Floor(v)))
             .SetEase(Ease.Linear).SetLink(SceneObject);
         prevAmount = newAmount;
     }

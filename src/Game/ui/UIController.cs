@@ -292,17 +292,21 @@ public partial class UIController : IdleUI
     /// </summary>
     public bool IsCoveredByPopUp(SceneObject? target)
     {
-        foreach (var root in new[] { PopUpRoot, PopUpInfoRoot })
-        {
-            if (root == null || !root.ActiveInHierarchy) continue;
-            for (int i = 0; i < root.Transform.ChildCount; i++)
-            {
-                var popup = root.Transform.GetChild(i).SceneObject;
-                if (popup.ActiveInHierarchy && !(target != null && target.Transform.IsChildOf(popup.Transform))) return true;
-            }
-        }
+        if (CoveredBy(PopUpRoot, target) || CoveredBy(PopUpInfoRoot, target)) return true;
         if (AdScreen != null && AdScreen.SceneObject.ActiveInHierarchy) return true;
         return View.ActiveViews.Count > 0;
+    }
+
+    // Whether a pop-up shown under the root covers the target (one that holds the target does not).
+    private static bool CoveredBy(SceneObject? root, SceneObject? target)
+    {
+        if (root == null || !root.ActiveInHierarchy) return false;
+        for (int i = 0; i < root.Transform.ChildCount; i++)
+        {
+            var popup = root.Transform.GetChild(i).SceneObject;
+            if (popup.ActiveInHierarchy && !(target != null && target.Transform.IsChildOf(popup.Transform))) return true;
+        }
+        return false;
     }
 
     // ---- boost HUD ----
@@ -348,7 +352,11 @@ public partial class UIController : IdleUI
 
     public void RefreshCoin(HugeNumber amount)
     {
-        if (CoinText != null) CoinText.Content = amount.ToString(1, true);
+        if (CoinText == null) return;
+        // The balance changes at every coin that lands; its short form far less often.
+        Span<char> shown = stackalloc char[64];
+        if (amount.TryFormat(shown, out int written, 1, true)) CoinText.SetContent(shown[..written]);
+        else CoinText.Content = amount.ToString(1, true);
     }
 
     public void RefreshParcel(int count)
@@ -363,31 +371,56 @@ public partial class UIController : IdleUI
         if (cell != null) cell.Refresh(amount);
         else
         {
-            var parent = InventoryRoot?.Transform ?? Transform;
-            var copy = InventoryCellPrefab != null ? SceneObject.Instantiate(InventoryCellPrefab, parent) : new SceneObject("InventoryCell");
-            if (InventoryCellPrefab == null) copy.Transform.SetParent(parent);
-            copy.SetActive(true);
-            cell = copy.GetComponent<InventoryCell>() ?? copy.AddComponent<InventoryCell>();
+            cell = NewInventoryRow();
             cell.Init(crop, amount);
             Inventory.Add(cell);
         }
         UpdateInventoryScale();
     }
 
-    public InventoryCell? GetInventoryCell(CropData crop) => Inventory.FirstOrDefault(c => c != null && ReferenceEquals(c.Data, crop));
+    // Rows of crops sold out, hidden, for the next crop that comes in (a sale empties the inventory, the next harvest
+    // fills it again).
+    private readonly Stack<InventoryCell> _idleRows = new();
+
+    private InventoryCell NewInventoryRow()
+    {
+        while (_idleRows.Count > 0)
+        {
+            var kept = _idleRows.Pop();
+            if (!kept.IsAlive) continue;
+            // Placed after the rows shown, as a new copy would be.
+            kept.Transform.SetAsLastSibling();
+            kept.SceneObject.SetActive(true);
+            return kept;
+        }
+        var parent = InventoryRoot?.Transform ?? Transform;
+        var copy = InventoryCellPrefab != null ? SceneObject.Instantiate(InventoryCellPrefab, parent) : new SceneObject("InventoryCell");
+        if (InventoryCellPrefab == null) copy.Transform.SetParent(parent);
+        copy.SetActive(true);
+        return copy.GetComponent<InventoryCell>() ?? copy.AddComponent<InventoryCell>();
+    }
+
+    public InventoryCell? GetInventoryCell(CropData crop)
+    {
+        foreach (var cell in Inventory)
+            if (cell != null && ReferenceEquals(cell.Data, crop)) return cell;
+        return null;
+    }
 
     public bool HasInventoryCell(CropData crop) => GetInventoryCell(crop) != null;
 
     /// <summary>The count a crop's row is heading for; null when it has no row.</summary>
     public int? GetInventoryCount(CropData crop) => GetInventoryCell(crop)?.prevAmount;
 
-    /// <summary>Removes the crop's row; the column is refitted at the next refresh.</summary>
+    /// <summary>Removes the crop's row (hidden and kept for the next crop); the column is refitted at the next refresh.</summary>
     public void RemoveCell(CropData crop)
     {
         var cell = GetInventoryCell(crop);
         if (cell == null) return;
         Inventory.Remove(cell);
-        SceneObject.Destroy(cell.SceneObject);
+        cell.PutAway();
+        cell.SceneObject.SetActive(false);
+        _idleRows.Push(cell);
     }
 
     /// <summary>Scales the column so its rows (100 units each plus the layout's spacing) fit its parent's height.</summary>
@@ -441,14 +474,7 @@ public partial class UIController : IdleUI
         if (backWard) (start, end) = (end, start);
         float ex = Rand.Range(0.5f, 2f), ey = Rand.Range(0.5f, 2f);
         sprite.Hide();
-        var pool = _flySpritePool!;
-        Tweens.Value(0f, 1f, duration, f =>
-            {
-                if (backWard) end = AnchoredPositionAt(rect, WorldToScreen(worldStart));
-                rect.AnchoredPosition = new Vector2(Maths.Lerp(start.x, end.x, MathF.Pow(f, ex)), Maths.Lerp(start.y, end.y, MathF.Pow(f, ey)));
-            })
-            .SetEase(Ease.Linear).SetDelay(delay).SetLink(sprite.SceneObject)
-            .OnStart(sprite.Show).OnComplete(() => pool.Drop(sprite));
+        sprite.Fly(start, end, ex, ey, backWard ? worldStart : null, duration, delay, _flySpritePool!);
         return sprite;
     }
 
