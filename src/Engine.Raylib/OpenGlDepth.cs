@@ -11,7 +11,8 @@ internal static partial class OpenGlDepth
     private const uint DepthBufferBit = 0x00000100;
     private static bool _unavailable;
 
-    private const uint LessOrEqual = 0x0203, Greater = 0x0204;
+    /// <summary>Depth tests (what a fragment's depth must be to the stored one to pass).</summary>
+    public const uint Less = 0x0201, LessOrEqual = 0x0203, Greater = 0x0204, Always = 0x0207;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
@@ -23,14 +24,17 @@ internal static partial class OpenGlDepth
     /// Fragments pass only where something nearer was already drawn (true), or as usual (false). False when the GL
     /// library cannot be reached: then nothing is drawn in the hidden-only mode.
     /// </summary>
-    public static bool HiddenOnly(bool on)
+    public static bool HiddenOnly(bool on) => Test(on ? Greater : LessOrEqual);
+
+    /// <summary>Sets the depth test (<see cref="LessOrEqual"/> is raylib's); false when the GL library cannot be reached.</summary>
+    public static bool Test(uint func)
     {
         if (_unavailable) return false;
-        try { GlDepthFunc(on ? Greater : LessOrEqual); return true; }
+        try { GlDepthFunc(func); return true; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             _unavailable = true;
-            Log.Warning("The GL library is not reachable: the farmer is not drawn through what hides him");
+            Log.Warning("The GL library is not reachable: the farmer is not drawn through what hides him, and the edge smoothing runs over every pixel");
             return false;
         }
     }

@@ -17,10 +17,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly Dictionary<SunnyParcels.Engine.Rendering.Mesh, (RLMesh[] Chunks, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
-    private readonly Shader _shader;
+    private readonly LitPrograms _lit = new();
     private RLMaterial _material;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locUnlit, _locPaintCutoff, _locFogOn, _locFogColor, _locFogRange, _locViewPos;
-    private readonly int _locCookieOn, _locCookieColor, _locCookieRange;
     private readonly Shader _water;
     private RLMaterial _waterMaterial;
     private readonly int _wClear, _wFoamColor, _wFoamLine, _wFoamEnd, _wRound, _wTime, _wLightDir, _wLightColor, _wAmbient, _wFogOn, _wFogColor, _wFogRange, _wViewPos;
@@ -38,23 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _textures = textures;
         _fonts = fonts;
-        _shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_shader, "instanceTransform");
         _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locLightDir = RL.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = RL.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = RL.GetShaderLocation(_shader, "ambient");
-        _locEmission = RL.GetShaderLocation(_shader, "emission");
-        _locUnlit = RL.GetShaderLocation(_shader, "unlit");
-        _locPaintCutoff = RL.GetShaderLocation(_shader, "paintCutoff");
-        _locFogOn = RL.GetShaderLocation(_shader, "fogOn");
-        _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = RL.GetShaderLocation(_shader, "fogRange");
-        _locViewPos = RL.GetShaderLocation(_shader, "viewPos");
-        _locCookieOn = RL.GetShaderLocation(_shader, "cookieOn");
-        _locCookieColor = RL.GetShaderLocation(_shader, "cookieColor");
-        _locCookieRange = RL.GetShaderLocation(_shader, "cookieRange");
         _defaultTexture = _material.Maps[0].Texture;
 
         _water = RL.LoadShaderFromMemory(Shaders.WaterVertex, Shaders.WaterFragment);
@@ -153,7 +135,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else if (!IsTransparent(batch.Key)) _slots[opaque++] = new DrawSlot(Reach(batch), i);
         }
         Array.Sort(_slots, 0, opaque);
-        for (int i = 0; i < opaque; i++) DrawBatch(batches[_slots[i].Index]);
+        // Neighbours in that order that differ only in colour (the parcels' grounds, the fence posts, the woods'
+        // crowns) are drawn by one call, each copy with its own tint: the order stays the same, the calls fewer.
+        for (int i = 0; i < opaque;)
+        {
+            var first = batches[_slots[i].Index];
+            _runs.Clear();
+            _runs.Add((first.Matrices, first.Key.Color));
+            int next = i + 1;
+            for (; next < opaque && SameButColour(first, batches[_slots[next].Index]); next++)
+                _runs.Add((batches[_slots[next].Index].Matrices, batches[_slots[next].Index].Key.Color));
+            if (next == i + 1) DrawBatch(first);
+            else DrawTinted(first);
+            i = next;
+        }
         // The sky fills what the opaque meshes left open, before anything see-through blends over it.
         if (camera.ClearFlags == CameraClearFlags.Sky) DrawSky(camera);
         for (int i = 0; i < batches.Count; i++)
@@ -209,6 +204,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static bool IsTransparent(MaterialKey key) => key.Color.a < 0.999f;
 
+    /// <summary>Whether two opaque batches can be one call with a tint per copy: the same mesh and the same look but for the colour.</summary>
+    private static bool SameButColour(MeshBatch a, MeshBatch b) =>
+        ReferenceEquals(a.Mesh, b.Mesh) && a.Key.Shader == b.Key.Shader && a.Key.Emission == b.Key.Emission
+        && a.Key.PaintCutoff <= 0f && b.Key.PaintCutoff <= 0f;
+
+    /// <summary>The batches of <see cref="_runs"/>, all of one mesh and look but for their colours, as one call.</summary>
+    private void DrawTinted(MeshBatch first)
+    {
+        _material.Maps[0].Color = Raylib_cs.Color.White;
+        _material.Shader = _lit.Use(first.Key.Shader == "Unlit", 0f, first.Key.Emission);
+        DrawRuns(Upload(first.Mesh), first.Mesh.DoubleSided);
+    }
+
     /// <summary>A batch in the drawing order: by the size of its largest copy, then as the scene lists it.</summary>
     private readonly record struct DrawSlot(float Size, int Index) : IComparable<DrawSlot>
     {
@@ -250,15 +258,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool lit = light != null && light.IsActiveAndEnabled;
         System.Numerics.Vector3 dir = lit ? ToGl(light!.Transform.Forward) : System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(0.3f, -1f, 0.4f));
         var lc = lit ? light!.Color * light.Intensity : SunnyParcels.Engine.Color.black;
-        SetVec3(_locLightDir, dir);
-        SetVec3(_locLightColor, new System.Numerics.Vector3(lc.r, lc.g, lc.b));
         var a = RenderSettings.AmbientColor;
-        SetVec3(_locAmbient, new System.Numerics.Vector3(a.r, a.g, a.b));
-        RL.SetShaderValue(_shader, _locFogOn, RenderSettings.Fog ? 1 : 0, ShaderUniformDataType.Int);
         var fc = RenderSettings.FogColor;
-        SetVec3(_locFogColor, new System.Numerics.Vector3(fc.r, fc.g, fc.b));
-        RL.SetShaderValue(_shader, _locFogRange, new NVector2(RenderSettings.FogStart, RenderSettings.FogEnd), ShaderUniformDataType.Vec2);
-        SetVec3(_locViewPos, ToGl(camera.Transform.Position));
+        System.Numerics.Vector4? cookieColor = null;
+        var cookieRange = NVector2.Zero;
 
         // The cookie light (caustics): its picture tiles the ground below it.
         var cookieLight = Light.CookieLight;
@@ -268,15 +271,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (_repeating.Add(texture.Id)) RL.SetTextureWrap(texture, TextureWrap.Repeat);
             _material.Maps[0].Texture = texture;
             var cc = cookieLight!.Color;
-            RL.SetShaderValue(_shader, _locCookieOn, 1, ShaderUniformDataType.Int);
-            RL.SetShaderValue(_shader, _locCookieColor, new System.Numerics.Vector4(cc.r, cc.g, cc.b, cookieLight.Intensity), ShaderUniformDataType.Vec4);
-            RL.SetShaderValue(_shader, _locCookieRange, new NVector2(MathF.Max(cookieLight.CookieSize, 0.01f), cookieLight.Transform.Position.y), ShaderUniformDataType.Vec2);
+            cookieColor = new System.Numerics.Vector4(cc.r, cc.g, cc.b, cookieLight.Intensity);
+            cookieRange = new NVector2(MathF.Max(cookieLight.CookieSize, 0.01f), cookieLight.Transform.Position.y);
         }
-        else
-        {
-            _material.Maps[0].Texture = _defaultTexture;
-            RL.SetShaderValue(_shader, _locCookieOn, 0, ShaderUniformDataType.Int);
-        }
+        else _material.Maps[0].Texture = _defaultTexture;
+        _lit.BeginCamera(dir, new System.Numerics.Vector3(lc.r, lc.g, lc.b), new System.Numerics.Vector3(a.r, a.g, a.b), RenderSettings.Fog,
+            new System.Numerics.Vector3(fc.r, fc.g, fc.b), new NVector2(RenderSettings.FogStart, RenderSettings.FogEnd), ToGl(camera.Transform.Position),
+            cookieColor, cookieRange);
 
         RL.SetShaderValue(_water, _wLightDir, dir, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(_water, _wLightColor, new System.Numerics.Vector3(lc.r, lc.g, lc.b), ShaderUniformDataType.Vec3);
@@ -320,9 +321,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var chunks = Upload(batch.Mesh);
         var key = batch.Key;
         _material.Maps[0].Color = Quads.ToRl(key.Color);
-        SetVec3(_locEmission, new System.Numerics.Vector3(key.Emission.r, key.Emission.g, key.Emission.b));
-        RL.SetShaderValue(_shader, _locUnlit, key.Shader == "Unlit" ? 1 : 0, ShaderUniformDataType.Int);
-        RL.SetShaderValue(_shader, _locPaintCutoff, key.PaintCutoff, ShaderUniformDataType.Float);
+        _material.Shader = _lit.Use(key.Shader == "Unlit", key.PaintCutoff, key.Emission);
         bool transparent = IsTransparent(key);
         if (transparent) Rlgl.DisableDepthMask();
         // A painted-away surface shows its inside through the holes; open meshes have no inside to hide.
@@ -337,14 +336,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawSolid(RLMesh[] chunks, List<Matrix4x4> matrices, bool doubleSided)
     {
-        int count = matrices.Count;
+        _runs.Clear();
+        _runs.Add((matrices, SunnyParcels.Engine.Color.white));
+        DrawRuns(chunks, doubleSided);
+    }
+
+    /// <summary>Copies to draw in one call, each group with its tint (white where the material's colour tints).</summary>
+    private readonly List<(List<Matrix4x4> Matrices, SunnyParcels.Engine.Color Tint)> _runs = new();
+
+    /// <summary>Draws the copies of <see cref="_runs"/> as <see cref="DrawSolid"/> does, each with its group's tint.</summary>
+    private void DrawRuns(RLMesh[] chunks, bool doubleSided)
+    {
+        int count = 0;
+        foreach (var run in _runs) count += run.Matrices.Count;
         if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
         int kept = 0, mirrored = count;
-        for (int i = 0; i < count; i++)
-        {
-            var m = matrices[i];
-            _instances[!doubleSided && m.GetDeterminant() < 0f ? --mirrored : kept++] = Matrix4x4.Transpose(m * Mirror);
-        }
+        foreach (var (matrices, tint) in _runs)
+            for (int i = 0; i < matrices.Count; i++)
+            {
+                var m = matrices[i];
+                var n = m * Mirror;
+                // The bottom row of the shader's matrix (an affine matrix's 0, 0, 0, 1): the copy's tint.
+                n.M14 = tint.r; n.M24 = tint.g; n.M34 = tint.b; n.M44 = tint.a;
+                _instances[!doubleSided && m.GetDeterminant() < 0f ? --mirrored : kept++] = Matrix4x4.Transpose(n);
+            }
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* instances = _instances)
         {
@@ -377,9 +392,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (OpenGlDepth.HiddenOnly(true))
         {
             Rlgl.DisableDepthMask();
-            RL.SetShaderValue(_shader, _locUnlit, 1, ShaderUniformDataType.Int);
-            RL.SetShaderValue(_shader, _locPaintCutoff, 0f, ShaderUniformDataType.Float);
-            SetVec3(_locEmission, System.Numerics.Vector3.Zero);
+            _material.Shader = _lit.Use(unlit: true, paintCutoff: 0f, SunnyParcels.Engine.Color.black);
             _material.Maps[0].Color = Quads.ToRl(ThroughTint);
             foreach (var batch in view.ShownThrough) DrawSolid(Upload(batch.Mesh), batch.Matrices, batch.Mesh.DoubleSided);
             Rlgl.EnableDepthMask();
@@ -534,9 +547,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var chunks = Upload(ps.Mesh);
                 var look = MaterialKey.Of(ps.Material);
                 _material.Maps[0].Color = Quads.ToRl(look.Color);
-                SetVec3(_locEmission, new System.Numerics.Vector3(look.Emission.r, look.Emission.g, look.Emission.b));
-                RL.SetShaderValue(_shader, _locUnlit, look.Shader == "Unlit" ? 1 : 0, ShaderUniformDataType.Int);
-                RL.SetShaderValue(_shader, _locPaintCutoff, look.PaintCutoff, ShaderUniformDataType.Float);
+                _material.Shader = _lit.Use(look.Shader == "Unlit", look.PaintCutoff, look.Emission);
                 var particles = ps.Particles;
                 _particleMatrices.Clear();
                 for (int i = 0; i < particles.Length; i++)
@@ -612,8 +623,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return mesh;
     }
 
-    private void SetVec3(int location, System.Numerics.Vector3 value) => RL.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
-
     private static System.Numerics.Vector3 ToGl(SunnyParcels.Engine.Vector3 v) => new(v.x, v.y, -v.z);
 
     public void Dispose()
@@ -623,7 +632,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Clear();
         foreach (var t in _targets.Values) RL.UnloadRenderTexture(t);
         _targets.Clear();
-        RL.UnloadShader(_shader);
+        _lit.Dispose();
         RL.UnloadShader(_water);
     }
 }

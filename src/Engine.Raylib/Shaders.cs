@@ -1,12 +1,31 @@
 namespace SunnyParcels.Engine.Raylib;
 
+/// <summary>What a variant of the lit shader does beyond lighting a vertex colour with fog.</summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+    /// <summary>No lighting: the colour as it is (the "Unlit" shader, the see-through tint).</summary>
+    Unlit = 1,
+    /// <summary>A paint cut-off: fragments whose vertex red reaches it are discarded, the rest take the material's colour.</summary>
+    Paint = 2,
+    /// <summary>The cookie light's picture projected from above (caustics).</summary>
+    Cookie = 4,
+    All = Unlit | Paint | Cookie,
+}
+
 /// <summary>
 /// The lit shader: one directional light, ambient, vertex colours, optional emission ("_EmissionColor"), fog, a paint
 /// cut-off ("_PaintCutoff") and a light cookie projected from above (caustics); and the water shader.
 /// </summary>
 internal static class Shaders
 {
-    /// <summary>Instanced: every copy brings its world matrix as an attribute, so one call draws a whole batch.</summary>
+    /// <summary>
+    /// Instanced: every copy brings its world matrix as an attribute, so one call draws a whole batch. The matrix's
+    /// bottom row, (0, 0, 0, 1) in an affine world matrix, carries the copy's own tint instead, multiplied into the
+    /// vertex colour: copies of one mesh in different colours draw in one call (white when the material's colour,
+    /// the same for the whole call, does the tinting).
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -19,7 +38,7 @@ internal static class Shaders
         out vec3 fragWorld;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec4 world = vec4((instanceTransform * vec4(vertexPosition, 1.0)).xyz, 1.0);
             fragWorld = world.xyz;
             // The normal matrix, the inverse transpose of the instance's 3 x 3 part, up to a factor: its cofactor matrix
             // (three cross products instead of a 4 x 4 inverse per vertex), with the determinant's sign so that a
@@ -28,13 +47,25 @@ internal static class Shaders
             vec3 bc = cross(m[1], m[2]);
             mat3 cofactor = mat3(bc, cross(m[2], m[0]), cross(m[0], m[1]));
             fragNormal = normalize(cofactor * vertexNormal) * sign(dot(m[0], bc));
-            fragColor = vertexColor;
+            fragColor = vertexColor * vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], instanceTransform[3][3]);
             gl_Position = mvp * world;
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The lit fragment shader's source for one set of features. The software rasteriser runs both sides of every
+    /// branch for every pixel (it masks the lanes that take the other side), so a feature switched off by a uniform
+    /// would still cost its work on every pixel: each set of <see cref="LitFeatures"/> is a program of its own, with
+    /// only the work it needs. The sums are the same in every variant, so the pixels are too.
+    /// </summary>
+    public static string LitFragment(LitFeatures features) =>
+        "#version 330\n"
+        + ((features & LitFeatures.Unlit) != 0 ? "#define UNLIT\n" : "")
+        + ((features & LitFeatures.Paint) != 0 ? "#define PAINT\n" : "")
+        + ((features & LitFeatures.Cookie) != 0 ? "#define COOKIE\n" : "")
+        + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragWorld;
@@ -43,14 +74,12 @@ internal static class Shaders
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 emission;
-        uniform int unlit;
         uniform float paintCutoff;
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform sampler2D texture0;
-        uniform int cookieOn;
         uniform vec4 cookieColor;
         uniform vec2 cookieRange;
         out vec4 finalColor;
@@ -58,29 +87,29 @@ internal static class Shaders
         {
             vec3 base = colDiffuse.rgb * fragColor.rgb;
             float alpha = colDiffuse.a * fragColor.a;
+        #ifdef PAINT
             // A painted-away surface: what the brush reached is gone, the rest keeps the material's colour.
-            if (paintCutoff > 0.0)
-            {
-                if (fragColor.r >= paintCutoff) discard;
-                base = colDiffuse.rgb;
-                alpha = colDiffuse.a;
-            }
+            if (fragColor.r >= paintCutoff) discard;
+            base = colDiffuse.rgb;
+            alpha = colDiffuse.a;
+        #endif
             vec3 color = base;
-            if (unlit == 0)
+        #ifndef UNLIT
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // A soft wrap keeps shaded sides readable, as in a bright cartoon look.
+            float wrapped = diffuse * 0.8 + 0.2 * max(dot(n, -lightDir) * 0.5 + 0.5, 0.0);
+            color = base * (ambient + lightColor * wrapped) + emission;
+        #ifdef COOKIE
+            // The cookie light's picture falls straight down on what lies below it, tiled over the ground.
+            if (fragWorld.y < cookieRange.y)
             {
-                vec3 n = normalize(fragNormal);
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                // A soft wrap keeps shaded sides readable, as in a bright cartoon look.
-                float wrapped = diffuse * 0.8 + 0.2 * max(dot(n, -lightDir) * 0.5 + 0.5, 0.0);
-                color = base * (ambient + lightColor * wrapped) + emission;
-                // The cookie light's picture falls straight down on what lies below it, tiled over the ground.
-                if (cookieOn == 1 && fragWorld.y < cookieRange.y)
-                {
-                    float facing = max(n.y, 0.0) * 0.7 + 0.3;
-                    float c = texture(texture0, fract(fragWorld.xz / cookieRange.x)).r;
-                    color += base * cookieColor.rgb * (c * cookieColor.a * facing);
-                }
+                float facing = max(n.y, 0.0) * 0.7 + 0.3;
+                float c = texture(texture0, fract(fragWorld.xz / cookieRange.x)).r;
+                color += base * cookieColor.rgb * (c * cookieColor.a * facing);
             }
+        #endif
+        #endif
             if (fogOn == 1)
             {
                 float d = length(fragWorld - viewPos);

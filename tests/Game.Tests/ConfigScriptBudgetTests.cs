@@ -41,6 +41,9 @@ public class ConfigScriptBudgetTests
     {
         using var f = new ConfigFixture();
         f.Settings.ScriptLogBudgetBytes = 100;
+        // the caps on memory and the log stop these, not the clock: a loaded machine may spend the application's
+        // half second before the doubling reaches the memory cap
+        f.Settings.ScriptTimeBudgetMilliseconds = 60_000;
         ConfigParser.ParseConfig("#script\nstring s = \"ab\"; while (true) { s = s + s; }\n#endscript\n"
             + "#script\nwhile (true) { Log.Info(\"spam\"); }\n#endscript\n");
         ConfigDocument.ApplyPanel("NotSet");
