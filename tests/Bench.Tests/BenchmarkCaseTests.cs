@@ -17,14 +17,19 @@ public class BenchmarkCaseTests
     [Fact]
     public async Task Every_benchmark_case_runs_once_without_failing()
     {
-        var cases = Once.Classes.SelectMany(type => type.IsDefined(typeof(CheckEachCaseApartAttribute), false)
-                ? Enumerable.Range(0, Once.Cases(type).BenchmarksCases.Length).Select(i => (Type: type.Name, Index: (int?)i))
-                : [(Type: type.Name, Index: (int?)null)])
-            // The long runs first, so the short ones fill the slots beside them.
-            .OrderBy(c => c.Index == null).ToList();
+        var cases = Once.Classes.SelectMany(type =>
+            {
+                int count = Once.Cases(type).BenchmarksCases.Length;
+                // A case run apart boots the farm, which takes about as long as ten cases of the other classes.
+                return type.IsDefined(typeof(CheckEachCaseApartAttribute), false)
+                    ? Enumerable.Range(0, count).Select(i => (Type: type.Name, Index: (int?)i, Weight: 10))
+                    : [(Type: type.Name, Index: (int?)null, Weight: count)];
+            })
+            // The long runs first, so the short ones fill the slots beside them at the end.
+            .OrderByDescending(c => c.Weight).ToList();
         Assert.Contains(cases, c => c.Type == nameof(StartupBenchmarks));
         // A few at a time: the other test projects run beside this one.
-        using var slots = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 4, 2, 4));
+        using var slots = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 3, 2, 5));
         var runs = cases.Select(async c =>
         {
             await slots.WaitAsync();

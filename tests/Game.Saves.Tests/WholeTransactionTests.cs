@@ -162,7 +162,9 @@ public sealed class WholeTransactionTests : IDisposable
         string after = Restart(afterFile);
         Assert.NotEqual(before, after);
         Assert.Equal(inMemory, after);
-        var seen = new HashSet<string>();
+        // A file of the same bytes restarts to the same holdings: each distinct file is restarted once, those of before
+        // and after included.
+        var seen = new HashSet<string> { Encoding.UTF8.GetString(beforeFile), Encoding.UTF8.GetString(afterFile) };
         foreach (var file in files)
         {
             string text = Encoding.UTF8.GetString(file);
