@@ -29,9 +29,10 @@ public static class Program
     public const int ExecFailedExitCode = 3;
 
     /// <summary>
-    /// Sets up the JSON readers and writers of the animator controllers and the save on a worker while the window
-    /// opens, so the scene build and the save at quit do not pay for it on the game's thread. Only the serializers'
-    /// own caches change; a failure here is left to the real read or write, which reports it as always.
+    /// Sets up the JSON readers and writers of the animator controllers, the save and the configuration settings on a
+    /// worker while the window opens, and reads the save file once into a document thrown away, so the scene build,
+    /// the first frame's reads and the save at quit do not pay for it on the game's thread. Only the serializers' and
+    /// the runtime's own caches change; a failure here is left to the real read or write, which reports it as always.
     /// </summary>
     private static void WarmUpJson() => Task.Run(() =>
     {
@@ -39,6 +40,8 @@ public static class Program
         {
             Engine.Animation.AnimatorController.WarmUpReader();
             Game.JSONUtils.PrepareTypes(typeof(Game.GenericGameSave<Game.FarmSave>));
+            Game.JSONUtils.PrepareReading(typeof(Game.GenericGameSave<Game.FarmSave>), Game.SaveStorage<Game.FarmSave>.DefaultSaveFile);
+            Game.JSONUtils.PrepareTypes(typeof(Game.ConfigSettings));
         }
         catch (Exception)
         {

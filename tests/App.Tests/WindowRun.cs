@@ -20,6 +20,7 @@ internal static class WindowRun
     {
         string[] game = ["dotnet", GameDll, "--data-dir", dataDir, .. gameArgs];
         var env = environment?.ToDictionary(e => e.Key, e => (string?)e.Value);
+        bool freshData = !Directory.Exists(dataDir) || !Directory.EnumerateFileSystemEntries(dataDir).Any();
         for (int attempt = 1; ; attempt++)
         {
             using var process = Kind switch
@@ -33,7 +34,17 @@ internal static class WindowRun
                 _ => throw new InvalidOperationException("window tests need a display or xvfb-run (apt-get install xvfb xauth): mark the test [WindowFact] or [WindowTheory]"),
             };
             var result = Finish(process);
-            if (Kind != WindowKind.Xvfb || attempt == 3 || !result.Output.Contains("Xvfb failed to start")) return result;
+            if (Kind != WindowKind.Xvfb || attempt == 3) return result;
+            if (result.Output.Contains("Xvfb failed to start", StringComparison.Ordinal)) continue;
+            // xvfb-run answers 5 instead of the game's exit code when it could not remove its own temporary folder
+            // afterwards (seen on a heavily loaded machine with a run that ends at once): a run that began on a fresh
+            // data folder is made again on a fresh one
+            if (freshData && result.ExitCode == 5 && result.Output.Contains("problem while cleaning up temporary directory", StringComparison.Ordinal))
+            {
+                if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+                continue;
+            }
+            return result;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using SunnyParcels.Engine;
 using SunnyParcels.Game;
 using Xunit;
 
@@ -24,6 +25,56 @@ public class SaveDocumentTests
         var read = JsonSerializer.Deserialize<GenericGameSave<FarmSave>>(golden, prepared)!;
         Assert.Equal(golden, JsonSerializer.Serialize(read, asItGoes));
         Assert.False(read.LacksGameRecord);
+    }
+
+    [Theory]
+    [InlineData("sound")]
+    [InlineData("repaired")]
+    [InlineData("missing")]
+    public void ReadingTheSaveAheadLeavesNoLineAndChangesNothingTheGameReads(string file)
+    {
+        // The App reads the save once on a worker while the window opens, into a document it throws away. The lines
+        // that read would log (the repairs of a damaged file) must not reach the log, and the game's own read must
+        // log and give what it gives without it.
+        string text = file switch
+        {
+            "sound" => SaveTestDocuments.GoldenText(),
+            // A null list and a barn with too few slots: the read repairs both, with a line for each.
+            "repaired" => System.Text.RegularExpressions.Regex.Replace(SaveTestDocuments.GoldenText(), "\"Trees\":\\[[^\\]]*\\]", "\"Trees\":null")
+                .Replace("\"Crops\":[5,0,17]", "\"Crops\":[5]"),
+            _ => "",
+        };
+        (string Json, string[] Lines) ReadByTheGame(bool readAhead)
+        {
+            using var folder = new SaveTestDataFolder();
+            if (file != "missing") File.WriteAllText(folder.File("save.json"), text);
+            if (readAhead) JSONUtils.PrepareReading(typeof(GenericGameSave<FarmSave>), "save.json");
+            Assert.Empty(folder.Lines);
+            var document = new SaveStorage<FarmSave>().Load();
+            return (JSONUtils.ToJson(document), folder.Lines.Select(line => $"{line.Level} {line.Text}").ToArray());
+        }
+
+        var plain = ReadByTheGame(readAhead: false);
+        var ahead = ReadByTheGame(readAhead: true);
+
+        Assert.Equal(plain.Json, ahead.Json);
+        Assert.Equal(plain.Lines.Select(WithoutFolder), ahead.Lines.Select(WithoutFolder));
+        if (file == "repaired") Assert.Contains(ahead.Lines, line => line.Contains("now set to their defaults: Trees", StringComparison.Ordinal));
+    }
+
+    private static string WithoutFolder(string line) =>
+        System.Text.RegularExpressions.Regex.Replace(line, "sp-save-[0-9a-f]+", "sp-save-*");
+
+    [Fact]
+    public void ReadingAheadAFileThatIsNoSaveFailsToItsCallerWithoutALine()
+    {
+        using var folder = new SaveTestDataFolder();
+        File.WriteAllText(folder.File("save.json"), "{\"GameSave\": [1, 2");
+
+        Assert.ThrowsAny<JsonException>(() => JSONUtils.PrepareReading(typeof(GenericGameSave<FarmSave>), "save.json"));
+        Assert.Empty(folder.Lines);
+        Log.Info("after");
+        Assert.Single(folder.Lines);
     }
 
     [Fact]

@@ -66,6 +66,25 @@ public static class Log
         foreach (var (level, message) in lines) Write(level, message);
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> with the lines this thread writes dropped: for work done ahead on a worker whose
+    /// result is thrown away (a read that only fills the readers' caches), so it leaves nothing in the log.
+    /// </summary>
+    [ScriptHidden]
+    public static void Discarding(Action action)
+    {
+        var outer = _held;
+        HoldLines();
+        try
+        {
+            action();
+        }
+        finally
+        {
+            _held = outer;
+        }
+    }
+
     [ScriptReachable] public static void Info(string message) => Write(Level.Info, message);
     [ScriptReachable] public static void Warning(string message) => Write(Level.Warning, message);
     [ScriptReachable] public static void Error(string message) => Write(Level.Error, message);

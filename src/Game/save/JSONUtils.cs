@@ -119,6 +119,22 @@ public static class JSONUtils
         }
     }
 
+    /// <summary>
+    /// Reads the file <paramref name="fileName"/> of the data folder, when there is one, into a document of
+    /// <paramref name="type"/> that is thrown away, with the lines its read would log dropped: the readers of every
+    /// type the file holds are then set up (the runtime's date tables, the members' readers), so the game's own read
+    /// of the file does not pay for that. The App runs it on a worker while the window opens. Read failures reach the
+    /// caller.
+    /// </summary>
+    [ScriptHidden]
+    public static void PrepareReading(Type type, string fileName)
+    {
+        string? path = DataFolder.FileIn(fileName);
+        if (path == null || !File.Exists(path)) return;
+        string text = File.ReadAllText(path);
+        Log.Discarding(() => JsonSerializer.Deserialize(text, type, Options));
+    }
+
     public static string BackupName(string fileName) => fileName + ".bak";
 
     /// <summary>The full path of a plain file name in the data folder; anything else is refused.</summary>
