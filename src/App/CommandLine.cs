@@ -13,6 +13,10 @@ public sealed class CommandLine
     public int ScreenshotFrame { get; private set; } = 120;
     public List<string> Exec { get; } = new();
     public int ExecFrame { get; private set; } = 1;
+    /// <summary>Seconds of game time (since the first frame) of the screenshot, in place of <see cref="ScreenshotFrame"/>.</summary>
+    public double? ScreenshotTime { get; private set; }
+    /// <summary>Seconds of game time (since the first frame) after which the --exec commands run, in place of <see cref="ExecFrame"/>.</summary>
+    public double? ExecTime { get; private set; }
     public string Scene { get; private set; } = "Farm";
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
@@ -33,8 +37,10 @@ public sealed class CommandLine
           --seed N                 seed the random source (repeatable runs)
           --screenshot FILE        save the screen to FILE (PNG) at --screenshot-frame, then quit
           --screenshot-frame N     the frame of --screenshot (default 120)
+          --screenshot-time S      take --screenshot at S seconds of game time instead of at a frame
           --exec "Command args"    run a developer-console command once the game has started (repeatable)
           --exec-frame N           the frame after which the --exec commands run (default 1)
+          --exec-time S            run the --exec commands at S seconds of game time instead of at a frame
           --scene NAME             the scene of content/scenes to start (default Farm)
           --size WxH               the game's screen size in pixels, 64 to 8192 a side (default 540x960)
           --config-url URL         download the remote configuration from URL (HTTPS) instead of the scene's address
@@ -49,6 +55,7 @@ public sealed class CommandLine
     {
         var result = new CommandLine();
         error = null;
+        bool screenshotFrame = false, execFrame = false;
         for (int i = 0; i < args.Length; i++)
         {
             string arg = args[i];
@@ -73,10 +80,20 @@ public sealed class CommandLine
                 case "--screenshot-frame":
                     if (!TryInt(Value(), 1, out int sf)) { error = "--screenshot-frame takes a whole number of at least 1"; return null; }
                     result.ScreenshotFrame = sf;
+                    screenshotFrame = true;
                     break;
                 case "--exec-frame":
                     if (!TryInt(Value(), 1, out int ef)) { error = "--exec-frame takes a whole number of at least 1"; return null; }
                     result.ExecFrame = ef;
+                    execFrame = true;
+                    break;
+                case "--screenshot-time":
+                    if (!TrySeconds(Value(), out double st)) { error = "--screenshot-time takes a number of seconds of at least 0, e.g. 5.5"; return null; }
+                    result.ScreenshotTime = st;
+                    break;
+                case "--exec-time":
+                    if (!TrySeconds(Value(), out double et)) { error = "--exec-time takes a number of seconds of at least 0, e.g. 2.5"; return null; }
+                    result.ExecTime = et;
                     break;
                 case "--data-dir":
                     result.DataDir = Value();
@@ -125,8 +142,22 @@ public sealed class CommandLine
             }
         }
         if (result.Screenshot != null && result.Headless) { error = "--screenshot needs the window (leave out --headless)"; return null; }
+        if (screenshotFrame && result.ScreenshotTime != null) { error = "--screenshot-frame and --screenshot-time name the same moment: give one"; return null; }
+        if (execFrame && result.ExecTime != null) { error = "--exec-frame and --exec-time name the same moment: give one"; return null; }
         return result;
     }
+
+    /// <summary>Whether the screenshot is due at the end of <paramref name="frame"/>, <paramref name="time"/> seconds of game time in.</summary>
+    public bool ScreenshotDue(int frame, double time) => ScreenshotTime is { } at ? time >= at : frame >= ScreenshotFrame;
+
+    /// <summary>Whether the --exec commands are due at the end of <paramref name="frame"/>, <paramref name="time"/> seconds of game time in.</summary>
+    public bool ExecDue(int frame, double time) => ExecTime is { } at ? time >= at : frame >= ExecFrame;
+
+    /// <summary>The moment of the --exec commands, for messages.</summary>
+    public string ExecMoment => ExecTime is { } at ? $"{at.ToString(CultureInfo.InvariantCulture)} s of game time" : $"frame {ExecFrame}";
+
+    private static bool TrySeconds(string? text, out double value) =>
+        double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
 
     private static bool TryInt(string? text, int min, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min;

@@ -166,11 +166,12 @@ public static class Program
             }
 
             int? stopAt = options.Frames;
-            if (options.Screenshot != null) stopAt = stopAt.HasValue ? Math.Max(stopAt.Value, options.ScreenshotFrame) : options.ScreenshotFrame;
-            bool execRan = false;
+            // A screenshot at a time has no frame known ahead: the run ends once it is taken and --frames have run.
+            if (options.Screenshot != null) stopAt = options.ScreenshotTime != null ? null : stopAt.HasValue ? Math.Max(stopAt.Value, options.ScreenshotFrame) : options.ScreenshotFrame;
+            bool execRan = false, shotTaken = false;
             host.FrameEnded += frame =>
             {
-                if (frame == options.ExecFrame)
+                if (!execRan && options.ExecDue(frame, GameTime.TimeAsDouble))
                 {
                     execRan = true;
                     foreach (var command in options.Exec)
@@ -184,7 +185,12 @@ public static class Program
                         }
                     }
                 }
-                if (options.Screenshot != null && frame == options.ScreenshotFrame) platform.SaveScreenshot(options.Screenshot);
+                if (options.Screenshot != null && !shotTaken && options.ScreenshotDue(frame, GameTime.TimeAsDouble))
+                {
+                    platform.SaveScreenshot(options.Screenshot);
+                    shotTaken = true;
+                }
+                if (shotTaken && stopAt == null && frame >= (options.Frames ?? 0)) host.RequestClose();
             };
             var stats = options.FrameStats ? new FrameStats() : null;
             if (stats != null)
@@ -198,7 +204,7 @@ public static class Program
                 frames = host.Run(stopAt);
             Log.Info($"Stopped after {frames} frames");
             // A run ended by its own count of frames says nothing about the configuration it started with.
-            if (stopAt.HasValue && frames >= stopAt.Value) Game.ConfigTrial.Passed();
+            if (stopAt.HasValue ? frames >= stopAt.Value : shotTaken) Game.ConfigTrial.Passed();
             if (stats != null)
             {
                 Console.WriteLine(stats.Summary());
@@ -209,7 +215,7 @@ public static class Program
             if (options.Exec.Count > 0 && !execRan)
             {
                 execFailed = true;
-                Console.Error.WriteLine($"SunnyParcels: the --exec commands did not run: the game stopped after {frames} frames, before frame {options.ExecFrame}");
+                Console.Error.WriteLine($"SunnyParcels: the --exec commands did not run: the game stopped after {frames} frames, before {options.ExecMoment}");
             }
         }
         Log.DetachFile();

@@ -33,7 +33,7 @@ public class GlyphWindowTests
         if (text.Length > 10)
             for (int m = 1; m <= 4; m++)
                 args.AddRange(["--exec", "ShowInfo " + string.Concat(Enumerable.Range(0, 60).Select(i => (char)(0x5000 + (m * 60 + i) * 37)))]);
-        args.AddRange(["--exec", "ShowInfo " + text, "--exec-frame", "20", "--screenshot", shot, "--screenshot-frame", "30"]);
+        args.AddRange(["--exec", "ShowInfo " + text, "--exec-time", "0.33", "--screenshot", shot, "--screenshot-time", "0.5"]);
         var env = new Dictionary<string, string> { ["LANG"] = language + ".UTF-8", ["LC_ALL"] = language + ".UTF-8" };
         var (exit, output) = WindowRun.Run(Path.Combine(dir, "data"), env, [.. args]);
         Assert.True(exit == 0, output);

@@ -95,13 +95,25 @@ public class HeadlessRunTests
         }
     }
 
-    [Fact]
-    public void Exec_commands_that_never_ran_because_the_run_ended_first_fail_the_run()
+    [Theory]
+    [InlineData("--exec-frame", "50", "before frame 50")]
+    [InlineData("--exec-time", "1", "before 1 s of game time")]
+    public void Exec_commands_that_never_ran_because_the_run_ended_first_fail_the_run(string option, string moment, string expected)
     {
         var (exit, output) = WindowRun.RunHeadless(Path.Combine(TempDir("sp-exec-"), "data"),
-            "--headless", "--frames", "5", "--exec", "help", "--exec-frame", "50");
+            "--headless", "--frames", "5", "--exec", "help", option, moment);
         Assert.True(exit == 3, output);
-        Assert.Contains("did not run", output);
+        Assert.Contains("did not run: the game stopped after 5 frames, " + expected, output);
+    }
+
+    [Fact]
+    public void Exec_commands_at_a_time_run_once_when_the_game_time_reaches_it()
+    {
+        // Headless frames are 1/60 s: 0.1 s is reached at the sixth frame, well before the run's end.
+        var (exit, output) = WindowRun.RunHeadless(Path.Combine(TempDir("sp-exec-"), "data"),
+            "--headless", "--frames", "30", "--exec", "help", "--exec-time", "0.1");
+        Assert.True(exit == 0, output);
+        Assert.Single(output.Split('\n'), l => l.StartsWith("Commands:"));
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public class HudWindowTests
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "save.json"), Save);
         string shot = Path.Combine(dir, "hud.png");
-        var (exit, output) = WindowRun.Run(data, "--screenshot", shot, "--screenshot-frame", "40");
+        var (exit, output) = WindowRun.Run(data, "--screenshot", shot, "--screenshot-time", "0.67");
         Assert.True(exit == 0, output);
         var image = PngImage.Load(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));

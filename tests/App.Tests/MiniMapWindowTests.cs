@@ -10,7 +10,7 @@ public class MiniMapWindowTests
         string dir = Directory.CreateTempSubdirectory("sp-map-").FullName;
         string data = Path.Combine(dir, "data");
         string shot = Path.Combine(dir, "map.png");
-        var (exit, output) = WindowRun.Run(data, "--exec", "OpenMiniMap", "--exec-frame", "30", "--screenshot", shot, "--screenshot-frame", "60");
+        var (exit, output) = WindowRun.Run(data, "--exec", "OpenMiniMap", "--exec-time", "0.5", "--screenshot", shot, "--screenshot-time", "1");
         Assert.True(exit == 0, output);
         var image = PngImage.Load(shot);
         float Share(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test) => WindowTests.Share(image, x0, y0, x1, y1, test);

@@ -14,7 +14,7 @@ public class ShowThroughWindowTests
         string dir = Directory.CreateTempSubdirectory("sp-through-").FullName;
         string shot = Path.Combine(dir, "barn.png");
         var (exit, output) = WindowRun.Run(Path.Combine(dir, "data"), "--exec", "UnlockAll", "--exec", "PlaceFarmer 9 11.2",
-            "--exec-frame", "60", "--screenshot", shot, "--screenshot-frame", "260");
+            "--exec-time", "1", "--screenshot", shot, "--screenshot-time", "4.33");
         Assert.True(exit == 0, output);
         var image = PngImage.Load(shot);
         // The camera follows the farmer: he stands a little right of the middle, above the barn's door.

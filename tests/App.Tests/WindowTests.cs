@@ -47,12 +47,13 @@ public class WindowTests
     public async Task No_sky_shows_below_the_horizon_at_the_play_camera()
     {
         string[] places = ["PlaceFarmer 3 3", "PlaceFarmer -14 27", "PlaceFarmer 92 -15"];
-        // The three windows run side by side; their pictures are checked in order.
+        // The three windows run side by side; their pictures are checked in order. Moments in game time: the start's
+        // show (2.65 s) and the camera's way back from it run on time, and a slow window's frames are long.
         var runs = places.Select(place => Task.Run(() =>
         {
             string dir = Directory.CreateTempSubdirectory("sp-edge-").FullName;
             string shot = Path.Combine(dir, "edge.png");
-            var (exit, output) = WindowRun.Run(Path.Combine(dir, "data"), "--exec", place, "--exec-frame", "150", "--screenshot", shot, "--screenshot-frame", "330");
+            var (exit, output) = WindowRun.Run(Path.Combine(dir, "data"), "--exec", place, "--exec-time", "2.5", "--screenshot", shot, "--screenshot-time", "5.5");
             return (place, shot, exit, output);
         }));
         foreach (var (place, shot, exit, output) in await Task.WhenAll(runs))
@@ -165,6 +166,14 @@ public class WindowTests
     [InlineData("--size", "-540x960")]
     [InlineData("--size", "540x")]
     [InlineData("--from-notification")]
+    [InlineData("--screenshot-time")]
+    [InlineData("--screenshot-time", "-1")]
+    [InlineData("--screenshot-time", "soon")]
+    [InlineData("--exec-time", "2,5")]
+    [InlineData("--exec-time", "Infinity")]
+    [InlineData("--exec-time", "NaN")]
+    [InlineData("--exec-frame", "3", "--exec-time", "1")]
+    [InlineData("--screenshot-time", "1", "--screenshot-frame", "60")]
     public void Wrong_options_print_the_usage_and_exit_with_2(params string[] args)
     {
         var options = CommandLine.Parse(args, out string? error);
@@ -188,6 +197,12 @@ public class WindowTests
         var remote = CommandLine.Parse(["--config-url", "https://127.0.0.1:8443/config.txt", "--trusted-certificate", "config-server.crt"], out _)!;
         Assert.Equal("https://127.0.0.1:8443/config.txt", remote.ConfigUrl);
         Assert.Equal("config-server.crt", remote.TrustedCertificate);
+
+        // Moments by frame unless a time is given; a time counts from the first frame in seconds of game time.
+        Assert.True(o.ExecDue(1, 0) && !o.ScreenshotDue(119, 10) && o.ScreenshotDue(120, 0));
+        var timed = CommandLine.Parse(["--exec-time", "2.5", "--screenshot-time", "5"], out _)!;
+        Assert.Equal((2.5, 5.0), (timed.ExecTime, timed.ScreenshotTime));
+        Assert.True(!timed.ExecDue(400, 2.49) && timed.ExecDue(2, 2.5) && !timed.ScreenshotDue(400, 4.99) && timed.ScreenshotDue(2, 5));
     }
 
     [Fact]
