@@ -30,19 +30,19 @@ public class SceneProblemWindowTests
         if (json != null) File.WriteAllText(file, json);
         try
         {
-            var (windowExit, windowLines) = Start(name, window: true);
-            var (headlessExit, headlessLines) = Start(name, window: false);
-            Assert.Equal(headlessExit, windowExit);
+            var (windowExit, windowLines, windowOutput) = Start(name, window: true);
+            var (headlessExit, headlessLines, headlessOutput) = Start(name, window: false);
+            Assert.True(headlessExit == windowExit, $"the window start exited {windowExit}, the headless one {headlessExit}:\n{windowOutput}\n{headlessOutput}");
             Assert.Equal(headlessLines, windowLines);
-            Assert.Equal(label == "problems" ? 0 : 1, windowExit);
+            Assert.True(windowExit == (label == "problems" ? 0 : 1), $"both starts exited {windowExit}:\n{windowOutput}");
             if (label == "problems") Assert.Equal(16, windowLines.Count(l => l.Contains(name + ".json: object /Stand", StringComparison.Ordinal)));
             else Assert.Contains(windowLines, l => l.StartsWith("Error: The scene could not be loaded: ", StringComparison.Ordinal));
         }
         finally { File.Delete(file); }
     }
 
-    /// <summary>The exit code and the scene's lines of the log (each problem is logged, then listed as a warning), in order.</summary>
-    private static (int Exit, List<string> Lines) Start(string scene, bool window)
+    /// <summary>The exit code, the scene's lines of the log (each problem is logged, then listed as a warning) in order, and what the run printed.</summary>
+    private static (int Exit, List<string> Lines, string Output) Start(string scene, bool window)
     {
         string data = Directory.CreateTempSubdirectory("sp-scene-problems-").FullName;
         string[] args = ["--scene", scene, "--frames", "2"];
@@ -52,6 +52,6 @@ public class SceneProblemWindowTests
         // a window start keeps the list of what the JIT compiled for the next one; a headless start keeps nothing
         Assert.Equal(window, File.Exists(Path.Combine(data, Program.JitProfileFile)));
         var lines = File.ReadLines(log).Where(l => l.Contains(scene, StringComparison.Ordinal) || l.Contains("could not be loaded", StringComparison.Ordinal)).ToList();
-        return (exit, lines);
+        return (exit, lines, output);
     }
 }
