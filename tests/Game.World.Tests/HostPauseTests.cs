@@ -59,23 +59,29 @@ public sealed class HostPauseTests : IDisposable
         for (int i = 0; i < frames; i++) host.Step();
     }
 
-    [Fact]
-    public void Ten_minutes_out_of_focus_with_frames_running_are_credited_live_and_nothing_more_at_the_regain()
+    /// <summary>
+    /// The worker's walks are drawn at random, so where its unloads fall depends on the draws: unseeded, any of them;
+    /// with seed 110 and the regain a frame before the ten minutes, its seventh unload falls in the regain frame, which
+    /// is a frame like any other and credits that unload live.
+    /// </summary>
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(110, 1)]
+    public void Ten_minutes_out_of_focus_with_frames_running_are_credited_live_and_nothing_more_at_the_regain(int? seed, int framesShort)
     {
+        _game.Seed = seed;
         var (host, window) = BootUnderHost();
         int awakeAtLoss = WorldHarness.BarnStock(1), asleepAtLoss = WorldHarness.BarnStock(3);
         DateTime asleepSince = WorldHarness.World.Sections[3].LastAwakeTime;
 
         window.Foreground = false;
-        RunFor(host, TimeSpan.FromMinutes(10));
-        int awakeBeforeRegain = WorldHarness.BarnStock(1), asleepBeforeRegain = WorldHarness.BarnStock(3);
-        window.Foreground = true;
-        host.Step();
-
-        // The awake barn filled live while the window was out of focus; the regain adds no second helping.
+        RunFor(host, TimeSpan.FromMinutes(10) - framesShort * TimeSpan.FromSeconds(WindowStandIn.FrameSeconds));
+        int awakeBeforeRegain = WorldHarness.BarnStock(1);
         Assert.True(awakeBeforeRegain > awakeAtLoss, "the worker kept filling its barn out of focus");
-        Assert.Equal(awakeBeforeRegain, WorldHarness.BarnStock(1));
-        Assert.Equal(asleepBeforeRegain, WorldHarness.BarnStock(3));
+        window.Foreground = true;
+        // The regain adds no second helping: its frame credits only what ran live in it.
+        bool unloadedAtRegain = AssertOnlyLiveCredit(host);
+        if (seed != null) Assert.True(unloadedAtRegain, "the worker unloaded in the regain frame");
         // The sleeping barn is credited its sleep once, through its own stamp (by the saves): every whole minute the
         // stamp moved on, and the stamp is less than a minute behind.
         StartupHarness.Controller.SaveGame();
@@ -85,6 +91,23 @@ public sealed class HostPauseTests : IDisposable
         Assert.InRange((credited - asleepSince).TotalMinutes, 10, 11);
     }
 
+    /// <summary>
+    /// Runs one frame and checks it credited the awake barn only the stand-still before it and what its worker unloaded
+    /// live in it, and the sleeping barn only the whole minutes its stamp moved on; returns whether the worker unloaded.
+    /// </summary>
+    private static bool AssertOnlyLiveCredit(GameHost host, int standStillUnits = 0)
+    {
+        var worker = WorldHarness.World.Sections[1].SectionBarn!.Workers[0];
+        int awake = WorldHarness.BarnStock(1), asleep = WorldHarness.BarnStock(3), purse = worker.Purse;
+        bool wasUnloading = worker.IsTransfering;
+        DateTime stamp = WorldHarness.World.Sections[3].LastAwakeTime;
+        host.Step();
+        bool unloaded = !wasUnloading && worker.IsTransfering;
+        Assert.Equal(awake + standStillUnits + (unloaded ? purse : 0), WorldHarness.BarnStock(1));
+        Assert.Equal(asleep + 20 * (int)Math.Round((WorldHarness.World.Sections[3].LastAwakeTime - stamp).TotalMinutes), WorldHarness.BarnStock(3));
+        return unloaded;
+    }
+
     [Fact]
     public void Ten_minutes_minimised_while_the_game_stood_still_are_credited_once_at_the_restore()
     {
@@ -92,13 +115,11 @@ public sealed class HostPauseTests : IDisposable
 
         window.Foreground = false;
         host.Step();
-        int awake = WorldHarness.BarnStock(1), asleep = WorldHarness.BarnStock(3);
+        int asleep = WorldHarness.BarnStock(3);
         // The system stops the process while minimised: no frame runs.
         _game.Clock.Advance(TimeSpan.FromMinutes(10));
         window.Foreground = true;
-        host.Step();
-
-        Assert.Equal(awake + 200, WorldHarness.BarnStock(1));
+        AssertOnlyLiveCredit(host, standStillUnits: 200);
         Assert.Equal(asleep + 200, WorldHarness.BarnStock(3));
         // The sleep before the pause (under a minute here) is all the save still credits.
         StartupHarness.Controller.SaveGame();
@@ -107,13 +128,9 @@ public sealed class HostPauseTests : IDisposable
         // A stop in the middle of a pause with frames around it is credited as well, and only it.
         window.Foreground = false;
         RunFor(host, TimeSpan.FromMinutes(1));
-        awake = WorldHarness.BarnStock(1);
         _game.Clock.Advance(TimeSpan.FromMinutes(5));
-        host.Step();
-        Assert.Equal(awake + 100, WorldHarness.BarnStock(1));
-        awake = WorldHarness.BarnStock(1);
+        AssertOnlyLiveCredit(host, standStillUnits: 100);
         window.Foreground = true;
-        host.Step();
-        Assert.Equal(awake, WorldHarness.BarnStock(1));
+        AssertOnlyLiveCredit(host);
     }
 }
