@@ -11,7 +11,7 @@ list="$game/startup.jitprofile"
 rm -f "$list"
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
-# a first start of one frame, as a new player's: the list is written once that frame is drawn
+# a first start of one frame, as a new player's; the runtime writes the list as the game ends
 run=(dotnet "$game/SunnyParcels.dll" --frames 1 --seed 1 --data-dir "$data")
 if [ -n "${DISPLAY:-}" ]; then
   "${run[@]}" >"$data/out.txt" 2>&1

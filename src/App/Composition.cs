@@ -28,27 +28,21 @@ public static class Composition
     /// <summary>
     /// Starts the game in <paramref name="scene"/>. With <paramref name="builtAhead"/> (the scene's objects built on a
     /// worker while the window opened, made only when <see cref="LoadsAtOnce"/>) those objects wake where the load
-    /// would have built and woken them. <paramref name="loaded"/> is called once the scene has loaded: within this
-    /// call, or in the frame the consent questions close.
+    /// would have built and woken them.
     /// </summary>
-    public static void Start(Scene scene, string sceneName, ContentLoader.SceneBuild? builtAhead = null, Action? loaded = null)
+    public static void Start(Scene scene, string sceneName, ContentLoader.SceneBuild? builtAhead = null)
     {
         Prepare();
         SdkSetup.StartRemoteVariables();
         if (builtAhead != null || LoadsAtOnce(sceneName))
         {
             Load(scene, sceneName, builtAhead);
-            loaded?.Invoke();
             return;
         }
         // A first start with a player: the consent flow comes before the farm, which loads once it closes.
         ConsentGate.Open(() =>
         {
-            try
-            {
-                Load(scene, sceneName, null);
-                loaded?.Invoke();
-            }
+            try { Load(scene, sceneName, null); }
             catch (ContentException e)
             {
                 Log.Error($"The scene could not be loaded: {e.Message}");

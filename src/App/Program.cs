@@ -139,15 +139,9 @@ public static class Program
             EngineSetup.RegisterLoaders();
             scene ??= new Scene(options.Scene);
             var host = new GameHost(platform, scene);
-            // A window start's list of compiled methods ends with the first whole frame of the loaded scene: frame 1
-            // when the scene loads here, the frame after the one that loads it when the consent questions come first.
-            bool recording = !options.Headless, starting = true;
-            int framesEnded = 0;
-            int? listEndsAt = null;
             try
             {
-                Composition.Start(scene, options.Scene, builtAhead, loaded: () => listEndsAt = framesEnded + (starting ? 1 : 2));
-                starting = false;
+                Composition.Start(scene, options.Scene, builtAhead);
             }
             catch (ContentException e)
             {
@@ -161,12 +155,6 @@ public static class Program
             bool execRan = false, shotTaken = false;
             host.FrameEnded += frame =>
             {
-                framesEnded = frame;
-                if (recording && frame >= listEndsAt)
-                {
-                    recording = false;
-                    StartupJitList.Finish();
-                }
                 if (!execRan && options.ExecDue(frame, GameTime.TimeAsDouble))
                 {
                     execRan = true;

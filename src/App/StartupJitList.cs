@@ -6,8 +6,7 @@ namespace SunnyParcels.App;
 /// The runtime's list of the methods a window start compiled (<see cref="FileName"/> in the data folder). A window
 /// start has the runtime compile the listed methods on a worker of its own from the start on, instead of each at its
 /// first call: the generic code over the game's own types and the rest that the ahead-of-time images do not hold.
-/// The list is recorded again at every window start, up to the end of the loaded scene's first frame, and written
-/// then on a worker. A data folder without a list of its own (a first start) is given the one the build made for
+/// The list is recorded again at every window start and written when the game ends. A data folder without a list of its own (a first start) is given the one the build made for
 /// these very assemblies (<see cref="Shipped"/>, by <c>scripts/record-jit-list.sh</c>). A list the runtime cannot
 /// use (missing, damaged, from other assemblies) only leaves the methods to be compiled at their first call.
 /// </summary>
@@ -44,10 +43,4 @@ public static class StartupJitList
             return false;
         }
     }
-
-    /// <summary>
-    /// Ends the recording and writes the list, on a worker: what a start compiles is known once the loaded scene has
-    /// drawn its first frame, and the methods of the rest of the session would only lengthen the next start's list.
-    /// </summary>
-    public static void Finish() => Task.Run(() => ProfileOptimization.StartProfile(null));
 }
