@@ -2,7 +2,7 @@
 # Records the runtime's list of the methods a window start of the game compiles and puts it beside the game's
 # assemblies as startup.jitprofile, where a first start (a data folder without a list of its own) takes it from.
 # The list names the assemblies it was recorded with, so it is made again for every build: the Release build of
-# src/App runs this on its output. It needs a display (DISPLAY, else xvfb-run); without one the build ships no list
+# src/App runs this on its output. It needs a display (xvfb-run, else DISPLAY); without one the build ships no list
 # and a first start compiles as it goes.
 #   scripts/record-jit-list.sh <folder of the built game>
 set -uo pipefail
@@ -13,10 +13,11 @@ data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 # a first start of one frame, as a new player's; the runtime writes the list as the game ends
 run=(dotnet "$game/SunnyParcels.dll" --frames 1 --seed 1 --data-dir "$data")
-if [ -n "${DISPLAY:-}" ]; then
-  "${run[@]}" >"$data/out.txt" 2>&1
-elif command -v xvfb-run >/dev/null 2>&1; then
+# on a virtual screen where there is one, so that a build on a desktop opens no window
+if command -v xvfb-run >/dev/null 2>&1; then
   xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}" >"$data/out.txt" 2>&1
+elif [ -n "${DISPLAY:-}" ]; then
+  "${run[@]}" >"$data/out.txt" 2>&1
 else
   echo "record-jit-list: no display and no xvfb-run; the build ships no startup.jitprofile"
   exit 0
