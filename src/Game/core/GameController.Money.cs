@@ -336,6 +336,9 @@ public partial class GameController
         _idleCoins.Keep(template, coin);
     }
 
+    /// <summary>The crop models no field cell shows now, for the next cell that shows one of their stage.</summary>
+    internal IdleCropModels IdleCropModels { get; } = new();
+
     // Pickups of crops and trees put away, hidden, by the template they were copied from, for the next one.
     private readonly KeptCopies<Drop> _idleDrops = new();
 
