@@ -57,6 +57,8 @@ public sealed class PathTween : Tween
 
     internal override void ReturnToPool()
     {
+        _getter = null;
+        _setter = null;
         _owner = null;
         _onWaypoint = null;
         if (_pool.Count < Tweens.PoolLimit) _pool.Push(this);
