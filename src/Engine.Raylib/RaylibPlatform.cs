@@ -37,6 +37,7 @@ public sealed class RaylibPlatform : IPlatform
         Screen.Width = width;
         Screen.Height = height;
         NativeLog.Install();
+        NativeHeap.KeepFreedBlocks();
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())
