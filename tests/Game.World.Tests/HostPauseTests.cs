@@ -80,7 +80,7 @@ public sealed class HostPauseTests : IDisposable
         Assert.True(awakeBeforeRegain > awakeAtLoss, "the worker kept filling its barn out of focus");
         window.Foreground = true;
         // The regain adds no second helping: its frame credits only what ran live in it.
-        bool unloadedAtRegain = AssertOnlyLiveCredit(host);
+        var (unloadedAtRegain, _) = AssertOnlyLiveCredit(host);
         if (seed != null) Assert.True(unloadedAtRegain, "the worker unloaded in the regain frame");
         // The sleeping barn is credited its sleep once, through its own stamp (by the saves): every whole minute the
         // stamp moved on, and the stamp is less than a minute behind.
@@ -93,9 +93,10 @@ public sealed class HostPauseTests : IDisposable
 
     /// <summary>
     /// Runs one frame and checks it credited the awake barn only the stand-still before it and what its worker unloaded
-    /// live in it, and the sleeping barn only the whole minutes its stamp moved on; returns whether the worker unloaded.
+    /// live in it, and the sleeping barn only the whole minutes its stamp moved on; returns whether the worker unloaded
+    /// and how far the stamp moved.
     /// </summary>
-    private static bool AssertOnlyLiveCredit(GameHost host, int standStillUnits = 0)
+    private static (bool Unloaded, TimeSpan StampMoved) AssertOnlyLiveCredit(GameHost host, int standStillUnits = 0)
     {
         var worker = WorldHarness.World.Sections[1].SectionBarn!.Workers[0];
         int awake = WorldHarness.BarnStock(1), asleep = WorldHarness.BarnStock(3), purse = worker.Purse;
@@ -104,13 +105,22 @@ public sealed class HostPauseTests : IDisposable
         host.Step();
         bool unloaded = !wasUnloading && worker.IsTransfering;
         Assert.Equal(awake + standStillUnits + (unloaded ? purse : 0), WorldHarness.BarnStock(1));
-        Assert.Equal(asleep + 20 * (int)Math.Round((WorldHarness.World.Sections[3].LastAwakeTime - stamp).TotalMinutes), WorldHarness.BarnStock(3));
-        return unloaded;
+        TimeSpan moved = WorldHarness.World.Sections[3].LastAwakeTime - stamp;
+        Assert.Equal(asleep + 20 * (int)Math.Round(moved.TotalMinutes), WorldHarness.BarnStock(3));
+        return (unloaded, moved);
     }
 
-    [Fact]
-    public void Ten_minutes_minimised_while_the_game_stood_still_are_credited_once_at_the_restore()
+    /// <summary>
+    /// Unseeded, and seed 147, with which the game's auto-save falls in the frame that ends the second stand-still,
+    /// before the world's update: the sleeping section's own catch-up credits its sleep (the minute of frames and the
+    /// stand-still) first, and the stand-still must not be credited to it again.
+    /// </summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(147)]
+    public void Ten_minutes_minimised_while_the_game_stood_still_are_credited_once_at_the_restore(int? seed)
     {
+        _game.Seed = seed;
         var (host, window) = BootUnderHost();
 
         window.Foreground = false;
@@ -129,7 +139,8 @@ public sealed class HostPauseTests : IDisposable
         window.Foreground = false;
         RunFor(host, TimeSpan.FromMinutes(1));
         _game.Clock.Advance(TimeSpan.FromMinutes(5));
-        AssertOnlyLiveCredit(host, standStillUnits: 100);
+        var (_, stampMoved) = AssertOnlyLiveCredit(host, standStillUnits: 100);
+        if (seed != null) Assert.True(stampMoved > TimeSpan.FromMinutes(5.5), "the sleeping section caught up in the frame");
         window.Foreground = true;
         AssertOnlyLiveCredit(host);
     }

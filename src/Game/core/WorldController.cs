@@ -271,7 +271,7 @@ public class WorldController : Behaviour
     /// <summary>
     /// Credits every section the time since the world last ran while paused, when it is longer than any one frame
     /// can be (<see cref="GameTime.MaximumDeltaTime"/>): the game stood still for it. A sleeping section's stamp moves
-    /// past it, so its own catch-up never credits it again.
+    /// past it, so its own catch-up never credits it again, and what that catch-up credited first is not credited here.
     /// </summary>
     private void CreditStandStill(DateTime now)
     {
@@ -280,12 +280,7 @@ public class WorldController : Behaviour
         if (now <= from || !GameManagerBase.IsGameInitialized) return;
         double seconds = (now - from).TotalSeconds;
         if (seconds <= GameTime.MaximumDeltaTime) return;
-        foreach (var section in Sections)
-        {
-            if (section == null) continue;
-            section.FastForward(seconds);
-            section.SkipCreditedInterval(from, now);
-        }
+        foreach (var section in Sections) section?.CreditStandStill(from, now);
     }
 
     // ---- developer-console commands ----

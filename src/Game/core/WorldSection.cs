@@ -123,14 +123,17 @@ public class WorldSection : Behaviour
     }
 
     /// <summary>
-    /// The interval [<paramref name="from"/>, <paramref name="to"/>] (a pause) has just been credited to every section.
-    /// A sleeping section's stamp moves on by the part of it that the stamp had not reached yet: the sleep before the
-    /// interval, partial minutes included, stays to be credited by the next catch-up, and the interval itself is never
-    /// credited a second time.
+    /// Credits a stand-still, the interval [<paramref name="from"/>, <paramref name="to"/>] in which the paused game
+    /// ran no frame. An awake section is credited all of it. A sleeping one is credited it and its stamp moves on by
+    /// it: the sleep before the interval, partial minutes included, stays to be credited by the next catch-up, and the
+    /// interval is never credited a second time. When that catch-up has already reached into the interval (a save in
+    /// the resume frame, before the world's update, moved the stamp past its start), the catch-ups credit the
+    /// interval themselves, from the stamp on, and nothing is credited here.
     /// </summary>
-    public void SkipCreditedInterval(DateTime from, DateTime to)
+    public void CreditStandStill(DateTime from, DateTime to)
     {
-        if (IsAwake || to <= from || _lastAwakeTime >= to) return;
-        _lastAwakeTime = _lastAwakeTime >= from ? to : _lastAwakeTime + (to - from);
+        if (to <= from || (!IsAwake && _lastAwakeTime > from)) return;
+        FastForward((to - from).TotalSeconds);
+        if (!IsAwake) _lastAwakeTime += to - from;
     }
 }
