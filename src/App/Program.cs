@@ -49,22 +49,6 @@ public static class Program
         }
     });
 
-    /// <summary>The file of the data folder that lists the methods the JIT compiled at the last window start.</summary>
-    public const string JitProfileFile = "startup.jitprofile";
-
-    /// <summary>
-    /// A window start compiles, on a worker of the runtime's and from the start on, the methods the JIT compiled at
-    /// the last window start on this data folder (<see cref="JitProfileFile"/>, written again at the end of the run),
-    /// instead of each on its first call: the generic code over the game's own types and the rest that the
-    /// ahead-of-time images do not hold. A first start, or a folder whose file cannot be read or written, starts as
-    /// without it; what the game does is the same either way.
-    /// </summary>
-    private static void CompileAhead()
-    {
-        System.Runtime.ProfileOptimization.SetProfileRoot(DataFolder.Path);
-        System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
-    }
-
     /// <summary>Only a player can answer the consent questions: a window that stops by itself or runs commands has none.</summary>
     private static bool Interactive(CommandLine options) =>
         !options.Headless && options.Frames == null && options.Screenshot == null && options.Exec.Count == 0;
@@ -110,7 +94,7 @@ public static class Program
             Console.Error.WriteLine($"SunnyParcels: {noDisplay}; run with --headless to play without a window");
             return 1;
         }
-        if (!options.Headless) CompileAhead();
+        if (!options.Headless) StartupJitList.Start(DataFolder.Path);
         Log.AttachFile(System.IO.Path.Combine(DataFolder.Path, "game.log"));
         Log.Info($"{Application.ProductName} {Application.Version} starting; data in {DataFolder.Path}");
         if (options.Seed.HasValue) Rand.Seed(options.Seed.Value);

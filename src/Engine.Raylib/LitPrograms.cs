@@ -18,6 +18,9 @@ internal sealed class LitPrograms : IDisposable
         public Shader Shader;
         public int LightDir, LightColor, Ambient, Emission, PaintCutoff, FogOn, FogColor, FogRange, ViewPos, CookieColor, CookieRange;
         public int Stamp = -1;
+        // The batch values last handed over: a program keeps them, so a batch with the same ones sets nothing.
+        public NVector3 EmissionSet = new(float.NaN);
+        public float PaintCutoffSet = float.NaN;
     }
 
     private readonly Program?[] _programs = new Program?[(int)LitFeatures.All + 1];
@@ -65,8 +68,9 @@ internal sealed class LitPrograms : IDisposable
                 RL.SetShaderValue(s, p.CookieRange, _cookieRange, ShaderUniformDataType.Vec2);
             }
         }
-        if (!unlit) RL.SetShaderValue(s, p.Emission, new NVector3(emission.r, emission.g, emission.b), ShaderUniformDataType.Vec3);
-        if (paintCutoff > 0f) RL.SetShaderValue(s, p.PaintCutoff, paintCutoff, ShaderUniformDataType.Float);
+        var glow = new NVector3(emission.r, emission.g, emission.b);
+        if (!unlit && glow != p.EmissionSet) RL.SetShaderValue(s, p.Emission, p.EmissionSet = glow, ShaderUniformDataType.Vec3);
+        if (paintCutoff > 0f && paintCutoff != p.PaintCutoffSet) RL.SetShaderValue(s, p.PaintCutoff, p.PaintCutoffSet = paintCutoff, ShaderUniformDataType.Float);
         return s;
     }
 

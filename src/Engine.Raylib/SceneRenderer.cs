@@ -150,10 +150,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else DrawTinted(first);
             i = next;
         }
+        _instanceBuffer.Finish();
         // The sky fills what the opaque meshes left open, before anything see-through blends over it.
         if (camera.ClearFlags == CameraClearFlags.Sky) DrawSky(camera);
         for (int i = 0; i < batches.Count; i++)
             if (batches[i].Key.Source == null && IsTransparent(batches[i].Key)) DrawBatch(batches[i]);
+        _instanceBuffer.Finish();
         Rlgl.DrawRenderBatchActive();
         DrawShownThrough(view);
         // Shadows, water, sprites, texts, lines and particle quads are flat and seen from either side.
@@ -307,9 +309,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RL.SetShaderValue(_water, _wRound, m.GetFloat(WaterMaterial.Round), ShaderUniformDataType.Float);
             int count = batch.Matrices.Count;
             if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
-            for (int i = 0; i < count; i++) _instances[i] = Matrix4x4.Transpose(batch.Matrices[i] * Mirror);
-            foreach (var chunk in chunks) { fixed (Matrix4x4* instances = _instances) _instanceBuffer.Draw(chunk, _waterMaterial, instances, count); }
+            for (int i = 0; i < count; i++) _instances[i] = batch.Matrices[i] * Mirror;
+            fixed (Matrix4x4* instances = _instances) _instanceBuffer.Draw(chunks, _waterMaterial, instances, count);
         }
+        _instanceBuffer.Finish();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
@@ -359,7 +362,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var n = m * Mirror;
                 // The bottom row of the shader's matrix (an affine matrix's 0, 0, 0, 1): the copy's tint.
                 n.M14 = tint.r; n.M24 = tint.g; n.M34 = tint.b; n.M44 = tint.a;
-                _instances[!doubleSided && m.GetDeterminant() < 0f ? --mirrored : kept++] = Matrix4x4.Transpose(n);
+                // Laid out as the shader's attribute reads it: no transpose.
+                _instances[!doubleSided && m.GetDeterminant() < 0f ? --mirrored : kept++] = n;
             }
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* instances = _instances)
@@ -368,11 +372,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // calls the front is culled; a mirrored copy's reach it counter-clockwise. raylib's own setting (the
             // back) is what is left for the 2D drawing.
             Rlgl.SetCullFace(CullFront);
-            if (kept > 0)
-                foreach (var chunk in chunks) _instanceBuffer.Draw(chunk, _material, instances, kept);
+            _instanceBuffer.Draw(chunks, _material, instances, kept);
             Rlgl.SetCullFace(CullBack);
-            if (mirrored < count)
-                foreach (var chunk in chunks) _instanceBuffer.Draw(chunk, _material, instances + mirrored, count - mirrored);
+            _instanceBuffer.Draw(chunks, _material, instances + mirrored, count - mirrored);
         }
         if (doubleSided) Rlgl.EnableBackfaceCulling();
     }
@@ -396,6 +398,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _material.Shader = _lit.Use(unlit: true, paintCutoff: 0f, SunnyParcels.Engine.Color.black);
             _material.Maps[0].Color = Quads.ToRl(ThroughTint);
             foreach (var batch in view.ShownThrough) DrawSolid(Upload(batch.Mesh), batch.Matrices, batch.Mesh.DoubleSided);
+            _instanceBuffer.Finish();
             Rlgl.EnableDepthMask();
             OpenGlDepth.HiddenOnly(false);
         }
@@ -404,6 +407,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (batch.Key.Source != null) _waterBatches.Add(batch);
             else DrawBatch(batch);
         }
+        _instanceBuffer.Finish();
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -562,6 +566,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 Rlgl.EnableBackfaceCulling();
                 DrawSolid(chunks, _particleMatrices, ps.Mesh.DoubleSided);
+                _instanceBuffer.Finish();
                 Rlgl.DisableBackfaceCulling();
                 continue;
             }

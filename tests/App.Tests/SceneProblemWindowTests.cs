@@ -50,7 +50,7 @@ public class SceneProblemWindowTests
         string log = Path.Combine(data, "game.log");
         Assert.True(File.Exists(log), output);
         // a window start keeps the list of what the JIT compiled for the next one; a headless start keeps nothing
-        Assert.Equal(window, File.Exists(Path.Combine(data, Program.JitProfileFile)));
+        Assert.Equal(window, File.Exists(Path.Combine(data, StartupJitList.FileName)));
         var lines = File.ReadLines(log).Where(l => l.Contains(scene, StringComparison.Ordinal) || l.Contains("could not be loaded", StringComparison.Ordinal)).ToList();
         return (exit, lines, output);
     }

@@ -680,8 +680,10 @@ public static class ContentLoader
                 : Type.IsValueType || Type.IsPointer || Type.IsByRef ? Typed.None : Typed.Reference;
             if (typed == Typed.None) return;
             var make = typed == Typed.Reference ? MakeReferenceSetter : MakeValueSetter;
-            try { _setter = (Delegate)make.MakeGenericMethod(owner, Type).Invoke(null, [set])!; }
-            catch (TargetInvocationException e) when (e.InnerException is ArgumentException) { return; } // a setter no delegate binds to: reflection sets it
+            // The maker is called through a delegate of it, not reflection's call, which would emit a call stub for
+            // each pair of types it is called for twice, a compile each in a cold start.
+            try { _setter = make.MakeGenericMethod(owner, Type).CreateDelegate<Func<MethodInfo, Delegate>>()(set); }
+            catch (ArgumentException) { return; } // a setter no delegate binds to: reflection sets it
             _typed = typed;
         }
 
