@@ -37,6 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _textures = textures;
         _fonts = fonts;
+        _joins = (a, b) => SameButColour(_planned![_slots[a].Index], _planned[_slots[b].Index]);
         _material = RL.LoadMaterialDefault();
         _defaultTexture = _material.Maps[0].Texture;
 
@@ -136,19 +137,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else if (!IsTransparent(batch.Key)) _slots[opaque++] = new DrawSlot(Reach(batch), i);
         }
         Array.Sort(_slots, 0, opaque);
-        // Neighbours in that order that differ only in colour (the parcels' grounds, the fence posts, the woods'
-        // crowns) are drawn by one call, each copy with its own tint: the order stays the same, the calls fewer.
-        for (int i = 0; i < opaque;)
+        // Batches of one mesh that differ only in colour (the parcels' grounds, the fence posts, the woods' crowns, the
+        // small props of every kind) are drawn by one call, each copy with its own tint; the big ones keep their place.
+        if (_reach.Length < opaque)
         {
-            var first = batches[_slots[i].Index];
+            int size = Math.Max(opaque, _reach.Length * 2);
+            (_reach, _taken, _order, _ends) = (new float[size], new bool[size], new int[size], new int[size]);
+        }
+        for (int i = 0; i < opaque; i++) _reach[i] = _slots[i].Size;
+        _planned = batches;
+        int calls = CallGroups.Plan(_reach.AsSpan(0, opaque), _joins, _taken, _order, _ends);
+        _planned = null;
+        for (int c = 0, start = 0; c < calls; start = _ends[c++])
+        {
+            var first = batches[_slots[_order[start]].Index];
+            if (_ends[c] - start == 1)
+            {
+                DrawBatch(first);
+                continue;
+            }
             _runs.Clear();
-            _runs.Add((first.Matrices, first.Key.Color));
-            int next = i + 1;
-            for (; next < opaque && SameButColour(first, batches[_slots[next].Index]); next++)
-                _runs.Add((batches[_slots[next].Index].Matrices, batches[_slots[next].Index].Key.Color));
-            if (next == i + 1) DrawBatch(first);
-            else DrawTinted(first);
-            i = next;
+            for (int k = start; k < _ends[c]; k++)
+            {
+                var batch = batches[_slots[_order[k]].Index];
+                _runs.Add((batch.Matrices, batch.Key.Color));
+            }
+            DrawTinted(first);
         }
         _instanceBuffer.Finish();
         // The sky fills what the opaque meshes left open, before anything see-through blends over it.
@@ -169,6 +183,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        CullFace(CullBack);
         RL.EndMode3D();
     }
 
@@ -227,6 +242,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private DrawSlot[] _slots = new DrawSlot[64];
+
+    // The opaque batches' grouping into calls (CallGroups.Plan), kept from frame to frame.
+    private float[] _reach = new float[64];
+    private bool[] _taken = new bool[64];
+    private int[] _order = new int[64], _ends = new int[64];
+    private readonly Func<int, int, bool> _joins;
+    private List<MeshBatch>? _planned; // the batches being grouped, which _joins reads through the slots
 
     /// <summary>How far the largest copy of a batch reaches: the squared half-diagonal of its world bounds.</summary>
     private static float Reach(MeshBatch batch)
@@ -369,17 +391,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fixed (Matrix4x4* instances = _instances)
         {
             // The game's front faces reach OpenGL's window clockwise, which OpenGL calls the back: so what OpenGL
-            // calls the front is culled; a mirrored copy's reach it counter-clockwise. raylib's own setting (the
-            // back) is what is left for the 2D drawing.
-            Rlgl.SetCullFace(CullFront);
-            _instanceBuffer.Draw(chunks, _material, instances, kept);
-            Rlgl.SetCullFace(CullBack);
-            _instanceBuffer.Draw(chunks, _material, instances + mirrored, count - mirrored);
+            // calls the front is culled; a mirrored copy's reach it counter-clockwise.
+            if (kept > 0)
+            {
+                CullFace(CullFront);
+                _instanceBuffer.Draw(chunks, _material, instances, kept);
+            }
+            if (count > mirrored)
+            {
+                CullFace(CullBack);
+                _instanceBuffer.Draw(chunks, _material, instances + mirrored, count - mirrored);
+            }
         }
         if (doubleSided) Rlgl.EnableBackfaceCulling();
     }
 
     private const int CullFront = 0, CullBack = 1; // rlgl's names for the face culled
+    private int _culled = CullBack;
+
+    /// <summary>
+    /// Sets the face culled when it changes: the driver takes a changed face for a new rasteriser state, which it
+    /// checks again at the next call. The camera's drawing ends with raylib's own setting (the back) for the 2D.
+    /// </summary>
+    private void CullFace(int face)
+    {
+        if (face == _culled) return;
+        Rlgl.SetCullFace(face);
+        _culled = face;
+    }
 
     /// <summary>The tint of what shows through: a cool, half see-through shade that reads on wood, leaves and grass.</summary>
     private static readonly SunnyParcels.Engine.Color ThroughTint = new(0.30f, 0.55f, 0.95f, 0.55f);
