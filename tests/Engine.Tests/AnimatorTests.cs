@@ -180,6 +180,35 @@ public class AnimatorTests : TweenFixture
     }
 
     [Fact]
+    public void A_rebind_once_warm_allocates_nothing_and_a_copys_rebind_leaves_the_original_alone()
+    {
+        _animator.Play("TopIdle", 1);
+        _animator.CrossFade("Run", 0.25f);
+        for (int i = 0; i < 3; i++) _animator.Rebind();
+        _animator.CrossFade("Run", 0.25f);
+        _animator.SetLayerWeight(1, 1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) _animator.Rebind();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(_animator.IsInState("Idle"));
+        Assert.False(_animator.IsInTransition(0));
+        Assert.Equal(0.5f, _animator.GetLayerWeight(1));
+
+        // A copy starts from the original's layers; its rebinds and plays are its own.
+        _animator.CrossFade("Run", 0.25f);
+        var copy = SceneObject.Instantiate(_animator.SceneObject).GetComponent<Animator>()!;
+        copy.Rebind();
+        copy.Play("Catch", 0);
+        copy.SetLayerWeight(1, 0f);
+        Assert.True(_animator.IsInTransition(0));
+        Assert.Equal(0.5f, _animator.GetLayerWeight(1));
+        Assert.True(copy.IsInState("Catch"));
+        _animator.Rebind();
+        Assert.True(copy.IsInState("Catch"));
+        Assert.Equal(0f, copy.GetLayerWeight(1));
+    }
+
+    [Fact]
     public void Reader_warm_up_reads_its_controller_and_logs_nothing()
     {
         // The App runs it on a worker and ignores its failures, so a broken warm-up would only show as a slower start.

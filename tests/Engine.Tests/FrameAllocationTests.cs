@@ -119,4 +119,31 @@ public class FrameAllocationTests : TweenFixture
         Assert.Equal(13 * 2, seen.Count);
         for (int i = 0; i < seen.Count; i++) Assert.Equal(i % 2 == 0 ? 3f : 4f, seen[i], 3);
     }
+
+    [Fact]
+    public void Paths_of_kept_waypoints_allocate_nothing_once_reused_and_a_shorter_path_ends_at_its_own_last_point()
+    {
+        var walker = new SceneObject("Animal").Transform;
+        var reached = new List<int>(256);
+        Action<int> onWaypoint = reached.Add;
+        Vector3[] long_ = [new(1f, 0f, 0f), new(1f, 0f, 1f), new(3f, 0f, 1f)];
+        Vector3[] short_ = [new(0f, 0f, 2f)];
+        var ends = new List<Vector3>(64);
+        Frames(1);
+        long bytes = Bytes(() =>
+        {
+            walker.TweenPath(long_.AsSpan(), 0.4f).SetEase(Ease.Linear).OnWaypointChange(onWaypoint);
+            Frames(6, 0.1f);
+            ends.Add(walker.Position);
+            // The tween taken back from the pool held four points; this path has two.
+            walker.TweenPath(short_.AsSpan(), 0.4f).SetEase(Ease.Linear).OnWaypointChange(onWaypoint);
+            Frames(6, 0.1f);
+            ends.Add(walker.Position);
+        }, 10);
+        Assert.Equal(0, bytes);
+        Assert.Equal(Enumerable.Repeat<Vector3[]>([new(3f, 0f, 1f), new(0f, 0f, 2f)], 13).SelectMany(r => r), ends);
+        Assert.Equal(0, Tweens.ActiveCount);
+        // Each round: waypoints 0 to 3 of the long path, then 0 and 1 of the short one.
+        Assert.Equal(Enumerable.Repeat<int[]>([0, 1, 2, 3, 0, 1], 13).SelectMany(r => r), reached);
+    }
 }

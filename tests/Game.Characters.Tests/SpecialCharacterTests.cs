@@ -83,6 +83,44 @@ public sealed class SpecialCharacterTests : IDisposable
     }
 
     [Fact]
+    public void OffersShownInTurnTakeTheirRowItemsBackPlacedAndColouredAsNewOnes()
+    {
+        BootOpenFarm();
+        var cowboy = Character<CowboyPNJ>();
+        var barnMan = Character<BarnPNJ>();
+        foreach (var animal in WorldHarness.World.Sections.SelectMany(s => s.UnlockedParcels).Select(p => p.Animal).OfType<AnimalController>())
+            animal.LastCollected = WallClock.Now;
+        List<(SceneObject Item, Vector3 Place)> Row() =>
+            Enumerable.Range(0, Bubble.StuffRoot!.ChildCount).Select(i => Bubble.StuffRoot.GetChild(i)).Select(t => (t.SceneObject, t.LocalPosition)).ToList();
+        int RowItemsMade() => Bubble.SceneObject.GetComponentsInChildren<TextMesh>(includeInactive: true).Count(t => t != Bubble.SpecialPNJMessageText)
+            + Bubble.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).Count(r => r.SceneObject.Name.StartsWith(Bubble.StuffImagePrefab!.SceneObject.Name, StringComparison.Ordinal));
+
+        barnMan.ActivateBubble();
+        var first = Row();
+        barnMan.DeactivateBubble();
+        // The cowboy's green line takes the barn man's text item...
+        cowboy.ActivateBubble();
+        Assert.Equal(["All your animals are fine!"], Bubble.StuffShown);
+        Assert.Equal(MerchandBubble.AllFineColor, Bubble.StuffRoot!.GetChild(0).SceneObject.GetComponent<TextMesh>()!.Color);
+        cowboy.DeactivateBubble();
+        int made = RowItemsMade();
+        // ...and gives it back in the text's own colour, the row laid out as the first time.
+        barnMan.ActivateBubble();
+        Assert.Equal(["[barn]", " 0% full"], Bubble.StuffShown);
+        Assert.Equal(first, Row());
+        Assert.Equal(Bubble.StuffTextPrefab!.Color, Bubble.StuffRoot.GetChild(1).SceneObject.GetComponent<TextMesh>()!.Color);
+        for (int i = 0; i < 3; i++)
+        {
+            barnMan.DeactivateBubble();
+            cowboy.ActivateBubble();
+            cowboy.DeactivateBubble();
+            barnMan.ActivateBubble();
+        }
+        Assert.Equal(made, RowItemsMade());
+        Assert.Equal(first, Row());
+    }
+
+    [Fact]
     public void TheBarnMansOfferReadsZeroPercentWithoutAnyHiredWorker()
     {
         BootOpenFarm();

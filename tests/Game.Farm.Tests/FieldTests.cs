@@ -84,6 +84,61 @@ public sealed class FieldTests : IDisposable
     }
 
     [Fact]
+    public void A_model_a_cell_hides_is_shown_by_the_next_cell_of_that_stage_and_a_warm_round_of_the_field_builds_nothing()
+    {
+        _game.Boot();
+        var cells = FieldAt(0, 0).FieldCells.ToList();
+        FieldCell first = cells[0], second = cells[1];
+        // Each cell on its own through a round, as the field's cells move on one after the other.
+        static void Step(FieldCell cell) =>
+            cell.ChangeState(Field.Next(cell.CurrentState), playParticles: true, spawn: false, entity: null, instant: false, init: true);
+        static List<SceneObject> Shown(FieldCell cell) => cell.SceneObject.GetComponentsInChildren<CropMover>().Select(m => m.SceneObject).ToList();
+
+        Step(first);
+        var sprout = first.CurrentCropObject!;
+        var place = sprout.Transform.LocalPosition;
+        Step(first);
+        var grown = first.CurrentCropObject!;
+        Step(second);
+        Assert.Same(sprout, second.CurrentCropObject);
+        Assert.Same(second.PlantRoot, sprout.Transform.Parent);
+        // Placed in the second cell as in the first.
+        Assert.Equal(place, sprout.Transform.LocalPosition);
+        Assert.Equal(second.PlantRoot!.TransformPoint(place), sprout.Transform.Position);
+        Assert.Equal([grown], Shown(first));
+        Assert.Equal([sprout], Shown(second));
+        Step(first);
+        Step(second);
+        Assert.Same(grown, second.CurrentCropObject);
+        Assert.Empty(Shown(first));
+        Step(second);
+
+        // The frames between the steps end the tweens of each change; only the changes are counted (the farm around
+        // allocates at times of its own).
+        long Round()
+        {
+            long bytes = 0;
+            foreach (var cell in cells)
+                for (int i = 0; i < 3; i++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    Step(cell);
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    for (int f = 0; f < 3; f++) _game.Scene!.RunFrame(1f / 3f);
+                }
+            return bytes;
+        }
+        Round();
+        Round();
+        long bytes = Round();
+
+        Assert.Equal(2, cells.Sum(c => c.SceneObject.GetComponentsInChildren<CropMover>(includeInactive: true).Count));
+        Assert.Equal(0, bytes);
+        WorldHarness.RunSeconds(_game, 2f);
+        Assert.All(cells, c => Assert.Equal(Field.State.Seed, c.CurrentState));
+    }
+
+    [Fact]
     public void ACellAheadOfItsFieldGathersWorkButDoesNotMoveOn()
     {
         _game.Boot();

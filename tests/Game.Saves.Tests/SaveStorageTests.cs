@@ -65,6 +65,49 @@ public class SaveStorageTests
     }
 
     [Fact]
+    public void ASaveOnceWarmMakesNothingButTheSerialisersStateAndItsFilesStream()
+    {
+        using var folder = new SaveTestDataFolder();
+        var storage = new SaveStorage<FarmSave>();
+        var document = SaveTestDocuments.Full();
+        using var text = new MemoryStream();
+        string other = folder.File("other.json");
+        for (int i = 0; i < 3; i++)
+        {
+            storage.Save(document);
+            Serialise();
+            OpenFile();
+        }
+
+        // What a save cannot do without: the serialiser's state for the document and a stream for the new file.
+        long floor = Allocated(Serialise) + Allocated(OpenFile);
+        long save = Allocated(() => storage.Save(document));
+
+        Assert.True(save <= floor, $"a save allocated {save} B; writing the document and opening a file take {floor} B");
+        Assert.Equal(FullText(), File.ReadAllText(folder.File("save.json")));
+        Assert.Equal(FullText(), File.ReadAllText(folder.File("save.json.bak")));
+
+        void Serialise()
+        {
+            text.Position = 0;
+            System.Text.Json.JsonSerializer.Serialize(text, document, document.GetType(), JSONUtils.Options);
+        }
+
+        void OpenFile()
+        {
+            using var stream = new FileStream(other, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+            stream.Flush(flushToDisk: true);
+        }
+    }
+
+    private static long Allocated(Action action)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) action();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
+    }
+
+    [Fact]
     public void LegacyRecordIsConvertedOnceAndLeftInPlace()
     {
         using var folder = new SaveTestDataFolder();

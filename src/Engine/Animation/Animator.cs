@@ -11,6 +11,8 @@ public sealed class Animator : Behaviour
 {
     private sealed class LayerState
     {
+        // The animator that made it: a copy of the animator starts out with its template's states, which it never reuses.
+        public Animator? Owner;
         public AnimatorLayerDefinition Definition = null!;
         public float Weight;
         public AnimatorStateDefinition? Current;
@@ -66,13 +68,37 @@ public sealed class Animator : Behaviour
                 default: if (p.Default != 0f) _triggers.Add(p.Name); break;
             }
         }
-        _layers = new LayerState[_controller.Layers.Count];
-        for (int i = 0; i < _layers.Length; i++)
+        // A rebind comes at every tool the farmer takes: the layers' states are reset in place when this animator made them.
+        int count = _controller.Layers.Count;
+        if (!OwnsLayers(count))
+        {
+            _layers = new LayerState[count];
+            for (int i = 0; i < count; i++) _layers[i] = new LayerState { Owner = this };
+        }
+        for (int i = 0; i < count; i++)
         {
             var def = _controller.Layers[i];
             var start = def.DefaultState != null ? def.FindState(def.DefaultState) : def.States.FirstOrDefault();
-            _layers[i] = new LayerState { Definition = def, Weight = def.Weight, Current = start, FreshCurrent = true };
+            var l = _layers[i];
+            l.Definition = def;
+            l.Weight = def.Weight;
+            l.Current = start;
+            l.Time = 0f;
+            l.FreshCurrent = true;
+            l.Next = null;
+            l.NextTime = 0f;
+            l.FreshNext = false;
+            l.FadeDuration = 0f;
+            l.FadeElapsed = 0f;
         }
+    }
+
+    private bool OwnsLayers(int count)
+    {
+        if (_layers.Length != count) return false;
+        foreach (var l in _layers)
+            if (l == null || l.Owner != this) return false;
+        return true;
     }
 
     // ---- parameters ----

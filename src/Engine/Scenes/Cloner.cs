@@ -13,12 +13,34 @@ internal static class Cloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> _fields = new();
 
+    // The map of a copy, kept per thread for the next (the farm copies crop models and effects as it plays). A copy
+    // made while one is being mapped (a component's OnCloned that copies) takes a map of its own.
+    [ThreadStatic] private static Dictionary<object, object>? _map;
+
+    private static Dictionary<object, object> TakeMap()
+    {
+        var map = _map ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        _map = null;
+        return map;
+    }
+
+    private static void PutBack(Dictionary<object, object> map)
+    {
+        map.Clear();
+        _map = map;
+    }
+
     public static SceneObject Clone(SceneObject original, Scene scene, Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        SceneObject copy = CopyTree(original, map);
-        foreach (var pair in map)
-            if (pair.Value is Component c && c is not Transform) Remap(c, map);
+        var map = TakeMap();
+        SceneObject copy;
+        try
+        {
+            copy = CopyTree(original, map);
+            foreach (var pair in map)
+                if (pair.Value is Component c && c is not Transform) Remap(c, map);
+        }
+        finally { PutBack(map); }
 
         if (parent != null) copy.Transform.SetParentDetached(parent);
         if (position.HasValue) copy.Transform.Position = position.Value;

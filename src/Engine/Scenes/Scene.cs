@@ -155,12 +155,26 @@ public sealed class Scene
     /// <summary>Takes in a tree built outside the scene (a copy of a template) and wakes what is active.</summary>
     internal void Adopt(SceneObject root)
     {
-        var added = new List<Component>();
-        SetSceneRecursive(root, added);
-        if (root.Transform.Parent == null) _roots.Add(root);
-        foreach (var c in added) ComponentAdded?.Invoke(c);
+        // The list of the components taken in, kept per depth: a listener may copy a template in turn.
+        int depth = _adoptDepth++;
+        if (depth == _adopted.Count) _adopted.Add(new List<Component>());
+        var added = _adopted[depth];
+        try
+        {
+            SetSceneRecursive(root, added);
+            if (root.Transform.Parent == null) _roots.Add(root);
+            foreach (var c in added) ComponentAdded?.Invoke(c);
+        }
+        finally
+        {
+            added.Clear();
+            _adoptDepth--;
+        }
         if (root.ActiveInHierarchy) RefreshHierarchy(root);
     }
+
+    private readonly List<List<Component>> _adopted = new();
+    private int _adoptDepth;
 
     private void SetSceneRecursive(SceneObject so, List<Component> added)
     {

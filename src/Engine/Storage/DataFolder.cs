@@ -108,55 +108,62 @@ public static class DataFolder
     /// leaves the target and the backup as they were and removes the temporary files. The backup's copy is made
     /// while the new contents are written (each flushed to disk at the same time); the renames keep their order.
     /// </summary>
-    public static void WriteAtomic(string path, Action<Stream> write, string? backupPath = null)
+    public static void WriteAtomic(string path, Action<Stream> write, string? backupPath = null) =>
+        WriteAtomic(path, write, static (stream, write) => write(stream), backupPath);
+
+    /// <summary>
+    /// <see cref="WriteAtomic(string, Action{Stream}, string?)"/> with <paramref name="state"/> handed to
+    /// <paramref name="write"/>, so a caller that writes often (the saves) makes no closure for it.
+    /// </summary>
+    public static void WriteAtomic<TState>(string path, TState state, Action<Stream, TState> write, string? backupPath = null)
     {
         var names = NamesOf(path);
         string dir = names.Folder;
-        Directory.CreateDirectory(dir);
+        if (!Directory.Exists(dir)) Directory.CreateDirectory(dir);
         string temp = names.Temp;
-        string? backupTempName = backupPath != null ? NamesOf(backupPath).Temp : null;
+        var backupNames = backupPath != null ? NamesOf(backupPath) : null;
         // A folder (or anything but a file) under one of the names would fail every write for good.
         MoveAsideIfNotFile(temp);
         MoveAsideIfNotFile(path);
         if (backupPath != null)
         {
             MoveAsideIfNotFile(backupPath);
-            MoveAsideIfNotFile(backupTempName!);
+            MoveAsideIfNotFile(backupNames!.Temp);
         }
-        string? backupTemp = backupPath != null && File.Exists(path) ? backupTempName : null;
-        Task? copy = backupTemp == null ? null : Task.Run(() => CopyFlushed(path, backupTemp));
+        string? backupTemp = backupPath != null && File.Exists(path) ? backupNames!.Temp : null;
+        var copy = backupTemp == null ? null : BackupCopy.Start(path, backupTemp);
         try
         {
             // Unbuffered: the serialisers write in chunks of their own pooled buffers, so a buffer of the stream's own
             // (made anew at each write, and saves come every few seconds of play) would only copy them.
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                write(stream);
+                write(stream, state);
                 stream.Flush(flushToDisk: true);
             }
         }
         catch
         {
             // The copy ends before the files are cleaned up; the write's failure is the one reported.
-            try { copy?.Wait(); } catch (AggregateException) { }
+            copy?.Finish(rethrow: false);
             TryDelete(temp);
             if (backupTemp != null) TryDelete(backupTemp);
             throw;
         }
         try
         {
-            Finish(copy);
+            copy?.Finish(rethrow: true);
             WriteStepHook?.Invoke("temp", temp);
             if (backupTemp != null)
             {
                 WriteStepHook?.Invoke("backup-copy", backupTemp);
-                File.Move(backupTemp, backupPath!, overwrite: true);
+                Rename(backupTemp, backupNames!.TempBytes, backupPath!, backupNames.PathBytes);
                 WriteStepHook?.Invoke("backup", backupPath!);
             }
-            File.Move(temp, path, overwrite: true);
+            Rename(temp, names.TempBytes, path, names.PathBytes);
             WriteStepHook?.Invoke("replace", path);
             // The renames are entries of the folder: without this a power cut can still undo them.
-            SyncDirectory(dir);
+            SyncDirectory(dir, names.FolderBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -166,19 +173,38 @@ public static class DataFolder
         }
     }
 
-    // The folder and temporary name of each file written, kept for full paths (saves come every few seconds of play);
-    // a relative path is resolved again each time, as the working folder may change.
-    private sealed record FileNames(string Folder, string Temp);
+    // The folder and temporary name of each file written, and the three as the system's file calls take them (UTF-8,
+    // ended by a zero), kept for full paths (saves come every few seconds of play); a relative path is resolved again
+    // each time, as the working folder may change.
+    private sealed record FileNames(string Folder, string Temp, byte[] PathBytes, byte[] FolderBytes, byte[] TempBytes);
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, FileNames> _names = new();
 
     private static FileNames NamesOf(string path)
     {
         if (_names.TryGetValue(path, out var kept)) return kept;
-        var names = new FileNames(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!, path + ".tmp");
+        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!, temp = path + ".tmp";
+        var names = new FileNames(folder, temp, NativeName(path), NativeName(folder), NativeName(temp));
         if (!System.IO.Path.IsPathFullyQualified(path)) return names;
         if (_names.Count >= 64) _names.Clear(); // test runs write to many folders; the game to a few files
         _names[path] = names;
         return names;
+    }
+
+    private static byte[] NativeName(string path)
+    {
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(path) + 1];
+        System.Text.Encoding.UTF8.GetBytes(path, bytes);
+        return bytes;
+    }
+
+    /// <summary>
+    /// <c>File.Move(from, to, overwrite: true)</c>: the system's rename of the names as kept, and where that is not
+    /// at hand or fails, the framework's move (which then does the move or reports why not).
+    /// </summary>
+    private static void Rename(string from, byte[] fromBytes, string to, byte[] toBytes)
+    {
+        if (!OperatingSystem.IsWindows() && NativeFiles.rename(fromBytes, toBytes) == 0) return;
+        File.Move(from, to, overwrite: true);
     }
 
     /// <summary>
@@ -240,10 +266,12 @@ public static class DataFolder
     }
 
     /// <summary>Flushes a folder's entries (renames, new files) to disk; nothing where the system does not allow it.</summary>
-    public static void SyncDirectory(string dir)
+    public static void SyncDirectory(string dir) => SyncDirectory(dir, null);
+
+    private static void SyncDirectory(string dir, byte[]? native)
     {
         if (OperatingSystem.IsWindows()) return;
-        int fd = NativeFiles.open(dir, NativeFiles.O_RDONLY);
+        int fd = native != null ? NativeFiles.open(native, NativeFiles.O_RDONLY) : NativeFiles.open(dir, NativeFiles.O_RDONLY);
         if (fd < 0) return;
         try
         {
@@ -262,6 +290,13 @@ public static class DataFolder
         [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
         public static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
 
+        /// <summary><c>open</c> of a name already in the system's form (UTF-8 ended by a zero).</summary>
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int open(byte[] path, int flags);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int rename(byte[] from, byte[] to);
+
         [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
         public static extern int fsync(int fd);
 
@@ -278,17 +313,52 @@ public static class DataFolder
         to.Flush(flushToDisk: true);
     }
 
-    /// <summary>Waits for the backup's copy; its failure is thrown as it was raised.</summary>
-    private static void Finish(Task? copy)
+    /// <summary>
+    /// The backup's copy on a worker while the new contents are written. The copies are kept and handed out again
+    /// (a save comes every few seconds of play), so starting one makes no task or closure.
+    /// </summary>
+    private sealed class BackupCopy : IThreadPoolWorkItem
     {
-        if (copy == null) return;
-        try
+        private static readonly System.Collections.Concurrent.ConcurrentBag<BackupCopy> _spare = new();
+        private readonly ManualResetEventSlim _done = new();
+        private string _source = "", _target = "";
+        private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _failure;
+
+        public static BackupCopy Start(string source, string target)
         {
-            copy.Wait();
+            if (!_spare.TryTake(out var copy)) copy = new BackupCopy();
+            copy._source = source;
+            copy._target = target;
+            copy._failure = null;
+            copy._done.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(copy, preferLocal: false);
+            return copy;
         }
-        catch (AggregateException e) when (e.InnerExceptions.Count == 1)
+
+        void IThreadPoolWorkItem.Execute()
         {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException!).Throw();
+            try
+            {
+                CopyFlushed(_source, _target);
+            }
+            catch (Exception e)
+            {
+                _failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+            finally
+            {
+                _done.Set();
+            }
+        }
+
+        /// <summary>Waits for the copy to end and puts it back for the next; its failure is thrown as it was raised.</summary>
+        public void Finish(bool rethrow)
+        {
+            _done.Wait();
+            var failure = _failure;
+            _failure = null;
+            _spare.Add(this);
+            if (rethrow) failure?.Throw();
         }
     }
 

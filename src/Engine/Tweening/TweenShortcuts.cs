@@ -98,7 +98,11 @@ public static class TweenShortcuts
     // ---- paths ----
 
     public static PathTween TweenPath(this Transform t, Vector3[] waypoints, float duration, PathType pathType = PathType.Linear) =>
-        Tweens.Add(PathTween.Create(() => t.Position, v => t.Position = v, waypoints, duration, pathType)).SetTarget(t);
+        TweenPath(t, waypoints.AsSpan(), duration, pathType);
+
+    /// <summary>The path through waypoints the caller keeps (copied in: the span may change once this returns).</summary>
+    public static PathTween TweenPath(this Transform t, ReadOnlySpan<Vector3> waypoints, float duration, PathType pathType = PathType.Linear) =>
+        Tweens.Add(PathTween.Create(t, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v, waypoints, duration, pathType)).SetTarget(t);
 
     /// <summary>A path through waypoints for any position (a rigid body's, through its MovePosition).</summary>
     public static PathTween Path(Func<Vector3> getter, Action<Vector3> setter, Vector3[] waypoints, float duration, PathType pathType = PathType.Linear) =>
@@ -106,7 +110,12 @@ public static class TweenShortcuts
 
     /// <summary>A rigid body along waypoints through MovePosition, advanced in the fixed step.</summary>
     public static PathTween TweenPath(this Physics.Rigidbody body, Vector3[] waypoints, float duration, PathType pathType = PathType.Linear) =>
-        Tweens.Add(PathTween.Create(() => body.Position, body.MovePosition, waypoints, duration, pathType)).SetUpdate(UpdateType.Fixed).SetTarget(body);
+        TweenPath(body, waypoints.AsSpan(), duration, pathType);
+
+    /// <summary>The rigid body's path through waypoints the caller keeps (copied in).</summary>
+    public static PathTween TweenPath(this Physics.Rigidbody body, ReadOnlySpan<Vector3> waypoints, float duration, PathType pathType = PathType.Linear) =>
+        Tweens.Add(PathTween.Create(body, static o => ((Physics.Rigidbody)o).Position, static (o, v) => ((Physics.Rigidbody)o).MovePosition(v), waypoints, duration, pathType))
+            .SetUpdate(UpdateType.Fixed).SetTarget(body);
 
     public static Tweener<Vector3> TweenMove(this Physics.Rigidbody body, Vector3 end, float duration) =>
         Tweens.To(() => body.Position, body.MovePosition, end, duration).SetUpdate(UpdateType.Fixed).SetTarget(body);

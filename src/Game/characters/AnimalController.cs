@@ -245,35 +245,41 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject, IParcel
     public void FindPath()
     {
         var start = Transform.Position;
-        _points = new List<Vector3> { start };
-        if (Physics.OverlapSphere(start, 0.2f, Layers.GetMask(StuckLayers)).Length > 0) Escape();
+        _points.Clear();
+        _points.Add(start);
+        if (Physics.CheckSphere(start, 0.2f, Layers.GetMask(_stuckLayers))) Escape();
         else
         {
             int n = Rand.Range(2, 6);
             for (int i = 0; i < n; i++) TryStep(StepsLength, EntityRadius, _layerMask);
         }
-        var path = _points.ToArray();
         float length = 0f;
-        for (int i = 1; i < path.Length; i++) length += Vector3.Distance(path[i - 1], path[i]);
+        for (int i = 1; i < _points.Count; i++) length += Vector3.Distance(_points[i - 1], _points[i]);
         _waypointOffset = 0;
         Animator?.CrossFade("Walk", CrossFade);
         float speed = Speed * 0.1f;
         float duration = speed > 0f && float.IsFinite(length) ? length / speed : 0f;
-        var rest = path.Length > 1 ? path[1..] : [start];
+        // The path tween copies the waypoints in, so the kept list serves the next walk too.
+        var rest = _points.Count > 1 ? System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_points)[1..] : new ReadOnlySpan<Vector3>(in start);
         var tween = _rb != null ? _rb.TweenPath(rest, duration) : Transform.TweenPath(rest, duration);
         tween.SetEase(Ease.Linear).SetLink(SceneObject);
-        tween.OnWaypointChange(OnWaypoint);
-        tween.OnComplete(OnWalkCompleted);
+        tween.OnWaypointChange(_onWaypoint ??= OnWaypoint);
+        tween.OnComplete(_onWalkCompleted ??= OnWalkCompleted);
         _roamingTween = tween;
     }
 
+    // The walk's callbacks and the layer names of its queries, made once per animal.
+    private Action<int>? _onWaypoint;
+    private Action? _onWalkCompleted;
+    private readonly string[] _stuckLayers = StuckLayers, _escapeObstacleLayers = EscapeObstacleLayers;
+
     private void Escape()
     {
-        int mask = Layers.GetMask(EscapeObstacleLayers), stuck = Layers.GetMask(StuckLayers);
+        int mask = Layers.GetMask(_escapeObstacleLayers), stuck = Layers.GetMask(_stuckLayers);
         for (int attempt = 0; attempt < 5; attempt++)
         {
             TryStep(Rand.Range(StepsLength, 4f * StepsLength), 0.8f * EntityRadius, mask);
-            if (attempt < 4 && Physics.OverlapSphere(_points[^1], 0.8f * EntityRadius, stuck).Length == 0) break;
+            if (attempt < 4 && !Physics.CheckSphere(_points[^1], 0.8f * EntityRadius, stuck)) break;
         }
     }
 
@@ -293,7 +299,7 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject, IParcel
         }
         if (direction.sqrMagnitude < 1e-12f) direction = new Vector3(0f, 0f, 1f);
         var candidate = _points[^1] + direction.normalized * length;
-        if (Physics.OverlapSphere(candidate, radius, mask).Length == 0) _points.Add(candidate);
+        if (!Physics.CheckSphere(candidate, radius, mask)) _points.Add(candidate);
     }
 
     private void OnWaypoint(int index)

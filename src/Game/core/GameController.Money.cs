@@ -336,6 +336,9 @@ public partial class GameController
         _idleCoins.Keep(template, coin);
     }
 
+    /// <summary>The crop models no field cell shows now, for the next cell that shows one of their stage.</summary>
+    internal IdleCropModels IdleCropModels { get; } = new();
+
     // Pickups of crops and trees put away, hidden, by the template they were copied from, for the next one.
     private readonly KeptCopies<Drop> _idleDrops = new();
 
@@ -480,11 +483,20 @@ public partial class GameController
 
     private IEnumerator SellAllRoutine(Transform from)
     {
-        while (Inventory.Any(e => e.Value >= 0))
+        // One payment for the whole routine, and the inventory walked without a query: the routine runs every frame.
+        SellDelegate pay = credit => ThrowCoins(credit, from.Position, 5);
+        while (HoldsAnyEntry())
         {
-            Sell(null, credit => ThrowCoins(credit, from.Position, 5), from, 1f);
+            Sell(null, pay, from, 1f);
             yield return null;
         }
+    }
+
+    private bool HoldsAnyEntry()
+    {
+        foreach (var (_, count) in Inventory)
+            if (count >= 0) return true;
+        return false;
     }
 
     /// <summary>Throws <paramref name="count"/> pickups of a crop out of the farmer; each is collected 0.2 s after it lands.</summary>

@@ -108,6 +108,11 @@ public class FieldCell : Behaviour, IDetectable
             _currentCropObject.SetActive(false);
             _currentCropObject = null;
         }
+        if (_shownModel != null)
+        {
+            CropModels.Keep(_shownModel);
+            _shownModel = null;
+        }
         ShowParticles(playParticles && !instant);
         var crop = _field?.Crop;
         if (newState is Field.State.Water or Field.State.Harvest)
@@ -123,10 +128,11 @@ public class FieldCell : Behaviour, IDetectable
             var template = crop != null && model < crop.Prefabs.Length ? crop.Prefabs[model] : null;
             if (template != null)
             {
-                var (bendingRoot, cropModel, growers) = CropModel(model, template);
-                cropModel.Transform.LocalRotation = Quaternion.Euler(0f, Rand.Range(0f, 360f), 0f);
-                _currentCropObject = bendingRoot;
-                Grow(cropModel, growers, instant);
+                var shown = ShowCropModel(template);
+                shown.Model.Transform.LocalRotation = Quaternion.Euler(0f, Rand.Range(0f, 360f), 0f);
+                _currentCropObject = shown.Root;
+                _shownModel = shown;
+                Grow(shown.Model, shown.Growers, instant);
             }
         }
         else if (newState == Field.State.Seed)
@@ -157,34 +163,34 @@ public class FieldCell : Behaviour, IDetectable
         _particlesTween = null;
         ChangeStateParticles.SetActive(show);
         if (show)
-            _particlesTween = Tweens.DelayedCall(ParticlesDuration, () => ChangeStateParticles.SetActive(false), ignoreTimeScale: false)
+            _particlesTween = Tweens.DelayedCall(ParticlesDuration, _hideParticles ??= () => ChangeStateParticles?.SetActive(false), ignoreTimeScale: false)
                 .SetLink(SceneObject);
     }
 
-    // The crop models this cell has shown, one per growth stage: a stage shown again takes its model back instead of
-    // building a new one (a model, its two bending roots, a trigger and a mover for every change of every cell).
-    private readonly (SceneObject Template, SceneObject Root, SceneObject Model, List<Grower> Growers)?[] _cropModels =
-        new (SceneObject, SceneObject, SceneObject, List<Grower>)?[2];
+    private Action? _hideParticles;
 
-    /// <summary>The stage's crop model under its bending root, made once per template and shown again after, with its growers.</summary>
-    private (SceneObject Root, SceneObject Model, List<Grower> Growers) CropModel(int stage, SceneObject template)
+    // The crop model shown now. Hidden, it goes back to the idle models of the game (or of this cell, without a
+    // game controller), and a stage shown again takes one of them instead of building a new one.
+    private CropModel? _shownModel;
+    private IdleCropModels? _ownIdleModels;
+
+    private IdleCropModels CropModels => GameController.Instance?.IdleCropModels ?? (_ownIdleModels ??= new IdleCropModels());
+
+    /// <summary>A model of <paramref name="template"/> shown under this cell: an idle one moved here, else a new copy.</summary>
+    private CropModel ShowCropModel(SceneObject template)
     {
-        if (stage < _cropModels.Length && _cropModels[stage] is var (kept, keptRoot, keptModel, keptGrowers))
+        var parent = PlantRoot ?? Transform;
+        if (CropModels.Take(template) is { } kept)
         {
-            if (kept == template && keptRoot.IsAlive && keptModel.IsAlive)
-            {
-                keptRoot.SetActive(true);
-                keptRoot.GetComponent<CropMover>()?.Straighten();
-                return (keptRoot, keptModel, keptGrowers);
-            }
-            if (keptRoot.IsAlive) SceneObject.Destroy(keptRoot);
+            // The root's place under a cell is the template's own, so the move keeps its local placement.
+            if (kept.Root.Transform.Parent != parent) kept.Root.Transform.SetParent(parent, worldPositionStays: false);
+            kept.Root.SetActive(true);
+            kept.Root.GetComponent<CropMover>()?.Straighten();
+            return kept;
         }
-        var model = SceneObject.Instantiate(template, PlantRoot ?? Transform);
+        var model = SceneObject.Instantiate(template, parent);
         model.Transform.LocalPosition = template.Transform.LocalPosition;
-        var root = BendingRoot(model);
-        var growers = new List<Grower>();
-        if (stage < _cropModels.Length) _cropModels[stage] = (template, root, model, growers);
-        return (root, model, growers);
+        return new CropModel(template, BendingRoot(model), model);
     }
 
     /// <summary>The crop model under a root that bends it away from passing bodies; the root is what the cell keeps.</summary>

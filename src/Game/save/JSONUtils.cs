@@ -56,7 +56,7 @@ public static class JSONUtils
     [ScriptHidden]
     public static void SaveJsonAt(object value, string path, string? backupPath = null) =>
         // Serialised straight into the temporary file: the same bytes as the text of ToJson, without the text.
-        DataFolder.WriteAtomic(path, stream => JsonSerializer.Serialize(stream, value, value.GetType(), Options), backupPath);
+        DataFolder.WriteAtomic(path, value, static (stream, value) => JsonSerializer.Serialize(stream, value, value.GetType(), Options), backupPath);
 
     /// <summary>The value read from a file of the data folder; null when the file does not exist. Read failures reach the caller.</summary>
     [ScriptHidden]

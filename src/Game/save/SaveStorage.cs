@@ -336,15 +336,30 @@ public sealed class SaveStorage<TSave> where TSave : GameSpecificSave, new()
     // The save file as this storage last read or wrote it: its path, length and time of writing.
     private (string Path, long Length, DateTime Written)? _known;
 
+    // What the system says of the save file, asked again at each save (one file, asked every few seconds of play).
+    private (string Path, FileInfo Info)? _info;
+
+    private FileInfo InfoOf(string path)
+    {
+        if (_info is not { } kept || kept.Path != path)
+        {
+            var info = new FileInfo(path);
+            _info = (path, info);
+            return info;
+        }
+        kept.Info.Refresh();
+        return kept.Info;
+    }
+
     private void Remember()
     {
-        var info = new FileInfo(FilePath);
+        var info = InfoOf(FilePath);
         _known = info.Exists ? (info.FullName, info.Length, info.LastWriteTimeUtc) : null;
     }
 
     private bool IsKnown(string path)
     {
-        var info = new FileInfo(path);
+        var info = InfoOf(path);
         return _known is { } known && known.Path == info.FullName && known.Length == info.Length && known.Written == info.LastWriteTimeUtc;
     }
 

@@ -4,7 +4,7 @@ namespace SunnyParcels.Game;
 
 /// <summary>
 /// The special characters' offer layout of the bubble: a message over a row of pictures and texts (what the action
-/// would bring), rebuilt each time it is shown.
+/// would bring), laid out anew each time it is shown.
 /// </summary>
 public partial class MerchandBubble
 {
@@ -22,7 +22,7 @@ public partial class MerchandBubble
 
     [Content(Required = true)]
     public SceneObject? SpecialPNJRoot;
-    /// <summary>The row of the offer; its children are rebuilt at every showing.</summary>
+    /// <summary>The row of the offer; its children are laid out anew at every showing.</summary>
     [Content(Required = true)]
     public Transform? StuffRoot;
     [Content(Required = true)]
@@ -139,25 +139,61 @@ public partial class MerchandBubble
         Body?.SetActive(true);
     }
 
+    // The row's items taken off at each showing wait here, hidden under the bubble, for the next offer's row: a
+    // character's offer comes again each time the farmer walks up to it.
+    private readonly List<TextMesh> _idleTexts = new();
+    private readonly List<SpriteRenderer> _idlePictures = new();
+    private float[] _widths = [];
+
     private void ClearStuff()
     {
         if (StuffRoot == null) return;
-        for (int i = StuffRoot.ChildCount - 1; i >= 0; i--) SceneObject.DestroyImmediate(StuffRoot.GetChild(i).SceneObject);
+        for (int i = StuffRoot.ChildCount - 1; i >= 0; i--)
+        {
+            var item = StuffRoot.GetChild(i).SceneObject;
+            if (item.GetComponent<TextMesh>() is { } text) _idleTexts.Add(text);
+            else if (item.GetComponent<SpriteRenderer>() is { } picture) _idlePictures.Add(picture);
+            else
+            {
+                SceneObject.DestroyImmediate(item);
+                continue;
+            }
+            item.SetActive(false);
+            item.Transform.SetParent(Transform, worldPositionStays: false);
+        }
+    }
+
+    /// <summary>An item of the row as a new copy of <paramref name="template"/> would be: an idle one put back at the end of the row, else a copy.</summary>
+    private T RowItem<T>(T template, List<T> idle) where T : Component
+    {
+        while (idle.Count > 0)
+        {
+            var kept = idle[^1];
+            idle.RemoveAt(idle.Count - 1);
+            if (!kept.IsAlive) continue;
+            var t = kept.Transform;
+            t.SetParent(StuffRoot, worldPositionStays: false);
+            t.LocalPosition = template.Transform.LocalPosition;
+            t.LocalRotation = template.Transform.LocalRotation;
+            t.LocalScale = template.Transform.LocalScale;
+            return kept;
+        }
+        return SceneObject.Instantiate(template, StuffRoot);
     }
 
     private void AddText(string text, Color? colour)
     {
         if (StuffTextPrefab == null || StuffRoot == null) return;
-        var item = SceneObject.Instantiate(StuffTextPrefab, StuffRoot);
+        var item = RowItem(StuffTextPrefab, _idleTexts);
         item.SceneObject.SetActive(true);
         item.Text = text;
-        if (colour is { } c) item.Color = c;
+        item.Color = colour ?? StuffTextPrefab.Color;
     }
 
     private void AddPicture(Sprite? sprite)
     {
         if (StuffImagePrefab == null || StuffRoot == null || sprite == null) return;
-        var item = SceneObject.Instantiate(StuffImagePrefab, StuffRoot);
+        var item = RowItem(StuffImagePrefab, _idlePictures);
         item.SceneObject.SetActive(true);
         item.Sprite = sprite;
     }
@@ -166,15 +202,17 @@ public partial class MerchandBubble
     private void LayoutStuff()
     {
         if (StuffRoot == null) return;
-        var widths = new float[StuffRoot.ChildCount];
+        int count = StuffRoot.ChildCount;
+        if (_widths.Length < count) _widths = new float[count];
+        var widths = _widths;
         float total = 0f;
-        for (int i = 0; i < widths.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             widths[i] = ItemWidth(StuffRoot.GetChild(i).SceneObject);
             total += widths[i] + (i > 0 ? StuffSpacing : 0f);
         }
         float x = -total / 2f;
-        for (int i = 0; i < widths.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             var item = StuffRoot.GetChild(i);
             var p = item.LocalPosition;
