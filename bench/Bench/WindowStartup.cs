@@ -1,13 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using SunnyParcels.Engine.Raylib;
 
 namespace SunnyParcels.Bench;
 
 /// <summary>
 /// Start-up to the first drawn frame in a window, against a bare Raylib-cs program that opens a window of the same size
-/// with the same flags, draws one cleared frame and closes. Each is a fresh process, timed from its start to its exit
-/// (the game with --frames 1, which also quits and saves its preferences). Runs under a display or Xvfb:
+/// with the same flags, draws one cleared frame and closes. Each is a fresh process, timed twice from its start: to its
+/// first frame on the screen (both write <see cref="FirstFrameMark.Line"/> right after their first swap, asked for by
+/// the environment) and to its exit (the game with --frames 1, which also quits, saves its preferences and writes the
+/// runtime's list of compiled methods). Runs under a display or Xvfb:
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Bench -- window-startup 7 [game-folder ...]</c>
 /// (build src/App in Release first). With <c>--later</c> (after the count) each game keeps one data folder over its runs,
 /// started once untimed first, so the runs are later starts of a player's game instead of first starts.
@@ -24,6 +27,7 @@ public static class WindowStartup
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
         Raylib.EndDrawing();
+        if (FirstFrameMark.Requested) FirstFrameMark.Write();
         Raylib.CloseWindow();
     }
 
@@ -43,8 +47,8 @@ public static class WindowStartup
                 return;
             }
         string self = typeof(WindowStartup).Assembly.Location;
-        var bare = new List<double>();
-        var ours = games.Select(_ => new List<double>()).ToList();
+        var bare = new List<Start>();
+        var ours = games.Select(_ => new List<Start>()).ToList();
         var kept = games.Select(_ => later ? NewDataFolder() : null).ToList();
         for (int g = 0; g < games.Count; g++)
             if (kept[g] is { } folder) Time("dotnet", [games[g], "--frames", "1", "--data-dir", folder]);
@@ -64,12 +68,25 @@ public static class WindowStartup
         }
         foreach (var folder in kept)
             if (folder != null) Delete(folder);
-        double b = Median(bare);
+        double bareFrame = Median(bare.Select(s => s.FirstFrame)), bareExit = Median(bare.Select(s => s.Exit));
+        string starts = later ? " (later starts)" : "";
         for (int g = 0; g < games.Count; g++)
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "window start-up to the first frame{5}, median of {0}: bare Raylib-cs {1:F0} ms, {2} {3:F0} ms, ratio {4:F2}", runs, b,
-                games.Count > 1 ? Path.GetDirectoryName(games[g]) : "game", Median(ours[g]), Median(ours[g]) / b, later ? " (later starts)" : ""));
+        {
+            string name = games.Count > 1 ? Path.GetDirectoryName(games[g])! : "game";
+            double frame = Median(ours[g].Select(s => s.FirstFrame)), exit = Median(ours[g].Select(s => s.Exit));
+            // a build from before the first frame's mark has only its exit
+            string toFrame = double.IsNaN(frame)
+                ? $"{name} writes no first-frame mark"
+                : Format("bare Raylib-cs {0:F0} ms, {1} {2:F0} ms, ratio {3:F2}", bareFrame, name, frame, frame / bareFrame);
+            Console.WriteLine(Format("window start-up{0}, median of {1}: to the first frame: {2}; to the exit: bare Raylib-cs {3:F0} ms, {4} {5:F0} ms, ratio {6:F2}",
+                starts, runs, toFrame, bareExit, name, exit, exit / bareExit));
+        }
     }
+
+    private static string Format(string format, params object[] values) => string.Format(CultureInfo.InvariantCulture, format, values);
+
+    /// <summary>A start's times from the process's start: to its first frame on the screen (NaN when it wrote no mark) and to its exit.</summary>
+    private readonly record struct Start(double FirstFrame, double Exit);
 
     private static string NewDataFolder() => Path.Combine(Path.GetTempPath(), "sp-window-start-" + Guid.NewGuid().ToString("N"));
 
@@ -78,21 +95,34 @@ public static class WindowStartup
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
-    private static double Time(string file, string[] arguments)
+    /// <summary>
+    /// Starts a program with the first frame's mark asked for and times it from <see cref="Process.Start()"/>: the first
+    /// frame when its mark's line arrives on the pipe (read as it comes, not at the end), the exit when the process has
+    /// ended and closed its output.
+    /// </summary>
+    private static Start Time(string file, string[] arguments)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in arguments) info.ArgumentList.Add(a);
+        info.Environment[FirstFrameMark.Variable] = "1";
+        double firstFrame = double.NaN;
         var watch = Stopwatch.StartNew();
-        using var process = Process.Start(info)!;
-        process.StandardOutput.ReadToEnd();
-        process.StandardError.ReadToEnd();
-        process.WaitForExit();
+        using var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == FirstFrameMark.Line && double.IsNaN(firstFrame)) firstFrame = watch.Elapsed.TotalMilliseconds;
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        process.WaitForExit(); // also waits for both pipes to be read to their end
         watch.Stop();
         if (process.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', arguments)} ended with {process.ExitCode}");
-        return watch.Elapsed.TotalMilliseconds;
+        return new Start(firstFrame, watch.Elapsed.TotalMilliseconds);
     }
 
-    private static double Median(List<double> values)
+    private static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;

@@ -25,6 +25,7 @@ public sealed class RaylibPlatform : IPlatform
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private double _frameStart, _nextFrame;
     private bool _firstFrame = true;
+    private bool _markFirstFrame = FirstFrameMark.Requested;
     private Rectangle _letterbox;
 
     /// <summary>How often the devices are read while a frame waits for its time: a press and a release further
@@ -266,6 +267,11 @@ public sealed class RaylibPlatform : IPlatform
         _direct = false;
         _console.Draw();
         RL.EndDrawing(); // also polls the devices
+        if (_markFirstFrame)
+        {
+            _markFirstFrame = false;
+            FirstFrameMark.Write();
+        }
         ReadDevices();
         WaitForNextFrame();
     }

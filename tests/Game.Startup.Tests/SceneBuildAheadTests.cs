@@ -21,13 +21,18 @@ public sealed class SceneBuildAheadTests
     {
         using var game = new StartupHarness { Seed = 7, BuildAhead = ahead };
         game.Load();
+        // The SDK's start-up (begun by the loaded objects' wake) runs on workers at the machine's pace; once it has
+        // ended, what it set is the same in both starts.
+        StartupHarness.FinishSdkWork();
         string loaded = SceneDump.Of(game.Scene!).Replace(game.DataPath, "<data>", StringComparison.Ordinal);
         game.Boot();
         string initialised = SceneDump.Of(game.Scene!).Replace(game.DataPath, "<data>", StringComparison.Ordinal);
-        // The SDK's workers log when they finish; every other line comes from the game's thread, in its order.
+        // The SDK's workers log when they finish, and what they log depends on their pace too (a grace period that
+        // ends before a component reports forces the start-up); every other line comes from the game's thread, in its
+        // order.
         var lines = game.Lines().Select(l => l.Replace(game.DataPath, "<data>", StringComparison.Ordinal)).ToList();
         string ordered = string.Join("\n", lines.Where(l => !FromSdkWorkers(l)));
-        return new Start(loaded, initialised, ordered + "\n" + string.Join("\n", lines.Order(StringComparer.Ordinal)), Rand.Range(0, int.MaxValue));
+        return new Start(loaded, initialised, ordered, Rand.Range(0, int.MaxValue));
     }
 
     private static bool FromSdkWorkers(string line) =>
@@ -102,6 +107,9 @@ internal static class SceneDump
             case Engine.Tweening.Tween or Engine.Tweening.TweenHandle: return "tween";
             // What the SDK's workers post to the game's thread arrives when they finish, in either start.
             case SynchronizationContext: return "main thread";
+            // An async start that found its work done returns a plain task, one still waiting its state machine: which
+            // one depends on the workers' pace, not on the build.
+            case Task: return "task";
         }
         var type = value.GetType();
         if (depth > 4) return type.Name;

@@ -208,7 +208,7 @@ public sealed class StartupHarness : IDisposable
     /// The SDK's start-up runs on worker threads that come back to the main thread; they end here, so none of them
     /// reaches into the next test.
     /// </summary>
-    private static void FinishSdkWork()
+    public static void FinishSdkWork()
     {
         var pending = new List<Task>();
         if (Config.Running != null) pending.Add(Config.Running);

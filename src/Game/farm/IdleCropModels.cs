@@ -20,25 +20,10 @@ internal sealed class CropModel(SceneObject template, SceneObject root, SceneObj
 /// instead of building its own (a model, its two bending roots, a trigger and a mover). A model destroyed meanwhile,
 /// with the cell it was left under, is skipped.
 /// </summary>
-internal sealed class IdleCropModels
+internal sealed class IdleCropModels() : KeptCopies<SceneObject, CropModel>(static model => model.IsAlive)
 {
-    private readonly Dictionary<SceneObject, Stack<CropModel>> _idle = new();
-
-    public CropModel? Take(SceneObject template)
-    {
-        if (!_idle.TryGetValue(template, out var idle)) return null;
-        while (idle.Count > 0)
-        {
-            var model = idle.Pop();
-            if (model.IsAlive) return model;
-        }
-        return null;
-    }
-
     public void Keep(CropModel model)
     {
-        if (!model.IsAlive) return;
-        if (!_idle.TryGetValue(model.Template, out var idle)) _idle[model.Template] = idle = new Stack<CropModel>();
-        idle.Push(model);
+        if (model.IsAlive) Keep(model.Template, model);
     }
 }
