@@ -37,6 +37,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _textures = textures;
         _fonts = fonts;
+        _joins = (a, b) => SameButColour(_planned![_slots[a].Index], _planned[_slots[b].Index]);
+        _sameMesh = (a, b) => ReferenceEquals(_planned![_slots[a].Index].Mesh, _planned[_slots[b].Index].Mesh);
         _material = RL.LoadMaterialDefault();
         _defaultTexture = _material.Maps[0].Texture;
 
@@ -127,7 +129,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // so the software rasteriser shades the ground's hidden pixels not at all (the meadows under the parcels, the
         // grass under the fields) instead of shading them and painting them over.
         var batches = view.Batches;
-        if (_slots.Length < batches.Count) _slots = new DrawSlot[Math.Max(batches.Count, _slots.Length * 2)];
+        EnsureSlots(batches.Count);
         int opaque = 0;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -135,21 +137,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (batch.Key.Source != null) _waterBatches.Add(batch);
             else if (!IsTransparent(batch.Key)) _slots[opaque++] = new DrawSlot(Reach(batch), i);
         }
-        Array.Sort(_slots, 0, opaque);
-        // Neighbours in that order that differ only in colour (the parcels' grounds, the fence posts, the woods'
-        // crowns) are drawn by one call, each copy with its own tint: the order stays the same, the calls fewer.
-        for (int i = 0; i < opaque;)
-        {
-            var first = batches[_slots[i].Index];
-            _runs.Clear();
-            _runs.Add((first.Matrices, first.Key.Color));
-            int next = i + 1;
-            for (; next < opaque && SameButColour(first, batches[_slots[next].Index]); next++)
-                _runs.Add((batches[_slots[next].Index].Matrices, batches[_slots[next].Index].Key.Color));
-            if (next == i + 1) DrawBatch(first);
-            else DrawTinted(first);
-            i = next;
-        }
+        // Batches of one mesh that differ only in colour (the parcels' grounds, the fence posts, the woods' crowns, the
+        // small props of every kind) are drawn by one call, each copy with its own tint; the big ones keep their place.
+        DrawPlanned(batches, PlanCalls(batches, opaque, _joins));
         _instanceBuffer.Finish();
         // The sky fills what the opaque meshes left open, before anything see-through blends over it.
         if (camera.ClearFlags == CameraClearFlags.Sky) DrawSky(camera);
@@ -169,6 +159,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        CullFace(CullBack);
         RL.EndMode3D();
     }
 
@@ -227,6 +218,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private DrawSlot[] _slots = new DrawSlot[64];
+
+    private void EnsureSlots(int count)
+    {
+        if (_slots.Length >= count) return;
+        int size = Math.Max(count, _slots.Length * 2);
+        _slots = new DrawSlot[size];
+        (_reach, _taken, _order, _ends) = (new float[size], new bool[size], new int[size], new int[size]);
+    }
+
+    /// <summary>
+    /// Sorts the first <paramref name="count"/> slots (batches of <paramref name="batches"/>) smallest first and groups
+    /// them into calls (<see cref="CallGroups.Plan"/>, into <see cref="_order"/> and <see cref="_ends"/>); the number of calls.
+    /// </summary>
+    private int PlanCalls(List<MeshBatch> batches, int count, Func<int, int, bool> joins)
+    {
+        Array.Sort(_slots, 0, count);
+        for (int i = 0; i < count; i++) _reach[i] = _slots[i].Size;
+        _planned = batches;
+        int calls = CallGroups.Plan(_reach.AsSpan(0, count), joins, _taken, _order, _ends);
+        _planned = null;
+        return calls;
+    }
+
+    /// <summary>Draws the planned calls of opaque batches, each copy in its batch's colour.</summary>
+    private void DrawPlanned(List<MeshBatch> batches, int calls)
+    {
+        for (int c = 0, start = 0; c < calls; start = _ends[c++])
+        {
+            var first = batches[_slots[_order[start]].Index];
+            if (_ends[c] - start == 1)
+            {
+                DrawBatch(first);
+                continue;
+            }
+            _runs.Clear();
+            for (int k = start; k < _ends[c]; k++)
+            {
+                var batch = batches[_slots[_order[k]].Index];
+                _runs.Add((batch.Matrices, batch.Key.Color));
+            }
+            DrawTinted(first);
+        }
+    }
+
+    // The opaque batches' grouping into calls (CallGroups.Plan), kept from frame to frame.
+    private float[] _reach = new float[64];
+    private bool[] _taken = new bool[64];
+    private int[] _order = new int[64], _ends = new int[64];
+    private readonly Func<int, int, bool> _joins, _sameMesh;
+    private List<MeshBatch>? _planned; // the batches being grouped, which _joins reads through the slots
 
     /// <summary>How far the largest copy of a batch reaches: the squared half-diagonal of its world bounds.</summary>
     private static float Reach(MeshBatch batch)
@@ -369,17 +410,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fixed (Matrix4x4* instances = _instances)
         {
             // The game's front faces reach OpenGL's window clockwise, which OpenGL calls the back: so what OpenGL
-            // calls the front is culled; a mirrored copy's reach it counter-clockwise. raylib's own setting (the
-            // back) is what is left for the 2D drawing.
-            Rlgl.SetCullFace(CullFront);
-            _instanceBuffer.Draw(chunks, _material, instances, kept);
-            Rlgl.SetCullFace(CullBack);
-            _instanceBuffer.Draw(chunks, _material, instances + mirrored, count - mirrored);
+            // calls the front is culled; a mirrored copy's reach it counter-clockwise.
+            if (kept > 0)
+            {
+                CullFace(CullFront);
+                _instanceBuffer.Draw(chunks, _material, instances, kept);
+            }
+            if (count > mirrored)
+            {
+                CullFace(CullBack);
+                _instanceBuffer.Draw(chunks, _material, instances + mirrored, count - mirrored);
+            }
         }
         if (doubleSided) Rlgl.EnableBackfaceCulling();
     }
 
     private const int CullFront = 0, CullBack = 1; // rlgl's names for the face culled
+    private int _culled = CullBack;
+
+    /// <summary>
+    /// Sets the face culled when it changes: the driver takes a changed face for a new rasteriser state, which it
+    /// checks again at the next call. The camera's drawing ends with raylib's own setting (the back) for the 2D.
+    /// </summary>
+    private void CullFace(int face)
+    {
+        if (face == _culled) return;
+        Rlgl.SetCullFace(face);
+        _culled = face;
+    }
 
     /// <summary>The tint of what shows through: a cool, half see-through shade that reads on wood, leaves and grass.</summary>
     private static readonly SunnyParcels.Engine.Color ThroughTint = new(0.30f, 0.55f, 0.95f, 0.55f);
@@ -397,18 +455,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             _material.Shader = _lit.Use(unlit: true, paintCutoff: 0f, SunnyParcels.Engine.Color.black);
             _material.Maps[0].Color = Quads.ToRl(ThroughTint);
-            foreach (var batch in view.ShownThrough) DrawSolid(Upload(batch.Mesh), batch.Matrices, batch.Mesh.DoubleSided);
+            // Every copy gets the same tint, blended where something hides it: the order of the blends changes no
+            // pixel, so the copies of one mesh are one call whatever their looks.
+            var through = view.ShownThrough;
+            EnsureSlots(through.Count);
+            for (int i = 0; i < through.Count; i++) _slots[i] = new DrawSlot(0f, i);
+            int calls = PlanCalls(through, through.Count, _sameMesh);
+            for (int c = 0, start = 0; c < calls; start = _ends[c++])
+            {
+                _runs.Clear();
+                for (int k = start; k < _ends[c]; k++) _runs.Add((through[_slots[_order[k]].Index].Matrices, SunnyParcels.Engine.Color.white));
+                var mesh = through[_slots[_order[start]].Index].Mesh;
+                DrawRuns(Upload(mesh), mesh.DoubleSided);
+            }
             _instanceBuffer.Finish();
             Rlgl.EnableDepthMask();
             OpenGlDepth.HiddenOnly(false);
         }
-        foreach (var batch in view.ShownThrough)
+        DrawShownThroughLooks(view.ShownThrough);
+        _instanceBuffer.Finish();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// The shown-through batches as they look: opaque ones grouped into calls as the camera's other opaque batches; with
+    /// anything see-through or water among them, each batch in the scene's order.
+    /// </summary>
+    private void DrawShownThroughLooks(List<MeshBatch> through)
+    {
+        bool opaque = true;
+        for (int i = 0; i < through.Count && opaque; i++) opaque = through[i].Key.Source == null && !IsTransparent(through[i].Key);
+        if (opaque)
+        {
+            EnsureSlots(through.Count);
+            for (int i = 0; i < through.Count; i++) _slots[i] = new DrawSlot(Reach(through[i]), i);
+            DrawPlanned(through, PlanCalls(through, through.Count, _joins));
+            return;
+        }
+        foreach (var batch in through)
         {
             if (batch.Key.Source != null) _waterBatches.Add(batch);
             else DrawBatch(batch);
         }
-        _instanceBuffer.Finish();
-        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Each shadow is one quad on the ground with the soft dot texture: cheap enough for thousands.</summary>
