@@ -257,3 +257,53 @@ public sealed class AnimalTests : IDisposable
         Assert.True(aligned > 0.75f * moving, $"head first {aligned} of {moving} frames");
     }
 }
+
+/// <summary>The turn an animal takes at each waypoint of its walk, on a bare scene.</summary>
+public sealed class AnimalWalkTurnTests : IDisposable
+{
+    private readonly Engine.Scenes.Scene _scene;
+
+    public AnimalWalkTurnTests()
+    {
+        EngineSetup.Reset();
+        _scene = new Engine.Scenes.Scene("WalkTurnTest");
+        Engine.Scenes.Scene.Active = _scene;
+    }
+
+    public void Dispose() => EngineSetup.Reset();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TurnsAtEveryWaypointAllocateNothingOnceWarmAndEndFacingTheSegment(bool body)
+    {
+        var animal = new Engine.Scenes.SceneObject("Animal");
+        var rb = body ? animal.AddComponent<Engine.Physics.Rigidbody>() : null;
+        if (rb != null) rb.UseGravity = false;
+        List<Vector3> points = [new(0f, 0f, 0f), new(1f, 0f, 0f), new(1f, 0f, 1f), new(0f, 0f, 1f)];
+        Engine.Tweening.Tween? look = null;
+
+        void Walk()
+        {
+            for (int i = 0; i < points.Count - 1; i++)
+            {
+                look?.Kill();
+                look = rb != null ? rb.DoPathLookAt(i, points, true, 0.1f) : animal.Transform.DoPathLookAt(i, points, true, 0.1f);
+                for (int f = 0; f < 4; f++) _scene.RunFrame(0.05f);
+            }
+        }
+
+        for (int i = 0; i < 3; i++) Walk();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Walk();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.True(Vector3.Angle(animal.Transform.Forward, new Vector3(-1f, 0f, 0f)) < 0.5f, $"facing {animal.Transform.Forward}");
+        // A kill of the animal's own tweens (a flight, a catch) leaves the turn to end.
+        look = rb != null ? rb.DoPathLookAt(0, points, true, 0.1f) : animal.Transform.DoPathLookAt(0, points, true, 0.1f);
+        Engine.Tweening.Tweens.Kill(rb != null ? rb : animal.Transform);
+        for (int f = 0; f < 4; f++) _scene.RunFrame(0.05f);
+        Assert.True(Vector3.Angle(animal.Transform.Forward, new Vector3(1f, 0f, 0f)) < 0.5f, $"facing {animal.Transform.Forward}");
+    }
+}

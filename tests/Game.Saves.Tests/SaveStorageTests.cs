@@ -65,38 +65,65 @@ public class SaveStorageTests
     }
 
     [Fact]
-    public void ASaveOnceWarmMakesNothingButTheSerialisersStateAndItsFilesStream()
+    public void ASaveOnceWarmMakesNothingButItsFilesHandleAndWritesTheSerialisersText()
     {
         using var folder = new SaveTestDataFolder();
         var storage = new SaveStorage<FarmSave>();
         var document = SaveTestDocuments.Full();
-        using var text = new MemoryStream();
         string other = folder.File("other.json");
         for (int i = 0; i < 3; i++)
         {
             storage.Save(document);
-            Serialise();
             OpenFile();
         }
 
-        // What a save cannot do without: the serialiser's state for the document and a stream for the new file.
-        long floor = Allocated(Serialise) + Allocated(OpenFile);
+        // What a save cannot do without: the system's handle of the new file.
+        long floor = Allocated(OpenFile);
         long save = Allocated(() => storage.Save(document));
 
-        Assert.True(save <= floor, $"a save allocated {save} B; writing the document and opening a file take {floor} B");
+        Assert.True(save <= floor, $"a save allocated {save} B; opening a file takes {floor} B");
         Assert.Equal(FullText(), File.ReadAllText(folder.File("save.json")));
         Assert.Equal(FullText(), File.ReadAllText(folder.File("save.json.bak")));
 
-        void Serialise()
-        {
-            text.Position = 0;
-            System.Text.Json.JsonSerializer.Serialize(text, document, document.GetType(), JSONUtils.Options);
-        }
-
         void OpenFile()
         {
-            using var stream = new FileStream(other, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
-            stream.Flush(flushToDisk: true);
+            using var file = File.OpenHandle(other, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
+    }
+
+    public static TheoryData<string> Documents() => ["full", "new", "empty and missing parts", "missing items"];
+
+    [Theory]
+    [MemberData(nameof(Documents))]
+    public void ASavedFileHoldsTheSerialisersTextOfTheDocument(string which)
+    {
+        using var folder = new SaveTestDataFolder();
+        var document = which == "new" ? SaveStorage<FarmSave>.CreateNew() : SaveTestDocuments.Full();
+        var save = document.GameSave;
+        switch (which)
+        {
+            case "empty and missing parts":
+                save.Crops = [];
+                save.Trees = null!;
+                save.SuperFarmerSave = null!;
+                save.GIPlacementTriggered = null!;
+                save.Barns[0].Crops = null!;
+                save.Barns.Add(new BarnSave { WorkersUpgradesIndexes = [] });
+                break;
+            case "missing items":
+                save.Crops.Insert(1, null!);
+                save.Barns.Add(null!);
+                save.ParcelWallets.Add(new ParcelWallet());
+                break;
+        }
+
+        // Twice: the second write goes through the writer and buffer the first one left.
+        for (int i = 0; i < 2; i++)
+        {
+            JSONUtils.SaveJson(document, "save.json");
+            Assert.Equal(
+                System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(document, document.GetType(), JSONUtils.Options),
+                File.ReadAllBytes(folder.File("save.json")));
         }
     }
 

@@ -134,12 +134,20 @@ public static class DataFolder
         var copy = backupTemp == null ? null : BackupCopy.Start(path, backupTemp);
         try
         {
-            // Unbuffered: the serialisers write in chunks of their own pooled buffers, so a buffer of the stream's own
-            // (made anew at each write, and saves come every few seconds of play) would only copy them.
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // Written straight to the file's handle through a stream kept per thread (saves come every few seconds
+            // of play): the serialisers write whole buffers of their own, so a stream's buffer would only copy them.
+            using (var file = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                write(stream, state);
-                stream.Flush(flushToDisk: true);
+                var stream = HandleStream.Over(file);
+                try
+                {
+                    write(stream, state);
+                }
+                finally
+                {
+                    stream.Release();
+                }
+                RandomAccess.FlushToDisk(file);
             }
         }
         catch
@@ -360,6 +368,58 @@ public static class DataFolder
             _spare.Add(this);
             if (rethrow) failure?.Throw();
         }
+    }
+
+    /// <summary>
+    /// A write-only stream over an open file's handle, from its start: each write goes to the system at once. One is
+    /// kept per thread and handed out for each file written.
+    /// </summary>
+    private sealed class HandleStream : Stream
+    {
+        [ThreadStatic] private static HandleStream? _kept;
+        private Microsoft.Win32.SafeHandles.SafeFileHandle? _file;
+        private long _position;
+
+        public static HandleStream Over(Microsoft.Win32.SafeHandles.SafeFileHandle file)
+        {
+            // A writer that keeps the stream past its write (none should) gets a new one the next time.
+            var stream = _kept is { _file: null } kept ? kept : _kept = new HandleStream();
+            stream._file = file;
+            stream._position = 0;
+            return stream;
+        }
+
+        /// <summary>Ends the stream's use of the file; later calls fail as on a closed stream.</summary>
+        public void Release() => _file = null;
+
+        private Microsoft.Win32.SafeHandles.SafeFileHandle File => _file ?? throw new ObjectDisposedException(nameof(HandleStream));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            RandomAccess.Write(File, buffer, _position);
+            _position += buffer.Length;
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void WriteByte(byte value) => Write([value]);
+
+        public override void Flush() => _ = File;
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => _file != null;
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => _position;
+            set => throw new NotSupportedException();
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 
     private static void TryDelete(string path)

@@ -56,6 +56,14 @@ public static class TweenShortcuts
     public static Tween TweenRotate(this Transform t, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Shortest) =>
         Tweens.ToRotation(() => t.Rotation, v => t.Rotation = v, endEuler, duration, mode).SetTarget(t);
 
+    /// <summary>The rotation turned the shortest way to <paramref name="end"/> by a tween that targets nothing: a kill of the transform's tweens leaves it.</summary>
+    public static Tweener<Quaternion> TweenTurn(this Transform t, Quaternion end, float duration) =>
+        Tweens.To(t, null, static (o, _) => ((Transform)o).Rotation, static (o, _, v) => ((Transform)o).Rotation = v, end, duration);
+
+    /// <summary><see cref="TweenTurn(Transform, Quaternion, float)"/> of a rigid body's rotation, in the frame's update.</summary>
+    public static Tweener<Quaternion> TweenTurn(this Physics.Rigidbody body, Quaternion end, float duration) =>
+        Tweens.To(body, null, static (o, _) => ((Physics.Rigidbody)o).Rotation, static (o, _, v) => ((Physics.Rigidbody)o).Rotation = v, end, duration);
+
     public static Tweener<Quaternion> TweenLocalRotate(this Transform t, Quaternion end, float duration) =>
         Tweens.To(t, null, static (o, _) => ((Transform)o).LocalRotation, static (o, _, v) => ((Transform)o).LocalRotation = v, end, duration).SetTarget(t);
 

@@ -63,13 +63,15 @@ public static class ExtensionMethods
 
     /// <summary>Turns a body toward the waypoint after <paramref name="waypointIndex"/>, at once or softened over <paramref name="turnDelay"/> seconds.</summary>
     public static Tween? DoPathLookAt(this Rigidbody rb, int waypointIndex, IReadOnlyList<Vector3> waypoints, bool softenedTurn, float turnDelay) =>
-        PathLookAt(() => rb.Rotation, q => rb.Rotation = q, rb.Transform, waypointIndex, waypoints, softenedTurn, turnDelay);
+        PathLookAt(rb, rb.Transform, waypointIndex, waypoints, softenedTurn, turnDelay);
 
     /// <summary>The same turn for a body without physics: the transform itself turns toward the path's next segment.</summary>
     public static Tween? DoPathLookAt(this Transform transform, int waypointIndex, IReadOnlyList<Vector3> waypoints, bool softenedTurn, float turnDelay) =>
-        PathLookAt(() => transform.Rotation, q => transform.Rotation = q, transform, waypointIndex, waypoints, softenedTurn, turnDelay);
+        PathLookAt(null, transform, waypointIndex, waypoints, softenedTurn, turnDelay);
 
-    private static Tween? PathLookAt(Func<Quaternion> get, Action<Quaternion> set, Transform transform, int waypointIndex,
+    // The turn of a walk's every waypoint: the tweens' accessors capture nothing, so a turn allocates nothing once the
+    // tween pools are filled.
+    private static Tween? PathLookAt(Rigidbody? rb, Transform transform, int waypointIndex,
         IReadOnlyList<Vector3> waypoints, bool softenedTurn, float turnDelay)
     {
         if (waypointIndex < 0 || waypointIndex >= waypoints.Count - 1) return null;
@@ -78,8 +80,14 @@ public static class ExtensionMethods
         if (direction == Vector3.zero) return null;
         Quaternion target = Quaternion.LookRotation(direction.normalized, Vector3.up);
         if (softenedTurn)
-            return Tweens.ToRotation(get, set, target.eulerAngles, turnDelay, RotateMode.Shortest).SetLink(transform.SceneObject);
-        set(target);
+        {
+            // The shortest way to the target's angles, as a rotation tween by angles takes it.
+            var end = Quaternion.Euler(target.eulerAngles);
+            var turn = rb != null ? rb.TweenTurn(end, turnDelay) : transform.TweenTurn(end, turnDelay);
+            return turn.SetLink(transform.SceneObject);
+        }
+        if (rb != null) rb.Rotation = target;
+        else transform.Rotation = target;
         return null;
     }
 

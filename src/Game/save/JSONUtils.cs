@@ -55,8 +55,33 @@ public static class JSONUtils
     /// <summary><see cref="SaveJson"/> to a full path the caller has checked.</summary>
     [ScriptHidden]
     public static void SaveJsonAt(object value, string path, string? backupPath = null) =>
-        // Serialised straight into the temporary file: the same bytes as the text of ToJson, without the text.
-        DataFolder.WriteAtomic(path, value, static (stream, value) => JsonSerializer.Serialize(stream, value, value.GetType(), Options), backupPath);
+        // The same bytes as the text of ToJson, without the text: written into the thread's kept buffer, then to the
+        // temporary file.
+        DataFolder.WriteAtomic(path, value, static (stream, value) => stream.Write(KeptJsonWriter.Write(value)), backupPath);
+
+    /// <summary>
+    /// A writer and its buffer kept per thread and reset for each file (saves come every few seconds of play), over
+    /// <see cref="WriteOptions"/>; what it writes is the serialiser's text of the value with <see cref="Options"/>.
+    /// </summary>
+    private sealed class KeptJsonWriter
+    {
+        [ThreadStatic] private static KeptJsonWriter? _kept;
+        private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(16 * 1024);
+        private readonly Utf8JsonWriter _writer;
+
+        private KeptJsonWriter() => _writer = new Utf8JsonWriter(_buffer, WriteOptions.WriterOptions);
+
+        /// <summary>The text of <paramref name="value"/>, valid until the thread's next write.</summary>
+        public static ReadOnlySpan<byte> Write(object value)
+        {
+            var kept = _kept ??= new KeptJsonWriter();
+            kept._buffer.ResetWrittenCount();
+            kept._writer.Reset(kept._buffer);
+            JsonSerializer.Serialize(kept._writer, value, value.GetType(), WriteOptions.Options);
+            kept._writer.Flush();
+            return kept._buffer.WrittenSpan;
+        }
+    }
 
     /// <summary>The value read from a file of the data folder; null when the file does not exist. Read failures reach the caller.</summary>
     [ScriptHidden]
@@ -144,7 +169,9 @@ public static class JSONUtils
 
     /// <summary>A new copy of <see cref="Options"/>, with none of the descriptions it has made so far.</summary>
     [ScriptHidden]
-    public static JsonSerializerOptions CreateOptions()
+    public static JsonSerializerOptions CreateOptions() => CreateOptions(null);
+
+    internal static JsonSerializerOptions CreateOptions(Action<JsonTypeInfo>? modifier)
     {
         var options = new JsonSerializerOptions
         {
@@ -154,6 +181,7 @@ public static class JSONUtils
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { OrderMembers } },
         };
+        if (modifier != null) ((DefaultJsonTypeInfoResolver)options.TypeInfoResolver).Modifiers.Add(modifier);
         options.Converters.Add(new DoubleJsonConverter());
         options.Converters.Add(new SingleJsonConverter());
         options.Converters.Add(new DateTimeJsonConverter());
