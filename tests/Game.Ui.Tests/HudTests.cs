@@ -452,3 +452,53 @@ public sealed class HudTests : IDisposable
         Assert.Equal(LocalizationManager.Instance!.Localize("ExitMsg"), IdleUI.STRING_EXITMSG);
     }
 }
+
+/// <summary>A gain text's whole life (its rise, its fade, back to its pool) on a bare scene, once warm.</summary>
+public sealed class GainTextAllocationTests : IDisposable
+{
+    private readonly Engine.Scenes.Scene _scene;
+
+    public GainTextAllocationTests()
+    {
+        EngineSetup.Reset();
+        _scene = new Engine.Scenes.Scene("GainTextTest");
+        Engine.Scenes.Scene.Active = _scene;
+    }
+
+    public void Dispose() => EngineSetup.Reset();
+
+    [Fact]
+    public void AShowingOnceWarmAllocatesNothingAndStillRisesFadesAndGoesAway()
+    {
+        var text = new Engine.Scenes.SceneObject("Gain");
+        var gain = text.AddComponent<PoppingTextGain>();
+        gain.Group = text.AddComponent<CanvasGroup>();
+        var rect = RectTransform.Of(text);
+
+        void Show()
+        {
+            text.SetActive(true);
+            gain.Init(null, "+12", Color.black, Vector3.zero, 1f);
+            for (int f = 0; f < 25; f++) _scene.RunFrame(0.05f);
+        }
+
+        for (int i = 0; i < 3; i++) Show();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Show();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.False(text.ActiveSelf);
+        Assert.Equal(0f, gain.Group.Alpha, 3);
+
+        // Halfway: risen by its height, shown in full, the x left where it was.
+        text.SetActive(true);
+        gain.Init(null, "+12", Color.black, Vector3.zero, 1f);
+        rect.AnchoredPosition = new Vector2(40f, 0f);
+        for (int f = 0; f < 9; f++) _scene.RunFrame(0.05f);
+        Assert.Equal(PoppingTextGain.Rise, rect.AnchoredPosition.y, 2);
+        Assert.Equal(40f, rect.AnchoredPosition.x, 3);
+        Assert.Equal(1f, gain.Group.Alpha, 3);
+        Assert.True(text.ActiveSelf);
+    }
+}

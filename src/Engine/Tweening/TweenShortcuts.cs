@@ -143,4 +143,20 @@ public static class TweenShortcuts
 
     public static Tweener<float> TweenFieldOfView(this Camera c, float end, float duration) =>
         Tweens.To(c, null, static (o, _) => ((Camera)o).FieldOfView, static (o, _, v) => ((Camera)o).FieldOfView = v, end, duration).SetTarget(c);
+
+    // ---- interface ----
+
+    public static Tweener<float> TweenAlpha(this UI.CanvasGroup g, float end, float duration) =>
+        Tweens.To(g, null, static (o, _) => ((UI.CanvasGroup)o).Alpha, static (o, _, v) => ((UI.CanvasGroup)o).Alpha = v, end, duration).SetTarget(g);
+
+    /// <summary>The anchored position's y, its x kept as it is at each update.</summary>
+    public static Tweener<float> TweenAnchoredY(this UI.RectTransform r, float end, float duration) =>
+        Tweens.To(r, null, static (o, _) => ((UI.RectTransform)o).AnchoredPosition.y,
+            static (o, _, v) =>
+            {
+                var rect = (UI.RectTransform)o;
+                var position = rect.AnchoredPosition;
+                position.y = v;
+                rect.AnchoredPosition = position;
+            }, end, duration).SetTarget(r);
 }

@@ -55,25 +55,26 @@ public class PoppingTextGain : Behaviour
         if (group != null)
         {
             group.Alpha = 0f;
-            Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, 0.15f).SetTarget(group).SetLink(SceneObject);
+            group.TweenAlpha(1f, 0.15f).SetLink(SceneObject);
         }
         Transform.LocalScale = Vector3.one * (0.7f * scale);
         Transform.TweenScale(scale, RiseSeconds).SetLink(SceneObject);
-        Tweens.ToAxis(() => rect.AnchoredPosition, p => rect.AnchoredPosition = p, rect.AnchoredPosition.y + Rise, 1, RiseSeconds)
-            .SetEase(Ease.OutQuint).SetTarget(rect).SetLink(SceneObject).OnComplete(FadeOut);
+        rect.TweenAnchoredY(rect.AnchoredPosition.y + Rise, RiseSeconds)
+            .SetEase(Ease.OutQuint).SetLink(SceneObject).OnComplete(_fadeOut ??= FadeOut);
     }
 
     private void FadeOut()
     {
         if (Group == null)
         {
-            Tweens.DelayedCall(FadeDelay + FadeSeconds, BackToPool, false).SetLink(SceneObject);
+            Tweens.DelayedCall(FadeDelay + FadeSeconds, _backToPool ??= BackToPool, false).SetLink(SceneObject);
             return;
         }
-        var group = Group;
-        Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, FadeSeconds).SetDelay(FadeDelay).SetTarget(group)
-            .SetLink(SceneObject).OnComplete(BackToPool);
+        Group.TweenAlpha(0f, FadeSeconds).SetDelay(FadeDelay).SetLink(SceneObject).OnComplete(_backToPool ??= BackToPool);
     }
+
+    // The text's steps, made once: a showing makes no delegate.
+    private Action? _fadeOut, _backToPool;
 
     private void BackToPool()
     {
