@@ -115,6 +115,18 @@ public sealed class AnimalTests : IDisposable
     }
 
     [Fact]
+    public void TwoDropsUnderWayEachThrowTheirOwnLoot()
+    {
+        _game.Boot();
+        var crop = Loot(3, 3);
+        var animal = MakeAnimal(new Vector3(2.5f, 0f, 0f), crop);
+        animal.DropLoot(0.6f, null, true);
+        animal.DropLoot(0.1f, null, true);
+        WorldHarness.RunSeconds(_game, 4f);
+        Assert.Equal(6, Held(crop));
+    }
+
+    [Fact]
     public void NothingIsCaughtWithMiniGamesOff()
     {
         _game.Boot();
@@ -305,5 +317,48 @@ public sealed class AnimalWalkTurnTests : IDisposable
         Engine.Tweening.Tweens.Kill(rb != null ? rb : animal.Transform);
         for (int f = 0; f < 4; f++) _scene.RunFrame(0.05f);
         Assert.True(Vector3.Angle(animal.Transform.Forward, new Vector3(1f, 0f, 0f)) < 0.5f, $"facing {animal.Transform.Forward}");
+    }
+}
+
+/// <summary>An animal's loot drop on a bare scene (no game: no loot promised), once warm.</summary>
+public sealed class AnimalLootDropTests : IDisposable
+{
+    private readonly Engine.Scenes.Scene _scene;
+
+    public AnimalLootDropTests()
+    {
+        EngineSetup.Reset();
+        _scene = new Engine.Scenes.Scene("LootDropTest");
+        Engine.Scenes.Scene.Active = _scene;
+    }
+
+    public void Dispose() => EngineSetup.Reset();
+
+    [Fact]
+    public void ADropOnceWarmAllocatesNothingAndTwoUnderWayBothTakeTheBonus()
+    {
+        var animal = new Engine.Scenes.SceneObject("Cow").AddComponent<AnimalController>();
+        animal.Loot = null;
+
+        void Drop()
+        {
+            animal.DropLoot(0.1f, null, false);
+            for (int f = 0; f < 4; f++) _scene.RunFrame(0.05f);
+        }
+
+        for (int i = 0; i < 3; i++) Drop();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Drop();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A bonus is taken when the drop leaves, by the first of two drops under way; the second finds none left.
+        animal.CashBonus = new HugeNumber(100);
+        animal.DropLoot(0.3f, null, false);
+        animal.DropLoot(0.1f, null, false);
+        for (int f = 0; f < 3; f++) _scene.RunFrame(0.05f);
+        Assert.Equal(new HugeNumber(0), animal.CashBonus);
+        animal.CashBonus = new HugeNumber(100);
+        for (int f = 0; f < 4; f++) _scene.RunFrame(0.05f);
+        Assert.Equal(new HugeNumber(0), animal.CashBonus);
     }
 }

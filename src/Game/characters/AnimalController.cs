@@ -491,17 +491,47 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject, IParcel
         var controller = GameController.Instance;
         var loot = bonus || Loot == null || controller == null ? null
             : controller.Promise(Loot, forceMax ? Loot.DropAmount.Max : Loot.DropAmount.GetRandom());
-        Tweens.DelayedCall(delay, () =>
-        {
-            if (CashBonus > new HugeNumber(0))
-            {
-                CollectAdUX();
-                CashBonus = new HugeNumber(0);
-                return;
-            }
-            if (loot != null) ThrowLoot(from, loot);
-        }, ignoreTimeScale: false).SetLink(SceneObject);
+        Tweens.DelayedCall(delay, LootDrop(from, loot), ignoreTimeScale: false).SetLink(SceneObject);
         UpdateSave();
+    }
+
+    // The loot drop under way, kept on the animal: where it is thrown from and its credit. The usual drop gets the
+    // animal's one delegate; a second drop before the first one left keeps its own closure.
+    private bool _lootPending;
+    private Transform? _lootFrom;
+    private Credit? _loot;
+    private Action? _dropLoot;
+
+    private Action LootDrop(Transform from, Credit? loot)
+    {
+        if (_lootPending) return LootDropAgain(from, loot);
+        _lootPending = true;
+        _lootFrom = from;
+        _loot = loot;
+        return _dropLoot ??= DropKeptLoot;
+    }
+
+    private Action LootDropAgain(Transform from, Credit? loot) => () => DropLootNow(from, loot);
+
+    private void DropKeptLoot()
+    {
+        var from = _lootFrom!;
+        var loot = _loot;
+        _lootPending = false;
+        _lootFrom = null;
+        _loot = null;
+        DropLootNow(from, loot);
+    }
+
+    private void DropLootNow(Transform from, Credit? loot)
+    {
+        if (CashBonus > new HugeNumber(0))
+        {
+            CollectAdUX();
+            CashBonus = new HugeNumber(0);
+            return;
+        }
+        if (loot != null) ThrowLoot(from, loot);
     }
 
     private void ThrowLoot(Transform from, Credit loot)
