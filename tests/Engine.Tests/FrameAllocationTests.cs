@@ -63,6 +63,37 @@ public class FrameAllocationTests : TweenFixture
     }
 
     [Fact]
+    public void Punches_and_shakes_of_a_fruit_allocate_nothing_once_reused_and_end_where_they_started()
+    {
+        var fruit = new SceneObject("Fruit").Transform;
+        var tree = new SceneObject("Tree").Transform;
+        var rest = Quaternion.Euler(0f, 30f, 0f);
+        tree.LocalRotation = rest;
+        fruit.LocalPosition = new Vector3(1f, 2f, 3f);
+        fruit.LocalScale = new Vector3(2f, 2f, 2f);
+        fruit.LocalRotation = rest;
+        Frames(1);
+        bool moved = false;
+        long bytes = Bytes(() =>
+        {
+            fruit.TweenPunchScale(new Vector3(0.2f, 0.2f, 0.2f), 0.2f, 5, 0.5f).SetEase(Ease.OutElastic);
+            fruit.TweenPunchRotation(new Vector3(0.2f, 0.2f, 0.2f), 0.4f, 10, 1f).SetEase(Ease.OutElastic);
+            fruit.TweenPunchPosition(new Vector3(0f, 0.5f, 0f), 0.3f);
+            tree.TweenShakeRotation(0.5f, new Vector3(0f, 10f, 0f), 11, 90f, false);
+            Frames(2, 0.05f);
+            moved |= fruit.LocalPosition != new Vector3(1f, 2f, 3f) && Quaternion.Angle(tree.LocalRotation, rest) > 0.01f;
+            Frames(9, 0.05f);
+        }, 20);
+        Assert.Equal(0, bytes);
+        Assert.True(moved, "the punches moved nothing");
+        Assert.Equal(0, Tweens.ActiveCount);
+        Assert.Equal(new Vector3(1f, 2f, 3f), fruit.LocalPosition);
+        Assert.Equal(new Vector3(2f, 2f, 2f), fruit.LocalScale);
+        Assert.True(Quaternion.Angle(fruit.LocalRotation, rest) < 0.01f, $"rotation {fruit.LocalRotation.eulerAngles}");
+        Assert.True(Quaternion.Angle(tree.LocalRotation, rest) < 0.01f, $"rotation {tree.LocalRotation.eulerAngles}");
+    }
+
+    [Fact]
     public void Showing_and_hiding_an_object_with_children_allocates_nothing()
     {
         var root = new SceneObject("Pickup");

@@ -42,6 +42,7 @@ internal static class SettableStatics
         ["Tweener`1._pool"] = "recycled tweens",
         ["Sequence._pool"] = "recycled tweens",
         ["PathTween._pool"] = "recycled tweens",
+        ["VibrationTween._pool"] = "recycled tweens",
         ["DataFolder+BackupCopy._spare"] = "the backup copies' reused work items, idle between saves",
         ["Tweens._running"] = "emptied by the reset; a running tween is checked by hand",
     };

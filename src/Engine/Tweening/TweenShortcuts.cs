@@ -79,29 +79,21 @@ public static class TweenShortcuts
 
     /// <summary>Knocks the local position towards <paramref name="punch"/> and lets it spring back.</summary>
     public static Tween TweenPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Tweens.Add(VibrationTween.Punch(() => t.LocalPosition, v => t.LocalPosition = v, punch, duration, vibrato, elasticity)).SetTarget(t);
+        Tweens.Add(VibrationTween.Punch(t, VibrationTween.Part.LocalPosition, punch, duration, vibrato, elasticity)).SetTarget(t);
 
     public static Tween TweenPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Tweens.Add(VibrationTween.Punch(() => t.LocalScale, v => t.LocalScale = v, punch, duration, vibrato, elasticity)).SetTarget(t);
+        Tweens.Add(VibrationTween.Punch(t, VibrationTween.Part.LocalScale, punch, duration, vibrato, elasticity)).SetTarget(t);
 
     /// <summary>Punches the local rotation by Euler degrees.</summary>
-    public static Tween TweenPunchRotation(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
-    {
-        var rest = Quaternion.identity;
-        return Tweens.Add(VibrationTween.Punch(() => { rest = t.LocalRotation; return Vector3.zero; },
-            v => t.LocalRotation = rest * Quaternion.Euler(v), punch, duration, vibrato, elasticity)).SetTarget(t);
-    }
+    public static Tween TweenPunchRotation(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Tweens.Add(VibrationTween.Punch(t, VibrationTween.Part.LocalRotation, punch, duration, vibrato, elasticity)).SetTarget(t);
 
     public static Tween TweenShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Tweens.Add(VibrationTween.Shake(() => t.LocalPosition, v => t.LocalPosition = v, strength, duration, vibrato, randomness, fadeOut)).SetTarget(t);
+        Tweens.Add(VibrationTween.Shake(t, VibrationTween.Part.LocalPosition, strength, duration, vibrato, randomness, fadeOut)).SetTarget(t);
 
     /// <summary>Shakes the local rotation by up to <paramref name="strength"/> Euler degrees per axis.</summary>
-    public static Tween TweenShakeRotation(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
-    {
-        var rest = Quaternion.identity;
-        return Tweens.Add(VibrationTween.Shake(() => { rest = t.LocalRotation; return Vector3.zero; },
-            v => t.LocalRotation = rest * Quaternion.Euler(v), strength, duration, vibrato, randomness, fadeOut)).SetTarget(t);
-    }
+    public static Tween TweenShakeRotation(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        Tweens.Add(VibrationTween.Shake(t, VibrationTween.Part.LocalRotation, strength, duration, vibrato, randomness, fadeOut)).SetTarget(t);
 
     // ---- paths ----
 

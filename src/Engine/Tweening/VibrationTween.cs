@@ -8,8 +8,15 @@ namespace SunnyParcels.Engine.Tweening;
 /// </summary>
 internal sealed class VibrationTween : Tween
 {
-    private Func<Vector3>? _getter;
-    private Action<Vector3>? _setter;
+    /// <summary>What the tween moves of its transform.</summary>
+    internal enum Part { LocalPosition, LocalScale, LocalRotation }
+
+    private static readonly Stack<VibrationTween> _pool = new();
+    // The transform and the part of it moved, read and written with no closure; a rotation is an offset in Euler
+    // degrees of the rotation it had at the start.
+    private Transform? _transform;
+    private Part _part;
+    private Quaternion _rest;
     private Vector3 _base;
     private Vector3 _strength;
     private bool _punch;
@@ -21,12 +28,29 @@ internal sealed class VibrationTween : Tween
 
     private VibrationTween() { }
 
-    internal static VibrationTween Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity)
+    private static VibrationTween Create()
     {
-        var t = new VibrationTween();
+        var t = Tweens.Recycle && _pool.Count > 0 ? _pool.Pop() : new VibrationTween();
         t.ResetState();
-        t._getter = getter;
-        t._setter = setter;
+        return t;
+    }
+
+    internal override void ReturnToPool()
+    {
+        if (_pool.Count < Tweens.PoolLimit) _pool.Push(this);
+    }
+
+    internal static VibrationTween Punch(Transform transform, Part part, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        var t = Punch(punch, duration, vibrato, elasticity);
+        t._transform = transform;
+        t._part = part;
+        return t;
+    }
+
+    private static VibrationTween Punch(Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        var t = Create();
         t._strength = punch;
         t._punch = true;
         t._vibrato = Math.Max(1, vibrato);
@@ -36,13 +60,20 @@ internal sealed class VibrationTween : Tween
         return t;
     }
 
-    internal static VibrationTween Shake(Func<Vector3> getter, Action<Vector3> setter, Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut)
+    internal static VibrationTween Shake(Transform transform, Part part, Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut)
     {
-        var t = new VibrationTween();
-        t.ResetState();
-        t._getter = getter;
-        t._setter = setter;
+        var t = Shake(strength, duration, vibrato, randomness, fadeOut);
+        t._transform = transform;
+        t._part = part;
+        return t;
+    }
+
+    private static VibrationTween Shake(Vector3 strength, float duration, int vibrato, float randomness, bool fadeOut)
+    {
+        var t = Create();
         t._strength = strength;
+        t._punch = false;
+        t._elasticity = 0f;
         t._vibrato = Math.Max(1, vibrato);
         t._randomness = Math.Clamp(randomness, 0f, 180f);
         t._fadeOut = fadeOut;
@@ -51,16 +82,40 @@ internal sealed class VibrationTween : Tween
         return t;
     }
 
+    private Vector3 Read()
+    {
+        if (_transform == null) return Vector3.zero;
+        switch (_part)
+        {
+            case Part.LocalPosition: return _transform.LocalPosition;
+            case Part.LocalScale: return _transform.LocalScale;
+            default:
+                _rest = _transform.LocalRotation;
+                return Vector3.zero;
+        }
+    }
+
+    private void Write(Vector3 value)
+    {
+        if (_transform == null) return;
+        switch (_part)
+        {
+            case Part.LocalPosition: _transform.LocalPosition = value; break;
+            case Part.LocalScale: _transform.LocalScale = value; break;
+            default: _transform.LocalRotation = _rest * Quaternion.Euler(value); break;
+        }
+    }
+
     protected override void OnFirstStart()
     {
-        _base = _getter!();
+        _base = Read();
         if (!_punch) BuildShakePoints();
     }
 
     private void BuildShakePoints()
     {
         int n = Math.Max(2, (int)MathF.Round(_vibrato * MathF.Max(_duration, 0.01f)));
-        _points = new Vector3[n + 1];
+        if (_points.Length != n + 1) _points = new Vector3[n + 1];
         Vector3 dir = Rand.OnUnitSphere;
         for (int i = 0; i < n; i++)
         {
@@ -80,7 +135,7 @@ internal sealed class VibrationTween : Tween
     {
         float t = _duration <= 0f ? 1f : Math.Clamp(position / _duration, 0f, 1f);
         if (_loopType == LoopType.Yoyo && (loopIndex & 1) == 1) t = 1f - t;
-        _setter!(_base + OffsetAt(t));
+        Write(_base + OffsetAt(t));
     }
 
     private Vector3 OffsetAt(float t)
@@ -100,7 +155,6 @@ internal sealed class VibrationTween : Tween
 
     protected override void OnKilled()
     {
-        _getter = null;
-        _setter = null;
+        _transform = null;
     }
 }
