@@ -271,19 +271,8 @@ public sealed class AnimalTests : IDisposable
 }
 
 /// <summary>The turn an animal takes at each waypoint of its walk, on a bare scene.</summary>
-public sealed class AnimalWalkTurnTests : IDisposable
+public sealed class AnimalWalkTurnTests() : BareScene("WalkTurnTest")
 {
-    private readonly Engine.Scenes.Scene _scene;
-
-    public AnimalWalkTurnTests()
-    {
-        EngineSetup.Reset();
-        _scene = new Engine.Scenes.Scene("WalkTurnTest");
-        Engine.Scenes.Scene.Active = _scene;
-    }
-
-    public void Dispose() => EngineSetup.Reset();
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -301,7 +290,7 @@ public sealed class AnimalWalkTurnTests : IDisposable
             {
                 look?.Kill();
                 look = rb != null ? rb.DoPathLookAt(i, points, true, 0.1f) : animal.Transform.DoPathLookAt(i, points, true, 0.1f);
-                for (int f = 0; f < 4; f++) _scene.RunFrame(0.05f);
+                for (int f = 0; f < 4; f++) Scene.RunFrame(0.05f);
             }
         }
 
@@ -315,25 +304,14 @@ public sealed class AnimalWalkTurnTests : IDisposable
         // A kill of the animal's own tweens (a flight, a catch) leaves the turn to end.
         look = rb != null ? rb.DoPathLookAt(0, points, true, 0.1f) : animal.Transform.DoPathLookAt(0, points, true, 0.1f);
         Engine.Tweening.Tweens.Kill(rb != null ? rb : animal.Transform);
-        for (int f = 0; f < 4; f++) _scene.RunFrame(0.05f);
+        for (int f = 0; f < 4; f++) Scene.RunFrame(0.05f);
         Assert.True(Vector3.Angle(animal.Transform.Forward, new Vector3(1f, 0f, 0f)) < 0.5f, $"facing {animal.Transform.Forward}");
     }
 }
 
 /// <summary>An animal's loot drop on a bare scene (no game: no loot promised), once warm.</summary>
-public sealed class AnimalLootDropTests : IDisposable
+public sealed class AnimalLootDropTests() : BareScene("LootDropTest")
 {
-    private readonly Engine.Scenes.Scene _scene;
-
-    public AnimalLootDropTests()
-    {
-        EngineSetup.Reset();
-        _scene = new Engine.Scenes.Scene("LootDropTest");
-        Engine.Scenes.Scene.Active = _scene;
-    }
-
-    public void Dispose() => EngineSetup.Reset();
-
     [Fact]
     public void ADropOnceWarmAllocatesNothingAndTwoUnderWayBothTakeTheBonus()
     {
@@ -343,7 +321,7 @@ public sealed class AnimalLootDropTests : IDisposable
         void Drop()
         {
             animal.DropLoot(0.1f, null, false);
-            for (int f = 0; f < 4; f++) _scene.RunFrame(0.05f);
+            for (int f = 0; f < 4; f++) Scene.RunFrame(0.05f);
         }
 
         for (int i = 0; i < 3; i++) Drop();
@@ -355,10 +333,10 @@ public sealed class AnimalLootDropTests : IDisposable
         animal.CashBonus = new HugeNumber(100);
         animal.DropLoot(0.3f, null, false);
         animal.DropLoot(0.1f, null, false);
-        for (int f = 0; f < 3; f++) _scene.RunFrame(0.05f);
+        for (int f = 0; f < 3; f++) Scene.RunFrame(0.05f);
         Assert.Equal(new HugeNumber(0), animal.CashBonus);
         animal.CashBonus = new HugeNumber(100);
-        for (int f = 0; f < 4; f++) _scene.RunFrame(0.05f);
+        for (int f = 0; f < 4; f++) Scene.RunFrame(0.05f);
         Assert.Equal(new HugeNumber(0), animal.CashBonus);
     }
 }

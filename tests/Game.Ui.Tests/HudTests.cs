@@ -454,19 +454,8 @@ public sealed class HudTests : IDisposable
 }
 
 /// <summary>A gain text's whole life (its rise, its fade, back to its pool) on a bare scene, once warm.</summary>
-public sealed class GainTextAllocationTests : IDisposable
+public sealed class GainTextAllocationTests() : BareScene("GainTextTest")
 {
-    private readonly Engine.Scenes.Scene _scene;
-
-    public GainTextAllocationTests()
-    {
-        EngineSetup.Reset();
-        _scene = new Engine.Scenes.Scene("GainTextTest");
-        Engine.Scenes.Scene.Active = _scene;
-    }
-
-    public void Dispose() => EngineSetup.Reset();
-
     [Fact]
     public void AShowingOnceWarmAllocatesNothingAndStillRisesFadesAndGoesAway()
     {
@@ -479,7 +468,7 @@ public sealed class GainTextAllocationTests : IDisposable
         {
             text.SetActive(true);
             gain.Init(null, "+12", Color.black, Vector3.zero, 1f);
-            for (int f = 0; f < 25; f++) _scene.RunFrame(0.05f);
+            for (int f = 0; f < 25; f++) Scene.RunFrame(0.05f);
         }
 
         for (int i = 0; i < 3; i++) Show();
@@ -495,7 +484,7 @@ public sealed class GainTextAllocationTests : IDisposable
         text.SetActive(true);
         gain.Init(null, "+12", Color.black, Vector3.zero, 1f);
         rect.AnchoredPosition = new Vector2(40f, 0f);
-        for (int f = 0; f < 9; f++) _scene.RunFrame(0.05f);
+        for (int f = 0; f < 9; f++) Scene.RunFrame(0.05f);
         Assert.Equal(PoppingTextGain.Rise, rect.AnchoredPosition.y, 2);
         Assert.Equal(40f, rect.AnchoredPosition.x, 3);
         Assert.Equal(1f, gain.Group.Alpha, 3);
