@@ -166,6 +166,10 @@ public abstract class HumanController : EntityController
         FieldTool = Field.State.Null;
     }
 
+    // The hide as a completion, made once (every harvest's end blends the slash out).
+    protected Action HideSlashCall => _hideSlash ??= HideSlash;
+    private Action? _hideSlash;
+
     protected void HideSlash()
     {
         foreach (var slash in FX_Slash) slash?.SetActive(false);

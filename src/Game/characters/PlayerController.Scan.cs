@@ -225,7 +225,7 @@ public partial class PlayerController
             _taskInt = NoTask;
             isInHarvestAnimation = false;
             _TopAvatarTween.Kill();
-            _TopAvatarTween = BlendLayer(2, 0f, 0.2f).OnComplete(HideSlash);
+            _TopAvatarTween = BlendLayer(2, 0f, 0.2f).OnComplete(HideSlashCall);
         }
         return false;
     }

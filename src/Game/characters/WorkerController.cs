@@ -586,7 +586,7 @@ public class WorkerController : HumanController
             if (!_TopAvatarTween.IsActive || _TopAvatarTween.IsPlaying)
             {
                 _TopAvatarTween.Kill();
-                _TopAvatarTween = BlendLayer(2, 0f, 0.2f).OnComplete(HideSlash);
+                _TopAvatarTween = BlendLayer(2, 0f, 0.2f).OnComplete(HideSlashCall);
             }
         }
         return false;
