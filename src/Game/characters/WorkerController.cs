@@ -45,6 +45,8 @@ public class WorkerController : HumanController
     [Content(Required = true)]
     public List<Field> Fields = new();
     private readonly List<Vector3> _path = new();
+    // The parcels of the last way found, kept for the next search (a worker looks for its way at every trip).
+    private readonly List<Parcel> _way = new();
     private int _purse;
     private int _purseCapacity = 50;
     /// <summary>The worker's level, set by its barn from the save; −1 while not hired.</summary>
@@ -275,10 +277,9 @@ public class WorkerController : HumanController
         var model = Model.Position;
         var here = WorldController.Instance?.GetParcelAtPosition(model.x, model.z);
         if (here == null) return;
-        var way = here.FindPathTo(target);
-        if (way == null) return;
+        if (!here.FindPathTo(target, _way)) return;
         _path.Clear();
-        foreach (var parcel in way) _path.Add(parcel.Transform.Position);
+        foreach (var parcel in _way) _path.Add(parcel.Transform.Position);
         _targetPos = null;
         State = StateMachine.JoiningField;
     }
@@ -393,9 +394,8 @@ public class WorkerController : HumanController
         var model = Model.Position;
         var here = WorldController.Instance?.GetParcelAtPosition(model.x, model.z);
         if (barn?.Parcel == null || here == null) return;
-        var way = here.FindPathTo(barn.Parcel);
-        if (way == null || way.Count == 0) return;
-        foreach (var parcel in way) _path.Add(parcel.Transform.Position);
+        if (!here.FindPathTo(barn.Parcel, _way) || _way.Count == 0) return;
+        foreach (var parcel in _way) _path.Add(parcel.Transform.Position);
         if (barn.DockingSpot != null) _path[^1] = barn.DockingSpot.Position;
     }
 
