@@ -47,6 +47,7 @@ public class WorkerController : HumanController
     private readonly List<Vector3> _path = new();
     // The parcels of the last way found, kept for the next search (a worker looks for its way at every trip).
     private readonly List<Parcel> _way = new();
+    private readonly List<Field> _masters = new();
     private int _purse;
     private int _purseCapacity = 50;
     /// <summary>The worker's level, set by its barn from the save; −1 while not hired.</summary>
@@ -153,8 +154,10 @@ public class WorkerController : HumanController
         foreach (var field in Fields)
         {
             if (field == null) continue;
-            var masters = field.FindMasterFields();
-            if (masters.Count > 0) return _connectedMasterField = masters[0];
+            field.FindMasterFields(_masters);
+            var first = _masters.Count > 0 ? _masters[0] : null;
+            _masters.Clear();
+            if (first != null) return _connectedMasterField = first;
         }
         return null;
     }
