@@ -25,6 +25,11 @@ public sealed class LocalizationManager : Behaviour
     private static readonly Regex _regex = new(@"\$[\w]+", RegexOptions.IgnoreCase | RegexOptions.Compiled | RegexOptions.CultureInvariant, _matchTimeout);
 
     private readonly Dictionary<string, string> _localizer = new();
+    // The texts already localized, by the text asked for (captions, a full barn's bar and the offers ask for the same
+    // few again and again, and each look-up lower-cases, matches and replaces): forgotten whenever the table changes.
+    private readonly Dictionary<string, string> _localized = new();
+    private const int MaxLocalized = 4096;
+    private bool _lookupNotKept;
 
     /// <summary>The scene's manager; null until one has been created.</summary>
     public static LocalizationManager? Instance => _instance;
@@ -41,6 +46,7 @@ public sealed class LocalizationManager : Behaviour
     {
         _instance = this;
         _localizer.Clear();
+        _localized.Clear();
         LoadLocalizationFile(DeviceLanguage());
     }
 
@@ -117,6 +123,7 @@ public sealed class LocalizationManager : Behaviour
     /// </summary>
     public void LoadLocalizationFile(string content)
     {
+        _localized.Clear();
         var document = new XmlDocument { XmlResolver = null };
         try
         {
@@ -156,7 +163,18 @@ public sealed class LocalizationManager : Behaviour
     /// <summary>The displayable text of a key: references to other keys expanded, then the character fixes.</summary>
     public string Localize(string? text)
     {
-        if (TryLocalize(text, 0, out string result)) return result;
+        if (text != null && _localized.TryGetValue(text, out string? known)) return known;
+        _lookupNotKept = false;
+        if (TryLocalize(text, 0, out string result))
+        {
+            // A look-up cut short by the time limit is not kept: the next one may get further.
+            if (text != null && !_lookupNotKept)
+            {
+                if (_localized.Count >= MaxLocalized) _localized.Clear();
+                _localized[text] = result;
+            }
+            return result;
+        }
         Log.Warning($"Localization: \"{text}\" refers to itself through its references; the key is shown");
         return text ?? "";
     }
@@ -264,6 +282,7 @@ public sealed class LocalizationManager : Behaviour
         }
         catch (RegexMatchTimeoutException)
         {
+            _lookupNotKept = true;
             Log.Warning($"Localization: the references of \"{text}\" took too long to read; shown as far as expanded");
         }
         result = ApplyCharacterFixes(s);
