@@ -158,7 +158,8 @@ public class ContentJsonTests
             case 1: text.Append(random.Next(3) switch { 0 => "true", 1 => "false", _ => "null" }); break;
             case 2: case 3: RandomText(random, text); break;
             case 4: text.Append("\"#").Append(random.Next(0x1000000).ToString("X6")).Append('"'); break;
-            case 5: case 6:
+            case 5:
+            case 6:
                 {
                     text.Append('[');
                     int n = random.Next(5);

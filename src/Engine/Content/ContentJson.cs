@@ -16,8 +16,10 @@ namespace SunnyParcels.Engine.Content;
 /// </summary>
 /// <remarks>
 /// The game's start parses its scene file (megabytes) long before the runtime has recompiled the framework's JSON
-/// reader with its optimising tier; this reader's loop is compiled optimised at its first call, so a start reads the
-/// file at about the speed a long-running process would.
+/// reader with its optimising tier, and that reader's ahead-of-time code runs several times slower. This reader is
+/// plain code of the engine's own assembly, which a Release build compiles ahead of time too: its first parse is about
+/// as fast as its later ones. (Marked to be compiled optimised at its first call instead, the JIT took longer over it
+/// than the parse.)
 /// </remarks>
 public sealed class ContentDocument
 {
@@ -77,7 +79,6 @@ public sealed class ContentDocument
         private int _count;
         private int _pos;
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public Row[] Read()
         {
             ReadOnlySpan<byte> s = _json;
