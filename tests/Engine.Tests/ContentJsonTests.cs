@@ -298,26 +298,13 @@ public class ContentJsonTests
     }
 
     /// <summary>Which member of <paramref name="owner"/> a value is (by position), to tell repeated names apart.</summary>
-    private static int Offset(JsonElement value, JsonElement owner)
-    {
-        int i = 0;
-        foreach (var p in owner.EnumerateObject())
-        {
-            if (p.Value.Equals(value)) return i;
-            i++;
-        }
-        return -1;
-    }
+    private static int Offset(JsonElement value, JsonElement owner) => owner.EnumerateObject().Select(p => p.Value).ToList().IndexOf(value);
 
     private static int Offset(ContentNode value, ContentNode owner)
     {
-        int i = 0;
-        foreach (var p in owner.EnumerateObject())
-        {
-            if (p.Value.Equals(value)) return i;
-            i++;
-        }
-        return -1;
+        var members = new List<ContentNode>();
+        foreach (var p in owner.EnumerateObject()) members.Add(p.Value);
+        return members.IndexOf(value);
     }
 
     private static void Same<T>(string what, Func<T> expected, Func<T> actual)

@@ -319,7 +319,7 @@ public sealed class ContentDocument
 }
 
 /// <summary>A value of a <see cref="ContentDocument"/>; read as a <see cref="JsonElement"/> is read.</summary>
-public readonly struct ContentNode
+public readonly struct ContentNode : IDocumentPart<ContentNode>
 {
     private readonly ContentDocument _document;
     private readonly int _row;
@@ -375,11 +375,11 @@ public readonly struct ContentNode
 
     public int GetArrayLength() => ValueKind == JsonValueKind.Array ? Row.Count : throw WrongKind(JsonValueKind.Array, ValueKind);
 
-    public ArrayEnumerator EnumerateArray() =>
-        ValueKind == JsonValueKind.Array ? new ArrayEnumerator(_document, _row) : throw WrongKind(JsonValueKind.Array, ValueKind);
+    public ContentEnumerator<ContentNode> EnumerateArray() =>
+        ValueKind == JsonValueKind.Array ? new(_document, _row) : throw WrongKind(JsonValueKind.Array, ValueKind);
 
-    public ObjectEnumerator EnumerateObject() =>
-        ValueKind == JsonValueKind.Object ? new ObjectEnumerator(_document, _row) : throw WrongKind(JsonValueKind.Object, ValueKind);
+    public ContentEnumerator<ContentProperty> EnumerateObject() =>
+        ValueKind == JsonValueKind.Object ? new(_document, _row) : throw WrongKind(JsonValueKind.Object, ValueKind);
 
     /// <summary>The member of an object of that name (compared after its escapes are read); the last one when the name is repeated.</summary>
     public bool TryGetProperty(string name, out ContentNode value)
@@ -422,49 +422,49 @@ public readonly struct ContentNode
         _ => GetRawText(),
     };
 
-    /// <summary>The items of an array, in order.</summary>
-    public struct ArrayEnumerator(ContentDocument document, int array)
+    static ContentNode IDocumentPart<ContentNode>.At(ContentDocument document, int row) => new(document, row);
+}
+
+/// <summary>What a row of a <see cref="ContentDocument"/> is read as: a value, or an object's member.</summary>
+public interface IDocumentPart<T> where T : struct
+{
+    internal static abstract T At(ContentDocument document, int row);
+}
+
+/// <summary>
+/// The items of an array or the members of an object, in order (a repeated name each time it is written): each row
+/// is the one after the last descendant of the one before.
+/// </summary>
+public struct ContentEnumerator<T> where T : struct, IDocumentPart<T>
+{
+    private readonly ContentDocument _document;
+    private readonly int _end;
+    private int _next;
+    private int _current;
+
+    internal ContentEnumerator(ContentDocument document, int parent)
     {
-        private readonly int _end = document.Rows[array].End;
-        private int _next = array + 1;
-        private int _current = -1;
-
-        public readonly ContentNode Current => new(document, _current);
-
-        public readonly ArrayEnumerator GetEnumerator() => this;
-
-        public bool MoveNext()
-        {
-            if (_next >= _end) return false;
-            _current = _next;
-            _next = document.Rows[_current].End;
-            return true;
-        }
+        _document = document;
+        _end = document.Rows[parent].End;
+        _next = parent + 1;
+        _current = -1;
     }
 
-    /// <summary>The members of an object, in order (a repeated name each time it is written).</summary>
-    public struct ObjectEnumerator(ContentDocument document, int obj)
+    public readonly T Current => T.At(_document, _current);
+
+    public readonly ContentEnumerator<T> GetEnumerator() => this;
+
+    public bool MoveNext()
     {
-        private readonly int _end = document.Rows[obj].End;
-        private int _next = obj + 1;
-        private int _current = -1;
-
-        public readonly ContentProperty Current => new(document, _current);
-
-        public readonly ObjectEnumerator GetEnumerator() => this;
-
-        public bool MoveNext()
-        {
-            if (_next >= _end) return false;
-            _current = _next;
-            _next = document.Rows[_current].End;
-            return true;
-        }
+        if (_next >= _end) return false;
+        _current = _next;
+        _next = _document.Rows[_current].End;
+        return true;
     }
 }
 
 /// <summary>A member of an object in a <see cref="ContentDocument"/>: its name and its value.</summary>
-public readonly struct ContentProperty
+public readonly struct ContentProperty : IDocumentPart<ContentProperty>
 {
     private readonly ContentDocument _document;
     private readonly int _row;
@@ -509,6 +509,8 @@ public readonly struct ContentProperty
     }
 
     public override string ToString() => $"\"{Name}\": {Value.GetRawText()}";
+
+    static ContentProperty IDocumentPart<ContentProperty>.At(ContentDocument document, int row) => new(document, row);
 }
 
 /// <summary>Reading the escapes of a JSON text.</summary>
