@@ -1,6 +1,5 @@
 using System.Buffers.Text;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -109,7 +108,7 @@ public sealed class ContentDocument
                         if (_pos >= s.Length) throw Fail(_pos, "the text ends inside an array or object");
                         if (s[_pos] == (b == '{' ? (byte)'}' : (byte)']')) goto Close;
                         if (b == '{') ReadName(out nameStart, out nameLength, out nameEscaped);
-                        else nameStart = -1;
+                        else (nameStart, nameEscaped) = (-1, 0);
                         continue;
                     case (byte)'"':
                         {
@@ -146,7 +145,7 @@ public sealed class ContentDocument
                     if (_pos >= s.Length) throw Fail(_pos, "the text ends inside an array or object");
                     if (s[_pos] == (inObject ? (byte)'}' : (byte)']')) goto Close; // a comma after the last item is allowed
                     if (inObject) ReadName(out nameStart, out nameLength, out nameEscaped);
-                    else nameStart = -1;
+                    else (nameStart, nameEscaped) = (-1, 0);
                     continue;
                 }
                 if (b != (inObject ? (byte)'}' : (byte)']'))
@@ -261,7 +260,7 @@ public sealed class ContentDocument
         private int Literal(ReadOnlySpan<byte> word, JsonValueKind kind, int nameStart, int nameLength, int nameEscaped)
         {
             int at = _pos;
-            if (!_json[at..].StartsWith(word)) throw Fail(at, $"{Shown(at)} cannot start a value (true, false and null are written in small letters)");
+            if (!_json[at..].StartsWith(word)) throw Fail(at, $"a word that is not {Encoding.UTF8.GetString(word)}");
             _pos += word.Length;
             return Add(kind, at, word.Length, nameStart, nameLength, nameEscaped);
         }
