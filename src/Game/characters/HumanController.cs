@@ -30,6 +30,12 @@ public abstract class HumanController : EntityController
     public IDetectable? CurrentPNJ;
     public IDetectable? CurrentFishingSpot;
     protected int _taskInt = NoTask;
+    /// <summary>
+    /// Room for the colliders of one of a character's scans (a tool's volume over a merged field touches tens of
+    /// cells): the buffers start this large rather than growing in play.
+    /// </summary>
+    public const int QueryCapacity = 64;
+
     protected TweenHandle _TopAvatarTween;
     protected TweenHandle _SpineAvatarTween;
     protected TweenHandle _HarvestTween;

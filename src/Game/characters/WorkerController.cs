@@ -68,7 +68,7 @@ public class WorkerController : HumanController
     private bool _transfering;
     private CropData? _foundCrop;
     // The per-frame queries' buffers, one per query (the contacts of one may run another), and the masks' layer names.
-    private readonly OverlapBuffer _toolVolume = new(), _animalHits = new(), _selectionHits = new(), _harvestHits = new();
+    private readonly OverlapBuffer _toolVolume = new(HumanController.QueryCapacity), _animalHits = new(HumanController.QueryCapacity), _selectionHits = new(HumanController.QueryCapacity), _harvestHits = new(HumanController.QueryCapacity);
     private readonly string[] _detectionLayer = ["Detection"], _animalLayer = ["Animal"];
 
     public CropData? Crop => Fields.Count > 0 && Fields[0] != null ? Fields[0].Crop : null;
