@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace SunnyParcels.Engine.Audio;
 
@@ -117,6 +119,32 @@ public static class AudioClipLoader
         return 1f;
     }
 
+    /// <summary>
+    /// The largest magnitude of the whole 16-bit little-endian samples in <paramref name="s"/> (a trailing odd byte is
+    /// no sample), as a whole number 0-32768. The music's minute of samples is read at start-up, so the samples go
+    /// by vectors: the largest and the smallest of each lane, then the larger of their magnitudes.
+    /// </summary>
+    private static int Peak16(ReadOnlySpan<byte> s)
+    {
+        int count = s.Length / 2, i = 0, peak = 0;
+        if (BitConverter.IsLittleEndian && Vector.IsHardwareAccelerated && count >= Vector<short>.Count)
+        {
+            var samples = MemoryMarshal.Cast<byte, short>(s[..(count * 2)]);
+            var max = new Vector<short>(short.MinValue);
+            var min = new Vector<short>(short.MaxValue);
+            for (; i + Vector<short>.Count <= count; i += Vector<short>.Count)
+            {
+                var v = new Vector<short>(samples[i..]);
+                max = Vector.Max(max, v);
+                min = Vector.Min(min, v);
+            }
+            for (int lane = 0; lane < Vector<short>.Count; lane++)
+                peak = Math.Max(peak, Math.Max(Math.Abs((int)max[lane]), Math.Abs((int)min[lane])));
+        }
+        for (; i < count; i++) peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(s[(i * 2)..])));
+        return peak;
+    }
+
     private static float SamplePeak(ReadOnlySpan<byte> s, int format, int bits)
     {
         float peak = 0f;
@@ -126,8 +154,7 @@ public static class AudioClipLoader
                 foreach (byte b in s) peak = Math.Max(peak, Math.Abs(b - 128) / 128f);
                 break;
             case (1, 16):
-                for (int i = 0; i + 2 <= s.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(s[i..])) / 32768f);
-                break;
+                return Peak16(s) / 32768f;
             case (1, 24):
                 for (int i = 0; i + 3 <= s.Length; i += 3) peak = Math.Max(peak, Math.Abs((s[i] | s[i + 1] << 8 | (sbyte)s[i + 2] << 16) / 8388608f));
                 break;
