@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
-using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace SunnyParcels.Engine.Audio;
 
@@ -122,23 +122,25 @@ public static class AudioClipLoader
     /// <summary>
     /// The largest magnitude of the whole 16-bit little-endian samples in <paramref name="s"/> (a trailing odd byte is
     /// no sample), as a whole number 0-32768. The music's minute of samples is read at start-up, so the samples go
-    /// by vectors: the largest and the smallest of each lane, then the larger of their magnitudes.
+    /// by vectors: the largest and the smallest of each lane, then the larger of their magnitudes. The vectors are of
+    /// a fixed 128 bits, whose code the ahead-of-time images hold (a method over the machine's own width is compiled
+    /// at its first call, on the game's thread).
     /// </summary>
     private static int Peak16(ReadOnlySpan<byte> s)
     {
         int count = s.Length / 2, i = 0, peak = 0;
-        if (BitConverter.IsLittleEndian && Vector.IsHardwareAccelerated && count >= Vector<short>.Count)
+        if (BitConverter.IsLittleEndian && Vector128.IsHardwareAccelerated && count >= Vector128<short>.Count)
         {
             var samples = MemoryMarshal.Cast<byte, short>(s[..(count * 2)]);
-            var max = new Vector<short>(short.MinValue);
-            var min = new Vector<short>(short.MaxValue);
-            for (; i + Vector<short>.Count <= count; i += Vector<short>.Count)
+            var max = Vector128.Create(short.MinValue);
+            var min = Vector128.Create(short.MaxValue);
+            for (; i + Vector128<short>.Count <= count; i += Vector128<short>.Count)
             {
-                var v = new Vector<short>(samples[i..]);
-                max = Vector.Max(max, v);
-                min = Vector.Min(min, v);
+                var v = Vector128.Create(samples.Slice(i, Vector128<short>.Count));
+                max = Vector128.Max(max, v);
+                min = Vector128.Min(min, v);
             }
-            for (int lane = 0; lane < Vector<short>.Count; lane++)
+            for (int lane = 0; lane < Vector128<short>.Count; lane++)
                 peak = Math.Max(peak, Math.Max(Math.Abs((int)max[lane]), Math.Abs((int)min[lane])));
         }
         for (; i < count; i++) peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(s[(i * 2)..])));
