@@ -202,3 +202,57 @@ public class ParticleAndTextTests : EngineFixture
         }
     }
 }
+
+/// <summary>The font files' metrics as the layout reads them.</summary>
+public class FontFileTests
+{
+    // Glyphs, units per em, ascent, descent, the sum of the covered codepoints and a weighted sum of their advances,
+    // as read from the whole file.
+    [Theory]
+    [InlineData(Font.DefaultPath, 5898, 2048, 0.92822266f, 0.23583984f, 127598476L, 212259.78369140625)]
+    [InlineData(Font.FallbackPath, 33247, 256, 1.0429688f, 0.265625f, 1231895204L, 1624010.578125)]
+    public void TheShippedFontsReadTheirMetricsWithoutTheWholeFileInMemory(string path, int glyphs, int unitsPerEm, float ascent, float descent, long covered, double advances)
+    {
+        string file = Resources.FindFile(path)!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var font = FontFile.Load(file, path)!;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((glyphs, unitsPerEm, ascent, descent, 0f), (font.GlyphCount, font.UnitsPerEm, font.Ascent, font.Descent, font.LineGap));
+        long codepoints = 0;
+        double sum = 0;
+        for (int c = 0; c < 0x30000; c++)
+        {
+            if (!font.HasGlyph(c)) continue;
+            codepoints += c;
+            sum += font.Advance(c) * (c % 97 + 1);
+        }
+        Assert.Equal((covered, advances), (codepoints, sum));
+        Assert.True(bytes < new FileInfo(file).Length / 2, $"reading {path} took {bytes} bytes");
+    }
+
+    [Fact]
+    public void AFontCutShortOrNotAFontIsNotReadAndSaysSo()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "font-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var lines = new List<string>();
+        void Record(Log.Level level, string message) => lines.Add(message);
+        Log.LineWritten += Record;
+        try
+        {
+            var whole = File.ReadAllBytes(Resources.FindFile(Font.DefaultPath)!);
+            string cut = Path.Combine(dir, "cut.ttf"), text = Path.Combine(dir, "text.ttf");
+            File.WriteAllBytes(cut, whole[..(whole.Length / 2)]);
+            File.WriteAllText(text, "not a font");
+            Assert.Null(FontFile.Load(cut, "cut.ttf"));
+            Assert.Null(FontFile.Load(text, "text.ttf"));
+            Assert.Null(FontFile.Load(Path.Combine(dir, "missing.ttf"), "missing.ttf"));
+            Assert.Equal(3, lines.Count(l => l.Contains("cannot be read")));
+        }
+        finally
+        {
+            Log.LineWritten -= Record;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -165,6 +165,18 @@ public sealed class PopupWorkerTests : IDisposable
         Assert.Equal("149/150", bar.Amount!.Content);
         Barn1.AddToBarn(corn, 1);
         Assert.Equal(LocalizationManager.Instance!.Localize("FullCaps"), bar.Amount.Content);
+        // Workers go on unloading into a full barn: each unload refreshes the bars, and makes nothing once warm.
+        long bytes = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Barn1.AddToBarn(corn, 1);
+            if (i >= 2) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            _game.Frame();
+        }
+        Assert.Equal(0, bytes);
+        Assert.Equal(150, Barn1.GetStock(corn));
+        Assert.Equal(LocalizationManager.Instance!.Localize("FullCaps"), bar.Amount.Content);
         WorldHarness.RunSeconds(_game, 1.1f);
         Assert.Equal(1f, bar.FillBar.FillAmount, 3);
         Assert.NotNull(hud.GetIconPosForCrop(corn));

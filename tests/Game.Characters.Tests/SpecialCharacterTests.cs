@@ -239,6 +239,10 @@ public sealed class SpecialCharacterTests : IDisposable
         Assert.True(superMerchant.IsRVActionReady);
         var offered = superMerchant.SaleValue() * new HugeNumber(Controller.CatCoinMultiplier);
         Assert.Equal(new HugeNumber(10) * GameController.GetCropPrice(fish, null), superMerchant.SaleValue());
+        // Worked out each time the farmer walks up: nothing made for it.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) superMerchant.SaleValue();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         superMerchant.ActivateBubble();
         Assert.Equal(["[coin]", "+" + offered.ToString(1, true)], Bubble.StuffShown);
         var money = Controller.CurrencyAmount;

@@ -339,6 +339,18 @@ public sealed class FieldTests : IDisposable
         Assert.Equal(25 + 25 + 5, south.FieldCells.Count);
         Assert.Empty(north.FieldCells);
         Assert.Equal([south], north.FindMasterFields());
+        // Into a kept list (a worker's, at every trip): the same answer, and nothing made once warm.
+        var kept = new List<Field> { north, north };
+        north.FindMasterFields(kept);
+        Assert.Equal([south], kept);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            north.FindMasterFields(kept);
+            south.FindMasterFields(kept);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal([south], kept);
         // The seam lies on the border z = 6 between the two parcels, x from 1 to 5.
         var seam = south.FieldCells.Where(c => MathF.Abs(c.Transform.Position.z - 6f) < 0.01f).Select(c => c.Transform.Position.x).OrderBy(x => x);
         Assert.Equal([1f, 2f, 3f, 4f, 5f], seam);

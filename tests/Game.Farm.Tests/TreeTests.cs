@@ -243,3 +243,65 @@ public sealed class TreeTests : IDisposable
         Assert.Equal(WallClock.Now, Controller.LastTreeGolded);
     }
 }
+
+/// <summary>A tree's sway while it is shaken, on a scene of its own: what it allocates and where it comes to rest.</summary>
+public sealed class TreeSwayAllocationTests() : BareScene("TreeSwayTest")
+{
+    [Fact]
+    public void ASwayThatGoesOnAndStopsAllocatesNothingOnceWarmAndPutsTheCrownAndFruitsBack()
+    {
+        var so = new SceneObject("Tree");
+        var tree = so.AddComponent<Tree>();
+        tree.Data = new CropData { CropType = CropType.Tree }; // no refill time: every slot shows
+        tree.MiniGameOngoing = true;
+        var crown = new SceneObject("Crown").Transform;
+        crown.SetParent(so.Transform);
+        tree.TreeRoot = crown;
+        var models = new List<Transform>();
+        tree.Fruits = Enumerable.Range(0, 3).Select(i =>
+        {
+            var slot = new SceneObject("Slot " + i);
+            slot.Transform.SetParent(crown);
+            var model = new SceneObject("Fruit").Transform;
+            model.SetParent(slot.Transform);
+            model.LocalPosition = new Vector3(0.1f * i, 0.2f, 0f);
+            model.LocalRotation = Quaternion.Euler(0f, 40f * i, 0f);
+            models.Add(model);
+            return (SceneObject?)slot;
+        }).ToArray();
+        var poses = models.Select(m => (m.LocalPosition, m.LocalRotation)).ToList();
+        tree.Init(true);
+        Assert.Equal(3, tree.CurrentFruitNumber);
+
+        // Each round sways for three of its 2 s loops (two restarts), then stops and lets the 0.2 s return finish.
+        float farthest = 0f;
+        void Round()
+        {
+            tree.Shake(0f); // no swipe: nothing falls, the sway starts
+            for (int f = 0; f < 120; f++)
+            {
+                Scene.RunFrame(0.05f);
+                farthest = MathF.Max(farthest, Quaternion.Angle(crown.LocalRotation, Quaternion.identity));
+            }
+            Assert.True(tree.IsShaking);
+            tree.StopShake();
+            for (int f = 0; f < 6; f++) Scene.RunFrame(0.05f);
+        }
+
+        for (int i = 0; i < 2; i++) Round();
+        farthest = 0f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.True(farthest > 1f, $"the crown swayed {farthest} degrees at most");
+        Assert.False(tree.IsShaking);
+        Assert.Equal(0, Engine.Tweening.Tweens.ActiveCount);
+        Assert.True(Quaternion.Angle(crown.LocalRotation, Quaternion.identity) < 0.01f, $"crown at {crown.LocalRotation.eulerAngles}");
+        for (int i = 0; i < models.Count; i++)
+        {
+            Assert.True(Vector3.Distance(models[i].LocalPosition, poses[i].LocalPosition) < 1e-4f, $"fruit {i} at {models[i].LocalPosition}");
+            Assert.True(Quaternion.Angle(models[i].LocalRotation, poses[i].LocalRotation) < 0.05f, $"fruit {i} turned to {models[i].LocalRotation.eulerAngles}");
+        }
+    }
+}

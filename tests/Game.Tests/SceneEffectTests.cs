@@ -133,6 +133,30 @@ public sealed class SceneEffectTests : IDisposable
         Assert.Equal(0, sys.MaxParticles);
         Assert.False(sys.IsPlaying);
 
+        // Switched on and off again and again, once warm, the ramps make nothing and still end full, then empty and stopped.
+        fx.Active();
+        RunSeconds(0.5f);
+        long before = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            if (i == 2) before = GC.GetAllocatedBytesForCurrentThread();
+            fx.Desactive(false);
+            RunSeconds(0.2f);
+            fx.Active(); // while the ramp down still runs: both go on, each with its own budget
+            RunSeconds(0.5f);
+            fx.Desactive(false);
+            RunSeconds(0.5f);
+            fx.Active();
+            RunSeconds(0.5f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1000, sys.MaxParticles);
+        Assert.True(sys.IsPlaying);
+        fx.Desactive(false);
+        RunSeconds(0.5f);
+        Assert.Equal(0, sys.MaxParticles);
+        Assert.False(sys.IsPlaying);
+
         var animated = new SceneObject("Animated").AddComponent<SmoothFXActivation>();
         var own = new SceneObject("Own").AddComponent<ParticleSystem>();
         own.Stop(clear: true);

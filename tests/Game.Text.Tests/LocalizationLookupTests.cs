@@ -32,6 +32,37 @@ public class LocalizationLookupTests
     }
 
     [Fact]
+    public void A_text_asked_for_again_is_the_same_makes_nothing_and_follows_the_table_loaded_next()
+    {
+        using var f = new LocalizationFixture("en_US", ("full", "Full !"), ("coins", "Coins"), ("msg", "You have $coins"),
+            ("x", "{0} and {1}"), ("pair", "$x{5,6}"), ("loop", "again $loop"));
+        string full = f.Manager.Localize("Full");
+        Assert.Equal("Full" + Nbsp + "!", full);
+        Assert.Equal("You have Coins", f.Manager.Localize("msg"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            f.Manager.Localize("Full");
+            f.Manager.Localize("msg");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(full, f.Manager.Localize("Full"));
+
+        Assert.Equal("5 and 6", f.Manager.Localize("pair"));
+        Assert.Equal("5 and 6", f.Manager.Localize("pair"));
+
+        // A text that refers to itself warns each time it is asked for.
+        f.Lines.Clear();
+        f.Manager.Localize("loop");
+        f.Manager.Localize("loop");
+        Assert.Equal(2, f.Lines.Count(l => l.Message.Contains("refers to itself")));
+
+        // A table loaded later (a language read on top) is read afresh.
+        f.Manager.LoadLocalizationFile(LocalizationFixture.TableXml(("coins", "Gold")));
+        Assert.Equal("You have Gold", f.Manager.Localize("msg"));
+    }
+
+    [Fact]
     public void The_later_of_two_entries_wins_whatever_their_case()
     {
         using var f = new LocalizationFixture("en_US", ("Hello", "first"), ("HELLO", "second"));

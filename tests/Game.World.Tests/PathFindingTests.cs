@@ -51,6 +51,12 @@ public sealed class PathFindingTests : IDisposable
     private string Names(IEnumerable<Parcel>? parcels) =>
         parcels == null ? "none" : string.Join(" ", parcels.Select(p => _names[p]));
 
+    private string Way(int id, List<Parcel> g, int[] pi)
+    {
+        var path = new List<Parcel>();
+        return DijkstraAlgorithm.ResolvePath(id, g, pi, path) ? Names(path) : "none";
+    }
+
     public static TheoryData<string, string, string, string, string, string> Cases => new()
     {
         // graph, links, weighted parcel ("" none), extraction order from A (or the first), target, way
@@ -69,7 +75,7 @@ public sealed class PathFindingTests : IDisposable
         var pi = new int[g.Count];
         Assert.Equal(order, Names(DijkstraAlgorithm.Dijkstra(pi, g, 0)));
         var to = g.Single(p => _names[p] == target);
-        Assert.Equal(way, Names(DijkstraAlgorithm.ResolvePath(to.PathFindingId, g, pi)));
+        Assert.Equal(way, Way(to.PathFindingId, g, pi));
     }
 
     [Fact]
@@ -87,7 +93,7 @@ public sealed class PathFindingTests : IDisposable
         var g = Graph("P Q R S T U", "P:Q Q:P,R R:Q S:T T:S");
         var pi = new int[g.Count];
         DijkstraAlgorithm.Dijkstra(pi, g, 0);
-        string WayTo(int id) => Names(DijkstraAlgorithm.ResolvePath(id, g, pi));
+        string WayTo(int id) => Way(id, g, pi);
         Assert.Equal("Q", WayTo(1));
         Assert.Equal("Q R", WayTo(2));
         Assert.Equal("none", WayTo(3));
@@ -97,6 +103,27 @@ public sealed class PathFindingTests : IDisposable
         // The reached ones keep their distances; the wrapped sums stay among the unreached.
         Assert.Equal([0, 100, 200], g.Take(3).Select(p => p.PathFindingDistance));
         Assert.True(g[3].PathFindingDistance < 0 || g[4].PathFindingDistance < 0);
+    }
+
+    [Fact]
+    public void AWayIntoAKeptListIsTheSectionsWayAndOnceSearchedAllocatesNothing()
+    {
+        // A line, a pair apart and a lone parcel: ways, empty ways and none.
+        var g = Graph("P Q R S T U", "P:Q Q:P,R R:Q S:T T:S");
+        var kept = new List<Parcel> { g[5], g[4] }; // a longer way before: cleared for each answer
+        foreach (var from in g)
+            foreach (var to in g)
+            {
+                bool found = _section.FindPathTo(from, to, kept);
+                Assert.Equal(Names(_section.FindPathTo(from, to)), found ? Names(kept) : "none");
+                if (!found) Assert.Empty(kept);
+            }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+            foreach (var from in g)
+                foreach (var to in g)
+                    _section.FindPathTo(from, to, kept);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

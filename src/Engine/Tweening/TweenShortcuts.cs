@@ -53,8 +53,11 @@ public static class TweenShortcuts
     public static Tweener<Quaternion> TweenRotate(this Transform t, Quaternion end, float duration) =>
         Tweens.To(t, null, static (o, _) => ((Transform)o).Rotation, static (o, _, v) => ((Transform)o).Rotation = v, end, duration).SetTarget(t);
 
+    // The shortest way to Euler angles is the rotation's own tween to them (as Tweens.ToRotation makes it), without its
+    // closures; the angles as given keep them, in a method of their own (a closure's state is made on entry to the
+    // method that declares what it captures).
     public static Tween TweenRotate(this Transform t, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Shortest) =>
-        Tweens.ToRotation(() => t.Rotation, v => t.Rotation = v, endEuler, duration, mode).SetTarget(t);
+        mode == RotateMode.Shortest ? t.TweenRotate(Quaternion.Euler(endEuler), duration) : EulerRotation(t, endEuler, duration, mode, local: false);
 
     /// <summary>The rotation turned the shortest way to <paramref name="end"/> by a tween that targets nothing: a kill of the transform's tweens leaves it.</summary>
     public static Tweener<Quaternion> TweenTurn(this Transform t, Quaternion end, float duration) =>
@@ -68,7 +71,11 @@ public static class TweenShortcuts
         Tweens.To(t, null, static (o, _) => ((Transform)o).LocalRotation, static (o, _, v) => ((Transform)o).LocalRotation = v, end, duration).SetTarget(t);
 
     public static Tween TweenLocalRotate(this Transform t, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Shortest) =>
-        Tweens.ToRotation(() => t.LocalRotation, v => t.LocalRotation = v, endEuler, duration, mode).SetTarget(t);
+        mode == RotateMode.Shortest ? t.TweenLocalRotate(Quaternion.Euler(endEuler), duration) : EulerRotation(t, endEuler, duration, mode, local: true);
+
+    private static Tween EulerRotation(Transform t, Vector3 endEuler, float duration, RotateMode mode, bool local) =>
+        (local ? Tweens.ToRotation(() => t.LocalRotation, v => t.LocalRotation = v, endEuler, duration, mode)
+            : Tweens.ToRotation(() => t.Rotation, v => t.Rotation = v, endEuler, duration, mode)).SetTarget(t);
 
     public static Tweener<Vector3> TweenScale(this Transform t, Vector3 end, float duration) =>
         Tweens.To(t, null, static (o, _) => ((Transform)o).LocalScale, static (o, _, v) => ((Transform)o).LocalScale = v, end, duration).SetTarget(t);

@@ -39,7 +39,8 @@ public sealed class FontFile
         try
         {
             var font = new FontFile(contentPath);
-            font.Parse(File.ReadAllBytes(file));
+            using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            font.Parse(handle);
             return font;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or IndexOutOfRangeException or ArgumentOutOfRangeException)
@@ -49,33 +50,46 @@ public sealed class FontFile
         }
     }
 
-    private void Parse(byte[] data)
+    // Only the four tables the metrics come from are read, not the whole file (the CJK fallback is 3.4 MB, of which
+    // they are a few hundred KB).
+    private void Parse(Microsoft.Win32.SafeHandles.SafeFileHandle file)
     {
-        var span = data.AsSpan();
-        int tables = U16(span, 4);
-        int head = -1, hhea = -1, hmtx = -1, cmap = -1;
+        long length = RandomAccess.GetLength(file);
+        var header = Read(file, 0, 12, length);
+        int tables = U16(header, 4);
+        var directory = Read(file, 12, tables * 16, length);
+        byte[]? head = null, hhea = null, hmtx = null, cmap = null;
         for (int i = 0; i < tables; i++)
         {
-            int rec = 12 + i * 16;
-            string tag = System.Text.Encoding.ASCII.GetString(data, rec, 4);
-            int offset = (int)U32(span, rec + 8);
-            switch (tag)
-            {
-                case "head": head = offset; break;
-                case "hhea": hhea = offset; break;
-                case "hmtx": hmtx = offset; break;
-                case "cmap": cmap = offset; break;
-            }
+            var rec = directory.AsSpan(i * 16);
+            long offset = U32(rec, 8), size = U32(rec, 12);
+            if (rec.StartsWith("head"u8)) head = Read(file, offset, size, length);
+            else if (rec.StartsWith("hhea"u8)) hhea = Read(file, offset, size, length);
+            else if (rec.StartsWith("hmtx"u8)) hmtx = Read(file, offset, size, length);
+            else if (rec.StartsWith("cmap"u8)) cmap = Read(file, offset, size, length);
         }
-        if (head < 0 || hhea < 0 || hmtx < 0 || cmap < 0) throw new InvalidDataException("missing head, hhea, hmtx or cmap");
-        UnitsPerEm = Math.Max(1, (int)U16(span, head + 18));
-        Ascent = (short)U16(span, hhea + 4) / (float)UnitsPerEm;
-        Descent = -(short)U16(span, hhea + 6) / (float)UnitsPerEm;
-        LineGap = (short)U16(span, hhea + 8) / (float)UnitsPerEm;
-        int metrics = U16(span, hhea + 34);
+        if (head == null || hhea == null || hmtx == null || cmap == null) throw new InvalidDataException("missing head, hhea, hmtx or cmap");
+        UnitsPerEm = Math.Max(1, (int)U16(head, 18));
+        Ascent = (short)U16(hhea, 4) / (float)UnitsPerEm;
+        Descent = -(short)U16(hhea, 6) / (float)UnitsPerEm;
+        LineGap = (short)U16(hhea, 8) / (float)UnitsPerEm;
+        int metrics = U16(hhea, 34);
         _advances = new ushort[metrics];
-        for (int i = 0; i < metrics; i++) _advances[i] = (ushort)U16(span, hmtx + i * 4);
-        ReadCmap(span, cmap);
+        for (int i = 0; i < metrics; i++) _advances[i] = (ushort)U16(hmtx, i * 4);
+        ReadCmap(cmap, 0);
+    }
+
+    private static byte[] Read(Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, long size, long length)
+    {
+        if (offset < 0 || size < 0 || offset + size > length) throw new InvalidDataException("a table lies outside the file");
+        var bytes = new byte[size];
+        for (int read = 0; read < size;)
+        {
+            int n = RandomAccess.Read(file, bytes.AsSpan(read), offset + read);
+            if (n <= 0) throw new InvalidDataException("the file ended early");
+            read += n;
+        }
+        return bytes;
     }
 
     private void ReadCmap(ReadOnlySpan<byte> d, int cmap)
@@ -96,6 +110,13 @@ public sealed class FontFile
         if (bestFormat == 12)
         {
             long groups = U32(d, best + 12);
+            long characters = 0;
+            for (long g = 0; g < groups; g++)
+            {
+                int at = best + 16 + (int)g * 12;
+                characters += Math.Max(0, U32(d, at + 4) - U32(d, at) + 1);
+            }
+            _glyphOfCodepoint.EnsureCapacity((int)Math.Min(characters, 0x110000));
             for (long g = 0; g < groups; g++)
             {
                 int at = best + 16 + (int)g * 12;
@@ -106,6 +127,9 @@ public sealed class FontFile
         }
         int segments = U16(d, best + 6) / 2;
         int ends = best + 14, starts = ends + segments * 2 + 2, deltas = starts + segments * 2, ranges = deltas + segments * 2;
+        int span = 0;
+        for (int s = 0; s < segments; s++) span += Math.Max(0, U16(d, ends + s * 2) - U16(d, starts + s * 2) + 1);
+        _glyphOfCodepoint.EnsureCapacity(Math.Min(span, 0x10000));
         for (int s = 0; s < segments; s++)
         {
             int end = U16(d, ends + s * 2), start = U16(d, starts + s * 2);

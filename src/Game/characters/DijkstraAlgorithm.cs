@@ -61,18 +61,24 @@ public static class DijkstraAlgorithm
     /// <summary>
     /// The way from the search's source to node <paramref name="id"/>: the parcels after the source up to the target,
     /// in walking order. The source itself, or a lone parcel nobody reaches, gives an empty way; a parcel of an
-    /// unreached group gives none, its predecessors going round in a loop.
+    /// unreached group gives none, its predecessors going round in a loop. The way is written into
+    /// <paramref name="path"/>, cleared first (the callers keep theirs); false for none.
     /// </summary>
-    public static List<Parcel>? ResolvePath(int id, List<Parcel> waypoints, int[] pi)
+    public static bool ResolvePath(int id, List<Parcel> waypoints, int[] pi, List<Parcel> path)
     {
-        var path = new List<Parcel>();
+        path.Clear();
         while (path.Count < waypoints.Count)
         {
             int prev = pi[id];
-            if (prev == -1) return path;
-            path.Insert(0, waypoints[id]);
+            if (prev == -1)
+            {
+                path.Reverse();
+                return true;
+            }
+            path.Add(waypoints[id]);
             id = prev;
         }
-        return null;
+        path.Clear();
+        return false;
     }
 }

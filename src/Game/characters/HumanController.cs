@@ -30,6 +30,12 @@ public abstract class HumanController : EntityController
     public IDetectable? CurrentPNJ;
     public IDetectable? CurrentFishingSpot;
     protected int _taskInt = NoTask;
+    /// <summary>
+    /// Room for the colliders of one of a character's scans (a tool's volume over a merged field touches tens of
+    /// cells): the buffers start this large rather than growing in play.
+    /// </summary>
+    public const int QueryCapacity = 64;
+
     protected TweenHandle _TopAvatarTween;
     protected TweenHandle _SpineAvatarTween;
     protected TweenHandle _HarvestTween;
@@ -165,6 +171,10 @@ public abstract class HumanController : EntityController
         HideSlash();
         FieldTool = Field.State.Null;
     }
+
+    // The hide as a completion, made once (every harvest's end blends the slash out).
+    protected Action HideSlashCall => _hideSlash ??= HideSlash;
+    private Action? _hideSlash;
 
     protected void HideSlash()
     {

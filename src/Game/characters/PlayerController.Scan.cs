@@ -23,7 +23,7 @@ public partial class PlayerController
     public IReadOnlyList<Collider> LastToolVolume => _toolVolume.Hits.ToArray();
 
     // The scan's query results, kept from frame to frame. One buffer per query: the contacts of one may run another.
-    private readonly OverlapBuffer _toolVolume = new(), _proximityHits = new(), _selectionHits = new(), _harvestHits = new();
+    private readonly OverlapBuffer _toolVolume = new(HumanController.QueryCapacity), _proximityHits = new(HumanController.QueryCapacity), _selectionHits = new(HumanController.QueryCapacity), _harvestHits = new(HumanController.QueryCapacity);
 
     // The layer names of the scan's masks, read each frame (the layer table can change) without a new array each time.
     private readonly string[] _groundLayer = ["Ground"];
@@ -225,7 +225,7 @@ public partial class PlayerController
             _taskInt = NoTask;
             isInHarvestAnimation = false;
             _TopAvatarTween.Kill();
-            _TopAvatarTween = BlendLayer(2, 0f, 0.2f).OnComplete(HideSlash);
+            _TopAvatarTween = BlendLayer(2, 0f, 0.2f).OnComplete(HideSlashCall);
         }
         return false;
     }

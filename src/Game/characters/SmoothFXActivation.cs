@@ -52,13 +52,51 @@ public class SmoothFXActivation : Behaviour
     }
 
     // The ramps are not tied to the object, and a new switch leaves earlier ones running: a ramp up starts with a
-    // play, a ramp down ends with a stop.
-    private static void Ramp(ParticleSystem sys, int from, int to)
+    // play, a ramp down ends with a stop. Each ramp's budget and steps are kept for the next ramp once it has ended
+    // (the workers switch their effects at every stage of their field), so a switch makes nothing.
+    private void Ramp(ParticleSystem sys, int from, int to)
     {
         if (to > FullBudget / 2) sys.Play();
-        int budget = from;
         sys.MaxParticles = from;
-        var tween = Tweens.To(() => budget, v => { budget = v; if (sys.IsAlive) sys.MaxParticles = v; }, to, SwitchDuration);
-        if (to < FullBudget / 2) tween.OnComplete(() => { if (sys.IsAlive) sys.Stop(clear: false); });
+        var ramp = _spareRamps.Count > 0 ? _spareRamps.Pop() : new BudgetRamp(_spareRamps);
+        ramp.System = sys;
+        ramp.Budget = from;
+        var tween = Tweens.To(ramp.Read, ramp.Write, to, SwitchDuration).OnKill(ramp.PutBack);
+        if (to < FullBudget / 2) tween.OnComplete(ramp.Stop);
+    }
+
+    // A copy's ramps would be handed back to the template's.
+    protected override void OnCloned() => _spareRamps = new();
+
+    private Stack<BudgetRamp> _spareRamps = new();
+
+    private sealed class BudgetRamp
+    {
+        private readonly Stack<BudgetRamp> _spare;
+        public ParticleSystem? System;
+        public int Budget;
+        public readonly Func<int> Read;
+        public readonly Action<int> Write;
+        public readonly Action Stop, PutBack;
+
+        public BudgetRamp(Stack<BudgetRamp> spare)
+        {
+            _spare = spare;
+            Read = () => Budget;
+            Write = v =>
+            {
+                Budget = v;
+                if (System is { IsAlive: true } sys) sys.MaxParticles = v;
+            };
+            Stop = () =>
+            {
+                if (System is { IsAlive: true } sys) sys.Stop(clear: false);
+            };
+            PutBack = () =>
+            {
+                System = null;
+                _spare.Push(this);
+            };
+        }
     }
 }

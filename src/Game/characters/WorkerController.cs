@@ -45,6 +45,9 @@ public class WorkerController : HumanController
     [Content(Required = true)]
     public List<Field> Fields = new();
     private readonly List<Vector3> _path = new();
+    // The parcels of the last way found, kept for the next search (a worker looks for its way at every trip).
+    private readonly List<Parcel> _way = new();
+    private readonly List<Field> _masters = new();
     private int _purse;
     private int _purseCapacity = 50;
     /// <summary>The worker's level, set by its barn from the save; −1 while not hired.</summary>
@@ -65,7 +68,7 @@ public class WorkerController : HumanController
     private bool _transfering;
     private CropData? _foundCrop;
     // The per-frame queries' buffers, one per query (the contacts of one may run another), and the masks' layer names.
-    private readonly OverlapBuffer _toolVolume = new(), _animalHits = new(), _selectionHits = new(), _harvestHits = new();
+    private readonly OverlapBuffer _toolVolume = new(HumanController.QueryCapacity), _animalHits = new(HumanController.QueryCapacity), _selectionHits = new(HumanController.QueryCapacity), _harvestHits = new(HumanController.QueryCapacity);
     private readonly string[] _detectionLayer = ["Detection"], _animalLayer = ["Animal"];
 
     public CropData? Crop => Fields.Count > 0 && Fields[0] != null ? Fields[0].Crop : null;
@@ -151,8 +154,10 @@ public class WorkerController : HumanController
         foreach (var field in Fields)
         {
             if (field == null) continue;
-            var masters = field.FindMasterFields();
-            if (masters.Count > 0) return _connectedMasterField = masters[0];
+            field.FindMasterFields(_masters);
+            var first = _masters.Count > 0 ? _masters[0] : null;
+            _masters.Clear();
+            if (first != null) return _connectedMasterField = first;
         }
         return null;
     }
@@ -275,10 +280,9 @@ public class WorkerController : HumanController
         var model = Model.Position;
         var here = WorldController.Instance?.GetParcelAtPosition(model.x, model.z);
         if (here == null) return;
-        var way = here.FindPathTo(target);
-        if (way == null) return;
+        if (!here.FindPathTo(target, _way)) return;
         _path.Clear();
-        foreach (var parcel in way) _path.Add(parcel.Transform.Position);
+        foreach (var parcel in _way) _path.Add(parcel.Transform.Position);
         _targetPos = null;
         State = StateMachine.JoiningField;
     }
@@ -393,9 +397,8 @@ public class WorkerController : HumanController
         var model = Model.Position;
         var here = WorldController.Instance?.GetParcelAtPosition(model.x, model.z);
         if (barn?.Parcel == null || here == null) return;
-        var way = here.FindPathTo(barn.Parcel);
-        if (way == null || way.Count == 0) return;
-        foreach (var parcel in way) _path.Add(parcel.Transform.Position);
+        if (!here.FindPathTo(barn.Parcel, _way) || _way.Count == 0) return;
+        foreach (var parcel in _way) _path.Add(parcel.Transform.Position);
         if (barn.DockingSpot != null) _path[^1] = barn.DockingSpot.Position;
     }
 
@@ -586,7 +589,7 @@ public class WorkerController : HumanController
             if (!_TopAvatarTween.IsActive || _TopAvatarTween.IsPlaying)
             {
                 _TopAvatarTween.Kill();
-                _TopAvatarTween = BlendLayer(2, 0f, 0.2f).OnComplete(HideSlash);
+                _TopAvatarTween = BlendLayer(2, 0f, 0.2f).OnComplete(HideSlashCall);
             }
         }
         return false;

@@ -79,15 +79,23 @@ public class WorldSection : Behaviour
     /// </summary>
     public List<Parcel>? FindPathTo(Parcel from, Parcel to)
     {
+        var path = new List<Parcel>();
+        return FindPathTo(from, to, path) ? path : null;
+    }
+
+    /// <summary><see cref="FindPathTo(Parcel, Parcel)"/> into <paramref name="path"/> (cleared first); false for none.</summary>
+    public bool FindPathTo(Parcel from, Parcel to, List<Parcel> path)
+    {
+        path.Clear();
         int source = from.PathFindingId, target = to.PathFindingId;
-        if (!IsNode(from) || !IsNode(to)) return null;
+        if (!IsNode(from) || !IsNode(to)) return false;
         if (!_pathFindingCache.TryGetValue(source, out var pi))
         {
             pi = new int[_unlockedParcels.Count];
             DijkstraAlgorithm.Dijkstra(pi, _unlockedParcels, source);
             _pathFindingCache[source] = pi;
         }
-        return DijkstraAlgorithm.ResolvePath(target, _unlockedParcels, pi);
+        return DijkstraAlgorithm.ResolvePath(target, _unlockedParcels, pi, path);
     }
 
     private bool IsNode(Parcel parcel)

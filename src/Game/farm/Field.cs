@@ -76,8 +76,22 @@ public class Field : Behaviour, IParcelContent
     public List<Field> FindMasterFields()
     {
         var masters = new List<Field>();
-        var visited = new HashSet<Field>();
-        var stack = new Stack<Field>();
+        FindMasterFields(masters);
+        return masters;
+    }
+
+    // The walk's marks and stack, kept for the next walk (each worker looks for its master field at every trip).
+    private readonly HashSet<Field> _walkVisited = new();
+    private readonly Stack<Field> _walkStack = new();
+
+    /// <summary><see cref="FindMasterFields()"/> into a list the caller keeps (cleared first).</summary>
+    public void FindMasterFields(List<Field> masters)
+    {
+        masters.Clear();
+        var visited = _walkVisited;
+        var stack = _walkStack;
+        visited.Clear();
+        stack.Clear();
         stack.Push(this);
         while (stack.Count > 0)
         {
@@ -88,7 +102,8 @@ public class Field : Behaviour, IParcelContent
             for (int i = field.ConnectedFields.Count - 1; i >= 0; i--)
                 if (field.ConnectedFields[i] != null && !visited.Contains(field.ConnectedFields[i])) stack.Push(field.ConnectedFields[i]);
         }
-        return masters;
+        // Nothing kept holds on to fields that go.
+        visited.Clear();
     }
 
     public void OnParcelInit(bool fromInit) => InitCells(fromInit);

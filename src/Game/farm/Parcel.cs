@@ -652,6 +652,13 @@ public class Parcel : Behaviour, IDetectable
         return _section.FindPathTo(this, to);
     }
 
+    /// <summary><see cref="FindPathTo(Parcel)"/> into a list the caller keeps (cleared first); false for none.</summary>
+    public bool FindPathTo(Parcel to, List<Parcel> path)
+    {
+        path.Clear();
+        return _section != null && to._section == _section && _section.FindPathTo(this, to, path);
+    }
+
     /// <summary>Joins the section's path-finding graph once and links the unlocked neighbours of the same section.</summary>
     public void InitPathFinding()
     {

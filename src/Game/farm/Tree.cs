@@ -69,6 +69,7 @@ public class Tree : Behaviour, IDetectable, IMiniGameObject, IParcelContent
     private float _nextFruit = FirstFruitCountdown;
     private Vector3 shakeDirection = new(1f, 0f, 0f);
     private List<Drop> _droppedFruits = new();
+    private readonly Dictionary<Transform, Sway> _sways = new();
     private FieldSign? _sign;
     private MiniGame? _minigameInstance;
 
@@ -303,12 +304,35 @@ public class Tree : Behaviour, IDetectable, IMiniGameObject, IParcelContent
     /// <summary>A 2 s rotation shake along the current direction, restarted when it ends while the tree shakes.</summary>
     public void ShakeLoop(Transform tr, float force)
     {
+        if (!_sways.TryGetValue(tr, out var sway)) _sways.Add(tr, sway = new Sway(this, tr));
+        sway.Force = force;
         tr.TweenShakeRotation(2f, shakeDirection * force, 11, ShakeRandomness, false)
             .SetLink(tr.SceneObject)
-            .OnComplete(() =>
-            {
-                if (_isShaking && IsAlive && tr.IsAlive) ShakeLoop(tr, force);
-            });
+            .OnComplete(sway.Restart);
+    }
+
+    // A copy's sways would restart the template's transforms.
+    protected override void OnCloned() => _sways.Clear();
+
+    // What one swaying transform restarts its shake with; made once per transform, so a shake that goes on makes nothing.
+    private sealed class Sway
+    {
+        private readonly Tree _tree;
+        private readonly Transform _transform;
+        public float Force;
+        public readonly Action Restart;
+
+        public Sway(Tree tree, Transform transform)
+        {
+            _tree = tree;
+            _transform = transform;
+            Restart = Again;
+        }
+
+        private void Again()
+        {
+            if (_tree._isShaking && _tree.IsAlive && _transform.IsAlive) _tree.ShakeLoop(_transform, Force);
+        }
     }
 
     /// <summary>Ends the sway: the crown turns back upright and every fruit goes back to its pose in 0.2 s.</summary>
@@ -319,8 +343,7 @@ public class Tree : Behaviour, IDetectable, IMiniGameObject, IParcelContent
         if (TreeRoot != null)
         {
             Tweens.Kill(TreeRoot);
-            var root = TreeRoot;
-            Tweens.To(() => root.Rotation, r => root.Rotation = r, Quaternion.identity, 0.2f).SetTarget(root).SetLink(root.SceneObject);
+            TreeRoot.TweenRotate(Quaternion.identity, 0.2f).SetLink(TreeRoot.SceneObject);
         }
         for (int i = 0; i < Fruits.Length; i++)
         {

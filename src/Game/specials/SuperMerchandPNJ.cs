@@ -38,9 +38,17 @@ public class SuperMerchandPNJ : SpecialPNJ
         var controller = GameController.Instance;
         if (controller == null) return total;
         foreach (var (crop, count) in controller.Inventory)
-            if (count > 0 && AllMerchands.Any(m => m != null && m.IsAlive && m.Crops.Contains(crop)))
+            if (count > 0 && SomeMerchantBuys(crop))
                 total += new HugeNumber(count) * GameController.GetCropPrice(crop, null);
         return total;
+    }
+
+    // A loop rather than a query: the offer is worked out each time the farmer walks up.
+    private bool SomeMerchantBuys(CropData crop)
+    {
+        foreach (var m in AllMerchands)
+            if (m != null && m.IsAlive && m.Crops.Contains(crop)) return true;
+        return false;
     }
 
     /// <summary>Starts the sale to every merchant (no dance, no fresh offer).</summary>

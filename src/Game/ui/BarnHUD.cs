@@ -27,8 +27,10 @@ public class BarnHUD : Behaviour
     {
         var barn = _connectedBarn;
         if (barn == null) return;
-        foreach (var crop in barn.StockCrops)
+        var crops = barn.StockCrops;
+        for (int i = 0; i < crops.Count; i++) // by index: each unload refreshes, and the list's enumerator would be boxed
         {
+            var crop = crops[i];
             if (_barDico.TryGetValue(crop, out var bar) && bar.IsAlive)
             {
                 bar.Refresh();

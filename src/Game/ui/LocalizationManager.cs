@@ -27,6 +27,11 @@ public sealed partial class LocalizationManager : Behaviour
     private static partial Regex References();
 
     private readonly Dictionary<string, string> _localizer = new();
+    // The texts already localized, by the text asked for (captions, a full barn's bar and the offers ask for the same
+    // few again and again, and each look-up lower-cases, matches and replaces): forgotten whenever the table changes.
+    private readonly Dictionary<string, string> _localized = new();
+    private const int MaxLocalized = 4096;
+    private bool _lookupNotKept;
 
     /// <summary>The scene's manager; null until one has been created.</summary>
     public static LocalizationManager? Instance => _instance;
@@ -43,6 +48,7 @@ public sealed partial class LocalizationManager : Behaviour
     {
         _instance = this;
         _localizer.Clear();
+        _localized.Clear();
         LoadLocalizationFile(DeviceLanguage());
     }
 
@@ -119,6 +125,7 @@ public sealed partial class LocalizationManager : Behaviour
     /// </summary>
     public void LoadLocalizationFile(string content)
     {
+        _localized.Clear();
         if (ReadStringTable(content, _localizer) is { } problem) Log.Error(problem);
     }
 
@@ -169,7 +176,18 @@ public sealed partial class LocalizationManager : Behaviour
     /// <summary>The displayable text of a key: references to other keys expanded, then the character fixes.</summary>
     public string Localize(string? text)
     {
-        if (TryLocalize(text, 0, out string result)) return result;
+        if (text != null && _localized.TryGetValue(text, out string? known)) return known;
+        _lookupNotKept = false;
+        if (TryLocalize(text, 0, out string result))
+        {
+            // A look-up cut short by the time limit is not kept: the next one may get further.
+            if (text != null && !_lookupNotKept)
+            {
+                if (_localized.Count >= MaxLocalized) _localized.Clear();
+                _localized[text] = result;
+            }
+            return result;
+        }
         Log.Warning($"Localization: \"{text}\" refers to itself through its references; the key is shown");
         return text ?? "";
     }
@@ -277,6 +295,7 @@ public sealed partial class LocalizationManager : Behaviour
         }
         catch (RegexMatchTimeoutException)
         {
+            _lookupNotKept = true;
             Log.Warning($"Localization: the references of \"{text}\" took too long to read; shown as far as expanded");
         }
         result = ApplyCharacterFixes(s);
