@@ -20,6 +20,14 @@ public static class Composition
     }
 
     /// <summary>
+    /// Makes the index of the types content names on a worker, for a window start whose scene is built ahead: it is
+    /// ready when the build meets the scene's first component instead of made there. It holds the game's assemblies,
+    /// the ones loaded by the time a build looks a type up.
+    /// </summary>
+    public static void IndexTypesAhead() => Task.Run(() => TypeIndex.Prepare(
+        typeof(GameController).Assembly, typeof(Engine.Raylib.RaylibPlatform).Assembly, System.Reflection.Assembly.Load("SunnyParcels.Script")));
+
+    /// <summary>
     /// Whether <see cref="Start"/> loads the scene at once: any scene but the farm, and the farm unless the consent
     /// questions come first (<see cref="ConsentGate.MustAsk"/>).
     /// </summary>

@@ -76,6 +76,7 @@ public static class Program
 
     public static int Run(CommandLine options)
     {
+        if (!options.Headless) Composition.IndexTypesAhead();
         if (options.DataDir != null) DataFolder.Path = options.DataDir;
         string? unusable = UnusableFolder(DataFolder.Path);
         if (unusable != null)
