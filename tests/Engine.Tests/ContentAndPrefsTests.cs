@@ -202,6 +202,14 @@ public class ContentAndPrefsTests : EngineFixture
     }
 
     [Fact]
+    public void Broken_json_says_at_which_line_and_position_and_the_next_file_loads()
+    {
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadSceneFile(WriteScene("{ \"objects\": [\n  { \"name\": \"A\" }\n  { \"name\": \"B\" } ] }"), Scene));
+        Assert.Equal("scene.json: not valid JSON ('{' where a ',' or ']' should follow a value, at line 3, position 3)", e.Message);
+        Assert.Single(ContentLoader.LoadSceneFile(WriteScene("{ \"objects\": [ { \"name\": \"A\" }, ] } // a comment"), Scene));
+    }
+
+    [Fact]
     public void Preferences_survive_a_restart()
     {
         DataFolder.Path = _dir;

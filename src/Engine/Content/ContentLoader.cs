@@ -43,10 +43,10 @@ public static class ContentLoader
     // The scene file being read and parsed on a worker (PrefetchScene), until the load of that file takes it.
     private static Prefetched? _prefetched;
 
-    private sealed class Prefetched(string file, Task<JsonDocument> parse)
+    private sealed class Prefetched(string file, Task<ContentDocument> parse)
     {
         public readonly string File = file;
-        public readonly Task<JsonDocument> Parse = parse;
+        public readonly Task<ContentDocument> Parse = parse;
     }
 
     /// <summary>
@@ -65,15 +65,15 @@ public static class ContentLoader
         Volatile.Write(ref _prefetched, new Prefetched(file, Task.Run(() => ReadDocument(file))));
     }
 
-    /// <summary>Forgets a scene file read ahead and not loaded (it is disposed once its parse ends).</summary>
+    /// <summary>Forgets a scene file read ahead and not loaded (what its parse raises is left unobserved by nobody).</summary>
     internal static void DropPrefetched()
     {
         var parse = Interlocked.Exchange(ref _prefetched, null)?.Parse;
-        parse?.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); else _ = t.Exception; }, TaskScheduler.Default);
+        parse?.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
     }
 
     /// <summary>The parse started for <paramref name="file"/> by <see cref="PrefetchScene"/>, taken once; null for any other file.</summary>
-    private static Task<JsonDocument>? TakePrefetched(string file)
+    private static Task<ContentDocument>? TakePrefetched(string file)
     {
         var ahead = Volatile.Read(ref _prefetched);
         if (ahead?.Parse == null || ahead.File != System.IO.Path.GetFullPath(file)) return null;
@@ -95,10 +95,9 @@ public static class ContentLoader
     private static List<SceneObject> BuildSceneFile(string file, Scene scene)
     {
         var build = new Build(System.IO.Path.GetFileName(file), scene);
-        using var parsed = ParseFile(file);
-        var doc = parsed.Document;
+        var doc = ParseFile(file);
         var roots = new List<SceneObject>();
-        if (!doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+        if (!doc.Root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new ContentException($"{build.File}: expected an \"objects\" array");
         var previous = Scene.Active;
         Scene.Active = scene;
@@ -192,8 +191,7 @@ public static class ContentLoader
         try
         {
             var build = new Build(System.IO.Path.GetFileName(file), null);
-            using var parsed = ParseFile(file);
-            var root = BuildObject(parsed.Document.RootElement, null, build, detached: true);
+            var root = BuildObject(ParseFile(file).Root, null, build, detached: true);
             build.ResolveReferences();
             ReportUnsetRequired([root], build);
             _templates[name] = root;
@@ -221,56 +219,43 @@ public static class ContentLoader
     [ScriptHidden]
     public static bool KeepParsedFiles { get; set; }
 
-    private static readonly Dictionary<string, (DateTime Written, long Length, JsonDocument Document)> _parsed = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (DateTime Written, long Length, ContentDocument Document)> _parsed = new(StringComparer.Ordinal);
 
-    /// <summary>A file's document; disposed with the returned value unless it is kept.</summary>
-    private static Parsed ParseFile(string file)
+    /// <summary>A file's document, kept when <see cref="KeepParsedFiles"/> is set.</summary>
+    private static ContentDocument ParseFile(string file)
     {
-        if (!KeepParsedFiles) return new Parsed(Parse(file), owned: true);
+        if (!KeepParsedFiles) return Parse(file);
         var info = new FileInfo(file);
         lock (_parsed)
         {
             if (_parsed.TryGetValue(info.FullName, out var kept) && kept.Written == info.LastWriteTimeUtc && kept.Length == info.Length)
-                return new Parsed(kept.Document, owned: false);
+                return kept.Document;
         }
         var document = Parse(file);
         lock (_parsed)
         {
-            // A document replaced here may still be read by a load in progress: it is left to the collector.
             _parsed[info.FullName] = (info.LastWriteTimeUtc, info.Length, document);
         }
-        return new Parsed(document, owned: false);
+        return document;
     }
 
-    private static JsonDocument Parse(string file)
+    private static ContentDocument Parse(string file)
     {
         try { return TakePrefetched(file)?.GetAwaiter().GetResult() ?? ReadDocument(file); }
         catch (JsonException e) { throw new ContentException($"{System.IO.Path.GetFileName(file)}: not valid JSON ({e.Message})"); }
     }
 
-    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>
     /// A content file parsed from its UTF-8 bytes as they are (no text copy of the file in between). A file that is
     /// not valid UTF-8 (another encoding, or broken bytes) is read as text, as the system's reader decodes it.
     /// </summary>
-    private static JsonDocument ReadDocument(string file)
+    private static ContentDocument ReadDocument(string file)
     {
         byte[] bytes = File.ReadAllBytes(file);
         var json = bytes.AsMemory();
         if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..]; // the byte order mark, which is not JSON
-        if (!System.Text.Unicode.Utf8.IsValid(json.Span)) return JsonDocument.Parse(File.ReadAllText(file), DocumentOptions);
-        return JsonDocument.Parse(json, DocumentOptions);
-    }
-
-    private readonly struct Parsed(JsonDocument document, bool owned) : IDisposable
-    {
-        public JsonDocument Document { get; } = document;
-
-        public void Dispose()
-        {
-            if (owned) Document.Dispose();
-        }
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span)) return ContentDocument.Parse(File.ReadAllText(file));
+        return ContentDocument.Parse(json);
     }
 
     private static void Report(string message)
@@ -290,9 +275,9 @@ public static class ContentLoader
         private readonly List<(byte[] Name, Type? Type, string? Error)> _types = new();
 
         /// <summary>The type a component entry names (<see cref="TypeIndex.Find"/>), looked up once per name and file.</summary>
-        public Type? ComponentType(JsonElement name, out string? error)
+        public Type? ComponentType(ContentNode name, out string? error)
         {
-            var raw = JsonMarshal.GetRawUtf8Value(name);
+            var raw = name.RawValue;
             foreach (var known in _types)
                 if (raw.SequenceEqual(known.Name))
                 {
@@ -309,10 +294,10 @@ public static class ContentLoader
         private readonly Dictionary<Type, Dictionary<string, object?>> _assets = new();
 
         /// <summary>The asset a text names (<see cref="Resources.Load(string, Type)"/>); an error when there is none.</summary>
-        public object Asset(JsonElement value, Type type)
+        public object Asset(ContentNode value, Type type)
         {
             if (!_assets.TryGetValue(type, out var byPath)) _assets[type] = byPath = new Dictionary<string, object?>(StringComparer.Ordinal);
-            var raw = JsonMarshal.GetRawUtf8Value(value)[1..^1];
+            var raw = value.RawValue[1..^1];
             Span<char> chars = stackalloc char[128];
             if (raw.Length <= chars.Length && raw.IndexOf((byte)'\\') < 0
                 && System.Text.Unicode.Utf8.ToUtf16(raw, chars, out _, out int written) == System.Buffers.OperationStatus.Done
@@ -384,13 +369,13 @@ public static class ContentLoader
 
     /// <summary>
     /// The properties of an object entry the build looks at before and after its own values, found in one pass (the
-    /// last of a name counts, as for <see cref="JsonElement.TryGetProperty(string, out JsonElement)"/>).
+    /// last of a name counts, as for <see cref="ContentNode.TryGetProperty(string, out ContentNode)"/>).
     /// </summary>
     private readonly struct Parts
     {
-        public readonly JsonElement? Name, Template, Components, Children, Patch;
+        public readonly ContentNode? Name, Template, Components, Children, Patch;
 
-        public Parts(JsonElement element)
+        public Parts(ContentNode element)
         {
             foreach (var property in element.EnumerateObject())
                 switch (ObjectKey(property))
@@ -404,13 +389,13 @@ public static class ContentLoader
         }
     }
 
-    private static SceneObject BuildObject(JsonElement element, Transform? parent, Build build, bool detached)
+    private static SceneObject BuildObject(ContentNode element, Transform? parent, Build build, bool detached)
     {
         if (element.ValueKind != JsonValueKind.Object) throw new ContentException($"{build.File}: an object entry must be a JSON object");
         return BuildObject(element, new Parts(element), parent, build, detached);
     }
 
-    private static SceneObject BuildObject(JsonElement element, in Parts parts, Transform? parent, Build build, bool detached)
+    private static SceneObject BuildObject(ContentNode element, in Parts parts, Transform? parent, Build build, bool detached)
     {
         string name = parts.Name is { ValueKind: JsonValueKind.String } n ? n.GetString()! : "Object";
 
@@ -483,9 +468,9 @@ public static class ContentLoader
     /// The name of an object's property: one of the names an object has without a new string for it (most of a scene
     /// file's names are these), any other as read.
     /// </summary>
-    private static string ObjectKey(JsonProperty property)
+    private static string ObjectKey(ContentProperty property)
     {
-        var raw = JsonMarshal.GetRawUtf8PropertyName(property);
+        var raw = property.RawName;
         if (raw.SequenceEqual("name"u8)) return "name";
         if (raw.SequenceEqual("position"u8)) return "position";
         if (raw.SequenceEqual("components"u8)) return "components";
@@ -500,7 +485,7 @@ public static class ContentLoader
         return property.Name;
     }
 
-    private static void PatchObject(JsonElement element, SceneObject so, Build build)
+    private static void PatchObject(ContentNode element, SceneObject so, Build build)
     {
         if (element.TryGetProperty("active", out var active)) so.SetActive(active.GetBoolean());
         if (element.TryGetProperty("position", out var p)) so.Transform.LocalPosition = ToVector3OrDefault(p);
@@ -512,7 +497,7 @@ public static class ContentLoader
     /// n-th entry of a type patches the n-th component of exactly that type it had; every other entry adds a component,
     /// so an object may carry several of one type and they keep the order of their entries.
     /// </summary>
-    private static void BuildComponents(JsonElement components, SceneObject so, Build build)
+    private static void BuildComponents(ContentNode components, SceneObject so, Build build)
     {
         if (components.ValueKind != JsonValueKind.Array)
         {
@@ -532,7 +517,7 @@ public static class ContentLoader
         return false;
     }
 
-    private static void BuildComponent(JsonElement element, SceneObject so, List<Component> claimed, Build build)
+    private static void BuildComponent(ContentNode element, SceneObject so, List<Component> claimed, Build build)
     {
         if (!element.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
         {
@@ -556,12 +541,12 @@ public static class ContentLoader
         var members = ContentMember.Table.Of(type);
         foreach (var property in element.EnumerateObject())
         {
-            if (JsonMarshal.GetRawUtf8PropertyName(property).SequenceEqual("type"u8)) continue;
+            if (property.RawName.SequenceEqual("type"u8)) continue;
             SetMember(component, members.Find(property), property.Value, so, build, at);
         }
     }
 
-    private static void SetMember(object target, ContentMember.Named named, JsonElement value, SceneObject owner, Build build, Site site)
+    private static void SetMember(object target, ContentMember.Named named, ContentNode value, SceneObject owner, Build build, Site site)
     {
         var member = named.Member;
         string memberName = named.Name;
@@ -716,9 +701,9 @@ public static class ContentLoader
 
         /// <summary>
         /// Reads <paramref name="value"/> straight into a property of one of the most set value types and sets it;
-        /// false for any other member (then nothing was read). The value is read as <see cref="ConvertValue(JsonElement, Type)"/> reads it.
+        /// false for any other member (then nothing was read). The value is read as <see cref="ConvertValue(ContentNode, Type)"/> reads it.
         /// </summary>
-        public bool TrySetTyped(object target, JsonElement value)
+        public bool TrySetTyped(object target, ContentNode value)
         {
             if (_typed is Typed.None or Typed.Reference) return false;
             // A value that does not read throws here, before the setter runs, as a conversion's error.
@@ -771,9 +756,9 @@ public static class ContentLoader
                 }
             }
 
-            public Named Find(JsonProperty property)
+            public Named Find(ContentProperty property)
             {
-                var raw = JsonMarshal.GetRawUtf8PropertyName(property);
+                var raw = property.RawName;
                 foreach (var named in Volatile.Read(ref _names))
                     if (raw.SequenceEqual(named.Raw)) return named;
                 string name = property.Name;
@@ -948,9 +933,11 @@ public static class ContentLoader
     /// <summary>Converts a JSON value to <paramref name="type"/> the way content fields are read.</summary>
     [ScriptReachable]
     public static object? ConvertValue(JsonElement value, Type type) =>
-        ConvertValue(value, type, null, new Build("(value)", null), Where.Value);
+        ConvertValue(ContentDocument.Parse(JsonMarshal.GetRawUtf8Value(value).ToArray()).Root, type);
 
-    private static object? ConvertValue(JsonElement value, Type type, SceneObject? owner, Build build, Where where)
+    private static object? ConvertValue(ContentNode value, Type type) => ConvertValue(value, type, null, new Build("(value)", null), Where.Value);
+
+    private static object? ConvertValue(ContentNode value, Type type, SceneObject? owner, Build build, Where where)
     {
         if (value.ValueKind == JsonValueKind.Null) return type.IsValueType ? Activator.CreateInstance(type) : null;
         Type? nullable = Nullable.GetUnderlyingType(type);
@@ -998,7 +985,7 @@ public static class ContentLoader
     }
 
     /// <summary>A value that is not null of a plain type (<see cref="ValueForm.Plain"/>: text, numbers, flags, enums, vectors, colours).</summary>
-    private static object? ConvertPlain(JsonElement value, Type type)
+    private static object? ConvertPlain(ContentNode value, Type type)
     {
         if (type == typeof(string)) return value.ValueKind == JsonValueKind.String ? value.GetString() : value.GetRawText();
         if (type == typeof(bool)) return value.GetBoolean();
@@ -1028,16 +1015,16 @@ public static class ContentLoader
     private static object LoadAsset(string path, Type type) =>
         Resources.Load(path, type) ?? throw new ContentException($"asset \"{path}\" ({type.Name}) could not be loaded");
 
-    private static Vector3 ToVector3(JsonElement value)
+    private static Vector3 ToVector3(ContentNode value)
     {
         Span<float> n = stackalloc float[4]; // missing numbers read 0
         ReadNumbers(value, n);
         return new Vector3(n[0], n[1], n[2]);
     }
 
-    private static Vector3 ToVector3OrDefault(JsonElement value) => value.ValueKind == JsonValueKind.Null ? default : ToVector3(value);
+    private static Vector3 ToVector3OrDefault(ContentNode value) => value.ValueKind == JsonValueKind.Null ? default : ToVector3(value);
 
-    private static Vector2 ToVector2(JsonElement value)
+    private static Vector2 ToVector2(ContentNode value)
     {
         Span<float> n = stackalloc float[4];
         ReadNumbers(value, n);
@@ -1045,7 +1032,7 @@ public static class ContentLoader
     }
 
     /// <summary>Four numbers are the quaternion itself (normalised), fewer are Euler angles in degrees.</summary>
-    private static Quaternion ToQuaternion(JsonElement value)
+    private static Quaternion ToQuaternion(ContentNode value)
     {
         Span<float> n = stackalloc float[4];
         int count = ReadNumbers(value, n);
@@ -1053,12 +1040,12 @@ public static class ContentLoader
     }
 
     /// <summary>A colour: an HTML text ("#RRGGBB", "#RGB", a few names) or an array of three or four numbers (alpha 1).</summary>
-    private static Color ToColor(JsonElement value)
+    private static Color ToColor(ContentNode value)
     {
         if (value.ValueKind == JsonValueKind.String)
         {
             // Read from the file's bytes when the text holds no escape: no string is made unless it is reported.
-            var raw = JsonMarshal.GetRawUtf8Value(value);
+            var raw = value.RawValue;
             Span<char> chars = stackalloc char[32];
             if (raw.Length <= chars.Length + 2 && raw.IndexOf((byte)'\\') < 0
                 && System.Text.Unicode.Utf8.ToUtf16(raw[1..^1], chars, out _, out int written) == System.Buffers.OperationStatus.Done)
@@ -1077,7 +1064,7 @@ public static class ContentLoader
     /// The numbers of a JSON array into <paramref name="into"/> (those past its length are read, so a wrong one still
     /// fails, and dropped); how many the array has.
     /// </summary>
-    private static int ReadNumbers(JsonElement value, Span<float> into)
+    private static int ReadNumbers(ContentNode value, Span<float> into)
     {
         int count = 0;
         foreach (var item in value.EnumerateArray())
@@ -1089,7 +1076,7 @@ public static class ContentLoader
         return count;
     }
 
-    private static void SetPlainMember(object target, ContentMember.Named named, JsonElement value)
+    private static void SetPlainMember(object target, ContentMember.Named named, ContentNode value)
     {
         string name = named.Name;
         var member = named.Member ?? throw new ContentException($"no field or property \"{name}\" on {target.GetType().Name}");
@@ -1097,7 +1084,7 @@ public static class ContentLoader
         member.Assign(target, ConvertValue(value, member.Type));
     }
 
-    private static void SetItem(IList list, int index, JsonElement item, Type elementType, SceneObject? owner, Build build, Where where)
+    private static void SetItem(IList list, int index, ContentNode item, Type elementType, SceneObject? owner, Build build, Where where)
     {
         if (IsReference(elementType) && item.ValueKind == JsonValueKind.String && owner != null)
         {
