@@ -29,16 +29,20 @@ public static class Program
     public const int ExecFailedExitCode = 3;
 
     /// <summary>
-    /// Sets up the JSON readers and writers of the animator controllers, the save and the configuration settings on a
-    /// worker while the window opens, and reads the save file once into a document thrown away, so the scene build,
-    /// the first frame's reads and the save at quit do not pay for it on the game's thread. Only the serializers' and
-    /// the runtime's own caches change; a failure here is left to the real read or write, which reports it as always.
+    /// Sets up the JSON readers and writers of the animator controllers, the save and the configuration settings and
+    /// the string table's XML reader on a worker while the window opens, reads the save file once into a document
+    /// thrown away and loads the game's font, so the scene build, its wake, the first frame's reads and texts and the
+    /// save at quit do not pay for it on the game's thread. Only the readers' and the runtime's own caches change (and
+    /// the font, as its first use would load it); a failure here is left to the real read or write, which reports it
+    /// as always.
     /// </summary>
-    private static void WarmUpJson() => Task.Run(() =>
+    private static void WarmUpReaders() => Task.Run(() =>
     {
         try
         {
             Engine.Animation.AnimatorController.WarmUpReader();
+            Game.LocalizationManager.WarmUpReader();
+            Engine.Typography.Font.PrepareDefault();
             Game.JSONUtils.PrepareTypes(typeof(Game.GenericGameSave<Game.FarmSave>));
             Game.JSONUtils.PrepareReading(typeof(Game.GenericGameSave<Game.FarmSave>), Game.SaveStorage<Game.FarmSave>.DefaultSaveFile);
             Game.JSONUtils.PrepareTypes(typeof(Game.ConfigSettings));
@@ -88,7 +92,7 @@ public static class Program
         }
         // The scene file is read and parsed on a worker while the window opens; its objects are built here after.
         ContentLoader.PrefetchScene(options.Scene);
-        WarmUpJson();
+        WarmUpReaders();
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"SunnyParcels: {noDisplay}; run with --headless to play without a window");

@@ -74,8 +74,10 @@ internal sealed unsafe class FontCache : IDisposable
     /// <summary>Rasterises the characters requested since the last flush and uploads the pages that changed.</summary>
     public void Flush(SunnyParcels.Engine.Typography.Font font)
     {
-        var files = font.Files;
-        for (int i = 0; i < files.Count; i++) For(files[i]);
+        // The first file's atlas is there from the first flush on (the default font's starts with the printable ASCII
+        // characters); a fallback file's is made when one of its characters is asked for, as the wide scripts' file is
+        // megabytes to read and a page to upload for characters a game in another language never shows.
+        if (font.Files.Count > 0) For(font.Files[0]);
         foreach (var (path, atlas) in _atlases)
         {
             if (atlas.Pending.Count == 0) continue;

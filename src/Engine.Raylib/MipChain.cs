@@ -43,17 +43,32 @@ internal static unsafe class MipChain
         texture = default;
         int bpp = BytesPerPixel(image.Format);
         if (bpp == 0 || image.Data == null || image.Width <= 0 || image.Height <= 0 || image.Mipmaps != 1) return false;
-        int levels = Levels(image.Width, image.Height);
-        long total = 0;
-        for (int w = image.Width, h = image.Height, i = 0; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-            total += (long)w * h * bpp;
-        byte[] chain = new byte[total];
+        var top = new ReadOnlySpan<byte>(image.Data, checked(image.Width * image.Height * bpp));
+        byte[] chain = Chain(top, image.Width, image.Height, bpp, out int levels);
         fixed (byte* start = chain)
         {
-            long size = (long)image.Width * image.Height * bpp;
-            Buffer.MemoryCopy(image.Data, start, total, size);
+            var whole = new Image { Data = start, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
+            texture = RL.LoadTextureFromImage(whole);
+        }
+        return texture.Id != 0;
+    }
+
+    /// <summary>
+    /// The levels of <paramref name="top"/> (<paramref name="width"/> × <paramref name="height"/> pixels of
+    /// <paramref name="bpp"/> bytes, rows top to bottom), one after the other from the top level down to 1 × 1.
+    /// </summary>
+    public static byte[] Chain(ReadOnlySpan<byte> top, int width, int height, int bpp, out int levels)
+    {
+        levels = Levels(width, height);
+        long total = 0;
+        for (int w = width, h = height, i = 0; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            total += (long)w * h * bpp;
+        byte[] chain = GC.AllocateUninitializedArray<byte>(checked((int)total));
+        top.CopyTo(chain);
+        fixed (byte* start = chain)
+        {
             byte* above = start;
-            int aw = image.Width, ah = image.Height;
+            int aw = width, ah = height;
             for (int i = 1; i < levels; i++)
             {
                 int w = Math.Max(1, aw / 2), h = Math.Max(1, ah / 2);
@@ -63,10 +78,8 @@ internal static unsafe class MipChain
                 aw = w;
                 ah = h;
             }
-            var whole = new Image { Data = start, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
-            texture = RL.LoadTextureFromImage(whole);
         }
-        return texture.Id != 0;
+        return chain;
     }
 
     /// <summary>
@@ -78,17 +91,46 @@ internal static unsafe class MipChain
         int rowAbove = aw * bpp;
         int dx = aw > 1 ? bpp : 0;
         int dy = ah > 1 ? rowAbove : 0;
+        int row = w * bpp;
         for (int y = 0; y < h; y++)
         {
             byte* a = above + (long)(2 * y) * rowAbove;
-            byte* o = level + (long)y * w * bpp;
-            for (int x = 0; x < w; x++)
+            byte* b = a + dy;
+            byte* o = level + (long)y * row;
+            // A glyph page's levels are most of the start's first frame: the common sizes go by whole pixels.
+            if (dx != 0 && bpp == 2) HalveRow2(a, b, o, w);
+            else if (dx != 0 && bpp == 4) HalveRow4(a, b, o, w);
+            else
             {
-                byte* p = a + (2 * x) * bpp;
-                for (int c = 0; c < bpp; c++)
-                    o[c] = (byte)((p[c] + p[c + dx] + p[c + dy] + p[c + dx + dy] + 2) >> 2);
-                o += bpp;
+                for (int x = 0; x < w; x++)
+                {
+                    byte* p = a + (2 * x) * bpp;
+                    byte* q = b + (2 * x) * bpp;
+                    for (int c = 0; c < bpp; c++)
+                        o[c] = (byte)((p[c] + p[c + dx] + q[c] + q[c + dx] + 2) >> 2);
+                    o += bpp;
+                }
             }
+        }
+    }
+
+    private static void HalveRow2(byte* a, byte* b, byte* o, int w)
+    {
+        for (int x = 0; x < w; x++, a += 4, b += 4, o += 2)
+        {
+            o[0] = (byte)((a[0] + a[2] + b[0] + b[2] + 2) >> 2);
+            o[1] = (byte)((a[1] + a[3] + b[1] + b[3] + 2) >> 2);
+        }
+    }
+
+    private static void HalveRow4(byte* a, byte* b, byte* o, int w)
+    {
+        for (int x = 0; x < w; x++, a += 8, b += 8, o += 4)
+        {
+            o[0] = (byte)((a[0] + a[4] + b[0] + b[4] + 2) >> 2);
+            o[1] = (byte)((a[1] + a[5] + b[1] + b[5] + 2) >> 2);
+            o[2] = (byte)((a[2] + a[6] + b[2] + b[6] + 2) >> 2);
+            o[3] = (byte)((a[3] + a[7] + b[3] + b[7] + 2) >> 2);
         }
     }
 }

@@ -184,6 +184,9 @@ public sealed class RaylibPlatform : IPlatform
         _audio.Update();
         _renderer.Collect(scene);
         _renderer.DrawOffscreenCameras();
+        // The first frame's glyphs go onto their page in one flush, the 3D texts', with the UI's: a page that gets
+        // characters after its upload is uploaded again whole, with every level of its mipmaps.
+        if (_firstFrame) _ui.RequestGlyphs();
         // The 3D picture first, on its own, to smooth its edges; the UI is drawn sharp over it.
         RL.BeginTextureMode(_smoothing.Scene);
         // The farm's camera clears the picture itself (colour and depth): a clear before it would be a full-screen pass for nothing.

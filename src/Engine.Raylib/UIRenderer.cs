@@ -22,16 +22,26 @@ internal sealed class UIRenderer
         _renderTargets = renderTargets;
     }
 
-    public void Draw()
+    /// <summary>
+    /// Lists what the UI draws and notes the characters of its texts, so that the next flush of the atlases (the
+    /// 3D texts', when it comes first) rasterises and uploads them too.
+    /// </summary>
+    public void RequestGlyphs()
     {
         var list = UIRenderList.Shared;
         list.Build();
         var items = list.Items;
-        if (items.Count == 0) return;
-        // Glyphs first, so atlases hold every character before anything is drawn.
         // Index loops: a foreach over the read-only list would box its enumerator every frame.
         for (int i = 0; i < items.Count; i++)
             if (items[i].Graphic is Text t) _fonts.Request(t.Font ?? SunnyParcels.Engine.Typography.Font.Default, t.Layout());
+    }
+
+    public void Draw()
+    {
+        // Glyphs first, so atlases hold every character before anything is drawn.
+        RequestGlyphs();
+        var items = UIRenderList.Shared.Items;
+        if (items.Count == 0) return;
         _fonts.Flush(SunnyParcels.Engine.Typography.Font.Default);
 
         Rlgl.DisableBackfaceCulling();

@@ -162,4 +162,43 @@ public class ParticleAndTextTests : EngineFixture
         foreach (char c in "日本語한국어中文")
             Assert.True(font.FileFor(c) >= 0, $"no glyph for {c}");
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_font_loaded_ahead_is_the_one_a_first_use_loads_and_a_missing_file_is_logged_by_the_first_use(bool fallbackThere)
+    {
+        var before = (Root: Resources.Root, Font: Font.Default);
+        string root = Directory.CreateTempSubdirectory("sp-font-").FullName;
+        Directory.CreateDirectory(Path.Combine(root, "Fonts"));
+        foreach (var path in fallbackThere ? new[] { Font.DefaultPath, Font.FallbackPath } : [Font.DefaultPath])
+            File.Copy(Path.Combine(before.Root, path), Path.Combine(root, path));
+        var lines = new List<string>();
+        void OnLine(Log.Level level, string text) => lines.Add(text);
+        Log.LineWritten += OnLine;
+        try
+        {
+            Resources.Root = root;
+            Font.Default = null!;
+            Font.PrepareDefault();
+            Assert.Empty(lines);
+            // Without the fallback the load ahead keeps nothing, so the warning comes from the game's first use.
+            var ahead = Font.Default;
+            Assert.Equal(fallbackThere ? 0 : 1, lines.Count);
+            Assert.Contains(Font.FallbackPath, fallbackThere ? Font.FallbackPath : lines.Single());
+            Assert.Same(ahead, Font.Default);
+            Assert.Equal(fallbackThere ? 2 : 1, ahead.Files.Count);
+
+            Font.Default = null!;
+            var firstUse = Font.Default;
+            Assert.Equal(firstUse.Files.Select(f => (f.Path, f.Ascent, f.Descent, f.Advance('A'), f.Advance(0x6587))),
+                ahead.Files.Select(f => (f.Path, f.Ascent, f.Descent, f.Advance('A'), f.Advance(0x6587))));
+        }
+        finally
+        {
+            Log.LineWritten -= OnLine;
+            Resources.Root = before.Root;
+            Font.Default = before.Font;
+            Directory.Delete(root, true);
+        }
+    }
 }

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace SunnyParcels.Engine.Audio;
 
@@ -117,6 +119,34 @@ public static class AudioClipLoader
         return 1f;
     }
 
+    /// <summary>
+    /// The largest magnitude of the whole 16-bit little-endian samples in <paramref name="s"/> (a trailing odd byte is
+    /// no sample), as a whole number 0-32768. The music's minute of samples is read at start-up, so the samples go
+    /// by vectors: the largest and the smallest of each lane, then the larger of their magnitudes. The vectors are of
+    /// a fixed 128 bits, whose code the ahead-of-time images hold (a method over the machine's own width is compiled
+    /// at its first call, on the game's thread).
+    /// </summary>
+    private static int Peak16(ReadOnlySpan<byte> s)
+    {
+        int count = s.Length / 2, i = 0, peak = 0;
+        if (BitConverter.IsLittleEndian && Vector128.IsHardwareAccelerated && count >= Vector128<short>.Count)
+        {
+            var samples = MemoryMarshal.Cast<byte, short>(s[..(count * 2)]);
+            var max = Vector128.Create(short.MinValue);
+            var min = Vector128.Create(short.MaxValue);
+            for (; i + Vector128<short>.Count <= count; i += Vector128<short>.Count)
+            {
+                var v = Vector128.Create(samples.Slice(i, Vector128<short>.Count));
+                max = Vector128.Max(max, v);
+                min = Vector128.Min(min, v);
+            }
+            for (int lane = 0; lane < Vector128<short>.Count; lane++)
+                peak = Math.Max(peak, Math.Max(Math.Abs((int)max[lane]), Math.Abs((int)min[lane])));
+        }
+        for (; i < count; i++) peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(s[(i * 2)..])));
+        return peak;
+    }
+
     private static float SamplePeak(ReadOnlySpan<byte> s, int format, int bits)
     {
         float peak = 0f;
@@ -126,8 +156,7 @@ public static class AudioClipLoader
                 foreach (byte b in s) peak = Math.Max(peak, Math.Abs(b - 128) / 128f);
                 break;
             case (1, 16):
-                for (int i = 0; i + 2 <= s.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(s[i..])) / 32768f);
-                break;
+                return Peak16(s) / 32768f;
             case (1, 24):
                 for (int i = 0; i + 3 <= s.Length; i += 3) peak = Math.Max(peak, Math.Abs((s[i] | s[i + 1] << 8 | (sbyte)s[i + 2] << 16) / 8388608f));
                 break;

@@ -16,10 +16,27 @@ public sealed class Font
     /// <summary>The game's font: content/Fonts' Latin font with its CJK fallback.</summary>
     public static Font Default
     {
-        get => _default ??= LoadDefault();
+        get => Volatile.Read(ref _default) ?? Keep(LoadDefault());
         [ScriptHidden]
-        set => _default = value;
+        set => Volatile.Write(ref _default, value);
     }
+
+    /// <summary>
+    /// Loads the game's font on a worker before anything lays out text (the App, while the window opens), so that the
+    /// first frame finds its files read. Only a load that found and read both files is kept: otherwise the first use
+    /// loads them again and logs what is missing, where it always has.
+    /// </summary>
+    [ScriptHidden]
+    public static void PrepareDefault()
+    {
+        if (Volatile.Read(ref _default) != null) return;
+        Font? loaded = null;
+        Log.Discarding(() => loaded = LoadDefault());
+        if (loaded!._files.Count == 2) Keep(loaded);
+    }
+
+    /// <summary>The font every thread sees: <paramref name="loaded"/>, unless another thread's load was kept first.</summary>
+    private static Font Keep(Font loaded) => Interlocked.CompareExchange(ref _default, loaded, null) ?? loaded;
 
     public IReadOnlyList<FontFile> Files => _files;
 

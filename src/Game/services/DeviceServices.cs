@@ -10,14 +10,18 @@ public static class DeviceServices
 {
     public static void AddMissing()
     {
-        Add<TrackingManager>("Tracking Manager");
-        Add<InternetTime>("Internet Time");
-        Add<AndroidTriggerHaptics>("Haptics");
+        // One walk over the scene's thousands of objects finds which of the three it has (none of them makes another).
+        bool tracking = false, time = false, haptics = false;
+        foreach (var behaviour in SceneObject.FindObjectsOfType<Behaviour>(includeInactive: true))
+        {
+            tracking |= behaviour is TrackingManager;
+            time |= behaviour is InternetTime;
+            haptics |= behaviour is AndroidTriggerHaptics;
+        }
+        if (!tracking) Add<TrackingManager>("Tracking Manager");
+        if (!time) Add<InternetTime>("Internet Time");
+        if (!haptics) Add<AndroidTriggerHaptics>("Haptics");
     }
 
-    private static void Add<T>(string name) where T : Behaviour, new()
-    {
-        if (SceneObject.FindObjectOfType<T>(includeInactive: true) != null) return;
-        new SceneObject(name).AddComponent<T>();
-    }
+    private static void Add<T>(string name) where T : Behaviour, new() => new SceneObject(name).AddComponent<T>();
 }

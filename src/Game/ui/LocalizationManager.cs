@@ -10,19 +10,21 @@ namespace SunnyParcels.Game;
 /// The scene's string table and its lookups. The table of the device's language is loaded when the manager is created,
 /// before any other object asks for a text, and never changes afterwards.
 /// </summary>
-public sealed class LocalizationManager : Behaviour
+public sealed partial class LocalizationManager : Behaviour
 {
     private const char NoBreakSpace = '\u00A0';
 
     /// <summary>How many references may nest inside one another before a text is taken as referring to itself.</summary>
     public const int MaxReferenceDepth = 24;
 
-    private static readonly TimeSpan _matchTimeout = TimeSpan.FromMilliseconds(200);
+    private const int MatchTimeoutMilliseconds = 200;
 
     private static LocalizationManager? _instance;
 
-    // "$name": a reference to another key. Compiled once for the whole game.
-    private static readonly Regex _regex = new(@"\$[\w]+", RegexOptions.IgnoreCase | RegexOptions.Compiled | RegexOptions.CultureInvariant, _matchTimeout);
+    // "$name": a reference to another key. Its matcher is generated with the game's code, so the manager's creation
+    // at start-up neither emits nor compiles one.
+    [GeneratedRegex(@"\$[\w]+", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, MatchTimeoutMilliseconds)]
+    private static partial Regex References();
 
     private readonly Dictionary<string, string> _localizer = new();
 
@@ -117,6 +119,20 @@ public sealed class LocalizationManager : Behaviour
     /// </summary>
     public void LoadLocalizationFile(string content)
     {
+        if (ReadStringTable(content, _localizer) is { } problem) Log.Error(problem);
+    }
+
+    /// <summary>
+    /// Reads a string table of one entry into a table thrown away, so the XML reader and its path query have run
+    /// once before the manager's creation reads the real table. The App runs it on a worker while the window opens;
+    /// nothing of the game changes.
+    /// </summary>
+    [ScriptHidden]
+    public static void WarmUpReader() => ReadStringTable("<resources><string name=\"Key\">Text</string></resources>", new Dictionary<string, string>());
+
+    /// <summary>Adds the entries of <paramref name="content"/> to <paramref name="table"/>; the line to log at the first fault, else null.</summary>
+    private static string? ReadStringTable(string content, Dictionary<string, string> table)
+    {
         var document = new XmlDocument { XmlResolver = null };
         try
         {
@@ -126,22 +142,19 @@ public sealed class LocalizationManager : Behaviour
         }
         catch (XmlException e)
         {
-            Log.Error("Localization: the string table is not well-formed XML: " + e.Message);
-            return;
+            return "Localization: the string table is not well-formed XML: " + e.Message;
         }
         var nodes = document.SelectNodes("//resources/string");
-        if (nodes == null) return;
+        if (nodes == null) return null;
         foreach (XmlNode node in nodes)
         {
             string? name = node.Attributes?["name"]?.Value;
             if (name == null)
-            {
-                Log.Error($"Localization: a string entry has no name attribute (text \"{node.InnerText}\"); the rest of the table is not loaded");
-                return;
-            }
+                return $"Localization: a string entry has no name attribute (text \"{node.InnerText}\"); the rest of the table is not loaded";
             // Keys are identifiers, lower-cased the same way whatever the device's culture.
-            _localizer[name.ToLowerInvariant()] = node.InnerText;
+            table[name.ToLowerInvariant()] = node.InnerText;
         }
+        return null;
     }
 
     // ---- lookups ----
@@ -238,11 +251,11 @@ public sealed class LocalizationManager : Behaviour
         string s = GetVal(text);
         try
         {
-            int count = _regex.Matches(s).Count;
+            int count = References().Matches(s).Count;
             for (int i = 0; i < count; i++)
             {
                 // The first reference still present: earlier ones have been replaced by their values.
-                Match match = _regex.Match(s);
+                Match match = References().Match(s);
                 if (!match.Success) break;
                 string name = match.Value.Substring(1);
                 int end = match.Index + match.Length;
