@@ -139,7 +139,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // Batches of one mesh that differ only in colour (the parcels' grounds, the fence posts, the woods' crowns, the
         // small props of every kind) are drawn by one call, each copy with its own tint; the big ones keep their place.
-        DrawPlanned(batches, PlanCalls(batches, opaque, _joins));
+        // The first half of the calls goes to the rasteriser while the game's thread transforms and sets up the rest,
+        // which would otherwise wait for the smoothing's first read of the picture to start it.
+        int calls = PlanCalls(batches, opaque, _joins);
+        DrawPlanned(batches, calls, handOverAt: calls / 2);
         _instanceBuffer.Finish();
         // The sky fills what the opaque meshes left open, before anything see-through blends over it.
         if (camera.ClearFlags == CameraClearFlags.Sky) DrawSky(camera);
@@ -241,11 +244,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return calls;
     }
 
-    /// <summary>Draws the planned calls of opaque batches, each copy in its batch's colour.</summary>
-    private void DrawPlanned(List<MeshBatch> batches, int calls)
+    /// <summary>
+    /// Draws the planned calls of opaque batches, each copy in its batch's colour; before the call
+    /// <paramref name="handOverAt"/> (when above 0), what was drawn is handed to the rasteriser (<see cref="OpenGlFlush"/>).
+    /// </summary>
+    private void DrawPlanned(List<MeshBatch> batches, int calls, int handOverAt)
     {
         for (int c = 0, start = 0; c < calls; start = _ends[c++])
         {
+            if (c == handOverAt && c > 0) OpenGlFlush.Start();
             var first = batches[_slots[_order[start]].Index];
             if (_ends[c] - start == 1)
             {
@@ -489,7 +496,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             EnsureSlots(through.Count);
             for (int i = 0; i < through.Count; i++) _slots[i] = new DrawSlot(Reach(through[i]), i);
-            DrawPlanned(through, PlanCalls(through, through.Count, _joins));
+            DrawPlanned(through, PlanCalls(through, through.Count, _joins), handOverAt: -1);
             return;
         }
         foreach (var batch in through)

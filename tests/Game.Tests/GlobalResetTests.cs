@@ -30,6 +30,7 @@ public sealed class GlobalResetTests : IDisposable
         ["KeyMap.All"] = "the window's key table, never written",
         ["MouseButtonHook._sink"] = "the open window's native mouse-button hook, set while a window lives",
         ["OpenGlDepth._unavailable"] = "a fact about the graphics driver, probed once",
+        ["OpenGlFlush._unavailable"] = "a fact about the graphics driver, probed once",
         ["NativeLog._installed"] = "the window library's log callback, installed once for the process",
         ["SceneReload._hooked"] = "frame hooks added once",
         ["Config._generation"] = "grows so that requests from before a reset are dropped",
