@@ -76,6 +76,8 @@ public static class Program
 
     public static int Run(CommandLine options)
     {
+        // Ended at the first frame, or when the start stops before it.
+        using var noCollections = StartWithoutCollections.Begin(window: !options.Headless);
         if (!options.Headless) Composition.IndexTypesAhead();
         if (options.DataDir != null) DataFolder.Path = options.DataDir;
         string? unusable = UnusableFolder(DataFolder.Path);
@@ -160,6 +162,7 @@ public static class Program
             bool execRan = false, shotTaken = false;
             host.FrameEnded += frame =>
             {
+                if (frame == 1) noCollections.End();
                 if (!execRan && options.ExecDue(frame, GameTime.TimeAsDouble))
                 {
                     execRan = true;
