@@ -245,6 +245,18 @@ public sealed class SpecialCharacterTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         superMerchant.ActivateBubble();
         Assert.Equal(["[coin]", "+" + offered.ToString(1, true)], Bubble.StuffShown);
+        // Walked up to again with the same inventory, the offer's text is the one made before; one more fish, a new one.
+        Bubble.ActivateSuperMerchandBubble(superMerchant.SaleValue(), superMerchant.Transform);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Bubble.ActivateSuperMerchandBubble(superMerchant.SaleValue(), superMerchant.Transform);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Controller.AddToInventory(fish, 1, false);
+        superMerchant.ActivateBubble();
+        var more = superMerchant.SaleValue() * new HugeNumber(Controller.CatCoinMultiplier);
+        Assert.Equal(["[coin]", "+" + more.ToString(1, true)], Bubble.StuffShown);
+        Controller.AddToInventory(fish, -1, false);
+        superMerchant.ActivateBubble();
+        Assert.Equal(["[coin]", "+" + offered.ToString(1, true)], Bubble.StuffShown);
         var money = Controller.CurrencyAmount;
 
         superMerchant.OnRVWatched();

@@ -124,14 +124,14 @@ public sealed class TreeTests : IDisposable
 
         PlayerController.Instance!.CurrentTree = tree;
         _game.Frame();
-        Assert.True(sign.IsDestroying);
+        Assert.True(sign.IsHiding);
         PlayerController.Instance.CurrentTree = null;
         _game.Frame();
         // The fading sign is still the tree's: no second one over it.
         Assert.Same(sign, tree.Sign);
         Assert.Single(SceneObject.FindObjectsOfType<FieldSign>(includeInactive: true), s => s.Tree == tree);
         WorldHarness.RunSeconds(_game, 0.5f);
-        Assert.False(sign.IsAlive);
+        Assert.False(sign.IsHiding);
         Assert.NotNull(tree.Sign);
 
         // Not shakeable any more: no sign.

@@ -73,7 +73,7 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject, IParcel
     /// <summary>The sign template; the interface's own when not set.</summary>
     [Content]
     public SceneObject? SignPrefab;
-    protected FieldSign? _sign;
+    protected SignHandle _sign;
     private bool _signIsVisible;
     protected Vector3 _spawnPosition;
     protected float _fleeTimer = FleeTime;
@@ -119,7 +119,7 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject, IParcel
 
     public bool IsRegistered => _isRegistered;
 
-    public FieldSign? Sign => _sign != null && _sign.IsAlive ? _sign : null;
+    public FieldSign? Sign => _sign.Sign;
 
     /// <summary>Who it flees from; the farmer when none is set.</summary>
     public HumanController? Foe { get => _foe; set => _foe = value; }
@@ -200,7 +200,7 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject, IParcel
         }
         // An animal gone during its own offer leaves none open.
         if (_preventFleeing) _collectingPassingBy = false;
-        Sign?.Destroy();
+        Sign?.Hide();
     }
 
     // ---- per frame ----
@@ -594,11 +594,11 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject, IParcel
             if (value)
             {
                 var ui = UIController.Instance;
-                _sign = ui?.ShowSign(this, SignPrefab);
+                _sign = ui?.ShowSign(this, SignPrefab) ?? default;
                 return;
             }
-            Sign?.Destroy();
-            _sign = null;
+            Sign?.Hide();
+            _sign = default;
         }
     }
 
@@ -696,7 +696,7 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject, IParcel
     public void DestroyPassingBy()
     {
         if (!IsPassingByAnimal || !_isRegistered || !_canBeDestroyed) return;
-        Sign?.Destroy();
+        Sign?.Hide();
         _isRegistered = false;
         _passingbyAnimals--;
         SceneObject.Destroy(SceneObject);

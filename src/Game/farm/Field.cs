@@ -41,7 +41,7 @@ public class Field : Behaviour, IParcelContent
     private Parcel? _parentParcel;
     private FieldSave? _thisFieldSave;
     private bool _cellsBuilt;
-    private FieldSign? _sign;
+    private SignHandle _sign;
 
     public State FieldState => _fieldState;
 
@@ -51,7 +51,7 @@ public class Field : Behaviour, IParcelContent
     public bool CellsBuilt => _cellsBuilt;
 
     /// <summary>The sign over the field, fading out or not; none when no sign exists.</summary>
-    public FieldSign? Sign => _sign != null && _sign.IsAlive ? _sign : null;
+    public FieldSign? Sign => _sign.Sign;
 
     protected override void Awake() => JoinNeighbours();
 
@@ -274,10 +274,10 @@ public class Field : Behaviour, IParcelContent
     public void ShowFieldSign()
     {
         if (Sign != null || FieldCells.Count == 0 || TutoManager.Instance?.IsInTutorial == true) return;
-        _sign = UIController.Instance?.ShowSign(this);
+        _sign = UIController.Instance?.ShowSign(this) ?? default;
     }
 
-    public void HideFieldSign() => Sign?.Destroy();
+    public void HideFieldSign() => Sign?.Hide();
 
     private FieldSave? FindSave(bool create)
     {

@@ -70,7 +70,7 @@ public class Tree : Behaviour, IDetectable, IMiniGameObject, IParcelContent
     private Vector3 shakeDirection = new(1f, 0f, 0f);
     private List<Drop> _droppedFruits = new();
     private readonly Dictionary<Transform, Sway> _sways = new();
-    private FieldSign? _sign;
+    private SignHandle _sign;
     private MiniGame? _minigameInstance;
 
     public bool IsInGrowingAnimation { get; private set; }
@@ -89,7 +89,7 @@ public class Tree : Behaviour, IDetectable, IMiniGameObject, IParcelContent
     /// <summary>The pickups thrown by the current shaking, collected when it completes.</summary>
     public IReadOnlyList<Drop> DroppedFruits => _droppedFruits;
 
-    public FieldSign? Sign => _sign != null && _sign.IsAlive ? _sign : null;
+    public FieldSign? Sign => _sign.Sign;
 
     public MiniGame? MiniGameInstance => _minigameInstance != null && _minigameInstance.IsAlive ? _minigameInstance : null;
 
@@ -246,7 +246,7 @@ public class Tree : Behaviour, IDetectable, IMiniGameObject, IParcelContent
     }
 
     /// <summary>The sign fades out; the tree holds it until it is gone, so no second one shows over the fading one.</summary>
-    public void HideFieldSign() => Sign?.Destroy();
+    public void HideFieldSign() => Sign?.Hide();
 
     // ---- the shaking game ----
 

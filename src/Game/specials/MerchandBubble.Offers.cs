@@ -108,8 +108,22 @@ public partial class MerchandBubble
         StartOffer(target, Localized("IBuyAllYourInventory"));
         ClearStuff();
         AddPicture(CoinSprite);
-        AddText("+" + (amount * new HugeNumber(1.25)).ToString(1, true), null);
+        AddText(OfferText(amount * new HugeNumber(1.25)), null);
         EndOffer();
+    }
+
+    // The super merchant's "+amount" as last offered: the farmer walks up again and again to the same amount, so the
+    // text is written on the stack and made anew only when it reads differently.
+    private string? _offerText;
+
+    private string OfferText(HugeNumber amount)
+    {
+        Span<char> text = stackalloc char[65];
+        text[0] = '+';
+        if (!amount.TryFormat(text[1..], out int written, 1, true)) return _offerText = "+" + amount.ToString(1, true);
+        var shown = text[..(written + 1)];
+        if (_offerText == null || !shown.SequenceEqual(_offerText)) _offerText = new string(shown);
+        return _offerText;
     }
 
     /// <summary>The last picture whose name contains the crop's name (letter case aside); none when no name matches.</summary>

@@ -220,33 +220,38 @@ public partial class UIController : IdleUI
     }
 
     /// <summary>A copy of the sign template under the signs' root, set up over the field; none without a template.</summary>
-    public FieldSign? ShowSign(Field field)
+    public SignHandle ShowSign(Field field)
     {
         var sign = CopySign(field.SceneObject.Name);
-        sign?.Init(field);
-        return sign;
+        if (sign == null) return default;
+        sign.Init(field);
+        return new SignHandle(sign);
     }
 
     /// <summary>A copy of the sign template set up over a tree, at <paramref name="root"/>.</summary>
-    public FieldSign? ShowSign(Tree tree, Transform root)
+    public SignHandle ShowSign(Tree tree, Transform root)
     {
         var sign = CopySign(tree.SceneObject.Name);
-        sign?.Init(tree, root);
-        return sign;
+        if (sign == null) return default;
+        sign.Init(tree, root);
+        return new SignHandle(sign);
     }
 
     /// <summary>
     /// A sign over an animal: its crop's icon, or the coin of a passing-by animal's bonus; copied from the animal's own
     /// template when it has one.
     /// </summary>
-    public FieldSign? ShowSign(AnimalController animal, SceneObject? template)
+    public SignHandle ShowSign(AnimalController animal, SceneObject? template)
     {
         var sign = CopySign(animal.SceneObject.Name, template);
-        if (sign == null) return null;
+        if (sign == null) return default;
         if (animal.Loot != null) sign.Init(animal);
         else sign.Init(animal.Transform, animal.CoinDrop != null ? SpriteLoader.Load(animal.CoinDrop.CoinSprite ?? "") : null);
-        return sign;
+        return new SignHandle(sign);
     }
+
+    // Signs that faded out, hidden under the signs' root, by the template they were copied from.
+    private readonly KeptCopies<SceneObject, FieldSign> _keptSigns = new(static sign => sign.IsAlive);
 
     private FieldSign? CopySign(string owner, SceneObject? template = null)
     {
@@ -257,10 +262,20 @@ public partial class UIController : IdleUI
             _noSignLogged = true;
             return null;
         }
+        var kept = _keptSigns.Take(Sign);
+        if (kept != null)
+        {
+            kept.SceneObject.SetActive(true);
+            return kept;
+        }
         var copy = SceneObject.Instantiate(Sign, SignRoot?.Transform ?? Transform);
         copy.SetActive(true);
         var sign = copy.GetComponent<FieldSign>();
-        if (sign != null) return sign;
+        if (sign != null)
+        {
+            sign.KeptBy(_keptSigns, Sign);
+            return sign;
+        }
         Log.Warning($"The sign template \"{Sign.Name}\" has no FieldSign: {owner} shows no sign");
         SceneObject.Destroy(copy);
         return null;
