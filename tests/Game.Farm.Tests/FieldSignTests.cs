@@ -276,6 +276,27 @@ public sealed class FieldSignReuseTests : BareScene
     }
 
     [Fact]
+    public void APassingByAnimalsSignShowsItsBonusCoinEveryTime()
+    {
+        var template = Template("Animal Sign");
+        var animal = new SceneObject("Passing Sheep");
+        var sheep = animal.AddComponent<AnimalController>();
+        sheep.CoinDrop = animal.AddComponent<CoinDrop>();
+        animal.SetActive(false);
+        var coin = Resources.Load<Sprite>(sheep.CoinDrop.CoinSprite!);
+        Assert.NotNull(coin);
+
+        // The picture is the game's coin each showing, a reused sign's too, and not read from its file again.
+        for (int showing = 0; showing < 3; showing++)
+        {
+            var sign = _ui.ShowSign(sheep, template).Sign!;
+            Assert.Same(coin, sign.Icon!.Sprite);
+            sign.Hide();
+            Run(0.5f);
+        }
+    }
+
+    [Fact]
     public void AFadedSignOfADestroyedTemplateGoesAndTheNextIsANewCopy()
     {
         var (apple, appleRoot) = Tree("Apple", 0f);

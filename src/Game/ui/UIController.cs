@@ -246,7 +246,7 @@ public partial class UIController : IdleUI
         var sign = CopySign(animal.SceneObject.Name, template);
         if (sign == null) return default;
         if (animal.Loot != null) sign.Init(animal);
-        else sign.Init(animal.Transform, animal.CoinDrop != null ? SpriteLoader.Load(animal.CoinDrop.CoinSprite ?? "") : null);
+        else sign.Init(animal.Transform, animal.CoinDrop != null ? Resources.Load<Sprite>(animal.CoinDrop.CoinSprite ?? "") : null);
         return new SignHandle(sign);
     }
 
