@@ -25,7 +25,7 @@ public static class Composition
     /// the ones loaded by the time a build looks a type up.
     /// </summary>
     public static void IndexTypesAhead() => Task.Run(() => TypeIndex.Prepare(
-        typeof(GameController).Assembly, typeof(Engine.Raylib.RaylibPlatform).Assembly, System.Reflection.Assembly.Load("SunnyParcels.Script")));
+        typeof(GameController).Assembly, typeof(Engine.Raylib.RaylibPlatform).Assembly, typeof(Zorvex.ExecutionContext).Assembly));
 
     /// <summary>
     /// Whether <see cref="Start"/> loads the scene at once: any scene but the farm, and the farm unless the consent
